@@ -1,0 +1,171 @@
+using System.Numerics;
+
+namespace Quillora.Engine;
+
+public enum TweenKind { LocalMove, WorldMove, Scale, Color, Alpha, Value }
+
+/// <summary>
+/// One animation of one property. The start value is read when the tween starts (after its delay),
+/// so chained and delayed tweens on the same property do not jump. A stopped tween stays where it
+/// stands and fires no completion.
+/// </summary>
+public sealed class Tween
+{
+    internal GameObject? target;
+    internal Graphic? graphic;
+    internal TweenKind kind;
+    internal Vector4 from, to;
+    internal Action<float>? valueSetter;
+    internal float duration, delay, elapsed;
+    internal bool started, finished;
+
+    public Ease Ease { get; private set; } = Ease.Linear;
+    public string? Name { get; private set; }
+    public bool RealTime { get; private set; }
+    public bool IsRunning => !finished;
+    internal Action? onStart, onComplete;
+
+    public Tween Delay(float seconds) { delay = Math.Max(0, seconds); return this; }
+    public Tween SetEase(Ease ease) { Ease = ease; return this; }
+    public Tween Named(string name) { Name = name; return this; }
+    /// <summary>Run on real time, unaffected by the time scale.</summary>
+    public Tween UseRealTime(bool real = true) { RealTime = real; return this; }
+    public Tween OnStart(Action a) { onStart += a; return this; }
+    public Tween OnComplete(Action a) { onComplete += a; return this; }
+
+    internal Vector4 ReadCurrent() => kind switch
+    {
+        TweenKind.LocalMove => new Vector4(target!.LocalPosition, 0),
+        TweenKind.WorldMove => new Vector4(target!.WorldPosition, 0),
+        TweenKind.Scale => new Vector4(target!.LocalScale, 0),
+        TweenKind.Color => graphic!.Color.ToVector(),
+        TweenKind.Alpha => new Vector4(graphic!.Color.A / 255f),
+        _ => from,
+    };
+
+    internal void Apply(float k)
+    {
+        var v = Vector4.Lerp(from, to, k);
+        switch (kind)
+        {
+            case TweenKind.LocalMove: target!.LocalPosition = new Vector3(v.X, v.Y, v.Z); break;
+            case TweenKind.WorldMove: target!.WorldPosition = new Vector3(v.X, v.Y, v.Z); break;
+            case TweenKind.Scale: target!.LocalScale = new Vector3(v.X, v.Y, v.Z); break;
+            case TweenKind.Color: graphic!.Color = Color.FromVector(v); break;
+            case TweenKind.Alpha: graphic!.Color = graphic.Color.WithAlpha(v.X); break;
+            case TweenKind.Value: valueSetter!(v.X); break;
+        }
+    }
+
+    internal bool TargetGone => (target != null && target.IsDestroyed) || (graphic != null && graphic.IsAttached && graphic.GameObject.IsDestroyed);
+}
+
+/// <summary>Steps every running tween once per frame; completions run after the pass.</summary>
+public sealed class TweenRunner
+{
+    private readonly Engine _engine;
+    private readonly List<Tween> _running = new();
+    private readonly List<Tween> _completed = new();
+
+    internal TweenRunner(Engine engine) => _engine = engine;
+
+    public int RunningCount => _running.Count;
+
+    internal Tween Add(Tween t)
+    {
+        _running.Add(t);
+        return t;
+    }
+
+    public Tween Move(GameObject target, Vector3 to, float duration) => Add(new Tween { target = target, kind = TweenKind.LocalMove, to = new Vector4(to, 0), duration = duration });
+    public Tween MoveWorld(GameObject target, Vector3 to, float duration) => Add(new Tween { target = target, kind = TweenKind.WorldMove, to = new Vector4(to, 0), duration = duration });
+    public Tween Scale(GameObject target, Vector3 to, float duration) => Add(new Tween { target = target, kind = TweenKind.Scale, to = new Vector4(to, 0), duration = duration });
+    public Tween Colour(Graphic g, Color to, float duration) => Add(new Tween { graphic = g, target = g.GameObject, kind = TweenKind.Color, to = to.ToVector(), duration = duration });
+    public Tween Alpha(Graphic g, float alpha, float duration) => Add(new Tween { graphic = g, target = g.GameObject, kind = TweenKind.Alpha, to = new Vector4(Math.Clamp(alpha, 0, 1)), duration = duration });
+    public Tween Value(float from, float to, float duration, Action<float> setter) => Add(new Tween { kind = TweenKind.Value, from = new Vector4(from), to = new Vector4(to), duration = duration, valueSetter = setter });
+
+    /// <summary>Stops every animation of this name where it stands; no completion fires.</summary>
+    public void Stop(string name)
+    {
+        foreach (var t in _running)
+            if (t.Name == name) t.finished = true;
+    }
+
+    public void Stop(Tween t) => t.finished = true;
+
+    /// <summary>Stops every animation on one object.</summary>
+    public void StopOn(GameObject target)
+    {
+        foreach (var t in _running)
+            if (t.target == target) t.finished = true;
+    }
+
+    /// <summary>Stops the colour and opacity animations of one drawn element.</summary>
+    public void StopOn(GameObject target, Graphic graphic)
+    {
+        foreach (var t in _running)
+            if (t.target == target && t.graphic == graphic) t.finished = true;
+    }
+
+    public bool IsRunning(string name)
+    {
+        foreach (var t in _running)
+            if (!t.finished && t.Name == name) return true;
+        return false;
+    }
+
+    internal void Step()
+    {
+        var time = _engine.Time;
+        var count = _running.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var t = _running[i];
+            if (t.finished) continue;
+            if (t.TargetGone) { t.finished = true; continue; }
+            var dt = t.RealTime ? time.UnscaledDeltaTime : time.DeltaTime;
+            if (!t.started)
+            {
+                if (t.delay > 0)
+                {
+                    t.delay -= dt;
+                    if (t.delay > 0) continue;
+                    dt = -t.delay; // the part of the frame after the delay ended
+                    t.delay = 0;
+                }
+                t.started = true;
+                t.from = t.kind == TweenKind.Value ? t.from : t.ReadCurrent();
+                t.onStart?.Invoke();
+                if (t.finished) continue;
+            }
+            t.elapsed += dt;
+            var k = t.duration <= 0 ? 1f : Math.Min(1f, t.elapsed / t.duration);
+            t.Apply(Easing.Evaluate(t.Ease, k));
+            if (k >= 1f)
+            {
+                t.finished = true;
+                if (t.onComplete != null) _completed.Add(t);
+            }
+        }
+        if (count > 0) _running.RemoveAll(static t => t.finished);
+        if (_completed.Count == 0) return;
+        for (var i = 0; i < _completed.Count; i++) _completed[i].onComplete!.Invoke();
+        _completed.Clear();
+    }
+
+    internal void DropDestroyed()
+    {
+        foreach (var t in _running)
+            if (t.TargetGone) t.finished = true;
+    }
+}
+
+/// <summary>Call sites that read like a sentence: <c>obj.ScaleTo(Vector3.One, 0.4f).SetEase(Ease.OutBack).Named("pop")</c>.</summary>
+public static class TweenExtensions
+{
+    public static Tween MoveTo(this GameObject o, Vector3 to, float duration) => o.Engine.Tweens.Move(o, to, duration);
+    public static Tween MoveWorldTo(this GameObject o, Vector3 to, float duration) => o.Engine.Tweens.MoveWorld(o, to, duration);
+    public static Tween ScaleTo(this GameObject o, Vector3 to, float duration) => o.Engine.Tweens.Scale(o, to, duration);
+    public static Tween ColourTo(this Graphic g, Color to, float duration) => g.GameObject.Engine.Tweens.Colour(g, to, duration);
+    public static Tween FadeTo(this Graphic g, float alpha, float duration) => g.GameObject.Engine.Tweens.Alpha(g, alpha, duration);
+}

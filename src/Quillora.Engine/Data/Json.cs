@@ -1,0 +1,87 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Quillora.Engine;
+
+/// <summary>
+/// A forgiving view of a JSON tree: a missing member or element yields an empty node, and the
+/// text of an empty node is the empty text. A thin layer over System.Text.Json.Nodes.
+/// </summary>
+public readonly struct Json
+{
+    private static readonly JsonDocumentOptions Options = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
+
+    public Json(JsonNode? node) => Node = node;
+
+    public JsonNode? Node { get; }
+    public bool IsEmpty => Node == null;
+    public bool IsArray => Node is JsonArray;
+    public bool IsObject => Node is JsonObject;
+
+    /// <summary>Parses text into a tree; on failure returns false and the reason, and the node is empty.</summary>
+    public static bool TryParse(string? text, out Json json, out string error)
+    {
+        json = default;
+        error = "";
+        if (string.IsNullOrEmpty(text)) { error = "empty text"; return false; }
+        try
+        {
+            json = new Json(JsonNode.Parse(text, documentOptions: Options));
+            if (json.IsEmpty) { error = "the text is the JSON value null"; return false; }
+            return true;
+        }
+        catch (JsonException e)
+        {
+            error = e.Message;
+            return false;
+        }
+    }
+
+    public static Json Parse(string? text) => TryParse(text, out var j, out _) ? j : default;
+
+    public Json this[string key] => Node is JsonObject o && o.TryGetPropertyValue(key, out var v) ? new Json(v) : default;
+
+    public Json this[int index] => Node is JsonArray a && index >= 0 && index < a.Count ? new Json(a[index]) : default;
+
+    public bool Has(string key) => Node is JsonObject o && o.ContainsKey(key);
+
+    /// <summary>Elements of an array, members of an object, else 0.</summary>
+    public int Count => Node switch { JsonArray a => a.Count, JsonObject o => o.Count, _ => 0 };
+
+    /// <summary>A string's decoded value; a number or flag as written; empty for anything else.</summary>
+    public string AsString
+    {
+        get
+        {
+            if (Node is not JsonValue v) return "";
+            return v.GetValueKind() switch
+            {
+                JsonValueKind.String => v.GetValue<string>(),
+                JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False => v.ToJsonString(),
+                _ => "",
+            };
+        }
+    }
+
+    /// <summary>An integer value (a number, or a string holding one); 0 when there is none.</summary>
+    public int AsInt
+    {
+        get
+        {
+            if (Node is not JsonValue v) return 0;
+            if (v.TryGetValue<int>(out var i)) return i;
+            if (v.TryGetValue<long>(out var l)) return (int)Math.Clamp(l, int.MinValue, int.MaxValue);
+            if (v.TryGetValue<double>(out var d) && !double.IsNaN(d)) return (int)Math.Clamp(Math.Truncate(d), int.MinValue, int.MaxValue);
+            if (v.TryGetValue<string>(out var s) && int.TryParse(s, out var p)) return p;
+            return 0;
+        }
+    }
+
+    public void Set(string key, string value) { if (Node is JsonObject o) o[key] = value; }
+    public void Set(string key, int value) { if (Node is JsonObject o) o[key] = value; }
+    public void Set(string key, Json value) { if (Node is JsonObject o) o[key] = value.Node?.DeepClone(); }
+
+    public static Json NewObject() => new(new JsonObject());
+
+    public override string ToString() => Node?.ToJsonString() ?? "";
+}

@@ -1,0 +1,179 @@
+using System.Numerics;
+
+namespace Quillora.Engine;
+
+/// <summary>
+/// The frame loop shared by the window host and the headless host: input dispatch, behaviour
+/// steps, routines, tweens, then deferred destruction. One engine runs at a time.
+/// </summary>
+public sealed class Engine
+{
+    [ThreadStatic] private static Engine? _current;
+    public static Engine? Current => _current;
+
+    private readonly List<Behaviour> _behaviours = new();
+    private readonly List<GameObject> _destroyQueue = new();
+    private readonly List<Behaviour> _awakeQueue = new();
+    private int _suspendAwake;
+    private long _drawVersion = 1;
+
+    public Engine(int screenWidth = 540, int screenHeight = 960)
+    {
+        _current = this;
+        ScreenWidth = screenWidth;
+        ScreenHeight = screenHeight;
+        Root = new GameObject("Root");
+        Routines = new RoutineRunner(this);
+        Tweens = new TweenRunner(this);
+        Pointer = new PointerDispatcher(this);
+    }
+
+    public GameObject Root { get; }
+    public GameTime Time { get; } = new();
+    public InputState Input { get; } = new();
+    public RoutineRunner Routines { get; }
+    public TweenRunner Tweens { get; }
+    internal PointerDispatcher Pointer { get; }
+
+    public int ScreenWidth { get; private set; }
+    public int ScreenHeight { get; private set; }
+
+    /// <summary>Bumped by every change of something drawn; the window host redraws when it moves.</summary>
+    public long DrawVersion => _drawVersion;
+    public void MarkDirty() => _drawVersion++;
+
+    /// <summary>Something animates on its own (tweens, particles): keep drawing.</summary>
+    public bool IsAnimating => Tweens.RunningCount > 0 || ParticleEffect.LiveCount(this) > 0;
+
+    public void SetScreenSize(int width, int height)
+    {
+        if (width == ScreenWidth && height == ScreenHeight) return;
+        ScreenWidth = Math.Max(1, width);
+        ScreenHeight = Math.Max(1, height);
+        MarkDirty();
+    }
+
+    /// <summary>Screen pixels (origin top left, y down) to world units (origin at the centre, y up).</summary>
+    public Vector2 ScreenToWorld(Vector2 screen) => new(screen.X - ScreenWidth / 2f, ScreenHeight / 2f - screen.Y);
+    public Vector2 WorldToScreen(Vector2 world) => new(world.X + ScreenWidth / 2f, ScreenHeight / 2f - world.Y);
+
+    /// <summary>Makes this engine the current one of the calling thread (the one new objects join).</summary>
+    public void MakeCurrent() => _current = this;
+
+    /// <summary>Runs one frame. The host fills <see cref="Input"/> before the call.</summary>
+    public void Frame(float deltaTime)
+    {
+        _current = this;
+        Time.Advance(deltaTime);
+        Pointer.Dispatch();
+
+        var count = _behaviours.Count;
+        for (var i = 0; i < count && i < _behaviours.Count; i++)
+        {
+            var b = _behaviours[i];
+            if (b.destroyed || !b.awoken || !b.Enabled || !b.GameObject.ActiveInHierarchy) continue;
+            if (!b.started)
+            {
+                b.started = true;
+                b.Start();
+                if (b.destroyed || !b.GameObject.ActiveInHierarchy) continue;
+            }
+            b.Update(Time.DeltaTime);
+        }
+
+        Routines.Step();
+        Tweens.Step();
+        ParticleEffect.StepAll(this, Time.DeltaTime);
+        FlushDestroyed();
+        Input.EndFrame();
+    }
+
+    internal void Register(Behaviour b)
+    {
+        _behaviours.Add(b);
+        if (_suspendAwake > 0) _awakeQueue.Add(b);
+        else Awaken(b);
+    }
+
+    private static void Awaken(Behaviour b)
+    {
+        if (b.awoken || b.destroyed) return;
+        b.awoken = true;
+        b.Awake();
+    }
+
+    /// <summary>While a template builds its tree, Awake waits until every field is wired.</summary>
+    internal void SuspendAwake() => _suspendAwake++;
+
+    internal void ResumeAwake()
+    {
+        if (--_suspendAwake > 0) return;
+        // Awake may build further templates; take the queue as it stands.
+        var pending = _awakeQueue.ToArray();
+        _awakeQueue.Clear();
+        foreach (var b in pending) Awaken(b);
+    }
+
+    internal void OnActivated(GameObject o) => MarkDirty();
+
+    internal void Unregister(Behaviour b)
+    {
+        if (b.destroyed) return;
+        b.destroyed = true;
+        foreach (var r in b.routines) r.Finished = true;
+        b.routines.Clear();
+        if (b.awoken) b.OnDestroy();
+    }
+
+    internal void QueueDestroy(GameObject o) => _destroyQueue.Add(o);
+
+    private void FlushDestroyed()
+    {
+        if (_destroyQueue.Count == 0) return;
+        for (var i = 0; i < _destroyQueue.Count; i++)
+        {
+            var o = _destroyQueue[i];
+            o.DestroyNow();
+            o.DetachFromParent();
+        }
+        _destroyQueue.Clear();
+        _behaviours.RemoveAll(static b => b.destroyed);
+        Tweens.DropDestroyed();
+        MarkDirty();
+    }
+
+    /// <summary>The single live, active object of a class (the first found), or null.</summary>
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : Behaviour
+    {
+        foreach (var b in _behaviours)
+        {
+            if (b is T t && !b.destroyed && !b.GameObject.IsDestroyPending &&
+                (includeInactive || b.GameObject.ActiveInHierarchy))
+                return t;
+        }
+        return null;
+    }
+
+    public GameObject? Find(string nameOrPath) => Root.Find(nameOrPath);
+}
+
+/// <summary>Frame time: scaled and real, in double precision where it accumulates.</summary>
+public sealed class GameTime
+{
+    public float TimeScale { get; set; } = 1f;
+    public float DeltaTime { get; private set; }
+    public float UnscaledDeltaTime { get; private set; }
+    public double Elapsed { get; private set; }
+    public double UnscaledElapsed { get; private set; }
+    public long FrameCount { get; private set; }
+
+    internal void Advance(float dt)
+    {
+        if (dt < 0 || float.IsNaN(dt)) dt = 0;
+        UnscaledDeltaTime = dt;
+        DeltaTime = dt * TimeScale;
+        Elapsed += DeltaTime;
+        UnscaledElapsed += dt;
+        FrameCount++;
+    }
+}

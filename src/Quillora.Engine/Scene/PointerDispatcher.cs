@@ -1,0 +1,96 @@
+using System.Numerics;
+
+namespace Quillora.Engine;
+
+/// <summary>A behaviour that wants to know the moment a press goes down on its object or a child.</summary>
+public interface IPointerDownHandler
+{
+    void OnPointerDown();
+}
+
+/// <summary>
+/// Hit-tests presses front-most first in draw order: the last active raycast graphic under the
+/// pointer takes the press, and the nearest button at or above it handles it. A full-screen
+/// cover with a raycast image therefore keeps presses from reaching anything behind it.
+/// </summary>
+internal sealed class PointerDispatcher
+{
+    private readonly Engine _engine;
+    private Button? _pressed;
+    private Graphic? _hit;
+
+    public PointerDispatcher(Engine engine) => _engine = engine;
+
+    public void Dispatch()
+    {
+        var input = _engine.Input;
+        if (input.PointerWentDown) Down(input.PointerPosition);
+        if (input.PointerWentUp) Up(input.PointerPosition);
+    }
+
+    /// <summary>The front-most raycast graphic at a world point, or null.</summary>
+    public Graphic? HitTest(Vector2 world)
+    {
+        _hit = null;
+        Walk(_engine.Root, world);
+        var hit = _hit;
+        _hit = null;
+        return hit;
+    }
+
+    private void Walk(GameObject o, Vector2 p)
+    {
+        if (!o.ActiveSelf || o.IsDestroyPending) return;
+        var comps = o.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Graphic { RaycastTarget: true } g && Contains(o, p)) _hit = g;
+        }
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++) Walk(children[i], p);
+    }
+
+    private static bool Contains(GameObject o, Vector2 p)
+    {
+        var (x, y, w, h) = o.WorldRect;
+        return w > 0 && h > 0 && p.X >= x && p.X <= x + w && p.Y >= y && p.Y <= y + h;
+    }
+
+    private static Button? ButtonFor(GameObject? o)
+    {
+        for (; o != null; o = o.Parent)
+        {
+            var b = o.GetComponent<Button>();
+            if (b != null) return b;
+        }
+        return null;
+    }
+
+    private void Down(Vector2 screen)
+    {
+        var g = HitTest(_engine.ScreenToWorld(screen));
+        if (g == null) return;
+        for (var o = g.GameObject; o != null; o = o.Parent)
+        {
+            var comps = o.Components;
+            for (var i = 0; i < comps.Count; i++)
+                if (comps[i] is IPointerDownHandler h) h.OnPointerDown();
+        }
+        var button = ButtonFor(g.GameObject);
+        if (button == null || !button.Interactable) return;
+        _pressed = button;
+        button.IsPressed = true;
+        button.RaisePointerDown();
+    }
+
+    private void Up(Vector2 screen)
+    {
+        var pressed = _pressed;
+        _pressed = null;
+        if (pressed == null) return;
+        pressed.IsPressed = false;
+        var g = HitTest(_engine.ScreenToWorld(screen));
+        if (g == null || ButtonFor(g.GameObject) != pressed) return;
+        if (pressed.Interactable && pressed.GameObject.IsAlive && pressed.GameObject.ActiveInHierarchy) pressed.RaiseClick();
+    }
+}

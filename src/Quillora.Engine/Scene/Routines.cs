@@ -1,0 +1,96 @@
+using System.Collections;
+
+namespace Quillora.Engine;
+
+/// <summary>Yield this from a routine to pause it for a number of seconds (scaled time unless real).</summary>
+public sealed class WaitSeconds
+{
+    public static readonly WaitSeconds OneSecond = new(1f);
+    public WaitSeconds(float seconds, bool realTime = false) { Seconds = seconds; RealTime = realTime; }
+    public float Seconds { get; }
+    public bool RealTime { get; }
+}
+
+/// <summary>Identifies a started routine; the generation keeps a stale handle from stopping a later routine.</summary>
+public readonly record struct RoutineHandle(Routine? Routine, int Generation)
+{
+    public bool IsRunning => Routine != null && Routine.Generation == Generation && !Routine.Finished;
+}
+
+public sealed class Routine
+{
+    internal IEnumerator? body;
+    internal Behaviour? owner;
+    internal double wait;
+    internal bool waitReal;
+    internal long startedFrame;
+    public int Generation { get; internal set; }
+    public bool Finished { get; internal set; }
+}
+
+/// <summary>Steps iterator routines once per frame, after the behaviours.</summary>
+public sealed class RoutineRunner
+{
+    private readonly Engine _engine;
+    private readonly List<Routine> _running = new();
+    private int _generation;
+
+    internal RoutineRunner(Engine engine) => _engine = engine;
+
+    public int RunningCount => _running.Count;
+
+    public RoutineHandle Start(Behaviour owner, IEnumerator body)
+    {
+        var r = new Routine { body = body, owner = owner, Generation = ++_generation, startedFrame = _engine.Time.FrameCount };
+        if (owner.destroyed) { r.Finished = true; return new RoutineHandle(r, r.Generation); }
+        owner.routines.Add(r);
+        Advance(r);
+        if (!r.Finished) _running.Add(r);
+        return new RoutineHandle(r, r.Generation);
+    }
+
+    public void Stop(RoutineHandle handle)
+    {
+        if (!handle.IsRunning) return;
+        var r = handle.Routine!;
+        r.Finished = true;
+        r.owner?.routines.Remove(r);
+    }
+
+    internal void Step()
+    {
+        var t = _engine.Time;
+        var count = _running.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var r = _running[i];
+            if (r.Finished || r.startedFrame == t.FrameCount) continue;
+            if (r.owner != null && !r.owner.GameObject.ActiveInHierarchy) continue;
+            if (r.wait > 0)
+            {
+                r.wait -= r.waitReal ? t.UnscaledDeltaTime : t.DeltaTime;
+                if (r.wait > 0) continue;
+            }
+            Advance(r);
+        }
+        _running.RemoveAll(static r => r.Finished);
+    }
+
+    private static void Advance(Routine r)
+    {
+        // Carry any overshoot of the previous wait into the next one instead of dropping it.
+        var carry = Math.Min(0, r.wait);
+        r.wait = 0;
+        if (r.body == null || !r.body.MoveNext())
+        {
+            r.Finished = true;
+            r.owner?.routines.Remove(r);
+            return;
+        }
+        if (r.body.Current is WaitSeconds w)
+        {
+            r.wait = w.Seconds + carry;
+            r.waitReal = w.RealTime;
+        }
+    }
+}

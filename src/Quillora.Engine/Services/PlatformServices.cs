@@ -1,0 +1,99 @@
+namespace Quillora.Engine;
+
+/// <summary>One-shot sound playback with a volume scale, and a master volume.</summary>
+public interface IAudioService
+{
+    void Load(string clipName, string filePath);
+    void PlayOneShot(string clipName, float volumeScale);
+    float MasterVolume { get; set; }
+}
+
+/// <summary>The key/value preference store: integers and texts, flushed to storage on demand.</summary>
+public interface IPreferenceStore
+{
+    int GetInt(string key, int fallback = 0);
+    string GetString(string key, string fallback = "");
+    void SetInt(string key, int value);
+    void SetString(string key, string value);
+    bool HasKey(string key);
+    void DeleteKey(string key);
+    void Flush();
+}
+
+/// <summary>What the operating system offers the game.</summary>
+public interface ISystemService
+{
+    /// <summary>Opens an address with the system (browser or store app).</summary>
+    void OpenUrl(string url);
+    string Platform { get; }
+    string PackageIdentifier { get; }
+    /// <summary>Sends the game to the background (minimises the window on the desktop).</summary>
+    void MoveTaskToBack();
+}
+
+/// <summary>Silent audio that remembers what was played (headless runs, no sound device).</summary>
+public sealed class SilentAudio : IAudioService
+{
+    public List<(string Clip, float Volume)> Played { get; } = new();
+    public float MasterVolume { get; set; } = 1f;
+    public void Load(string clipName, string filePath) { }
+    public void PlayOneShot(string clipName, float volumeScale) => Played.Add((clipName, volumeScale));
+}
+
+/// <summary>Preferences kept in memory only.</summary>
+public sealed class MemoryPreferences : IPreferenceStore
+{
+    private readonly Dictionary<string, object> _values = new();
+    public int FlushCount { get; private set; }
+    public int GetInt(string key, int fallback = 0) => _values.TryGetValue(key, out var v) && v is int i ? i : fallback;
+    public string GetString(string key, string fallback = "") => _values.TryGetValue(key, out var v) && v is string s ? s : fallback;
+    public void SetInt(string key, int value) => _values[key] = value;
+    public void SetString(string key, string value) => _values[key] = value ?? "";
+    public bool HasKey(string key) => _values.ContainsKey(key);
+    public void DeleteKey(string key) => _values.Remove(key);
+    public void Flush() => FlushCount++;
+}
+
+/// <summary>A desktop system service: links open in the default browser; the log tells what happened.</summary>
+public sealed class DesktopSystem : ISystemService
+{
+    public Action? Minimise { get; set; }
+    public List<string> OpenedUrls { get; } = new();
+    public bool LaunchBrowser { get; set; } = true;
+    public string Platform => OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "macOS" : "Linux";
+    public string PackageIdentifier { get; set; } = "com.quillora.game";
+
+    public void OpenUrl(string url)
+    {
+        OpenedUrls.Add(url);
+        // Only web and store schemes are handed to the system; anything else could launch a program.
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme is not ("https" or "http" or "market" or "amzn"))
+        {
+            DebugLog.Log($"Refused to open \"{url}\": not a web or store address.");
+            return;
+        }
+        if (!LaunchBrowser) return;
+        try
+        {
+            var opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+            var psi = new System.Diagnostics.ProcessStartInfo(opener) { UseShellExecute = false };
+            psi.ArgumentList.Add(uri.AbsoluteUri);
+            System.Diagnostics.Process.Start(psi);
+        }
+        catch (Exception e)
+        {
+            DebugLog.Log($"Could not open \"{url}\": {e.Message}");
+        }
+    }
+
+    public void MoveTaskToBack() => Minimise?.Invoke();
+}
+
+/// <summary>The services the game reaches through the engine; hosts and tests replace them.</summary>
+public static class Services
+{
+    public static IAudioService Audio { get; set; } = new SilentAudio();
+    public static IPreferenceStore Preferences { get; set; } = new MemoryPreferences();
+    public static ISystemService System { get; set; } = new DesktopSystem { LaunchBrowser = false };
+    public static WebClient Web { get; set; } = new();
+}

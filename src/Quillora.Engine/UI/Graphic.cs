@@ -1,0 +1,34 @@
+namespace Quillora.Engine;
+
+/// <summary>A drawn element with a colour. Raycast targets take pointer presses for their object and its parents.</summary>
+public abstract class Graphic : Component
+{
+    private Color _color = Color.White;
+    private bool _raycastTarget = true;
+
+    public Color Color
+    {
+        get => _color;
+        set { if (_color != value) { _color = value; MarkDirty(); } }
+    }
+
+    public float Alpha
+    {
+        get => _color.Alpha;
+        set => Color = _color.WithAlpha(value);
+    }
+
+    /// <summary>Whether a press on this element's rectangle is caught here.</summary>
+    public bool RaycastTarget
+    {
+        get => _raycastTarget;
+        set { _raycastTarget = value; }
+    }
+
+    /// <summary>Fades the opacity to a target over a time (real time when asked).</summary>
+    public Tween CrossFadeAlpha(float alpha, float duration, bool realTime = false)
+    {
+        Engine.Tweens.StopOn(GameObject, this);
+        return Engine.Tweens.Alpha(this, alpha, duration).UseRealTime(realTime);
+    }
+}

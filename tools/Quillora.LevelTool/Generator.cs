@@ -1,0 +1,230 @@
+using System.Text;
+using System.Text.Json;
+using Quillora.Levels;
+
+namespace Quillora.LevelTool;
+
+public sealed record GeneratedLevel(string Ans, string Avc, IReadOnlyList<string> Words);
+
+public sealed record GenerateResult(IReadOnlyList<GeneratedLevel> Levels, int RejectedForAmbiguity)
+{
+    public string ToJson() => LevelFileWriter.Write(Levels);
+}
+
+/// <summary>
+/// Builds levels from the word lists. Everything is driven by one seeded generator and by
+/// lists in sorted order, so the same seed and word lists give the same file byte for byte.
+/// </summary>
+public sealed class Generator
+{
+    /// <summary>A clue word usable for one answer letter, with the tray letters that would also fit its blank.</summary>
+    readonly record struct ClueOption(string Word, int Size, int RivalMask);
+
+    // How many trays to try for one answer before giving that answer up.
+    const int TraysPerAnswer = 25;
+
+    // Rough English letter frequencies (per mille) so decoys look like ordinary tiles.
+    static readonly int[] letterWeights =
+        [82, 15, 28, 43, 127, 22, 20, 61, 70, 2, 8, 40, 24, 67, 75, 19, 1, 60, 63, 91, 28, 10, 24, 2, 20, 1];
+
+    readonly WordLists words;
+    readonly List<ClueOption>[] cluesByLetter = new List<ClueOption>[26];
+    readonly List<(string Word, int Size)>[] answersByLength = new List<(string, int)>[LevelRules.MaxAnswerLength + 1];
+
+    public Generator(WordLists words)
+    {
+        this.words = words;
+        for (int i = 0; i < 26; i++) cluesByLetter[i] = [];
+        for (int i = 0; i < answersByLength.Length; i++) answersByLength[i] = [];
+
+        foreach (var (w, size) in words.English())
+        {
+            if (size > Difficulty.CommonSize || words.IsBlocked(w)) continue;
+            if (w.Length >= LevelRules.MinClueLength && w.Length <= LevelRules.MaxClueLength)
+                AddClue(w, size);
+            if (w.Length >= LevelRules.MinAnswerLength && w.Length <= LevelRules.MaxAnswerLength && !IsPlural(w))
+                answersByLength[w.Length].Add((w, size));
+        }
+    }
+
+    void AddClue(string w, int size)
+    {
+        var buf = w.ToCharArray();
+        foreach (var c in w.Distinct())
+        {
+            int gap = LevelRules.GapIndex(w, c);
+            int rivals = 0;
+            for (char l = 'A'; l <= 'Z'; l++)
+            {
+                if (l == c) continue;
+                buf[gap] = l;
+                if (words.IsWord(new string(buf))) rivals |= 1 << (l - 'A');
+            }
+            buf[gap] = c;
+            cluesByLetter[c - 'A'].Add(new ClueOption(w, size, rivals));
+        }
+    }
+
+    // A plural makes a dull answer when its singular would do.
+    bool IsPlural(string w) =>
+        w.EndsWith('S') && !w.EndsWith("SS", StringComparison.Ordinal) &&
+        (words.IsWord(w[..^1]) || (w.EndsWith("ES", StringComparison.Ordinal) && words.IsWord(w[..^2])));
+
+    public GenerateResult Generate(int seed, int count)
+    {
+        if (count < 1) throw new ToolException("--count must be at least 1");
+        var rng = new SplitMix64((ulong)seed);
+        var levels = new List<GeneratedLevel>(count);
+        var usedAnswers = new HashSet<string>(StringComparer.Ordinal);
+        var clueUse = new Dictionary<string, int>(StringComparer.Ordinal);
+        int rejected = 0;
+
+        for (int id = 1; id <= count; id++)
+        {
+            int band = Difficulty.Band(id, count);
+            GeneratedLevel? level = null;
+            if (id == 1)
+            {
+                level = TryAnswer(Difficulty.TutorialAnswer, Difficulty.TutorialClueSize, rng, clueUse, ref rejected)
+                    ?? throw new ToolException("no uniquely solvable tutorial level could be built");
+            }
+            else
+            {
+                var (minLen, maxLen) = Difficulty.AnswerLengths(band);
+                int maxSize = Difficulty.MaxAnswerSize(band);
+                var pools = new List<List<string>>();
+                for (int len = minLen; len <= maxLen; len++)
+                    pools.Add(answersByLength[len]
+                        .Where(a => a.Size <= maxSize && !usedAnswers.Contains(a.Word) && a.Word != Difficulty.TutorialAnswer)
+                        .Select(a => a.Word).ToList());
+
+                // Each allowed length is equally likely; an answer that yields no level is dropped.
+                while (level is null && pools.Any(p => p.Count > 0))
+                {
+                    var pool = pools[rng.Next(pools.Count)];
+                    if (pool.Count == 0) continue;
+                    int i = rng.Next(pool.Count);
+                    var ans = pool[i];
+                    pool[i] = pool[^1];
+                    pool.RemoveAt(pool.Count - 1);
+                    level = TryAnswer(ans, Difficulty.MaxClueSize(band), rng, clueUse, ref rejected);
+                }
+                if (level is null)
+                    throw new ToolException($"ran out of answers for level {id} (band {band + 1}); the word lists are too small for {count} levels");
+            }
+            usedAnswers.Add(level.Ans);
+            foreach (var w in level.Words) clueUse[w] = clueUse.GetValueOrDefault(w) + 1;
+            levels.Add(level);
+        }
+        return new GenerateResult(levels, rejected);
+    }
+
+    GeneratedLevel? TryAnswer(string ans, int clueLimit, SplitMix64 rng, Dictionary<string, int> clueUse, ref int rejected)
+    {
+        for (int attempt = 0; attempt < TraysPerAnswer; attempt++)
+        {
+            var tray = MakeTray(ans, rng);
+            int trayMask = 0;
+            foreach (var c in tray) trayMask |= 1 << (c - 'A');
+
+            var chosen = new List<string>(ans.Length);
+            foreach (var letter in ans)
+            {
+                var pick = PickClue(letter, clueLimit, trayMask, ans, chosen, clueUse, rng);
+                if (pick is null) break;
+                chosen.Add(pick);
+            }
+            if (chosen.Count == ans.Length)
+                return new GeneratedLevel(ans, tray, chosen);
+            rejected++;
+        }
+        return null;
+    }
+
+    // Least-used clue words first, so the file does not lean on the same few words.
+    string? PickClue(char letter, int clueLimit, int trayMask, string ans, List<string> chosen, Dictionary<string, int> clueUse, SplitMix64 rng)
+    {
+        string? pick = null;
+        int best = int.MaxValue, ties = 0;
+        foreach (var o in cluesByLetter[letter - 'A'])
+        {
+            if (o.Size > clueLimit || (o.RivalMask & trayMask) != 0) continue;
+            if (o.Word == ans || chosen.Contains(o.Word)) continue;
+            int use = clueUse.GetValueOrDefault(o.Word);
+            if (use < best)
+            {
+                best = use;
+                pick = o.Word;
+                ties = 1;
+            }
+            else if (use == best && rng.Next(++ties) == 0)
+            {
+                pick = o.Word;
+            }
+        }
+        return pick;
+    }
+
+    static string MakeTray(string ans, SplitMix64 rng)
+    {
+        var tiles = new List<char>(ans);
+        int total = letterWeights.Sum();
+        while (tiles.Count < LevelRules.TraySize)
+        {
+            int r = rng.Next(total);
+            int l = 0;
+            while (r >= letterWeights[l]) r -= letterWeights[l++];
+            tiles.Add((char)('A' + l));
+        }
+        for (int i = tiles.Count - 1; i > 0; i--)
+        {
+            int j = rng.Next(i + 1);
+            (tiles[i], tiles[j]) = (tiles[j], tiles[i]);
+        }
+        return new string(tiles.ToArray());
+    }
+}
+
+/// <summary>Small, fixed pseudo-random generator: its sequence never changes between runtimes.</summary>
+public sealed class SplitMix64(ulong seed)
+{
+    ulong state = seed;
+
+    public ulong NextUInt64()
+    {
+        ulong z = state += 0x9E3779B97F4A7C15UL;
+        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+        return z ^ (z >> 31);
+    }
+
+    /// <summary>Uniform in [0, bound).</summary>
+    public int Next(int bound)
+    {
+        if (bound <= 0) throw new ArgumentOutOfRangeException(nameof(bound));
+        ulong limit = ulong.MaxValue - ulong.MaxValue % (ulong)bound;
+        ulong x;
+        do x = NextUInt64(); while (x >= limit);
+        return (int)(x % (ulong)bound);
+    }
+}
+
+/// <summary>Writes a level file: one level per line, LF endings, element 0 a placeholder.</summary>
+public static class LevelFileWriter
+{
+    public static string Write(IReadOnlyList<GeneratedLevel> levels)
+    {
+        var sb = new StringBuilder();
+        sb.Append("{\n  \"levels\": [\n    {}");
+        foreach (var l in levels)
+        {
+            sb.Append(",\n    {\"ans\": ").Append(JsonSerializer.Serialize(l.Ans))
+              .Append(", \"avc\": ").Append(JsonSerializer.Serialize(l.Avc))
+              .Append(", \"words\": [")
+              .Append(string.Join(", ", l.Words.Select(w => JsonSerializer.Serialize(w))))
+              .Append("]}");
+        }
+        sb.Append("\n  ]\n}\n");
+        return sb.ToString();
+    }
+}

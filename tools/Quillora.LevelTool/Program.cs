@@ -1,0 +1,149 @@
+using System.Diagnostics;
+using System.Text;
+using Quillora.LevelTool;
+
+return Cli.Run(args, Console.Out, Console.Error);
+
+namespace Quillora.LevelTool
+{
+    public static class Cli
+    {
+        public const string Usage =
+            "usage:\n" +
+            "  generate [--seed N] [--count N] [--out FILE] [--words DIR]\n" +
+            "      builds a level file (default 1000 levels, seed 1; stdout without --out)\n" +
+            "  validate FILE [--words DIR]\n" +
+            "      checks a level file; exit 0 only when every rule holds\n" +
+            "  --words DIR: the word-list folder (default: the wordlists folder next to the tool)";
+
+        /// <summary>Exit codes: 0 fine, 1 rules broken, 2 bad usage or unreadable input.</summary>
+        public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+        {
+            try
+            {
+                if (args.Length == 0) throw new UsageException("no command given");
+                var rest = args[1..];
+                return args[0] switch
+                {
+                    "generate" => Generate(rest, stdout, stderr),
+                    "validate" => Validate(rest, stdout),
+                    "-h" or "--help" or "help" => Help(stdout),
+                    _ => throw new UsageException($"unknown command \"{args[0]}\""),
+                };
+            }
+            catch (UsageException e)
+            {
+                stderr.WriteLine($"error: {e.Message}");
+                stderr.WriteLine(Usage);
+                return 2;
+            }
+            catch (ToolException e)
+            {
+                stderr.WriteLine($"error: {e.Message}");
+                return 2;
+            }
+        }
+
+        static int Help(TextWriter stdout)
+        {
+            stdout.WriteLine(Usage);
+            return 0;
+        }
+
+        static int Generate(string[] args, TextWriter stdout, TextWriter stderr)
+        {
+            var opts = Options.Parse(args, ["--seed", "--count", "--out", "--words"], positional: 0);
+            int seed = opts.Int("--seed", 1);
+            int count = opts.Int("--count", 1000);
+            var words = WordLists.Load(opts.Get("--words") ?? WordLists.DefaultFolder);
+
+            var clock = Stopwatch.StartNew();
+            var result = new Generator(words).Generate(seed, count);
+            var json = result.ToJson();
+            clock.Stop();
+
+            // Never write a file that would not pass validate.
+            var check = Validator.Validate(json, words);
+            if (!check.Ok)
+            {
+                stderr.Write(check.Report);
+                stderr.WriteLine("error: the generated levels break rules; nothing written");
+                return 1;
+            }
+
+            var outPath = opts.Get("--out");
+            if (outPath is null)
+            {
+                stdout.Write(json);
+            }
+            else
+            {
+                try
+                {
+                    var dir = Path.GetDirectoryName(Path.GetFullPath(outPath));
+                    if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                    File.WriteAllText(outPath, json, new UTF8Encoding(false));
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+                {
+                    throw new ToolException($"cannot write {outPath}: {e.Message}");
+                }
+            }
+            stderr.WriteLine($"generated {count} levels (seed {seed}) in {clock.Elapsed.TotalSeconds:0.00} s; " +
+                             $"{result.RejectedForAmbiguity} candidate levels rejected for ambiguity");
+            return 0;
+        }
+
+        static int Validate(string[] args, TextWriter stdout)
+        {
+            var opts = Options.Parse(args, ["--words"], positional: 1);
+            var words = WordLists.Load(opts.Get("--words") ?? WordLists.DefaultFolder);
+            var result = Validator.ValidateFile(opts.Positional[0], words);
+            stdout.Write(result.Report);
+            return result.Ok ? 0 : 1;
+        }
+    }
+
+    sealed class UsageException(string message) : Exception(message);
+
+    sealed class Options
+    {
+        readonly Dictionary<string, string> values = new(StringComparer.Ordinal);
+        public List<string> Positional { get; } = [];
+
+        public static Options Parse(string[] args, string[] known, int positional)
+        {
+            var o = new Options();
+            for (int i = 0; i < args.Length; i++)
+            {
+                var a = args[i];
+                if (a.StartsWith("--", StringComparison.Ordinal))
+                {
+                    if (!known.Contains(a)) throw new UsageException($"unknown option \"{a}\"");
+                    if (i + 1 >= args.Length) throw new UsageException($"{a} needs a value");
+                    o.values[a] = args[++i];
+                }
+                else
+                {
+                    o.Positional.Add(a);
+                }
+            }
+            if (o.Positional.Count != positional)
+                throw new UsageException(positional == 0
+                    ? $"unexpected argument \"{o.Positional[0]}\""
+                    : $"expected {positional} file argument(s), got {o.Positional.Count}");
+            return o;
+        }
+
+        public string? Get(string name) => values.GetValueOrDefault(name);
+
+        public int Int(string name, int fallback)
+        {
+            var v = Get(name);
+            if (v is null) return fallback;
+            if (!int.TryParse(v, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int n))
+                throw new UsageException($"{name} wants a whole number, not \"{v}\"");
+            return n;
+        }
+    }
+}

@@ -1,0 +1,122 @@
+using System.Text;
+using Quillora.Levels;
+
+namespace Quillora.LevelTool;
+
+public sealed record ValidationResult(int LevelCount, IReadOnlyList<LevelProblem> Problems, string Report)
+{
+    public bool Ok => Problems.Count == 0;
+}
+
+/// <summary>The shape rules from the game plus the rules that need the word lists.</summary>
+public static class Validator
+{
+    public static ValidationResult ValidateFile(string path, WordLists words)
+    {
+        string json;
+        try
+        {
+            json = File.ReadAllText(path, Encoding.UTF8);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new ToolException($"cannot read {path}: {e.Message}");
+        }
+        return Validate(json, words);
+    }
+
+    public static ValidationResult Validate(string json, WordLists words)
+    {
+        var problems = new List<LevelProblem>(LevelRules.CheckFile(json, out var levels, out int count));
+        foreach (var level in levels)
+            foreach (var p in CheckWords(level, count, words))
+                problems.Add(new(level.Id, p));
+        // OrderBy is stable, so a level's problems keep the order they were found in.
+        problems = problems.OrderBy(p => p.Level).ToList();
+        return new ValidationResult(count, problems, BuildReport(levels, count, problems, words));
+    }
+
+    /// <summary>Rules that need a word list: commonness, the blocklist, difficulty and unique deduction.</summary>
+    public static IEnumerable<string> CheckWords(LevelEntry level, int count, WordLists words)
+    {
+        var answer = LevelRules.StripSeparators(level.Ans);
+        int band = Difficulty.Band(level.Id, count);
+
+        var ansSize = words.SizeOf(answer);
+        if (ansSize is null || ansSize > Difficulty.CommonSize)
+            yield return $"answer \"{answer}\" is not a common English word";
+        else if (ansSize > Difficulty.MaxAnswerSize(band))
+            yield return $"answer \"{answer}\" (SCOWL {ansSize}) is rarer than band {band + 1} allows ({Difficulty.MaxAnswerSize(band)})";
+        if (words.IsBlocked(answer))
+            yield return $"answer \"{answer}\" is on the blocklist";
+
+        var (minLen, maxLen) = Difficulty.AnswerLengths(band);
+        if (answer.Length < minLen || answer.Length > maxLen)
+            yield return $"answer \"{answer}\" has {answer.Length} letters, band {band + 1} wants {minLen} to {maxLen}";
+
+        if (level.Id == 1 && answer != Difficulty.TutorialAnswer)
+            yield return $"the tutorial level must have answer {Difficulty.TutorialAnswer}, not \"{answer}\"";
+
+        int clueLimit = level.Id == 1 ? Difficulty.TutorialClueSize : Difficulty.MaxClueSize(band);
+        for (int i = 0; i < level.Words.Count; i++)
+        {
+            var w = level.Words[i];
+            var size = words.SizeOf(w);
+            if (size is null || size > Difficulty.CommonSize)
+                yield return $"clue word {i + 1} \"{w}\" is not a common English word";
+            else if (size > clueLimit)
+                yield return $"clue word {i + 1} \"{w}\" (SCOWL {size}) is rarer than this level allows ({clueLimit})";
+            if (words.IsBlocked(w))
+                yield return $"clue word {i + 1} \"{w}\" is on the blocklist";
+        }
+
+        foreach (var p in LevelRules.CheckUniqueDeduction(level.Ans, level.Avc, level.Words, words.IsWord))
+            yield return p;
+    }
+
+    static string BuildReport(IReadOnlyList<LevelEntry> levels, int count, List<LevelProblem> problems, WordLists words)
+    {
+        var sb = new StringBuilder();
+        sb.Append($"Levels: {count}\n");
+        if (levels.Count > 0)
+        {
+            var byBand = levels.GroupBy(l => Difficulty.Band(l.Id, count)).OrderBy(g => g.Key).ToList();
+
+            sb.Append("Answer lengths by band (letters: levels):\n");
+            foreach (var g in byBand)
+                sb.Append($"  {BandLabel(g.Key, count),-11}")
+                  .Append(Histogram(g.Select(l => LevelRules.StripSeparators(l.Ans).Length)))
+                  .Append('\n');
+
+            sb.Append("Clue-word commonness by band (SCOWL size: words; '-' = not in the lists):\n");
+            foreach (var g in byBand)
+                sb.Append($"  {BandLabel(g.Key, count),-11}")
+                  .Append(Histogram(g.SelectMany(l => l.Words).Select(w => words.SizeOf(w) ?? int.MaxValue)))
+                  .Append('\n');
+
+            sb.Append("Answer commonness (SCOWL size: answers): ")
+              .Append(Histogram(levels.Select(l => words.SizeOf(LevelRules.StripSeparators(l.Ans)) ?? int.MaxValue)))
+              .Append('\n');
+        }
+        if (problems.Count == 0)
+        {
+            sb.Append("All rules hold.\n");
+        }
+        else
+        {
+            sb.Append($"Rules broken: {problems.Count}\n");
+            foreach (var p in problems) sb.Append("  ").Append(p.ToString()).Append('\n');
+        }
+        return sb.ToString();
+    }
+
+    static string BandLabel(int band, int count)
+    {
+        var (first, last) = Difficulty.BandRange(band, count);
+        return $"{first}-{last}";
+    }
+
+    static string Histogram(IEnumerable<int> values) =>
+        string.Join("  ", values.GroupBy(v => v).OrderBy(g => g.Key)
+            .Select(g => $"{(g.Key == int.MaxValue ? "-" : g.Key.ToString())}:{g.Count()}"));
+}
