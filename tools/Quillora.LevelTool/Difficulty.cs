@@ -11,6 +11,7 @@ public static class Difficulty
     public const string TutorialAnswer = "READY";
     /// <summary>The tutorial's clue words come from the most common words only.</summary>
     public const int TutorialClueSize = 10;
+    public const int TutorialClueLength = 5;
 
     /// <summary>Beyond this size level a word is no longer "common".</summary>
     public const int CommonSize = 50;
@@ -19,15 +20,24 @@ public static class Difficulty
         [(4, 5), (4, 5), (5, 6), (5, 6), (6, 7), (6, 7), (7, 8), (7, 8), (8, 9), (9, 10)];
 
     static readonly int[] clueSize = [20, 20, 35, 35, 35, 40, 40, 50, 50, 50];
-    static readonly int[] answerSize = [20, 35, 35, 35, 35, 35, 35, 50, 50, 50];
+    static readonly int[] clueLength = [5, 5, 6, 6, 7, 7, 8, 8, 9, 9];
+    static readonly int[] answerSize = [20, 20, 35, 35, 35, 35, 35, 35, 35, 35];
 
     /// <summary>Band of level <paramref name="id"/> (1-based) in a file of <paramref name="count"/> levels.</summary>
+    /// <remarks>Spread over count - 1 so the last level always lands in the last band, even in a short file.</remarks>
     public static int Band(int id, int count) =>
-        count <= 0 ? 0 : Math.Clamp((int)((long)(id - 1) * BandCount / count), 0, BandCount - 1);
+        count <= 1 ? 0 : Math.Clamp((int)((long)(id - 1) * BandCount / (count - 1)), 0, BandCount - 1);
 
     public static (int Min, int Max) AnswerLengths(int band) => answerLengths[band];
     public static int MaxClueSize(int band) => clueSize[band];
     public static int MaxAnswerSize(int band) => answerSize[band];
+    /// <summary>Short clue words are easier to read at a glance.</summary>
+    public static int MaxClueLength(int band) => clueLength[band];
+
+    /// <summary>Rarest size level and longest clue word allowed for one level.</summary>
+    public static (int Size, int Length) ClueLimits(int id, int count) => id == 1
+        ? (TutorialClueSize, TutorialClueLength)
+        : (clueSize[Band(id, count)], clueLength[Band(id, count)]);
 
     /// <summary>Level ids of a band, for reports.</summary>
     public static (int First, int Last) BandRange(int band, int count)

@@ -6,7 +6,9 @@ namespace Quillora.LevelTool;
 
 public sealed record GeneratedLevel(string Ans, string Avc, IReadOnlyList<string> Words);
 
-public sealed record GenerateResult(IReadOnlyList<GeneratedLevel> Levels, int RejectedForAmbiguity)
+/// <param name="RejectedForAmbiguity">Answer-and-tray candidates dropped because some slot had no clue word only one tray letter completes.</param>
+/// <param name="CluesRuledOut">Clue words that fit a slot's letter and difficulty but were passed over because another tray letter also completes them.</param>
+public sealed record GenerateResult(IReadOnlyList<GeneratedLevel> Levels, int RejectedForAmbiguity, long CluesRuledOut)
 {
     public string ToJson() => LevelFileWriter.Write(Levels);
 }
@@ -28,6 +30,7 @@ public sealed class Generator
         [82, 15, 28, 43, 127, 22, 20, 61, 70, 2, 8, 40, 24, 67, 75, 19, 1, 60, 63, 91, 28, 10, 24, 2, 20, 1];
 
     readonly WordLists words;
+    long ruledOut;
     readonly List<ClueOption>[] cluesByLetter = new List<ClueOption>[26];
     readonly List<(string Word, int Size)>[] answersByLength = new List<(string, int)>[LevelRules.MaxAnswerLength + 1];
 
@@ -40,6 +43,7 @@ public sealed class Generator
         foreach (var (w, size) in words.English())
         {
             if (size > Difficulty.CommonSize || words.IsBlocked(w)) continue;
+            if (IsComparative(w)) continue;
             if (w.Length >= LevelRules.MinClueLength && w.Length <= LevelRules.MaxClueLength)
                 AddClue(w, size);
             if (w.Length >= LevelRules.MinAnswerLength && w.Length <= LevelRules.MaxAnswerLength && !IsPlural(w))
@@ -68,7 +72,26 @@ public sealed class Generator
     // A plural makes a dull answer when its singular would do.
     bool IsPlural(string w) =>
         w.EndsWith('S') && !w.EndsWith("SS", StringComparison.Ordinal) &&
-        (words.IsWord(w[..^1]) || (w.EndsWith("ES", StringComparison.Ordinal) && words.IsWord(w[..^2])));
+        (words.IsWord(w[..^1]) ||
+         (w.EndsWith("ES", StringComparison.Ordinal) && words.IsWord(w[..^2])) ||
+         (w.EndsWith("IES", StringComparison.Ordinal) && words.IsWord(w[..^3] + "Y")));
+
+    // CURVIEST, LEWDER: real words, but odd ones to meet in a puzzle. Agent nouns such as
+    // TEACHER go too; there are plenty of other words.
+    bool IsComparative(string w)
+    {
+        foreach (var (suffix, stemEnd) in comparativeSuffixes)
+            if (w.EndsWith(suffix, StringComparison.Ordinal) && w.Length > suffix.Length + 2)
+            {
+                var stem = w[..^suffix.Length];
+                if (words.IsWord(stem + stemEnd) || (stemEnd == "" && stem.Length > 2 && stem[^1] == stem[^2] && words.IsWord(stem[..^1])))
+                    return true;
+            }
+        return false;
+    }
+
+    static readonly (string Suffix, string StemEnd)[] comparativeSuffixes =
+        [("IEST", "Y"), ("IEST", "EY"), ("IER", "Y"), ("IER", "EY"), ("EST", ""), ("EST", "E"), ("ER", ""), ("ER", "E")];
 
     public GenerateResult Generate(int seed, int count)
     {
@@ -78,6 +101,7 @@ public sealed class Generator
         var usedAnswers = new HashSet<string>(StringComparer.Ordinal);
         var clueUse = new Dictionary<string, int>(StringComparer.Ordinal);
         int rejected = 0;
+        ruledOut = 0;
 
         for (int id = 1; id <= count; id++)
         {
@@ -85,7 +109,7 @@ public sealed class Generator
             GeneratedLevel? level = null;
             if (id == 1)
             {
-                level = TryAnswer(Difficulty.TutorialAnswer, Difficulty.TutorialClueSize, rng, clueUse, ref rejected)
+                level = TryAnswer(Difficulty.TutorialAnswer, Difficulty.ClueLimits(id, count), rng, clueUse, ref rejected)
                     ?? throw new ToolException("no uniquely solvable tutorial level could be built");
             }
             else
@@ -107,7 +131,7 @@ public sealed class Generator
                     var ans = pool[i];
                     pool[i] = pool[^1];
                     pool.RemoveAt(pool.Count - 1);
-                    level = TryAnswer(ans, Difficulty.MaxClueSize(band), rng, clueUse, ref rejected);
+                    level = TryAnswer(ans, Difficulty.ClueLimits(id, count), rng, clueUse, ref rejected);
                 }
                 if (level is null)
                     throw new ToolException($"ran out of answers for level {id} (band {band + 1}); the word lists are too small for {count} levels");
@@ -116,10 +140,10 @@ public sealed class Generator
             foreach (var w in level.Words) clueUse[w] = clueUse.GetValueOrDefault(w) + 1;
             levels.Add(level);
         }
-        return new GenerateResult(levels, rejected);
+        return new GenerateResult(levels, rejected, ruledOut);
     }
 
-    GeneratedLevel? TryAnswer(string ans, int clueLimit, SplitMix64 rng, Dictionary<string, int> clueUse, ref int rejected)
+    GeneratedLevel? TryAnswer(string ans, (int Size, int Length) clueLimit, SplitMix64 rng, Dictionary<string, int> clueUse, ref int rejected)
     {
         for (int attempt = 0; attempt < TraysPerAnswer; attempt++)
         {
@@ -142,14 +166,19 @@ public sealed class Generator
     }
 
     // Least-used clue words first, so the file does not lean on the same few words.
-    string? PickClue(char letter, int clueLimit, int trayMask, string ans, List<string> chosen, Dictionary<string, int> clueUse, SplitMix64 rng)
+    string? PickClue(char letter, (int Size, int Length) clueLimit, int trayMask, string ans, List<string> chosen, Dictionary<string, int> clueUse, SplitMix64 rng)
     {
         string? pick = null;
         int best = int.MaxValue, ties = 0;
         foreach (var o in cluesByLetter[letter - 'A'])
         {
-            if (o.Size > clueLimit || (o.RivalMask & trayMask) != 0) continue;
+            if (o.Size > clueLimit.Size || o.Word.Length > clueLimit.Length) continue;
             if (o.Word == ans || chosen.Contains(o.Word)) continue;
+            if ((o.RivalMask & trayMask) != 0)
+            {
+                ruledOut++;
+                continue;
+            }
             int use = clueUse.GetValueOrDefault(o.Word);
             if (use < best)
             {

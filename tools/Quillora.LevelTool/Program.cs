@@ -90,7 +90,8 @@ namespace Quillora.LevelTool
                 }
             }
             stderr.WriteLine($"generated {count} levels (seed {seed}) in {clock.Elapsed.TotalSeconds:0.00} s; " +
-                             $"{result.RejectedForAmbiguity} candidate levels rejected for ambiguity");
+                             $"{result.RejectedForAmbiguity} candidate levels rejected for ambiguity, " +
+                             $"{result.CluesRuledOut} clue-word choices ruled out because another tray letter fits");
             return 0;
         }
 

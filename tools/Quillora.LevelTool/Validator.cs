@@ -57,7 +57,7 @@ public static class Validator
         if (level.Id == 1 && answer != Difficulty.TutorialAnswer)
             yield return $"the tutorial level must have answer {Difficulty.TutorialAnswer}, not \"{answer}\"";
 
-        int clueLimit = level.Id == 1 ? Difficulty.TutorialClueSize : Difficulty.MaxClueSize(band);
+        var (clueLimit, clueLength) = Difficulty.ClueLimits(level.Id, count);
         for (int i = 0; i < level.Words.Count; i++)
         {
             var w = level.Words[i];
@@ -66,6 +66,8 @@ public static class Validator
                 yield return $"clue word {i + 1} \"{w}\" is not a common English word";
             else if (size > clueLimit)
                 yield return $"clue word {i + 1} \"{w}\" (SCOWL {size}) is rarer than this level allows ({clueLimit})";
+            if (w.Length > clueLength)
+                yield return $"clue word {i + 1} \"{w}\" is longer than this level allows ({clueLength} letters)";
             if (words.IsBlocked(w))
                 yield return $"clue word {i + 1} \"{w}\" is on the blocklist";
         }

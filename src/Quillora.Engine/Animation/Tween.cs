@@ -63,11 +63,11 @@ public sealed class Tween
 /// <summary>Steps every running tween once per frame; completions run after the pass.</summary>
 public sealed class TweenRunner
 {
-    private readonly Engine _engine;
+    private readonly GameEngine _engine;
     private readonly List<Tween> _running = new();
     private readonly List<Tween> _completed = new();
 
-    internal TweenRunner(Engine engine) => _engine = engine;
+    internal TweenRunner(GameEngine engine) => _engine = engine;
 
     public int RunningCount => _running.Count;
 

@@ -17,7 +17,7 @@ public static class Templates
     {
         if (!Builders.TryGetValue(path, out var build))
             throw new InvalidOperationException($"No template is registered at \"{path}\".");
-        var engine = Engine.Current ?? throw new InvalidOperationException("No engine is running.");
+        var engine = GameEngine.Current ?? throw new InvalidOperationException("No engine is running.");
         engine.SuspendAwake();
         GameObject root;
         try

@@ -12,12 +12,12 @@ public sealed class HeadlessHost
 
     public HeadlessHost(int width = 540, int height = 960)
     {
-        Engine = new Engine(width, height);
+        Engine = new GameEngine(width, height);
         Audio = new SilentAudio();
         Services.Audio = Audio;
     }
 
-    public Engine Engine { get; }
+    public GameEngine Engine { get; }
     public SilentAudio Audio { get; }
     public float Step { get; set; } = DefaultStep;
 

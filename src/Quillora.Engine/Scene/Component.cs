@@ -13,7 +13,7 @@ public abstract class Component
 
     public bool IsAttached => _gameObject != null;
 
-    protected Engine Engine => GameObject.Engine;
+    protected GameEngine Engine => GameObject.Engine;
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
 

@@ -20,11 +20,11 @@ public sealed class GameObject
     public GameObject(string name = "GameObject", GameObject? parent = null)
     {
         _name = name;
-        Engine = Engine.Current ?? throw new InvalidOperationException("No engine is running: create an Engine before scene objects.");
+        Engine = GameEngine.Current ?? throw new InvalidOperationException("No engine is running: create an Engine before scene objects.");
         if (parent != null) SetParent(parent);
     }
 
-    public Engine Engine { get; }
+    public GameEngine Engine { get; }
 
     public string Name
     {
@@ -178,7 +178,7 @@ public sealed class GameObject
 
     private void AttachComponent(Component c)
     {
-        if (c.GameObject != null) throw new InvalidOperationException("A component belongs to one object.");
+        if (c.IsAttached) throw new InvalidOperationException("A component belongs to one object.");
         c.GameObject = this;
         _components.Add(c);
         Engine.MarkDirty();

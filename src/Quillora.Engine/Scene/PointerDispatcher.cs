@@ -15,11 +15,11 @@ public interface IPointerDownHandler
 /// </summary>
 internal sealed class PointerDispatcher
 {
-    private readonly Engine _engine;
+    private readonly GameEngine _engine;
     private Button? _pressed;
     private Graphic? _hit;
 
-    public PointerDispatcher(Engine engine) => _engine = engine;
+    public PointerDispatcher(GameEngine engine) => _engine = engine;
 
     public void Dispatch()
     {

@@ -31,11 +31,11 @@ public sealed class Routine
 /// <summary>Steps iterator routines once per frame, after the behaviours.</summary>
 public sealed class RoutineRunner
 {
-    private readonly Engine _engine;
+    private readonly GameEngine _engine;
     private readonly List<Routine> _running = new();
     private int _generation;
 
-    internal RoutineRunner(Engine engine) => _engine = engine;
+    internal RoutineRunner(GameEngine engine) => _engine = engine;
 
     public int RunningCount => _running.Count;
 

@@ -72,7 +72,7 @@ public sealed class ParticleEffect : Graphic
         if (_alive == 0 && DestroyWhenFinished) GameObject.Destroy();
     }
 
-    private static readonly Dictionary<Engine, List<ParticleEffect>> Live = new();
+    private static readonly Dictionary<GameEngine, List<ParticleEffect>> Live = new();
 
     protected internal override void OnAttached()
     {
@@ -80,7 +80,7 @@ public sealed class ParticleEffect : Graphic
         list.Add(this);
     }
 
-    internal static int LiveCount(Engine e)
+    internal static int LiveCount(GameEngine e)
     {
         if (!Live.TryGetValue(e, out var list)) return 0;
         var n = 0;
@@ -88,7 +88,7 @@ public sealed class ParticleEffect : Graphic
         return n;
     }
 
-    internal static void StepAll(Engine e, float dt)
+    internal static void StepAll(GameEngine e, float dt)
     {
         if (!Live.TryGetValue(e, out var list) || list.Count == 0) return;
         for (var i = 0; i < list.Count; i++)

@@ -6,10 +6,10 @@ namespace Quillora.Engine;
 /// The frame loop shared by the window host and the headless host: input dispatch, behaviour
 /// steps, routines, tweens, then deferred destruction. One engine runs at a time.
 /// </summary>
-public sealed class Engine
+public sealed class GameEngine
 {
-    [ThreadStatic] private static Engine? _current;
-    public static Engine? Current => _current;
+    [ThreadStatic] private static GameEngine? _current;
+    public static GameEngine? Current => _current;
 
     private readonly List<Behaviour> _behaviours = new();
     private readonly List<GameObject> _destroyQueue = new();
@@ -17,7 +17,7 @@ public sealed class Engine
     private int _suspendAwake;
     private long _drawVersion = 1;
 
-    public Engine(int screenWidth = 540, int screenHeight = 960)
+    public GameEngine(int screenWidth = 540, int screenHeight = 960)
     {
         _current = this;
         ScreenWidth = screenWidth;

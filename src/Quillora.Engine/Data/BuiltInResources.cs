@@ -4,7 +4,7 @@ namespace Quillora.Engine;
 public sealed class MissingResourceException(string message) : Exception(message);
 
 /// <summary>Files shipped beside the executable under resources/, addressed without extension ("Jsons/levels").</summary>
-public static class Resources
+public static class BuiltInResources
 {
     private static readonly string[] Extensions = { ".json", ".txt", "" };
 

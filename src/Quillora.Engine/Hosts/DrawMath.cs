@@ -1,0 +1,78 @@
+using System.Numerics;
+
+namespace Quillora.Engine;
+
+/// <summary>
+/// The arithmetic between the scene and the screen that the window renderer relies on, kept free of
+/// any graphics calls so it can be checked without a window.
+/// </summary>
+public static class DrawMath
+{
+    /// <summary>A world rectangle (left, bottom, width, height; y up, origin at the centre) as a screen rectangle (left, top; y down).</summary>
+    public static (float X, float Y, float W, float H) ToScreenRect((float X, float Y, float W, float H) world, int screenWidth, int screenHeight) =>
+        (screenWidth / 2f + world.X, screenHeight / 2f - (world.Y + world.H), world.W, world.H);
+
+    /// <summary>Raylib's rounded-rectangle roundness for a corner radius in pixels: the share of the shorter side the two corners take.</summary>
+    public static float Roundness(float radius, float width, float height)
+    {
+        var shorter = MathF.Min(width, height);
+        if (shorter <= 0 || radius <= 0 || float.IsNaN(radius)) return 0;
+        return MathF.Min(1f, 2f * radius / shorter);
+    }
+
+    /// <summary>Twice the signed area of a screen-space triangle; negative when it runs counter-clockwise on screen (y points down).</summary>
+    public static float Winding(Vector2 a, Vector2 b, Vector2 c) => (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+
+    /// <summary>Reorders a screen-space triangle to run counter-clockwise on screen, as raylib wants; otherwise it is culled.</summary>
+    public static void MakeCounterClockwise(ref Vector2 a, ref Vector2 b, ref Vector2 c)
+    {
+        if (Winding(a, b, c) > 0) (b, c) = (c, b);
+    }
+
+    /// <summary>
+    /// Left edge of a line of text of a given width. With a rectangle it aligns inside it;
+    /// without one (zero width) it aligns around the origin.
+    /// </summary>
+    public static float AlignLeft(TextAlign align, float rectLeft, float rectWidth, float originX, float textWidth)
+    {
+        if (rectWidth <= 0)
+            return align switch
+            {
+                TextAlign.Left => originX,
+                TextAlign.Right => originX - textWidth,
+                _ => originX - textWidth / 2f,
+            };
+        return align switch
+        {
+            TextAlign.Left => rectLeft,
+            TextAlign.Right => rectLeft + rectWidth - textWidth,
+            _ => rectLeft + (rectWidth - textWidth) / 2f,
+        };
+    }
+
+    /// <summary>Opacity of each of <paramref name="layers"/> stacked layers so that where all overlap the result is <paramref name="alpha"/>.</summary>
+    public static float LayerAlpha(float alpha, int layers)
+    {
+        alpha = Math.Clamp(alpha, 0f, 1f);
+        if (layers <= 1) return alpha;
+        return 1f - MathF.Pow(1f - alpha, 1f / layers);
+    }
+
+    /// <summary>How much of a particle is left: 1 at birth, 0 when it dies.</summary>
+    public static float LifeFraction(float life, float maxLife) => maxLife <= 0 ? 0 : Math.Clamp(life / maxLife, 0f, 1f);
+
+    /// <summary>Corner points of a five-point star in screen space (y down), tips first, turned by degrees clockwise on screen.</summary>
+    public static void StarPoints(Span<Vector2> ten, Vector2 centre, float outerRadius, float innerRadius, float degrees)
+    {
+        var start = (degrees - 90f) * MathF.PI / 180f;
+        for (var i = 0; i < 10; i++)
+        {
+            var r = (i & 1) == 0 ? outerRadius : innerRadius;
+            var a = start + i * MathF.PI / 5f;
+            ten[i] = new Vector2(centre.X + r * MathF.Cos(a), centre.Y + r * MathF.Sin(a));
+        }
+    }
+
+    /// <summary>Text atlas to draw with: the small one for small text, the large one otherwise.</summary>
+    public static int AtlasFor(float pixelSize, int smallAtlasSize) => pixelSize <= smallAtlasSize * 1.15f ? 1 : 0;
+}

@@ -1,0 +1,242 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+
+namespace Quillora.Engine;
+
+/// <summary>How the desktop window starts.</summary>
+public sealed class WindowOptions
+{
+    public int Width { get; set; } = 540;
+    public int Height { get; set; } = 960;
+    public string Title { get; set; } = "Quillora";
+    public string FontRegularPath { get; set; } = Path.Combine(AppContext.BaseDirectory, "resources", "Fonts", "Roboto-Regular.ttf");
+    public string FontBoldPath { get; set; } = Path.Combine(AppContext.BaseDirectory, "resources", "Fonts", "Roboto-Bold.ttf");
+    public Color Background { get; set; } = new(24, 22, 38);
+
+    /// <summary>When set, the window draws a frame after <see cref="ScreenshotAfterFrames"/> frames, saves it here as PNG and closes.</summary>
+    public string? ScreenshotPath { get; set; }
+    public int ScreenshotAfterFrames { get; set; } = 20;
+
+    /// <summary>Prints "first-frame-ms N" to stdout: milliseconds from process start until the first frame is on screen.</summary>
+    public bool ReportFirstFrame { get; set; }
+
+    /// <summary>Frames per second the loop is paced to, drawn or not.</summary>
+    public int FramesPerSecond { get; set; } = 60;
+
+    /// <summary>Links open in the system browser (off for runs that must not leave the window).</summary>
+    public bool OpenLinks { get; set; } = true;
+}
+
+/// <summary>
+/// Runs the game in a native window. A frame is drawn only when something drawn changed; otherwise
+/// the loop only polls input and sleeps, so a still screen costs almost nothing.
+/// </summary>
+public static class WindowHost
+{
+    private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap =
+    {
+        (Key.Space, KeyboardKey.Space), (Key.Backspace, KeyboardKey.Backspace), (Key.Delete, KeyboardKey.Delete),
+        (Key.Escape, KeyboardKey.Escape), (Key.Enter, KeyboardKey.Enter), (Key.Tab, KeyboardKey.Tab),
+        (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
+        (Key.F1, KeyboardKey.F1), (Key.F2, KeyboardKey.F2), (Key.F3, KeyboardKey.F3), (Key.F4, KeyboardKey.F4),
+        (Key.F5, KeyboardKey.F5), (Key.F6, KeyboardKey.F6), (Key.F7, KeyboardKey.F7), (Key.F8, KeyboardKey.F8),
+        (Key.F9, KeyboardKey.F9), (Key.F10, KeyboardKey.F10), (Key.F11, KeyboardKey.F11), (Key.F12, KeyboardKey.F12),
+    };
+
+    /// <summary>Opens the window, lets <paramref name="startGame"/> build the scene, and runs until the window closes.
+    /// Returns 0 on a normal close (or a saved screenshot), 1 when a built-in resource is missing or the window cannot open.</summary>
+    public static int Run(WindowOptions options, Action<GameEngine> startGame)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(startGame);
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (!OpenWindow(options)) return 1;
+
+        RaylibRenderer? renderer = null;
+        try
+        {
+            renderer = new RaylibRenderer(options.FontRegularPath, options.FontBoldPath);
+            var engine = new GameEngine(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            HookSystem(options);
+            startGame(engine);
+            HookSystem(options);
+            return Loop(options, engine, renderer);
+        }
+        catch (MissingResourceException e)
+        {
+            Console.Error.WriteLine(e.Message.ReplaceLineEndings(" "));
+            return 1;
+        }
+        finally
+        {
+            renderer?.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static bool OpenWindow(WindowOptions options)
+    {
+        var w = Math.Max(1, options.Width);
+        var h = Math.Max(1, options.Height);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(w, h, options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            // Some drivers offer no multisampled surface; a plain one still works.
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            Raylib.InitWindow(w, h, options.Title);
+        }
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Could not open a window (is a display available?).");
+            return false;
+        }
+        // Escape belongs to the game (closing dialogs), not to raylib.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(200, 300);
+        return true;
+    }
+
+    private static void HookSystem(WindowOptions options)
+    {
+        
+        if (Services.System is DesktopSystem desktop)
+        {
+            desktop.Minimise = Raylib.MinimizeWindow;
+            desktop.LaunchBrowser = options.OpenLinks;
+        }
+    }
+
+    private static int Loop(WindowOptions options, GameEngine engine, RaylibRenderer renderer)
+    {
+        var clock = Stopwatch.StartNew();
+        var period = 1.0 / Math.Clamp(options.FramesPerSecond, 1, 1000);
+        var lastTime = 0.0;
+        var nextTick = period;
+        var lastDrawTime = double.NegativeInfinity;
+        long drawnVersion = -1;
+        var frames = 0;
+        var firstFrameReported = false;
+        bool wasFocused = Raylib.IsWindowFocused();
+        bool wasMinimised = Raylib.IsWindowMinimized();
+        var screenshot = string.IsNullOrEmpty(options.ScreenshotPath) ? null : Path.GetFullPath(options.ScreenshotPath);
+
+        while (!Raylib.WindowShouldClose())
+        {
+            var now = clock.Elapsed.TotalSeconds;
+            var dt = (float)Math.Min(0.1, now - lastTime);
+            lastTime = now;
+
+            var forceDraw = false;
+            if (Raylib.IsWindowResized() || Raylib.GetScreenWidth() != engine.ScreenWidth || Raylib.GetScreenHeight() != engine.ScreenHeight)
+            {
+                engine.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                forceDraw = true;
+            }
+            bool focused = Raylib.IsWindowFocused();
+            bool minimised = Raylib.IsWindowMinimized();
+            // Coming back from the background the compositor may have dropped our pixels.
+            if (focused != wasFocused || minimised != wasMinimised) forceDraw = true;
+            wasFocused = focused;
+            wasMinimised = minimised;
+
+            ReadInput(engine.Input);
+            engine.Frame(dt);
+            frames++;
+
+            var takeShot = screenshot != null && frames >= Math.Max(1, options.ScreenshotAfterFrames);
+            // Expose events are not reported by raylib; a redraw once a second repairs a damaged window.
+            var draw = takeShot || forceDraw || engine.DrawVersion != drawnVersion || engine.IsAnimating || now - lastDrawTime >= 1.0;
+            if (minimised && !takeShot) draw = false;
+
+            if (draw)
+            {
+                drawnVersion = engine.DrawVersion;
+                lastDrawTime = now;
+                Raylib.BeginDrawing();
+                renderer.Draw(engine, options.Background);
+                if (takeShot)
+                {
+                    var ok = SaveScreenshot(screenshot!);
+                    Raylib.EndDrawing();
+                    return ok ? 0 : 1;
+                }
+                Raylib.EndDrawing(); // swaps and polls input
+                if (options.ReportFirstFrame && !firstFrameReported)
+                {
+                    firstFrameReported = true;
+                    Console.Out.WriteLine($"first-frame-ms {MillisecondsSinceProcessStart()}");
+                    Console.Out.Flush();
+                }
+            }
+            else
+            {
+                Raylib.PollInputEvents();
+            }
+
+            // Pace to the frame rate by sleeping, never by spinning.
+            var remaining = nextTick - clock.Elapsed.TotalSeconds;
+            if (remaining > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(remaining));
+            nextTick += period;
+            var after = clock.Elapsed.TotalSeconds;
+            if (nextTick < after) nextTick = after + period; // fell behind: do not try to catch up
+        }
+        return 0;
+    }
+
+    private static void ReadInput(InputState input)
+    {
+        input.PointerPosition = Raylib.GetMousePosition();
+        input.PointerWentDown = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        input.PointerWentUp = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        input.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+
+        for (var cp = Raylib.GetCharPressed(); cp > 0; cp = Raylib.GetCharPressed())
+        {
+            if (cp < 0x10000) input.AddTypedChar((char)cp);
+            else if (cp <= 0x10FFFF)
+            {
+                cp -= 0x10000;
+                input.AddTypedChar((char)(0xD800 + (cp >> 10)));
+                input.AddTypedChar((char)(0xDC00 + (cp & 0x3FF)));
+            }
+        }
+
+        for (var i = 0; i < KeyMap.Length; i++)
+        {
+            var (key, rl) = KeyMap[i];
+            if (Raylib.IsKeyPressed(rl)) input.SetKeyPressed(key);
+            if (Raylib.IsKeyPressedRepeat(rl)) input.SetKeyRepeated(key);
+            if (Raylib.IsKeyReleased(rl)) input.SetKeyReleased(key);
+        }
+    }
+
+    private static unsafe bool SaveScreenshot(string path)
+    {
+        // Pixels still queued in raylib's batch are not on the framebuffer until it is flushed.
+        Rlgl.DrawRenderBatchActive();
+        var dir = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var image = Raylib.LoadImageFromScreen();
+        var ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (!ok) Console.Error.WriteLine($"Could not save the screenshot to \"{path}\".");
+        return ok;
+    }
+
+    private static long MillisecondsSinceProcessStart()
+    {
+        try
+        {
+            return (long)(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        }
+        catch (Exception)
+        {
+            return (long)(Stopwatch.GetElapsedTime(StartStamp).TotalMilliseconds);
+        }
+    }
+
+    private static readonly long StartStamp = Stopwatch.GetTimestamp();
+}

@@ -1,0 +1,50 @@
+using Quillora.Engine;
+
+namespace Quillora;
+
+/// <summary>The game's command-line options.</summary>
+public static class CommandLine
+{
+    public const string Usage = "usage: Quillora [--size WxH] [--screenshot FILE.png] [--frames N] [--report-first-frame]";
+
+    public static bool Apply(string[] args, WindowOptions options, out string error)
+    {
+        error = "";
+        for (var i = 0; i < args.Length; i++)
+        {
+            var a = args[i];
+            string? Next() => i + 1 < args.Length ? args[++i] : null;
+            switch (a)
+            {
+                case "--size":
+                    var size = Next();
+                    var parts = size?.Split('x', 'X');
+                    if (parts is not { Length: 2 } || !int.TryParse(parts[0], out var w) || !int.TryParse(parts[1], out var h) || w < 64 || h < 64 || w > 8192 || h > 8192)
+                    {
+                        error = $"--size wants WIDTHxHEIGHT in pixels (64 to 8192), not \"{size}\".";
+                        return false;
+                    }
+                    options.Width = w;
+                    options.Height = h;
+                    break;
+                case "--screenshot":
+                    var path = Next();
+                    if (string.IsNullOrWhiteSpace(path)) { error = "--screenshot wants a file name."; return false; }
+                    options.ScreenshotPath = System.IO.Path.GetFullPath(path);
+                    if (options.ScreenshotAfterFrames <= 0) options.ScreenshotAfterFrames = 30;
+                    break;
+                case "--frames":
+                    if (!int.TryParse(Next(), out var frames) || frames < 1) { error = "--frames wants a whole number of frames, 1 or more."; return false; }
+                    options.ScreenshotAfterFrames = frames;
+                    break;
+                case "--report-first-frame":
+                    options.ReportFirstFrame = true;
+                    break;
+                default:
+                    error = $"Unknown option \"{a}\".";
+                    return false;
+            }
+        }
+        return true;
+    }
+}

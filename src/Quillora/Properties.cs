@@ -1,0 +1,4 @@
+using System.Runtime.CompilerServices;
+
+[assembly: InternalsVisibleTo("Quillora.Tests")]
+[assembly: InternalsVisibleTo("Quillora.Bench")]

@@ -1,0 +1,296 @@
+using System.Numerics;
+using Quillora.Director;
+using Quillora.Engine;
+using Quillora.Levels;
+using Quillora.Players;
+using Quillora.Screens;
+
+namespace Quillora.Gameplay;
+
+/// <summary>The gameplay screen: builds the board of a level from the level store and lays it out.</summary>
+public sealed class GamePlayScene : BasicUI
+{
+    public const int TilesPerRow = 7;
+    public const float TileSpacingX = 170;
+    public const float TileSpacingY = 180;
+    public const float SlotSpacing = 118;
+    public const float SlotHeight = 106;
+    public const float ClueOffset = 80;
+
+    public int currentGameMode;
+    public int currentLevel;
+    public int currentSubLevel;
+    public int currentBombCount;
+    public int currentRevealCount;
+    public float timeLeft = 6;
+    public bool won;
+    public int counterForRate = 7;
+    public int counterForAds = 8;
+
+    public GameObject background = null!;
+    public GameObject foreground = null!;
+    public GameObject characterTray = null!;
+    public GameObject answerTray = null!;
+    public GameObject answerSlotLayer = null!;
+    public string answerString = "";
+    public readonly List<AnswerSlot> answerSlots = new();
+    public readonly List<CharacterButton> characterButtons = new();
+    public float totalAnswerSlotHeight;
+    public GameObject syncText = null!;
+    public GameObject clearedTexts = null!;
+    public GameObject continueButton = null!;
+    public GameObject endGameElement = null!;
+    public GameObject clearButton = null!;
+    public GameObject shareButton = null!;
+    public GameObject shuffleButton = null!;
+    public GameObject rateButton = null!;
+    public GameObject likeButton = null!;
+    public GameObject freeCoinsButton = null!;
+    public GameObject hintsButton = null!;
+    public GameObject tutorialFinger = null!;
+    public int selectedAnswerSlotIndex;
+    public int watchRewardAdsCount;
+    public int watchingAdType;
+
+    protected override void Awake()
+    {
+        endGameElement.SetActive(false);
+        clearButton.GetComponent<Button>()!.Interactable = false;
+    }
+
+    /// <summary>Enters a mode at its saved level; false when Arcade play has passed the last level.</summary>
+    public bool EnterGame(int gameMode)
+    {
+        if (gameMode == 1 && AppDirector.ReachLastArcadeLevel()) return false;
+        currentGameMode = gameMode;
+        var player = Engine.FindObjectOfType<Player>(includeInactive: true);
+        if (player != null)
+        {
+            if (gameMode == 2)
+            {
+                currentLevel = player.currentRandomLevel;
+                currentSubLevel = player.currentRandomSubLevel;
+                currentBombCount = player.currentRandomBombCount;
+                currentRevealCount = player.currentRandomRevealCount;
+            }
+            else
+            {
+                currentLevel = player.currentArcadeLevel;
+                currentSubLevel = player.currentArcadeSubLevel;
+                currentBombCount = player.currentArcadeBombCount;
+                currentRevealCount = player.currentArcadeRevealCount;
+            }
+        }
+        InitiateParameters();
+        continueButton.SetActive(false);
+        syncText.GetComponent<Text>()!.Alpha = 0;
+        endGameElement.SetActive(false);
+        clearedTexts.SetActive(false);
+        GoToLevel(currentLevel);
+        var topBar = Engine.FindObjectOfType<TopBar>(includeInactive: true);
+        if (topBar != null)
+        {
+            topBar.SetDisplayingLevel(currentLevel);
+            topBar.GoToGamePlayState();
+        }
+        UpdateBoosterStates();
+        UpdateClearButton();
+        UpdateSize();
+        return true;
+    }
+
+    /// <summary>Clears the previous board.</summary>
+    public void InitiateParameters()
+    {
+        while (answerSlots.Count > 0)
+        {
+            var slot = answerSlots[0];
+            answerSlots.RemoveAt(0);
+            slot.GameObject.Destroy();
+        }
+        while (characterButtons.Count > 0)
+        {
+            var tile = characterButtons[0];
+            characterButtons.RemoveAt(0);
+            tile.GameObject.Destroy();
+        }
+        selectedAnswerSlotIndex = 0;
+        totalAnswerSlotHeight = 0;
+        foreach (var child in clearedTexts.Children) child.Destroy();
+    }
+
+    /// <summary>Builds the board of a level: slots with their clue words, then the tray.</summary>
+    public void GoToLevel(int inlevel)
+    {
+        foreground.GetComponent<Image>()!.CrossFadeAlpha(0, 0.5f, realTime: true);
+        currentLevel = inlevel;
+        var store = WebLevel.GetSingleton();
+        answerString = store.getAnswerOfLevel(currentLevel);
+        var n = answerString.Length;
+
+        for (var i = 0; i < n; i++)
+        {
+            var slot = Templates.Instantiate<AnswerSlot>("Prefabs/AnswerSlot", answerSlotLayer);
+            slot.InitWithAnswerCharacter(answerString[i].ToString());
+            slot.GameObject.LocalPosition = new Vector3(0, -53 - SlotSpacing * i, 0);
+            answerSlots.Add(slot);
+            totalAnswerSlotHeight += i == n - 1 ? SlotHeight : SlotSpacing;
+        }
+
+        for (var i = 0; i < n; i++)
+        {
+            var word = store.getWordOfLevelAtIndex(currentLevel, i);
+            var k = word.IndexOf(answerString[i]);
+            // A word without its letter is a content fault; show it whole on the left rather than crash.
+            var before = k < 0 ? word : word[..k];
+            var after = k < 0 ? "" : word[(k + 1)..];
+            var slotObject = answerSlots[i].GameObject;
+            var first = Templates.Instantiate("Prefabs/FirstPartText", slotObject);
+            first.GetComponent<Text>()!.Content = before;
+            first.LocalPosition = new Vector3(-ClueOffset, 0, 0);
+            var second = Templates.Instantiate("Prefabs/SecondPartText", slotObject);
+            second.GetComponent<Text>()!.Content = after;
+            second.LocalPosition = new Vector3(ClueOffset, 0, 0);
+        }
+
+        foreach (var c in store.getAvailableCharactersOfLevel(currentLevel))
+        {
+            var tile = Templates.Instantiate<CharacterButton>("Prefabs/CharacterButton", characterTray);
+            tile.InitWithCharacter(c.ToString());
+            characterButtons.Add(tile);
+        }
+
+        UpdateCharacterButtonPositions();
+        UpdateBoosterStates();
+    }
+
+    /// <summary>Places the tiles in tray order: rows of seven from the bottom row up.</summary>
+    public void UpdateCharacterButtonPositions()
+    {
+        for (var i = 0; i < characterButtons.Count; i++)
+        {
+            var x = i % TilesPerRow * TileSpacingX - 3 * TileSpacingX;
+            var y = i / TilesPerRow * TileSpacingY - TileSpacingY / 2;
+            characterButtons[i].GameObject.LocalPosition = new Vector3(x, y, 0);
+        }
+    }
+
+    /// <summary>Fisher-Yates over the tray order; tile states stay as they are.</summary>
+    public void ShuffleCharactersButton()
+    {
+        var count = characterButtons.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var j = EngineRandom.Next(i, count);
+            (characterButtons[i], characterButtons[j]) = (characterButtons[j], characterButtons[i]);
+        }
+        UpdateCharacterButtonPositions();
+    }
+
+    public void OnShuffleButtonPressed()
+    {
+        if (!GlobalState.allowUserInput || won) return;
+        AppDirector.PlaySfx("place", 1);
+        ShuffleCharactersButton();
+        UpdateTutorialFinger();
+    }
+
+    /// <summary>Rebuilds slots and tiles; with no boosters bought this resets the board and selects the first slot.</summary>
+    public void UpdateBoosterStates()
+    {
+        foreach (var slot in answerSlots) slot.ResetAll();
+        foreach (var tile in characterButtons) tile.ResetAll();
+        UpdateSelectedAnswerSlot();
+    }
+
+    /// <summary>Selects the first empty slot from the current index on, wrapping once.</summary>
+    public void UpdateSelectedAnswerSlot()
+    {
+        var n = answerSlots.Count;
+        var s = selectedAnswerSlotIndex;
+        if (s >= n) return;
+        for (var pass = 0; pass < 2; pass++)
+        {
+            for (var i = pass == 0 ? s : 0; i < n; i++)
+            {
+                if (answerSlots[i].characterString.Length != 0) continue;
+                answerSlots[i].Select();
+                selectedAnswerSlotIndex = i;
+                return;
+            }
+        }
+        selectedAnswerSlotIndex = n;
+    }
+
+    /// <summary>The clear button works only while a letter of the player's stands on the board.</summary>
+    public void UpdateClearButton()
+    {
+        var any = false;
+        foreach (var slot in answerSlots)
+            if (!slot.revealed && slot.characterString.Length != 0) { any = true; break; }
+        clearButton.GetComponent<Button>()!.Interactable = any;
+    }
+
+    public void PressAnswerSlot(AnswerSlot answerSlot, bool needSfx) { }
+
+    public void PressCharacterButton(CharacterButton characterButton) { }
+
+    /// <summary>The tutorial finger; hidden until the tutorial script arrives.</summary>
+    public void UpdateTutorialFinger() => tutorialFinger.SetActive(false);
+
+    public override void UpdateSize()
+    {
+        float w = ScreenWidth, h = ScreenHeight;
+        float wr = GlobalState.WidthRatio, hr = GlobalState.HeightRatio, mr = GlobalState.MinRatio;
+        background.Size = new Vector2(w, h);
+        foreground.Size = new Vector2(w, h);
+        var buttonScale = new Vector3(mr, mr, 1);
+        foreach (var b in new[] { tutorialFinger, freeCoinsButton, likeButton, rateButton, shuffleButton, clearButton, shareButton, hintsButton })
+            b.LocalScale = buttonScale;
+        freeCoinsButton.LocalPosition = new Vector3(w / 2 - 192 * wr, h / 2 - 210 * hr, 0);
+        likeButton.LocalPosition = new Vector3(-w / 2 + 192 * wr, h / 2 - 210 * hr, 0);
+        rateButton.LocalPosition = likeButton.LocalPosition;
+
+        float bandBottom;
+        if (GlobalState.IsVertical)
+        {
+            var s = new Vector3(mr, mr, 1);
+            characterTray.LocalScale = s;
+            answerTray.LocalScale = s;
+            endGameElement.LocalScale = s;
+            characterTray.LocalPosition = new Vector3(0, -861 * hr, 0);
+            shuffleButton.LocalPosition = new Vector3(-525 * wr, -525 * hr, 0);
+            clearButton.LocalPosition = new Vector3(-386 * wr, -525 * hr, 0);
+            shareButton.LocalPosition = new Vector3(525 * wr, -525 * hr, 0);
+            hintsButton.LocalPosition = new Vector3(386 * wr, -525 * hr, 0);
+            bandBottom = shuffleButton.LocalPosition.Y + 38 * shuffleButton.LocalScale.Y;
+        }
+        else
+        {
+            var sc = 0.73f * hr;
+            var s = new Vector3(sc, sc, 1);
+            characterTray.LocalScale = s;
+            answerTray.LocalScale = s;
+            endGameElement.LocalScale = s;
+            characterTray.LocalPosition = new Vector3(0, 243 * sc - h / 2, 0);
+            var topY = freeCoinsButton.LocalPosition.Y;
+            shuffleButton.LocalPosition = new Vector3(465 * wr - w / 2, topY, 0);
+            clearButton.LocalPosition = new Vector3(604 * wr - w / 2, topY, 0);
+            shareButton.LocalPosition = new Vector3(w / 2 - 465 * wr, topY, 0);
+            hintsButton.LocalPosition = new Vector3(w / 2 - 604 * wr, topY, 0);
+            bandBottom = characterTray.LocalPosition.Y + 243 * characterTray.LocalScale.Y;
+        }
+        clearedTexts.LocalPosition = GlobalState.IsVertical ? new Vector3(0, 280, 0) : new Vector3(0, 130, 0);
+
+        var bandTop = freeCoinsButton.LocalPosition.Y - 49 * freeCoinsButton.LocalScale.Y;
+        var band = MathF.Abs(bandTop - bandBottom);
+        if (totalAnswerSlotHeight > 0 && 0.95f * band < answerTray.LocalScale.Y * totalAnswerSlotHeight)
+        {
+            var k = 0.95f * band / totalAnswerSlotHeight;
+            answerTray.LocalScale = new Vector3(k, k, k);
+        }
+        answerTray.LocalPosition = new Vector3(0, bandBottom + band / 2 + totalAnswerSlotHeight * answerTray.LocalScale.Y / 2, 0);
+        characterTray.Size = new Vector2(w / characterTray.LocalScale.X, characterTray.Size.Y);
+        UpdateTutorialFinger();
+    }
+}

@@ -1,0 +1,59 @@
+using System.Numerics;
+using Quillora.Engine;
+using Quillora.Gameplay;
+
+namespace Quillora.Resources.Prefabs;
+
+/// <summary>The gameplay screen's scene: background, the two trays, the buttons, the won panel and the cover.</summary>
+internal static class GamePlayScreen
+{
+    public static GameObject Build()
+    {
+        var root = new GameObject("GamePlayScene");
+        var scene = root.AddComponent<GamePlayScene>();
+
+        scene.background = new GameObject("Background", root);
+        var bg = scene.background.AddComponent<Image>();
+        bg.Color = Theme.BackgroundTop;
+        bg.GradientBottom = Theme.BackgroundBottom;
+        bg.RaycastTarget = false;
+
+        scene.answerTray = new GameObject("AnswerTray", root);
+        scene.answerSlotLayer = new GameObject("AnswerSlotLayer", scene.answerTray);
+
+        scene.characterTray = new GameObject("CharacterTray", root) { Size = new Vector2(1242, 400) };
+        var trayBack = new GameObject("TrayBack", scene.characterTray) { Size = new Vector2(1230, 400) };
+        var tray = Theme.Card(trayBack, new Color(255, 255, 255, 110), 48, shadow: false);
+        tray.RaycastTarget = false;
+
+        scene.shuffleButton = GamePrefabs.RoundButton(root, "ShuffleButton", 110, Icons.Shuffle, Theme.Surface, Theme.Ink, scene.OnShuffleButtonPressed);
+        scene.clearButton = GamePrefabs.RoundButton(root, "ClearButton", 110, Icons.Clear, Theme.Surface, Theme.Ink, () => { });
+        scene.shareButton = GamePrefabs.RoundButton(root, "ShareButton", 110, Icons.Share, Theme.Surface, Theme.Ink, () => { });
+        scene.hintsButton = GamePrefabs.RoundButton(root, "HintsButton", 110, Icons.Hint, Theme.Accent, Theme.Surface, () => { });
+        scene.freeCoinsButton = GamePrefabs.RoundButton(root, "FreeCoinsButton", 120, Icons.Gift, Theme.Surface, Theme.Teal, () => { });
+        scene.likeButton = GamePrefabs.RoundButton(root, "LikeButton", 120, Icons.Like, Theme.Surface, Theme.LetterWrong, () => { });
+        scene.rateButton = GamePrefabs.RoundButton(root, "RateButton", 120, i => Icons.Star(i, Vector2.Zero, 34, 15), Theme.Surface, Theme.Gold, () => { });
+        scene.rateButton.SetActive(false);
+
+        scene.endGameElement = new GameObject("EndGameElement", root) { Size = new Vector2(1000, 1200) };
+        Theme.Card(scene.endGameElement, Theme.Surface, 60).RaycastTarget = false;
+        scene.clearedTexts = new GameObject("ClearedTexts", root);
+        scene.continueButton = new GameObject("ContinueButton", root) { Size = new Vector2(520, 150) };
+        Theme.Card(scene.continueButton, Theme.Teal, 75);
+        Theme.Label(new GameObject("Label", scene.continueButton) { Size = new Vector2(520, 150) }, "Continue", Theme.TitleSize, Theme.Surface);
+        scene.continueButton.AddComponent<Button>();
+        scene.syncText = new GameObject("SyncText", root) { Size = new Vector2(900, 100) };
+        Theme.Label(scene.syncText, "", Theme.ButtonLabelSize, Theme.InkSoft, bold: false);
+
+        scene.tutorialFinger = new GameObject("TutorialFinger", root);
+        Icons.Add(scene.tutorialFinger, Theme.Surface, Icons.Finger);
+        scene.tutorialFinger.SetActive(false);
+
+        // Covers the board while it is built and fades away when the level starts.
+        scene.foreground = new GameObject("Foreground", root);
+        var cover = scene.foreground.AddComponent<Image>();
+        cover.Color = Theme.BackgroundTop;
+        cover.RaycastTarget = false;
+        return root;
+    }
+}

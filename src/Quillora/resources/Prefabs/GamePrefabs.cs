@@ -1,0 +1,103 @@
+using System.Numerics;
+using Quillora.Engine;
+using Quillora.Gameplay;
+using Quillora.Screens;
+
+namespace Quillora.Resources.Prefabs;
+
+/// <summary>The game's templates, registered by path. Handlers are bound in code, so a rename fails to compile.</summary>
+public static class GamePrefabs
+{
+    public static void RegisterAll()
+    {
+        Templates.Register("Prefabs/AnswerSlot", AnswerSlot);
+        Templates.Register("Prefabs/CharacterButton", CharacterButton);
+        Templates.Register("Prefabs/FirstPartText", () => ClueText("FirstPartText", new Vector2(1, 0.5f), TextAlign.Right));
+        Templates.Register("Prefabs/SecondPartText", () => ClueText("SecondPartText", new Vector2(0, 0.5f), TextAlign.Left));
+        Templates.Register("Prefabs/GamePlayScene", GamePlayScreen.Build);
+        Templates.Register("Prefabs/TopBar", TopBarPrefab.Build);
+    }
+
+    private static GameObject Child(GameObject parent, string name, Vector2 size)
+    {
+        var o = new GameObject(name, parent) { Size = size };
+        return o;
+    }
+
+    private static GameObject AnswerSlot()
+    {
+        var root = new GameObject("AnswerSlot") { Size = new Vector2(Theme.SlotSize, Theme.SlotSize) };
+        var slot = root.AddComponent<AnswerSlot>();
+        var size = root.Size;
+
+        slot.emptySlot = Child(root, "EmptySlot", size);
+        var empty = Theme.Card(slot.emptySlot, Theme.Surface, Theme.SlotRadius);
+        empty.OutlineColor = Theme.SurfaceLine;
+        empty.OutlineWidth = 4;
+
+        slot.filledSlot = Child(root, "FilledSlot", size);
+        var filled = Theme.Card(slot.filledSlot, Theme.Surface, Theme.SlotRadius);
+        filled.OutlineColor = Theme.Teal;
+        filled.OutlineWidth = 5;
+
+        slot.selectedSlot = Child(root, "SelectedSlot", size);
+        var selected = Theme.Card(slot.selectedSlot, Theme.AccentSoft, Theme.SlotRadius);
+        selected.OutlineColor = Theme.Accent;
+        selected.OutlineWidth = 8;
+
+        slot.characterText = Child(root, "CharacterText", size);
+        Theme.Label(slot.characterText, "", Theme.LetterSize, Theme.LetterNormal);
+
+        root.AddComponent<Button>().Clicked += slot.OnButtonPressed;
+        return root;
+    }
+
+    private static GameObject CharacterButton()
+    {
+        var root = new GameObject("CharacterButton") { Size = Theme.TileSize };
+        var tile = root.AddComponent<CharacterButton>();
+
+        tile.backgroundEmpty = Child(root, "BackgroundEmpty", Theme.TileSize - new Vector2(12, 12));
+        var well = Theme.Card(tile.backgroundEmpty, Theme.Well, Theme.TileRadius, shadow: false);
+        well.RaycastTarget = false;
+
+        tile.background = Child(root, "Background", Theme.TileSize);
+        var face = Theme.Card(tile.background, Theme.Surface, Theme.TileRadius);
+        face.GradientBottom = new Color(244, 242, 234);
+        face.OutlineColor = new Color(222, 226, 214);
+        face.OutlineWidth = 3;
+
+        // The letter sits on the face, so a used or removed tile shows only its empty place.
+        tile.characterText = Child(tile.background, "CharacterText", Theme.TileSize);
+        Theme.Label(tile.characterText, "", Theme.TileLetterSize, Theme.Ink);
+
+        root.AddComponent<Button>().Clicked += tile.OnButtonPressed;
+        return root;
+    }
+
+    private static GameObject ClueText(string name, Vector2 pivot, TextAlign align)
+    {
+        var o = new GameObject(name) { Size = new Vector2(560, Theme.SlotSize), Pivot = pivot };
+        Theme.Label(o, "", Theme.ClueSize, Theme.ClueInk, bold: false, align: align);
+        return o;
+    }
+
+    /// <summary>A round button with a shadow and an icon.</summary>
+    internal static GameObject RoundButton(GameObject parent, string name, float diameter, Action<VectorIcon> icon, Color face, Color ink, Action onClick)
+    {
+        var o = new GameObject(name, parent) { Size = new Vector2(diameter, diameter) };
+        var img = Theme.Card(o, face, diameter / 2);
+        img.Shape = ShapeKind.Circle;
+        var glyph = new GameObject("Icon", o) { LocalScale = new Vector3(diameter / 110f, diameter / 110f, 1) };
+        Icons.Add(glyph, ink, icon);
+        var button = o.AddComponent<Button>();
+        button.Clicked += onClick;
+        // A button that cannot act says so by fading.
+        button.InteractableChanged += on =>
+        {
+            img.Alpha = on ? 1f : 0.55f;
+            glyph.GetComponent<VectorIcon>()!.Alpha = on ? 1f : 0.35f;
+        };
+        return o;
+    }
+}

@@ -1,0 +1,86 @@
+using System.Numerics;
+using Quillora.Engine;
+
+namespace Quillora.Resources.Prefabs;
+
+/// <summary>Our icons, drawn from shapes on a 100-unit grid centred on the origin.</summary>
+public static class Icons
+{
+    private static Vector2 V(float x, float y) => new(x, y);
+
+    public static VectorIcon Add(GameObject o, Color colour, Action<VectorIcon> draw)
+    {
+        var icon = o.AddComponent<VectorIcon>();
+        icon.Color = colour;
+        draw(icon);
+        return icon;
+    }
+
+    /// <summary>Two arrows that cross: mix the tiles.</summary>
+    public static void Shuffle(VectorIcon i)
+    {
+        i.Line(V(-34, -20), V(-12, -20), 8).Line(V(-12, -20), V(14, 20), 8).Line(V(14, 20), V(26, 20), 8)
+         .Triangle(V(24, 32), V(24, 8), V(40, 20));
+        i.Line(V(-34, 20), V(-12, 20), 8).Line(V(-12, 20), V(14, -20), 8).Line(V(14, -20), V(26, -20), 8)
+         .Triangle(V(24, -8), V(24, -32), V(40, -20));
+    }
+
+    /// <summary>A backspace key with a cross: take the letters back.</summary>
+    public static void Clear(VectorIcon i)
+    {
+        i.Line(V(-36, 0), V(-16, 24), 7).Line(V(-36, 0), V(-16, -24), 7)
+         .Line(V(-16, 24), V(36, 24), 7).Line(V(-16, -24), V(36, -24), 7).Line(V(36, 24), V(36, -24), 7)
+         .Line(V(-2, 11), V(20, -11), 7).Line(V(-2, -11), V(20, 11), 7);
+    }
+
+    /// <summary>A light bulb.</summary>
+    public static void Hint(VectorIcon i)
+    {
+        i.Circle(V(0, 10), 24).RoundedRect(V(0, -20), V(24, 12), 3).RoundedRect(V(0, -32), V(18, 8), 3);
+    }
+
+    /// <summary>Three joined dots.</summary>
+    public static void Share(VectorIcon i)
+    {
+        i.Line(V(-20, 0), V(20, 22), 6).Line(V(-20, 0), V(20, -22), 6)
+         .Circle(V(-20, 0), 12).Circle(V(20, 22), 12).Circle(V(20, -22), 12);
+    }
+
+    public static void Back(VectorIcon i) => i.Line(V(10, 26), V(-16, 0), 9).Line(V(-16, 0), V(10, -26), 9).Circle(V(-16, 0), 4.5f);
+
+    public static void Menu(VectorIcon i) => i.Line(V(-26, 18), V(26, 18), 8).Line(V(-26, 0), V(26, 0), 8).Line(V(-26, -18), V(26, -18), 8);
+
+    /// <summary>A gold coin with a raised rim and a star.</summary>
+    public static void Coin(VectorIcon i)
+    {
+        i.Circle(V(0, 0), 30, Theme.GoldDark).Circle(V(0, 2), 27, Theme.Gold).Ring(V(0, 2), 20, 3, 0, 360);
+        Star(i, V(0, 2), 11, 5);
+    }
+
+    /// <summary>A heart.</summary>
+    public static void Like(VectorIcon i) => i.Circle(V(-13, 8), 16).Circle(V(13, 8), 16).Triangle(V(-28, 2), V(0, -30), V(28, 2));
+
+    /// <summary>A gift box for the free coins.</summary>
+    public static void Gift(VectorIcon i)
+    {
+        i.RoundedRect(V(0, -10), V(56, 40), 4).RoundedRect(V(0, 16), V(64, 14), 4)
+         .RoundedRect(V(0, -4), V(10, 54), 0, Theme.Accent).Circle(V(-9, 28), 8).Circle(V(9, 28), 8);
+    }
+
+    /// <summary>A pointing fingertip.</summary>
+    public static void Finger(VectorIcon i) => i.Circle(V(0, 0), 22).Ring(V(0, 0), 34, 5, 0, 360);
+
+    public static void Star(VectorIcon i, Vector2 c, float outer, float inner)
+    {
+        for (var k = 0; k < 5; k++)
+        {
+            var a0 = MathF.PI / 2 + k * 2 * MathF.PI / 5;
+            var a1 = a0 + MathF.PI / 5;
+            var a2 = a0 - MathF.PI / 5;
+            var tip = c + new Vector2(MathF.Cos(a0), MathF.Sin(a0)) * outer;
+            var l = c + new Vector2(MathF.Cos(a1), MathF.Sin(a1)) * inner;
+            var r = c + new Vector2(MathF.Cos(a2), MathF.Sin(a2)) * inner;
+            i.Triangle(tip, l, r).Triangle(c, r, l);
+        }
+    }
+}

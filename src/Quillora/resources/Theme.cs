@@ -1,0 +1,77 @@
+using System.Numerics;
+using Quillora.Engine;
+
+namespace Quillora.Resources;
+
+/// <summary>
+/// The game's visual language in one place: every template takes its colours, radii, shadows
+/// and type sizes from here. Sizes are in design units of the 1242 x 2208 reference screen.
+/// </summary>
+public static class Theme
+{
+    // Calm paper background with a breath of sage towards the bottom.
+    public static readonly Color BackgroundTop = new(250, 246, 236);
+    public static readonly Color BackgroundBottom = new(226, 236, 224);
+
+    public static readonly Color Ink = new(27, 38, 21);
+    public static readonly Color InkSoft = new(84, 96, 86);
+    public static readonly Color ClueInk = new(52, 64, 58);
+
+    // Letter colours of the answer slots.
+    public static readonly Color LetterNormal = new(27, 38, 21);
+    public static readonly Color LetterCorrect = new(2, 181, 154);
+    public static readonly Color LetterWrong = new(243, 103, 67);
+
+    public static readonly Color Accent = new(242, 166, 62);
+    public static readonly Color AccentSoft = new(255, 236, 200);
+    public static readonly Color Teal = new(2, 150, 128);
+    public static readonly Color Gold = new(246, 190, 48);
+    public static readonly Color GoldDark = new(196, 132, 20);
+
+    public static readonly Color Surface = new(255, 255, 255);
+    public static readonly Color SurfaceLine = new(206, 212, 200);
+    public static readonly Color Well = new(92, 110, 96, 40);
+    public static readonly Color Shadow = new(40, 52, 40, 46);
+    public static readonly Vector2 ShadowOffset = new(0, -8);
+    public const float ShadowSpread = 10;
+
+    public const float TileRadius = 30;
+    public const float SlotRadius = 24;
+    public const float ButtonRadius = 60;
+
+    public const float SlotSize = 106;
+    public static readonly Vector2 TileSize = new(150, 160);
+
+    public const float LetterSize = 84;
+    public const float TileLetterSize = 96;
+    public const float ClueSize = 70;
+    public const float ButtonLabelSize = 44;
+    public const float TitleSize = 72;
+
+    /// <summary>A rounded surface with the house shadow.</summary>
+    public static Image Card(GameObject o, Color fill, float radius, bool shadow = true)
+    {
+        var img = o.AddComponent<Image>();
+        img.Shape = ShapeKind.RoundedRectangle;
+        img.CornerRadius = radius;
+        img.Color = fill;
+        if (shadow)
+        {
+            img.ShadowColor = Shadow;
+            img.ShadowOffset = ShadowOffset;
+            img.ShadowSpread = ShadowSpread;
+        }
+        return img;
+    }
+
+    public static Text Label(GameObject o, string content, float size, Color colour, bool bold = true, TextAlign align = TextAlign.Center)
+    {
+        var t = o.AddComponent<Text>();
+        t.Content = content;
+        t.FontSize = size;
+        t.Color = colour;
+        t.Bold = bold;
+        t.Alignment = align;
+        return t;
+    }
+}

@@ -1,0 +1,112 @@
+using Quillora.LevelTool;
+
+namespace Quillora.LevelTool.Tests;
+
+public class ValidatorTests
+{
+    static string ShippedFile => Path.Combine(Shared.RepoRoot, "src", "Quillora", "resources", "Jsons", "levels.json");
+
+    [Fact]
+    public void Shipped_level_file_breaks_no_rule()
+    {
+        var result = Validator.ValidateFile(ShippedFile, Shared.Words);
+        Assert.True(result.Ok, result.Report);
+        Assert.Equal(1000, result.LevelCount);
+    }
+
+    // Level 2 of a 2-level file sits in the last band, which wants 9 or 10 letters.
+    const string Tray9 = "PLAYHOUSEXQZJ";
+
+    public static TheoryData<string, string, string[], string?> WordRuleCases => new()
+    {
+        // ans, avc, clue words, expected problem on level 2 (null: the level is fine)
+        { "PLAYHOUSE", Tray9, ["SAMPLER", "FORMULAIC", "ALIBIS", "HIGHBOY", "CHYRON", "PILOTING", "TURNABOUT", "DISAFFECT", "EMBOLDEN"], null },
+        { "STEAM", "STEAMXQZBCFGH", ["SUN", "TEA", "EAT", "ARM", "HAM"], "has 5 letters, band 10 wants 9 to 10" },
+        { "READY", "READYXQZBCFGH", ["RED", "HEN", "CAT", "ADD", "YES"], "answer \"READY\" repeats level 1" },
+        { "ASSUASIVE", "ASSUASIVEXQZJ", ["CAT", "SUN", "YES", "BUS", "SEA", "ASK", "BIT", "VAN", "EGG"], "answer \"ASSUASIVE\" is not a common English word" },
+        { "PLAYHOUSE", Tray9, ["SHIT", "LOT", "CAT", "YES", "HEN", "OUR", "USE", "SEE", "END"], "clue word 1 \"SHIT\" is on the blocklist" },
+        // Another tray letter completes the blank: A in C_T shown beside slot, O makes COT.
+        { "PLAYHOUSE", "PLAYHOUSEXQZC", ["SAMPLER", "FORMULAIC", "CAT", "HIGHBOY", "CHYRON", "PILOTING", "TURNABOUT", "DISAFFECT", "EMBOLDEN"], "slot 3: C_T is completed by A,O,U" },
+        { "PLAYHOUSE", Tray9, ["SAMPLER", "FORMULAIC", "ALIBIS", "HIGHBOY", "CHYRON", "PILOTING", "TURNABOUT", "DISAFFECT", "XQZQ"], "clue word 9 \"XQZQ\" is not a common English word" },
+    };
+
+    [Theory]
+    [MemberData(nameof(WordRuleCases))]
+    public void Word_list_rules_name_the_level_and_what_broke(string ans, string avc, string[] words, string? expected)
+    {
+        var json = Shared.LevelFile(Shared.Tutorial, (ans, avc, words));
+        var result = Validator.Validate(json, Shared.Words);
+        if (expected is null)
+            Assert.True(result.Ok, result.Report);
+        else
+            Assert.Contains(result.Problems, p => p.Level == 2 && p.Message.Contains(expected, StringComparison.Ordinal));
+        Assert.DoesNotContain(result.Problems, p => p.Level == 1);
+    }
+
+    [Fact]
+    public void Tutorial_must_be_READY_with_the_easiest_clue_words()
+    {
+        var json = Shared.LevelFile(("STEAM", "STEAMXQZJBCFG", ["SUN", "TEA", "EAT", "ARM", "HAM"]));
+        var problems = Validator.Validate(json, Shared.Words).Problems.Select(p => p.ToString()).ToList();
+        Assert.Contains(problems, p => p.StartsWith("level 1: the tutorial level must have answer READY", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_broken_file_gives_a_report_not_an_exception()
+    {
+        var result = Validator.Validate("{\"levels\": [{}, {\"ans\": 1}]}", Shared.Words);
+        Assert.False(result.Ok);
+        Assert.Contains("level 1: \"ans\" is missing or not a string", result.Report);
+    }
+
+    public static TheoryData<string[], int, string> CliCases => new()
+    {
+        { ["validate", "/nonexistent/levels.json"], 2, "error: cannot read /nonexistent/levels.json" },
+        { ["validate"], 2, "expected 1 file argument" },
+        { ["frobnicate"], 2, "unknown command \"frobnicate\"" },
+        { ["generate", "--count", "ten"], 2, "--count wants a whole number" },
+        { ["generate", "--colour", "red"], 2, "unknown option \"--colour\"" },
+        { ["validate", "x.json", "--words", "/nonexistent"], 2, "word-list folder not found" },
+    };
+
+    [Theory]
+    [MemberData(nameof(CliCases))]
+    public void Cli_fails_with_a_message_and_no_stack_trace(string[] args, int exit, string message)
+    {
+        var (code, _, err) = RunCli(args);
+        Assert.Equal(exit, code);
+        Assert.Contains(message, err);
+        Assert.DoesNotContain("   at ", err);
+    }
+
+    [Fact]
+    public void Cli_validate_exits_1_when_a_rule_is_broken_and_0_when_all_hold()
+    {
+        var dir = Directory.CreateTempSubdirectory("quillora-levels-");
+        try
+        {
+            var bad = Path.Combine(dir.FullName, "bad.json");
+            File.WriteAllText(bad, "{\"levels\": [{}, {\"ans\": \"READY\", \"avc\": \"READY\", \"words\": []}]}");
+            var (code, output, _) = RunCli(["validate", bad]);
+            Assert.Equal(1, code);
+            Assert.Contains("level 1: tray \"READY\" has 5 tiles", output);
+
+            var (okCode, okOutput, _) = RunCli(["validate", ShippedFile]);
+            Assert.Equal(0, okCode);
+            Assert.Contains("All rules hold.", okOutput);
+            Assert.Contains("901-1000", okOutput);
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
+
+    internal static (int Code, string Out, string Err) RunCli(string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int code = Cli.Run(args, stdout, stderr);
+        return (code, stdout.ToString(), stderr.ToString());
+    }
+}

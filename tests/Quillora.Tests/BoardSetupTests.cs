@@ -1,0 +1,184 @@
+using System.Numerics;
+using Quillora.Engine;
+using Quillora.Screens;
+using Xunit;
+
+namespace Quillora.Tests;
+
+public class BoardSetupTests
+{
+    private static readonly string Fixture = TestGame.Levels(
+        ("HOUSE", "HOUSEABCDFGJK", new[] { "HAT", "FOX", "GUN", "ASK", "LET" }),
+        ("A", "A", new[] { "CAB" }),
+        ("ODD", "ODDABCDEFGHIJKL", new[] { "ODOR", "BAD", "MAD" }),
+        ("AB", "", new[] { "XY", "ZZ" }),
+        ("Q", "Q", new[] { "Q" }));
+
+    private static TestGame Level(int id, int mode = 1)
+    {
+        var game = new TestGame(levelsJson: Fixture);
+        if (mode == 1) game.Player.currentArcadeLevel = id; else game.Player.currentRandomLevel = id;
+        Assert.True(game.Scene.EnterGame(mode));
+        game.Host.RunFrames(1);
+        return game;
+    }
+
+    private static string[] Clues(TestGame g, int slot)
+    {
+        var o = g.Scene.answerSlots[slot].GameObject;
+        return new[] { o.Find("FirstPartText")!.GetComponent<Text>()!.Content, o.Find("SecondPartText")!.GetComponent<Text>()!.Content };
+    }
+
+    [Fact]
+    public void FiveSlotsHangDownFromTheTrayOrigin()
+    {
+        var g = Level(1);
+        Assert.Equal(new[] { -53f, -171, -289, -407, -525 }, g.Scene.answerSlots.Select(s => s.GameObject.LocalPosition.Y));
+        Assert.Equal(578, g.Scene.totalAnswerSlotHeight);
+        Assert.Equal("HOUSE", string.Concat(g.Scene.answerSlots.Select(s => s.answerString)));
+        Assert.Equal(0, g.Scene.selectedAnswerSlotIndex);
+        Assert.True(g.Scene.answerSlots[0].selectedSlot.ActiveSelf);
+    }
+
+    [Fact]
+    public void OneSlotIsOneSlotHigh()
+    {
+        var g = Level(2);
+        Assert.Equal(-53f, Assert.Single(g.Scene.answerSlots).GameObject.LocalPosition.Y);
+        Assert.Equal(106, g.Scene.totalAnswerSlotHeight);
+    }
+
+    [Fact]
+    public void ClueWordsSplitAroundTheFirstOccurrenceOfTheLetter()
+    {
+        var g = Level(3);
+        Assert.Equal(new[] { "", "DOR" }, Clues(g, 0)); // letter first, and twice: the first is the gap
+        Assert.Equal(new[] { "BA", "" }, Clues(g, 1)); // letter last
+        Assert.Equal(new[] { "MA", "" }, Clues(g, 2));
+        var first = g.Scene.answerSlots[0].GameObject.Find("FirstPartText")!;
+        Assert.Equal(new Vector3(-80, 0, 0), first.LocalPosition);
+        Assert.Equal(new Vector3(80, 0, 0), g.Scene.answerSlots[0].GameObject.Find("SecondPartText")!.LocalPosition);
+    }
+
+    [Fact]
+    public void AClueWordWithoutItsLetterIsShownWholeInsteadOfFailing()
+    {
+        var g = Level(4);
+        Assert.Equal(new[] { "XY", "" }, Clues(g, 0));
+        Assert.Empty(g.Scene.characterButtons);
+    }
+
+    [Fact]
+    public void TilesFillRowsOfSevenFromTheBottomRowUp()
+    {
+        var g = Level(3);
+        var pos = g.Scene.characterButtons.Select(t => t.GameObject.LocalPosition).ToArray();
+        Assert.Equal(15, pos.Length);
+        Assert.Equal(new[] { -510f, -340, -170, 0, 170, 340, 510 }, pos.Take(7).Select(p => p.X));
+        Assert.All(pos.Take(7), p => Assert.Equal(-90, p.Y));
+        Assert.All(pos.Skip(7).Take(6), p => Assert.Equal(90, p.Y));
+        Assert.Equal(new Vector3(-510, 270, 0), pos[14]);
+    }
+
+    [Fact]
+    public void ShuffleReordersTilesAndKeepsTheirStates()
+    {
+        var g = Level(1);
+        var tiles = g.Scene.characterButtons;
+        tiles[2].UseCharacter();
+        var before = tiles.ToList();
+        g.Scene.ShuffleCharactersButton();
+        Assert.NotEqual(before, tiles);
+        Assert.Equal(before.ToHashSet(), tiles.ToHashSet());
+        Assert.True(before[2].used);
+        for (var i = 0; i < tiles.Count; i++)
+            Assert.Equal(new Vector3(i % 7 * 170 - 510, i / 7 * 180 - 90, 0), tiles[i].GameObject.LocalPosition);
+    }
+
+    [Theory]
+    [InlineData(5)]
+    [InlineData(4)]
+    public void ShuffleWithOneTileOrNoneChangesNothing(int level)
+    {
+        var g = Level(level);
+        var before = g.Scene.characterButtons.Select(t => t.GameObject.LocalPosition).ToList();
+        g.Scene.ShuffleCharactersButton();
+        Assert.Equal(before, g.Scene.characterButtons.Select(t => t.GameObject.LocalPosition));
+    }
+
+    [Fact]
+    public void TheShuffleButtonShufflesOnlyWhileInputIsOpenAndTheLevelIsNotWon()
+    {
+        var g = Level(1);
+        var order = () => string.Concat(g.Scene.characterButtons.Select(t => t.characterString));
+        var start = order();
+
+        GlobalState.allowUserInput = false;
+        g.Host.Press(g.Scene.shuffleButton);
+        Assert.Equal(start, order());
+        GlobalState.allowUserInput = true;
+        g.Scene.won = true;
+        g.Host.Press(g.Scene.shuffleButton);
+        Assert.Equal(start, order());
+        Assert.Empty(g.Host.Audio.Played);
+
+        g.Scene.won = false;
+        g.Host.Press(g.Scene.shuffleButton);
+        Assert.NotEqual(start, order());
+        Assert.Equal(("place", 1f), Assert.Single(g.Host.Audio.Played));
+    }
+
+    [Fact]
+    public void EachModeReadsItsOwnProgress()
+    {
+        var g = new TestGame(levelsJson: Fixture);
+        g.Player.currentArcadeLevel = 3;
+        g.Player.currentArcadeSubLevel = 1;
+        g.Player.currentRandomLevel = 2;
+        g.Player.currentRandomBombCount = 1;
+
+        Assert.True(g.Scene.EnterGame(2));
+        Assert.Equal((2, 2, 0, 1), (g.Scene.currentGameMode, g.Scene.currentLevel, g.Scene.currentSubLevel, g.Scene.currentBombCount));
+        Assert.Equal(3, g.Player.currentArcadeLevel);
+
+        Assert.True(g.Scene.EnterGame(1));
+        Assert.Equal((1, 3, 1, 0), (g.Scene.currentGameMode, g.Scene.currentLevel, g.Scene.currentSubLevel, g.Scene.currentBombCount));
+        Assert.Equal(2, g.Player.currentRandomLevel);
+    }
+
+    [Fact]
+    public void EnteringANewLevelReplacesTheOldBoard()
+    {
+        var g = Level(1);
+        var old = g.Scene.answerSlots.Select(s => s.GameObject).Concat(g.Scene.characterButtons.Select(t => t.GameObject)).ToList();
+        g.Player.currentArcadeLevel = 2;
+        g.Scene.EnterGame(1);
+        g.Host.RunFrames(1);
+        Assert.All(old, o => Assert.True(o.IsDestroyed));
+        Assert.Single(g.Scene.answerSlots);
+        Assert.Equal(1, g.Scene.answerSlotLayer.ChildCount);
+        Assert.Equal("Level 2", g.Host.Get("TopBar/GameNameText").GetComponent<Text>()!.Content);
+    }
+
+    [Fact]
+    public void ArcadePastTheLastLevelIsRefusedAndLeavesTheBoard()
+    {
+        var g = Level(1);
+        g.Player.currentArcadeLevel = 6;
+        Assert.False(g.Scene.EnterGame(1));
+        Assert.Equal("HOUSE", g.Scene.answerString);
+        Assert.Equal(5, g.Scene.answerSlots.Count);
+    }
+
+    [Fact]
+    public void TheCoverFadesInRealTimeWhenALevelStarts()
+    {
+        var g = Level(1);
+        g.Host.Engine.Time.TimeScale = 0;
+        var cover = g.Scene.foreground.GetComponent<Image>()!;
+        cover.Alpha = 1;
+        g.Scene.GoToLevel(1);
+        g.Host.RunSeconds(0.6f);
+        Assert.Equal(0, cover.Color.A);
+    }
+}

@@ -1,0 +1,126 @@
+using Quillora.Engine;
+using Quillora.Levels;
+using Xunit;
+
+namespace Quillora.Tests;
+
+public class LevelStoreTests
+{
+    private static WebLevel Store(string json)
+    {
+        WebLevel.ResetForTests();
+        var store = WebLevel.GetSingleton();
+        store.LoadResourceFromJsonString(json);
+        return store;
+    }
+
+    [Fact]
+    public void BuiltInFileStartsWithTheTutorialLevel()
+    {
+        WebLevel.ResetForTests();
+        var store = WebLevel.GetSingleton();
+        Assert.True(store.getNumberOfAvailableLevels() >= 11);
+        Assert.Equal("READY", store.getAnswerOfLevel(1));
+    }
+
+    [Theory]
+    [InlineData("ICE-CREAM", "ICECREAM")]
+    [InlineData("NEW YORK", "NEWYORK")]
+    [InlineData("A|B", "AB")]
+    [InlineData("A| -B", "AB")]
+    [InlineData("", "")]
+    public void SeparatorsLeaveTheAnswerButNotTheFullAnswer(string ans, string answer)
+    {
+        var store = Store(TestGame.Levels((ans, "ABC", new[] { "X" })));
+        Assert.Equal(answer, store.getAnswerOfLevel(1));
+        Assert.Equal(ans, store.getFullAnswerOfLevel(1));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-1)]
+    [InlineData(2)]
+    [InlineData(int.MaxValue)]
+    public void IdsOutsideTheFileGiveEmptyTexts(int id)
+    {
+        var store = Store(TestGame.Levels(("CAT", "CATXYZ", new[] { "COW", "BAT", "TOE" })));
+        Assert.Equal("", store.getAnswerOfLevel(id));
+        Assert.Equal("", store.getAvailableCharactersOfLevel(id));
+        Assert.Equal("", store.getWordOfLevelAtIndex(id, 0));
+    }
+
+    [Fact]
+    public void WordsAreReadByIndexAndPastTheEndIsEmpty()
+    {
+        var store = Store(TestGame.Levels(("CAT", "CATXYZ", new[] { "COW", "BAT", "TOE" })));
+        Assert.Equal("BAT", store.getWordOfLevelAtIndex(1, 1));
+        Assert.Equal("", store.getWordOfLevelAtIndex(1, 3));
+        Assert.Equal("", store.getWordOfLevelAtIndex(1, -1));
+        Assert.Equal("CATXYZ", store.getAvailableCharactersOfLevel(1));
+    }
+
+    [Fact]
+    public void AnEntryWithoutKeysGivesEmptyTexts()
+    {
+        var store = Store("{\"levels\":[{},{\"other\":1},{\"ans\":5}]}");
+        Assert.Equal(2, store.getNumberOfAvailableLevels());
+        Assert.Equal("", store.getAnswerOfLevel(1));
+        Assert.Equal("", store.getWordOfLevelAtIndex(1, 0));
+    }
+
+    [Fact]
+    public void OneElementMeansNoLevels()
+    {
+        var store = Store("{\"levels\":[{}]}");
+        Assert.Equal(0, store.getNumberOfAvailableLevels());
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("not json at all")]
+    [InlineData("{\"levels\":[{},")]
+    [InlineData("{}")]
+    [InlineData("null")]
+    [InlineData("[1,2,3]")]
+    [InlineData("{\"other\":[{},{}]}")]
+    [InlineData("{\"levels\":{\"1\":{}}}")]
+    [InlineData("{\"levels\":\"many\"}")]
+    public void UnusableDownloadsKeepTheLevelsInUse(string download)
+    {
+        var lines = new List<string>();
+        DebugLog.ToStandardError = false;
+        DebugLog.Written += lines.Add;
+        try
+        {
+            var store = Store(TestGame.Levels(("CAT", "CAT", new[] { "COW", "BAT", "TOE" }), ("DOG", "DOG", new[] { "DAY", "OWL", "GUM" })));
+            store.LoadResourceFromJsonString(download);
+            Assert.Equal(2, store.getNumberOfAvailableLevels());
+            Assert.Equal("DOG", store.getAnswerOfLevel(2));
+            Assert.Contains(lines, l => l.StartsWith("Downloaded level file ignored"));
+        }
+        finally
+        {
+            DebugLog.Written -= lines.Add;
+        }
+    }
+
+    [Fact]
+    public void AnAcceptedDownloadReplacesThePreviousLevels()
+    {
+        var store = Store("{\"levels\":[0,{\"ans\":\"A\"},{\"ans\":\"B\"}]}");
+        Assert.Equal(2, store.getNumberOfAvailableLevels());
+        store.LoadResourceFromJsonString("{\"levels\":[0,{\"ans\":\"Z\"}], \"extra\": true}");
+        Assert.Equal(1, store.getNumberOfAvailableLevels());
+        Assert.Equal("Z", store.getAnswerOfLevel(1));
+    }
+
+    [Fact]
+    public void RandomIdsCoverOneToN()
+    {
+        var store = Store(TestGame.Levels(("A", "A", new[] { "A" }), ("B", "B", new[] { "B" }), ("C", "C", new[] { "C" })));
+        EngineRandom.Seed(7);
+        var seen = new HashSet<int>();
+        for (var i = 0; i < 500; i++) seen.Add(store.getRandomLevelId());
+        Assert.Equal(new[] { 1, 2, 3 }, seen.Order());
+    }
+}

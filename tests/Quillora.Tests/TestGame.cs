@@ -1,0 +1,45 @@
+using Quillora.Director;
+using Quillora.Engine;
+using Quillora.Gameplay;
+using Quillora.Levels;
+using Quillora.Players;
+using Quillora.Screens;
+
+[assembly: Xunit.CollectionBehavior(DisableTestParallelization = true)]
+
+namespace Quillora.Tests;
+
+/// <summary>The real game in the headless host, with the process-wide state reset for each test.</summary>
+public sealed class TestGame
+{
+    public TestGame(int width = 1242, int height = 2208, string? levelsJson = null)
+    {
+        GlobalState.Reset();
+        WebLevel.ResetForTests();
+        EngineRandom.Seed(12345);
+        DebugLog.ToStandardError = false;
+        Host = new HeadlessHost(width, height);
+        if (levelsJson != null) WebLevel.GetSingleton().LoadResourceFromJsonString(levelsJson);
+        TemporaryGameplayStartup.Start(Host.Engine);
+        Host.RunFrames(2);
+    }
+
+    public HeadlessHost Host { get; }
+    public GamePlayScene Scene => Host.Engine.FindObjectOfType<GamePlayScene>()!;
+    public Player Player => Host.Engine.FindObjectOfType<Player>()!;
+
+    /// <summary>A level file with the given entries after the unused element 0.</summary>
+    public static string Levels(params (string ans, string avc, string[] words)[] entries)
+    {
+        var root = new System.Text.Json.Nodes.JsonObject();
+        var arr = new System.Text.Json.Nodes.JsonArray { new System.Text.Json.Nodes.JsonObject() };
+        foreach (var (ans, avc, words) in entries)
+        {
+            var w = new System.Text.Json.Nodes.JsonArray();
+            foreach (var word in words) w.Add(word);
+            arr.Add(new System.Text.Json.Nodes.JsonObject { ["ans"] = ans, ["avc"] = avc, ["words"] = w });
+        }
+        root["levels"] = arr;
+        return root.ToJsonString();
+    }
+}
