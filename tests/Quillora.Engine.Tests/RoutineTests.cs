@@ -70,7 +70,8 @@ public sealed class RoutineTests : EngineTest
     public void StaleHandleCannotStopANewerRoutine()
     {
         var owner = Owner();
-        var first = owner.StartRoutine(Steps(new List<long>(), Engine, 1));
+        // A routine with no steps ends inside the start call, leaving a stale handle.
+        var first = owner.StartRoutine(Steps(new List<long>(), Engine, 0));
         Assert.False(first.IsRunning);
 
         var ticks = 0;

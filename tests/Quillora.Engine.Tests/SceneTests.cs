@@ -13,7 +13,7 @@ public sealed class SceneTests : EngineTest
         { Vector3.Zero, Vector3.One, Vector3.Zero, Vector3.One, new(5, 6, 0), new(5, 6, 0) },
         { new(100, 50, 0), Vector3.One, Vector3.Zero, Vector3.One, new(5, 6, 0), new(105, 56, 0) },
         { Vector3.Zero, new(2, 3, 1), new(10, 10, 0), Vector3.One, new(5, 6, 0), new(30, 48, 0) },
-        { new(-20, 0, 0), new(2, 2, 1), new(10, -5, 0), new(0.5f, 4, 1), new(8, 1, 0), new(8, 0, 0) },
+        { new(-20, 0, 0), new(2, 2, 1), new(10, -5, 0), new(0.5f, 4, 1), new(8, 1, 0), new(8, -2, 0) },
         { Vector3.Zero, new(-1, 1, 1), new(10, 0, 0), Vector3.One, new(5, 0, 0), new(-15, 0, 0) },
     };
 
@@ -38,8 +38,9 @@ public sealed class SceneTests : EngineTest
     {
         var p = new GameObject("p", Root) { LocalPosition = new Vector3(100, 0, 0), LocalScale = new Vector3(2, 2, 1) };
         var c = new GameObject("c", p) { LocalPosition = new Vector3(10, 10, 0), Size = new Vector2(30, 20), Pivot = new Vector2(0, 1) };
+        // Pivot at the top-left corner: the rectangle hangs below and right of (120, 20).
         var (x, y, w, h) = c.WorldRect;
-        Assert.Equal((120f, 0f, 60f, 40f), (x, y, w, h));
+        Assert.Equal((120f, -20f, 60f, 40f), (x, y, w, h));
     }
 
     [Fact]
@@ -206,6 +207,7 @@ public sealed class SceneTests : EngineTest
     [InlineData("Board/Row/Slot", "Root/Board/Row/Slot")]
     [InlineData("Menu/Slot", "Root/Menu/Slot")]
     [InlineData("Row", "Root/Board/Row")]
+    [InlineData("Row/Slot", "Root/Board/Row/Slot")]
     [InlineData("Board/Slot", null)]
     [InlineData("Missing", null)]
     [InlineData("Board/Missing/Slot", null)]

@@ -24,6 +24,7 @@ public sealed class Tween
     public bool RealTime { get; private set; }
     public bool IsRunning => !finished;
     internal Action? onStart, onComplete;
+    internal bool stopped;
 
     public Tween Delay(float seconds) { delay = Math.Max(0, seconds); return this; }
     public Tween SetEase(Ease ease) { Ease = ease; return this; }
@@ -88,23 +89,36 @@ public sealed class TweenRunner
     public void Stop(string name)
     {
         foreach (var t in _running)
-            if (t.Name == name) t.finished = true;
+            if (t.Name == name) Halt(t);
+        foreach (var t in _completed)
+            if (t.Name == name) Halt(t);
     }
 
-    public void Stop(Tween t) => t.finished = true;
+    public void Stop(Tween t) => Halt(t);
 
     /// <summary>Stops every animation on one object.</summary>
     public void StopOn(GameObject target)
     {
         foreach (var t in _running)
-            if (t.target == target) t.finished = true;
+            if (t.target == target) Halt(t);
+        foreach (var t in _completed)
+            if (t.target == target) Halt(t);
     }
 
     /// <summary>Stops the colour and opacity animations of one drawn element.</summary>
     public void StopOn(GameObject target, Graphic graphic)
     {
         foreach (var t in _running)
-            if (t.target == target && t.graphic == graphic) t.finished = true;
+            if (t.target == target && t.graphic == graphic) Halt(t);
+        foreach (var t in _completed)
+            if (t.target == target && t.graphic == graphic) Halt(t);
+    }
+
+    // A tween that reached its end this frame but is stopped before its completion ran stays silent.
+    private static void Halt(Tween t)
+    {
+        t.finished = true;
+        t.stopped = true;
     }
 
     public bool IsRunning(string name)
@@ -149,7 +163,8 @@ public sealed class TweenRunner
         }
         if (count > 0) _running.RemoveAll(static t => t.finished);
         if (_completed.Count == 0) return;
-        for (var i = 0; i < _completed.Count; i++) _completed[i].onComplete!.Invoke();
+        for (var i = 0; i < _completed.Count; i++)
+            if (!_completed[i].stopped) _completed[i].onComplete!.Invoke();
         _completed.Clear();
     }
 

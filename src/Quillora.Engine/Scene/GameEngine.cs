@@ -147,7 +147,7 @@ public sealed class GameEngine
     {
         foreach (var b in _behaviours)
         {
-            if (b is T t && !b.destroyed && !b.GameObject.IsDestroyPending &&
+            if (b is T t && !b.destroyed && b.GameObject.IsAliveInHierarchy &&
                 (includeInactive || b.GameObject.ActiveInHierarchy))
                 return t;
         }

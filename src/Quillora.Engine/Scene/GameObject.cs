@@ -44,6 +44,17 @@ public sealed class GameObject
     /// <summary>Neither destroyed nor waiting to be.</summary>
     public bool IsAlive => !IsDestroyed && !IsDestroyPending;
 
+    /// <summary>Alive, and so is every parent: an object under a dying parent goes with it.</summary>
+    public bool IsAliveInHierarchy
+    {
+        get
+        {
+            for (var o = this; o != null; o = o.Parent)
+                if (!o.IsAlive) return false;
+            return true;
+        }
+    }
+
     public Vector3 LocalPosition
     {
         get => _localPosition;
@@ -221,29 +232,56 @@ public sealed class GameObject
         foreach (var child in _children) child.CollectComponents(into, includeInactive);
     }
 
-    /// <summary>Finds a descendant by name, or by a path of names separated by '/'.</summary>
+    /// <summary>Finds a descendant by name, or by a path of names separated by '/' whose first name may sit at any depth.</summary>
     public GameObject? Find(string nameOrPath)
     {
-        if (nameOrPath.Contains('/'))
-        {
-            var node = this;
-            foreach (var part in nameOrPath.Split('/'))
-            {
-                GameObject? next = null;
-                foreach (var c in node._children)
-                    if (c.IsAlive && c.Name == part) { next = c; break; }
-                if (next == null) return null;
-                node = next;
-            }
-            return node;
-        }
+        var slash = nameOrPath.IndexOf('/');
+        if (slash < 0) return FindNamed(nameOrPath);
+        var first = nameOrPath[..slash];
+        var rest = nameOrPath[(slash + 1)..].Split('/');
+        return FindAnchored(first, rest);
+    }
+
+    private GameObject? FindNamed(string name)
+    {
         foreach (var c in _children)
         {
-            if (c.IsAlive && c.Name == nameOrPath) return c;
-            var deeper = c.Find(nameOrPath);
+            if (!c.IsAlive) continue;
+            if (c.Name == name) return c;
+            var deeper = c.FindNamed(name);
             if (deeper != null) return deeper;
         }
         return null;
+    }
+
+    private GameObject? FindAnchored(string first, string[] rest)
+    {
+        foreach (var c in _children)
+        {
+            if (!c.IsAlive) continue;
+            if (c.Name == first)
+            {
+                var hit = c.FollowPath(rest);
+                if (hit != null) return hit;
+            }
+            var deeper = c.FindAnchored(first, rest);
+            if (deeper != null) return deeper;
+        }
+        return null;
+    }
+
+    private GameObject? FollowPath(string[] parts)
+    {
+        var node = this;
+        foreach (var part in parts)
+        {
+            GameObject? next = null;
+            foreach (var c in node._children)
+                if (c.IsAlive && c.Name == part) { next = c; break; }
+            if (next == null) return null;
+            node = next;
+        }
+        return node;
     }
 
     /// <summary>Destroys the object and its children at the end of the frame.</summary>
