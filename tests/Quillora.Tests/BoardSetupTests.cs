@@ -17,7 +17,7 @@ public class BoardSetupTests
     private static TestGame Level(int id, int mode = 1)
     {
         var game = new TestGame(levelsJson: Fixture);
-        if (mode == 1) game.Player.currentArcadeLevel = id; else game.Player.currentRandomLevel = id;
+        if (mode == 1) game.Player._currentArcadeLevel = id; else game.Player._currentRandomLevel = id;
         Assert.True(game.Scene.EnterGame(mode));
         game.Host.RunFrames(1);
         return game;
@@ -132,10 +132,10 @@ public class BoardSetupTests
     public void EachModeReadsItsOwnProgress()
     {
         var g = new TestGame(levelsJson: Fixture);
-        g.Player.currentArcadeLevel = 3;
-        g.Player.currentArcadeSubLevel = 1;
-        g.Player.currentRandomLevel = 2;
-        g.Player.currentRandomBombCount = 1;
+        g.Player._currentArcadeLevel = 3;
+        g.Player._currentArcadeSubLevel = 1;
+        g.Player._currentRandomLevel = 2;
+        g.Player._currentRandomBombCount = 1;
 
         Assert.True(g.Scene.EnterGame(2));
         Assert.Equal((2, 2, 0, 1), (g.Scene.currentGameMode, g.Scene.currentLevel, g.Scene.currentSubLevel, g.Scene.currentBombCount));
@@ -151,7 +151,7 @@ public class BoardSetupTests
     {
         var g = Level(1);
         var old = g.Scene.answerSlots.Select(s => s.GameObject).Concat(g.Scene.characterButtons.Select(t => t.GameObject)).ToList();
-        g.Player.currentArcadeLevel = 2;
+        g.Player._currentArcadeLevel = 2;
         g.Scene.EnterGame(1);
         g.Host.RunFrames(1);
         Assert.All(old, o => Assert.True(o.IsDestroyed));
@@ -164,7 +164,7 @@ public class BoardSetupTests
     public void ArcadePastTheLastLevelIsRefusedAndLeavesTheBoard()
     {
         var g = Level(1);
-        g.Player.currentArcadeLevel = 6;
+        g.Player._currentArcadeLevel = 6;
         Assert.False(g.Scene.EnterGame(1));
         Assert.Equal("HOUSE", g.Scene.answerString);
         Assert.Equal(5, g.Scene.answerSlots.Count);

@@ -12,13 +12,14 @@ namespace Quillora.Tests;
 /// <summary>The real game in the headless host, with the process-wide state reset for each test.</summary>
 public sealed class TestGame
 {
-    public TestGame(int width = 1242, int height = 2208, string? levelsJson = null)
+    public TestGame(int width = 1242, int height = 2208, string? levelsJson = null, Action<IPreferenceStore>? storedProfile = null)
     {
         GlobalState.Reset();
         WebLevel.ResetForTests();
         EngineRandom.Seed(12345);
         DebugLog.ToStandardError = false;
         Host = new HeadlessHost(width, height);
+        storedProfile?.Invoke(Host.Preferences);
         if (levelsJson != null) WebLevel.GetSingleton().LoadResourceFromJsonString(levelsJson);
         TemporaryGameplayStartup.Start(Host.Engine);
         Host.RunFrames(2);

@@ -14,8 +14,15 @@ public sealed class HeadlessHost
     {
         Engine = new GameEngine(width, height);
         Audio = new SilentAudio();
-        Services.Audio = Audio;
+        Platform.Audio = Audio;
+        Preferences = new MemoryPreferences();
+        Platform.Preferences = Preferences;
+        Analytics = new MemoryAnalytics();
+        Platform.Analytics = Analytics;
     }
+
+    public MemoryPreferences Preferences { get; }
+    public MemoryAnalytics Analytics { get; }
 
     public GameEngine Engine { get; }
     public SilentAudio Audio { get; }

@@ -102,7 +102,7 @@ public static class WindowHost
     private static void HookSystem(WindowOptions options)
     {
         
-        if (Services.System is DesktopSystem desktop)
+        if (Platform.System is DesktopSystem desktop)
         {
             desktop.Minimise = Raylib.MinimizeWindow;
             desktop.LaunchBrowser = options.OpenLinks;

@@ -90,10 +90,11 @@ public sealed class DesktopSystem : ISystemService
 }
 
 /// <summary>The services the game reaches through the engine; hosts and tests replace them.</summary>
-public static class Services
+public static class Platform
 {
     public static IAudioService Audio { get; set; } = new SilentAudio();
     public static IPreferenceStore Preferences { get; set; } = new MemoryPreferences();
     public static ISystemService System { get; set; } = new DesktopSystem { LaunchBrowser = false };
     public static WebClient Web { get; set; } = new();
+    public static IAnalyticsService Analytics { get; set; } = new DisabledAnalytics();
 }

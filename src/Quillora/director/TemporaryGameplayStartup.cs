@@ -20,12 +20,14 @@ public static class TemporaryGameplayStartup
         GlobalState.UpdateRatios(engine.ScreenWidth, engine.ScreenHeight);
 
         var director = new GameObject("AppDirector", engine.Root);
-        director.AddComponent<AppDirector>();
+        var app = director.AddComponent<AppDirector>();
         var player = new GameObject("Player", engine.Root).AddComponent<Player>();
 
         var gameplay = Templates.Instantiate<GamePlayScene>("Prefabs/GamePlayScene", director);
         var topBar = Templates.Instantiate<TopBar>("Prefabs/TopBar", director);
-        topBar.UpdateGold(player.gold);
+        player.UpdateGoldToListeners();
+        app.gamePlayScene = gameplay;
+        app.currentScene = gameplay;
         gameplay.EnterGame(1);
         topBar.UpdateSize();
         director.AddComponent<TemporaryLayoutWatch>().Watch(gameplay, topBar);

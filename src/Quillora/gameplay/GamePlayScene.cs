@@ -211,7 +211,7 @@ public sealed class GamePlayScene : BasicUI
         if (s >= n) return;
         for (var pass = 0; pass < 2; pass++)
         {
-            for (var i = pass == 0 ? s : 0; i < n; i++)
+            for (var i = pass == 0 ? Math.Max(s, 0) : 0; i < n; i++)
             {
                 if (answerSlots[i].characterString.Length != 0) continue;
                 answerSlots[i].Select();
@@ -220,6 +220,17 @@ public sealed class GamePlayScene : BasicUI
             }
         }
         selectedAnswerSlotIndex = n;
+    }
+
+    /// <summary>Moves the selection to an empty slot the player pressed.</summary>
+    public void SelectAnswerSlot(AnswerSlot answerSlot)
+    {
+        var p = answerSlots.IndexOf(answerSlot);
+        if (p < 0 || p == selectedAnswerSlotIndex) return;
+        if (selectedAnswerSlotIndex >= 0 && selectedAnswerSlotIndex < answerSlots.Count) answerSlots[selectedAnswerSlotIndex].UnSelect();
+        selectedAnswerSlotIndex = p;
+        answerSlot.Select();
+        AppDirector.PlaySfx("place", 1);
     }
 
     /// <summary>The clear button works only while a letter of the player's stands on the board.</summary>
@@ -231,12 +242,204 @@ public sealed class GamePlayScene : BasicUI
         clearButton.GetComponent<Button>()!.Interactable = any;
     }
 
-    public void PressAnswerSlot(AnswerSlot answerSlot, bool needSfx) { }
+    /// <summary>A press on a slot: selects it when empty, otherwise takes its letter back to the tray.</summary>
+    public void PressAnswerSlot(AnswerSlot answerSlot, bool needSfx)
+    {
+        if (answerSlot.characterString.Length == 0)
+        {
+            SelectAnswerSlot(answerSlot);
+            return;
+        }
+        CharacterButton? tile = null;
+        foreach (var t in characterButtons)
+            if (!t.bombed && t.used && t.characterString == answerSlot.characterString) { tile = t; break; }
+        if (tile == null) return;
 
-    public void PressCharacterButton(CharacterButton characterButton) { }
+        answerSlot.RemoveCharacter();
+        tile.ReleaseCharacter();
+        UpdateClearButton();
+        if (needSfx) AppDirector.PlaySfx("pull-back", 1);
+        CheckAnswer();
+        if (selectedAnswerSlotIndex >= 0 && selectedAnswerSlotIndex < answerSlots.Count) answerSlots[selectedAnswerSlotIndex].UnSelect();
+        selectedAnswerSlotIndex = answerSlots.IndexOf(answerSlot);
+        UpdateSelectedAnswerSlot();
+        UpdateTutorialFinger();
+    }
 
-    /// <summary>The tutorial finger; hidden until the tutorial script arrives.</summary>
-    public void UpdateTutorialFinger() => tutorialFinger.SetActive(false);
+    /// <summary>A tile press: its letter goes into the selected slot.</summary>
+    public void PressCharacterButton(CharacterButton characterButton)
+    {
+        var n = answerSlots.Count;
+        if (selectedAnswerSlotIndex < 0 || selectedAnswerSlotIndex >= n) return;
+        var slot = answerSlots[selectedAnswerSlotIndex];
+        slot.EnterCharacter(characterButton.characterString);
+        characterButton.UseCharacter();
+        UpdateClearButton();
+        slot.UnSelect();
+        CheckAnswer();
+        if (!won)
+        {
+            UpdateSelectedAnswerSlot();
+            AppDirector.PlaySfx("place", 1);
+        }
+        UpdateTutorialFinger();
+    }
+
+    /// <summary>A typed character: the first free tile with that letter, either case, is pressed.</summary>
+    public void EnterCharacter(string incharacter)
+    {
+        if (!GlobalState.allowUserInput || won || incharacter.Length != 1) return;
+        var c = char.ToUpperInvariant(incharacter[0]);
+        foreach (var t in characterButtons)
+        {
+            if (t.bombed || t.used || t.characterString.Length != 1) continue;
+            if (char.ToUpperInvariant(t.characterString[0]) != c) continue;
+            PressCharacterButton(t);
+            return;
+        }
+    }
+
+    /// <summary>Delete or Backspace: the lowest letter of the player's comes out and its slot is selected.</summary>
+    public void OnDeleteKeyPressed()
+    {
+        if (!GlobalState.allowUserInput || won) return;
+        for (var i = answerSlots.Count - 1; i >= 0; i--)
+        {
+            var slot = answerSlots[i];
+            if (slot.revealed || slot.characterString.Length == 0) continue;
+            PressAnswerSlot(slot, true);
+            if (selectedAnswerSlotIndex >= 0 && selectedAnswerSlotIndex < answerSlots.Count) answerSlots[selectedAnswerSlotIndex].UnSelect();
+            selectedAnswerSlotIndex = i;
+            UpdateSelectedAnswerSlot();
+            return;
+        }
+    }
+
+    public void OnClearButtonPressed()
+    {
+        if (!GlobalState.allowUserInput || won) return;
+        AppDirector.PlaySfx("pull-back", 1);
+        for (var i = answerSlots.Count - 1; i >= 0; i--)
+        {
+            var slot = answerSlots[i];
+            if (!slot.revealed && slot.characterString.Length != 0) PressAnswerSlot(slot, false);
+        }
+        if (selectedAnswerSlotIndex >= 0 && selectedAnswerSlotIndex < answerSlots.Count) answerSlots[selectedAnswerSlotIndex].UnSelect();
+        selectedAnswerSlotIndex = 0;
+        UpdateSelectedAnswerSlot();
+    }
+
+    /// <summary>Space acts as the continue button once the end-of-level panel shows.</summary>
+    public void OnSpaceKeyPressed()
+    {
+        if (GlobalState.allowUserInput && endGameElement.ActiveSelf) OnContinueButtonPressed();
+    }
+
+    /// <summary>Whether the back key may leave the level for the main menu.</summary>
+    public bool CanExit() => endGameElement != null && endGameElement.IsAlive && !endGameElement.ActiveSelf && !won;
+
+    /// <summary>Runs after every change of the board: incomplete, wrong or solved.</summary>
+    public void CheckAnswer()
+    {
+        _joined.Clear();
+        foreach (var slot in answerSlots) _joined.Append(slot.characterString);
+        var complete = _joined.Length == answerString.Length;
+        if (!won && complete && Matches(_joined, answerString))
+        {
+            won = true;
+            var player = Engine.FindObjectOfType<Player>(includeInactive: true);
+            if (currentGameMode == 2)
+            {
+                player?.startRandomLevel();
+                var analytics = Platform.Analytics;
+                if (analytics.IsEnabled)
+                {
+                    analytics.SendEvent("wonRamdomMode", new[]
+                    {
+                        EventParameter.Of("currentLevel", currentLevel),
+                        EventParameter.Of("currentReveal", currentRevealCount),
+                        EventParameter.Of("currentBomb", currentBombCount),
+                        EventParameter.Of("remainingGold", player?.gold ?? 0),
+                    });
+                }
+            }
+            else if (currentGameMode == 1)
+            {
+                player?.wonArcade();
+            }
+            AppDirector.PlaySfx("correct", 1);
+            GlobalState.allowUserInput = false;
+            PlayWonAnimation();
+        }
+        foreach (var slot in answerSlots)
+        {
+            if (slot.revealed) continue;
+            if (won) slot.EnterCorrectState();
+            else if (complete) slot.EnterWrongState();
+            else slot.EnterNormalState();
+        }
+    }
+
+    private readonly System.Text.StringBuilder _joined = new(16);
+
+    private static bool Matches(System.Text.StringBuilder joined, string answer)
+    {
+        if (joined.Length != answer.Length) return false;
+        for (var i = 0; i < answer.Length; i++)
+            if (joined[i] != answer[i]) return false;
+        return true;
+    }
+
+    /// <summary>The win sequence; for now the solved board simply stays on screen.</summary>
+    public void PlayWonAnimation() { }
+
+    /// <summary>The continue button of the end-of-level panel.</summary>
+    public void OnContinueButtonPressed() { }
+
+    /// <summary>The tutorial finger of the first Arcade level points at the next letter of READY.</summary>
+    public void UpdateTutorialFinger()
+    {
+        if (currentLevel != 1 || currentGameMode != 1)
+        {
+            tutorialFinger.SetActive(false);
+            return;
+        }
+        _joined.Clear();
+        foreach (var slot in answerSlots) _joined.Append(slot.characterString);
+        var (next, opacity) = TutorialStep(_joined);
+        CharacterButton? target = null;
+        if (next != '\0')
+        {
+            foreach (var t in characterButtons)
+                if (!t.bombed && !t.used && t.characterString.Length == 1 && t.characterString[0] == next) { target = t; break; }
+        }
+        if (target == null)
+        {
+            tutorialFinger.SetActive(false);
+            return;
+        }
+        tutorialFinger.WorldPosition = target.GameObject.WorldPosition;
+        var image = tutorialFinger.GetComponentInChildren<Graphic>();
+        if (image != null) image.Color = new Color(255, 255, 255, (byte)MathF.Round(opacity * 255));
+        tutorialFinger.SetActive(true);
+    }
+
+    private static readonly string[] TutorialPrefixes = { "", "R", "RE", "REA", "READ" };
+    private const string TutorialLetters = "READY";
+
+    private static (char Next, float Opacity) TutorialStep(System.Text.StringBuilder joined)
+    {
+        for (var i = 0; i < TutorialPrefixes.Length; i++)
+        {
+            var prefix = TutorialPrefixes[i];
+            if (joined.Length != prefix.Length) continue;
+            var same = true;
+            for (var k = 0; k < prefix.Length; k++)
+                if (joined[k] != prefix[k]) { same = false; break; }
+            if (same) return (TutorialLetters[i], 1f - 0.2f * i);
+        }
+        return ('\0', 0);
+    }
 
     public override void UpdateSize()
     {

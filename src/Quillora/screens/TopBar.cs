@@ -4,7 +4,7 @@ using Quillora.Engine;
 namespace Quillora.Screens;
 
 /// <summary>The strip across the top: title and gold during play.</summary>
-public sealed class TopBar : BasicUI
+public sealed class TopBar : BasicUI, Players.GoldListener
 {
     public GameObject coinButton = null!;
     public GameObject backButton = null!;
@@ -13,6 +13,12 @@ public sealed class TopBar : BasicUI
     public GameObject bar = null!;
     public int uistate;
     public int displayingLevel;
+
+    protected override void Awake()
+    {
+        
+        Engine.FindObjectOfType<Players.Player>(includeInactive: true)?.AddGoldListener(this);
+    }
 
     public void SetDisplayingLevel(int indisplayingLevel)
     {
