@@ -18,6 +18,7 @@ public sealed class TestGame
         WebLevel.ResetForTests();
         EngineRandom.Seed(12345);
         DebugLog.ToStandardError = false;
+        UtcClock.Source = () => Now;
         Host = new HeadlessHost(width, height);
         storedProfile?.Invoke(Host.Preferences);
         if (levelsJson != null) WebLevel.GetSingleton().LoadResourceFromJsonString(levelsJson);
@@ -26,6 +27,9 @@ public sealed class TestGame
     }
 
     public HeadlessHost Host { get; }
+    /// <summary>The UTC clock the game reads; tests move it.</summary>
+    public DateTime Now { get; set; } = new(2026, 12, 23, 12, 0, 0, DateTimeKind.Utc);
+    public long NowMs => (long)(Now - DateTime.UnixEpoch).TotalMilliseconds;
     public GamePlayScene Scene => Host.Engine.FindObjectOfType<GamePlayScene>()!;
     public Player Player => Host.Engine.FindObjectOfType<Player>()!;
 

@@ -8,6 +8,9 @@ public static class EngineRandom
 
     public static void Seed(int seed) => _random = new Random(seed);
 
+    /// <summary>Draws from the given generator (tests hand in one with chosen values).</summary>
+    public static void Use(Random random) => _random = random;
+
     /// <summary>A uniform fraction with 0 ≤ r &lt; 1.</summary>
     public static double Value() => R.NextDouble();
 
