@@ -53,6 +53,10 @@ public static class WindowHost
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!OpenWindow(options)) return 1;
+        // Only the stand-in silence is swapped for the device; a service the caller installed stays.
+        var previousAudio = Services.Audio;
+        var audio = previousAudio is SilentAudio ? RaylibAudio.TryCreate() : null;
+        if (audio != null) Services.Audio = audio;
 
         RaylibRenderer? renderer = null;
         try
@@ -72,6 +76,11 @@ public static class WindowHost
         finally
         {
             renderer?.Dispose();
+            if (audio != null)
+            {
+                Services.Audio = previousAudio;
+                audio.Dispose();
+            }
             Raylib.CloseWindow();
         }
     }
