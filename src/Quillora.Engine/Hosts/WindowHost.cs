@@ -54,9 +54,9 @@ public static class WindowHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!OpenWindow(options)) return 1;
         // Only the stand-in silence is swapped for the device; a service the caller installed stays.
-        var previousAudio = Services.Audio;
+        var previousAudio = Platform.Audio;
         var audio = previousAudio is SilentAudio ? RaylibAudio.TryCreate() : null;
-        if (audio != null) Services.Audio = audio;
+        if (audio != null) Platform.Audio = audio;
 
         RaylibRenderer? renderer = null;
         try
@@ -78,7 +78,7 @@ public static class WindowHost
             renderer?.Dispose();
             if (audio != null)
             {
-                Services.Audio = previousAudio;
+                Platform.Audio = previousAudio;
                 audio.Dispose();
             }
             Raylib.CloseWindow();

@@ -22,6 +22,15 @@ public sealed class AppDirector : Behaviour
         return table;
     }
 
+    public static readonly string[] SoundNames = { "pull-back", "place", "dialog-in", "dialog-out", "victory", "correct" };
+
+    /// <summary>Hands the six clips that ship in resources/Sounds to the audio service.</summary>
+    public static void LoadSounds()
+    {
+        foreach (var name in SoundNames)
+            Platform.Audio.Load(name, System.IO.Path.Combine(BuiltInResources.Root, "Sounds", name + ".wav"));
+    }
+
     public static void PlaySfx(string sfxName, float soundWeight)
     {
         switch (sfxName)

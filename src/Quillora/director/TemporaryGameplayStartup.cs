@@ -16,6 +16,7 @@ public static class TemporaryGameplayStartup
     {
         engine.MakeCurrent();
         GamePrefabs.RegisterAll();
+        AppDirector.LoadSounds();
         GlobalState.SettleOrientation(engine.ScreenWidth, engine.ScreenHeight);
         GlobalState.UpdateRatios(engine.ScreenWidth, engine.ScreenHeight);
 
