@@ -1,0 +1,136 @@
+using Quillora.Engine;
+using Quillora.Players;
+using Xunit;
+
+namespace Quillora.Tests;
+
+public class ProfileTests
+{
+    private sealed class Listener(string name, List<string> log) : GoldListener
+    {
+        public void UpdateGold(int newGold) => log.Add($"{name}:{newGold}");
+    }
+
+    [Fact]
+    public void AFreshInstallStartsWithTheStartingProfileAndAnOpenGift()
+    {
+        var g = new TestGame();
+        var p = g.Player;
+        Assert.Equal((400, 1, 0, 0, 0), (p.gold, p.currentArcadeLevel, p.currentArcadeSubLevel, p.currentArcadeBombCount, p.currentArcadeRevealCount));
+        Assert.Equal((-1, 0, 0, 0), (p.currentRandomLevel, p.currentRandomSubLevel, p.currentRandomBombCount, p.currentRandomRevealCount));
+        Assert.Equal((1, 0, 1, "mobile"), (p.rateMode, p.score, p.adsCounter, p.dbMode));
+        Assert.Equal(g.NowMs - 1, p.freeGoldRegenCounter);
+        Assert.True(UtcClock.EpochMilliseconds > p.freeGoldRegenCounter);
+
+        var store = g.Host.Preferences;
+        Assert.Equal("mobile", store.GetString("dbMode"));
+        Assert.Equal("has", store.GetString("hasAdsCounter"));
+        Assert.Equal((g.NowMs - 1).ToString(), store.GetString("freeGoldRegenCounter"));
+        Assert.Equal(-1, store.GetInt("currentRandomLevel"));
+        Assert.Equal(-1, p.playerId);
+    }
+
+    [Theory]
+    [InlineData("server", 400, 1)]
+    [InlineData("", 400, 1)]
+    [InlineData("mobile", 1234, 17)]
+    public void OnlyAMobileProfileIsLoadedAsItStands(string dbMode, int gold, int level)
+    {
+        var g = new TestGame(storedProfile: s =>
+        {
+            s.SetString("dbMode", dbMode);
+            s.SetString("hasAdsCounter", "has");
+            s.SetInt("gold", 1234);
+            s.SetInt("currentArcadeLevel", 17);
+            s.SetInt("adsCounter", 3);
+            s.SetString("freeGoldRegenCounter", "1000");
+        });
+        Assert.Equal((gold, level, "mobile"), (g.Player.gold, g.Player.currentArcadeLevel, g.Player.dbMode));
+        Assert.Equal(dbMode == "mobile" ? 1000 : g.NowMs - 1, g.Player.freeGoldRegenCounter);
+        Assert.Equal(3, g.Player.adsCounter);
+    }
+
+    [Fact]
+    public void AProfileFromBeforeTheAdsCounterKeepsItsProgressAndGetsTheGiftNow()
+    {
+        var g = new TestGame(storedProfile: s =>
+        {
+            s.SetString("dbMode", "mobile");
+            s.SetInt("gold", 77);
+            s.SetInt("currentArcadeLevel", 9);
+            s.SetInt("score", 8);
+            s.SetString("freeGoldRegenCounter", "99999999999999");
+        });
+        Assert.Equal((77, 9, 8), (g.Player.gold, g.Player.currentArcadeLevel, g.Player.score));
+        Assert.Equal(1, g.Player.adsCounter);
+        Assert.Equal(g.NowMs - 1, g.Player.freeGoldRegenCounter);
+    }
+
+    [Theory]
+    [InlineData("4102444800000")]        // beyond 32 bits
+    [InlineData("-9223372036854775808")]
+    [InlineData("9223372036854775807")]
+    public void TheGiftStampRoundTripsAsSixtyFourBitDecimalText(string stamp)
+    {
+        var g = new TestGame(storedProfile: s => { s.SetString("dbMode", "mobile"); s.SetString("hasAdsCounter", "has"); s.SetString("freeGoldRegenCounter", stamp); });
+        Assert.Equal(long.Parse(stamp), g.Player.freeGoldRegenCounter);
+        g.Player.saveStates();
+        Assert.Equal(stamp, g.Host.Preferences.GetString("freeGoldRegenCounter"));
+    }
+
+    [Theory]
+    [InlineData("12:30")]
+    [InlineData("1e9")]
+    [InlineData("")]
+    [InlineData("99999999999999999999999")]
+    public void AStampThatIsNotAWholeNumberOpensTheGiftAndKeepsTheRest(string stamp)
+    {
+        var lines = new List<string>();
+        void Capture(string line) => lines.Add(line);
+        DebugLog.Written += Capture;
+        try
+        {
+            var g = new TestGame(storedProfile: s =>
+            {
+                s.SetString("dbMode", "mobile"); s.SetString("hasAdsCounter", "has");
+                s.SetInt("gold", 321); s.SetString("freeGoldRegenCounter", stamp);
+            });
+            Assert.Equal(321, g.Player.gold);
+            Assert.Equal(g.NowMs - 1, g.Player.freeGoldRegenCounter);
+            Assert.Equal((g.NowMs - 1).ToString(), g.Host.Preferences.GetString("freeGoldRegenCounter"));
+            Assert.Single(lines, l => l.Contains("free-coins time"));
+        }
+        finally
+        {
+            DebugLog.Written -= Capture;
+        }
+    }
+
+    [Fact]
+    public void SaveWritesThirteenValuesAndFlushesButNoServerFields()
+    {
+        var g = new TestGame();
+        var store = g.Host.Preferences;
+        g.Player._secret = "s3cret";
+        g.Player._playerId = 42;
+        var flushes = store.FlushCount;
+        g.Player.saveStates();
+        Assert.Equal(flushes + 1, store.FlushCount);
+        Assert.False(store.HasKey("secret") || store.HasKey("_secret") || store.HasKey("playerId"));
+        foreach (var key in new[] { "gold", "rateMode", "score", "currentArcadeLevel", "currentArcadeSubLevel", "currentArcadeBombCount",
+                     "currentArcadeRevealCount", "currentRandomLevel", "currentRandomSubLevel", "currentRandomBombCount",
+                     "currentRandomRevealCount", "freeGoldRegenCounter", "adsCounter" })
+            Assert.True(store.HasKey(key), key);
+    }
+
+    [Fact]
+    public void ListenersHearTheSameBalanceInTheOrderTheyRegistered()
+    {
+        var g = new TestGame();
+        var log = new List<string>();
+        g.Player.AddGoldListener(new Listener("a", log));
+        g.Player.AddGoldListener(new Listener("b", log));
+        g.Player.ClaimFreeCoins();
+        Assert.Equal(new[] { "a:460", "b:460" }, log);
+    }
+}
