@@ -13,12 +13,13 @@ public static class Program
             FontBoldPath = System.IO.Path.Combine(BuiltInResources.Root, "Fonts", "Roboto-Bold.ttf"),
             Background = Resources.Theme.BackgroundTop,
         };
+        GameConfig.Load();
         if (!CommandLine.Apply(args, options, out var error))
         {
             Console.Error.WriteLine(error);
             Console.Error.WriteLine(CommandLine.Usage);
             return 2;
         }
-        return WindowHost.Run(options, TemporaryGameplayStartup.Start);
+        return WindowHost.Run(options, StartScene.Build);
     }
 }

@@ -127,8 +127,7 @@ public class EconomyTests
         Assert.Equal((104, 7, 8, 0, 0, 0), (p.gold, p.score, p.currentArcadeLevel, p.currentArcadeSubLevel, p.currentArcadeBombCount, p.currentArcadeRevealCount));
         Assert.Equal(new[] { 104 }, listener.Heard);
         Assert.Equal(8, g.Host.Preferences.GetInt("currentArcadeLevel"));
-        var e = Assert.Single(g.Host.Analytics.Events);
-        Assert.Equal("passLevel", e.Name);
+        var e = Assert.Single(g.Host.Analytics.Events, e => e.Name == "passLevel");
         Assert.Equal("passedLevel=7 usedReveal=1 usedBomb=2 remainingGold=100", string.Join(" ", e.Parameters));
     }
 

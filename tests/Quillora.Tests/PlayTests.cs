@@ -204,6 +204,7 @@ public class PlayTests
     {
         var g = Level(2);
         g.Host.Analytics.IsEnabled = false;
+        g.Host.Analytics.Events.Clear();
         g.Host.Type("CAT");
         Assert.True(g.Scene.won);
         Assert.Equal(404, g.Player.gold);

@@ -12,25 +12,33 @@ namespace Quillora.Tests;
 /// <summary>The real game in the headless host, with the process-wide state reset for each test.</summary>
 public sealed class TestGame
 {
-    public TestGame(int width = 1242, int height = 2208, string? levelsJson = null, Action<IPreferenceStore>? storedProfile = null)
+    public TestGame(int width = 1242, int height = 2208, string? levelsJson = null, Action<IPreferenceStore>? storedProfile = null, bool play = true)
     {
         GlobalState.Reset();
         WebLevel.ResetForTests();
+        Quillora.Services.AdsHelper.ResetForTests();
         EngineRandom.Seed(12345);
         DebugLog.ToStandardError = false;
         UtcClock.Source = () => Now;
         Host = new HeadlessHost(width, height);
         storedProfile?.Invoke(Host.Preferences);
         if (levelsJson != null) WebLevel.GetSingleton().LoadResourceFromJsonString(levelsJson);
-        TemporaryGameplayStartup.Start(Host.Engine);
+        GameConfig.Load();
+        StartScene.Build(Host.Engine);
         Host.RunFrames(2);
+        if (play)
+        {
+            Director.GoToGamePlayScene(1);
+            Host.RunFrames(1);
+        }
     }
 
     public HeadlessHost Host { get; }
     /// <summary>The UTC clock the game reads; tests move it.</summary>
     public DateTime Now { get; set; } = new(2026, 12, 23, 12, 0, 0, DateTimeKind.Utc);
     public long NowMs => (long)(Now - DateTime.UnixEpoch).TotalMilliseconds;
-    public GamePlayScene Scene => Host.Engine.FindObjectOfType<GamePlayScene>()!;
+    public GamePlayScene Scene => Host.Engine.FindObjectOfType<GamePlayScene>(includeInactive: true)!;
+    public AppDirector Director => Host.Engine.FindObjectOfType<AppDirector>()!;
     public Player Player => Host.Engine.FindObjectOfType<Player>()!;
 
     /// <summary>A level file with the given entries after the unused element 0.</summary>

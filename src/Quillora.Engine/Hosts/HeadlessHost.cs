@@ -85,12 +85,14 @@ public sealed class HeadlessHost
         }
     }
 
+    /// <summary>Presses a key for one frame and releases it in the next.</summary>
     public void PressKey(Key key, bool repeat = false)
     {
         if (repeat) Engine.Input.SetKeyRepeated(key);
         else Engine.Input.SetKeyPressed(key);
         Engine.Frame(Step);
         Engine.Input.SetKeyReleased(key);
+        Engine.Frame(Step);
     }
 
     /// <summary>The front-most raycast graphic at a world point.</summary>

@@ -19,6 +19,7 @@ public sealed class InputState
     private readonly bool[] _pressed = new bool[Enum.GetValues<Key>().Length];
     private readonly bool[] _repeated = new bool[Enum.GetValues<Key>().Length];
     private readonly bool[] _held = new bool[Enum.GetValues<Key>().Length];
+    private readonly bool[] _released = new bool[Enum.GetValues<Key>().Length];
 
     /// <summary>Pointer position in screen pixels (origin top left, y down).</summary>
     public Vector2 PointerPosition { get; set; }
@@ -36,19 +37,21 @@ public sealed class InputState
 
     public void SetKeyPressed(Key k) { _pressed[(int)k] = true; _held[(int)k] = true; }
     public void SetKeyRepeated(Key k) => _repeated[(int)k] = true;
-    public void SetKeyReleased(Key k) => _held[(int)k] = false;
+    public void SetKeyReleased(Key k) { _held[(int)k] = false; _released[(int)k] = true; }
 
     /// <summary>The key went down in this frame.</summary>
     public bool IsKeyPressed(Key k) => _pressed[(int)k];
     /// <summary>The key went down, or the operating system repeated it, in this frame.</summary>
     public bool IsKeyPressedOrRepeated(Key k) => _pressed[(int)k] || _repeated[(int)k];
     public bool IsKeyHeld(Key k) => _held[(int)k];
+    public bool IsKeyReleased(Key k) => _released[(int)k];
 
     internal void EndFrame()
     {
         _typedCount = 0;
         Array.Clear(_pressed);
         Array.Clear(_repeated);
+        Array.Clear(_released);
         PointerWentDown = false;
         PointerWentUp = false;
     }

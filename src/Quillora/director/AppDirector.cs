@@ -1,16 +1,35 @@
+using System.Collections;
 using Quillora.Engine;
 using Quillora.Gameplay;
 using Quillora.Levels;
 using Quillora.Players;
 using Quillora.Screens;
+using Quillora.Services;
 
 namespace Quillora.Director;
 
-/// <summary>The application: owns the screens, turns keys into actions and plays the sound effects.</summary>
-public sealed class AppDirector : Behaviour
+/// <summary>
+/// The spine of the application: builds the screens at start, ends the loading screen, switches
+/// between the full screens, turns keys into actions and plays the sound effects.
+/// </summary>
+public sealed partial class AppDirector : Behaviour
 {
+    public GamePlayScene gamePlayScene = null!;
+    public TopBar topBar = null!;
+    public LoadingScene loadingScene = null!;
+    public MainMenuScene mainMenuScene = null!;
+    public RankingScene rankingScene = null!;
+    public GameObject dialogCover = null!;
     public BasicUI? currentScene;
-    public GamePlayScene? gamePlayScene;
+    public string levelFileVersion = "";
+    public int isMobileLoading;
+    public bool finishedMobileLoading;
+    public bool needUpdateSize;
+    public float currentWidth = -1;
+    public float currentHeight = -1;
+    public List<string> ourGameIds = new();
+
+    public static readonly string[] SoundNames = { "pull-back", "place", "dialog-in", "dialog-out", "victory", "correct" };
 
     // One-character texts for the forwarded codes, made once so typing allocates nothing.
     private static readonly string[] TypedLetters = BuildTypedLetters();
@@ -22,13 +41,140 @@ public sealed class AppDirector : Behaviour
         return table;
     }
 
-    public static readonly string[] SoundNames = { "pull-back", "place", "dialog-in", "dialog-out", "victory", "correct" };
+    protected override void Awake()
+    {
+        GlobalState.SettleOrientation(Engine.ScreenWidth, Engine.ScreenHeight);
+    }
+
+    protected override void Start()
+    {
+        if (Platform.Analytics.IsEnabled) DebugLog.Log("Have fun");
+        AdsHelper.GetSingleton();
+        LoadSounds();
+        if (Platform.Preferences.GetInt("mute") == 1) Platform.Audio.MasterVolume = 0;
+
+        var self = GameObject;
+        mainMenuScene = Templates.Instantiate<MainMenuScene>("Prefabs/MainMenuScene", self);
+        mainMenuScene.GameObject.MoveToFirst();
+        mainMenuScene.GameObject.SetActive(false);
+        gamePlayScene.GameObject.SetActive(false);
+
+        topBar = Templates.Instantiate<TopBar>("Prefabs/TopBar", self);
+        topBar.GameObject.MoveToLast();
+
+        loadingScene = Templates.Instantiate<LoadingScene>("Prefabs/LoadingScene", self);
+        loadingScene.GameObject.MoveToLast();
+        loadingScene.GameObject.SetActive(false);
+
+        dialogCover = Templates.Instantiate("Prefabs/DialogCover", self);
+        dialogCover.MoveToLast();
+        dialogCover.SetActive(false);
+
+        rankingScene = Templates.Instantiate<RankingScene>("Prefabs/RankingScene", self);
+        rankingScene.GameObject.MoveToLast();
+        rankingScene.GameObject.SetActive(false);
+
+        ShowLoadingScene("Loading...");
+        if (ourGameIds.Count == 0)
+        {
+            foreach (var game in GameConfig.DefaultOurGames)
+            {
+                var id = GameConfig.IsAmazonBuild && game.amazonId != null ? game.amazonId : game.id;
+                for (var i = 0; i < game.weight; i++) ourGameIds.Add(id);
+            }
+            GetOurGames();
+        }
+        if (GameConfig.NeedOnlineLevelFile && levelFileVersion.Length == 0) GetFileVersion();
+    }
 
     /// <summary>Hands the six clips that ship in resources/Sounds to the audio service.</summary>
     public static void LoadSounds()
     {
         foreach (var name in SoundNames)
-            Platform.Audio.Load(name, System.IO.Path.Combine(BuiltInResources.Root, "Sounds", name + ".wav"));
+            Platform.Audio.Load(name, Path.Combine(BuiltInResources.Root, "Sounds", name + ".wav"));
+    }
+
+    // ---- the frame step ----
+
+    protected override void Update(float deltaTime)
+    {
+        if (needUpdateSize)
+        {
+            UpdateSize();
+            needUpdateSize = false;
+        }
+        float w = Engine.ScreenWidth, h = Engine.ScreenHeight;
+        if (w != currentWidth || h != currentHeight)
+        {
+            currentWidth = w;
+            currentHeight = h;
+            needUpdateSize = true;
+        }
+        HandleKeys();
+        if (!finishedMobileLoading && isMobileLoading <= 0) FinishMobileLoading();
+    }
+
+    private void HandleKeys()
+    {
+        var input = Engine.Input;
+        var onGameplay = currentScene != null && currentScene == gamePlayScene;
+        if (input.IsKeyPressed(Key.Space))
+        {
+            if (onGameplay) gamePlayScene.OnSpaceKeyPressed();
+            return;
+        }
+        if (input.IsKeyPressedOrRepeated(Key.Delete) || input.IsKeyPressedOrRepeated(Key.Backspace))
+        {
+            if (onGameplay) gamePlayScene.OnDeleteKeyPressed();
+            return;
+        }
+        if (input.IsKeyReleased(Key.Escape))
+        {
+            // The desktop build has a back key: Escape.
+            if (!loadingScene.GameObject.ActiveSelf) OnBackKey();
+            return;
+        }
+        var typed = input.TypedText;
+        for (var i = 0; i < typed.Length; i++)
+        {
+            var c = typed[i];
+            if (c < 65 || c > 122) continue;
+            if (currentScene != null && currentScene == gamePlayScene) gamePlayScene.EnterCharacter(TypedLetters[c - 65]);
+        }
+    }
+
+    private void OnBackKey()
+    {
+        if (currentDialog != null)
+        {
+            CloseDialog();
+            return;
+        }
+        if (currentScene == gamePlayScene)
+        {
+            if (gamePlayScene.CanExit()) GoToMainMenuScene(true);
+            return;
+        }
+        Platform.System.MoveTaskToBack();
+    }
+
+    /// <summary>Lays out every screen from the screen size; runs after a size change or a switch, never per frame.</summary>
+    private void UpdateSize()
+    {
+        float w = Engine.ScreenWidth, h = Engine.ScreenHeight;
+        GlobalState.UpdateRatios(Engine.ScreenWidth, Engine.ScreenHeight);
+        topBar.GameObject.LocalPosition = new System.Numerics.Vector3(-w * 0.5f, h * 0.5f, 1);
+        topBar.UpdateSize();
+        if (currentScene != null)
+        {
+            currentScene.GameObject.LocalPosition = new System.Numerics.Vector3(0, 0, 1);
+            currentScene.UpdateSize();
+        }
+        if (currentDialog != null)
+            currentDialog.LocalScale = new System.Numerics.Vector3(GlobalState.MinRatio, GlobalState.MinRatio, 1);
+        dialogCover.Size = new System.Numerics.Vector2(w, h);
+        loadingScene.GameObject.LocalPosition = new System.Numerics.Vector3(0, 0, 1);
+        loadingScene.UpdateSize();
     }
 
     public static void PlaySfx(string sfxName, float soundWeight)
@@ -46,35 +192,129 @@ public sealed class AppDirector : Behaviour
         }
     }
 
-    /// <summary>True when the player's Arcade level lies beyond the last level of the file.</summary>
+    // ---- loading and navigation ----
+
+    public void ShowLoadingScene(string textString)
+    {
+        loadingScene.GameObject.SetActive(true);
+        loadingScene.ShowTextString(textString);
+        UpdateSize();
+    }
+
+    public void HideLoadingScene() => loadingScene.GameObject.SetActive(false);
+
+    private void FinishMobileLoading()
+    {
+        if (finishedMobileLoading) return;
+        finishedMobileLoading = true;
+        HideLoadingScene();
+        GoToMainMenuScene(false);
+        Player?.UpdateGoldToListeners();
+    }
+
+    private Player? Player => Engine.FindObjectOfType<Player>(includeInactive: true);
+
+    private void SwitchTo(BasicUI screen)
+    {
+        currentScene?.GameObject.SetActive(false);
+        currentScene = screen;
+        screen.GameObject.SetActive(true);
+        UpdateSize();
+    }
+
+    public void GoToMainMenuScene(bool animateFromBeginning)
+    {
+        SwitchTo(mainMenuScene);
+        mainMenuScene.PlayEnterAnimation(animateFromBeginning);
+        topBar.GoToMainMenuState();
+        if (!animateFromBeginning && Platform.Analytics.IsEnabled && Player is { } p)
+            Platform.Analytics.SendEvent("enterGame", Analytics.ArcadeCommon(p));
+    }
+
+    public void GoToRankingScene()
+    {
+        SwitchTo(rankingScene);
+        rankingScene.UpdateStates();
+    }
+
+    private void GoToGamePlaySceneForReal(int gameMode)
+    {
+        if (gameMode == 1 && ReachLastArcadeLevel()) return;
+        SwitchTo(gamePlayScene);
+        gamePlayScene.EnterGame(gameMode);
+    }
+
+    public void GoToGamePlayScene(int gameMode)
+    {
+        if (gameMode == 1)
+        {
+            GoToGamePlaySceneForReal(1);
+        }
+        else if (gameMode == 2)
+        {
+            var player = Player;
+            if (player == null) return;
+            if (player.currentRandomLevel >= 1)
+            {
+                GoToGamePlaySceneForReal(2);
+                return;
+            }
+            ShowLoadingScene("Syncing...");
+            player.startRandomLevel();
+            StartRoutine(WaitForStartRandomLevel(player));
+        }
+    }
+
+    private IEnumerator WaitForStartRandomLevel(Player player)
+    {
+        while (player.IsSyncing()) yield return WaitSeconds.OneSecond;
+        HideLoadingScene();
+        GoToGamePlaySceneForReal(2);
+    }
+
+    /// <summary>True when every Arcade level has been played; then the main menu shows the last-level dialog.</summary>
     public static bool ReachLastArcadeLevel()
     {
-        var player = GameEngine.Current?.FindObjectOfType<Player>(includeInactive: true);
-        return player != null && player.currentArcadeLevel > WebLevel.GetSingleton().getNumberOfAvailableLevels();
+        var engine = GameEngine.Current;
+        var player = engine?.FindObjectOfType<Player>(includeInactive: true);
+        if (player == null || WebLevel.GetSingleton().getNumberOfAvailableLevels() >= player.currentArcadeLevel) return false;
+        var director = engine!.FindObjectOfType<AppDirector>(includeInactive: true);
+        if (director != null)
+        {
+            if (director.currentScene is not MainMenuScene) director.GoToMainMenuScene(true);
+            director.OpenLastLevelDialog();
+        }
+        return true;
     }
 
-    protected override void Update(float deltaTime) => HandleKeys();
-
-    private void HandleKeys()
+    public void ResetArcadeProgress()
     {
-        var input = Engine.Input;
-        var onGameplay = currentScene != null && currentScene == gamePlayScene && gamePlayScene != null;
-        if (input.IsKeyPressed(Key.Space))
-        {
-            if (onGameplay) gamePlayScene!.OnSpaceKeyPressed();
-            return;
-        }
-        if (input.IsKeyPressedOrRepeated(Key.Delete) || input.IsKeyPressedOrRepeated(Key.Backspace))
-        {
-            if (onGameplay) gamePlayScene!.OnDeleteKeyPressed();
-            return;
-        }
-        var typed = input.TypedText;
-        for (var i = 0; i < typed.Length; i++)
-        {
-            var c = typed[i];
-            if (c < 65 || c > 122) continue;
-            if (currentScene == gamePlayScene && gamePlayScene != null) gamePlayScene.EnterCharacter(TypedLetters[c - 65]);
-        }
+        ShowLoadingScene("Syncing...");
+        var player = Player;
+        if (player == null) { HideLoadingScene(); return; }
+        player.ResetArcadeProgress();
+        StartRoutine(WaitForResetArcadeProgress(player));
     }
+
+    private IEnumerator WaitForResetArcadeProgress(Player player)
+    {
+        while (player.IsSyncing()) yield return WaitSeconds.OneSecond;
+        HideLoadingScene();
+        UpdateSize();
+    }
+
+    public void ClaimFreeCoins()
+    {
+        var player = Player;
+        if (player == null) return;
+        var before = player.gold;
+        player.ClaimFreeCoins();
+        OpenGiftFeedbackDialog(player.gold - before);
+    }
+
+    // ---- remote content (the requests arrive with the remote-content work) ----
+
+    public void GetOurGames() { }
+
+    public void GetFileVersion() { }
 }

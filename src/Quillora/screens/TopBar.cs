@@ -37,22 +37,41 @@ public sealed class TopBar : BasicUI, Players.GoldListener
 
     public void UpdateGold(int newGold) => coinText.GetComponent<Text>()!.Content = newGold.ToString();
 
-    private void UpdateTitleText()
+    public void GoToMainMenuState()
     {
-        if (uistate == 2) gameNameText.GetComponent<Text>()!.Content = "Level " + displayingLevel;
+        uistate = 1;
+        backButton.SetActive(false);
+        gameNameText.SetActive(true);
+        coinButton.SetActive(true);
+        UpdateTitleText();
     }
 
+    public void OnBackButtonPressed()
+    {
+        if (!GlobalState.allowUserInput) return;
+        Director.AppDirector.PlaySfx("pull-back", 1);
+        Engine.FindObjectOfType<Director.AppDirector>()?.GoToMainMenuScene(true);
+    }
+
+    private void UpdateTitleText()
+    {
+        var title = gameNameText.GetComponent<Text>()!;
+        if (uistate == 2) title.Content = "Level " + displayingLevel;
+        else if (uistate == 1) title.Content = Director.GameConfig.GameName;
+    }
+
+    // The director puts the bar's origin at the top-left corner of the screen.
     public override void UpdateSize()
     {
-        float w = ScreenWidth, h = ScreenHeight, mr = GlobalState.MinRatio;
+        float w = ScreenWidth, mr = GlobalState.MinRatio, hr = GlobalState.HeightRatio, wr = GlobalState.WidthRatio;
         var scale = new Vector3(mr, mr, 1);
-        bar.Size = new Vector2(w, 190 * GlobalState.HeightRatio);
-        bar.LocalPosition = new Vector3(0, h / 2 - bar.Size.Y / 2, 0);
+        bar.Size = new Vector2(w, 190 * hr);
+        bar.LocalPosition = new Vector3(w / 2, -bar.Size.Y / 2, 0);
         backButton.LocalScale = scale;
-        backButton.LocalPosition = new Vector3(-w / 2 + 100 * GlobalState.WidthRatio, h / 2 - 95 * GlobalState.HeightRatio, 0);
+        backButton.LocalPosition = new Vector3(100 * wr, -95 * hr, 0);
         gameNameText.LocalScale = scale;
-        gameNameText.LocalPosition = new Vector3(0, h / 2 - 95 * GlobalState.HeightRatio, 0);
+        gameNameText.LocalPosition = new Vector3(w / 2, -95 * hr, 0);
         coinButton.LocalScale = scale;
-        coinButton.LocalPosition = new Vector3(w / 2 - 170 * GlobalState.WidthRatio, h / 2 - 95 * GlobalState.HeightRatio, 0);
+        coinButton.LocalPosition = new Vector3(w - 170 * wr, -95 * hr, 0);
     }
 }

@@ -27,7 +27,7 @@ internal static class GamePlayScreen
         tray.RaycastTarget = false;
 
         scene.shuffleButton = GamePrefabs.RoundButton(root, "ShuffleButton", 110, Icons.Shuffle, Theme.Surface, Theme.Ink, scene.OnShuffleButtonPressed);
-        scene.clearButton = GamePrefabs.RoundButton(root, "ClearButton", 110, Icons.Clear, Theme.Surface, Theme.Ink, () => { });
+        scene.clearButton = GamePrefabs.RoundButton(root, "ClearButton", 110, Icons.Clear, Theme.Surface, Theme.Ink, scene.OnClearButtonPressed);
         scene.shareButton = GamePrefabs.RoundButton(root, "ShareButton", 110, Icons.Share, Theme.Surface, Theme.Ink, () => { });
         scene.hintsButton = GamePrefabs.RoundButton(root, "HintsButton", 110, Icons.Hint, Theme.Accent, Theme.Surface, () => { });
         scene.freeCoinsButton = GamePrefabs.RoundButton(root, "FreeCoinsButton", 120, Icons.Gift, Theme.Surface, Theme.Teal, () => { });

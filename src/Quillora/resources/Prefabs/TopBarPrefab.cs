@@ -16,7 +16,7 @@ internal static class TopBarPrefab
         strip.Color = new Color(255, 255, 255, 150);
         strip.RaycastTarget = false;
 
-        bar.backButton = GamePrefabs.RoundButton(root, "BackButton", 110, Icons.Back, Theme.Surface, Theme.Ink, () => { });
+        bar.backButton = GamePrefabs.RoundButton(root, "BackButton", 110, Icons.Back, Theme.Surface, Theme.Ink, bar.OnBackButtonPressed);
         bar.gameNameText = new GameObject("GameNameText", root) { Size = new Vector2(600, 120) };
         Theme.Label(bar.gameNameText, "Quillora", Theme.TitleSize, Theme.Ink);
 

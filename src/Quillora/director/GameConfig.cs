@@ -1,0 +1,119 @@
+using Quillora.Engine;
+
+namespace Quillora.Director;
+
+/// <summary>A sibling game of ours: its Google Play id, its Amazon appstore id where it has one, and its weight.</summary>
+public sealed record OurGame(string id, string? amazonId, int weight);
+
+/// <summary>
+/// The settings of the build. The fixed ones are constants; deployment values (addresses, store ids,
+/// advertising units) come from resources/Config/settings.json and may be overridden by a user file.
+/// </summary>
+public static class GameConfig
+{
+    public const int GameId = 16;
+    public const string VersionString = "1.0.22";
+    public const string GameName = "Quillora";
+    public const string FanPageId = "Quillora";
+
+    public static string PackageIdentifier = "com.example.quillora";
+    public static string GameServerBaseUrl = "https://game.example.com";
+    public static string LevelContentBaseUrl = "https://content.example.com";
+    public static string SocialPageBaseUrl = "https://social.example.com/";
+    public static bool NeedOnlineLevelFile;
+    public static bool AnalyticsEnabled = true;
+    public static List<OurGame> DefaultOurGames = new();
+    public static string AndroidInterstitialID = "";
+    public static string AndroidRewardedID = "";
+    public static string AmazonInterstitialID = "";
+    public static string AmazonRewardedID = "";
+    public static string AdTestDevices = "";
+
+    public static string ShareLevelUrl => GameServerBaseUrl + "/Quillora_level_og";
+    public static string LevelFileInfoUrl => GameServerBaseUrl + "/qlw_levels_version";
+    public static string OurGamesInfoUrl => GameServerBaseUrl + "/get_our_games";
+
+    /// <summary>Reads the shipped settings, then each override file that exists, in order.</summary>
+    public static void Load(params string?[] overrideFiles)
+    {
+        Apply(BuiltInResources.LoadText("Config/settings"), "built-in settings");
+        foreach (var file in overrideFiles)
+        {
+            if (string.IsNullOrEmpty(file) || !File.Exists(file)) continue;
+            string text;
+            try { text = File.ReadAllText(file); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                DebugLog.Log($"Settings file \"{file}\" cannot be read ({e.Message}); it is ignored.");
+                continue;
+            }
+            Apply(text, $"settings file \"{file}\"");
+        }
+    }
+
+    /// <summary>Applies the members a settings text holds; a broken text changes nothing.</summary>
+    public static bool Apply(string text, string source)
+    {
+        if (!Json.TryParse(text, out var json, out var error))
+        {
+            DebugLog.Log($"Ignoring the {source}: {error}");
+            return false;
+        }
+        if (!json.IsObject)
+        {
+            DebugLog.Log($"Ignoring the {source}: not a JSON object.");
+            return false;
+        }
+        Text(json, "PackageIdentifier", ref PackageIdentifier);
+        Address(json, "GameServerBaseUrl", ref GameServerBaseUrl, source);
+        Address(json, "LevelContentBaseUrl", ref LevelContentBaseUrl, source);
+        Address(json, "SocialPageBaseUrl", ref SocialPageBaseUrl, source);
+        Flag(json, "NeedOnlineLevelFile", ref NeedOnlineLevelFile);
+        Flag(json, "AnalyticsEnabled", ref AnalyticsEnabled);
+        Text(json, "AndroidInterstitialID", ref AndroidInterstitialID);
+        Text(json, "AndroidRewardedID", ref AndroidRewardedID);
+        Text(json, "AmazonInterstitialID", ref AmazonInterstitialID);
+        Text(json, "AmazonRewardedID", ref AmazonRewardedID);
+        Text(json, "AdTestDevices", ref AdTestDevices);
+        var games = json["DefaultOurGames"];
+        if (games.IsArray)
+        {
+            var list = new List<OurGame>();
+            for (var i = 0; i < games.Count; i++)
+            {
+                var g = games[i];
+                var id = g["id"].AsString;
+                if (id.Length == 0) continue;
+                var amazon = g["amazonId"].AsString;
+                list.Add(new OurGame(id, amazon.Length == 0 ? null : amazon, Math.Max(0, g["weight"].AsInt)));
+            }
+            DefaultOurGames = list;
+        }
+        return true;
+    }
+
+    private static void Text(Json json, string key, ref string field)
+    {
+        if (json.Has(key)) field = json[key].AsString;
+    }
+
+    // Only https addresses: the game posts the player's data to them.
+    private static void Address(Json json, string key, ref string field, string source)
+    {
+        if (!json.Has(key)) return;
+        var value = json[key].AsString.TrimEnd('/');
+        if (key == "SocialPageBaseUrl") value += "/";
+        if (Uri.TryCreate(value, UriKind.Absolute, out var uri) && uri.Scheme == Uri.UriSchemeHttps) field = value;
+        else DebugLog.Log($"Ignoring {key} \"{value}\" in the {source}: not an https address.");
+    }
+
+    private static void Flag(Json json, string key, ref bool field)
+    {
+        if (!json.Has(key)) return;
+        var node = json[key].Node;
+        if (node is System.Text.Json.Nodes.JsonValue v && v.TryGetValue<bool>(out var b)) field = b;
+    }
+
+    /// <summary>The store build is told apart by the package identifier.</summary>
+    public static bool IsAmazonBuild => PackageIdentifier.Contains("amazon", StringComparison.Ordinal);
+}

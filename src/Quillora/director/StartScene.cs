@@ -1,0 +1,23 @@
+using Quillora.Engine;
+using Quillora.Gameplay;
+using Quillora.Players;
+using Quillora.Resources.Prefabs;
+
+namespace Quillora.Director;
+
+/// <summary>The start scene: the director holding the gameplay screen, and the single player object.</summary>
+public static class StartScene
+{
+    public static void Build(GameEngine engine)
+    {
+        engine.MakeCurrent();
+        GamePrefabs.RegisterAll();
+        ScreenPrefabs.RegisterAll();
+        DialogPrefabs.RegisterAll();
+
+        var directorObject = new GameObject("AppDirector", engine.Root);
+        var director = directorObject.AddComponent<AppDirector>();
+        director.gamePlayScene = Templates.Instantiate<GamePlayScene>("Prefabs/GamePlayScene", directorObject);
+        new GameObject("Player", engine.Root).AddComponent<Player>();
+    }
+}
