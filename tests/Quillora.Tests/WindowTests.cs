@@ -14,55 +14,148 @@ public sealed class WindowTests
     private const int Width = 540, Height = 960;
 
     [Fact]
-    public void ScreenshotShowsLevelOneWhereTheLayoutPutsIt()
+    public void PlayShowsLevelOneWhereTheLayoutPutsIt()
     {
         RequireDisplay();
-        var shot = Path.Combine(Path.GetTempPath(), $"quillora-window-{Environment.ProcessId}.png");
+        using var shot = RunWithInput(typed: null);
+        // The same game, headless at the same size, says where everything should be.
+        var g = new TestGame(Width, Height);
+        var engine = g.Host.Engine;
+        var image = shot.Image;
+        Assert.Equal((Width, Height), (image.Width, image.Height));
+        foreach (var tile in g.Scene.characterButtons)
+        {
+            var box = ScreenBox(engine, tile.GameObject, 0.25f);
+            Assert.True(InkPixels(image, box) > 20, $"no letter drawn on the tile at {box}");
+        }
+        // Where the upper row ends early there must be no tile.
+        var row = g.Scene.characterButtons.Skip(7).ToList();
+        if (row.Count is > 0 and < 7)
+        {
+            var step = Math.Abs(g.Scene.characterButtons[1].GameObject.WorldPosition.X - g.Scene.characterButtons[0].GameObject.WorldPosition.X);
+            var last = row[^1].GameObject.WorldPosition;
+            var empty = engine.WorldToScreen(new Vector2(last.X + step, last.Y));
+            var half = step * 0.25f;
+            Assert.Equal(0, InkPixels(image, (empty.X - half, empty.Y - half, empty.X + half, empty.Y + half)));
+        }
+        // The selected top slot wears its warm face.
+        var slot = Centre(engine, g.Scene.answerSlots[0].GameObject);
+        AssertColour(Resources.Theme.AccentSoft, Raylib.GetImageColor(image, (int)slot.X, (int)slot.Y), "top slot centre");
+    }
+
+    [Fact]
+    public void TypingTheTutorialAnswerSolvesLevelOne()
+    {
+        RequireDisplay();
+        using var shot = RunWithInput(typed: "ready");
+        var g = new TestGame(Width, Height);
+        g.Host.Type("READY");
+        Assert.True(g.Scene.won);
+        // Every slot holds its letter in the solved colour.
+        foreach (var s in g.Scene.answerSlots)
+        {
+            var box = ScreenBox(g.Host.Engine, s.GameObject, 0.3f);
+            Assert.True(ColouredPixels(shot.Image, box, Resources.Theme.LetterCorrect) > 15, $"no solved letter in the slot at {box}");
+        }
+    }
+
+    private sealed class Shot(Raylib_cs.Image image, string path) : IDisposable
+    {
+        public Raylib_cs.Image Image { get; } = image;
+        public void Dispose()
+        {
+            Raylib.UnloadImage(Image);
+            File.Delete(path);
+        }
+    }
+
+    /// <summary>Starts the game, clicks Play with real X input, types, and returns the screenshot it took.</summary>
+    private static Shot RunWithInput(string? typed)
+    {
+        if (!HasXdotool())
+        {
+            const string why = "xdotool is not installed (apt-get install xdotool), so no real input can be sent";
+            if (Environment.GetEnvironmentVariable("QUILLORA_REQUIRE_WINDOW") == "1") Assert.Fail(why);
+            Assert.Skip(why);
+        }
+        var shot = Path.Combine(Path.GetTempPath(), $"quillora-window-{Environment.ProcessId}-{Guid.NewGuid():N}.png");
+        var dataDir = Directory.CreateTempSubdirectory("quillora-window-data").FullName;
+        var psi = GameStartInfo($"--size {Width}x{Height} --screenshot \"{shot}\" --frames 540");
+        psi.Environment["QUILLORA_DATA_DIR"] = dataDir;
+        using var game = Process.Start(psi)!;
+        var output = game.StandardOutput.ReadToEndAsync();
+        var errors = game.StandardError.ReadToEndAsync();
         try
         {
-            var (code, output) = RunGame($"--size {Width}x{Height} --screenshot \"{shot}\" --frames 45");
-            Assert.True(code == 0, $"the game exited with {code}: {output}");
-            Assert.True(File.Exists(shot), "no screenshot was written");
+            var window = Xdotool("search --sync --onlyvisible --name ^Quillora$").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+            Assert.False(string.IsNullOrEmpty(window), "the game's window did not appear");
+            Thread.Sleep(1500);
 
-            // The same game, headless at the same size, says where everything should be.
-            var g = new TestGame(Width, Height);
-            var engine = g.Host.Engine;
-            var image = Raylib.LoadImage(shot);
-            try
-            {
-                Assert.Equal((Width, Height), (image.Width, image.Height));
-                foreach (var tile in g.Scene.characterButtons)
-                {
-                    var box = ScreenBox(engine, tile.GameObject, 0.25f);
-                    Assert.True(InkPixels(image, box) > 20, $"no letter drawn on the tile at {box}");
-                }
-                // Where the first row ends early there must be no tile.
-                var row = g.Scene.characterButtons.Take(7).ToList();
-                var rightmost = row.Max(t => t.GameObject.WorldPosition.X);
-                var step = row.Count > 1 ? Math.Abs(row[1].GameObject.WorldPosition.X - row[0].GameObject.WorldPosition.X) : 0;
-                var firstRowY = row[0].GameObject.WorldPosition.Y;
-                if (g.Scene.characterButtons.Count % 7 != 0 && step > 0)
-                {
-                    var empty = engine.WorldToScreen(new Vector2(rightmost + step, firstRowY));
-                    var half = step * 0.25f;
-                    Assert.Equal(0, InkPixels(image, (empty.X - half, empty.Y - half, empty.X + half, empty.Y + half)));
-                }
-                // The selected top slot wears its warm face.
-                var slot = engine.WorldToScreen(new Vector2(g.Scene.answerSlots[0].GameObject.WorldPosition.X, g.Scene.answerSlots[0].GameObject.WorldPosition.Y));
-                var c = Raylib.GetImageColor(image, (int)slot.X, (int)slot.Y);
-                var expected = Resources.Theme.AccentSoft;
-                Assert.True(Math.Abs(c.R - expected.R) + Math.Abs(c.G - expected.G) + Math.Abs(c.B - expected.B) < 30,
-                    $"top slot centre is {c.R},{c.G},{c.B}");
-            }
-            finally
-            {
-                Raylib.UnloadImage(image);
-            }
+            var menu = new TestGame(Width, Height, play: false);
+            var play = Centre(menu.Host.Engine, menu.Host.Get("PlayButton"));
+            Xdotool($"mousemove --window {window} {(int)play.X} {(int)play.Y}");
+            // A press and release inside one frame is invisible to the game: hold the button a little.
+            Xdotool("mousedown 1");
+            Thread.Sleep(60);
+            Xdotool("mouseup 1");
+            Thread.Sleep(800);
+            if (typed != null) Xdotool($"type --delay 90 {typed}");
+
+            Assert.True(game.WaitForExit(60_000), "the game did not take its screenshot");
+            Assert.True(game.ExitCode == 0, $"the game exited with {game.ExitCode}: {output.Result}{errors.Result}");
+            Assert.True(File.Exists(shot), "no screenshot was written");
+            return new Shot(Raylib.LoadImage(shot), shot);
         }
         finally
         {
-            File.Delete(shot);
+            if (!game.HasExited) game.Kill(entireProcessTree: true);
+            Directory.Delete(dataDir, recursive: true);
         }
+    }
+
+    private static bool HasXdotool()
+    {
+        try
+        {
+            using var p = Process.Start(new ProcessStartInfo("xdotool", "version") { RedirectStandardOutput = true, RedirectStandardError = true })!;
+            p.WaitForExit(5000);
+            return p.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    }
+
+    private static string Xdotool(string arguments)
+    {
+        using var p = Process.Start(new ProcessStartInfo("xdotool", arguments) { RedirectStandardOutput = true, RedirectStandardError = true })!;
+        var text = p.StandardOutput.ReadToEnd();
+        if (!p.WaitForExit(20_000)) { p.Kill(); Assert.Fail($"xdotool {arguments} hung"); }
+        return text;
+    }
+
+    private static Vector2 Centre(Engine.GameEngine engine, Engine.GameObject o)
+    {
+        var (x, y, w, h) = o.WorldRect;
+        return engine.WorldToScreen(new Vector2(x + w / 2, y + h / 2));
+    }
+
+    private static void AssertColour(Engine.Color expected, Raylib_cs.Color c, string what) =>
+        Assert.True(Math.Abs(c.R - expected.R) + Math.Abs(c.G - expected.G) + Math.Abs(c.B - expected.B) < 30,
+            $"{what} is {c.R},{c.G},{c.B}, expected {expected.R},{expected.G},{expected.B}");
+
+    private static int ColouredPixels(Raylib_cs.Image image, (float X0, float Y0, float X1, float Y1) box, Engine.Color colour)
+    {
+        var n = 0;
+        for (var y = (int)box.Y0; y <= (int)box.Y1; y++)
+        for (var x = (int)box.X0; x <= (int)box.X1; x++)
+        {
+            if (x < 0 || y < 0 || x >= image.Width || y >= image.Height) continue;
+            var c = Raylib.GetImageColor(image, x, y);
+            if (Math.Abs(c.R - colour.R) + Math.Abs(c.G - colour.G) + Math.Abs(c.B - colour.B) < 40) n++;
+        }
+        return n;
     }
 
     [Fact]
@@ -109,15 +202,16 @@ public sealed class WindowTests
         Assert.Skip(why);
     }
 
+    private static ProcessStartInfo GameStartInfo(string arguments) => new("dotnet", $"\"{GameDll()}\" {arguments}")
+    {
+        RedirectStandardOutput = true,
+        RedirectStandardError = true,
+        UseShellExecute = false,
+    };
+
     internal static (int Code, string Output) RunGame(string arguments, int timeoutMs = 60_000)
     {
-        var psi = new ProcessStartInfo("dotnet", $"\"{GameDll()}\" {arguments}")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        using var p = Process.Start(psi)!;
+        using var p = Process.Start(GameStartInfo(arguments))!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(timeoutMs))
