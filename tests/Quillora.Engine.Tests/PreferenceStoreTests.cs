@@ -266,7 +266,7 @@ public sealed class PreferenceStoreTests : TempFolderTest
     }
 
     [Fact]
-    public void Killed_at_random_moments_the_profile_always_loads_as_one_whole_recent_generation()
+    public async Task Killed_at_random_moments_the_profile_always_loads_as_one_whole_recent_generation()
     {
         var dll = typeof(PreferenceStoreTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
             .Single(a => a.Key == "PrefsStressDll").Value!;
@@ -286,29 +286,38 @@ public sealed class PreferenceStoreTests : TempFolderTest
             psi.ArgumentList.Add(dll);
             psi.ArgumentList.Add(Folder);
             using var child = Process.Start(psi)!;
-            var errors = child.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
+            var token = TestContext.Current.CancellationToken;
+            var errors = child.StandardError.ReadToEndAsync(token);
 
-            var first = child.StandardOutput.ReadLine();
+            var first = await child.StandardOutput.ReadLineAsync(token);
             Assert.Equal($"started {onDisk}", first);
             var lastDone = onDisk;
-            var lines = Task.Run(() =>
+            var lines = Task.Run(async () =>
             {
-                while (child.StandardOutput.ReadLine() is { } line)
+                while (await child.StandardOutput.ReadLineAsync(token) is { } line)
                     if (line.StartsWith("done ")) lastDone = int.Parse(line.AsSpan(5));
-            });
+            }, token);
 
-            Thread.Sleep(random.Next(5, 81));
+            await Task.Delay(random.Next(5, 81), token);
             child.Kill();
-            child.WaitForExit();
-            lines.Wait(TestContext.Current.CancellationToken);
+            await child.WaitForExitAsync(token);
+            await lines.WaitAsync(token);
 
             var prefs = new FilePreferences(Folder);
             var n = prefs.GetInt("gen");
             Assert.True(n == lastDone || n == lastDone + 1, $"kill {kill}: loaded generation {n}, last completed {lastDone}");
-            for (var i = 0; i < 12; i++) Assert.Equal(n * 13 + i, prefs.GetInt($"key_{i}"));
-            Assert.Equal($"gen-{n}", prefs.GetString("label"));
+            if (n == 0)
+            {
+                // Killed before its first save finished: no profile at all is the right answer.
+                Assert.False(prefs.HasKey("gen") || prefs.HasKey("key_0") || prefs.HasKey("label"));
+            }
+            else
+            {
+                for (var i = 0; i < 12; i++) Assert.Equal(n * 13 + i, prefs.GetInt($"key_{i}"));
+                Assert.Equal($"gen-{n}", prefs.GetString("label"));
+            }
             Assert.Empty(Logged);
-            Assert.Equal("", errors.Result);
+            Assert.Equal("", await errors);
             onDisk = n;
         }
         // The child must really have been saving when it died, not only starting up.
