@@ -1,0 +1,86 @@
+namespace Quillora.Engine;
+
+/// <summary>Where the game keeps a player's files (profile, settings).</summary>
+public static class DataFolder
+{
+    public const string EnvironmentVariable = "QUILLORA_DATA_DIR";
+
+    /// <summary>
+    /// The folder to use, created: the override (command line) wins, then the environment variable,
+    /// then the usual place for the operating system. A folder that cannot be created or written
+    /// gives way to "data" beside the executable, so the game still saves somewhere.
+    /// </summary>
+    public static string Resolve(string? overrideFolder)
+        => Resolve(overrideFolder, Environment.GetEnvironmentVariable, CurrentSystem(), AppContext.BaseDirectory);
+
+    public enum OsKind { Linux, Windows, MacOS }
+
+    public static OsKind CurrentSystem()
+        => OperatingSystem.IsWindows() ? OsKind.Windows : OperatingSystem.IsMacOS() ? OsKind.MacOS : OsKind.Linux;
+
+    /// <summary>The same rules with the environment, system and executable folder given, so they can be checked anywhere.</summary>
+    public static string Resolve(string? overrideFolder, Func<string, string?> variable, OsKind os, string executableFolder)
+    {
+        var fallback = Path.Combine(executableFolder, "data");
+        string? wanted = NonEmpty(overrideFolder) ?? NonEmpty(variable(EnvironmentVariable)) ?? SystemDefault(variable, os);
+        if (wanted == null)
+        {
+            DebugLog.Log($"No home folder to keep player data in; using {fallback}");
+            Prepare(fallback, out _);
+            return fallback;
+        }
+        string full;
+        try { full = Path.GetFullPath(wanted); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            DebugLog.Log($"Data folder \"{wanted}\" is not a usable path ({e.Message}); using {fallback}");
+            Prepare(fallback, out _);
+            return fallback;
+        }
+        if (Prepare(full, out var reason)) return full;
+        DebugLog.Log($"Data folder {full} is unusable ({reason}); using {fallback}");
+        // If even this fails, saving will log its own failures; the game still runs.
+        Prepare(fallback, out _);
+        return fallback;
+    }
+
+    private static string? SystemDefault(Func<string, string?> variable, OsKind os)
+    {
+        switch (os)
+        {
+            case OsKind.Windows:
+                var appData = NonEmpty(variable("APPDATA"));
+                return appData == null ? null : Path.Combine(appData, "Quillora");
+            case OsKind.MacOS:
+                var macHome = NonEmpty(variable("HOME"));
+                return macHome == null ? null : Path.Combine(macHome, "Library", "Application Support", "Quillora");
+            default:
+                // A relative XDG_DATA_HOME is invalid by the XDG rules and is ignored.
+                var xdg = NonEmpty(variable("XDG_DATA_HOME"));
+                if (xdg != null && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "quillora");
+                var home = NonEmpty(variable("HOME"));
+                return home == null ? null : Path.Combine(home, ".local", "share", "quillora");
+        }
+    }
+
+    private static string? NonEmpty(string? s) => string.IsNullOrWhiteSpace(s) ? null : s;
+
+    /// <summary>Creates the folder and proves it can be written, so saving does not fail later.</summary>
+    private static bool Prepare(string folder, out string reason)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            var probe = Path.Combine(folder, $".write-test-{Environment.ProcessId}");
+            File.WriteAllBytes(probe, Array.Empty<byte>());
+            File.Delete(probe);
+            reason = "";
+            return true;
+        }
+        catch (Exception e)
+        {
+            reason = e.Message;
+            return false;
+        }
+    }
+}

@@ -1,0 +1,260 @@
+using System.Buffers;
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
+namespace Quillora.Engine;
+
+/// <summary>
+/// Preferences kept in one JSON file per player. Setters change memory only; <see cref="Flush"/>
+/// writes the whole file. Not thread-safe: the game reads and writes it from the frame loop.
+/// </summary>
+/// <remarks>
+/// A save goes to a temporary file that is flushed to disk before it replaces the main file, and the
+/// replaced file stays as the backup, so a kill at any moment leaves a complete profile behind.
+/// A bad file is never fatal: loading falls back to the backup, then to an empty store.
+/// </remarks>
+public sealed class FilePreferences : IPreferenceStore
+{
+    public const string DefaultFileName = "profile.json";
+    private const int Format = 1;
+    // Anything bigger is not a profile this game wrote; do not read it into memory.
+    private const long MaxFileBytes = 16L << 20;
+
+    private static readonly JsonEncodedText FormatName = JsonEncodedText.Encode("format");
+    private static readonly JsonEncodedText ValuesName = JsonEncodedText.Encode("values");
+    private static readonly JsonEncodedText IntName = JsonEncodedText.Encode("int");
+    private static readonly JsonEncodedText TextName = JsonEncodedText.Encode("text");
+    private const string Missing = "missing";
+
+    private readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
+    private readonly ArrayBufferWriter<byte> _buffer = new(2048);
+    private readonly Utf8JsonWriter _writer;
+    private readonly string _tempPath;
+    private readonly string _unreadablePath;
+    private bool _dirty;
+    // False while the main file on disk is one we could not read: it must not replace a good backup.
+    private bool _mainIsGood;
+
+    public FilePreferences(string folder, string fileName = DefaultFileName)
+    {
+        FilePath = Path.Combine(folder, fileName);
+        BackupPath = FilePath + ".bak";
+        _tempPath = FilePath + ".tmp";
+        _unreadablePath = FilePath + ".unreadable";
+        // The file is for people too: indented, and non-ASCII text left as it is.
+        _writer = new Utf8JsonWriter(_buffer, new JsonWriterOptions
+        {
+            Indented = true,
+            Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        });
+        Load();
+    }
+
+    /// <summary>The player's store in the resolved data folder.</summary>
+    public static FilePreferences Open(string? overrideFolder) => new(DataFolder.Resolve(overrideFolder));
+
+    public string FilePath { get; }
+    public string BackupPath { get; }
+
+    public int GetInt(string key, int fallback = 0)
+        => _values.TryGetValue(key, out var e) && e.Text == null ? e.Number : fallback;
+
+    public string GetString(string key, string fallback = "")
+        => _values.TryGetValue(key, out var e) && e.Text != null ? e.Text : fallback;
+
+    public void SetInt(string key, int value)
+    {
+        if (_values.TryGetValue(key, out var e) && e.Text == null && e.Number == value) return;
+        _values[key] = new Entry(null, value);
+        _dirty = true;
+    }
+
+    public void SetString(string key, string value)
+    {
+        value ??= "";
+        if (_values.TryGetValue(key, out var e) && e.Text == value) return;
+        _values[key] = new Entry(value, 0);
+        _dirty = true;
+    }
+
+    public bool HasKey(string key) => _values.ContainsKey(key);
+
+    public void DeleteKey(string key)
+    {
+        if (_values.Remove(key)) _dirty = true;
+    }
+
+    /// <summary>Writes the store if anything changed. A failure is logged and the values stay in memory for the next try.</summary>
+    public void Flush()
+    {
+        if (!_dirty) return;
+        try
+        {
+            Serialise();
+            using (var file = new FileStream(_tempPath, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
+            {
+                file.Write(_buffer.WrittenSpan);
+                file.Flush(flushToDisk: true);
+            }
+            if (File.Exists(FilePath))
+                File.Replace(_tempPath, FilePath, _mainIsGood ? BackupPath : _unreadablePath, ignoreMetadataErrors: true);
+            else
+                File.Move(_tempPath, FilePath, overwrite: true);
+            _mainIsGood = true;
+            _dirty = false;
+        }
+        catch (Exception e)
+        {
+            DebugLog.Log($"Could not save preferences to {FilePath} ({e.Message}); keeping them in memory");
+            try { File.Delete(_tempPath); } catch (Exception) { /* best effort; the next save truncates it */ }
+        }
+    }
+
+    private void Serialise()
+    {
+        _buffer.ResetWrittenCount();
+        _writer.Reset(_buffer);
+        _writer.WriteStartObject();
+        _writer.WriteNumber(FormatName, Format);
+        _writer.WriteStartObject(ValuesName);
+        foreach (var (key, entry) in _values)
+        {
+            _writer.WriteStartObject(WritableText(key));
+            if (entry.Text != null) _writer.WriteString(TextName, WritableText(entry.Text));
+            else _writer.WriteNumber(IntName, entry.Number);
+            _writer.WriteEndObject();
+        }
+        _writer.WriteEndObject();
+        _writer.WriteEndObject();
+        _writer.Flush();
+        _buffer.GetSpan(1)[0] = (byte)'\n';
+        _buffer.Advance(1);
+    }
+
+    private void Load()
+    {
+        var fromMain = new Dictionary<string, Entry>(StringComparer.Ordinal);
+        var mainProblem = TryRead(FilePath, fromMain);
+        if (mainProblem == null)
+        {
+            Adopt(fromMain);
+            _mainIsGood = true;
+            return;
+        }
+
+        var fromBackup = new Dictionary<string, Entry>(StringComparer.Ordinal);
+        var backupProblem = TryRead(BackupPath, fromBackup);
+        if (mainProblem == Missing && backupProblem == Missing) return; // a first run
+
+        var what = mainProblem == Missing
+            ? $"Preferences file {FilePath} is missing"
+            : $"Preferences file {FilePath} is unreadable ({mainProblem})";
+        if (backupProblem == null)
+        {
+            Adopt(fromBackup);
+            DebugLog.Log($"{what}; using the backup");
+        }
+        else if (backupProblem == Missing)
+            DebugLog.Log($"{what}; starting fresh");
+        else
+            DebugLog.Log($"{what} and so is its backup ({backupProblem}); starting fresh");
+    }
+
+    private void Adopt(Dictionary<string, Entry> values)
+    {
+        foreach (var (k, v) in values) _values[k] = v;
+    }
+
+    /// <summary>Reads one file into <paramref name="into"/>; returns why it is unusable, or null when it loaded.</summary>
+    private static string? TryRead(string path, Dictionary<string, Entry> into)
+    {
+        byte[] bytes;
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists) return Directory.Exists(path) ? "it is a folder" : Missing;
+            if (info.Length > MaxFileBytes) return $"{info.Length} bytes is too large for a profile";
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e)
+        {
+            return e.Message;
+        }
+        if (bytes.Length == 0) return "the file is empty";
+
+        try
+        {
+            using var doc = JsonDocument.Parse(bytes);
+            var problem = ReadDocument(doc.RootElement, into);
+            if (problem != null) into.Clear();
+            return problem;
+        }
+        catch (JsonException e)
+        {
+            into.Clear();
+            return e.Message;
+        }
+    }
+
+    private static string? ReadDocument(JsonElement root, Dictionary<string, Entry> into)
+    {
+        if (root.ValueKind != JsonValueKind.Object) return "the top level is not a JSON object";
+        if (!root.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.Number || !format.TryGetInt32(out var version))
+            return "no \"format\" number";
+        if (version != Format) return $"format {version}, this game reads format {Format}";
+        if (!root.TryGetProperty("values", out var values) || values.ValueKind != JsonValueKind.Object)
+            return "no \"values\" object";
+
+        foreach (var member in values.EnumerateObject())
+        {
+            if (member.Value.ValueKind != JsonValueKind.Object) return $"\"{member.Name}\" is not an entry object";
+            var hasInt = member.Value.TryGetProperty("int", out var number);
+            var hasText = member.Value.TryGetProperty("text", out var text);
+            if (hasInt && hasText) return $"\"{member.Name}\" is both an integer and a text";
+            if (hasInt)
+            {
+                if (number.ValueKind != JsonValueKind.Number || !number.TryGetInt32(out var n))
+                    return $"\"{member.Name}\" is not a 32-bit integer";
+                into[member.Name] = new Entry(null, n);
+            }
+            else if (hasText)
+            {
+                if (text.ValueKind != JsonValueKind.String) return $"\"{member.Name}\" is not a text";
+                into[member.Name] = new Entry(text.GetString()!, 0);
+            }
+            // An entry of a kind this version does not know is left out rather than spoiling the file.
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// JSON cannot hold half of a surrogate pair, and one such character would make every later save fail;
+    /// on disk it becomes U+FFFD instead.
+    /// </summary>
+    private static string WritableText(string s)
+    {
+        for (var i = 0; i < s.Length; i++)
+        {
+            if (!char.IsSurrogate(s[i])) continue;
+            if (char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1])) { i++; continue; }
+            return Repair(s);
+        }
+        return s;
+    }
+
+    private static string Repair(string s)
+    {
+        var sb = new StringBuilder(s.Length);
+        for (var i = 0; i < s.Length; i++)
+        {
+            var c = s[i];
+            if (char.IsHighSurrogate(c) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1])) { sb.Append(c).Append(s[++i]); }
+            else if (char.IsSurrogate(c)) sb.Append('\uFFFD');
+            else sb.Append(c);
+        }
+        return sb.ToString();
+    }
+
+    private readonly record struct Entry(string? Text, int Number);
+}

@@ -1,0 +1,419 @@
+using System.Diagnostics;
+using System.Reflection;
+using System.Text;
+using Quillora.Engine;
+using Xunit;
+
+namespace Quillora.Engine.Tests;
+
+/// <summary>A scratch folder per test and the log lines written while it ran.</summary>
+public abstract class TempFolderTest : IDisposable
+{
+    protected readonly string Folder = Path.Combine(Path.GetTempPath(), "quillora-test-" + Guid.NewGuid().ToString("N"));
+    protected readonly List<string> Logged = new();
+    private readonly Action<string> _listen;
+
+    protected TempFolderTest()
+    {
+        Directory.CreateDirectory(Folder);
+        DebugLog.ToStandardError = false;
+        _listen = Logged.Add;
+        DebugLog.Written += _listen;
+    }
+
+    protected string InFolder(params string[] parts) => Path.Combine([Folder, .. parts]);
+
+    public virtual void Dispose()
+    {
+        DebugLog.Written -= _listen;
+        try { Directory.Delete(Folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
+
+public sealed class PreferenceStoreTests : TempFolderTest
+{
+    private string MainFile => InFolder(FilePreferences.DefaultFileName);
+    private string BackupFile => MainFile + ".bak";
+
+    [Fact]
+    public void Values_survive_a_flush_and_a_new_instance()
+    {
+        var prefs = new FilePreferences(Folder);
+        prefs.SetInt("zero", 0);
+        prefs.SetInt("min", int.MinValue);
+        prefs.SetInt("max", int.MaxValue);
+        prefs.SetString("empty", "");
+        prefs.SetString("tricky", "quote \" back\\slash\nnew line\ttab café 単語 🦉");
+        Assert.False(File.Exists(MainFile)); // setters touch memory only
+
+        prefs.Flush();
+        var again = new FilePreferences(Folder);
+
+        Assert.Equal(0, again.GetInt("zero", 9));
+        Assert.Equal(int.MinValue, again.GetInt("min"));
+        Assert.Equal(int.MaxValue, again.GetInt("max"));
+        Assert.True(again.HasKey("empty"));
+        Assert.Equal("", again.GetString("empty", "fallback"));
+        Assert.Equal("quote \" back\\slash\nnew line\ttab café 単語 🦉", again.GetString("tricky"));
+        // People read this file: letters are stored as letters, not escapes.
+        Assert.Contains("café 単語", File.ReadAllText(MainFile));
+        Assert.Empty(Logged);
+    }
+
+    [Fact]
+    public void Missing_keys_and_values_of_the_other_kind_read_as_the_fallback()
+    {
+        var prefs = new FilePreferences(Folder);
+        prefs.SetInt("number", 5);
+        prefs.SetString("name", "Ada");
+        prefs.SetInt("changed", 1);
+        prefs.SetString("changed", "now a text");
+        prefs.Flush();
+
+        foreach (var store in new[] { prefs, new FilePreferences(Folder) })
+        {
+            Assert.Equal("fb", store.GetString("number", "fb"));
+            Assert.Equal(7, store.GetInt("name", 7));
+            Assert.Equal(0, store.GetInt("changed"));
+            Assert.Equal("now a text", store.GetString("changed"));
+            Assert.Equal(0, store.GetInt("absent"));
+            Assert.Equal("", store.GetString("absent"));
+            Assert.False(store.HasKey("absent"));
+            Assert.True(store.HasKey("number") && store.HasKey("name"));
+        }
+    }
+
+    [Fact]
+    public void A_deleted_key_stays_deleted_after_reloading()
+    {
+        var prefs = new FilePreferences(Folder);
+        prefs.SetInt("keep", 1);
+        prefs.SetInt("drop", 2);
+        prefs.Flush();
+        prefs.DeleteKey("drop");
+        prefs.Flush();
+
+        var again = new FilePreferences(Folder);
+        Assert.False(again.HasKey("drop"));
+        Assert.Equal(1, again.GetInt("keep"));
+    }
+
+    [Fact]
+    public void A_lone_surrogate_in_a_text_does_not_stop_saving()
+    {
+        var prefs = new FilePreferences(Folder);
+        prefs.SetString("name", "a\uD800b");
+        prefs.SetInt("score", 3);
+        prefs.Flush();
+
+        var again = new FilePreferences(Folder);
+        Assert.Equal("a\uFFFDb", again.GetString("name"));
+        Assert.Equal(3, again.GetInt("score"));
+        Assert.Empty(Logged);
+    }
+
+    public static TheoryData<string, byte[]> BadFiles => new()
+    {
+        { "empty", [] },
+        { "truncated", Encoding.UTF8.GetBytes("{\"format\":1,\"values\":{\"coins\":{\"int\":5") },
+        { "garbage bytes", [0xFF, 0xFE, 0x00, 0x13, 0x37, 0x80, 0x9A] },
+        { "top level is an array", Encoding.UTF8.GetBytes("[1,2,3]") },
+        { "values is not an object", Encoding.UTF8.GetBytes("{\"format\":1,\"values\":[]}") },
+        { "no format", Encoding.UTF8.GetBytes("{\"values\":{}}") },
+        { "newer format", Encoding.UTF8.GetBytes("{\"format\":2,\"values\":{}}") },
+        { "entry is a bare number", Encoding.UTF8.GetBytes("{\"format\":1,\"values\":{\"coins\":5}}") },
+        { "int is a text", Encoding.UTF8.GetBytes("{\"format\":1,\"values\":{\"coins\":{\"int\":\"five\"}}}") },
+        { "int is too big", Encoding.UTF8.GetBytes("{\"format\":1,\"values\":{\"coins\":{\"int\":2147483648}}}") },
+        { "int has a fraction", Encoding.UTF8.GetBytes("{\"format\":1,\"values\":{\"coins\":{\"int\":1.5}}}") },
+        { "text is a number", Encoding.UTF8.GetBytes("{\"format\":1,\"values\":{\"name\":{\"text\":4}}}") },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void A_bad_main_file_falls_back_to_the_backup_or_a_fresh_start(string why, byte[] content)
+    {
+        // With a good backup: the backup's values, one log line, and the bad file is kept aside, not made the backup.
+        var withBackup = InFolder("with-backup");
+        Directory.CreateDirectory(withBackup);
+        var main = Path.Combine(withBackup, FilePreferences.DefaultFileName);
+        WriteProfile(main + ".bak", coins: 40);
+        File.WriteAllBytes(main, content);
+
+        var prefs = new FilePreferences(withBackup);
+        Assert.Equal(40, prefs.GetInt("coins"));
+        var line = Assert.Single(Logged);
+        Assert.Contains("unreadable", line);
+        Assert.EndsWith("using the backup", line);
+
+        prefs.SetInt("coins", 41);
+        prefs.Flush();
+        Assert.Equal(41, new FilePreferences(withBackup).GetInt("coins"));
+        Assert.Equal(40, ReadBackup(withBackup));
+        Assert.Equal(content, File.ReadAllBytes(main + ".unreadable"));
+
+        // Without one: an empty store and one log line.
+        Logged.Clear();
+        var alone = InFolder("alone");
+        Directory.CreateDirectory(alone);
+        File.WriteAllBytes(Path.Combine(alone, FilePreferences.DefaultFileName), content);
+
+        var fresh = new FilePreferences(alone);
+        Assert.False(fresh.HasKey("coins"), why);
+        Assert.EndsWith("starting fresh", Assert.Single(Logged));
+    }
+
+    [Fact]
+    public void A_folder_where_the_file_should_be_is_reported_and_saving_is_refused_without_throwing()
+    {
+        Directory.CreateDirectory(MainFile);
+        var prefs = new FilePreferences(Folder);
+        Assert.Contains("starting fresh", Assert.Single(Logged));
+
+        prefs.SetInt("coins", 1);
+        prefs.Flush();
+        Assert.Equal(2, Logged.Count);
+        Assert.Equal(1, prefs.GetInt("coins"));
+    }
+
+    [Fact]
+    public void When_main_and_backup_are_both_bad_one_line_names_both_and_the_store_starts_empty()
+    {
+        File.WriteAllText(MainFile, "{");
+        File.WriteAllText(BackupFile, "not json");
+
+        var prefs = new FilePreferences(Folder);
+
+        Assert.False(prefs.HasKey("coins"));
+        var line = Assert.Single(Logged);
+        Assert.Contains("backup", line);
+        Assert.EndsWith("starting fresh", line);
+    }
+
+    [Fact]
+    public void A_missing_main_file_with_a_backup_uses_the_backup()
+    {
+        WriteProfile(BackupFile, coins: 12);
+        var prefs = new FilePreferences(Folder);
+        Assert.Equal(12, prefs.GetInt("coins"));
+        Assert.EndsWith("using the backup", Assert.Single(Logged));
+    }
+
+    [Fact]
+    public void A_first_run_starts_empty_and_quietly()
+    {
+        var prefs = new FilePreferences(Folder);
+        Assert.False(prefs.HasKey("coins"));
+        Assert.Empty(Logged);
+    }
+
+    [Fact]
+    public void Unknown_members_and_kinds_are_ignored()
+    {
+        File.WriteAllText(MainFile, """
+            {
+              "format": 1,
+              "savedBy": "a later version",
+              "values": {
+                "coins": { "int": 7, "note": "extra" },
+                "ratio": { "float": 0.5 },
+                "name": { "text": "Ada" }
+              }
+            }
+            """);
+
+        var prefs = new FilePreferences(Folder);
+
+        Assert.Equal(7, prefs.GetInt("coins"));
+        Assert.Equal("Ada", prefs.GetString("name"));
+        Assert.False(prefs.HasKey("ratio"));
+        Assert.Empty(Logged);
+    }
+
+    [Fact]
+    public void A_failed_flush_logs_keeps_the_values_and_the_old_file_and_a_later_flush_saves_them()
+    {
+        var prefs = new FilePreferences(Folder);
+        prefs.SetInt("coins", 1);
+        prefs.Flush();
+
+        // A folder in the way of the temporary file makes every write fail, even for root.
+        var temp = MainFile + ".tmp";
+        Directory.CreateDirectory(temp);
+        prefs.SetInt("coins", 2);
+        prefs.Flush();
+
+        Assert.Contains("Could not save preferences", Assert.Single(Logged));
+        Assert.Equal(2, prefs.GetInt("coins"));
+        Assert.Equal(1, new FilePreferences(Folder).GetInt("coins"));
+
+        Directory.Delete(temp);
+        prefs.Flush();
+        Assert.Equal(2, new FilePreferences(Folder).GetInt("coins"));
+        Assert.Single(Logged);
+    }
+
+    [Fact]
+    public void Each_flush_keeps_the_previous_profile_as_the_backup()
+    {
+        var prefs = new FilePreferences(Folder);
+        prefs.SetInt("coins", 1);
+        prefs.Flush();
+        prefs.SetInt("coins", 2);
+        prefs.Flush();
+
+        Assert.Equal(1, ReadBackup(Folder));
+        Assert.False(File.Exists(MainFile + ".tmp"));
+    }
+
+    [Fact]
+    public async Task Killed_at_random_moments_the_profile_always_loads_as_one_whole_recent_generation()
+    {
+        var dll = typeof(PreferenceStoreTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+            .Single(a => a.Key == "PrefsStressDll").Value!;
+        Assert.True(File.Exists(dll), $"build the stress program first: {dll}");
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+        var random = new Random(20240611);
+        var onDisk = 0;
+
+        for (var kill = 0; kill < 40; kill++)
+        {
+            var psi = new ProcessStartInfo(dotnet)
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            psi.ArgumentList.Add(dll);
+            psi.ArgumentList.Add(Folder);
+            using var child = Process.Start(psi)!;
+            var token = TestContext.Current.CancellationToken;
+            var errors = child.StandardError.ReadToEndAsync(token);
+
+            var first = await child.StandardOutput.ReadLineAsync(token);
+            Assert.Equal($"started {onDisk}", first);
+            var lastDone = onDisk;
+            var lines = Task.Run(async () =>
+            {
+                while (await child.StandardOutput.ReadLineAsync(token) is { } line)
+                    if (line.StartsWith("done ")) lastDone = int.Parse(line.AsSpan(5));
+            }, token);
+
+            await Task.Delay(random.Next(5, 81), token);
+            child.Kill();
+            await child.WaitForExitAsync(token);
+            await lines.WaitAsync(token);
+
+            var prefs = new FilePreferences(Folder);
+            var n = prefs.GetInt("gen");
+            Assert.True(n == lastDone || n == lastDone + 1, $"kill {kill}: loaded generation {n}, last completed {lastDone}");
+            if (n == 0)
+            {
+                // Killed before its first save finished: no profile at all is the right answer.
+                Assert.False(prefs.HasKey("gen") || prefs.HasKey("key_0") || prefs.HasKey("label"));
+            }
+            else
+            {
+                for (var i = 0; i < 12; i++) Assert.Equal(n * 13 + i, prefs.GetInt($"key_{i}"));
+                Assert.Equal($"gen-{n}", prefs.GetString("label"));
+            }
+            Assert.Empty(Logged);
+            Assert.Equal("", await errors);
+            onDisk = n;
+        }
+        // The child must really have been saving when it died, not only starting up.
+        Assert.True(onDisk > 40, $"only {onDisk} generations were saved over 40 runs");
+        TestContext.Current.SendDiagnosticMessage($"40 kills, {onDisk} generations saved");
+    }
+
+    private static void WriteProfile(string path, int coins)
+        => File.WriteAllText(path, $"{{\"format\":1,\"values\":{{\"coins\":{{\"int\":{coins}}}}}}}");
+
+    private static int ReadBackup(string folder)
+    {
+        var only = Path.Combine(folder, "backup-only");
+        Directory.CreateDirectory(only);
+        File.Copy(Path.Combine(folder, FilePreferences.DefaultFileName + ".bak"), Path.Combine(only, FilePreferences.DefaultFileName));
+        try { return new FilePreferences(only).GetInt("coins", -1); }
+        finally { Directory.Delete(only, recursive: true); }
+    }
+}
+
+public sealed class DataFolderTests : TempFolderTest
+{
+    private string Resolve(string? overrideFolder, DataFolder.OsKind os, params (string Name, string Value)[] variables)
+    {
+        var env = variables.ToDictionary(v => v.Name, v => v.Value);
+        return DataFolder.Resolve(overrideFolder, name => env.GetValueOrDefault(name), os, InFolder("exe"));
+    }
+
+    [Fact]
+    public void The_override_beats_the_variable_which_beats_the_system_default()
+    {
+        var linux = DataFolder.OsKind.Linux;
+        var home = ("HOME", InFolder("home"));
+        var variable = (DataFolder.EnvironmentVariable, InFolder("from-variable"));
+
+        Assert.Equal(InFolder("cli"), Resolve(InFolder("cli"), linux, variable, home));
+        Assert.Equal(InFolder("from-variable"), Resolve(null, linux, variable, home));
+        Assert.Equal(InFolder("from-variable"), Resolve("", linux, variable, home));
+        Assert.Equal(InFolder("home", ".local", "share", "quillora"), Resolve(null, linux, home));
+        Assert.True(Directory.Exists(InFolder("cli")));
+        Assert.Empty(Logged);
+    }
+
+    public static TheoryData<DataFolder.OsKind, string[], string> SystemDefaults => new()
+    {
+        { DataFolder.OsKind.Linux, ["XDG_DATA_HOME", "xdg", "HOME", "home"], "xdg/quillora" },
+        { DataFolder.OsKind.Linux, ["XDG_DATA_HOME", "", "HOME", "home"], "home/.local/share/quillora" },
+        { DataFolder.OsKind.Linux, ["XDG_DATA_HOME", "relative/path", "HOME", "home"], "home/.local/share/quillora" },
+        { DataFolder.OsKind.Windows, ["APPDATA", "roaming", "HOME", "home"], "roaming/Quillora" },
+        { DataFolder.OsKind.MacOS, ["HOME", "home"], "home/Library/Application Support/Quillora" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SystemDefaults))]
+    public void Each_system_has_its_usual_place(DataFolder.OsKind os, string[] variables, string expected)
+    {
+        var pairs = variables.Chunk(2)
+            .Select(p => (p[0], p[1].Length == 0 || p[1].StartsWith("relative") ? p[1] : InFolder(p[1])))
+            .ToArray();
+        Assert.Equal(InFolder(expected.Split('/')), Resolve(null, os, pairs));
+    }
+
+    [Fact]
+    public void An_unusable_or_missing_home_falls_back_beside_the_executable_with_one_line()
+    {
+        var file = InFolder("a-file");
+        File.WriteAllText(file, "");
+        var besideExe = InFolder("exe", "data");
+
+        // A folder under a regular file can never be created.
+        Assert.Equal(besideExe, Resolve(Path.Combine(file, "quillora"), DataFolder.OsKind.Linux));
+        Assert.Contains("unusable", Assert.Single(Logged));
+        Assert.True(Directory.Exists(besideExe));
+
+        Logged.Clear();
+        Assert.Equal(besideExe, Resolve(null, DataFolder.OsKind.Linux, ("HOME", "")));
+        Assert.Single(Logged);
+
+        Logged.Clear();
+        Assert.Equal(besideExe, Resolve(null, DataFolder.OsKind.Windows));
+        Assert.Single(Logged);
+    }
+
+    [Fact]
+    public void The_real_environment_variable_is_honoured()
+    {
+        var saved = Environment.GetEnvironmentVariable(DataFolder.EnvironmentVariable);
+        try
+        {
+            Environment.SetEnvironmentVariable(DataFolder.EnvironmentVariable, InFolder("env"));
+            Assert.Equal(InFolder("env"), DataFolder.Resolve(null));
+            Assert.Equal(InFolder("cli"), DataFolder.Resolve(InFolder("cli")));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(DataFolder.EnvironmentVariable, saved);
+        }
+    }
+}
