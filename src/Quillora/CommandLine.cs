@@ -5,9 +5,18 @@ namespace Quillora;
 /// <summary>The game's command-line options.</summary>
 public static class CommandLine
 {
-    public const string Usage = "usage: Quillora [--size WxH] [--screenshot FILE.png] [--frames N] [--report-first-frame]";
+    public const string Usage = "usage: Quillora [--size WxH] [--screenshot FILE.png] [--frames N] [--report-first-frame] [--data-dir DIR] [--settings FILE]";
 
-    public static bool Apply(string[] args, WindowOptions options, out string error)
+    /// <summary>Where the profile lives and which extra settings file to read.</summary>
+    public sealed class GameOptions
+    {
+        public string? DataDir { get; set; }
+        public string? SettingsFile { get; set; }
+    }
+
+    public static bool Apply(string[] args, WindowOptions options, out string error) => Apply(args, options, new GameOptions(), out error);
+
+    public static bool Apply(string[] args, WindowOptions options, GameOptions game, out string error)
     {
         error = "";
         for (var i = 0; i < args.Length; i++)
@@ -36,6 +45,16 @@ public static class CommandLine
                 case "--frames":
                     if (!int.TryParse(Next(), out var frames) || frames < 1) { error = "--frames wants a whole number of frames, 1 or more."; return false; }
                     options.ScreenshotAfterFrames = frames;
+                    break;
+                case "--data-dir":
+                    var dir = Next();
+                    if (string.IsNullOrWhiteSpace(dir)) { error = "--data-dir wants a folder."; return false; }
+                    game.DataDir = System.IO.Path.GetFullPath(dir);
+                    break;
+                case "--settings":
+                    var file = Next();
+                    if (string.IsNullOrWhiteSpace(file) || !File.Exists(file)) { error = $"--settings wants an existing file, not \"{file}\"."; return false; }
+                    game.SettingsFile = System.IO.Path.GetFullPath(file);
                     break;
                 case "--report-first-frame":
                     options.ReportFirstFrame = true;

@@ -12,7 +12,7 @@ namespace Quillora.Tests;
 /// <summary>The real game in the headless host, with the process-wide state reset for each test.</summary>
 public sealed class TestGame
 {
-    public TestGame(int width = 1242, int height = 2208, string? levelsJson = null, Action<IPreferenceStore>? storedProfile = null, bool play = true)
+    public TestGame(int width = 1242, int height = 2208, string? levelsJson = null, Action<IPreferenceStore>? storedProfile = null, bool play = true, IPreferenceStore? store = null)
     {
         GlobalState.Reset();
         WebLevel.ResetForTests();
@@ -21,7 +21,8 @@ public sealed class TestGame
         DebugLog.ToStandardError = false;
         UtcClock.Source = () => Now;
         Host = new HeadlessHost(width, height);
-        storedProfile?.Invoke(Host.Preferences);
+        if (store != null) Platform.Preferences = store;
+        storedProfile?.Invoke(Platform.Preferences);
         if (levelsJson != null) WebLevel.GetSingleton().LoadResourceFromJsonString(levelsJson);
         GameConfig.Load();
         StartScene.Build(Host.Engine);

@@ -1,0 +1,100 @@
+using System.Diagnostics;
+using System.Reflection;
+using Quillora.Engine;
+using Xunit;
+
+namespace Quillora.Tests;
+
+/// <summary>The game saves its profile after every operation; killing it at any moment must lose nothing that completed.</summary>
+public class ProfileKillTests
+{
+    private static string Read(FilePreferences p) =>
+        $"{p.GetInt("gold")} {p.GetInt("currentArcadeLevel")} {p.GetInt("score")} {p.GetInt("currentArcadeBombCount")} {p.GetInt("currentArcadeSubLevel")}";
+
+    [Fact]
+    public async Task KilledAtRandomMomentsTheProfileIsAlwaysOneThatAnOperationWrote()
+    {
+        var dll = typeof(ProfileKillTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+            .Single(a => a.Key == "ProfileStressDll").Value!;
+        Assert.True(File.Exists(dll), $"build the stress program first: {dll}");
+        var folder = Directory.CreateTempSubdirectory("quillora-kill").FullName;
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
+        var random = new Random(7);
+        var token = TestContext.Current.CancellationToken;
+        var operations = 0;
+        try
+        {
+            for (var kill = 0; kill < 25; kill++)
+            {
+                var psi = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+                psi.ArgumentList.Add(dll);
+                psi.ArgumentList.Add(folder);
+                using var child = Process.Start(psi)!;
+                var errors = child.StandardError.ReadToEndAsync(token);
+                var first = await child.StandardOutput.ReadLineAsync(token);
+                Assert.NotNull(first);
+                Assert.StartsWith("started ", first);
+                string lastDone = first["started ".Length..], doing = lastDone;
+                var reader = Task.Run(async () =>
+                {
+                    while (await child.StandardOutput.ReadLineAsync(token) is { } line)
+                    {
+                        if (line.StartsWith("doing ")) doing = line["doing ".Length..];
+                        else if (line.StartsWith("done ")) { lastDone = line["done ".Length..]; operations++; }
+                    }
+                }, token);
+
+                await Task.Delay(random.Next(5, 120), token);
+                child.Kill();
+                await child.WaitForExitAsync(token);
+                await reader.WaitAsync(token);
+
+                var loaded = Read(new FilePreferences(folder));
+                Assert.True(loaded == lastDone || loaded == doing, $"kill {kill}: loaded \"{loaded}\", last completed \"{lastDone}\", in flight \"{doing}\"");
+                Assert.Equal("", await errors);
+            }
+            Assert.True(operations > 25, $"only {operations} operations completed over 25 runs");
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+}
+
+public class DamagedProfileTests
+{
+    private const string Good = """{"format":1,"values":{"dbMode":{"text":"mobile"},"hasAdsCounter":{"text":"has"},"gold":{"int":777},"currentArcadeLevel":{"int":12},"freeGoldRegenCounter":{"text":"5"}}}""";
+
+    [Theory]
+    [InlineData("", null, 400, 1)]
+    [InlineData("{\"format\":1,\"values\":{\"gold\":{\"int\":9", null, 400, 1)]       // cut short
+    [InlineData("\u0001\u0002garbage\u00ff", null, 400, 1)]
+    [InlineData("[1,2,3]", null, 400, 1)]
+    [InlineData("{\"format\":1,\"values\":{\"gold\":{\"int\":9", Good, 777, 12)]      // the backup saves the day
+    [InlineData("""{"format":1,"values":{"dbMode":{"text":"mobile"},"hasAdsCounter":{"text":"has"},"gold":{"int":55},"currentArcadeLevel":{"int":3},"freeGoldRegenCounter":{"text":"soon"}}}""", null, 55, 3)]
+    public void TheGameStartsOnADamagedProfileWithoutLosingWhatCanBeSaved(string main, string? backup, int gold, int level)
+    {
+        var folder = Directory.CreateTempSubdirectory("quillora-damaged").FullName;
+        var lines = new List<string>();
+        void Capture(string line) => lines.Add(line);
+        DebugLog.Written += Capture;
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, "profile.json"), main);
+            if (backup != null) File.WriteAllText(Path.Combine(folder, "profile.json.bak"), backup);
+            var g = new TestGame(store: new FilePreferences(folder));
+            Assert.Equal(gold, g.Player.gold);
+            Assert.Equal(level, g.Player.currentArcadeLevel);
+            Assert.NotEmpty(lines);
+            // Playing on writes a sound profile again.
+            g.Player.ClaimFreeCoins();
+            Assert.Equal(gold + 60, new FilePreferences(folder).GetInt("gold"));
+        }
+        finally
+        {
+            DebugLog.Written -= Capture;
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+}
