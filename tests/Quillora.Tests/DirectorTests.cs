@@ -1,0 +1,236 @@
+using System.Numerics;
+using Quillora.Director;
+using Quillora.Engine;
+using Quillora.Gameplay;
+using Quillora.Players;
+using Quillora.Screens;
+using Xunit;
+
+namespace Quillora.Tests;
+
+public class DirectorTests
+{
+    private sealed class RecordingSystem : ISystemService
+    {
+        public int MovedToBack;
+        public void OpenUrl(string url) { }
+        public string Platform => "desktop";
+        public string PackageIdentifier => "com.example.quillora";
+        public void MoveTaskToBack() => MovedToBack++;
+    }
+
+    private static readonly string FiveLevels = TestGame.Levels(
+        ("READY", "YDAERXQZWKJVB", new[] { "ARE", "BET", "HAT", "ODD", "TOY" }),
+        ("CAT", "TACXZQC", new[] { "ICE", "BAT", "TOP" }),
+        ("DOG", "DOGXZQC", new[] { "ODD", "TOP", "BIG" }),
+        ("SUN", "SUNXZQC", new[] { "ASK", "BUT", "ANT" }),
+        ("BEE", "BEEXZQC", new[] { "ABC", "BET", "HEN" }));
+
+    private static TestGame Menu(Action<IPreferenceStore>? profile = null) =>
+        new(levelsJson: FiveLevels, storedProfile: profile, play: false);
+
+    private static Action<IPreferenceStore> Profile(int arcadeLevel, int randomLevel = -1) => s =>
+    {
+        s.SetString("dbMode", "mobile");
+        s.SetString("hasAdsCounter", "has");
+        s.SetInt("gold", 400);
+        s.SetInt("currentArcadeLevel", arcadeLevel);
+        s.SetInt("currentRandomLevel", randomLevel);
+    };
+
+    [Fact]
+    public void StartUpBuildsTheScreensInDrawOrderAndEndsLoadingOnTheFirstFrame()
+    {
+        var g = Menu();
+        var d = g.Director;
+        var names = d.GameObject.Children.Select(c => c.Name).ToArray();
+        Assert.Equal(new[] { "MainMenuScene", "GamePlayScene", "TopBar", "LoadingScene", "DialogCover", "RankingScene" }, names);
+        Assert.True(d.finishedMobileLoading);
+        Assert.Same(d.mainMenuScene, d.currentScene);
+        Assert.False(d.loadingScene.GameObject.ActiveSelf);
+        Assert.False(d.gamePlayScene.GameObject.ActiveSelf);
+        Assert.False(d.rankingScene.GameObject.ActiveSelf);
+        Assert.True(d.topBar.GameObject.ActiveSelf);
+        Assert.Equal("400", g.Host.Get("TopBar/CoinButton/CoinText").GetComponent<Text>()!.Content);
+
+        // "enterGame" marks the first arrival at the menu only.
+        Assert.Single(g.Host.Analytics.Events, e => e.Name == "enterGame");
+        d.GoToGamePlayScene(1);
+        d.GoToMainMenuScene(true);
+        g.Host.RunFrames(3);
+        Assert.Single(g.Host.Analytics.Events, e => e.Name == "enterGame");
+    }
+
+    [Fact]
+    public void TheLoadingScreenShowsLoadingBeforeTheFirstFrame()
+    {
+        GlobalState.Reset();
+        Levels.WebLevel.ResetForTests();
+        var host = new HeadlessHost(1242, 2208);
+        GameConfig.Load();
+        StartScene.Build(host.Engine);
+        // Before any frame: nothing started yet. The director's start step runs inside the first frame,
+        // and loading ends at that frame's end because nothing is outstanding.
+        host.RunFrames(1);
+        var d = host.Engine.FindObjectOfType<AppDirector>()!;
+        Assert.Equal("Loading...", d.loadingScene.loadingText.GetComponent<Text>()!.Content);
+        Assert.True(d.finishedMobileLoading);
+    }
+
+    [Fact]
+    public void PlayAndRandomLeadIntoTheirModes()
+    {
+        var g = Menu(Profile(arcadeLevel: 3));
+        var d = g.Director;
+        d.GoToGamePlayScene(1);
+        Assert.Same(d.gamePlayScene, d.currentScene);
+        Assert.Equal((1, 3), (g.Scene.currentGameMode, g.Scene.currentLevel));
+        Assert.False(d.mainMenuScene.GameObject.ActiveSelf);
+
+        d.GoToMainMenuScene(true);
+        d.GoToGamePlayScene(2);
+        Assert.Equal(2, g.Scene.currentGameMode);
+        Assert.InRange(g.Player.currentRandomLevel, 1, 3);
+        Assert.Equal(g.Player.currentRandomLevel, g.Scene.currentLevel);
+        Assert.False(d.loadingScene.GameObject.ActiveSelf);
+
+        // With a Random level in progress, Random goes straight back to it.
+        var held = g.Player.currentRandomLevel;
+        d.GoToMainMenuScene(true);
+        d.GoToGamePlayScene(2);
+        Assert.Equal(held, g.Scene.currentLevel);
+
+        d.GoToMainMenuScene(true);
+        d.GoToGamePlayScene(7);
+        Assert.Same(d.mainMenuScene, d.currentScene);
+    }
+
+    [Fact]
+    public void PlayPastTheLastLevelStaysOnTheMenu()
+    {
+        var g = Menu(Profile(arcadeLevel: 6));
+        var d = g.Director;
+        d.GoToGamePlayScene(1);
+        Assert.Same(d.mainMenuScene, d.currentScene);
+        Assert.False(d.gamePlayScene.GameObject.ActiveSelf);
+        Assert.Equal(0, g.Scene.answerSlots.Count);
+    }
+
+    [Fact]
+    public void ResetArcadeProgressGoesBackToLevelOneAndKeepsTheScreen()
+    {
+        var g = Menu(Profile(arcadeLevel: 6));
+        var d = g.Director;
+        d.ResetArcadeProgress();
+        Assert.Equal(1, g.Player.currentArcadeLevel);
+        Assert.False(d.loadingScene.GameObject.ActiveSelf);
+        Assert.Same(d.mainMenuScene, d.currentScene);
+    }
+
+    [Fact]
+    public void TheBackKeyFollowsTheScreen()
+    {
+        var system = new RecordingSystem();
+        var saved = Platform.System;
+        Platform.System = system;
+        try
+        {
+            var g = Menu();
+            var d = g.Director;
+            g.Host.PressKey(Key.Escape);
+            Assert.Equal(1, system.MovedToBack);
+            Assert.Same(d.mainMenuScene, d.currentScene);
+
+            d.GoToGamePlayScene(1);
+            g.Host.PressKey(Key.Escape);
+            Assert.Same(d.mainMenuScene, d.currentScene);
+            Assert.Equal(1, system.MovedToBack);
+
+            // A won level cannot be left with the back key.
+            d.GoToGamePlayScene(1);
+            g.Host.Type("READY");
+            Assert.True(g.Scene.won);
+            GlobalState.allowUserInput = true;
+            g.Host.PressKey(Key.Escape);
+            Assert.Same(d.gamePlayScene, d.currentScene);
+
+            // Nothing while the loading screen shows.
+            d.ShowLoadingScene("Syncing...");
+            d.GoToMainMenuScene(true);
+            g.Host.PressKey(Key.Escape);
+            Assert.Equal(1, system.MovedToBack);
+        }
+        finally
+        {
+            Platform.System = saved;
+        }
+    }
+
+    [Fact]
+    public void TypingOnlyReachesTheGameplayScreen()
+    {
+        var g = Menu();
+        g.Host.Type("R");
+        g.Director.GoToGamePlayScene(1);
+        Assert.All(g.Scene.answerSlots, s => Assert.Equal("", s.characterString));
+        g.Host.Type("r[");
+        Assert.Equal("R", g.Scene.answerSlots[0].characterString);
+    }
+
+    [Fact]
+    public void AResizeIsLaidOutOneFrameAfterItIsSeen()
+    {
+        var g = new TestGame(levelsJson: FiveLevels);
+        var shuffle = g.Scene.shuffleButton;
+        Assert.Equal(new Vector3(-525, -525, 0), shuffle.LocalPosition);
+
+        g.Host.SetScreenSize(621, 1104);
+        g.Host.RunFrames(1);   // this frame sees the new size
+        Assert.Equal(new Vector3(-525, -525, 0), shuffle.LocalPosition);
+        g.Host.RunFrames(1);   // and this one lays it out
+        Assert.Equal(new Vector3(-262.5f, -262.5f, 0), shuffle.LocalPosition);
+        Assert.Equal(0.5f, GlobalState.MinRatio);
+        Assert.Equal(new Vector3(-310.5f, 552, 1), g.Director.topBar.GameObject.LocalPosition);
+
+        // The orientation stays the one the run started with.
+        g.Host.SetScreenSize(2208, 1242);
+        g.Host.RunFrames(2);
+        Assert.True(GlobalState.IsVertical);
+        Assert.Equal((1242f, 2208f), (GlobalState.OriginalWidth, GlobalState.OriginalHeight));
+    }
+
+    [Theory]
+    [InlineData(1242, 2208, true, 1242, 2208)]
+    [InlineData(2208, 1242, false, 2208, 1242)]
+    [InlineData(1000, 1000, false, 2208, 1242)]
+    public void TheOrientationIsSettledFromTheFirstScreen(int w, int h, bool vertical, float refW, float refH)
+    {
+        var g = new TestGame(w, h, levelsJson: FiveLevels, play: false);
+        Assert.Equal(vertical, GlobalState.IsVertical);
+        Assert.Equal((refW, refH), (GlobalState.OriginalWidth, GlobalState.OriginalHeight));
+        Assert.Equal(Math.Min(w / refW, h / refH), GlobalState.MinRatio);
+        Assert.True(g.Director.finishedMobileLoading);
+    }
+
+    [Fact]
+    public void ClaimedCoinsArePaidOnce()
+    {
+        var g = Menu();
+        g.Director.ClaimFreeCoins();
+        Assert.Equal(460, g.Player.gold);
+    }
+
+    [Theory]
+    [InlineData("place", 1f)]
+    [InlineData("victory", 0.25f)]
+    [InlineData("dialog-in", 1f)]
+    public void KnownSoundsPlayAtTheirWeightAndOthersAreIgnored(string name, float weight)
+    {
+        var g = Menu();
+        g.Host.Audio.Played.Clear();
+        AppDirector.PlaySfx(name, weight);
+        AppDirector.PlaySfx("Place", 1);
+        AppDirector.PlaySfx("boom", 1);
+        Assert.Equal(new[] { (name, weight) }, g.Host.Audio.Played);
+    }
+}
