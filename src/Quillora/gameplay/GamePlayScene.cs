@@ -354,13 +354,7 @@ public sealed class GamePlayScene : BasicUI
                 var analytics = Platform.Analytics;
                 if (analytics.IsEnabled)
                 {
-                    analytics.SendEvent("wonRamdomMode", new[]
-                    {
-                        EventParameter.Of("currentLevel", currentLevel),
-                        EventParameter.Of("currentReveal", currentRevealCount),
-                        EventParameter.Of("currentBomb", currentBombCount),
-                        EventParameter.Of("remainingGold", player?.gold ?? 0),
-                    });
+                    analytics.SendEvent("wonRamdomMode", Services.Analytics.ScreenCommon(this, player));
                 }
             }
             else if (currentGameMode == 1)

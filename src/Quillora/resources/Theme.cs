@@ -49,6 +49,16 @@ public static class Theme
     public const float TitleSize = 72;
 
     /// <summary>A rounded surface with the house shadow.</summary>
+    /// <summary>The calm full-screen backdrop every screen sits on; it takes no presses.</summary>
+    public static Image Backdrop(GameObject o)
+    {
+        var img = o.AddComponent<Image>();
+        img.Color = BackgroundTop;
+        img.GradientBottom = BackgroundBottom;
+        img.RaycastTarget = false;
+        return img;
+    }
+
     public static Image Card(GameObject o, Color fill, float radius, bool shadow = true)
     {
         var img = o.AddComponent<Image>();

@@ -13,10 +13,7 @@ internal static class GamePlayScreen
         var scene = root.AddComponent<GamePlayScene>();
 
         scene.background = new GameObject("Background", root);
-        var bg = scene.background.AddComponent<Image>();
-        bg.Color = Theme.BackgroundTop;
-        bg.GradientBottom = Theme.BackgroundBottom;
-        bg.RaycastTarget = false;
+        Theme.Backdrop(scene.background);
 
         scene.answerTray = new GameObject("AnswerTray", root);
         scene.answerSlotLayer = new GameObject("AnswerSlotLayer", scene.answerTray);

@@ -18,10 +18,7 @@ internal static class ScreenPrefabs
     private static GameObject FullBackground(GameObject root)
     {
         var bg = new GameObject("Background", root);
-        var img = bg.AddComponent<Image>();
-        img.Color = Theme.BackgroundTop;
-        img.GradientBottom = Theme.BackgroundBottom;
-        img.RaycastTarget = false;
+        Theme.Backdrop(bg);
         return bg;
     }
 
