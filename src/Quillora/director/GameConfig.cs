@@ -28,6 +28,8 @@ public static class GameConfig
     public static string AmazonInterstitialID = "";
     public static string AmazonRewardedID = "";
     public static string AdTestDevices = "";
+    /// <summary>A web search for a word's definition; the word is appended.</summary>
+    public static string WordDefinitionSearchUrl = "https://duckduckgo.com/?q=define+";
 
     public static string ShareLevelUrl => GameServerBaseUrl + "/Quillora_level_og";
     public static string LevelFileInfoUrl => GameServerBaseUrl + "/qlw_levels_version";
@@ -75,6 +77,7 @@ public static class GameConfig
         Text(json, "AmazonInterstitialID", ref AmazonInterstitialID);
         Text(json, "AmazonRewardedID", ref AmazonRewardedID);
         Text(json, "AdTestDevices", ref AdTestDevices);
+        Address(json, "WordDefinitionSearchUrl", ref WordDefinitionSearchUrl, source);
         var games = json["DefaultOurGames"];
         if (games.IsArray)
         {
@@ -101,7 +104,8 @@ public static class GameConfig
     private static void Address(Json json, string key, ref string field, string source)
     {
         if (!json.Has(key)) return;
-        var value = json[key].AsString.TrimEnd('/');
+        var value = json[key].AsString;
+        if (key.EndsWith("BaseUrl", StringComparison.Ordinal)) value = value.TrimEnd('/');
         if (key == "SocialPageBaseUrl") value += "/";
         if (Uri.TryCreate(value, UriKind.Absolute, out var uri) && uri.Scheme == Uri.UriSchemeHttps) field = value;
         else DebugLog.Log($"Ignoring {key} \"{value}\" in the {source}: not an https address.");
@@ -113,6 +117,11 @@ public static class GameConfig
         var node = json[key].Node;
         if (node is System.Text.Json.Nodes.JsonValue v && v.TryGetValue<bool>(out var b)) field = b;
     }
+
+    /// <summary>The store page of a game: the Amazon appstore on an Amazon build, Google Play otherwise.</summary>
+    public static string StoreLink(string storeId) => IsAmazonBuild
+        ? "amzn://apps/android?p=" + Uri.EscapeDataString(storeId)
+        : "market://details?id=" + Uri.EscapeDataString(storeId);
 
     /// <summary>The store build is told apart by the package identifier.</summary>
     public static bool IsAmazonBuild => PackageIdentifier.Contains("amazon", StringComparison.Ordinal);

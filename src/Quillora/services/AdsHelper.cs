@@ -19,6 +19,8 @@ public sealed class AdsHelper
     public bool IsThereAnyInterstitialAdsReady() => false;
     public void ShowRewardedAds(Action rewardedAdsCallback) { }
     public void ShowInterstitialAds() { }
+    public bool IsThereAnyAdsReady() => IsThereAnyInterstitialAdsReady();
+    public void ShowAds() => ShowInterstitialAds();
 
     internal static void ResetForTests()
     {
