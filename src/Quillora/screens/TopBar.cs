@@ -1,23 +1,45 @@
 using System.Numerics;
+using Quillora.Director;
 using Quillora.Engine;
 
 namespace Quillora.Screens;
 
-/// <summary>The strip across the top: title and gold during play.</summary>
+/// <summary>
+/// The strip across the top that stays while the screens change beneath it: gold counter, title,
+/// congratulation word and the menu or back button. It follows the screen through three states.
+/// </summary>
 public sealed class TopBar : BasicUI, Players.GoldListener
 {
     public GameObject coinButton = null!;
+    public GameObject menuButton = null!;
     public GameObject backButton = null!;
     public GameObject gameNameText = null!;
     public GameObject coinText = null!;
-    public GameObject bar = null!;
+    public GameObject congratulationsText = null!;
+    /// <summary>0 none yet, 1 main menu, 2 gameplay, 3 won.</summary>
     public int uistate;
-    public int displayingLevel;
+    public readonly List<GameObject> coinSymbols = new();
+    public int displayingLevel = 1;
+    /// <summary>0 the title shows the level, 1 the game's name; lasts for the run only.</summary>
+    public int ingameTitleMode;
+
+    public const string TweenName = "top-bar-tween";
+    public const float BarHeight = 134;
+    public const int CoinsPerFlight = 4;
+
+    public static readonly string[] CongratulationWords = { "Congratulations!", "Well Done!", "Good Job!", "Amazing!", "Awesome!" };
 
     protected override void Awake()
     {
-        
+        backButton.SetActive(false);
+        congratulationsText.SetActive(false);
         Engine.FindObjectOfType<Players.Player>(includeInactive: true)?.AddGoldListener(this);
+        UpdateTitleText();
+    }
+
+    private void UpdateTitleText()
+    {
+        gameNameText.GetComponent<Text>()!.Content = ingameTitleMode != 0 ? GameConfig.GameName : "Level " + displayingLevel;
     }
 
     public void SetDisplayingLevel(int indisplayingLevel)
@@ -26,52 +48,134 @@ public sealed class TopBar : BasicUI, Players.GoldListener
         UpdateTitleText();
     }
 
+    public void OnTitlePressed()
+    {
+        AppDirector.PlaySfx("place", 1);
+        if (ingameTitleMode == 0) ingameTitleMode = 1;
+        else if (ingameTitleMode == 1) ingameTitleMode = 0;
+        UpdateTitleText();
+    }
+
+    public void UpdateGold(int newGold)
+    {
+        var text = coinText.GetComponent<Text>()!;
+        text.Content = newGold.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        text.FontSize = CoinFontSize(text.Content.Length);
+    }
+
+    /// <summary>Long balances shrink so they stay inside the counter.</summary>
+    public static float CoinFontSize(int length) => Math.Max(6, 40 - 3 * Math.Max(0, length - 4));
+
+    // The director puts the bar's origin at the top-left corner of the screen, so y runs negative downwards.
+    public override void UpdateSize()
+    {
+        Engine.Tweens.Stop(TweenName);
+        float w = ScreenWidth, wr = GlobalState.WidthRatio, hr = GlobalState.HeightRatio, mr = GlobalState.MinRatio;
+        GameObject.Size = new Vector2(w, BarHeight * hr);
+        var y = -BarHeight / 2 * hr;
+        menuButton.LocalPosition = new Vector3(76 * wr, y, 1);
+        backButton.LocalPosition = new Vector3(76 * wr, y, 1);
+        gameNameText.LocalPosition = new Vector3(190 * wr, y, 1);
+        coinButton.LocalPosition = new Vector3(w - 174 * wr, y, 1);
+
+        // Before the first state nothing of the bar shows.
+        var scale = uistate == 0 ? Vector3.Zero : new Vector3(mr, mr, 1);
+        menuButton.LocalScale = scale;
+        backButton.LocalScale = scale;
+        gameNameText.LocalScale = scale;
+        coinButton.LocalScale = scale;
+        congratulationsText.LocalScale = scale;
+        if (uistate != 0) congratulationsText.LocalPosition = new Vector3(w - 28 * wr, y, 1);
+    }
+
+    private static Vector3 FullScale => new(GlobalState.MinRatio, GlobalState.MinRatio, 1);
+
+    private static void PopIn(GameObject o, float delay = 0) =>
+        o.ScaleTo(FullScale, 0.4f).Delay(delay).SetEase(Ease.OutBack).Named(TweenName);
+
+    // Each change first lays out the state it leaves, so a pop-in still running ends at full size.
+    public void GoToMainMenuState()
+    {
+        UpdateSize();
+        uistate = 1;
+        menuButton.SetActive(true);
+        coinButton.SetActive(true);
+        backButton.SetActive(false);
+        gameNameText.SetActive(false);
+        congratulationsText.SetActive(false);
+        PopIn(menuButton);
+        PopIn(coinButton, 0.2f);
+    }
+
     public void GoToGamePlayState()
     {
+        UpdateSize();
         uistate = 2;
         backButton.SetActive(true);
         gameNameText.SetActive(true);
         coinButton.SetActive(true);
-        UpdateTitleText();
+        menuButton.SetActive(false);
+        congratulationsText.SetActive(false);
+        backButton.LocalScale = Vector3.Zero;
+        PopIn(backButton);
     }
 
-    public void UpdateGold(int newGold) => coinText.GetComponent<Text>()!.Content = newGold.ToString();
-
-    public void GoToMainMenuState()
+    public void GoToWonState()
     {
-        uistate = 1;
-        backButton.SetActive(false);
+        UpdateSize();
+        uistate = 3;
         gameNameText.SetActive(true);
-        coinButton.SetActive(true);
-        UpdateTitleText();
+        congratulationsText.SetActive(true);
+        menuButton.SetActive(false);
+        backButton.SetActive(false);
+        coinButton.SetActive(false);
+        congratulationsText.GetComponent<Text>()!.Content = CongratulationWords[WordIndex(EngineRandom.Value())];
+        congratulationsText.LocalScale = Vector3.Zero;
+        PopIn(congratulationsText);
+    }
+
+    // A draw of exactly 1 would point one past the last word.
+    internal static int WordIndex(double r) => Math.Clamp((int)(r * CongratulationWords.Length), 0, CongratulationWords.Length - 1);
+
+    /// <summary>Four coins fly from the middle of the screen into the gold counter and fade on the way.</summary>
+    public void PlayEarnedCoinAnimation()
+    {
+        foreach (var old in coinSymbols) old.Destroy();
+        coinSymbols.Clear();
+        float w = ScreenWidth, h = ScreenHeight, mr = GlobalState.MinRatio;
+        for (var i = 0; i < CoinsPerFlight; i++)
+        {
+            var coin = Templates.Instantiate("Prefabs/CoinSymbol", GameObject);
+            coin.LocalPosition = new Vector3(0.5f * w, -0.65f * h, 1);
+            coin.LocalScale = new Vector3(mr, mr, 1);
+            coin.MoveWorldTo(CoinTarget(), 0.36f).Delay(0.08f * i).SetEase(Ease.OutExpo);
+            coin.GetComponent<Image>()?.CrossFadeAlpha(0, 0.72f + 0.16f * i);
+            coinSymbols.Add(coin);
+        }
+    }
+
+    /// <summary>The counter's coin icon, which sits 0.39 of the counter's width right of its centre.</summary>
+    internal Vector3 CoinTarget()
+    {
+        var remembered = coinButton.WorldPosition;
+        var local = coinButton.LocalPosition;
+        coinButton.LocalPosition = local with { X = local.X + 0.39f * coinButton.Size.X * coinButton.LocalScale.X };
+        var target = coinButton.WorldPosition;
+        coinButton.WorldPosition = remembered;
+        return target;
+    }
+
+    public void OnMenuButtonPressed()
+    {
+        AppDirector.PlaySfx("place", 1);
+        Engine.FindObjectOfType<AppDirector>(includeInactive: true)?.OpenSettingsDialog();
     }
 
     public void OnBackButtonPressed()
     {
-        if (!GlobalState.allowUserInput) return;
-        Director.AppDirector.PlaySfx("pull-back", 1);
-        Engine.FindObjectOfType<Director.AppDirector>()?.GoToMainMenuScene(true);
+        AppDirector.PlaySfx("pull-back", 1);
+        Engine.FindObjectOfType<AppDirector>(includeInactive: true)?.GoToMainMenuScene(true);
     }
 
-    private void UpdateTitleText()
-    {
-        var title = gameNameText.GetComponent<Text>()!;
-        if (uistate == 2) title.Content = "Level " + displayingLevel;
-        else if (uistate == 1) title.Content = Director.GameConfig.GameName;
-    }
-
-    // The director puts the bar's origin at the top-left corner of the screen.
-    public override void UpdateSize()
-    {
-        float w = ScreenWidth, mr = GlobalState.MinRatio, hr = GlobalState.HeightRatio, wr = GlobalState.WidthRatio;
-        var scale = new Vector3(mr, mr, 1);
-        bar.Size = new Vector2(w, 190 * hr);
-        bar.LocalPosition = new Vector3(w / 2, -bar.Size.Y / 2, 0);
-        backButton.LocalScale = scale;
-        backButton.LocalPosition = new Vector3(100 * wr, -95 * hr, 0);
-        gameNameText.LocalScale = scale;
-        gameNameText.LocalPosition = new Vector3(w / 2, -95 * hr, 0);
-        coinButton.LocalScale = scale;
-        coinButton.LocalPosition = new Vector3(w - 170 * wr, -95 * hr, 0);
-    }
+    public void OnCoinButtonPressed() => AppDirector.PlaySfx("place", 1);
 }

@@ -16,6 +16,7 @@ public static class GamePrefabs
         Templates.Register("Prefabs/SecondPartText", () => ClueText("SecondPartText", new Vector2(0, 0.5f), TextAlign.Left));
         Templates.Register("Prefabs/GamePlayScene", GamePlayScreen.Build);
         Templates.Register("Prefabs/TopBar", TopBarPrefab.Build);
+        Templates.Register("Prefabs/CoinSymbol", TopBarPrefab.CoinSymbol);
     }
 
     private static GameObject Child(GameObject parent, string name, Vector2 size)
