@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Quillora.Director;
 using Quillora.Engine;
@@ -122,7 +123,9 @@ public sealed class GamePlayScene : BasicUI
     /// <summary>Builds the board of a level: slots with their clue words, then the tray.</summary>
     public void GoToLevel(int inlevel)
     {
-        foreground.GetComponent<Image>()!.CrossFadeAlpha(0, 0.5f, realTime: true);
+        var cover = foreground.GetComponent<Image>()!;
+        cover.CrossFadeAlpha(0, 0.5f, realTime: true);
+        cover.RaycastTarget = false;
         currentLevel = inlevel;
         var store = WebLevel.GetSingleton();
         answerString = store.getAnswerOfLevel(currentLevel);
@@ -384,11 +387,156 @@ public sealed class GamePlayScene : BasicUI
         return true;
     }
 
-    /// <summary>The win sequence; for now the solved board simply stays on screen.</summary>
-    public void PlayWonAnimation() { }
+    // ---- the win sequence ----
 
-    /// <summary>The continue button of the end-of-level panel.</summary>
-    public void OnContinueButtonPressed() { }
+    public const float AnswerLineSpacing = 140;
+    public const float WonBlockHeightPortrait = 1301.5f;
+    public const float WonBlockHeightLandscape = 855;
+
+    private TopBar? TopBar => Engine.FindObjectOfType<TopBar>(includeInactive: true);
+    private Player? Player => Engine.FindObjectOfType<Player>(includeInactive: true);
+
+    /// <summary>Covers the board, then lists the answer and its clue words and offers the continue button.</summary>
+    public void PlayWonAnimation()
+    {
+        TopBar?.GoToWonState();
+        var cover = foreground.GetComponent<Image>()!;
+        // While it covers the board, the cover takes every press meant for the board.
+        cover.RaycastTarget = true;
+        Engine.Tweens.Colour(cover, Color.White, 1f).Named("won-tween").OnComplete(PlayWonAnimationForReal);
+    }
+
+    public void PlayWonAnimationForReal()
+    {
+        foreground.GetComponent<Image>()!.CrossFadeAlpha(1, 0.5f);
+        endGameElement.SetActive(true);
+        PlayWonAnimationPart2(1);
+    }
+
+    public void PlayWonAnimationPart2(float delay)
+    {
+        var player = Player;
+        var sync = syncText.GetComponent<Text>()!;
+        if (player != null && player.IsSyncing())
+        {
+            Engine.Tweens.Alpha(sync, 1, delay);
+            StartRoutine(WaitForWonArcade(player));
+            return;
+        }
+        clearedTexts.SetActive(true);
+        clearedTexts.LocalScale = new Vector3(0, 0, 1);
+        var n = answerString.Length;
+        var h = AnswerLineSpacing * n;
+        AddAnswerText(answerString, h / 2);
+        var store = WebLevel.GetSingleton();
+        for (var g = 1; g <= n; g++)
+            AddAnswerText(store.getWordOfLevelAtIndex(currentLevel, g - 1), h / 2 - AnswerLineSpacing * g);
+
+        var limit = GlobalState.IsVertical ? WonBlockHeightPortrait : WonBlockHeightLandscape;
+        var a = h >= limit ? limit / h : 1f;
+        clearedTexts.ScaleTo(new Vector3(a, a, 1), 0.6f).Delay(delay).SetEase(Ease.OutBack).Named("won-tween").OnStart(PlayStars);
+
+        continueButton.SetActive(true);
+        sync.Alpha = 0;
+        continueButton.LocalScale = new Vector3(0, 0, 1);
+        continueButton.ScaleTo(Vector3.One, 0.6f).Delay(delay + 0.2f).SetEase(Ease.OutBack).Named("won-tween").OnComplete(DoneContinueButtonTween);
+    }
+
+    private void AddAnswerText(string word, float y)
+    {
+        var line = Templates.Instantiate("Prefabs/AnswerText", clearedTexts);
+        line.LocalPosition = new Vector3(0, y, 0);
+        line.GetComponentInChildren<Text>()!.Content = word;
+        var link = line.GetComponentInChildren<Dialogs.UrlButton>();
+        link?.SetUrl(GameConfig.WordDefinitionSearchUrl + Uri.EscapeDataString(word.ToLowerInvariant()).Replace("%20", "+"));
+        var button = line.GetComponentInChildren<Button>();
+        if (button != null) button.Clicked += () => OnAnswerTextPressed(line);
+    }
+
+    public IEnumerator WaitForWonArcade(Player player)
+    {
+        while (player.IsSyncing()) yield return WaitSeconds.OneSecond;
+        if (player.GotSyncError())
+        {
+            syncText.GetComponent<Text>()!.Content = "Connection Lost";
+            yield break;
+        }
+        PlayWonAnimationPart2(0);
+    }
+
+    public void PlayStars()
+    {
+        var stars = Templates.Instantiate("Prefabs/StarsYellow", GameObject);
+        var at = clearedTexts.WorldPosition;
+        stars.WorldPosition = new Vector3(at.X, at.Y, -3);
+        var effect = stars.GetComponentInChildren<ParticleEffect>()!;
+        effect.StartSize *= 1.6f * GlobalState.MinRatio;
+        stars.AddComponent<ParticleSystemAutoDestroy>();
+        effect.Play();
+        AppDirector.PlaySfx("victory", 0.25f);
+    }
+
+    public void DoneContinueButtonTween() => GlobalState.allowUserInput = true;
+
+    /// <summary>The continue button: the next level of the same mode, now and then a rating prompt or an advertisement.</summary>
+    public void OnContinueButtonPressed()
+    {
+        if (!GlobalState.allowUserInput) return;
+        AppDirector.PlaySfx("place", 1);
+        won = false;
+        if (!EnterGame(currentGameMode)) return;
+        if (currentGameMode == 1) TopBar?.PlayEarnedCoinAnimation();
+
+        var promptShown = false;
+        var player = Player;
+        if (player != null && player.rateMode == 1)
+        {
+            if (counterForRate < 8) counterForRate++;
+            else if (currentLevel > 16 || currentGameMode != 1)
+            {
+                Engine.FindObjectOfType<AppDirector>()?.OpenRateDialog();
+                counterForRate = 0;
+                promptShown = true;
+            }
+        }
+        if (counterForAds < 9) counterForAds++;
+        else if (!promptShown && currentLevel >= 10 && Services.AdsHelper.GetSingleton().IsThereAnyAdsReady())
+        {
+            counterForAds = 0;
+            Services.AdsHelper.GetSingleton().ShowAds();
+        }
+    }
+
+    // ---- the buttons that lead out of the game ----
+
+    public void OnRateButtonPressed()
+    {
+        if (!GlobalState.allowUserInput || won) return;
+        var player = Player;
+        if (Platform.Analytics.IsEnabled)
+            Platform.Analytics.SendEvent("rateButtonPressed", Services.Analytics.ScreenCommon(this, player, EventParameter.Of("scene", "ingame")));
+        AppDirector.PlaySfx("place", 1);
+        player?.SaveRateMode(2);
+        Platform.System.OpenUrl(GameConfig.StoreLink(GameConfig.PackageIdentifier));
+    }
+
+    public void OnLikeButtonPressed()
+    {
+        if (!GlobalState.allowUserInput || won) return;
+        AppDirector.PlaySfx("place", 1);
+        Player?.SaveRateMode(2);
+    }
+
+    public void OnShareButtonPressed()
+    {
+        if (!GlobalState.allowUserInput || won) return;
+        if (Platform.Analytics.IsEnabled)
+            Platform.Analytics.SendEvent("shareLevelOnFacebook", Services.Analytics.ScreenCommon(this, Player));
+        AppDirector.PlaySfx("place", 1);
+        Engine.FindObjectOfType<AppDirector>()?.ShareLevel(currentLevel);
+    }
+
+    public void OnAnswerTextPressed(GameObject theAnswerText) => AppDirector.PlaySfx("place", 1);
 
     /// <summary>The tutorial finger of the first Arcade level points at the next letter of READY.</summary>
     public void UpdateTutorialFinger()

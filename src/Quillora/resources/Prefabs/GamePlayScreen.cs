@@ -25,20 +25,25 @@ internal static class GamePlayScreen
 
         scene.shuffleButton = GamePrefabs.RoundButton(root, "ShuffleButton", 110, Icons.Shuffle, Theme.Surface, Theme.Ink, scene.OnShuffleButtonPressed);
         scene.clearButton = GamePrefabs.RoundButton(root, "ClearButton", 110, Icons.Clear, Theme.Surface, Theme.Ink, scene.OnClearButtonPressed);
-        scene.shareButton = GamePrefabs.RoundButton(root, "ShareButton", 110, Icons.Share, Theme.Surface, Theme.Ink, () => { });
+        scene.shareButton = GamePrefabs.RoundButton(root, "ShareButton", 110, Icons.Share, Theme.Surface, Theme.Ink, scene.OnShareButtonPressed);
         scene.hintsButton = GamePrefabs.RoundButton(root, "HintsButton", 110, Icons.Hint, Theme.Accent, Theme.Surface, () => { });
         scene.freeCoinsButton = GamePrefabs.RoundButton(root, "FreeCoinsButton", 120, Icons.Gift, Theme.Surface, Theme.Teal, () => { });
-        scene.likeButton = GamePrefabs.RoundButton(root, "LikeButton", 120, Icons.Like, Theme.Surface, Theme.LetterWrong, () => { });
-        scene.rateButton = GamePrefabs.RoundButton(root, "RateButton", 120, i => Icons.Star(i, Vector2.Zero, 34, 15), Theme.Surface, Theme.Gold, () => { });
+        scene.likeButton = GamePrefabs.RoundButton(root, "LikeButton", 120, Icons.Like, Theme.Surface, Theme.LetterWrong, scene.OnLikeButtonPressed);
+        scene.rateButton = GamePrefabs.RoundButton(root, "RateButton", 120, i => Icons.Star(i, Vector2.Zero, 34, 15), Theme.Surface, Theme.Gold, scene.OnRateButtonPressed);
         scene.rateButton.SetActive(false);
 
+        // Covers the board while it is built and fades away when the level starts; covers it again once the level is won.
+        scene.foreground = new GameObject("Foreground", root);
+        var cover = scene.foreground.AddComponent<Image>();
+        cover.Color = Theme.BackgroundTop;
+        cover.RaycastTarget = false;
         scene.endGameElement = new GameObject("EndGameElement", root) { Size = new Vector2(1000, 1200) };
-        Theme.Card(scene.endGameElement, Theme.Surface, 60).RaycastTarget = false;
+        Theme.Card(scene.endGameElement, Theme.Surface, 60);
         scene.clearedTexts = new GameObject("ClearedTexts", root);
         scene.continueButton = new GameObject("ContinueButton", root) { Size = new Vector2(520, 150) };
         Theme.Card(scene.continueButton, Theme.Teal, 75);
         Theme.Label(new GameObject("Label", scene.continueButton) { Size = new Vector2(520, 150) }, "Continue", Theme.TitleSize, Theme.Surface);
-        scene.continueButton.AddComponent<Button>();
+        scene.continueButton.AddComponent<Button>().Clicked += scene.OnContinueButtonPressed;
         scene.syncText = new GameObject("SyncText", root) { Size = new Vector2(900, 100) };
         Theme.Label(scene.syncText, "", Theme.ButtonLabelSize, Theme.InkSoft, bold: false);
 
@@ -46,11 +51,6 @@ internal static class GamePlayScreen
         Icons.Add(scene.tutorialFinger, Theme.Surface, Icons.Finger);
         scene.tutorialFinger.SetActive(false);
 
-        // Covers the board while it is built and fades away when the level starts.
-        scene.foreground = new GameObject("Foreground", root);
-        var cover = scene.foreground.AddComponent<Image>();
-        cover.Color = Theme.BackgroundTop;
-        cover.RaycastTarget = false;
         return root;
     }
 }

@@ -15,6 +15,8 @@ public static class GamePrefabs
         Templates.Register("Prefabs/FirstPartText", () => ClueText("FirstPartText", new Vector2(1, 0.5f), TextAlign.Right));
         Templates.Register("Prefabs/SecondPartText", () => ClueText("SecondPartText", new Vector2(0, 0.5f), TextAlign.Left));
         Templates.Register("Prefabs/GamePlayScene", GamePlayScreen.Build);
+        Templates.Register("Prefabs/AnswerText", AnswerText);
+        Templates.Register("Prefabs/StarsYellow", StarsYellow);
         Templates.Register("Prefabs/TopBar", TopBarPrefab.Build);
         Templates.Register("Prefabs/CoinSymbol", TopBarPrefab.CoinSymbol);
     }
@@ -84,6 +86,29 @@ public static class GamePrefabs
     }
 
     /// <summary>A round button with a shadow and an icon.</summary>
+    /// <summary>One line of the won screen: a word that looks itself up when pressed.</summary>
+    private static GameObject AnswerText()
+    {
+        var root = new GameObject("AnswerText") { Size = new Vector2(900, 120) };
+        var hit = root.AddComponent<Image>();
+        hit.Color = new Color(255, 255, 255, 0);
+        Theme.Label(new GameObject("Text", root) { Size = root.Size }, "", Theme.ClueSize + 10, Theme.Teal);
+        root.AddComponent<Button>();
+        root.AddComponent<Dialogs.UrlButton>();
+        return root;
+    }
+
+    private static GameObject StarsYellow()
+    {
+        var root = new GameObject("StarsYellow");
+        var effect = root.AddComponent<ParticleEffect>();
+        effect.Color = Theme.Gold;
+        effect.Count = 40;
+        effect.StartSize = 30;
+        effect.Stars = true;
+        return root;
+    }
+
     internal static GameObject RoundButton(GameObject parent, string name, float diameter, Action<VectorIcon> icon, Color face, Color ink, Action onClick)
     {
         var o = new GameObject(name, parent) { Size = new Vector2(diameter, diameter) };
