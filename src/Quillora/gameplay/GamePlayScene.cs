@@ -427,7 +427,10 @@ public sealed class GamePlayScene : BasicUI
         clearedTexts.LocalScale = new Vector3(0, 0, 1);
         var n = answerString.Length;
         var h = AnswerLineSpacing * n;
-        AddAnswerText(answerString, h / 2);
+        var answer = AddAnswerText(answerString, h / 2);
+        var answerLabel = answer.GetComponentInChildren<Text>()!;
+        answerLabel.Color = Resources.Theme.Accent;
+        answerLabel.FontSize += 24;
         var store = WebLevel.GetSingleton();
         for (var g = 1; g <= n; g++)
             AddAnswerText(store.getWordOfLevelAtIndex(currentLevel, g - 1), h / 2 - AnswerLineSpacing * g);
@@ -442,7 +445,7 @@ public sealed class GamePlayScene : BasicUI
         continueButton.ScaleTo(Vector3.One, 0.6f).Delay(delay + 0.2f).SetEase(Ease.OutBack).Named("won-tween").OnComplete(DoneContinueButtonTween);
     }
 
-    private void AddAnswerText(string word, float y)
+    private GameObject AddAnswerText(string word, float y)
     {
         var line = Templates.Instantiate("Prefabs/AnswerText", clearedTexts);
         line.LocalPosition = new Vector3(0, y, 0);
@@ -451,6 +454,7 @@ public sealed class GamePlayScene : BasicUI
         link?.SetUrl(GameConfig.WordDefinitionSearchUrl + Uri.EscapeDataString(word.ToLowerInvariant()).Replace("%20", "+"));
         var button = line.GetComponentInChildren<Button>();
         if (button != null) button.Clicked += () => OnAnswerTextPressed(line);
+        return line;
     }
 
     public IEnumerator WaitForWonArcade(Player player)
@@ -626,6 +630,15 @@ public sealed class GamePlayScene : BasicUI
             bandBottom = characterTray.LocalPosition.Y + 243 * characterTray.LocalScale.Y;
         }
         clearedTexts.LocalPosition = GlobalState.IsVertical ? new Vector3(0, 280, 0) : new Vector3(0, 130, 0);
+        var panelBottom = GlobalState.IsVertical ? new Vector3(0, -590, 0) : new Vector3(0, -400, 0);
+        continueButton.LocalPosition = panelBottom;
+        syncText.LocalPosition = panelBottom;
+        var panel = endGameElement.Find("Panel");
+        if (panel != null)
+        {
+            panel.LocalPosition = GlobalState.IsVertical ? new Vector3(0, 110, 0) : new Vector3(0, 60, 0);
+            panel.Size = GlobalState.IsVertical ? new Vector2(1080, 1640) : new Vector2(1300, 1120);
+        }
 
         var bandTop = freeCoinsButton.LocalPosition.Y - 49 * freeCoinsButton.LocalScale.Y;
         var band = MathF.Abs(bandTop - bandBottom);

@@ -37,14 +37,16 @@ internal static class GamePlayScreen
         var cover = scene.foreground.AddComponent<Image>();
         cover.Color = Theme.BackgroundTop;
         cover.RaycastTarget = false;
-        scene.endGameElement = new GameObject("EndGameElement", root) { Size = new Vector2(1000, 1200) };
-        Theme.Card(scene.endGameElement, Theme.Surface, 60);
-        scene.clearedTexts = new GameObject("ClearedTexts", root);
-        scene.continueButton = new GameObject("ContinueButton", root) { Size = new Vector2(520, 150) };
-        Theme.Card(scene.continueButton, Theme.Teal, 75);
-        Theme.Label(new GameObject("Label", scene.continueButton) { Size = new Vector2(520, 150) }, "Continue", Theme.TitleSize, Theme.Surface);
+        // The won panel holds the listed words, the continue button and the waiting text, in design units.
+        scene.endGameElement = new GameObject("EndGameElement", root);
+        var panel = new GameObject("Panel", scene.endGameElement) { Size = new Vector2(1080, 1640), LocalPosition = new Vector3(0, 110, 0) };
+        Theme.Card(panel, Theme.Surface, 64);
+        scene.clearedTexts = new GameObject("ClearedTexts", scene.endGameElement);
+        scene.continueButton = new GameObject("ContinueButton", scene.endGameElement) { Size = new Vector2(560, 160) };
+        Theme.Card(scene.continueButton, Theme.Teal, 80);
+        Theme.Label(new GameObject("Label", scene.continueButton) { Size = new Vector2(560, 160) }, "Continue", Theme.TitleSize, Theme.Surface);
         scene.continueButton.AddComponent<Button>().Clicked += scene.OnContinueButtonPressed;
-        scene.syncText = new GameObject("SyncText", root) { Size = new Vector2(900, 100) };
+        scene.syncText = new GameObject("SyncText", scene.endGameElement) { Size = new Vector2(900, 100) };
         Theme.Label(scene.syncText, "", Theme.ButtonLabelSize, Theme.InkSoft, bold: false);
 
         scene.tutorialFinger = new GameObject("TutorialFinger", root);
