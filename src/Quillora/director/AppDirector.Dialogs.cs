@@ -119,7 +119,4 @@ public sealed partial class AppDirector
         Engine.Tweens.Stop(tween);
         return true;
     }
-
-    /// <summary>True while the open dialog is still sliding in.</summary>
-    internal bool IsDialogSlidingIn => slideInTween is { IsRunning: true };
 }
