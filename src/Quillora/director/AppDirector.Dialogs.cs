@@ -1,4 +1,7 @@
+using System.Numerics;
+using Quillora.Dialogs;
 using Quillora.Engine;
+using Quillora.Screens;
 
 namespace Quillora.Director;
 
@@ -7,23 +10,113 @@ public sealed partial class AppDirector
 {
     public GameObject? currentDialog;
 
+    private const string SlideInTweenName = "dialogSlideIn";
+    private Tween? slideInTween;
+
+    public void OpenHintsDialog(int availableBombs, bool picture1CanBeShown, bool picture2CanBeShown)
+    {
+        // The boosters picker is not part of this build yet: without its template this logs and opens nothing.
+        OpenDialog("Prefabs/BoostersDialog");
+    }
+
+    public void OpenSettingsDialog() => OpenDialog("Prefabs/SettingsDialog");
+
+    public void OpenRateDialog() => OpenDialog("Prefabs/RateDialog");
+
+    public void OpenLastLevelDialog() => OpenDialog("Prefabs/LastLevelDialog");
+
+    public void OpenConfirmResetDialog() => OpenDialog("Prefabs/ConfirmResetDialog");
+
+    public void OpenGiftFeedbackDialog(int earnedGold)
+    {
+        var dialog = OpenDialog("Prefabs/GiftFeedbackDialog", slideIn: false);
+        if (dialog == null) return;
+        var gift = dialog.GetComponent<GiftFeedbackDialog>();
+        if (gift != null) gift.SetEarnedGold(earnedGold);
+        else DebugLog.Log("The gift dialog template has no GiftFeedbackDialog; its texts stay as built.");
+        MoveInCurrentDialog();
+    }
+
+    /// <summary>
+    /// Makes a dialog from its template in place of any open one and, unless the caller still has
+    /// to initialise it, slides it in. A missing template leaves the screen as it was.
+    /// </summary>
+    internal GameObject? OpenDialog(string templatePath, bool slideIn = true)
+    {
+        // Checked before anything is torn down, so a missing template never leaves a bare cover behind.
+        if (!Templates.Has(templatePath))
+        {
+            DebugLog.Log($"No dialog template \"{templatePath}\" in this build; no dialog opens.");
+            return null;
+        }
+        if (currentDialog != null)
+        {
+            // Replaced without a sound and without touching the cover; its slide goes with it.
+            StopSlideIn();
+            currentDialog.Destroy();
+            currentDialog = null;
+        }
+        currentDialog = Templates.Instantiate(templatePath, GameObject);
+        if (slideIn) MoveInCurrentDialog();
+        return currentDialog;
+    }
+
     public void CloseDialog()
     {
+        // Closed mid-slide (the back key can do that): the completion that would reopen the gate never comes.
+        if (StopSlideIn()) GlobalState.allowUserInput = true;
+        dialogCover.SetActive(false);
         if (currentDialog == null) return;
         currentDialog.Destroy();
         currentDialog = null;
-        dialogCover.SetActive(false);
     }
 
-    public void OpenHintsDialog(int availableBombs, bool picture1CanBeShown, bool picture2CanBeShown) { }
+    public void ShowDialogCover()
+    {
+        dialogCover.Size = new Vector2(Engine.ScreenWidth, Engine.ScreenHeight);
+        dialogCover.SetActive(true);
+    }
 
-    public void OpenSettingsDialog() { }
+    private void MoveInCurrentDialog()
+    {
+        var dialog = currentDialog;
+        if (dialog == null) return;
+        dialog.SetParent(GameObject);
+        dialog.MoveToLast();
+        dialog.LocalPosition = new Vector3(0, 0, 1);
+        float screenHeight = Engine.ScreenHeight;
+        var s = FitDialogScale(dialog.Size.Y, screenHeight);
+        dialog.LocalScale = new Vector3(s, s, 1);
+        ShowDialogCover();
+        GlobalState.allowUserInput = false;
+        dialog.LocalPosition = new Vector3(0, screenHeight * 0.5f + GlobalState.MinRatio * 313, 1);
+        slideInTween = dialog.MoveTo(new Vector3(0, 0, 1), 0.4f)
+            .SetEase(Ease.OutBack)
+            .Named(SlideInTweenName)
+            .OnComplete(OnMoveInCurrentDialogComplete);
+    }
 
-    public void OpenRateDialog() { }
+    /// <summary>MinRatio, or less when that would make the dialog taller than 95 % of the screen.</summary>
+    internal static float FitDialogScale(float dialogHeight, float screenHeight)
+    {
+        var mr = GlobalState.MinRatio;
+        var limit = screenHeight * 0.95f;
+        return dialogHeight * mr > limit ? mr * limit / (dialogHeight * mr) : mr;
+    }
 
-    public void OpenLastLevelDialog() { }
+    private void OnMoveInCurrentDialogComplete()
+    {
+        slideInTween = null;
+        GlobalState.allowUserInput = true;
+    }
 
-    public void OpenConfirmResetDialog() { }
-
-    public void OpenGiftFeedbackDialog(int earnedGold) { }
+    /// <summary>True when a slide-in was still running.</summary>
+    private bool StopSlideIn()
+    {
+        var tween = slideInTween;
+        slideInTween = null;
+        if (tween == null || !tween.IsRunning) return false;
+        Engine.Tweens.Stop(tween);
+        return true;
+    }
 }

@@ -1,14 +1,29 @@
 using System.Numerics;
+using Quillora.Dialogs;
 using Quillora.Engine;
 
 namespace Quillora.Resources.Prefabs;
 
-/// <summary>The dialog cover and the dialogs.</summary>
+/// <summary>
+/// The dialog cover and the dialogs. A dialog is a white rounded panel in design units of the
+/// reference screen, its origin at the centre; the director scales and places it when it opens.
+/// </summary>
 internal static class DialogPrefabs
 {
+    private const float PanelWidth = 1100;
+    private const float PanelRadius = 64;
+    private const float BodySize = 46;
+    private static readonly Vector2 WideButton = new(620, 150);
+    private static readonly Vector2 HalfButton = new(400, 150);
+    private static readonly Color CloseFace = new(241, 239, 231);
+
     public static void RegisterAll()
     {
         Templates.Register("Prefabs/DialogCover", DialogCover);
+        Templates.Register("Prefabs/SettingsDialog", SettingsDialog);
+        Templates.Register("Prefabs/LastLevelDialog", LastLevelDialog);
+        Templates.Register("Prefabs/ConfirmResetDialog", ConfirmResetDialog);
+        Templates.Register("Prefabs/GiftFeedbackDialog", GiftFeedbackDialog);
     }
 
     private static GameObject DialogCover()
@@ -18,6 +33,124 @@ internal static class DialogPrefabs
         img.Color = new Color(20, 28, 22, 140);
         // A raycast target across the screen: nothing behind an open dialog takes presses.
         img.RaycastTarget = true;
+        return root;
+    }
+
+    // The panel itself is a raycast target, so a press that misses a button stops at the dialog.
+    private static GameObject Panel(string name, float height)
+    {
+        var root = new GameObject(name) { Size = new Vector2(PanelWidth, height) };
+        Theme.Card(root, Theme.Surface, PanelRadius);
+        return root;
+    }
+
+    private static float Top(GameObject panel) => panel.Size.Y / 2;
+
+    private static GameObject Title(GameObject panel, string name, string content)
+    {
+        var o = new GameObject(name, panel)
+        {
+            Size = new Vector2(PanelWidth - 300, 130),
+            LocalPosition = new Vector3(0, Top(panel) - 160, 0),
+        };
+        Theme.Label(o, content, Theme.TitleSize, Theme.Ink);
+        return o;
+    }
+
+    private static GameObject Body(GameObject panel, string name, string content, float y, float size = BodySize)
+    {
+        var o = new GameObject(name, panel)
+        {
+            Size = new Vector2(PanelWidth - 80, size * 1.6f),
+            LocalPosition = new Vector3(0, y, 0),
+        };
+        Theme.Label(o, content, size, Theme.InkSoft, bold: false);
+        return o;
+    }
+
+    private static GameObject CloseButton(GameObject panel, Action onClick)
+    {
+        var o = GamePrefabs.RoundButton(panel, "CloseButton", 110, Icons.Close, CloseFace, Theme.InkSoft, onClick);
+        o.LocalPosition = new Vector3(PanelWidth / 2 - 95, Top(panel) - 95, 0);
+        return o;
+    }
+
+    private static GameObject Pill(GameObject panel, string name, string label, bool primary, Vector2 size, Vector3 at, Action onClick)
+    {
+        var o = ScreenPrefabs.PillButton(panel, name, label, primary ? Theme.Teal : Theme.Surface, primary ? Theme.Surface : Theme.Ink, size, onClick);
+        o.LocalPosition = at;
+        if (!primary)
+        {
+            // A white pill on a white panel needs an edge to read as a button.
+            var face = o.GetComponent<Image>()!;
+            face.OutlineColor = Theme.SurfaceLine;
+            face.OutlineWidth = 5;
+        }
+        return o;
+    }
+
+    private static GameObject SettingsDialog()
+    {
+        var root = Panel("SettingsDialog", 820);
+        var dialog = root.AddComponent<SettingsDialog>();
+        Title(root, "TitleText", "Settings");
+        CloseButton(root, dialog.OnCloseButtonPressed);
+
+        dialog.onButton = SoundSwitch(root, "SoundOnButton", "Sound on", true, Icons.SoundOn, dialog.OnSoundOnButtonPressed);
+        dialog.offButton = SoundSwitch(root, "SoundOffButton", "Sound off", false, Icons.SoundOff, dialog.OnSoundOffButtonPressed);
+        Body(root, "HintText", "Tap to switch all sound on or off", -130, 40);
+
+        dialog.versionText = Body(root, "VersionText", "", -Top(root) + 90, 38);
+        return root;
+    }
+
+    // The two switches share one place; the dialog shows whichever matches the sound state.
+    private static GameObject SoundSwitch(GameObject panel, string name, string label, bool on, Action<VectorIcon> icon, Action onClick)
+    {
+        var o = Pill(panel, name, label, on, WideButton, new Vector3(0, 40, 0), onClick);
+        o.Find("Label")!.LocalPosition = new Vector3(50, 0, 0);
+        var glyph = new GameObject("Icon", o) { LocalPosition = new Vector3(-WideButton.X / 2 + 110, 0, 0), LocalScale = new Vector3(1.4f, 1.4f, 1) };
+        Icons.Add(glyph, on ? Theme.Surface : Theme.InkSoft, icon);
+        return o;
+    }
+
+    private static GameObject LastLevelDialog()
+    {
+        var root = Panel("LastLevelDialog", 960);
+        var dialog = root.AddComponent<LastLevelDialog>();
+        dialog.titleText = Title(root, "TitleText", "Thank you for playing");
+        CloseButton(root, dialog.OnCloseButtonPressed);
+        Body(root, "DescriptionText", "You have solved every level.", 170);
+        Body(root, "QuestionText", "Play on at random, or start again?", 95);
+        Pill(root, "RandomButton", "Random", true, WideButton, new Vector3(0, -110, 0), dialog.OnRandomButtonPressed);
+        Pill(root, "ResetButton", "Start again", false, WideButton, new Vector3(0, -300, 0), dialog.OnResetButtonPressed);
+        return root;
+    }
+
+    private static GameObject ConfirmResetDialog()
+    {
+        var root = Panel("ConfirmResetDialog", 820);
+        var dialog = root.AddComponent<ConfirmResetDialog>();
+        Title(root, "TitleText", "Start again?");
+        CloseButton(root, dialog.OnCloseButtonPressed);
+        Body(root, "DescriptionText", "Arcade goes back to level 1.", 90);
+        Body(root, "GoldText", "Your gold stays with you.", 15);
+        Pill(root, "YesButton", "Yes", false, HalfButton, new Vector3(-225, -220, 0), dialog.OnYesButtonPressed);
+        Pill(root, "NoButton", "No", true, HalfButton, new Vector3(225, -220, 0), dialog.OnNoButtonPressed);
+        return root;
+    }
+
+    private static GameObject GiftFeedbackDialog()
+    {
+        var root = Panel("GiftFeedbackDialog", 960);
+        var dialog = root.AddComponent<GiftFeedbackDialog>();
+        dialog.titleText = Title(root, "TitleText", "");
+        CloseButton(root, dialog.OnCloseButtonPressed);
+        var gift = new GameObject("GiftIcon", root) { LocalPosition = new Vector3(0, 150, 0), LocalScale = new Vector3(2.2f, 2.2f, 1) };
+        Icons.Add(gift, Theme.Gold, Icons.Gift);
+        dialog.descriptionText = Body(root, "DescriptionText", "", -70, 40);
+        dialog.descriptionText.Size = new Vector2(PanelWidth - 60, 200);
+        Pill(root, "OkButton", "OK", true, HalfButton, new Vector3(0, -320, 0), dialog.OnCloseButtonPressed);
         return root;
     }
 }

@@ -50,6 +50,29 @@ public static class Icons
 
     public static void Menu(VectorIcon i) => i.Line(V(-26, 18), V(26, 18), 8).Line(V(-26, 0), V(26, 0), 8).Line(V(-26, -18), V(26, -18), 8);
 
+    /// <summary>A cross: close.</summary>
+    public static void Close(VectorIcon i) => i.Line(V(-20, 20), V(20, -20), 9).Line(V(-20, -20), V(20, 20), 9);
+
+    /// <summary>A loudspeaker with two sound waves.</summary>
+    public static void SoundOn(VectorIcon i)
+    {
+        Speaker(i);
+        i.Ring(V(2, 0), 18, 6, -50, 50).Ring(V(2, 0), 32, 6, -50, 50);
+    }
+
+    /// <summary>A loudspeaker crossed out.</summary>
+    public static void SoundOff(VectorIcon i)
+    {
+        Speaker(i);
+        i.Line(V(14, 12), V(36, -12), 7).Line(V(14, -12), V(36, 12), 7);
+    }
+
+    private static void Speaker(VectorIcon i)
+    {
+        i.RoundedRect(V(-28, 0), V(18, 26), 3)
+         .Triangle(V(-20, 13), V(-20, -13), V(2, 30)).Triangle(V(-20, -13), V(2, -30), V(2, 30));
+    }
+
     /// <summary>A gold coin with a raised rim and a star.</summary>
     public static void Coin(VectorIcon i)
     {

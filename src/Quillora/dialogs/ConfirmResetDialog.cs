@@ -1,0 +1,30 @@
+using Quillora.Director;
+using Quillora.Engine;
+using Quillora.Screens;
+
+namespace Quillora.Dialogs;
+
+/// <summary>Asks before Arcade progress goes back to the first level.</summary>
+public sealed class ConfirmResetDialog : Behaviour
+{
+    public void OnYesButtonPressed()
+    {
+        if (!GlobalState.allowUserInput) return;
+        AppDirector.PlaySfx("place", 1);
+        var director = Engine.FindObjectOfType<AppDirector>();
+        if (director == null) return;
+        director.CloseDialog();
+        director.ResetArcadeProgress();
+    }
+
+    public void OnNoButtonPressed() => Dismiss();
+
+    public void OnCloseButtonPressed() => Dismiss();
+
+    private void Dismiss()
+    {
+        if (!GlobalState.allowUserInput) return;
+        AppDirector.PlaySfx("pull-back", 1);
+        Engine.FindObjectOfType<AppDirector>()?.CloseDialog();
+    }
+}

@@ -1,0 +1,43 @@
+using Quillora.Director;
+using Quillora.Engine;
+using Quillora.Screens;
+
+namespace Quillora.Dialogs;
+
+/// <summary>Shown once every Arcade level is played: go on in Random mode, or start Arcade again.</summary>
+public sealed class LastLevelDialog : Behaviour
+{
+    public GameObject titleText = null!;
+
+    protected override void Start()
+    {
+        titleText.GetComponent<Text>()!.Content = "Thank you for playing";
+    }
+
+    public void OnCloseButtonPressed()
+    {
+        if (!GlobalState.allowUserInput) return;
+        AppDirector.PlaySfx("pull-back", 1);
+        Engine.FindObjectOfType<AppDirector>()?.CloseDialog();
+    }
+
+    public void OnRandomButtonPressed()
+    {
+        if (!GlobalState.allowUserInput) return;
+        AppDirector.PlaySfx("place", 1);
+        var director = Engine.FindObjectOfType<AppDirector>();
+        if (director == null) return;
+        director.CloseDialog();
+        director.GoToGamePlayScene(2);
+    }
+
+    public void OnResetButtonPressed()
+    {
+        if (!GlobalState.allowUserInput) return;
+        AppDirector.PlaySfx("place", 1);
+        var director = Engine.FindObjectOfType<AppDirector>();
+        if (director == null) return;
+        director.CloseDialog();
+        director.OpenConfirmResetDialog();
+    }
+}

@@ -1,0 +1,55 @@
+using Quillora.Director;
+using Quillora.Engine;
+using Quillora.Screens;
+
+namespace Quillora.Dialogs;
+
+/// <summary>Sound on or off for the whole game, kept in the "mute" preference, and the version of the build.</summary>
+public sealed class SettingsDialog : BasicUI
+{
+    public const string MuteKey = "mute";
+
+    public GameObject onButton = null!;
+    public GameObject offButton = null!;
+    public GameObject versionText = null!;
+
+    protected override void Start()
+    {
+        var muted = Platform.Preferences.GetInt(MuteKey) == 1;
+        offButton.SetActive(muted);
+        onButton.SetActive(!muted);
+        versionText.GetComponent<Text>()!.Content = "Version: " + GameConfig.VersionString;
+    }
+
+    // The sound switches work even while the dialog slides in: they are not gated.
+    public void OnSoundOnButtonPressed()
+    {
+        offButton.SetActive(true);
+        onButton.SetActive(false);
+        SaveMute(1);
+        Platform.Audio.MasterVolume = 0;
+    }
+
+    public void OnSoundOffButtonPressed()
+    {
+        offButton.SetActive(false);
+        onButton.SetActive(true);
+        SaveMute(0);
+        Platform.Audio.MasterVolume = 1;
+        // Played after the volume is back, so the player hears that sound returned.
+        AppDirector.PlaySfx("place", 1);
+    }
+
+    public void OnCloseButtonPressed()
+    {
+        if (!GlobalState.allowUserInput) return;
+        AppDirector.PlaySfx("pull-back", 1);
+        Engine.FindObjectOfType<AppDirector>()?.CloseDialog();
+    }
+
+    private static void SaveMute(int value)
+    {
+        Platform.Preferences.SetInt(MuteKey, value);
+        Platform.Preferences.Flush();
+    }
+}

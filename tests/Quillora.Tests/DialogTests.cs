@@ -1,0 +1,397 @@
+using System.Numerics;
+using Quillora.Dialogs;
+using Quillora.Director;
+using Quillora.Engine;
+using Quillora.Screens;
+using Xunit;
+
+namespace Quillora.Tests;
+
+public class DialogTests
+{
+    // Two levels, so a player on level 3 has played them all.
+    private static readonly string TwoLevels = TestGame.Levels(
+        ("READY", "YDAERXQZWKJVB", new[] { "ARE", "BET", "HAT", "ODD", "TOY" }),
+        ("CAT", "TACXZQC", new[] { "ICE", "BAT", "TOP" }));
+
+    private static string[] Sounds(TestGame g) => g.Host.Audio.Played.Select(p => p.Clip).ToArray();
+
+    private static void Arrive(TestGame g) => g.Host.RunSeconds(0.5f);
+
+    private static GameObject Dialog(TestGame g) => g.Director.currentDialog ?? throw new InvalidOperationException("No dialog is open.");
+
+    private static Text TextOf(GameObject o) => o.GetComponent<Text>()!;
+
+    // A click without the pointer: the dialog is still moving while it slides, so a press-and-release could miss.
+    private static void Click(TestGame g, string button) => Dialog(g).Find(button)!.GetComponent<Button>()!.Click();
+
+    private static TestGame OpenArrived(Action<AppDirector> open, bool play = false)
+    {
+        var g = new TestGame(play: play);
+        open(g.Director);
+        Arrive(g);
+        g.Host.Audio.Played.Clear();
+        return g;
+    }
+
+    private static TestGame OnLastLevel()
+    {
+        var g = new TestGame(levelsJson: TwoLevels, play: false);
+        g.Player._currentArcadeLevel = 3;
+        g.Director.GoToGamePlayScene(1);
+        Arrive(g);
+        g.Host.Audio.Played.Clear();
+        return g;
+    }
+
+    // ---- the dialog manager ----
+
+    [Theory]
+    [InlineData(1242, 2208, 800, 1f)]                 // short: plain MinRatio
+    [InlineData(621, 1104, 800, 0.5f)]
+    [InlineData(1242, 2208, 2400, 2208 * 0.95f / 2400)] // taller than 95 % of the screen: exactly 95 %
+    [InlineData(621, 1104, 3000, 1104 * 0.95f / 3000)]
+    [InlineData(1242, 2208, 2097, 1f)]                // just under the limit
+    public void ADialogIsScaledByMinRatioButNeverTallerThan95PercentOfTheScreen(int width, int height, float dialogHeight, float expectedScale)
+    {
+        var g = new TestGame(width, height, play: false);
+        Templates.Register("Prefabs/TestDialog", () => new GameObject("TestDialog") { Size = new Vector2(900, dialogHeight) });
+        g.Director.OpenDialog("Prefabs/TestDialog");
+        var dialog = Dialog(g);
+        Assert.Equal(expectedScale, dialog.LocalScale.X, 4);
+        Assert.Equal(expectedScale, dialog.LocalScale.Y, 4);
+        Assert.True(dialogHeight * dialog.LocalScale.Y <= height * 0.95f + 0.01f);
+    }
+
+    [Fact]
+    public void ADialogSlidesInFromAboveWithTheGateClosedUntilItArrives()
+    {
+        var g = new TestGame(play: true);
+        g.Host.Audio.Played.Clear();
+        g.Director.OpenSettingsDialog();
+        var dialog = Dialog(g);
+        Assert.Same(g.Director.GameObject, dialog.Parent);
+        Assert.Equal(g.Director.GameObject.ChildCount - 1, dialog.SiblingIndex);
+        Assert.Equal(new Vector3(0, 2208 * 0.5f + 313, 1), dialog.LocalPosition);
+        Assert.True(g.Director.dialogCover.ActiveSelf);
+        Assert.False(GlobalState.allowUserInput);
+
+        // Neither the dialog's close button nor a typed letter on the board acts while it slides.
+        g.Host.RunFrames(3);
+        Click(g, "CloseButton");
+        g.Host.Type("R");
+        Assert.Same(dialog, g.Director.currentDialog);
+        Assert.All(g.Scene.answerSlots, s => Assert.Equal("", s.characterString));
+        Assert.Empty(Sounds(g));
+
+        Arrive(g);
+        Assert.True(GlobalState.allowUserInput);
+        Assert.Equal(new Vector3(0, 0, 1), dialog.LocalPosition);
+        Assert.Empty(Sounds(g));
+
+        g.Host.Press(dialog.Find("CloseButton")!);
+        Assert.Null(g.Director.currentDialog);
+        Assert.True(dialog.IsDestroyed);
+        Assert.False(g.Director.dialogCover.ActiveSelf);
+        Assert.Equal(new[] { "pull-back" }, Sounds(g));
+    }
+
+    [Theory]
+    [InlineData(0)]  // the first dialog has arrived
+    [InlineData(5)]  // the first dialog is still sliding in
+    public void OpeningASecondDialogReplacesTheFirstWithoutSoundOrCoverFlicker(int framesBeforeReplacing)
+    {
+        var g = new TestGame(play: false);
+        g.Director.OpenSettingsDialog();
+        if (framesBeforeReplacing == 0) Arrive(g); else g.Host.RunFrames(framesBeforeReplacing);
+        var first = Dialog(g);
+        g.Host.Audio.Played.Clear();
+
+        g.Director.OpenLastLevelDialog();
+        Assert.True(g.Director.dialogCover.ActiveSelf);
+        Assert.False(GlobalState.allowUserInput);
+        g.Host.RunFrames(1);
+        Assert.True(first.IsDestroyed);
+        Assert.True(g.Director.dialogCover.ActiveSelf);
+        Assert.NotNull(Dialog(g).GetComponent<LastLevelDialog>());
+
+        // The replaced slide-in must not open the gate early; the new one opens it when it ends.
+        g.Host.RunFrames(12);
+        Assert.False(GlobalState.allowUserInput);
+        Arrive(g);
+        Assert.True(GlobalState.allowUserInput);
+        Assert.Equal(new Vector3(0, 0, 1), Dialog(g).LocalPosition);
+        Assert.Single(g.Director.GameObject.Children, c => c.GetComponent<LastLevelDialog>() != null || c.GetComponent<SettingsDialog>() != null);
+        Assert.Empty(Sounds(g));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheBackKeyClosesTheDialogAndAlwaysLeavesTheGateOpen(bool whileSlidingIn)
+    {
+        var g = new TestGame(play: true);
+        g.Director.OpenSettingsDialog();
+        if (whileSlidingIn) g.Host.RunFrames(3); else Arrive(g);
+        g.Host.Audio.Played.Clear();
+
+        g.Host.PressKey(Key.Escape);
+        Assert.Null(g.Director.currentDialog);
+        Assert.False(g.Director.dialogCover.ActiveSelf);
+        Assert.True(GlobalState.allowUserInput);
+        Assert.Same(g.Scene, g.Director.currentScene);
+        Assert.Empty(Sounds(g));
+
+        // The board takes letters again.
+        g.Host.Type("R");
+        Assert.Equal("R", g.Scene.answerSlots[0].characterString);
+    }
+
+    [Fact]
+    public void ClosingWithNoDialogOnlyHidesTheCover()
+    {
+        var g = new TestGame(play: false);
+        g.Director.dialogCover.SetActive(true);
+        GlobalState.allowUserInput = false; // as a won level leaves it
+        g.Director.CloseDialog();
+        Assert.False(g.Director.dialogCover.ActiveSelf);
+        Assert.False(GlobalState.allowUserInput);
+        Assert.Null(g.Director.currentDialog);
+    }
+
+    [Fact]
+    public void ADialogWithoutATemplateLogsAndLeavesTheOpenDialogAlone()
+    {
+        var g = OpenArrived(d => d.OpenSettingsDialog());
+        var settings = Dialog(g);
+        var log = new List<string>();
+        void Capture(string line) => log.Add(line);
+        DebugLog.Written += Capture;
+        try
+        {
+            g.Director.OpenHintsDialog(0, true, true);
+            g.Director.OpenRateDialog();
+        }
+        finally
+        {
+            DebugLog.Written -= Capture;
+        }
+        g.Host.RunFrames(1);
+        Assert.Same(settings, g.Director.currentDialog);
+        Assert.True(settings.IsAlive);
+        Assert.True(g.Director.dialogCover.ActiveSelf);
+        Assert.True(GlobalState.allowUserInput);
+        Assert.Collection(log,
+            l => Assert.Contains("Prefabs/BoostersDialog", l),
+            l => Assert.Contains("Prefabs/RateDialog", l));
+    }
+
+    // ---- the gated buttons of the four dialogs ----
+
+    public static TheoryData<string, string> GatedButtons => new()
+    {
+        { "settings", "CloseButton" },
+        { "last", "CloseButton" }, { "last", "RandomButton" }, { "last", "ResetButton" },
+        { "confirm", "CloseButton" }, { "confirm", "YesButton" }, { "confirm", "NoButton" },
+        { "gift", "CloseButton" }, { "gift", "OkButton" },
+    };
+
+    private static void OpenNamed(AppDirector d, string which)
+    {
+        switch (which)
+        {
+            case "settings": d.OpenSettingsDialog(); break;
+            case "last": d.OpenLastLevelDialog(); break;
+            case "confirm": d.OpenConfirmResetDialog(); break;
+            case "gift": d.OpenGiftFeedbackDialog(60); break;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(GatedButtons))]
+    public void DialogButtonsDoNothingWhileTheDialogSlidesIn(string which, string button)
+    {
+        var g = new TestGame(levelsJson: TwoLevels, play: false);
+        g.Player._currentArcadeLevel = 2;
+        g.Host.Audio.Played.Clear();
+        OpenNamed(g.Director, which);
+        var dialog = Dialog(g);
+        g.Host.RunFrames(2);
+        Click(g, button);
+        g.Host.RunFrames(1);
+        Assert.Same(dialog, g.Director.currentDialog);
+        Assert.True(dialog.IsAlive);
+        Assert.Empty(Sounds(g));
+        Assert.Equal(2, g.Player.currentArcadeLevel);
+        Assert.Same(g.Director.mainMenuScene, g.Director.currentScene);
+        Assert.False(g.Director.loadingScene.GameObject.ActiveSelf);
+    }
+
+    // ---- settings ----
+
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    [InlineData(7, true)] // anything but 1 means sound on
+    public void SettingsShowsTheSwitchThatMatchesTheStoredMute(int? storedMute, bool soundOn)
+    {
+        var g = new TestGame(storedProfile: p => { if (storedMute is { } m) p.SetInt("mute", m); }, play: false);
+        Assert.Equal(soundOn ? 1f : 0f, g.Host.Audio.MasterVolume);
+        g.Director.OpenSettingsDialog();
+        g.Host.RunFrames(1);
+        var settings = Dialog(g).GetComponent<SettingsDialog>()!;
+        Assert.Equal(soundOn, settings.onButton.ActiveSelf);
+        Assert.Equal(!soundOn, settings.offButton.ActiveSelf);
+        Assert.Equal("Version: 1.0.22", TextOf(settings.versionText).Content);
+    }
+
+    [Fact]
+    public void SwitchingSoundOffIsSilentAndStoredAndSwitchingItOnPlaysPlace()
+    {
+        var g = OpenArrived(d => d.OpenSettingsDialog());
+        var settings = Dialog(g).GetComponent<SettingsDialog>()!;
+        var flushes = g.Host.Preferences.FlushCount;
+
+        g.Host.Press(settings.onButton);
+        Assert.False(settings.onButton.ActiveSelf);
+        Assert.True(settings.offButton.ActiveSelf);
+        Assert.Equal(1, g.Host.Preferences.GetInt("mute"));
+        Assert.True(g.Host.Preferences.FlushCount > flushes);
+        Assert.Equal(0f, g.Host.Audio.MasterVolume);
+        Assert.Empty(Sounds(g));
+
+        flushes = g.Host.Preferences.FlushCount;
+        g.Host.Press(settings.offButton);
+        Assert.True(settings.onButton.ActiveSelf);
+        Assert.False(settings.offButton.ActiveSelf);
+        Assert.Equal(0, g.Host.Preferences.GetInt("mute"));
+        Assert.True(g.Host.Preferences.FlushCount > flushes);
+        Assert.Equal(1f, g.Host.Audio.MasterVolume);
+        Assert.Equal(new[] { ("place", 1f) }, g.Host.Audio.Played);
+        Assert.Same(settings.GameObject, g.Director.currentDialog);
+    }
+
+    [Fact]
+    public void TheSoundSwitchesWorkWhileTheSettingsDialogSlidesIn()
+    {
+        var g = new TestGame(play: false);
+        g.Director.OpenSettingsDialog();
+        g.Host.RunFrames(2);
+        Assert.False(GlobalState.allowUserInput);
+        Click(g, "SoundOnButton");
+        Assert.Equal(1, g.Host.Preferences.GetInt("mute"));
+        Assert.Equal(0f, g.Host.Audio.MasterVolume);
+        Click(g, "SoundOffButton");
+        Assert.Equal(0, g.Host.Preferences.GetInt("mute"));
+        Assert.Equal(1f, g.Host.Audio.MasterVolume);
+    }
+
+    [Fact]
+    public void TheStoredMuteSurvivesARestart()
+    {
+        var g = OpenArrived(d => d.OpenSettingsDialog());
+        g.Host.Press(Dialog(g).GetComponent<SettingsDialog>()!.onButton);
+        var stored = g.Host.Preferences.GetInt("mute");
+
+        var again = new TestGame(storedProfile: p => p.SetInt("mute", stored), play: false);
+        Assert.Equal(0f, again.Host.Audio.MasterVolume);
+    }
+
+    // ---- last level and reset ----
+
+    [Fact]
+    public void PlayingPastTheLastLevelShowsTheThanksAndRandomStartsARandomLevel()
+    {
+        var g = OnLastLevel();
+        var dialog = Dialog(g).GetComponent<LastLevelDialog>()!;
+        Assert.Equal("Thank you for playing", TextOf(dialog.titleText).Content);
+        Assert.Same(g.Director.mainMenuScene, g.Director.currentScene);
+
+        g.Host.Press("LastLevelDialog/RandomButton");
+        Assert.Null(g.Director.currentDialog);
+        Assert.False(g.Director.dialogCover.ActiveSelf);
+        Assert.Same(g.Scene, g.Director.currentScene);
+        Assert.Equal(2, g.Scene.currentGameMode);
+        Assert.InRange(g.Player.currentRandomLevel, 1, 2);
+        Assert.Equal(3, g.Player.currentArcadeLevel);
+        Assert.Equal("place", Sounds(g)[0]);
+    }
+
+    [Fact]
+    public void ClosingTheLastLevelDialogChangesNothing()
+    {
+        var g = OnLastLevel();
+        g.Host.Press("LastLevelDialog/CloseButton");
+        Assert.Null(g.Director.currentDialog);
+        Assert.Same(g.Director.mainMenuScene, g.Director.currentScene);
+        Assert.Equal(3, g.Player.currentArcadeLevel);
+        Assert.Equal(new[] { "pull-back" }, Sounds(g));
+    }
+
+    [Fact]
+    public void ResetAsksFirstAndYesSendsArcadeBackToTheFirstLevel()
+    {
+        var g = OnLastLevel();
+        g.Host.Press("LastLevelDialog/ResetButton");
+        Assert.NotNull(Dialog(g).GetComponent<ConfirmResetDialog>());
+        Assert.Equal(3, g.Player.currentArcadeLevel);
+        Arrive(g);
+
+        g.Host.Press("ConfirmResetDialog/YesButton");
+        Assert.Null(g.Director.currentDialog);
+        Assert.False(g.Director.dialogCover.ActiveSelf);
+        Assert.Equal(1, g.Player.currentArcadeLevel);
+        Assert.Equal(1, g.Host.Preferences.GetInt("currentArcadeLevel"));
+        Assert.False(g.Director.loadingScene.GameObject.ActiveSelf);
+        Assert.Equal(new[] { "place", "place" }, Sounds(g));
+    }
+
+    [Theory]
+    [InlineData("NoButton")]
+    [InlineData("CloseButton")]
+    public void AnsweringNoToTheResetLeavesProgressAndNoDialog(string button)
+    {
+        var g = OnLastLevel();
+        g.Host.Press("LastLevelDialog/ResetButton");
+        Arrive(g);
+        g.Host.Press("ConfirmResetDialog/" + button);
+        Assert.Null(g.Director.currentDialog);
+        Assert.False(g.Director.dialogCover.ActiveSelf);
+        Assert.Equal(3, g.Player.currentArcadeLevel);
+        Assert.Equal(new[] { "place", "pull-back" }, Sounds(g));
+    }
+
+    // ---- gift ----
+
+    [Theory]
+    [InlineData(0, "Failed", "Please check your the Internet connection and try again.")]
+    [InlineData(-20, "Failed", "Please check your the Internet connection and try again.")]
+    [InlineData(60, "Congratulations!", "You received 60 coins.\n\nEnjoy \\(^o^")]
+    [InlineData(1, "Congratulations!", "You received 1 coins.\n\nEnjoy \\(^o^")]
+    public void TheGiftDialogTellsWhatTheClaimBrought(int earnedGold, string title, string description)
+    {
+        var g = new TestGame(play: false);
+        g.Director.OpenGiftFeedbackDialog(earnedGold);
+        // Set before the slide starts, so the texts are right from the first drawn frame.
+        var gift = Dialog(g).GetComponent<GiftFeedbackDialog>()!;
+        Assert.Equal(title, TextOf(gift.titleText).Content);
+        Assert.Equal(description, TextOf(gift.descriptionText).Content);
+    }
+
+    [Fact]
+    public void ClaimingFreeCoinsShowsTheGoldThatArrivedAndCloses()
+    {
+        var g = new TestGame(play: false);
+        g.Director.ClaimFreeCoins();
+        Assert.Equal(460, g.Player.gold);
+        var gift = Dialog(g).GetComponent<GiftFeedbackDialog>()!;
+        Assert.Equal("You received 60 coins.\n\nEnjoy \\(^o^", TextOf(gift.descriptionText).Content);
+        Arrive(g);
+        g.Host.Audio.Played.Clear();
+        g.Host.Press("GiftFeedbackDialog/OkButton");
+        Assert.Null(g.Director.currentDialog);
+        Assert.False(g.Director.dialogCover.ActiveSelf);
+        Assert.Equal(new[] { "pull-back" }, Sounds(g));
+    }
+}
