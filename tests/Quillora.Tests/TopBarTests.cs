@@ -260,6 +260,8 @@ public class TopBarTests
         g.Host.Audio.Played.Clear();
         g.Host.Press(bar.menuButton);
         Assert.Equal(("place", 1f), Assert.Single(g.Host.Audio.Played));
+        Assert.NotNull(g.Director.currentDialog);
+        g.Director.CloseDialog();
 
         g.Host.Audio.Played.Clear();
         g.Host.Press(bar.coinButton);

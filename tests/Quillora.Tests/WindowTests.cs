@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
+using Quillora.Engine;
 using Xunit;
 
 namespace Quillora.Tests;
@@ -51,12 +52,12 @@ public sealed class WindowTests
         var g = new TestGame(Width, Height);
         g.Host.Type("READY");
         Assert.True(g.Scene.won);
-        // Every slot holds its letter in the solved colour.
-        foreach (var s in g.Scene.answerSlots)
-        {
-            var box = ScreenBox(g.Host.Engine, s.GameObject, 0.3f);
-            Assert.True(ColouredPixels(shot.Image, box, Resources.Theme.LetterCorrect) > 15, $"no solved letter in the slot at {box}");
-        }
+        g.Host.RunSeconds(4);
+        // The won panel lists the answer in its warm colour where the layout puts it.
+        var answer = g.Scene.clearedTexts.GetChild(0);
+        Assert.Equal("READY", answer.GetComponentInChildren<Text>()!.Content);
+        var box = ScreenBox(g.Host.Engine, answer, 0.4f);
+        Assert.True(ColouredPixels(shot.Image, box, Resources.Theme.Accent) > 40, $"no solved answer drawn at {box}");
     }
 
     private sealed class Shot(Raylib_cs.Image image, string path) : IDisposable
