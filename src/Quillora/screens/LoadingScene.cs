@@ -12,7 +12,13 @@ public sealed class LoadingScene : BasicUI
     public GameObject gameLogo = null!;
     public GameObject loginButton = null!;
 
-    protected override void Start() => loginButton.SetActive(false);
+    private bool loginAsked;
+
+    // Start runs at the first frame the overlay shows, which may come after a call asked for the button.
+    protected override void Start()
+    {
+        if (!loginAsked) loginButton.SetActive(false);
+    }
 
     public void ShowTextString(string loadingString)
     {
@@ -20,10 +26,12 @@ public sealed class LoadingScene : BasicUI
         var text = loadingText.GetComponent<Text>();
         if (text != null) text.Content = loadingString;
         loginButton.SetActive(false);
+        loginAsked = false;
     }
 
     public void ShowLoginButton()
     {
+        loginAsked = true;
         loginButton.SetActive(true);
         loadingText.SetActive(false);
     }
