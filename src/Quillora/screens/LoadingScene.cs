@@ -1,25 +1,60 @@
+using System.Numerics;
+using Quillora.Director;
 using Quillora.Engine;
 
 namespace Quillora.Screens;
 
-/// <summary>The overlay shown while the game loads or waits.</summary>
+/// <summary>The overlay shown while the game loads or waits: the logo and one line of text.</summary>
 public sealed class LoadingScene : BasicUI
 {
-    public GameObject background = null!;
     public GameObject loadingText = null!;
+    public GameObject background = null!;
+    public GameObject gameLogo = null!;
     public GameObject loginButton = null!;
+
+    private bool loginAsked;
+
+    // Start runs at the first frame the overlay shows, which may come after a call asked for the button.
+    protected override void Start()
+    {
+        if (!loginAsked) loginButton.SetActive(false);
+    }
 
     public void ShowTextString(string loadingString)
     {
-        loadingText.GetComponent<Text>()!.Content = loadingString;
+        loadingText.SetActive(true);
+        var text = loadingText.GetComponent<Text>();
+        if (text != null) text.Content = loadingString;
         loginButton.SetActive(false);
+        loginAsked = false;
+    }
+
+    public void ShowLoginButton()
+    {
+        loginAsked = true;
+        loginButton.SetActive(true);
+        loadingText.SetActive(false);
+    }
+
+    public void OnLoginButtonPressed()
+    {
+        AppDirector.PlaySfx("place", 1);
+        Engine.FindObjectOfType<AppDirector>()?.LogInFacebook();
     }
 
     public override void UpdateSize()
     {
-        background.Size = new System.Numerics.Vector2(ScreenWidth, ScreenHeight);
-        var s = new System.Numerics.Vector3(GlobalState.MinRatio, GlobalState.MinRatio, 1);
+        background.Size = new Vector2(ScreenWidth, ScreenHeight);
+        var s = new Vector3(GlobalState.MinRatio, GlobalState.MinRatio, 1);
+        gameLogo.LocalScale = s;
         loadingText.LocalScale = s;
         loginButton.LocalScale = s;
+
+        // The logo sits where the main menu's does, so the menu takes over without a jump.
+        float hr = GlobalState.HeightRatio;
+        var (logoY, lineY) = GlobalState.IsVertical ? (236f, -130f) : (200f, -190f);
+        gameLogo.LocalPosition = new Vector3(0, logoY * hr, 1);
+        loadingText.LocalPosition = new Vector3(0, lineY * hr, 1);
+        loginButton.LocalPosition = new Vector3(0, lineY * hr, 1);
     }
 }

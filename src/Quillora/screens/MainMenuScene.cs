@@ -1,41 +1,159 @@
+using System.Numerics;
 using Quillora.Director;
 using Quillora.Engine;
+using Quillora.Players;
+using Quillora.Services;
 
 namespace Quillora.Screens;
 
-/// <summary>The main menu: play Arcade or Random.</summary>
+/// <summary>The home screen: the logo, Arcade and Random play, and the links out of the game.</summary>
 public sealed class MainMenuScene : BasicUI
 {
-    public GameObject background = null!;
-    public GameObject logo = null!;
-    public GameObject playButton = null!;
-    public GameObject randomButton = null!;
+    public const string TweenName = "main-menu-tween";
+    /// <summary>Random play opens once the player is past this Arcade level.</summary>
+    public const int RandomUnlockLevel = 10;
+    private const float PopDuration = 0.4f;
+    private const float PopStep = 0.1f;
 
-    public void PlayEnterAnimation(bool fromBeginning) { }
+    public GameObject background = null!;
+    public GameObject gameLogo = null!;
+    public GameObject playButton = null!;
+    public GameObject rankingButton = null!;
+    public GameObject inviteButton = null!;
+    public GameObject randomButton = null!;
+    public GameObject ourGamesButton = null!;
+    public bool needRanking = true;
+
+    private AppDirector? Director => Engine.FindObjectOfType<AppDirector>();
+    private Player? Player => Engine.FindObjectOfType<Player>(includeInactive: true);
+
+    protected override void Start()
+    {
+        rankingButton.SetActive(needRanking);
+        SetLabels();
+    }
+
+    private void SetLabels()
+    {
+        SetLabel(rankingButton, "Rate");
+        SetLabel(inviteButton, "Page");
+    }
+
+    private static void SetLabel(GameObject button, string label)
+    {
+        var text = button.Find("Label")?.GetComponent<Text>() ?? button.GetComponentInChildren<Text>(includeInactive: true);
+        if (text != null) text.Content = label;
+    }
+
+    public void PlayEnterAnimation(bool fromBeginning)
+    {
+        Engine.Tweens.Stop(TweenName);
+        SetLabels();
+        if (fromBeginning) gameLogo.LocalScale = Vector3.Zero;
+        foreach (var b in Buttons) b.LocalScale = Vector3.Zero;
+
+        var d = 0f;
+        if (fromBeginning)
+        {
+            Pop(gameLogo, 0);
+            d = PopStep;
+        }
+        Pop(playButton, d);
+        d += PopStep;
+        Pop(inviteButton, d);
+        foreach (var b in new[] { rankingButton, ourGamesButton, randomButton })
+        {
+            if (!b.ActiveSelf) continue;
+            d += PopStep;
+            Pop(b, d);
+        }
+    }
+
+    private GameObject[] Buttons => new[] { playButton, rankingButton, inviteButton, randomButton, ourGamesButton };
+
+    private static Vector3 FinalScale => new(GlobalState.MinRatio, GlobalState.MinRatio, 1);
+
+    private static void Pop(GameObject o, float delay) =>
+        o.ScaleTo(FinalScale, PopDuration).Delay(delay).SetEase(Ease.OutBack).Named(TweenName);
 
     public void OnPlayButtonPressed()
     {
-        if (!GlobalState.allowUserInput) return;
         AppDirector.PlaySfx("place", 1);
-        Engine.FindObjectOfType<AppDirector>()?.GoToGamePlayScene(1);
+        Director?.GoToGamePlayScene(1);
     }
 
     public void OnRandomButtonPressed()
     {
-        if (!GlobalState.allowUserInput) return;
         AppDirector.PlaySfx("place", 1);
-        Engine.FindObjectOfType<AppDirector>()?.GoToGamePlayScene(2);
+        Director?.GoToGamePlayScene(2);
+    }
+
+    public void OnInviteButtonPressed()
+    {
+        SendMenuEvent("inviteButtonPressed");
+        AppDirector.PlaySfx("place", 1);
+        Director?.InviteFacebookFriends();
+    }
+
+    /// <summary>Rates the game on its store page; the ranking screen is not reached from here.</summary>
+    public void OnRankingButtonPressed()
+    {
+        AppDirector.PlaySfx("place", 1);
+        SendMenuEvent("rateButtonPressed");
+        Platform.System.OpenUrl(AppDirector.OwnStoreLink());
+    }
+
+    public void OnOurGamesButtonPressed()
+    {
+        SendMenuEvent("ourGamesButtonPressed");
+        AppDirector.PlaySfx("place", 1);
+        Director?.GoToOurGameRandomly();
+    }
+
+    private void SendMenuEvent(string eventName)
+    {
+        if (!Platform.Analytics.IsEnabled || Player is not { } p) return;
+        Platform.Analytics.SendEvent(eventName, Analytics.ArcadeCommon(p, EventParameter.Of("scene", "mainMenu")));
     }
 
     public override void UpdateSize()
     {
-        background.Size = new System.Numerics.Vector2(ScreenWidth, ScreenHeight);
-        var s = new System.Numerics.Vector3(GlobalState.MinRatio, GlobalState.MinRatio, 1);
-        logo.LocalScale = s;
-        logo.LocalPosition = new System.Numerics.Vector3(0, 400 * GlobalState.HeightRatio, 0);
-        playButton.LocalScale = s;
-        playButton.LocalPosition = new System.Numerics.Vector3(0, -250 * GlobalState.HeightRatio, 0);
-        randomButton.LocalScale = s;
-        randomButton.LocalPosition = new System.Numerics.Vector3(0, -450 * GlobalState.HeightRatio, 0);
+        Engine.Tweens.Stop(TweenName);
+        background.Size = new Vector2(ScreenWidth, ScreenHeight);
+        var s = FinalScale;
+        gameLogo.LocalScale = s;
+        foreach (var b in Buttons) b.LocalScale = s;
+
+        var showRandom = (Player?.currentArcadeLevel ?? 0) > RandomUnlockLevel;
+        randomButton.SetActive(showRandom);
+
+        float wr = GlobalState.WidthRatio, hr = GlobalState.HeightRatio;
+        Vector3 At(float dx, float dy) => new(dx * wr, dy * hr, 1);
+        if (GlobalState.IsVertical)
+        {
+            gameLogo.LocalPosition = At(0, 236);
+            playButton.LocalPosition = At(0, -130);
+            inviteButton.LocalPosition = At(0, -350);
+            rankingButton.LocalPosition = At(0, -500);
+            ourGamesButton.LocalPosition = At(0, -650);
+            randomButton.LocalPosition = At(0, -800);
+        }
+        else
+        {
+            // One row under Play; it closes up when Random is not open yet.
+            gameLogo.LocalPosition = At(0, 200);
+            playButton.LocalPosition = At(0, -190);
+            if (showRandom)
+            {
+                inviteButton.LocalPosition = At(-400, -440);
+                rankingButton.LocalPosition = At(0, -440);
+                randomButton.LocalPosition = At(400, -440);
+            }
+            else
+            {
+                inviteButton.LocalPosition = At(-200, -440);
+                rankingButton.LocalPosition = At(200, -440);
+            }
+        }
     }
 }

@@ -105,6 +105,35 @@ public static class Icons
         foreach (var (c, size, r) in parts) i.RoundedRect(c, size, r, Theme.Surface);
     }
 
+    /// <summary>A play arrow.</summary>
+    public static void Play(VectorIcon i) => i.Triangle(V(-18, 28), V(-18, -28), V(30, 0)).Circle(V(-14, 24), 5).Circle(V(-14, -24), 5).Circle(V(25, 0), 5);
+
+    /// <summary>A die showing five: a level drawn at random. Its pips take the accent, so it reads on white.</summary>
+    public static void Dice(VectorIcon i)
+    {
+        i.RoundedRect(V(0, 0), V(68, 68), 16);
+        foreach (var p in new[] { V(-17, 17), V(17, 17), V(0, 0), V(-17, -17), V(17, -17) }) i.Circle(p, 7.5f, Theme.Accent);
+    }
+
+    /// <summary>Two people: the game's page where its players meet.</summary>
+    public static void People(VectorIcon i)
+    {
+        i.Circle(V(18, 20), 12).RoundedRect(V(20, -10), V(40, 30), 14);
+        // A paper-coloured halo keeps the front figure apart from the one behind.
+        i.Circle(V(-10, 14), 19, Theme.Surface).RoundedRect(V(-10, -20), V(56, 40), 20, Theme.Surface);
+        i.Circle(V(-10, 14), 14).RoundedRect(V(-10, -20), V(46, 32), 16);
+    }
+
+    /// <summary>A star for rating the game.</summary>
+    public static void RateStar(VectorIcon i) => Star(i, V(0, 2), 38, 16);
+
+    /// <summary>Four tiles: our other games.</summary>
+    public static void Games(VectorIcon i)
+    {
+        i.RoundedRect(V(-17, 17), V(30, 30), 8).RoundedRect(V(17, 17), V(30, 30), 8, Theme.Accent)
+         .RoundedRect(V(-17, -17), V(30, 30), 8).RoundedRect(V(17, -17), V(30, 30), 8);
+    }
+
     public static void Star(VectorIcon i, Vector2 c, float outer, float inner)
     {
         for (var k = 0; k < 5; k++)

@@ -31,28 +31,92 @@ internal static class ScreenPrefabs
         return o;
     }
 
+    /// <summary>A pill with an icon at its left end; the label sits in the child "Label".</summary>
+    internal static GameObject IconPillButton(GameObject parent, string name, string label, Action<VectorIcon> icon,
+        Color face, Color ink, Color iconInk, Color badge, Vector2 size, float labelSize, Action onClick)
+    {
+        var o = new GameObject(name, parent) { Size = size };
+        Theme.Card(o, face, size.Y / 2);
+        var iconSize = size.Y * 0.58f;
+        var iconX = -size.X / 2 + size.Y * 0.5f;
+        var disc = new GameObject("Badge", o) { Size = new Vector2(size.Y * 0.76f, size.Y * 0.76f), LocalPosition = new Vector3(iconX, 0, 0) };
+        var discImage = disc.AddComponent<Image>();
+        discImage.Shape = ShapeKind.Circle;
+        discImage.Color = badge;
+        discImage.RaycastTarget = false;
+        var glyph = new GameObject("Icon", o)
+        {
+            LocalPosition = new Vector3(iconX, 0, 0),
+            LocalScale = new Vector3(iconSize / 100f, iconSize / 100f, 1),
+        };
+        Icons.Add(glyph, iconInk, icon);
+        // The label centres in what the icon leaves free.
+        var left = iconX + size.Y * 0.38f;
+        var right = size.X / 2 - size.Y * 0.3f;
+        Theme.Label(new GameObject("Label", o)
+        {
+            Size = new Vector2(right - left, size.Y),
+            LocalPosition = new Vector3((left + right) / 2, 0, 0),
+        }, label, labelSize, ink);
+        o.AddComponent<Button>().Clicked += onClick;
+        return o;
+    }
+
+    /// <summary>The word QUILLORA in letter tiles, shared by the menu and the loading overlay.</summary>
+    private static GameObject GameLogo(GameObject parent)
+    {
+        const string name = "QUILLORA";
+        const float tile = 124, pitch = 136;
+        var logo = new GameObject("GameLogo", parent) { Size = new Vector2(pitch * name.Length, 300) };
+        for (var i = 0; i < name.Length; i++)
+        {
+            var accent = i == 0;
+            var o = new GameObject("LogoTile" + i, logo)
+            {
+                Size = new Vector2(tile, tile),
+                LocalPosition = new Vector3((i - (name.Length - 1) / 2f) * pitch, i % 2 == 0 ? 14 : -14, 0),
+            };
+            var face = Theme.Card(o, accent ? Theme.Accent : Theme.Surface, Theme.TileRadius);
+            face.GradientBottom = accent ? new Color(228, 140, 40) : new Color(244, 242, 234);
+            face.OutlineColor = accent ? new Color(214, 132, 36) : new Color(222, 226, 214);
+            face.OutlineWidth = 3;
+            face.RaycastTarget = false;
+            Theme.Label(new GameObject("Letter", o) { Size = o.Size }, name[i].ToString(), 86, accent ? Theme.Surface : Theme.Ink);
+        }
+        // A quiet line under the tiles, like the slot column the player fills.
+        var rule = new GameObject("Rule", logo) { Size = new Vector2(360, 10), LocalPosition = new Vector3(0, -128, 0) };
+        Theme.Card(rule, Theme.Teal.WithAlpha(0.35f), 5, shadow: false).RaycastTarget = false;
+        Theme.Label(new GameObject("Tagline", logo) { Size = new Vector2(1000, 70), LocalPosition = new Vector3(0, -196, 0) },
+            "Fill the gaps, find the word", 46, Theme.InkSoft, bold: false);
+        return logo;
+    }
+
+    private static readonly Color IconBadge = new(2, 150, 128, 26);
+
     private static GameObject MainMenu()
     {
         var root = new GameObject("MainMenuScene");
         var menu = root.AddComponent<MainMenuScene>();
         menu.background = FullBackground(root);
+        menu.gameLogo = GameLogo(root);
 
-        menu.logo = new GameObject("Logo", root) { Size = new Vector2(1100, 300) };
-        const string name = "QUILLORA";
-        for (var i = 0; i < name.Length; i++)
-        {
-            var tile = new GameObject("LogoTile" + i, menu.logo)
-            {
-                Size = new Vector2(120, 120),
-                LocalPosition = new Vector3((i - (name.Length - 1) / 2f) * 132, i % 2 == 0 ? 10 : -10, 0),
-            };
-            var face = Theme.Card(tile, i == 0 ? Theme.Accent : Theme.Surface, Theme.TileRadius);
-            face.RaycastTarget = false;
-            Theme.Label(new GameObject("Letter", tile) { Size = tile.Size }, name[i].ToString(), 84, i == 0 ? Theme.Surface : Theme.Ink);
-        }
+        // Portrait stacks the buttons in a column; landscape sets three side by side, so they are narrower.
+        var portrait = GlobalState.IsVertical;
+        var small = new Vector2(portrait ? 540 : 360, 124);
+        const float smallLabel = 52;
 
-        menu.playButton = PillButton(root, "PlayButton", "Play", Theme.Teal, Theme.Surface, new Vector2(560, 160), menu.OnPlayButtonPressed);
-        menu.randomButton = PillButton(root, "RandomButton", "Random", Theme.Surface, Theme.Ink, new Vector2(560, 160), menu.OnRandomButtonPressed);
+        menu.playButton = IconPillButton(root, "PlayButton", "Play", Icons.Play, Theme.Teal, Theme.Surface, Theme.Surface, Theme.Surface.WithAlpha(0.22f),
+            new Vector2(640, 172), Theme.TitleSize, menu.OnPlayButtonPressed);
+        menu.inviteButton = IconPillButton(root, "InviteButton", "Page", Icons.People, Theme.Surface, Theme.Ink, Theme.Teal, IconBadge,
+            small, smallLabel, menu.OnInviteButtonPressed);
+        menu.rankingButton = IconPillButton(root, "RankingButton", "Rate", Icons.RateStar, Theme.Surface, Theme.Ink, Theme.GoldDark, IconBadge,
+            small, smallLabel, menu.OnRankingButtonPressed);
+        menu.ourGamesButton = IconPillButton(root, "OurGamesButton", "More games", Icons.Games, Theme.Surface, Theme.Ink, Theme.Teal, IconBadge,
+            small, smallLabel, menu.OnOurGamesButtonPressed);
+        menu.randomButton = IconPillButton(root, "RandomButton", "Random", Icons.Dice, Theme.Accent, Theme.Surface, Theme.Surface, Theme.Surface.WithAlpha(0.25f),
+            small, smallLabel, menu.OnRandomButtonPressed);
+        // The landscape row has room for three buttons only; no fixed place would fit every window.
+        menu.ourGamesButton.SetActive(portrait);
         return root;
     }
 
@@ -60,15 +124,16 @@ internal static class ScreenPrefabs
     {
         var root = new GameObject("LoadingScene");
         var loading = root.AddComponent<LoadingScene>();
+        loading.loadingText = new GameObject("LoadingText", root) { Size = new Vector2(900, 120) };
+        Theme.Label(loading.loadingText, "Loading...", 60, Theme.InkSoft);
         // Takes every press while it shows.
         loading.background = new GameObject("Background", root);
+        loading.background.MoveToFirst();
         var img = loading.background.AddComponent<Image>();
         img.Color = Theme.BackgroundTop;
         img.GradientBottom = Theme.BackgroundBottom;
-        loading.loadingText = new GameObject("LoadingText", root) { Size = new Vector2(900, 120) };
-        Theme.Label(loading.loadingText, "Loading...", Theme.TitleSize, Theme.InkSoft);
-        loading.loginButton = PillButton(root, "LoginButton", "Log in", Theme.Teal, Theme.Surface, new Vector2(520, 150), () => { });
-        loading.loginButton.LocalPosition = new Vector3(0, -300, 0);
+        loading.gameLogo = GameLogo(root);
+        loading.loginButton = PillButton(root, "LoginButton", "Log in", Theme.Teal, Theme.Surface, new Vector2(520, 150), loading.OnLoginButtonPressed);
         loading.loginButton.SetActive(false);
         return root;
     }

@@ -1,0 +1,355 @@
+using System.Numerics;
+using Quillora.Director;
+using Quillora.Engine;
+using Quillora.Screens;
+using Xunit;
+
+namespace Quillora.Tests;
+
+public class MainMenuTests
+{
+    private const string Common = "currentLevel=12 currentReveal=2 currentBomb=1 remainingGold=321";
+
+    /// <summary>Sounds, opened links and analytics events in the one order they happened.</summary>
+    private sealed class Journal : IAudioService, ISystemService, IAnalyticsService, IDisposable
+    {
+        private readonly IAudioService _audio = Quillora.Engine.Platform.Audio;
+        private readonly ISystemService _system = Quillora.Engine.Platform.System;
+        private readonly IAnalyticsService _analytics = Quillora.Engine.Platform.Analytics;
+
+        public Journal(bool analytics = true)
+        {
+            IsEnabled = analytics;
+            Quillora.Engine.Platform.Audio = this;
+            Quillora.Engine.Platform.System = this;
+            Quillora.Engine.Platform.Analytics = this;
+        }
+
+        public List<string> Lines { get; } = new();
+        public bool IsEnabled { get; set; }
+        public float MasterVolume { get; set; } = 1;
+        public string Platform => "Test";
+        public string PackageIdentifier => GameConfig.PackageIdentifier;
+
+        public void Load(string clipName, string filePath) { }
+        public void PlayOneShot(string clipName, float volumeScale) => Lines.Add($"sfx {clipName} {volumeScale}");
+        public void OpenUrl(string url) => Lines.Add("open " + url);
+        public void MoveTaskToBack() => Lines.Add("back");
+        public void SendEvent(string eventName, IReadOnlyList<EventParameter> parameters) =>
+            Lines.Add($"event {eventName} {string.Join(" ", parameters)}");
+
+        public void Dispose()
+        {
+            Quillora.Engine.Platform.Audio = _audio;
+            Quillora.Engine.Platform.System = _system;
+            Quillora.Engine.Platform.Analytics = _analytics;
+        }
+    }
+
+    /// <summary>A generator that hands out chosen integers.</summary>
+    private sealed class Draws(params int[] values) : Random
+    {
+        private int _next;
+        public override int Next(int minValue, int maxValue) => values[_next++ % values.Length];
+    }
+
+    private static TestGame Menu(int level = 12, int width = 1242, int height = 2208) =>
+        new(width, height, play: false, storedProfile: s =>
+        {
+            s.SetString("dbMode", "mobile");
+            s.SetString("hasAdsCounter", "has");
+            s.SetInt("currentArcadeLevel", level);
+            s.SetInt("currentArcadeRevealCount", 2);
+            s.SetInt("currentArcadeBombCount", 1);
+            s.SetInt("gold", 321);
+        });
+
+    private static MainMenuScene MenuOf(TestGame g) => g.Director.mainMenuScene;
+
+    private static (float, float) XY(GameObject o) => (o.LocalPosition.X, o.LocalPosition.Y);
+
+    [Theory]
+    // width, height, Arcade level, page, rate, whether Random shows and where
+    [InlineData(1242, 2208, 10, 0, -350, 0, -500, false, 0, 0)]
+    [InlineData(1242, 2208, 11, 0, -350, 0, -500, true, 0, -800)]
+    [InlineData(1242, 4416, 11, 0, -700, 0, -1000, true, 0, -1600)]
+    [InlineData(2208, 1242, 10, -200, -440, 200, -440, false, 0, 0)]
+    [InlineData(2208, 1242, 11, -400, -440, 0, -440, true, 400, -440)]
+    [InlineData(1104, 621, 11, -200, -220, 0, -220, true, 200, -220)]
+    public void TheButtonsFollowTheOrientationAndTheRandomRule(int width, int height, int level,
+        float pageX, float pageY, float rateX, float rateY, bool random, float randomX, float randomY)
+    {
+        var g = Menu(level, width, height);
+        var m = MenuOf(g);
+        Assert.Same(m, g.Director.currentScene);
+        for (var pass = 0; pass < 2; pass++)
+        {
+            Assert.Equal((pageX, pageY), XY(m.inviteButton));
+            Assert.Equal((rateX, rateY), XY(m.rankingButton));
+            Assert.Equal(random, m.randomButton.ActiveSelf);
+            if (random) Assert.Equal((randomX, randomY), XY(m.randomButton));
+            var scale = new Vector3(GlobalState.MinRatio, GlobalState.MinRatio, 1);
+            foreach (var o in new[] { m.gameLogo, m.playButton, m.inviteButton, m.rankingButton, m.ourGamesButton, m.randomButton })
+                Assert.Equal(scale, o.LocalScale);
+            m.UpdateSize();
+        }
+    }
+
+    [Theory]
+    [InlineData(1242, 2208, 236, -130)]
+    [InlineData(1242, 4416, 472, -260)]
+    [InlineData(2208, 1242, 200, -190)]
+    public void TheLoadingLogoSitsWhereTheMenuLogoDoes(int width, int height, float logoY, float lineY)
+    {
+        var g = Menu(1, width, height);
+        var m = MenuOf(g);
+        var l = g.Director.loadingScene;
+        l.UpdateSize();
+        Assert.Equal((0f, logoY), XY(m.gameLogo));
+        Assert.Equal((0f, lineY), XY(m.playButton));
+        Assert.Equal((0f, logoY), XY(l.gameLogo));
+        Assert.Equal((0f, lineY), XY(l.loadingText));
+        Assert.Equal((0f, lineY), XY(l.loginButton));
+    }
+
+    [Fact]
+    public void LandscapeLeavesTheMoreGamesButtonOutOfItsRow()
+    {
+        var g = Menu(11, 2208, 1242);
+        Assert.False(MenuOf(g).ourGamesButton.ActiveSelf);
+    }
+
+    // First time each element's scale leaves zero after the menu is entered; "-" never, "=" never was zero.
+    [Theory]
+    [InlineData(true, true, 1242, 2208, 11, "0 0.1 0.2 0.3 0.4 0.5")]
+    [InlineData(true, false, 1242, 2208, 11, "0 0.1 0.2 - 0.3 0.4")]
+    [InlineData(true, true, 1242, 2208, 10, "0 0.1 0.2 0.3 0.4 -")]
+    [InlineData(false, true, 1242, 2208, 11, "= 0 0.1 0.2 0.3 0.4")]
+    [InlineData(true, true, 2208, 1242, 11, "0 0.1 0.2 0.3 - 0.4")]
+    public void TheEntrancePopsTheVisibleElementsInTurn(bool fromBeginning, bool needRanking, int width, int height, int level, string expected)
+    {
+        var g = Menu(level, width, height);
+        var m = MenuOf(g);
+        m.needRanking = needRanking;
+        m.rankingButton.SetActive(needRanking);
+        g.Director.GoToGamePlayScene(1);
+        g.Host.RunFrames(1);
+        g.Director.GoToMainMenuScene(fromBeginning);
+
+        var items = new[] { m.gameLogo, m.playButton, m.inviteButton, m.rankingButton, m.ourGamesButton, m.randomButton };
+        var starts = items.Select(o => o.LocalScale == Vector3.Zero ? (float?)null : -1f).ToArray();
+        for (var frame = 1; frame <= 60; frame++)
+        {
+            g.Host.RunFrames(1);
+            for (var i = 0; i < items.Length; i++)
+                if (starts[i] == null && items[i].LocalScale.X > 0) starts[i] = frame * g.Host.Step;
+        }
+        var want = expected.Split(' ');
+        for (var i = 0; i < items.Length; i++)
+        {
+            if (want[i] == "-") Assert.Null(starts[i]);
+            else if (want[i] == "=") Assert.Equal(-1f, starts[i]);
+            else
+            {
+                // Seen in the first frame that runs past the delay.
+                var d = float.Parse(want[i], System.Globalization.CultureInfo.InvariantCulture);
+                Assert.InRange(starts[i]!.Value, d, d + g.Host.Step + 0.001f);
+            }
+        }
+        g.Host.RunSeconds(0.5f);
+        foreach (var o in items.Where(o => o.ActiveSelf)) Assert.Equal(new Vector3(1, 1, 1), o.LocalScale);
+        Assert.Equal("Rate", m.rankingButton.Find("Label")!.GetComponent<Text>()!.Content);
+        Assert.Equal("Page", m.inviteButton.Find("Label")!.GetComponent<Text>()!.Content);
+    }
+
+    [Fact]
+    public void ALayoutPassCutsTheEntranceShortAtTheFinalScale()
+    {
+        var g = Menu(11);
+        var m = MenuOf(g);
+        g.Director.GoToMainMenuScene(true);
+        g.Host.RunSeconds(0.15f);
+        m.UpdateSize();
+        g.Host.RunSeconds(1);
+        foreach (var o in new[] { m.gameLogo, m.playButton, m.inviteButton, m.rankingButton, m.ourGamesButton, m.randomButton })
+            Assert.Equal(Vector3.One, o.LocalScale);
+        Assert.False(g.Host.Engine.Tweens.IsRunning(MainMenuScene.TweenName));
+    }
+
+    [Fact]
+    public void EnteringAgainRestartsFromZero()
+    {
+        var g = Menu(11);
+        var m = MenuOf(g);
+        g.Director.GoToMainMenuScene(true);
+        g.Host.RunSeconds(0.3f);
+        Assert.True(m.playButton.LocalScale.X > 0);
+        g.Director.GoToMainMenuScene(true);
+        Assert.Equal(Vector3.Zero, m.gameLogo.LocalScale);
+        Assert.Equal(Vector3.Zero, m.playButton.LocalScale);
+        g.Host.RunSeconds(0.05f);
+        Assert.True(m.gameLogo.LocalScale.X > 0);
+        Assert.Equal(Vector3.Zero, m.playButton.LocalScale);
+    }
+
+    [Fact]
+    public void APressDuringTheEntranceActsAtOnceEvenWithTheGateClosed()
+    {
+        var g = Menu(11);
+        var m = MenuOf(g);
+        g.Director.GoToMainMenuScene(true);
+        g.Host.RunSeconds(0.35f);
+        Assert.True(g.Host.Engine.Tweens.IsRunning(MainMenuScene.TweenName));
+        GlobalState.allowUserInput = false;
+        g.Host.Press(m.playButton);
+        Assert.Same(g.Scene, g.Director.currentScene);
+        Assert.Equal(1, g.Scene.currentGameMode);
+    }
+
+    public static TheoryData<string, bool, string[]> Presses => new()
+    {
+        { "invite", true, new[] { $"event inviteButtonPressed {Common} scene=mainMenu", "sfx place 1", "open https://social.example.com/Quillora/" } },
+        { "invite", false, new[] { "sfx place 1", "open https://social.example.com/Quillora/" } },
+        { "rate", true, new[] { "sfx place 1", $"event rateButtonPressed {Common} scene=mainMenu", "open market://details?id=com.example.quillora" } },
+        { "rate", false, new[] { "sfx place 1", "open market://details?id=com.example.quillora" } },
+        { "ourGames", true, new[] { $"event ourGamesButtonPressed {Common} scene=mainMenu", "sfx place 1",
+            "open market://details?id=com.example.letterlane", $"event goToOurGame {Common} destinationGame=com.example.letterlane" } },
+        { "ourGames", false, new[] { "sfx place 1", "open market://details?id=com.example.letterlane" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Presses))]
+    public void TheLinkButtonsReportPlayAndOpenInOrder(string button, bool analytics, string[] expected)
+    {
+        var g = Menu();
+        var m = MenuOf(g);
+        g.Director.ourGameIds = new List<string> { "com.example.letterlane" };
+        g.Host.RunSeconds(1);
+        using var journal = new Journal(analytics);
+        g.Host.Press(button switch { "invite" => m.inviteButton, "rate" => m.rankingButton, _ => m.ourGamesButton });
+        Assert.Equal(expected, journal.Lines);
+        Assert.Same(m, g.Director.currentScene);
+    }
+
+    [Theory]
+    [InlineData(1242, 2208)]
+    [InlineData(2208, 1242)]
+    public void PlayAndRandomStartTheirModes(int width, int height)
+    {
+        var g = Menu(11, width, height);
+        var m = MenuOf(g);
+        g.Host.RunSeconds(1);
+        using (var journal = new Journal())
+        {
+            g.Host.Press(m.randomButton);
+            Assert.Equal("sfx place 1", journal.Lines[0]);
+        }
+        Assert.Same(g.Scene, g.Director.currentScene);
+        Assert.Equal(2, g.Scene.currentGameMode);
+
+        g.Director.GoToMainMenuScene(true);
+        g.Host.RunSeconds(1);
+        g.Host.Press(m.playButton);
+        Assert.Equal(1, g.Scene.currentGameMode);
+        Assert.Equal(11, g.Scene.currentLevel);
+    }
+
+    [Fact]
+    public void AtLevelTenThereIsNoRandomButtonToPress()
+    {
+        var g = Menu(10);
+        g.Host.RunSeconds(1);
+        Assert.Null(g.Host.HitTest(new Vector2(0, -800)));
+        g.Host.PressAt(new Vector2(0, -800));
+        Assert.Same(MenuOf(g), g.Director.currentScene);
+    }
+
+    [Theory]
+    [InlineData("com.example.quillora", "com.example.letterlane", "market://details?id=com.example.quillora", "market://details?id=com.example.letterlane")]
+    [InlineData("com.example.quillora", "com.example.letterlane.amazon", "market://details?id=com.example.quillora", "amzn://apps/android?p=com.example.letterlane.amazon")]
+    [InlineData("com.example.quillora.amazon", "com.example.tilebloom", "amzn://apps/android?p=com.example.quillora.amazon", "market://details?id=com.example.tilebloom")]
+    [InlineData("amazon.quillora", "com.example.amazonian", "amzn://apps/android?p=amazon.quillora", "amzn://apps/android?p=com.example.amazonian")]
+    public void TheStoreIsChosenByTheIdThatIsOpened(string package, string sibling, string rateUrl, string siblingUrl)
+    {
+        var g = Menu();
+        var m = MenuOf(g);
+        g.Director.ourGameIds = new List<string> { sibling };
+        GameConfig.PackageIdentifier = package;
+        try
+        {
+            using var journal = new Journal(analytics: false);
+            m.OnRankingButtonPressed();
+            m.OnOurGamesButtonPressed();
+            Assert.Equal(new[] { "open " + rateUrl, "open " + siblingUrl }, journal.Lines.Where(l => l.StartsWith("open ")));
+        }
+        finally { GameConfig.Load(); }
+    }
+
+    [Fact]
+    public void TheSiblingGameIsDrawnByWeight()
+    {
+        var g = Menu();
+        g.Director.ourGameIds = new List<string> { "a.game", "a.game", "b.game" };
+        EngineRandom.Use(new Draws(1, 2, 0));
+        using var journal = new Journal(analytics: false);
+        for (var i = 0; i < 3; i++) g.Director.GoToOurGameRandomly();
+        Assert.Equal(new[] { "open market://details?id=a.game", "open market://details?id=b.game", "open market://details?id=a.game" }, journal.Lines);
+    }
+
+    [Fact]
+    public void WithNoSiblingGamesTheButtonOpensNothingAndSaysSo()
+    {
+        var g = Menu();
+        g.Director.ourGameIds = new List<string>();
+        var log = new List<string>();
+        void Listen(string line) => log.Add(line);
+        DebugLog.Written += Listen;
+        try
+        {
+            using var journal = new Journal();
+            MenuOf(g).OnOurGamesButtonPressed();
+            Assert.Equal(new[] { $"event ourGamesButtonPressed {Common} scene=mainMenu", "sfx place 1" }, journal.Lines);
+        }
+        finally { DebugLog.Written -= Listen; }
+        Assert.Contains(log, l => l.Contains("sibling", StringComparison.OrdinalIgnoreCase));
+        Assert.Same(MenuOf(g), g.Director.currentScene);
+    }
+
+    [Fact]
+    public void TheLoadingOverlayShowsOneLineOrTheLoginButton()
+    {
+        var g = Menu();
+        var l = g.Director.loadingScene;
+        Assert.False(l.GameObject.ActiveSelf);
+
+        g.Director.ShowLoadingScene("Syncing...");
+        Assert.Equal("Syncing...", l.loadingText.GetComponent<Text>()!.Content);
+        Assert.True(l.loadingText.ActiveSelf);
+        Assert.False(l.loginButton.ActiveSelf);
+
+        l.ShowLoginButton();
+        Assert.True(l.loginButton.ActiveSelf);
+        Assert.False(l.loadingText.ActiveSelf);
+
+        using var journal = new Journal();
+        g.Host.Press(l.loginButton);
+        Assert.Equal(new[] { "sfx place 1" }, journal.Lines);
+        Assert.True(l.GameObject.ActiveSelf);
+        Assert.Equal("Connecting...", l.loadingText.GetComponent<Text>()!.Content);
+        Assert.True(l.loadingText.ActiveSelf);
+        Assert.False(l.loginButton.ActiveSelf);
+        g.Host.RunSeconds(2);
+        Assert.True(l.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void StartUpShowsLoadingThenTheMenuWithItsLogoStill()
+    {
+        var g = Menu();
+        var m = MenuOf(g);
+        Assert.False(g.Director.loadingScene.GameObject.ActiveSelf);
+        Assert.Same(m, g.Director.currentScene);
+        Assert.Equal(Vector3.One, m.gameLogo.LocalScale);
+        Assert.Single(g.Host.Analytics.Events, e => e.Name == "enterGame");
+    }
+}
