@@ -317,8 +317,4 @@ public sealed partial class AppDirector : Behaviour
     public void GetOurGames() { }
 
     public void GetFileVersion() { }
-
-    /// <summary>Opens the game server's page about a level, for sharing.</summary>
-    public void ShareLevel(int shareLevel) =>
-        Platform.System.OpenUrl(GameConfig.ShareLevelUrl + "?lvl=" + shareLevel.ToString(System.Globalization.CultureInfo.InvariantCulture));
 }

@@ -118,11 +118,6 @@ public static class GameConfig
         if (node is System.Text.Json.Nodes.JsonValue v && v.TryGetValue<bool>(out var b)) field = b;
     }
 
-    /// <summary>The store page of a game: the Amazon appstore on an Amazon build, Google Play otherwise.</summary>
-    public static string StoreLink(string storeId) => IsAmazonBuild
-        ? "amzn://apps/android?p=" + Uri.EscapeDataString(storeId)
-        : "market://details?id=" + Uri.EscapeDataString(storeId);
-
     /// <summary>The store build is told apart by the package identifier.</summary>
     public static bool IsAmazonBuild => PackageIdentifier.Contains("amazon", StringComparison.Ordinal);
 }

@@ -521,7 +521,7 @@ public sealed class GamePlayScene : BasicUI
             Platform.Analytics.SendEvent("rateButtonPressed", Services.Analytics.ScreenCommon(this, player, EventParameter.Of("scene", "ingame")));
         AppDirector.PlaySfx("place", 1);
         player?.SaveRateMode(2);
-        Platform.System.OpenUrl(GameConfig.StoreLink(GameConfig.PackageIdentifier));
+        Platform.System.OpenUrl(AppDirector.OwnStoreLink());
     }
 
     public void OnLikeButtonPressed()
