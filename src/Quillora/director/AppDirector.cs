@@ -311,10 +311,4 @@ public sealed partial class AppDirector : Behaviour
         player.ClaimFreeCoins();
         OpenGiftFeedbackDialog(player.gold - before);
     }
-
-    // ---- remote content (the requests arrive with the remote-content work) ----
-
-    public void GetOurGames() { }
-
-    public void GetFileVersion() { }
 }

@@ -9,7 +9,7 @@ using Quillora.Screens;
 namespace Quillora.Gameplay;
 
 /// <summary>The gameplay screen: builds the board of a level from the level store and lays it out.</summary>
-public sealed class GamePlayScene : BasicUI
+public sealed partial class GamePlayScene : BasicUI
 {
     public const int TilesPerRow = 7;
     public const float TileSpacingX = 170;
@@ -196,14 +196,6 @@ public sealed class GamePlayScene : BasicUI
         AppDirector.PlaySfx("place", 1);
         ShuffleCharactersButton();
         UpdateTutorialFinger();
-    }
-
-    /// <summary>Rebuilds slots and tiles; with no boosters bought this resets the board and selects the first slot.</summary>
-    public void UpdateBoosterStates()
-    {
-        foreach (var slot in answerSlots) slot.ResetAll();
-        foreach (var tile in characterButtons) tile.ResetAll();
-        UpdateSelectedAnswerSlot();
     }
 
     /// <summary>Selects the first empty slot from the current index on, wrapping once.</summary>
