@@ -20,6 +20,8 @@ public sealed class TestGame
         EngineRandom.Seed(12345);
         DebugLog.ToStandardError = false;
         UtcClock.Source = () => Now;
+        Platform.FirstAdNetwork = FirstAds;
+        Platform.SecondAdNetwork = SecondAds;
         Host = new HeadlessHost(width, height);
         if (store != null) Platform.Preferences = store;
         storedProfile?.Invoke(Platform.Preferences);
@@ -35,6 +37,8 @@ public sealed class TestGame
     }
 
     public HeadlessHost Host { get; }
+    public FakeFirstNetwork FirstAds { get; } = new() { IsSupported = false };
+    public FakeSecondNetwork SecondAds { get; } = new();
     /// <summary>The UTC clock the game reads; tests move it.</summary>
     public DateTime Now { get; set; } = new(2026, 12, 23, 12, 0, 0, DateTimeKind.Utc);
     public long NowMs => (long)(Now - DateTime.UnixEpoch).TotalMilliseconds;

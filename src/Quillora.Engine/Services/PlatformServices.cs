@@ -97,4 +97,6 @@ public static class Platform
     public static ISystemService System { get; set; } = new DesktopSystem { LaunchBrowser = false };
     public static WebClient Web { get; set; } = new();
     public static IAnalyticsService Analytics { get; set; } = new DisabledAnalytics();
+    public static IFirstAdNetwork FirstAdNetwork { get; set; } = new NoFirstAdNetwork();
+    public static ISecondAdNetwork SecondAdNetwork { get; set; } = new NoSecondAdNetwork();
 }

@@ -11,6 +11,7 @@ public static class StartScene
     public static void Build(GameEngine engine)
     {
         engine.MakeCurrent();
+        if (Platform.System is DesktopSystem desktop) desktop.PackageIdentifier = GameConfig.PackageIdentifier;
         GamePrefabs.RegisterAll();
         ScreenPrefabs.RegisterAll();
         DialogPrefabs.RegisterAll();

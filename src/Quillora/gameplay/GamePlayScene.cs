@@ -59,6 +59,107 @@ public sealed partial class GamePlayScene : BasicUI
         clearButton.GetComponent<Button>()!.Interactable = false;
     }
 
+    // ---- the frame step ----
+
+    public const string FreeCoinsOffer = "Ads -> 60 Coins";
+    public const string NoAdsText = "No Ads available";
+    private Text? _freeCoinsText;
+    private long _shownCountdown = -1;
+    private string _countdownText = "";
+
+    protected override void Update(float deltaTime)
+    {
+        var player = Player;
+        if (player != null)
+        {
+            rateButton.SetActive(player.rateMode != 2);
+            likeButton.SetActive(false);
+        }
+
+        timeLeft -= deltaTime;
+        if (timeLeft < 0)
+        {
+            // The pulse is relative to the layout's scale, so it stays the same size on any screen.
+            var k = GlobalState.MinRatio;
+            hintsButton.LocalScale = new Vector3(1.15f * k, 1.15f * k, 1);
+            hintsButton.ScaleTo(new Vector3(k, k, 1), 0.6f).SetEase(Ease.OutExpo).Named("top-bar-tween");
+            timeLeft = 6;
+        }
+
+        var ads = Services.AdsHelper.GetSingleton();
+        if (player != null && (player.playerId > 0 || player.dbMode == "mobile"))
+        {
+            ads.LoadRewardedIfNeeded();
+            ads.LoadInterstitialIfNeeded();
+            var text = _freeCoinsText ??= freeCoinsButton.GetComponentInChildren<Text>()!;
+            var r = player.freeGoldRegenCounter - UtcClock.EpochMilliseconds;
+            if (r < 0)
+            {
+                text.Content = ads.IsThereAnyRewardedAdsReady() ? FreeCoinsOffer : NoAdsText;
+                if (text.FontSize != 38) text.FontSize = 38;
+            }
+            else
+            {
+                if (text.FontSize != 56) text.FontSize = 56;
+                text.Content = Countdown(r);
+            }
+        }
+
+        if (Services.AdsHelper.completedRewarded)
+        {
+            Services.AdsHelper.completedRewarded = false;
+            if (watchingAdType == 1) WatchedAdsForFreeCoins();
+            watchingAdType = 0;
+        }
+    }
+
+    /// <summary>hh:mm:ss of the time left; rebuilt only when the shown second changes, so a frame allocates nothing.</summary>
+    private string Countdown(long r)
+    {
+        var hours = r / 3600000;
+        var t = r / 1000 - 3600 * hours;
+        var shown = hours * 3600 + t;
+        if (shown == _shownCountdown) return _countdownText;
+        var minutes = t / 60;
+        var seconds = t - 60 * minutes;
+        _shownCountdown = shown;
+        _countdownText = TwoDigits(hours) + ":" + TwoDigits(minutes) + ":" + TwoDigits(seconds);
+        return _countdownText;
+    }
+
+    private static string TwoDigits(long v) => v < 10 ? "0" + v.ToString(System.Globalization.CultureInfo.InvariantCulture) : v.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    public void OnFreeCoinsButtonPressed()
+    {
+        if (!GlobalState.allowUserInput || won) return;
+        AppDirector.PlaySfx("place", 1);
+        var ads = Services.AdsHelper.GetSingleton();
+        var text = _freeCoinsText ??= freeCoinsButton.GetComponentInChildren<Text>()!;
+        if (text.Content != FreeCoinsOffer || !ads.IsThereAnyRewardedAdsReady())
+        {
+            AppDirector.PlaySfx("pull-back", 1);
+            return;
+        }
+        watchRewardAdsCount++;
+        if (Platform.Analytics.IsEnabled)
+        {
+            var player = Player;
+            Platform.Analytics.SendEvent("watchRewardedVideo", new[]
+            {
+                EventParameter.Of("currentLevel", currentLevel),
+                EventParameter.Of("currentReveal", currentRevealCount),
+                EventParameter.Of("currentBomb", currentBombCount),
+                EventParameter.Of("watchRewardAdsCount", watchRewardAdsCount),
+                EventParameter.Of("remainingGold", player?.gold ?? 0),
+            });
+        }
+        AppDirector.PlaySfx("place", 1);
+        watchingAdType = 1;
+        ads.ShowRewardedAds(WatchedAdsForFreeCoins);
+    }
+
+    public void WatchedAdsForFreeCoins() => Engine.FindObjectOfType<AppDirector>()?.ClaimFreeCoins();
+
     /// <summary>Enters a mode at its saved level; false when Arcade play has passed the last level.</summary>
     public bool EnterGame(int gameMode)
     {

@@ -1,30 +1,144 @@
+using Quillora.Director;
+using Quillora.Engine;
+
 namespace Quillora.Services;
 
 /// <summary>
-/// The advertising helper. The desktop build has no advertising network yet: nothing is ever
-/// ready, so the game offers "No Ads available" and shows no interstitials.
+/// The one point of contact with the two advertising networks: the first is asked first everywhere,
+/// the second serves when the first has nothing ready. The desktop build ships with neither, so
+/// nothing is ever ready and the game offers "No Ads available".
 /// </summary>
 public sealed class AdsHelper
 {
-    private static AdsHelper? _singleton;
+    public const string RewardedPlacement = "rewardedVideo";
 
-    /// <summary>Set when the second network reports an earned video; the gameplay screen picks it up.</summary>
-    public static bool completedRewarded;
+    public static AdsHelper? singleton;
+    public static string interstitialId = "";
+    public static string rewardedId = "";
+    /// <summary>Set when the second network reports an earned video; the gameplay screen reads and clears it.</summary>
+    public static volatile bool completedRewarded;
 
-    public static AdsHelper GetSingleton() => _singleton ??= new AdsHelper();
+    private Action? _rewardedAdsCallback;
+    public bool interstitialRefreshNeeded = true;
+    public bool rewardedRefreshNeeded = true;
+    public bool rewardBasedEventHandlersSet;
+    public IInterstitialAd? interstitial;
 
-    public void LoadRewardedIfNeeded() { }
-    public void LoadInterstitialIfNeeded() { }
-    public bool IsThereAnyRewardedAdsReady() => false;
-    public bool IsThereAnyInterstitialAdsReady() => false;
-    public void ShowRewardedAds(Action rewardedAdsCallback) { }
-    public void ShowInterstitialAds() { }
-    public bool IsThereAnyAdsReady() => IsThereAnyInterstitialAdsReady();
-    public void ShowAds() => ShowInterstitialAds();
+    private static IFirstAdNetwork First => Platform.FirstAdNetwork;
+    private static ISecondAdNetwork Second => Platform.SecondAdNetwork;
+
+    public static AdsHelper GetSingleton()
+    {
+        if (singleton != null) return singleton;
+        if (Platform.System.PackageIdentifier.Contains("amazon", StringComparison.Ordinal))
+        {
+            interstitialId = GameConfig.AmazonInterstitialID;
+            rewardedId = GameConfig.AmazonRewardedID;
+        }
+        else
+        {
+            interstitialId = GameConfig.AndroidInterstitialID;
+            rewardedId = GameConfig.AndroidRewardedID;
+        }
+        singleton = new AdsHelper();
+        singleton.LoadRewardedIfNeeded();
+        singleton.LoadInterstitialIfNeeded();
+        return singleton;
+    }
+
+    private static AdRequest BuildRequest()
+    {
+        var builder = new AdRequest.Builder();
+        foreach (var device in GameConfig.AdTestDevices.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            builder.AddTestDevice(device);
+        return builder.Build();
+    }
+
+    public void LoadRewardedIfNeeded()
+    {
+        var video = Second.RewardBasedVideo;
+        if (!rewardedRefreshNeeded || video.IsLoaded()) return;
+        rewardedRefreshNeeded = false;
+        video.LoadAd(BuildRequest(), rewardedId);
+    }
+
+    public void LoadInterstitialIfNeeded()
+    {
+        if (!interstitialRefreshNeeded) return;
+        interstitialRefreshNeeded = false;
+        interstitial?.Destroy();
+        interstitial = Second.CreateInterstitial(interstitialId);
+        interstitial.OnAdClosed += HandleOnAdClosed;
+        interstitial.LoadAd(BuildRequest());
+    }
+
+    public bool IsThereAnyAdsReady()
+    {
+        if (First.IsSupported && First.IsReady()) return true;
+        return interstitial != null && interstitial.IsLoaded();
+    }
+
+    public bool IsThereAnyRewardedAdsReady()
+    {
+        if (First.IsSupported && First.IsReady(RewardedPlacement)) return true;
+        return Second.RewardBasedVideo.IsLoaded();
+    }
+
+    public bool ShowAds()
+    {
+        if (First.IsSupported && First.IsReady())
+        {
+            First.Show();
+            return true;
+        }
+        if (interstitial != null && interstitial.IsLoaded())
+        {
+            interstitial.Show();
+            return true;
+        }
+        return false;
+    }
+
+    public bool ShowRewardedAds(Action rewardedAdsCallback)
+    {
+        if (First.IsSupported && First.IsReady(RewardedPlacement))
+        {
+            _rewardedAdsCallback = rewardedAdsCallback;
+            First.Show(RewardedPlacement, HandleShowResult);
+            return true;
+        }
+        var video = Second.RewardBasedVideo;
+        if (video.IsLoaded())
+        {
+            if (!rewardBasedEventHandlersSet)
+            {
+                video.OnAdRewarded += HandleRewardBasedVideoRewarded;
+                video.OnAdClosed += HandleRewardBasedVideoClosed;
+                rewardBasedEventHandlersSet = true;
+            }
+            video.Show();
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>The first network's result: the reward is given whatever the outcome, once.</summary>
+    public void HandleShowResult(ShowResult result)
+    {
+        var callback = _rewardedAdsCallback;
+        _rewardedAdsCallback = null;
+        callback?.Invoke();
+    }
+
+    // The second network may call these from its own thread: they only set flags.
+    public void HandleOnAdClosed(object? sender, EventArgs args) => interstitialRefreshNeeded = true;
+    public void HandleRewardBasedVideoRewarded(object? sender, EventArgs args) => completedRewarded = true;
+    public void HandleRewardBasedVideoClosed(object? sender, EventArgs args) => rewardedRefreshNeeded = true;
 
     internal static void ResetForTests()
     {
-        _singleton = null;
+        singleton = null;
         completedRewarded = false;
+        interstitialId = rewardedId = "";
     }
 }

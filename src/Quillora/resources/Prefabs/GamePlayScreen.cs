@@ -27,7 +27,7 @@ internal static class GamePlayScreen
         scene.clearButton = GamePrefabs.RoundButton(root, "ClearButton", 110, Icons.Clear, Theme.Surface, Theme.Ink, scene.OnClearButtonPressed);
         scene.shareButton = GamePrefabs.RoundButton(root, "ShareButton", 110, Icons.Share, Theme.Surface, Theme.Ink, scene.OnShareButtonPressed);
         scene.hintsButton = GamePrefabs.RoundButton(root, "HintsButton", 110, Icons.Hint, Theme.Accent, Theme.Surface, () => { });
-        scene.freeCoinsButton = GamePrefabs.RoundButton(root, "FreeCoinsButton", 120, Icons.Gift, Theme.Surface, Theme.Teal, () => { });
+        scene.freeCoinsButton = FreeCoinsButton(root, scene.OnFreeCoinsButtonPressed);
         scene.likeButton = GamePrefabs.RoundButton(root, "LikeButton", 120, Icons.Like, Theme.Surface, Theme.LetterWrong, scene.OnLikeButtonPressed);
         scene.rateButton = GamePrefabs.RoundButton(root, "RateButton", 120, i => Icons.Star(i, Vector2.Zero, 34, 15), Theme.Surface, Theme.Gold, scene.OnRateButtonPressed);
         scene.rateButton.SetActive(false);
@@ -54,5 +54,20 @@ internal static class GamePlayScreen
         scene.tutorialFinger.SetActive(false);
 
         return root;
+    }
+
+    // A pill with the gift standing on its left end; its one text offers the video or counts down.
+    private static GameObject FreeCoinsButton(GameObject parent, Action onClick)
+    {
+        var o = new GameObject("FreeCoinsButton", parent) { Size = new Vector2(380, 110) };
+        Theme.Card(o, Theme.Surface, 55);
+        var gift = new GameObject("Gift", o) { Size = new Vector2(120, 120), LocalPosition = new Vector3(-190, 0, 0) };
+        var disc = Theme.Card(gift, Theme.Surface, 60);
+        disc.Shape = ShapeKind.Circle;
+        disc.RaycastTarget = false;
+        Icons.Add(new GameObject("Icon", gift) { LocalScale = new Vector3(1.1f, 1.1f, 1) }, Theme.Teal, Icons.Gift);
+        Theme.Label(new GameObject("Text", o) { Size = new Vector2(340, 110), LocalPosition = new Vector3(25, 0, 0) }, "", 38, Theme.Teal);
+        o.AddComponent<Button>().Clicked += onClick;
+        return o;
     }
 }
