@@ -14,13 +14,13 @@ internal static class AllocProbe
             var d = GC.GetAllocatedBytesForCurrentThread() - b;
             if (d > 0) { nonZero++; total += d; }
         }
-        Console.WriteLine($"first-600-frames allocating-frames {nonZero} bytes {total} tweens-running {early.Tweens.RunningCount}");
+        Console.WriteLine($"start-up frames 3-602: frames that allocated {nonZero}, bytes {total}");
         var engine = GameFixture.Start().Engine;
         const int frames = 10_000;
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < frames; i++) engine.Frame(1f / 60f);
         var after = GC.GetAllocatedBytesForCurrentThread();
-        Console.WriteLine($"allocated-bytes-per-frame {(after - before) / (double)frames:F1}");
+        Console.WriteLine($"steady frames: allocated bytes per frame {(after - before) / (double)frames:F1}");
         return 0;
     }
 }

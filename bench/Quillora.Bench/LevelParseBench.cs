@@ -38,15 +38,6 @@ public class LevelParseBench
     [Benchmark(Baseline = true)]
     public JsonNode? BareParse() => JsonNode.Parse(_text);
 
-    private JsonNode? _previous;
-
-    /// <summary>
-    /// The bare parse while the last tree is still held, as the store holds the levels in use
-    /// until a new file has parsed: what is left between this and the store is the store's own cost.
-    /// </summary>
-    [Benchmark]
-    public JsonNode? BareParseHoldingPrevious() => _previous = JsonNode.Parse(_text);
-
     [Benchmark]
     public Json WebLevelLoad()
     {
