@@ -1,6 +1,6 @@
 namespace Quillora.Bench;
 
-/// <summary>Bytes allocated per idle frame, without BenchmarkDotNet's overhead: a quick check while hunting allocations.</summary>
+/// <summary>Bytes allocated by frames just after start-up and by steady idle frames, without BenchmarkDotNet: a quick check while hunting allocations.</summary>
 internal static class AllocProbe
 {
     public static int Run()
