@@ -1,1 +1,7 @@
-BenchmarkDotNet.Running.BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+using BenchmarkDotNet.Running;
+using Quillora.Bench;
+
+if (args.Length > 0 && args[0] == "window") return WindowBench.Run(args[1..]);
+if (args.Length > 0 && args[0] == "alloc-probe") return AllocProbe.Run();
+BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+return 0;

@@ -1,0 +1,31 @@
+using Quillora.Director;
+using Quillora.Engine;
+using Quillora.Gameplay;
+using Quillora.Levels;
+using Quillora.Screens;
+
+namespace Quillora.Bench;
+
+/// <summary>The headless game on level 1, built the way the tests build it.</summary>
+internal static class GameFixture
+{
+    public static HeadlessHost Start(int warmupFrames = 600)
+    {
+        GlobalState.Reset();
+        WebLevel.ResetForTests();
+        Quillora.Services.AdsHelper.ResetForTests();
+        EngineRandom.Seed(12345);
+        DebugLog.ToStandardError = false;
+        var host = new HeadlessHost(1242, 2208);
+        GameConfig.Load();
+        StartScene.Build(host.Engine);
+        host.RunFrames(2);
+        host.Engine.FindObjectOfType<AppDirector>()!.GoToGamePlayScene(1);
+        // Let start-up tweens and first Starts finish so the steady state is measured.
+        host.RunFrames(warmupFrames);
+        // A bench of an empty scene would measure nothing.
+        if (host.Engine.FindObjectOfType<GamePlayScene>() == null)
+            throw new InvalidOperationException("The gameplay screen did not come up.");
+        return host;
+    }
+}

@@ -1,0 +1,79 @@
+using System.Text;
+using System.Text.Json.Nodes;
+using BenchmarkDotNet.Attributes;
+using Quillora.Engine;
+using Quillora.Levels;
+
+namespace Quillora.Bench;
+
+/// <summary>
+/// Taking a downloaded level file of 10,000 levels, against a bare parse of the same text:
+/// the level store should cost little more than the parser underneath it.
+/// </summary>
+[MemoryDiagnoser]
+public class LevelParseBench
+{
+    public const int LevelCount = 10_000;
+
+    private string _text = "";
+    private WebLevel _store = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        DebugLog.ToStandardError = false;
+        WebLevel.ResetForTests();
+        _store = WebLevel.GetSingleton();
+        _text = BuildLevelFile(WebLevel.LoadResourceTextfile("levels"), LevelCount);
+
+        // A file the store turns down would make the bench time an early return.
+        _store.LoadResourceFromJsonString(_text);
+        if (_store.getNumberOfAvailableLevels() != LevelCount)
+            throw new InvalidOperationException($"The generated file holds {_store.getNumberOfAvailableLevels()} levels, not {LevelCount}.");
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => WebLevel.ResetForTests();
+
+    [Benchmark(Baseline = true)]
+    public JsonNode? BareParse() => JsonNode.Parse(_text);
+
+    [Benchmark]
+    public Json WebLevelLoad()
+    {
+        _store.LoadResourceFromJsonString(_text);
+        return _store.levels;
+    }
+
+    /// <summary>
+    /// A file laid out like the shipped one: the empty element 0, then one level a line. Levels
+    /// cycle through the shipped ones, each pass with its letters rotated so the text differs.
+    /// </summary>
+    public static string BuildLevelFile(string shipped, int count)
+    {
+        var source = JsonNode.Parse(shipped, documentOptions: new() { AllowTrailingCommas = true })!["levels"]!.AsArray();
+        var sb = new StringBuilder(count * 110);
+        sb.Append("{\n  \"levels\": [\n    {}");
+        for (var i = 0; i < count; i++)
+        {
+            var level = source[1 + i % (source.Count - 1)]!;
+            var pass = i / (source.Count - 1);
+            var avc = (string)level["avc"]!;
+            var shift = avc.Length == 0 ? 0 : pass % avc.Length;
+            sb.Append(",\n    {\"ans\": ").Append(Quote((string)level["ans"]!))
+              .Append(", \"avc\": ").Append(Quote(avc[shift..] + avc[..shift]))
+              .Append(", \"words\": [");
+            var words = level["words"]!.AsArray();
+            for (var w = 0; w < words.Count; w++)
+            {
+                if (w > 0) sb.Append(", ");
+                sb.Append(Quote((string)words[w]!));
+            }
+            sb.Append("]}");
+        }
+        sb.Append("\n  ]\n}\n");
+        return sb.ToString();
+    }
+
+    private static string Quote(string s) => System.Text.Json.JsonSerializer.Serialize(s);
+}
