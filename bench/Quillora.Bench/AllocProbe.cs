@@ -21,6 +21,46 @@ internal static class AllocProbe
         for (var i = 0; i < frames; i++) engine.Frame(1f / 60f);
         var after = GC.GetAllocatedBytesForCurrentThread();
         Console.WriteLine($"steady frames: allocated bytes per frame {(after - before) / (double)frames:F1}");
+        PlayLevel();
+        MainMenu();
         return 0;
+    }
+
+    // Level 1 played through the typed-text path: each letter in its own frame, idle frames between.
+    private static void PlayLevel()
+    {
+        var host = GameFixture.Start();
+        var engine = host.Engine;
+        long letterBytes = 0, idleBytes = 0;
+        var idleFrames = 0;
+        foreach (var c in "READY")
+        {
+            var b = GC.GetAllocatedBytesForCurrentThread();
+            engine.Input.AddTypedChar(c);
+            engine.Frame(1f / 60f);
+            letterBytes += GC.GetAllocatedBytesForCurrentThread() - b;
+            b = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 30; i++) engine.Frame(1f / 60f);
+            idleBytes += GC.GetAllocatedBytesForCurrentThread() - b;
+            idleFrames += 30;
+        }
+        var scene = engine.FindObjectOfType<Quillora.Gameplay.GamePlayScene>()!;
+        Console.WriteLine($"level 1 played: won {scene.won}; the five letter frames allocated {letterBytes} bytes in all " +
+                          $"(the last one records the win and starts the win sequence); frames between letters allocated {idleBytes / (double)idleFrames:F1} bytes each");
+    }
+
+    private static void MainMenu()
+    {
+        Quillora.Screens.GlobalState.Reset();
+        Quillora.Levels.WebLevel.ResetForTests();
+        var host = new Quillora.Engine.HeadlessHost(1242, 2208);
+        Quillora.Director.GameConfig.Load();
+        Quillora.Director.StartScene.Build(host.Engine);
+        host.RunFrames(600);
+        const int frames = 10_000;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.RunFrames(frames);
+        var after = GC.GetAllocatedBytesForCurrentThread();
+        Console.WriteLine($"main menu idle (director frame step included): allocated bytes per frame {(after - before) / (double)frames:F1}");
     }
 }
