@@ -26,11 +26,93 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     /// <summary>Loads the fonts; the window must exist. A missing or unreadable font stops the game.</summary>
     public RaylibRenderer(string regularFontPath, string boldFontPath)
+        : this(PrepareFonts(regularFontPath, boldFontPath))
     {
-        _regular[0] = LoadFont(regularFontPath, LargeAtlasSize);
-        _regular[1] = LoadFont(regularFontPath, SmallAtlasSize);
-        _bold[0] = LoadFont(boldFontPath, LargeAtlasSize);
-        _bold[1] = LoadFont(boldFontPath, SmallAtlasSize);
+    }
+
+    /// <summary>Takes fonts rasterised ahead of time; only the texture upload happens here, on the window's thread.</summary>
+    public RaylibRenderer(Task<PreparedFont[]> fonts)
+    {
+        var prepared = fonts.GetAwaiter().GetResult();
+        _regular[0] = Upload(prepared[0]);
+        _regular[1] = Upload(prepared[1]);
+        _bold[0] = Upload(prepared[2]);
+        _bold[1] = Upload(prepared[3]);
+    }
+
+    /// <summary>
+    /// Rasterises the glyph atlases on worker threads. This is plain CPU work, so it can run while the
+    /// window is still opening; a missing or unreadable font surfaces when the task is awaited.
+    /// </summary>
+    public static Task<PreparedFont[]> PrepareFonts(string regularFontPath, string boldFontPath)
+    {
+        var jobs = new[]
+        {
+            Task.Run(() => Rasterise(regularFontPath, LargeAtlasSize)),
+            Task.Run(() => Rasterise(regularFontPath, SmallAtlasSize)),
+            Task.Run(() => Rasterise(boldFontPath, LargeAtlasSize)),
+            Task.Run(() => Rasterise(boldFontPath, SmallAtlasSize)),
+        };
+        return Task.WhenAll(jobs);
+    }
+
+    /// <summary>Glyphs and their atlas image, made off the window's thread and not yet on the GPU.</summary>
+    public sealed class PreparedFont
+    {
+        internal GlyphInfo* Glyphs;
+        internal Rectangle* Recs;
+        internal RlImage Atlas;
+        internal int Size;
+        internal int Count;
+    }
+
+    private const int GlyphPadding = 4;
+
+    private static PreparedFont Rasterise(string path, int size)
+    {
+        byte[] data;
+        try
+        {
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new MissingResourceException($"The font \"{path}\" is missing. Reinstall the game.");
+        }
+        var codepoints = Codepoints;
+        GlyphInfo* glyphs;
+        fixed (byte* d = data)
+        fixed (int* cps = codepoints)
+            glyphs = Raylib.LoadFontData(d, data.Length, size, cps, codepoints.Length, FontType.Default);
+        if (glyphs == null)
+            throw new MissingResourceException($"The font \"{path}\" could not be read. Reinstall the game.");
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+        // As raylib does: each glyph keeps its own image cut from the atlas.
+        for (var i = 0; i < codepoints.Length; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+        }
+        return new PreparedFont { Glyphs = glyphs, Recs = recs, Atlas = atlas, Size = size, Count = codepoints.Length };
+    }
+
+    private static Font Upload(PreparedFont p)
+    {
+        var font = new Font
+        {
+            BaseSize = p.Size,
+            GlyphCount = p.Count,
+            GlyphPadding = GlyphPadding,
+            Glyphs = p.Glyphs,
+            Recs = p.Recs,
+            Texture = Raylib.LoadTextureFromImage(p.Atlas),
+        };
+        Raylib.UnloadImage(p.Atlas);
+        // No mipmaps: with a second atlas for small text, bilinear alone reads well, and building
+        // mipmaps costs most of start-up under software rendering.
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return font;
     }
 
     private static int[] BuildCodepoints()
@@ -40,19 +122,6 @@ public sealed unsafe class RaylibRenderer : IDisposable
         for (var c = 32; c <= 126; c++) list.Add(c);
         foreach (var c in extra) list.Add(c);
         return list.ToArray();
-    }
-
-    private static Font LoadFont(string path, int size)
-    {
-        if (!File.Exists(path))
-            throw new MissingResourceException($"The font \"{path}\" is missing. Reinstall the game.");
-        var font = Raylib.LoadFontEx(path, size, Codepoints, Codepoints.Length);
-        // Raylib falls back to its built-in font when a file does not load.
-        if (font.Texture.Id == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id || font.GlyphCount == 0)
-            throw new MissingResourceException($"The font \"{path}\" could not be read. Reinstall the game.");
-        Raylib.GenTextureMipmaps(ref font.Texture);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        return font;
     }
 
     /// <summary>Clears to the background and draws the whole scene; call between BeginDrawing and EndDrawing.</summary>

@@ -52,6 +52,15 @@ public static class WindowHost
         ArgumentNullException.ThrowIfNull(startGame);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The glyph atlases rasterise and the scene is built while the window opens: neither touches
+        // the graphics context, and the window's thread waits for both before the first frame.
+        var fonts = RaylibRenderer.PrepareFonts(options.FontRegularPath, options.FontBoldPath);
+        var scene = Task.Run(() =>
+        {
+            var built = new GameEngine(Math.Max(1, options.Width), Math.Max(1, options.Height));
+            startGame(built);
+            return built;
+        });
         if (!OpenWindow(options)) return 1;
         // Only the stand-in silence is swapped for the device; a service the caller installed stays.
         var previousAudio = Platform.Audio;
@@ -61,10 +70,12 @@ public static class WindowHost
         RaylibRenderer? renderer = null;
         try
         {
-            renderer = new RaylibRenderer(options.FontRegularPath, options.FontBoldPath);
-            var engine = new GameEngine(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            HookSystem(options);
-            startGame(engine);
+            renderer = new RaylibRenderer(fonts);
+            var engine = scene.GetAwaiter().GetResult();
+            engine.MakeCurrent();
+            // The window may have come up at another size than asked; the game lays out again for it.
+            if (Raylib.GetScreenWidth() != engine.ScreenWidth || Raylib.GetScreenHeight() != engine.ScreenHeight)
+                engine.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             HookSystem(options);
             return Loop(options, engine, renderer);
         }
