@@ -207,6 +207,8 @@ public sealed partial class GamePlayScene
             }
         }
 
+        // Also when no letter came back: a letter the booster took off the board leaves nothing to clear.
+        UpdateClearButton();
         // A board without slots (a level the file or the save gets wrong) has nothing to solve.
         if (n > 0) CheckAnswer();
         UpdateSelectedAnswerSlot();
