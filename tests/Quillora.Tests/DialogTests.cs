@@ -169,7 +169,7 @@ public class DialogTests
         DebugLog.Written += Capture;
         try
         {
-            g.Director.OpenHintsDialog(0, true, true);
+            g.Director.OpenDialog("Prefabs/NoSuchDialog");
             g.Director.OpenRateDialog();
         }
         finally
@@ -182,7 +182,7 @@ public class DialogTests
         Assert.True(g.Director.dialogCover.ActiveSelf);
         Assert.True(GlobalState.allowUserInput);
         Assert.Collection(log,
-            l => Assert.Contains("Prefabs/BoostersDialog", l),
+            l => Assert.Contains("Prefabs/NoSuchDialog", l),
             l => Assert.Contains("Prefabs/RateDialog", l));
     }
 

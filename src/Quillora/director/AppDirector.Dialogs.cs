@@ -15,8 +15,12 @@ public sealed partial class AppDirector
 
     public void OpenHintsDialog(int availableBombs, bool picture1CanBeShown, bool picture2CanBeShown)
     {
-        // The boosters picker is not part of this build yet: without its template this logs and opens nothing.
-        OpenDialog("Prefabs/BoostersDialog");
+        var dialog = OpenDialog("Prefabs/BoostersDialog", slideIn: false);
+        if (dialog == null) return;
+        var boosters = dialog.GetComponent<BoostersDialog>();
+        if (boosters != null) boosters.InitWithHintInfos(availableBombs, picture1CanBeShown, picture2CanBeShown);
+        else DebugLog.Log("The boosters dialog template has no BoostersDialog; its buttons stay as built.");
+        MoveInCurrentDialog();
     }
 
     public void OpenSettingsDialog() => OpenDialog("Prefabs/SettingsDialog");

@@ -24,6 +24,7 @@ internal static class DialogPrefabs
         Templates.Register("Prefabs/LastLevelDialog", LastLevelDialog);
         Templates.Register("Prefabs/ConfirmResetDialog", ConfirmResetDialog);
         Templates.Register("Prefabs/GiftFeedbackDialog", GiftFeedbackDialog);
+        Templates.Register("Prefabs/BoostersDialog", BoostersDialog);
     }
 
     private static GameObject DialogCover()
@@ -152,5 +153,71 @@ internal static class DialogPrefabs
         dialog.descriptionText.Size = new Vector2(PanelWidth - 60, 200);
         Pill(root, "OkButton", "OK", true, HalfButton, new Vector3(0, -320, 0), dialog.OnCloseButtonPressed);
         return root;
+    }
+
+    // ---- the boosters picker ----
+
+    private const float BoosterPitch = 184;
+    private static readonly Vector2 BoosterRow = new(960, 164);
+    private static readonly Vector2 PriceTag = new(196, 86);
+
+    private static GameObject BoostersDialog()
+    {
+        var root = Panel("BoostersDialog", 1300);
+        var dialog = root.AddComponent<BoostersDialog>();
+        Title(root, "TitleText", "Boosters");
+        dialog.closeButton = CloseButton(root, dialog.OnCloseButtonPressed);
+
+        dialog.buttonsLayer = new GameObject("ButtonsLayer", root);
+        var layer = dialog.buttonsLayer;
+        var y = Top(root) - 330;
+        dialog.revealButton = BoosterButton(layer, "RevealButton", "Reveal a letter", "Shows the selected letter", 60, Icons.Eye, Theme.Teal, y, dialog.OnRevealButtonPressed);
+        dialog.bombButton = BoosterButton(layer, "BombButton", "Remove letters", "Removes letters you don't need", 80, Icons.Bomb, Theme.LetterWrong, y - BoosterPitch, dialog.OnBombButtonPressed);
+        dialog.bombDescription = dialog.bombButton.Find("Description")!;
+        dialog.skipButton = BoosterButton(layer, "SkipButton", "Skip the level", "Solves this level at once", 200, Icons.Skip, Theme.Accent, y - 2 * BoosterPitch, dialog.OnSkipButtonPressed);
+        BoosterButton(layer, "ShowPicture1Button", "Top letter", "Reveals the first letter", 60, Icons.FirstSlot, Theme.ClueInk, y - 3 * BoosterPitch, dialog.OnShowPicture1ButtonPressed);
+        BoosterButton(layer, "ShowPicture2Button", "Second letter", "Reveals the second letter", 60, Icons.SecondSlot, Theme.ClueInk, y - 4 * BoosterPitch, dialog.OnShowPicture2ButtonPressed);
+
+        // Stands where the buttons were while a purchase is settled.
+        dialog.syncText = Body(root, "SyncText", "Please wait...", -40, 50);
+        return root;
+    }
+
+    /// <summary>One booster: a badge with its icon, its name and what it does, and its price in gold.</summary>
+    private static GameObject BoosterButton(GameObject parent, string name, string title, string description, int price,
+        Action<VectorIcon> icon, Color badge, float y, Action onClick)
+    {
+        var o = new GameObject(name, parent) { Size = BoosterRow, LocalPosition = new Vector3(0, y, 0) };
+        var face = Theme.Card(o, Theme.Surface, BoosterRow.Y / 2);
+        face.OutlineColor = Theme.SurfaceLine;
+        face.OutlineWidth = 5;
+
+        var badgeX = -BoosterRow.X / 2 + BoosterRow.Y / 2;
+        var disc = new GameObject("Badge", o) { Size = new Vector2(120, 120), LocalPosition = new Vector3(badgeX, 0, 0) };
+        var discImage = Theme.Card(disc, badge, 60, shadow: false);
+        discImage.Shape = ShapeKind.Circle;
+        discImage.RaycastTarget = false;
+        var glyph = new GameObject("Icon", o) { LocalPosition = new Vector3(badgeX, 0, 0), LocalScale = new Vector3(1.1f, 1.1f, 1) };
+        Icons.Add(glyph, Theme.Surface, icon);
+
+        // Name and description share the space between the badge and the price.
+        var left = badgeX + 90;
+        var right = BoosterRow.X / 2 - PriceTag.X - 50;
+        var width = right - left;
+        Theme.Label(new GameObject("Title", o) { Size = new Vector2(width, 64), LocalPosition = new Vector3((left + right) / 2, 28, 0) },
+            title, 52, Theme.Ink, align: TextAlign.Left);
+        Theme.Label(new GameObject("Description", o) { Size = new Vector2(width, 50), LocalPosition = new Vector3((left + right) / 2, -34, 0) },
+            description, 36, Theme.InkSoft, bold: false, align: TextAlign.Left);
+
+        var tag = new GameObject("Price", o) { Size = PriceTag, LocalPosition = new Vector3(BoosterRow.X / 2 - PriceTag.X / 2 - 30, 0, 0) };
+        var tagImage = Theme.Card(tag, Theme.AccentSoft, PriceTag.Y / 2, shadow: false);
+        tagImage.RaycastTarget = false;
+        var coin = new GameObject("Coin", tag) { LocalPosition = new Vector3(-PriceTag.X / 2 + 44, 0, 0), LocalScale = new Vector3(0.95f, 0.95f, 1) };
+        Icons.Add(coin, new Color(255, 236, 160), Icons.Coin);
+        Theme.Label(new GameObject("PriceText", tag) { Size = new Vector2(PriceTag.X - 80, PriceTag.Y), LocalPosition = new Vector3(34, 0, 0) },
+            price.ToString(System.Globalization.CultureInfo.InvariantCulture), 46, Theme.Ink);
+
+        o.AddComponent<Button>().Clicked += onClick;
+        return o;
     }
 }

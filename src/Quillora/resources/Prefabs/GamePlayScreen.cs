@@ -26,7 +26,7 @@ internal static class GamePlayScreen
         scene.shuffleButton = GamePrefabs.RoundButton(root, "ShuffleButton", 110, Icons.Shuffle, Theme.Surface, Theme.Ink, scene.OnShuffleButtonPressed);
         scene.clearButton = GamePrefabs.RoundButton(root, "ClearButton", 110, Icons.Clear, Theme.Surface, Theme.Ink, scene.OnClearButtonPressed);
         scene.shareButton = GamePrefabs.RoundButton(root, "ShareButton", 110, Icons.Share, Theme.Surface, Theme.Ink, scene.OnShareButtonPressed);
-        scene.hintsButton = GamePrefabs.RoundButton(root, "HintsButton", 110, Icons.Hint, Theme.Accent, Theme.Surface, () => { });
+        scene.hintsButton = GamePrefabs.RoundButton(root, "HintsButton", 110, Icons.Hint, Theme.Accent, Theme.Surface, scene.OnHintButtonPressed);
         scene.freeCoinsButton = FreeCoinsButton(root, scene.OnFreeCoinsButtonPressed);
         scene.likeButton = GamePrefabs.RoundButton(root, "LikeButton", 120, Icons.Like, Theme.Surface, Theme.LetterWrong, scene.OnLikeButtonPressed);
         scene.rateButton = GamePrefabs.RoundButton(root, "RateButton", 120, i => Icons.Star(i, Vector2.Zero, 34, 15), Theme.Surface, Theme.Gold, scene.OnRateButtonPressed);

@@ -134,6 +134,46 @@ public static class Icons
          .RoundedRect(V(-17, -17), V(30, 30), 8).RoundedRect(V(17, -17), V(30, 30), 8);
     }
 
+    /// <summary>An open eye: see one letter of the answer.</summary>
+    public static void Eye(VectorIcon i)
+    {
+        i.Ring(V(0, -26), 50, 7, 32, 148).Ring(V(0, 26), 50, 7, 212, 328)
+         .Circle(V(0, 0), 15).Circle(V(5, 5), 5, Theme.Surface.WithAlpha(0.7f));
+    }
+
+    /// <summary>A round bomb with a lit fuse: away go the decoy tiles.</summary>
+    public static void Bomb(VectorIcon i)
+    {
+        i.Circle(V(-6, -8), 27).RoundedRect(V(12, 14), V(18, 14), 3)
+         .Line(V(16, 20), V(26, 30), 6);
+        Star(i, V(31, 35), 11, 4.5f);
+        i.Circle(V(-15, 1), 6, Theme.Surface.WithAlpha(0.45f));
+    }
+
+    /// <summary>Fast forward to a bar: past this level.</summary>
+    public static void Skip(VectorIcon i)
+    {
+        i.Triangle(V(-36, 24), V(-36, -24), V(-6, 0)).Triangle(V(-8, 24), V(-8, -24), V(22, 0))
+         .RoundedRect(V(30, 0), V(9, 48), 3);
+    }
+
+    /// <summary>A column of three slots with the top one lit.</summary>
+    public static void FirstSlot(VectorIcon i) => SlotColumn(i, 0);
+
+    /// <summary>A column of three slots with the second one lit.</summary>
+    public static void SecondSlot(VectorIcon i) => SlotColumn(i, 1);
+
+    private static void SlotColumn(VectorIcon i, int lit)
+    {
+        var dim = Theme.Surface.WithAlpha(0.4f);
+        for (var k = 0; k < 3; k++)
+        {
+            var c = V(0, 26 - 26 * k);
+            if (k == lit) i.RoundedRect(c, V(44, 22), 6);
+            else i.RoundedRect(c, V(34, 16), 5, dim);
+        }
+    }
+
     public static void Star(VectorIcon i, Vector2 c, float outer, float inner)
     {
         for (var k = 0; k < 5; k++)

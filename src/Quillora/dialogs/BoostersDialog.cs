@@ -1,0 +1,104 @@
+using System.Collections;
+using System.Globalization;
+using Quillora.Director;
+using Quillora.Engine;
+using Quillora.Gameplay;
+using Quillora.Players;
+using Quillora.Screens;
+
+namespace Quillora.Dialogs;
+
+/// <summary>
+/// The booster picker of the hint button. It only hands the choice to the gameplay screen, which
+/// pays, applies it and closes this dialog; here we wait and show whether the purchase went through.
+/// </summary>
+public sealed class BoostersDialog : Behaviour
+{
+    public const string FailedText = "Synchronization failed";
+
+    public GameObject revealButton = null!;
+    public GameObject bombButton = null!;
+    public GameObject skipButton = null!;
+    public GameObject closeButton = null!;
+    public GameObject bombDescription = null!;
+    public GameObject syncText = null!;
+    public GameObject buttonsLayer = null!;
+
+    // Awake, not Start: a booster chosen before the first frame must not have its waiting text hidden afterwards.
+    protected override void Awake() => syncText.SetActive(false);
+
+    /// <summary>Labels the remove-letters booster, or greys it out when no letter can go.</summary>
+    public void InitWithHintInfos(int availableBombs, bool picture1CanBeShown, bool picture2CanBeShown)
+    {
+        if (availableBombs <= 0)
+        {
+            DisableButton(bombButton);
+            return;
+        }
+        bombDescription.GetComponent<Text>()!.Content = availableBombs == 1
+            ? "Remove a letter"
+            : "Remove " + availableBombs.ToString(CultureInfo.InvariantCulture) + " letters";
+    }
+
+    public void OnRevealButtonPressed() => Pressed(1);
+    public void OnBombButtonPressed() => Pressed(2);
+    public void OnSkipButtonPressed() => Pressed(3);
+    public void OnShowPicture1ButtonPressed() => Pressed(4);
+    public void OnShowPicture2ButtonPressed() => Pressed(5);
+
+    public void OnCloseButtonPressed()
+    {
+        if (!GlobalState.allowUserInput) return;
+        AppDirector.PlaySfx("pull-back", 1);
+        Engine.FindObjectOfType<AppDirector>()?.CloseDialog();
+    }
+
+    private void Pressed(int boosterType)
+    {
+        if (!GlobalState.allowUserInput) return;
+        AppDirector.PlaySfx("place", 1);
+        UseBooster(boosterType);
+    }
+
+    private void UseBooster(int boosterType)
+    {
+        // Hidden first, so a second booster can never be chosen while this one is settled.
+        buttonsLayer.SetActive(false);
+        syncText.SetActive(true);
+        closeButton.SetActive(false);
+        var scene = Engine.FindObjectOfType<GamePlayScene>(includeInactive: true);
+        if (scene == null) DebugLog.Log("Boosters dialog: no gameplay screen to apply the booster to.");
+        else scene.ConfirmUsingBooster(boosterType);
+        var player = Engine.FindObjectOfType<Player>(includeInactive: true);
+        if (player == null)
+        {
+            // Nothing to wait for; let the player close the dialog.
+            DebugLog.Log("Boosters dialog: no player object to settle the purchase with.");
+            closeButton.SetActive(true);
+            return;
+        }
+        StartRoutine(WaitForUseBooster(player));
+    }
+
+    private IEnumerator WaitForUseBooster(Player player)
+    {
+        while (player.IsSyncing()) yield return WaitSeconds.OneSecond;
+        // Already closed by the gameplay screen (refused or applied): nothing of ours to show.
+        if (!GameObject.IsAlive) yield break;
+        if (player.GotSyncError())
+        {
+            closeButton.SetActive(true);
+            syncText.GetComponent<Text>()!.Content = FailedText;
+        }
+    }
+
+    /// <summary>The disabled look: faded texts and icons in their own colours, faded white plates.</summary>
+    private static void DisableButton(GameObject victimButton)
+    {
+        var button = victimButton.GetComponent<Button>();
+        if (button != null) button.Interactable = false;
+        const byte faded = 64;
+        foreach (var g in victimButton.GetComponentsInChildren<Graphic>())
+            g.Color = g is Image ? Color.White.WithAlpha(faded) : g.Color.WithAlpha(faded);
+    }
+}

@@ -1,0 +1,433 @@
+using Quillora.Dialogs;
+using Quillora.Engine;
+using Quillora.Gameplay;
+using Quillora.Screens;
+using Xunit;
+
+namespace Quillora.Tests;
+
+public class BoosterTests
+{
+    // 2: a doubled C (the earlier one is a decoy) and four decoys; 3: five decoys X Y Z W V;
+    // 4: a seven-letter answer to skip.
+    private static readonly string Fixture = TestGame.Levels(
+        ("READY", "YDAERXQZWKJVB", new[] { "ARE", "BET", "HAT", "ODD", "TOY" }),
+        ("CAT", "TACXZQC", new[] { "ICE", "BAT", "TOP" }),
+        ("DOG", "XDOYGZWV", new[] { "ADD", "TOP", "AGE" }),
+        ("PLANETS", "SPLATNEXQ", new[] { "APE", "OLD", "CAT", "ONE", "BET", "HAT", "ASK" }));
+
+    private static TestGame Level(int id, int mode = 1, int gold = 400, int subLevel = 0, int bombs = 0)
+    {
+        var g = new TestGame(levelsJson: Fixture);
+        var p = g.Player;
+        p._gold = gold;
+        if (mode == 1)
+        {
+            p._currentArcadeLevel = id;
+            p._currentArcadeSubLevel = subLevel;
+            p._currentArcadeBombCount = bombs;
+        }
+        else
+        {
+            p._currentArcadeLevel = id;
+            p._currentRandomLevel = id;
+            p._currentRandomSubLevel = subLevel;
+            p._currentRandomBombCount = bombs;
+        }
+        Assert.True(g.Scene.EnterGame(mode));
+        g.Host.RunFrames(1);
+        g.Host.Audio.Played.Clear();
+        return g;
+    }
+
+    private static CharacterButton Tile(TestGame g, char letter, int nth = 0) =>
+        g.Scene.characterButtons.Where(t => t.characterString == letter.ToString()).ElementAt(nth);
+
+    private static string Board(TestGame g) => string.Concat(g.Scene.answerSlots.Select(s => s.characterString.Length == 0 ? "_" : s.characterString));
+
+    private static string Revealed(TestGame g) => string.Concat(g.Scene.answerSlots.Select(s => s.revealed ? '+' : '.'));
+
+    private static string Removed(TestGame g) => string.Concat(g.Scene.characterButtons.Where(t => t.bombed).Select(t => t.characterString));
+
+    private static string[] Sounds(TestGame g) => g.Host.Audio.Played.Select(p => p.Clip).ToArray();
+
+    private static string[] BoosterEvents(TestGame g) =>
+        g.Host.Analytics.Events.Where(e => e.Name == "useBooster").Select(e => string.Join(" ", e.Parameters)).ToArray();
+
+    private static BoostersDialog OpenPicker(TestGame g)
+    {
+        g.Host.Press(g.Scene.hintsButton);
+        g.Host.RunSeconds(0.5f);
+        var dialog = g.Director.currentDialog?.GetComponent<BoostersDialog>();
+        Assert.NotNull(dialog);
+        g.Host.Audio.Played.Clear();
+        return dialog;
+    }
+
+    private static void Choose(TestGame g, BoostersDialog dialog, string button) => g.Host.Press(dialog.GameObject.Find(button)!);
+
+    // ---- reveal a letter ----
+
+    [Fact]
+    public void RevealingTheSelectedSecondSlotPaysAndSelectsTheTopEmptySlot()
+    {
+        var g = Level(2);
+        g.Host.Press(g.Scene.answerSlots[1].emptySlot);
+        var dialog = OpenPicker(g);
+        Choose(g, dialog, "RevealButton");
+
+        Assert.Null(g.Director.currentDialog);
+        Assert.Equal(new[] { "place" }, Sounds(g));
+        Assert.Equal("_A_", Board(g));
+        Assert.Equal(".+.", Revealed(g));
+        Assert.True(Tile(g, 'A').used);
+        Assert.Equal((2, 2, 340), (g.Scene.currentSubLevel, g.Player.currentArcadeSubLevel, g.Player.gold));
+        Assert.Equal(2, g.Host.Preferences.GetInt("currentArcadeSubLevel"));
+        Assert.Equal(0, g.Scene.selectedAnswerSlotIndex);
+        Assert.True(g.Scene.answerSlots[0].selectedSlot.ActiveSelf);
+        Assert.Equal(new[] { "usedBooster=1 currentLevel=2 currentReveal=0 currentBomb=0 remainingGold=340" }, BoosterEvents(g));
+    }
+
+    [Fact]
+    public void RevealingAFullWrongBoardTakesTheTopSlotAndSendsItsLetterBack()
+    {
+        var g = Level(2);
+        g.Host.Type("XZQ");
+        Assert.Equal(3, g.Scene.selectedAnswerSlotIndex);
+        g.Scene.ConfirmUsingBooster(1);
+
+        Assert.Equal("CZQ", Board(g));
+        Assert.Equal("+..", Revealed(g));
+        Assert.False(Tile(g, 'X').used);
+        // The reveal takes the C kept for the answer, not the decoy C before it.
+        Assert.False(Tile(g, 'C', 0).used);
+        Assert.True(Tile(g, 'C', 1).used);
+        Assert.Equal(1, g.Player.currentArcadeSubLevel);
+        Assert.False(g.Scene.won);
+    }
+
+    [Fact]
+    public void RevealingTheLastHiddenSlotSolvesTheLevel()
+    {
+        var g = Level(2, subLevel: 3);
+        Assert.Equal("CA_", Board(g));
+        g.Scene.ConfirmUsingBooster(1);
+
+        Assert.True(g.Scene.won);
+        Assert.Equal("CAT", Board(g));
+        Assert.Equal((344, 3, 0), (g.Player.gold, g.Player.currentArcadeLevel, g.Player.currentArcadeSubLevel));
+        Assert.Contains("correct", Sounds(g));
+    }
+
+    [Theory]
+    [InlineData(4, 0, 1, "+..")]
+    [InlineData(5, 0, 2, ".+.")]
+    [InlineData(4, 1, 1, "+..")] // bought again though it shows: paid, nothing new
+    [InlineData(5, 1, 3, "++.")]
+    public void ThePictureBoostersRevealTheTopOrSecondSlot(int booster, int subLevel, int mask, string revealed)
+    {
+        var g = Level(2, gold: 200, subLevel: subLevel);
+        g.Scene.ConfirmUsingBooster(booster);
+        Assert.Equal(revealed, Revealed(g));
+        Assert.Equal((mask, 140), (g.Player.currentArcadeSubLevel, g.Player.gold));
+        Assert.Single(BoosterEvents(g));
+    }
+
+    // ---- remove letters ----
+
+    [Fact]
+    public void RemovingLettersTakesThreeDecoysInTrayOrderThenWhatIsLeft()
+    {
+        var g = Level(3);
+        g.Scene.ConfirmUsingBooster(2);
+        Assert.Equal("XYZ", Removed(g));
+        Assert.All(g.Scene.characterButtons.Where(t => t.bombed), t => Assert.False(t.background.ActiveSelf));
+        Assert.Equal((1, 1, 320), (g.Scene.currentBombCount, g.Player.currentArcadeBombCount, g.Player.gold));
+
+        g.Scene.ConfirmUsingBooster(2);
+        Assert.Equal("XYZWV", Removed(g));
+        Assert.Equal(2, g.Host.Preferences.GetInt("currentArcadeBombCount"));
+        Assert.Equal(240, g.Player.gold);
+        Assert.Equal(new[]
+        {
+            "usedBooster=2 currentLevel=3 currentReveal=0 currentBomb=1 remainingGold=320",
+            "usedBooster=2 currentLevel=3 currentReveal=0 currentBomb=2 remainingGold=240",
+        }, BoosterEvents(g));
+    }
+
+    [Theory]
+    [InlineData("X", "___")]  // its tile is removed and no other X exists
+    [InlineData("C", "C__")]  // typed onto the decoy C; the C kept for the answer takes its place
+    [InlineData("Q", "Q__")]  // the fourth decoy is not removed by the first use
+    public void APlayersLetterOnARemovedTileStaysOnlyIfAnotherTileOffersIt(string typed, string board)
+    {
+        var g = Level(2);
+        g.Host.Type(typed);
+        g.Scene.ConfirmUsingBooster(2);
+        Assert.Equal("CXZ", Removed(g));
+        Assert.Equal(board, Board(g));
+        Assert.Equal(board != "___", g.Scene.clearButton.GetComponent<Button>()!.Interactable);
+    }
+
+    [Fact]
+    public void RemovedTilesStayRemovedWhenTheTrayIsShuffledBeforeTheNextBooster()
+    {
+        var g = Level(2);
+        g.Scene.ConfirmUsingBooster(2);
+        var removed = g.Scene.characterButtons.Where(t => t.bombed).ToList();
+        for (var i = 0; i < 5; i++) g.Scene.ShuffleCharactersButton();
+        g.Scene.ConfirmUsingBooster(1);
+
+        Assert.Equal(removed.OrderBy(t => t.characterString), g.Scene.characterButtons.Where(t => t.bombed).OrderBy(t => t.characterString));
+        Assert.All(removed, t => Assert.False(t.background.ActiveSelf));
+        // Both letters of the answer that are not revealed still have a free tile.
+        g.Host.Type("AT");
+        Assert.True(g.Scene.won);
+    }
+
+    // ---- skip ----
+
+    [Fact]
+    public void SkippingASevenLetterLevelRevealsEverySlotAndWinsWithTheReward()
+    {
+        var g = Level(4, gold: 250);
+        var dialog = OpenPicker(g);
+        Choose(g, dialog, "SkipButton");
+
+        Assert.Null(g.Director.currentDialog);
+        Assert.Equal("PLANETS", Board(g));
+        Assert.Equal("+++++++", Revealed(g));
+        Assert.True(g.Scene.won);
+        Assert.Equal((54, 5, 1), (g.Player.gold, g.Player.currentArcadeLevel, g.Player.score));
+        Assert.Equal(0, g.Player.currentArcadeSubLevel);
+        Assert.Equal(new[] { "usedBooster=3 currentLevel=4 currentReveal=0 currentBomb=0 remainingGold=50" }, BoosterEvents(g));
+        var passed = Assert.Single(g.Host.Analytics.Events, e => e.Name == "passLevel");
+        Assert.Equal("passedLevel=4 usedReveal=0 usedBomb=0 remainingGold=50", string.Join(" ", passed.Parameters));
+    }
+
+    // ---- prices and refusals ----
+
+    [Theory]
+    [InlineData(1, 59, false)]
+    [InlineData(1, 60, true)]
+    [InlineData(2, 79, false)]
+    [InlineData(2, 80, true)]
+    [InlineData(3, 199, false)]
+    [InlineData(3, 200, true)]
+    [InlineData(4, 119, false)]
+    [InlineData(4, 120, true)]
+    [InlineData(5, 119, false)]
+    [InlineData(5, 120, true)]
+    [InlineData(0, 1000, false)]
+    [InlineData(6, 1000, false)]
+    [InlineData(1, -5, false)]
+    public void ABoosterTheGoldDoesNotCoverIsRefusedAndTheDialogCloses(int booster, int gold, bool bought)
+    {
+        var g = Level(2, gold: gold);
+        g.Director.OpenHintsDialog(3, true, true);
+        g.Host.RunSeconds(0.5f);
+        g.Scene.ConfirmUsingBooster(booster);
+        g.Host.RunFrames(1);
+
+        Assert.Null(g.Director.currentDialog);
+        Assert.False(g.Director.dialogCover.ActiveSelf);
+        Assert.Equal(bought ? 1 : 0, BoosterEvents(g).Length);
+        if (bought)
+        {
+            Assert.True(g.Player.gold < gold);
+            return;
+        }
+        Assert.Equal(gold, g.Player.gold);
+        Assert.Equal((0, 0), (g.Player.currentArcadeSubLevel, g.Player.currentArcadeBombCount));
+        Assert.Equal("...", Revealed(g));
+        Assert.Equal("", Removed(g));
+    }
+
+    // ---- entering the level again ----
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void EnteringTheLevelAgainRebuildsWhatWasBoughtWithoutThePlayersLetters(int mode)
+    {
+        var g = Level(2, mode: mode);
+        g.Host.Press(g.Scene.answerSlots[1].emptySlot);
+        g.Scene.ConfirmUsingBooster(1);
+        g.Scene.ConfirmUsingBooster(2);
+        g.Host.Type("Q");
+        Assert.Equal("QA_", Board(g));
+
+        g.Director.GoToMainMenuScene(true);
+        g.Host.RunFrames(2);
+        Assert.True(g.Scene.EnterGame(mode));
+        g.Host.RunFrames(1);
+
+        Assert.Equal("_A_", Board(g));
+        Assert.Equal(".+.", Revealed(g));
+        Assert.Equal("CXZ", Removed(g));
+        Assert.True(g.Scene.characterButtons.Single(t => t.characterString == "A").used);
+        Assert.Equal((2, 1), (g.Scene.currentSubLevel, g.Scene.currentBombCount));
+        var other = mode == 1 ? "Random" : "Arcade";
+        Assert.Equal(0, g.Host.Preferences.GetInt($"current{other}SubLevel"));
+        Assert.Equal(0, g.Host.Preferences.GetInt($"current{other}BombCount"));
+    }
+
+    // ---- the server's say ----
+
+    [Fact]
+    public void ARunningSyncHoldsTheDialogInWaitingUntilItEnds()
+    {
+        var g = Level(2);
+        var dialog = OpenPicker(g);
+        g.Player.syncing = true;
+        Choose(g, dialog, "BombButton");
+
+        Assert.False(dialog.buttonsLayer.ActiveSelf);
+        Assert.False(dialog.closeButton.ActiveSelf);
+        Assert.True(dialog.syncText.ActiveSelf);
+        Assert.Equal(320, g.Player.gold);
+        g.Host.RunSeconds(2.5f);
+        Assert.Same(dialog.GameObject, g.Director.currentDialog);
+        Assert.Equal("", Removed(g));
+
+        // Nothing behind or in the hidden layer takes a second choice.
+        g.Host.Press(dialog.GameObject.Find("SkipButton")!);
+        Assert.Equal(320, g.Player.gold);
+
+        g.Player.syncing = false;
+        g.Host.RunSeconds(1.1f);
+        Assert.Null(g.Director.currentDialog);
+        Assert.Equal("CXZ", Removed(g));
+        Assert.Single(BoosterEvents(g));
+    }
+
+    [Fact]
+    public void ASyncErrorLeavesTheBoardAndShowsTheFailureUntilTheNextEntry()
+    {
+        var g = Level(2);
+        var dialog = OpenPicker(g);
+        g.Player.syncError = true;
+        Choose(g, dialog, "RevealButton");
+
+        Assert.Same(dialog.GameObject, g.Director.currentDialog);
+        Assert.False(dialog.buttonsLayer.ActiveSelf);
+        Assert.True(dialog.closeButton.ActiveSelf);
+        Assert.Equal("Synchronization failed", dialog.syncText.GetComponent<Text>()!.Content);
+        Assert.Equal("...", Revealed(g));
+        Assert.Equal((340, 1), (g.Player.gold, g.Player.currentArcadeSubLevel));
+        Assert.Empty(BoosterEvents(g));
+
+        g.Host.Audio.Played.Clear();
+        g.Host.Press(dialog.closeButton);
+        Assert.Null(g.Director.currentDialog);
+        Assert.Equal(new[] { "pull-back" }, Sounds(g));
+
+        g.Player.syncError = false;
+        Assert.True(g.Scene.EnterGame(1));
+        Assert.Equal("+..", Revealed(g));
+    }
+
+    // ---- the hint button and the dialog ----
+
+    [Theory]
+    [InlineData(0, "Remove 3 letters", true)]  // 13 - 0 - 5 = 8
+    [InlineData(2, "Remove 2 letters", true)]  // 13 - 6 - 5 = 2
+    [InlineData(3, null, false)]               // 13 - 8 - 5 = 0
+    public void TheHintButtonOffersAsManyLettersAsTheTrayCanStillLose(int bombs, string? description, bool bombOn)
+    {
+        var g = Level(1, bombs: bombs);
+        var dialog = OpenPicker(g);
+        var bomb = dialog.bombButton.GetComponent<Button>()!;
+        Assert.Equal(bombOn, bomb.Interactable);
+        if (description != null) Assert.Equal(description, dialog.bombDescription.GetComponent<Text>()!.Content);
+    }
+
+    [Theory]
+    [InlineData(1, "Remove a letter")]
+    [InlineData(2, "Remove 2 letters")]
+    [InlineData(3, "Remove 3 letters")]
+    public void TheRemoveLettersLabelCountsTheLetters(int availableBombs, string description)
+    {
+        var g = Level(2);
+        g.Director.OpenHintsDialog(availableBombs, true, true);
+        var dialog = g.Director.currentDialog!.GetComponent<BoostersDialog>()!;
+        Assert.Equal(description, dialog.bombDescription.GetComponent<Text>()!.Content);
+        Assert.True(dialog.bombButton.GetComponent<Button>()!.Interactable);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-1)]
+    public void WithNoLetterToRemoveTheBombBoosterIsGreyedOutAndTakesNoPress(int availableBombs)
+    {
+        var g = Level(2);
+        var template = Templates.Instantiate<BoostersDialog>("Prefabs/BoostersDialog");
+        var templateText = template.bombDescription.GetComponent<Text>()!.Content;
+        var textColours = template.bombButton.GetComponentsInChildren<Text>().Select(t => t.Color).ToList();
+        template.GameObject.Destroy();
+
+        g.Director.OpenHintsDialog(availableBombs, true, true);
+        g.Host.RunSeconds(0.5f);
+        var dialog = g.Director.currentDialog!.GetComponent<BoostersDialog>()!;
+        Assert.False(dialog.bombButton.GetComponent<Button>()!.Interactable);
+        Assert.Equal(templateText, dialog.bombDescription.GetComponent<Text>()!.Content);
+        var texts = dialog.bombButton.GetComponentsInChildren<Text>();
+        Assert.Equal(textColours.Select(c => c with { A = 64 }), texts.Select(t => t.Color));
+        Assert.All(dialog.bombButton.GetComponentsInChildren<Image>(), i => Assert.Equal(new Color(255, 255, 255, 64), i.Color));
+        Assert.All(new[] { dialog.revealButton, dialog.skipButton }, b => Assert.True(b.GetComponent<Button>()!.Interactable));
+
+        g.Host.Audio.Played.Clear();
+        g.Host.Press(dialog.bombButton);
+        Assert.Same(dialog.GameObject, g.Director.currentDialog);
+        Assert.Empty(Sounds(g));
+        Assert.Equal(400, g.Player.gold);
+    }
+
+    [Theory]
+    [InlineData("RevealButton")]
+    [InlineData("BombButton")]
+    [InlineData("SkipButton")]
+    [InlineData("ShowPicture1Button")]
+    [InlineData("ShowPicture2Button")]
+    [InlineData("CloseButton")]
+    public void TheDialogsButtonsDoNothingWhileItSlidesIn(string button)
+    {
+        var g = Level(2);
+        g.Director.OpenHintsDialog(3, true, true);
+        var dialog = g.Director.currentDialog!;
+        g.Host.RunFrames(2);
+        dialog.Find(button)!.GetComponent<Button>()!.Click();
+        g.Host.RunFrames(1);
+        Assert.Same(dialog, g.Director.currentDialog);
+        Assert.True(dialog.Find("ButtonsLayer")!.ActiveSelf);
+        Assert.Empty(Sounds(g));
+        Assert.Equal(400, g.Player.gold);
+    }
+
+    [Fact]
+    public void TheHintButtonIsGatedAndIdleOnASolvedBoard()
+    {
+        var g = Level(2);
+        GlobalState.allowUserInput = false;
+        g.Scene.OnHintButtonPressed();
+        Assert.Null(g.Director.currentDialog);
+
+        GlobalState.allowUserInput = true;
+        g.Host.Type("CAT");
+        GlobalState.allowUserInput = true;
+        g.Host.Audio.Played.Clear();
+        g.Scene.OnHintButtonPressed();
+        Assert.Null(g.Director.currentDialog);
+        Assert.Empty(Sounds(g));
+    }
+
+    [Fact]
+    public void TheReapplicationChangesNothingOnAnUnchangedBoard()
+    {
+        var g = Level(2, subLevel: 2, bombs: 1);
+        g.Host.Type("Q");
+        var before = (Board(g), Revealed(g), Removed(g), string.Concat(g.Scene.characterButtons.Select(t => t.used ? 'u' : '.')));
+        g.Scene.UpdateBoosterStates();
+        Assert.Equal(before, (Board(g), Revealed(g), Removed(g), string.Concat(g.Scene.characterButtons.Select(t => t.used ? 'u' : '.'))));
+    }
+}
