@@ -5,13 +5,15 @@ namespace Quillora;
 /// <summary>The game's command-line options.</summary>
 public static class CommandLine
 {
-    public const string Usage = "usage: Quillora [--size WxH] [--screenshot FILE.png] [--frames N] [--report-first-frame] [--data-dir DIR] [--settings FILE]";
+    public const string Usage = "usage: Quillora [--size WxH] [--screenshot FILE.png] [--frames N] [--report-first-frame] [--data-dir DIR] [--settings FILE] [--offline]";
 
     /// <summary>Where the profile lives and which extra settings file to read.</summary>
     public sealed class GameOptions
     {
         public string? DataDir { get; set; }
         public string? SettingsFile { get; set; }
+        /// <summary>No request leaves the machine; each fails at once as if there were no network.</summary>
+        public bool Offline { get; set; }
     }
 
     public static bool Apply(string[] args, WindowOptions options, out string error) => Apply(args, options, new GameOptions(), out error);
@@ -55,6 +57,9 @@ public static class CommandLine
                     var file = Next();
                     if (string.IsNullOrWhiteSpace(file) || !File.Exists(file)) { error = $"--settings wants an existing file, not \"{file}\"."; return false; }
                     game.SettingsFile = System.IO.Path.GetFullPath(file);
+                    break;
+                case "--offline":
+                    game.Offline = true;
                     break;
                 case "--report-first-frame":
                     options.ReportFirstFrame = true;

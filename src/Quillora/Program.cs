@@ -21,6 +21,7 @@ public static class Program
             return 2;
         }
 
+        if (game.Offline) Platform.Web = new ScriptedWebClient();
         try
         {
             var folder = DataFolder.Resolve(game.DataDir);

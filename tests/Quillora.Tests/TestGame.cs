@@ -12,7 +12,8 @@ namespace Quillora.Tests;
 /// <summary>The real game in the headless host, with the process-wide state reset for each test.</summary>
 public sealed class TestGame
 {
-    public TestGame(int width = 1242, int height = 2208, string? levelsJson = null, Action<IPreferenceStore>? storedProfile = null, bool play = true, IPreferenceStore? store = null)
+    public TestGame(int width = 1242, int height = 2208, string? levelsJson = null, Action<IPreferenceStore>? storedProfile = null, bool play = true, IPreferenceStore? store = null,
+        Func<WebCall, WebRequest>? web = null, Action? settings = null)
     {
         GlobalState.Reset();
         WebLevel.ResetForTests();
@@ -23,10 +24,12 @@ public sealed class TestGame
         Platform.FirstAdNetwork = FirstAds;
         Platform.SecondAdNetwork = SecondAds;
         Host = new HeadlessHost(width, height);
+        Host.Web.Reply = web;
         if (store != null) Platform.Preferences = store;
         storedProfile?.Invoke(Platform.Preferences);
         if (levelsJson != null) WebLevel.GetSingleton().LoadResourceFromJsonString(levelsJson);
         GameConfig.Load();
+        settings?.Invoke();
         StartScene.Build(Host.Engine);
         Host.RunFrames(2);
         if (play)

@@ -203,7 +203,8 @@ public sealed class WindowTests
         Assert.Skip(why);
     }
 
-    private static ProcessStartInfo GameStartInfo(string arguments) => new("dotnet", $"\"{GameDll()}\" {arguments}")
+    // The game under test never reaches the network.
+    private static ProcessStartInfo GameStartInfo(string arguments) => new("dotnet", $"\"{GameDll()}\" --offline {arguments}")
     {
         RedirectStandardOutput = true,
         RedirectStandardError = true,

@@ -19,7 +19,12 @@ public sealed class HeadlessHost
         Platform.Preferences = Preferences;
         Analytics = new MemoryAnalytics();
         Platform.Analytics = Analytics;
+        Web = new ScriptedWebClient();
+        Platform.Web = Web;
     }
+
+    /// <summary>Headless runs never reach the network; tests script the replies here.</summary>
+    public ScriptedWebClient Web { get; }
 
     public MemoryPreferences Preferences { get; }
     public MemoryAnalytics Analytics { get; }

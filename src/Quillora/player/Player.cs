@@ -14,7 +14,7 @@ public interface GoldListener
 /// The player's profile: gold, progress per mode, the rate prompt's state, the free-coins stamp.
 /// Loaded from the preference store when created; every operation writes it back before it returns.
 /// </summary>
-public sealed class Player : Behaviour
+public sealed partial class Player : Behaviour
 {
     public const int StartingGold = 400;
     public const int ArcadeReward = 4;

@@ -1,14 +1,158 @@
+using System.Numerics;
+using Quillora.Director;
 using Quillora.Engine;
 using Quillora.Screens;
 
 namespace Quillora.Players;
 
-/// <summary>The friends leaderboard. No game-server exchange runs in this build, so it has no rows.</summary>
+/// <summary>
+/// The friends leaderboard: the player and the friends by score, highest first. The rows are built
+/// once, when the player object holds a friend list whose scores have arrived; until then the
+/// screen shows its waiting line. No exchange fills that list in this build.
+/// </summary>
 public sealed class RankingScene : BasicUI
 {
+    public const string RecordTemplate = "Prefabs/RankingRecord";
+    public const float RowPitch = 180;
+    public const float LayerWidth = 1760;
+    public const float BarHeight = 134;
+    public const float ViewWidth = 1202;
+
     public GameObject background = null!;
+    public GameObject rankingRecordLayer = null!;
+    public GameObject scrollView = null!;
+    public GameObject topBar = null!;
+    public GameObject bottomBar = null!;
+    public GameObject closeButton = null!;
+    public GameObject inviteButton = null!;
+    public GameObject titleText = null!;
+    public GameObject loadingText = null!;
+    public bool createdLeaderboard;
+    public List<RankingRecord> rankingRecords = new();
+    public RankingRecord? playerRecord;
 
-    public void UpdateStates() { }
+    private Player? Player => Engine.FindObjectOfType<Player>(includeInactive: true);
 
-    public override void UpdateSize() => background.Size = new System.Numerics.Vector2(ScreenWidth, ScreenHeight);
+    protected override void Update(float deltaTime)
+    {
+        if (createdLeaderboard) return;
+        var player = Player;
+        if (player == null || player.GetNumberOfFacebookFriends() < 0 || player.IsRequestingFriendScores()) return;
+        createdLeaderboard = true;
+        loadingText.SetActive(false);
+        CreateLeaderboard();
+    }
+
+    public void CreateLeaderboard()
+    {
+        var player = Player;
+        if (player == null) return;
+        playerRecord = AddRecord(player.facebookUid, player.score);
+        var friends = player.GetNumberOfFacebookFriends();
+        for (var i = 0; i < friends; i++) AddRecord(player.GetFriendUidAtIndex(i), player.GetFriendScoreAtIndex(i));
+        rankingRecordLayer.Size = new Vector2(LayerWidth, rankingRecords.Count * RowPitch);
+        scrollView.Size = new Vector2(scrollView.Size.X, ScreenHeight - 2 * BarHeight * GlobalState.MinRatio);
+        sortByScore();
+        UpdateRankings();
+    }
+
+    private RankingRecord AddRecord(string facebookUid, int score)
+    {
+        var record = Templates.Instantiate<RankingRecord>(RecordTemplate, rankingRecordLayer);
+        record.SetFacebookUid(facebookUid);
+        record.SetScore(score);
+        rankingRecords.Add(record);
+        return record;
+    }
+
+    /// <summary>Called each time the screen is shown: the player's own score may have moved.</summary>
+    public void UpdateStates()
+    {
+        var player = Player;
+        if (playerRecord == null || player == null) return;
+        playerRecord.SetScore(player.score);
+        sortByScore();
+        UpdateRankings();
+    }
+
+    // A heap sort with strict comparisons, then a reversal: this fixes where equal scores land.
+    public void sortByScore()
+    {
+        var count = rankingRecords.Count;
+        if (count <= 1) return;
+        heapifyByScore();
+        for (var e = count - 1; e >= 1; e--)
+        {
+            Swap(0, e);
+            siftDownByScore(0, e - 1);
+        }
+        rankingRecords.Reverse();
+    }
+
+    public void heapifyByScore()
+    {
+        var count = rankingRecords.Count;
+        for (var s = (count - 2) / 2; s >= 0; s--) siftDownByScore(s, count - 1);
+    }
+
+    public void siftDownByScore(int startSiftIndex, int endSiftIndex)
+    {
+        var root = startSiftIndex;
+        while (2 * root + 1 <= endSiftIndex)
+        {
+            var child = 2 * root + 1;
+            var pick = root;
+            if (rankingRecords[pick].score < rankingRecords[child].score) pick = child;
+            if (child + 1 <= endSiftIndex && rankingRecords[pick].score < rankingRecords[child + 1].score) pick = child + 1;
+            if (pick == root) return;
+            Swap(root, pick);
+            root = pick;
+        }
+    }
+
+    private void Swap(int a, int b) => (rankingRecords[a], rankingRecords[b]) = (rankingRecords[b], rankingRecords[a]);
+
+    public void UpdateRankings()
+    {
+        for (var i = 0; i < rankingRecords.Count; i++)
+        {
+            rankingRecords[i].GameObject.LocalPosition = new Vector3(0, -RowPitch * i, 1);
+            rankingRecords[i].SetRank(i + 1);
+        }
+    }
+
+    public void OnCloseButtonPressed()
+    {
+        AppDirector.PlaySfx("pull-back", 1);
+        Engine.FindObjectOfType<AppDirector>()?.GoToMainMenuScene(true);
+    }
+
+    public void OnInviteButtonPressed()
+    {
+        AppDirector.PlaySfx("place", 1);
+        Engine.FindObjectOfType<AppDirector>()?.InviteFacebookFriends();
+    }
+
+    public override void UpdateSize()
+    {
+        float w = ScreenWidth, h = ScreenHeight, r = GlobalState.MinRatio;
+        var scale = new Vector3(r, r, 1);
+        background.Size = new Vector2(w, h);
+        topBar.Size = new Vector2(w, BarHeight * r);
+        topBar.LocalPosition = new Vector3(-w / 2, h / 2, 1);
+        titleText.LocalScale = scale;
+        titleText.LocalPosition = new Vector3(w / 2, -BarHeight / 2 * r, 1);
+        closeButton.LocalPosition = new Vector3(w - BarHeight / 2 * r, -BarHeight / 2 * r, 1);
+        closeButton.LocalScale = scale;
+        bottomBar.Size = new Vector2(w, BarHeight * r);
+        bottomBar.LocalPosition = new Vector3(-w / 2, -h / 2, 1);
+        inviteButton.LocalScale = scale;
+        inviteButton.LocalPosition = new Vector3(w / 2, BarHeight / 2 * r, 1);
+        scrollView.LocalPosition = new Vector3((w - ViewWidth * r) / 2 - w / 2, h / 2 - BarHeight * r, 1);
+        // The rows hang from the top centre of the view.
+        rankingRecordLayer.LocalPosition = new Vector3(ViewWidth / 2 * r, 0, 1);
+        rankingRecordLayer.LocalScale = scale;
+        loadingText.LocalScale = scale;
+        loadingText.LocalPosition = Vector3.UnitZ;
+    }
 }

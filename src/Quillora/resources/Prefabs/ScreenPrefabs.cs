@@ -13,6 +13,7 @@ internal static class ScreenPrefabs
         Templates.Register("Prefabs/MainMenuScene", MainMenu);
         Templates.Register("Prefabs/LoadingScene", Loading);
         Templates.Register("Prefabs/RankingScene", Ranking);
+        Templates.Register(RankingScene.RecordTemplate, RankingRow);
     }
 
     private static GameObject FullBackground(GameObject root)
@@ -143,6 +144,57 @@ internal static class ScreenPrefabs
         var root = new GameObject("RankingScene");
         var ranking = root.AddComponent<RankingScene>();
         ranking.background = FullBackground(root);
+
+        // The rows hang from the top of the view; the bars, drawn after it, cover what runs past it.
+        ranking.scrollView = new GameObject("ScrollView", root) { Size = new Vector2(RankingScene.ViewWidth, 1940), Pivot = new Vector2(0, 1) };
+        ranking.rankingRecordLayer = new GameObject("RankingRecordLayer", ranking.scrollView) { Pivot = new Vector2(0.5f, 1) };
+
+        ranking.topBar = new GameObject("TopBar", root) { Pivot = new Vector2(0, 1) };
+        Bar(ranking.topBar);
+        ranking.titleText = new GameObject("TitleText", ranking.topBar) { Size = new Vector2(900, 110) };
+        Theme.Label(ranking.titleText, "Friends", 64, Theme.Ink);
+        ranking.closeButton = GamePrefabs.RoundButton(ranking.topBar, "CloseButton", 100, Icons.Close, Theme.Surface, Theme.Ink, ranking.OnCloseButtonPressed);
+
+        ranking.bottomBar = new GameObject("BottomBar", root) { Pivot = new Vector2(0, 0) };
+        Bar(ranking.bottomBar);
+        ranking.inviteButton = IconPillButton(ranking.bottomBar, "InviteButton", "Our page", Icons.People, Theme.Teal, Theme.Surface, Theme.Surface,
+            Theme.Surface.WithAlpha(0.22f), new Vector2(520, 104), 48, ranking.OnInviteButtonPressed);
+
+        ranking.loadingText = new GameObject("LoadingText", root) { Size = new Vector2(1100, 240) };
+        Theme.Label(ranking.loadingText, "Your friends' scores will show here.", 56, Theme.InkSoft, bold: false);
+        return root;
+    }
+
+    private static void Bar(GameObject o)
+    {
+        var strip = o.AddComponent<Image>();
+        strip.Color = new Color(255, 255, 255, 220);
+        strip.GradientBottom = new Color(255, 255, 255, 190);
+    }
+
+    private static GameObject RankingRow()
+    {
+        const float w = 1160, h = 160;
+        var root = new GameObject("RankingRecord") { Size = new Vector2(w, h), Pivot = new Vector2(0.5f, 1) };
+        var record = root.AddComponent<RankingRecord>();
+        Theme.Card(root, Theme.Surface, 40).RaycastTarget = false;
+        var y = -h / 2;
+
+        record.rankText = new GameObject("RankText", root) { Size = new Vector2(110, h), LocalPosition = new Vector3(-w / 2 + 75, y, 0) };
+        Theme.Label(record.rankText, "1", 60, Theme.Accent);
+
+        record.profilePicture = new GameObject("ProfilePicture", root) { Size = new Vector2(116, 116), LocalPosition = new Vector3(-w / 2 + 210, y, 0) };
+        var face = record.profilePicture.AddComponent<Image>();
+        face.Shape = ShapeKind.Circle;
+        face.Color = Theme.Teal.WithAlpha(0.14f);
+        face.RaycastTarget = false;
+        Icons.Add(new GameObject("Face", record.profilePicture), Theme.Teal, Icons.People);
+
+        record.nameText = new GameObject("NameText", root) { Size = new Vector2(600, h), Pivot = new Vector2(0, 0.5f), LocalPosition = new Vector3(-w / 2 + 300, y, 0) };
+        Theme.Label(record.nameText, "", 54, Theme.Ink, bold: false, align: TextAlign.Left);
+
+        record.scoreText = new GameObject("ScoreText", root) { Size = new Vector2(220, h), Pivot = new Vector2(1, 0.5f), LocalPosition = new Vector3(w / 2 - 50, y, 0) };
+        Theme.Label(record.scoreText, "0", 60, Theme.Teal, align: TextAlign.Right);
         return root;
     }
 }
