@@ -1,0 +1,34 @@
+using Quillora.Levels;
+using Xunit;
+
+namespace Quillora.Tests;
+
+/// <summary>Every level that ships can be won by typing its answer, and each win leads to the next level.</summary>
+public class ShippedLevelsTests
+{
+    [Fact]
+    public void EveryShippedLevelPlaysToTheWin()
+    {
+        var g = new TestGame();
+        var store = WebLevel.GetSingleton();
+        var count = store.getNumberOfAvailableLevels();
+        Assert.True(count >= 1000, $"only {count} levels ship");
+        var failures = new List<string>();
+
+        for (var id = 1; id <= count; id++)
+        {
+            g.Player._currentArcadeLevel = id;
+            Quillora.Screens.GlobalState.allowUserInput = true;
+            g.Scene.won = false;
+            if (!g.Scene.EnterGame(1)) { failures.Add($"level {id}: not entered"); continue; }
+            var answer = store.getAnswerOfLevel(id);
+            // Type it the way a player would, letter by letter, with decoys in the tray.
+            foreach (var c in answer) g.Scene.EnterCharacter(char.ToLowerInvariant(c).ToString());
+            if (!g.Scene.won) failures.Add($"level {id}: \"{answer}\" typed but not solved");
+            else if (g.Player.currentArcadeLevel != id + 1) failures.Add($"level {id}: progress is {g.Player.currentArcadeLevel}");
+            g.Host.RunFrames(1);
+        }
+        Assert.Empty(failures);
+        Assert.Equal(400 + 4 * count, g.Player.gold);
+    }
+}
