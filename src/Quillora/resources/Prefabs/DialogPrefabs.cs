@@ -24,6 +24,7 @@ internal static class DialogPrefabs
         Templates.Register("Prefabs/LastLevelDialog", LastLevelDialog);
         Templates.Register("Prefabs/ConfirmResetDialog", ConfirmResetDialog);
         Templates.Register("Prefabs/GiftFeedbackDialog", GiftFeedbackDialog);
+        Templates.Register("Prefabs/RateDialog", RateDialog);
         Templates.Register("Prefabs/BoostersDialog", BoostersDialog);
     }
 
@@ -152,6 +153,28 @@ internal static class DialogPrefabs
         dialog.descriptionText = Body(root, "DescriptionText", "", -70, 40);
         dialog.descriptionText.Size = new Vector2(PanelWidth - 60, 200);
         Pill(root, "OkButton", "OK", true, HalfButton, new Vector3(0, -320, 0), dialog.OnCloseButtonPressed);
+        return root;
+    }
+
+    private static GameObject RateDialog()
+    {
+        var root = Panel("RateDialog", 1060);
+        var dialog = root.AddComponent<RateDialog>();
+        Title(root, "TitleText", "Enjoying " + Director.GameConfig.GameName + "?");
+        var stars = new GameObject("Stars", root) { LocalPosition = new Vector3(0, 200, 0) };
+        for (var i = 0; i < 5; i++)
+        {
+            var star = new GameObject("Star" + i, stars) { LocalPosition = new Vector3((i - 2) * 110, 0, 0), LocalScale = new Vector3(1.3f, 1.3f, 1) };
+            Icons.Add(star, Theme.Gold, icon => Icons.Star(icon, Vector2.Zero, 38, 17));
+        }
+        dialog.descriptionText = Body(root, "DescriptionText", "", 40, 42);
+        dialog.descriptionText.Size = new Vector2(PanelWidth - 80, 160);
+        var rate = Pill(root, "RateButton", "", true, WideButton, new Vector3(0, -150, 0), dialog.OnRateButtonClicked);
+        dialog.buttonText = rate.Find("Label")!;
+        // The store opens from the click; the press handler stays quiet as a rate button.
+        rate.AddComponent<PressHandler>();
+        Pill(root, "RemindButton", "Later", false, HalfButton, new Vector3(-225, -340, 0), dialog.OnRemindButtonClicked);
+        Pill(root, "NoButton", "No, thanks", false, HalfButton, new Vector3(225, -340, 0), dialog.OnNoButtonClicked);
         return root;
     }
 

@@ -1,0 +1,59 @@
+using Quillora.Director;
+using Quillora.Engine;
+using Quillora.Players;
+using Quillora.Screens;
+
+namespace Quillora.Dialogs;
+
+/// <summary>Asks for a rating in the store; the answer decides whether the prompt ever comes back.</summary>
+public sealed class RateDialog : Behaviour
+{
+    public GameObject descriptionText = null!;
+    public GameObject buttonText = null!;
+    public bool alreadyClicked;
+
+    protected override void Start()
+    {
+        buttonText.GetComponent<Text>()!.Content = "Rate now";
+        GameObject.GetComponentInChildren<PressHandler>()?.BeRateButton();
+        descriptionText.GetComponent<Text>()!.Content = "If you like " + GameConfig.GameName + ", please rate it 5 stars \\(^o^";
+    }
+
+    private Player? Player => Engine.FindObjectOfType<Player>(includeInactive: true);
+    private AppDirector? Director => Engine.FindObjectOfType<AppDirector>(includeInactive: true);
+
+    private void Report(string eventName)
+    {
+        if (Platform.Analytics.IsEnabled && Player is { } p)
+            Platform.Analytics.SendEvent(eventName, Services.Analytics.ArcadeCommon(p, EventParameter.Of("scene", "RateDialog")));
+    }
+
+    public void OnRateButtonClicked()
+    {
+        if (!GlobalState.allowUserInput || alreadyClicked) return;
+        Report("rateButtonPressed");
+        alreadyClicked = true;
+        AppDirector.PlaySfx("place", 1);
+        Player?.SaveRateMode(2);
+        Director?.CloseDialog();
+        Platform.System.OpenUrl(AppDirector.OwnStoreLink());
+    }
+
+    public void OnRemindButtonClicked()
+    {
+        if (!GlobalState.allowUserInput) return;
+        Report("remindButtonPressed");
+        AppDirector.PlaySfx("place", 1);
+        Player?.SaveRateMode(1);
+        Director?.CloseDialog();
+    }
+
+    public void OnNoButtonClicked()
+    {
+        if (!GlobalState.allowUserInput) return;
+        Report("notRateButtonPressed");
+        AppDirector.PlaySfx("pull-back", 1);
+        Player?.SaveRateMode(0);
+        Director?.CloseDialog();
+    }
+}
