@@ -18,7 +18,7 @@ public sealed class VectorIcon : Graphic
 
     public VectorIcon Line(Vector2 a, Vector2 b, float thickness) { _primitives.Add(new Primitive(PrimitiveKind.Line, a, b, default, thickness, 0)); MarkDirty(); return this; }
     public VectorIcon Circle(Vector2 centre, float radius, Color? tint = null) { _primitives.Add(new Primitive(PrimitiveKind.Circle, centre, default, default, 0, radius, Tint: tint)); MarkDirty(); return this; }
-    public VectorIcon Ring(Vector2 centre, float radius, float thickness, float startAngle = 0, float endAngle = 360) { _primitives.Add(new Primitive(PrimitiveKind.Ring, centre, default, default, thickness, radius, startAngle, endAngle)); MarkDirty(); return this; }
+    public VectorIcon Ring(Vector2 centre, float radius, float thickness, float startAngle = 0, float endAngle = 360, Color? tint = null) { _primitives.Add(new Primitive(PrimitiveKind.Ring, centre, default, default, thickness, radius, startAngle, endAngle, tint)); MarkDirty(); return this; }
     public VectorIcon Triangle(Vector2 a, Vector2 b, Vector2 c) { _primitives.Add(new Primitive(PrimitiveKind.Triangle, a, b, c, 0, 0)); MarkDirty(); return this; }
     public VectorIcon RoundedRect(Vector2 centre, Vector2 size, float radius, Color? tint = null) { _primitives.Add(new Primitive(PrimitiveKind.RoundedRect, centre, size, default, 0, radius, Tint: tint)); MarkDirty(); return this; }
     public VectorIcon Clear() { _primitives.Clear(); MarkDirty(); return this; }

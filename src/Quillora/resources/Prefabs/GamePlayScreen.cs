@@ -57,16 +57,17 @@ internal static class GamePlayScreen
     }
 
     // A pill with the gift standing on its left end; its one text offers the video or counts down.
+    // Narrow enough that, in landscape, the gift stays clear of the share button beside it.
     private static GameObject FreeCoinsButton(GameObject parent, Action onClick)
     {
-        var o = new GameObject("FreeCoinsButton", parent) { Size = new Vector2(380, 110) };
+        var o = new GameObject("FreeCoinsButton", parent) { Size = new Vector2(340, 110) };
         Theme.Card(o, Theme.Surface, 55);
-        var gift = new GameObject("Gift", o) { Size = new Vector2(120, 120), LocalPosition = new Vector3(-190, 0, 0) };
-        var disc = Theme.Card(gift, Theme.Surface, 60);
+        var gift = new GameObject("Gift", o) { Size = new Vector2(100, 100), LocalPosition = new Vector3(-150, 0, 0) };
+        var disc = Theme.Card(gift, Theme.Surface, 50);
         disc.Shape = ShapeKind.Circle;
         disc.RaycastTarget = false;
-        Icons.Add(new GameObject("Icon", gift) { LocalScale = new Vector3(1.1f, 1.1f, 1) }, Theme.Teal, Icons.Gift);
-        Theme.Label(new GameObject("Text", o) { Size = new Vector2(340, 110), LocalPosition = new Vector3(25, 0, 0) }, "", 38, Theme.Teal);
+        Icons.Add(new GameObject("Icon", gift) { LocalScale = new Vector3(0.95f, 0.95f, 1) }, Theme.Teal, Icons.Gift);
+        Theme.Label(new GameObject("Text", o) { Size = new Vector2(250, 110), LocalPosition = new Vector3(35, 0, 0) }, "", 38, Theme.Teal);
         o.AddComponent<Button>().Clicked += onClick;
         return o;
     }

@@ -91,15 +91,16 @@ public static class Icons
     }
 
     /// <summary>A pointing fingertip.</summary>
-    /// <summary>A hand pointing down, its fingertip at the top edge of the tile under it, so the letter stays readable.</summary>
+    /// <summary>A ring round the tile to press, and a hand above it pointing down at it.</summary>
     public static void Finger(VectorIcon i)
     {
+        i.Ring(V(0, 0), 92, 10, tint: Theme.Accent);
         var parts = new (Vector2 Centre, Vector2 Size, float Radius)[]
         {
-            (V(14, 110), V(36, 96), 18),   // index finger
-            (V(34, 176), V(92, 74), 28),   // palm
-            (V(60, 144), V(32, 40), 15),   // folded fingers
-            (V(-6, 168), V(30, 54), 15),   // thumb
+            (V(14, 150), V(36, 96), 18),   // index finger, its tip on the ring
+            (V(34, 216), V(92, 74), 28),   // palm
+            (V(60, 184), V(32, 40), 15),   // folded fingers
+            (V(-6, 208), V(30, 54), 15),   // thumb
         };
         foreach (var (c, size, r) in parts) i.RoundedRect(c, size + V(10, 10), r + 5, Theme.Ink);
         foreach (var (c, size, r) in parts) i.RoundedRect(c, size, r, Theme.Surface);
