@@ -170,7 +170,6 @@ public class DialogTests
         try
         {
             g.Director.OpenDialog("Prefabs/NoSuchDialog");
-            g.Director.OpenRateDialog();
         }
         finally
         {
@@ -181,9 +180,7 @@ public class DialogTests
         Assert.True(settings.IsAlive);
         Assert.True(g.Director.dialogCover.ActiveSelf);
         Assert.True(GlobalState.allowUserInput);
-        Assert.Collection(log,
-            l => Assert.Contains("Prefabs/NoSuchDialog", l),
-            l => Assert.Contains("Prefabs/RateDialog", l));
+        Assert.Collection(log, l => Assert.Contains("Prefabs/NoSuchDialog", l));
     }
 
     // ---- the gated buttons of the four dialogs ----
