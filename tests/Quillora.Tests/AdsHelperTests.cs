@@ -7,14 +7,6 @@ namespace Quillora.Tests;
 
 public class AdsHelperTests
 {
-    private sealed class PackageSystem(string package) : ISystemService
-    {
-        public void OpenUrl(string url) { }
-        public string Platform => "test";
-        public string PackageIdentifier => package;
-        public void MoveTaskToBack() { }
-    }
-
     private static (AdsHelper Ads, FakeFirstNetwork First, FakeSecondNetwork Second) Fresh(string package = "com.example.quillora")
     {
         _ = new TestGame(play: false);
@@ -22,18 +14,10 @@ public class AdsHelperTests
         var second = new FakeSecondNetwork();
         Platform.FirstAdNetwork = first;
         Platform.SecondAdNetwork = second;
-        var saved = Platform.System;
-        Platform.System = new PackageSystem(package);
-        try
-        {
-            AdsHelper.ResetForTests();
-            GameConfig.AdTestDevices = "EMULATOR, dev-1,dev-2";
-            return (AdsHelper.GetSingleton(), first, second);
-        }
-        finally
-        {
-            Platform.System = saved;
-        }
+        using var system = new RecordingSystem(package);
+        AdsHelper.ResetForTests();
+        GameConfig.AdTestDevices = "EMULATOR, dev-1,dev-2";
+        return (AdsHelper.GetSingleton(), first, second);
     }
 
     [Theory]

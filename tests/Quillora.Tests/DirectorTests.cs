@@ -10,15 +10,6 @@ namespace Quillora.Tests;
 
 public class DirectorTests
 {
-    private sealed class RecordingSystem : ISystemService
-    {
-        public int MovedToBack;
-        public void OpenUrl(string url) { }
-        public string Platform => "desktop";
-        public string PackageIdentifier => "com.example.quillora";
-        public void MoveTaskToBack() => MovedToBack++;
-    }
-
     private static readonly string FiveLevels = TestGame.Levels(
         ("READY", "YDAERXQZWKJVB", new[] { "ARE", "BET", "HAT", "ODD", "TOY" }),
         ("CAT", "TACXZQC", new[] { "ICE", "BAT", "TOP" }),
@@ -113,7 +104,7 @@ public class DirectorTests
         d.GoToGamePlayScene(1);
         Assert.Same(d.mainMenuScene, d.currentScene);
         Assert.False(d.gamePlayScene.GameObject.ActiveSelf);
-        Assert.Equal(0, g.Scene.answerSlots.Count);
+        Assert.Empty(g.Scene.answerSlots);
     }
 
     [Fact]
@@ -130,10 +121,7 @@ public class DirectorTests
     [Fact]
     public void TheBackKeyFollowsTheScreen()
     {
-        var system = new RecordingSystem();
-        var saved = Platform.System;
-        Platform.System = system;
-        try
+        using var system = new RecordingSystem();
         {
             var g = Menu();
             var d = g.Director;
@@ -159,10 +147,6 @@ public class DirectorTests
             d.GoToMainMenuScene(true);
             g.Host.PressKey(Key.Escape);
             Assert.Equal(1, system.MovedToBack);
-        }
-        finally
-        {
-            Platform.System = saved;
         }
     }
 

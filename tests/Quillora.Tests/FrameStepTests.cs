@@ -137,10 +137,8 @@ public class FrameStepTests
     public void TheRateButtonRatesAndOpensTheStorePage()
     {
         var g = new TestGame();
-        var opened = new List<string>();
-        var saved = Platform.System;
-        Platform.System = new RecordingSystem(opened);
-        try
+        using var system = new RecordingSystem();
+        var opened = system.Opened;
         {
             g.Host.RunFrames(1);
             g.Host.Press(g.Scene.rateButton);
@@ -154,17 +152,5 @@ public class FrameStepTests
             g.Host.Press(g.Scene.shareButton);
             Assert.Equal("https://game.example.com/Quillora_level_og?lvl=1", opened[^1]);
         }
-        finally
-        {
-            Platform.System = saved;
-        }
-    }
-
-    private sealed class RecordingSystem(List<string> opened) : ISystemService
-    {
-        public void OpenUrl(string url) => opened.Add(url);
-        public string Platform => "test";
-        public string PackageIdentifier => "com.example.quillora";
-        public void MoveTaskToBack() { }
     }
 }

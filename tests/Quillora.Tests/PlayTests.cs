@@ -194,7 +194,7 @@ public class PlayTests
         Assert.Equal(400, g.Player.gold);
         Assert.Equal(2, g.Player.currentArcadeLevel);
         Assert.InRange(g.Player.currentRandomLevel, 1, 2);
-        Assert.Empty(g.Host.Analytics.Events.Where(e => e.Name == "passLevel"));
+        Assert.DoesNotContain(g.Host.Analytics.Events, e => e.Name == "passLevel");
         var won = Assert.Single(g.Host.Analytics.Events, e => e.Name == "wonRamdomMode");
         Assert.Equal("currentLevel=2 currentReveal=0 currentBomb=0 remainingGold=400", string.Join(" ", won.Parameters));
     }

@@ -7,37 +7,27 @@ namespace Quillora.Tests;
 
 public class RateDialogTests
 {
-    private sealed class RecordingSystem(List<string> opened) : ISystemService
-    {
-        public void OpenUrl(string url) => opened.Add(url);
-        public string Platform => "test";
-        public string PackageIdentifier => GameConfig.PackageIdentifier;
-        public void MoveTaskToBack() { }
-    }
-
-    private static (TestGame Game, RateDialog Dialog, List<string> Opened, ISystemService Saved) Open(string package = "com.example.quillora")
+    private static (TestGame Game, RateDialog Dialog, List<string> Opened, RecordingSystem System) Open(string package = "com.example.quillora")
     {
         var g = new TestGame(play: false);
         GameConfig.PackageIdentifier = package;
-        var opened = new List<string>();
-        var saved = Platform.System;
-        Platform.System = new RecordingSystem(opened);
+        var system = new RecordingSystem();
         g.Director.OpenRateDialog();
         g.Host.RunSeconds(0.5f);
-        return (g, g.Director.currentDialog!.GetComponent<RateDialog>()!, opened, saved);
+        return (g, g.Director.currentDialog!.GetComponent<RateDialog>()!, system.Opened, system);
     }
 
     [Fact]
     public void ThePromptAsksInTheGamesOwnWords()
     {
-        var (g, dialog, _, saved) = Open();
+        var (g, dialog, _, system) = Open();
         try
         {
             Assert.Equal("Rate now", dialog.buttonText.GetComponent<Text>()!.Content);
             Assert.Equal("If you like Quillora, please rate it 5 stars \\(^o^", dialog.descriptionText.GetComponent<Text>()!.Content);
             Assert.True(dialog.GameObject.GetComponentInChildren<PressHandler>()!.rateButton);
         }
-        finally { Platform.System = saved; }
+        finally { system.Dispose(); }
     }
 
     [Theory]
@@ -45,7 +35,7 @@ public class RateDialogTests
     [InlineData("com.example.quillora.amazon", "amzn://apps/android?p=com.example.quillora.amazon")]
     public void RatingStoresTheAnswerAndOpensTheStoreOnce(string package, string link)
     {
-        var (g, dialog, opened, saved) = Open(package);
+        var (g, dialog, opened, system) = Open(package);
         try
         {
             g.Host.Press(g.Director.currentDialog!.Find("RateButton")!);
@@ -56,7 +46,7 @@ public class RateDialogTests
             Assert.Single(g.Host.Analytics.Events, e => e.Name == "rateButtonPressed");
             Assert.Null(g.Director.currentDialog);
         }
-        finally { Platform.System = saved; }
+        finally { system.Dispose(); }
     }
 
     [Theory]
@@ -64,7 +54,7 @@ public class RateDialogTests
     [InlineData("NoButton", 0, "notRateButtonPressed", "pull-back")]
     public void TheOtherAnswersAreRemembered(string button, int rateMode, string eventName, string sound)
     {
-        var (g, _, opened, saved) = Open();
+        var (g, _, opened, system) = Open();
         try
         {
             g.Player._rateMode = 5;
@@ -77,16 +67,15 @@ public class RateDialogTests
             Assert.Empty(opened);
             Assert.Null(g.Director.currentDialog);
         }
-        finally { Platform.System = saved; }
+        finally { system.Dispose(); }
     }
 
     [Fact]
     public void APressHandlerThatIsNoRateButtonOpensTheSocialPageFirst()
     {
         var g = new TestGame(play: false);
-        var opened = new List<string>();
-        var saved = Platform.System;
-        Platform.System = new RecordingSystem(opened);
+        var system = new RecordingSystem();
+        var opened = system.Opened;
         try
         {
             var handler = new GameObject("Like", g.Host.Engine.Root).AddComponent<PressHandler>();
@@ -94,6 +83,6 @@ public class RateDialogTests
             handler.OnPointerDown();
             Assert.Equal(new[] { "https://social.example.com/Quillora/", "handler" }, opened);
         }
-        finally { Platform.System = saved; }
+        finally { system.Dispose(); }
     }
 }
