@@ -9,7 +9,8 @@ namespace Quillora.Engine;
 /// </summary>
 public readonly struct Json
 {
-    private static readonly JsonDocumentOptions Options = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
+    // Hand-edited files (settings) may carry comments and trailing commas; data from tools and servers is plain JSON.
+    private static readonly JsonDocumentOptions Lenient = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
 
     public Json(JsonNode? node) => Node = node;
 
@@ -19,14 +20,16 @@ public readonly struct Json
     public bool IsObject => Node is JsonObject;
 
     /// <summary>Parses text into a tree; on failure returns false and the reason, and the node is empty.</summary>
-    public static bool TryParse(string? text, out Json json, out string error)
+    public static bool TryParse(string? text, out Json json, out string error) => TryParse(text, lenient: false, out json, out error);
+
+    public static bool TryParse(string? text, bool lenient, out Json json, out string error)
     {
         json = default;
         error = "";
         if (string.IsNullOrEmpty(text)) { error = "empty text"; return false; }
         try
         {
-            json = new Json(JsonNode.Parse(text, documentOptions: Options));
+            json = new Json(lenient ? JsonNode.Parse(text, documentOptions: Lenient) : JsonNode.Parse(text));
             if (json.IsEmpty) { error = "the text is the JSON value null"; return false; }
             return true;
         }

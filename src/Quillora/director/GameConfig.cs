@@ -56,7 +56,7 @@ public static class GameConfig
     /// <summary>Applies the members a settings text holds; a broken text changes nothing.</summary>
     public static bool Apply(string text, string source)
     {
-        if (!Json.TryParse(text, out var json, out var error))
+        if (!Json.TryParse(text, lenient: true, out var json, out var error))
         {
             DebugLog.Log($"Ignoring the {source}: {error}");
             return false;
