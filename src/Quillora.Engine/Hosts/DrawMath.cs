@@ -50,6 +50,10 @@ public static class DrawMath
         };
     }
 
+    /// <summary>The factor that brings a line of <paramref name="textWidth"/> down to <paramref name="boxWidth"/>; 1 when it fits or there is no box.</summary>
+    public static float FitScale(float textWidth, float boxWidth) =>
+        boxWidth > 0 && textWidth > boxWidth ? boxWidth / textWidth : 1f;
+
     /// <summary>Distance from one line of text to the next, for text of a given pixel size.</summary>
     public static float LinePitch(float pixelSize) => pixelSize * 1.2f;
 

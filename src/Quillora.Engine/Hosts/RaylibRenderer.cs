@@ -317,6 +317,14 @@ public sealed unsafe class RaylibRenderer : IDisposable
             var tw = m.Width * scaleY;
             var th = m.Height * scaleY;
             var world = o.WorldRect;
+            if (text.ShrinkToFit && DrawMath.FitScale(tw, world.W) is var fit and < 1f)
+            {
+                size *= fit;
+                tw *= fit;
+                th *= fit;
+                // Glyph widths barely differ between the atlases, so the measurement still holds.
+                font = text.Bold ? _bold[DrawMath.AtlasFor(size, SmallAtlasSize)] : _regular[DrawMath.AtlasFor(size, SmallAtlasSize)];
+            }
             var origin = o.WorldPosition;
             var left = DrawMath.AlignLeft(text.Alignment, world.X, world.W, origin.X, tw);
             var centreY = world.H > 0 ? world.Y + world.H / 2f : origin.Y;

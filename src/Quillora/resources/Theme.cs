@@ -87,6 +87,8 @@ public static class Theme
         t.Color = colour;
         t.Bold = bold;
         t.Alignment = align;
+        // A long name or a big number gets smaller rather than running into its neighbour.
+        t.ShrinkToFit = true;
         return t;
     }
 }
