@@ -64,6 +64,19 @@ public class DialogTests
     }
 
     [Fact]
+    public void ATallDialogStillFitsAfterTheWindowIsMadeShorter()
+    {
+        var g = new TestGame(1242, 2208, play: false);
+        // Taller than the reference screen, as the boosters dialog is in landscape.
+        Templates.Register("Prefabs/TestDialog", () => new GameObject("TestDialog") { Size = new Vector2(900, 2400) });
+        g.Director.OpenDialog("Prefabs/TestDialog");
+        g.Host.RunSeconds(0.5f);
+        g.Host.SetScreenSize(621, 1104);
+        g.Host.RunSeconds(0.1f);
+        Assert.Equal(1104 * 0.95f / 2400, Dialog(g).LocalScale.Y, 4);
+    }
+
+    [Fact]
     public void ADialogSlidesInFromAboveWithTheGateClosedUntilItArrives()
     {
         var g = new TestGame(play: true);

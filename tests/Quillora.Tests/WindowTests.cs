@@ -57,7 +57,7 @@ public sealed class WindowTests
         var answer = g.Scene.clearedTexts.GetChild(0);
         Assert.Equal("READY", answer.GetComponentInChildren<Text>()!.Content);
         var box = ScreenBox(g.Host.Engine, answer, 0.4f);
-        Assert.True(ColouredPixels(shot.Image, box, Resources.Theme.Accent) > 40, $"no solved answer drawn at {box}");
+        Assert.True(ColouredPixels(shot.Image, box, Resources.Theme.AccentInk) > 40, $"no solved answer drawn at {box}");
     }
 
     private sealed class Shot(Raylib_cs.Image image, string path) : IDisposable

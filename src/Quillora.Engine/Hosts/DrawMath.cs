@@ -50,6 +50,47 @@ public static class DrawMath
         };
     }
 
+    /// <summary>The factor that brings a line of <paramref name="textWidth"/> down to <paramref name="boxWidth"/>; 1 when it fits or there is no box.</summary>
+    public static float FitScale(float textWidth, float boxWidth) =>
+        boxWidth > 0 && textWidth > boxWidth ? boxWidth / textWidth : 1f;
+
+    /// <summary>Distance from one line of text to the next, for text of a given pixel size.</summary>
+    public static float LinePitch(float pixelSize) => pixelSize * 1.2f;
+
+    /// <summary>How many lines NUL-terminated UTF-8 text has: one more than its line breaks.</summary>
+    public static int LineCount(ReadOnlySpan<byte> utf8)
+    {
+        var end = utf8.IndexOf((byte)0);
+        if (end >= 0) utf8 = utf8[..end];
+        return utf8.Count((byte)'\n') + 1;
+    }
+
+    /// <summary>
+    /// Steps through the lines of NUL-terminated UTF-8 text: gives the next line's start and length
+    /// (without its line break) and moves the cursor past it; false once every line is given.
+    /// </summary>
+    public static bool NextLine(ReadOnlySpan<byte> utf8, ref int cursor, out int start, out int length)
+    {
+        var end = utf8.IndexOf((byte)0);
+        if (end < 0) end = utf8.Length;
+        start = cursor;
+        if (cursor > end)
+        {
+            length = 0;
+            return false;
+        }
+        var nl = utf8[cursor..end].IndexOf((byte)'\n');
+        length = nl < 0 ? end - cursor : nl;
+        cursor += length + 1;
+        // A Windows line break leaves its carriage return behind, which draws as a box.
+        if (length > 0 && utf8[start + length - 1] == (byte)'\r') length--;
+        return true;
+    }
+
+    /// <summary>Screen top (y down) of line <paramref name="index"/> of <paramref name="count"/> lines set as one block centred on <paramref name="centreY"/>.</summary>
+    public static float LineTop(float centreY, int index, int count, float lineHeight, float pitch) =>
+        centreY - ((count - 1) * pitch + lineHeight) / 2f + index * pitch;
+
     /// <summary>Opacity of each of <paramref name="layers"/> stacked layers so that where all overlap the result is <paramref name="alpha"/>.</summary>
     public static float LayerAlpha(float alpha, int layers)
     {

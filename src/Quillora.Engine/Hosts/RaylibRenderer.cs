@@ -23,6 +23,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly Vector2[] _outer = new Vector2[160];
     private readonly Vector2[] _inner = new Vector2[160];
     private int _screenW, _screenH;
+    private byte[] _line = new byte[128];
 
     /// <summary>Loads the fonts; the window must exist. A missing or unreadable font stops the game.</summary>
     public RaylibRenderer(string regularFontPath, string boldFontPath)
@@ -296,6 +297,13 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var atlas = DrawMath.AtlasFor(size, SmallAtlasSize);
         var font = text.Bold ? _bold[atlas] : _regular[atlas];
 
+        var lines = DrawMath.LineCount(utf8);
+        if (lines > 1)
+        {
+            DrawLines(o, text, utf8, lines, font, size, scaleY);
+            return;
+        }
+
         fixed (byte* p = utf8)
         {
             var m = text.Measured;
@@ -309,12 +317,47 @@ public sealed unsafe class RaylibRenderer : IDisposable
             var tw = m.Width * scaleY;
             var th = m.Height * scaleY;
             var world = o.WorldRect;
+            if (text.ShrinkToFit && DrawMath.FitScale(tw, world.W) is var fit and < 1f)
+            {
+                size *= fit;
+                tw *= fit;
+                th *= fit;
+                // Glyph widths barely differ between the atlases, so the measurement still holds.
+                font = text.Bold ? _bold[DrawMath.AtlasFor(size, SmallAtlasSize)] : _regular[DrawMath.AtlasFor(size, SmallAtlasSize)];
+            }
             var origin = o.WorldPosition;
             var left = DrawMath.AlignLeft(text.Alignment, world.X, world.W, origin.X, tw);
             var centreY = world.H > 0 ? world.Y + world.H / 2f : origin.Y;
             // Whole pixels keep glyph edges crisp.
             var pos = new Vector2(MathF.Round(_screenW / 2f + left), MathF.Round(_screenH / 2f - centreY - th / 2f));
             Raylib.DrawTextEx(font, (sbyte*)p, pos, size, 0, Rl(text.Color));
+        }
+    }
+
+    // One line at a time so alignment applies to each line, not to the block as a whole.
+    private void DrawLines(GameObject o, Text text, ReadOnlySpan<byte> utf8, int count, Font font, float size, float scaleY)
+    {
+        var world = o.WorldRect;
+        var origin = o.WorldPosition;
+        var centreY = _screenH / 2f - (world.H > 0 ? world.Y + world.H / 2f : origin.Y);
+        var pitch = DrawMath.LinePitch(size);
+        var colour = Rl(text.Color);
+        int cursor = 0, index = 0;
+        while (DrawMath.NextLine(utf8, ref cursor, out var start, out var length))
+        {
+            var top = DrawMath.LineTop(centreY, index++, count, size, pitch);
+            if (length == 0) continue;
+            // Raylib wants a NUL-terminated string; the buffer is reused, so steady frames allocate nothing.
+            if (_line.Length < length + 1) _line = new byte[Math.Max(length + 1, _line.Length * 2)];
+            utf8.Slice(start, length).CopyTo(_line);
+            _line[length] = 0;
+            fixed (byte* p = _line)
+            {
+                var width = Raylib.MeasureTextEx(font, (sbyte*)p, text.FontSize, 0).X * scaleY;
+                var left = DrawMath.AlignLeft(text.Alignment, world.X, world.W, origin.X, width);
+                var pos = new Vector2(MathF.Round(_screenW / 2f + left), MathF.Round(top));
+                Raylib.DrawTextEx(font, (sbyte*)p, pos, size, 0, colour);
+            }
         }
     }
 

@@ -14,6 +14,7 @@ public sealed class Text : Graphic
     private float _fontSize = 36;
     private TextAlign _alignment = TextAlign.Center;
     private bool _bold;
+    private bool _shrinkToFit;
     private byte[] _utf8 = { 0 };
 
     public Text() => RaycastTarget = false;
@@ -34,6 +35,8 @@ public sealed class Text : Graphic
 
     public float FontSize { get => _fontSize; set { if (_fontSize != value) { _fontSize = value; ContentVersion++; MarkDirty(); } } }
     public TextAlign Alignment { get => _alignment; set { _alignment = value; MarkDirty(); } }
+    /// <summary>A line wider than the object's rectangle is drawn smaller until it fits, instead of running past it.</summary>
+    public bool ShrinkToFit { get => _shrinkToFit; set { _shrinkToFit = value; MarkDirty(); } }
     public bool Bold { get => _bold; set { if (_bold != value) { _bold = value; ContentVersion++; MarkDirty(); } } }
 
     /// <summary>NUL-terminated UTF-8 of the content, for native drawing.</summary>

@@ -171,7 +171,11 @@ public sealed partial class AppDirector : Behaviour
             currentScene.UpdateSize();
         }
         if (currentDialog != null)
-            currentDialog.LocalScale = new System.Numerics.Vector3(GlobalState.MinRatio, GlobalState.MinRatio, 1);
+        {
+            // The same fit as when it opened, so a window made shorter never cuts a tall dialog off.
+            var s = FitDialogScale(currentDialog.Size.Y, h);
+            currentDialog.LocalScale = new System.Numerics.Vector3(s, s, 1);
+        }
         dialogCover.Size = new System.Numerics.Vector2(w, h);
         loadingScene.GameObject.LocalPosition = new System.Numerics.Vector3(0, 0, 1);
         loadingScene.UpdateSize();

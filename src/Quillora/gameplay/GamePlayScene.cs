@@ -496,7 +496,7 @@ public sealed partial class GamePlayScene : BasicUI
         var cover = foreground.GetComponent<Image>()!;
         // While it covers the board, the cover takes every press meant for the board.
         cover.RaycastTarget = true;
-        Engine.Tweens.Colour(cover, Color.White, 1f).Named("won-tween").OnComplete(PlayWonAnimationForReal);
+        Engine.Tweens.Colour(cover, Resources.Theme.WonCover, 1f).Named("won-tween").OnComplete(PlayWonAnimationForReal);
     }
 
     public void PlayWonAnimationForReal()
@@ -522,7 +522,7 @@ public sealed partial class GamePlayScene : BasicUI
         var h = AnswerLineSpacing * n;
         var answer = AddAnswerText(answerString, h / 2);
         var answerLabel = answer.GetComponentInChildren<Text>()!;
-        answerLabel.Color = Resources.Theme.Accent;
+        answerLabel.Color = Resources.Theme.AccentInk;
         answerLabel.FontSize += 24;
         var store = WebLevel.GetSingleton();
         for (var g = 1; g <= n; g++)

@@ -13,6 +13,9 @@ public static class Theme
     public static readonly Color BackgroundTop = new(250, 246, 236);
     public static readonly Color BackgroundBottom = new(226, 236, 224);
 
+    // What the won panel stands on: the backdrop's middle tone, so the white panel still reads as a card.
+    public static readonly Color WonCover = new(236, 240, 228);
+
     public static readonly Color Ink = new(27, 38, 21);
     public static readonly Color InkSoft = new(84, 96, 86);
     public static readonly Color ClueInk = new(52, 64, 58);
@@ -23,6 +26,8 @@ public static class Theme
     public static readonly Color LetterWrong = new(243, 103, 67);
 
     public static readonly Color Accent = new(242, 166, 62);
+    // The accent deep enough to read as text on white.
+    public static readonly Color AccentInk = new(212, 118, 22);
     public static readonly Color AccentSoft = new(255, 236, 200);
     public static readonly Color Teal = new(2, 150, 128);
     public static readonly Color Gold = new(246, 190, 48);
@@ -82,6 +87,8 @@ public static class Theme
         t.Color = colour;
         t.Bold = bold;
         t.Alignment = align;
+        // A long name or a big number gets smaller rather than running into its neighbour.
+        t.ShrinkToFit = true;
         return t;
     }
 }

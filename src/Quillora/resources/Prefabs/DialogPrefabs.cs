@@ -15,6 +15,7 @@ internal static class DialogPrefabs
     private const float BodySize = 46;
     private static readonly Vector2 WideButton = new(620, 150);
     private static readonly Vector2 HalfButton = new(400, 150);
+    private const float HalfLabelSize = 60;
     private static readonly Color CloseFace = new(241, 239, 231);
 
     public static void RegisterAll()
@@ -81,6 +82,8 @@ internal static class DialogPrefabs
     {
         var o = ScreenPrefabs.PillButton(panel, name, label, primary ? Theme.Teal : Theme.Surface, primary ? Theme.Surface : Theme.Ink, size, onClick);
         o.LocalPosition = at;
+        // A half-width pill takes a smaller label, so "No, thanks" keeps air at its ends.
+        if (size.X < WideButton.X) o.Find("Label")!.GetComponent<Text>()!.FontSize = HalfLabelSize;
         if (!primary)
         {
             // A white pill on a white panel needs an edge to read as a button.
@@ -124,8 +127,8 @@ internal static class DialogPrefabs
         CloseButton(root, dialog.OnCloseButtonPressed);
         Body(root, "DescriptionText", "You have solved every level.", 170);
         Body(root, "QuestionText", "Play on at random, or start again?", 95);
-        Pill(root, "RandomButton", "Random", true, WideButton, new Vector3(0, -110, 0), dialog.OnRandomButtonPressed);
-        Pill(root, "ResetButton", "Start again", false, WideButton, new Vector3(0, -300, 0), dialog.OnResetButtonPressed);
+        Pill(root, "RandomButton", "Random", true, WideButton, new Vector3(0, -95, 0), dialog.OnRandomButtonPressed);
+        Pill(root, "ResetButton", "Start again", false, WideButton, new Vector3(0, -295, 0), dialog.OnResetButtonPressed);
         return root;
     }
 
@@ -169,7 +172,7 @@ internal static class DialogPrefabs
         }
         dialog.descriptionText = Body(root, "DescriptionText", "", 40, 42);
         dialog.descriptionText.Size = new Vector2(PanelWidth - 80, 160);
-        var rate = Pill(root, "RateButton", "", true, WideButton, new Vector3(0, -150, 0), dialog.OnRateButtonClicked);
+        var rate = Pill(root, "RateButton", "", true, WideButton, new Vector3(0, -140, 0), dialog.OnRateButtonClicked);
         dialog.buttonText = rate.Find("Label")!;
         // The store opens from the click; the press handler stays quiet as a rate button.
         rate.AddComponent<PressHandler>();
@@ -186,7 +189,8 @@ internal static class DialogPrefabs
 
     private static GameObject BoostersDialog()
     {
-        var root = Panel("BoostersDialog", 1300);
+        // Just tall enough for the five rows, with a bottom margin like the sides'.
+        var root = Panel("BoostersDialog", 1240);
         var dialog = root.AddComponent<BoostersDialog>();
         Title(root, "TitleText", "Boosters");
         dialog.closeButton = CloseButton(root, dialog.OnCloseButtonPressed);

@@ -42,9 +42,11 @@ internal static class GamePlayScreen
         var panel = new GameObject("Panel", scene.endGameElement) { Size = new Vector2(1080, 1640), LocalPosition = new Vector3(0, 110, 0) };
         Theme.Card(panel, Theme.Surface, 64);
         scene.clearedTexts = new GameObject("ClearedTexts", scene.endGameElement);
-        scene.continueButton = new GameObject("ContinueButton", scene.endGameElement) { Size = new Vector2(560, 160) };
-        Theme.Card(scene.continueButton, Theme.Teal, 80);
-        Theme.Label(new GameObject("Label", scene.continueButton) { Size = new Vector2(560, 160) }, "Continue", Theme.TitleSize, Theme.Surface);
+        // As tall as the dialogs' pills, which also keeps it clear of the panel's edge in landscape.
+        var continueSize = new Vector2(560, 150);
+        scene.continueButton = new GameObject("ContinueButton", scene.endGameElement) { Size = continueSize };
+        Theme.Card(scene.continueButton, Theme.Teal, continueSize.Y / 2);
+        Theme.Label(new GameObject("Label", scene.continueButton) { Size = continueSize }, "Continue", Theme.TitleSize, Theme.Surface);
         scene.continueButton.AddComponent<Button>().Clicked += scene.OnContinueButtonPressed;
         scene.syncText = new GameObject("SyncText", scene.endGameElement) { Size = new Vector2(900, 100) };
         Theme.Label(scene.syncText, "", Theme.ButtonLabelSize, Theme.InkSoft, bold: false);

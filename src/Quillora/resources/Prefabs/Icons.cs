@@ -97,10 +97,11 @@ public static class Icons
         i.Ring(V(0, 0), 92, 10, tint: Theme.Accent);
         var parts = new (Vector2 Centre, Vector2 Size, float Radius)[]
         {
-            (V(14, 150), V(36, 96), 18),   // index finger, its tip on the ring
-            (V(34, 216), V(92, 74), 28),   // palm
-            (V(60, 184), V(32, 40), 15),   // folded fingers
-            (V(-6, 208), V(30, 54), 15),   // thumb
+            // Short enough to stay clear of the slot column above the tray in landscape.
+            (V(14, 128), V(36, 62), 18),   // index finger, its tip on the ring
+            (V(32, 178), V(88, 60), 26),   // palm
+            (V(58, 150), V(30, 32), 14),   // folded fingers
+            (V(-8, 172), V(28, 44), 14),   // thumb
         };
         foreach (var (c, size, r) in parts) i.RoundedRect(c, size + V(10, 10), r + 5, Theme.Ink);
         foreach (var (c, size, r) in parts) i.RoundedRect(c, size, r, Theme.Surface);
@@ -117,11 +118,16 @@ public static class Icons
     }
 
     /// <summary>Two people: the game's page where its players meet.</summary>
-    public static void People(VectorIcon i)
+    public static void People(VectorIcon i) => People(i, Theme.Surface);
+
+    /// <summary>The two people on a ground of another colour; the halo takes that colour.</summary>
+    public static Action<VectorIcon> PeopleOn(Color ground) => i => People(i, ground);
+
+    private static void People(VectorIcon i, Color ground)
     {
         i.Circle(V(18, 20), 12).RoundedRect(V(20, -10), V(40, 30), 14);
-        // A paper-coloured halo keeps the front figure apart from the one behind.
-        i.Circle(V(-10, 14), 19, Theme.Surface).RoundedRect(V(-10, -20), V(56, 40), 20, Theme.Surface);
+        // A halo of the ground's colour keeps the front figure apart from the one behind.
+        i.Circle(V(-10, 14), 19, ground).RoundedRect(V(-10, -20), V(56, 40), 20, ground);
         i.Circle(V(-10, 14), 14).RoundedRect(V(-10, -20), V(46, 32), 16);
     }
 

@@ -157,7 +157,8 @@ internal static class ScreenPrefabs
 
         ranking.bottomBar = new GameObject("BottomBar", root) { Pivot = new Vector2(0, 0) };
         Bar(ranking.bottomBar);
-        ranking.inviteButton = IconPillButton(ranking.bottomBar, "InviteButton", "Our page", Icons.People, Theme.Teal, Theme.Surface, Theme.Surface,
+        // White figures on the teal badge: the halo between them is the badge's own tint of teal.
+        ranking.inviteButton = IconPillButton(ranking.bottomBar, "InviteButton", "Our page", Icons.PeopleOn(new Color(58, 173, 156)), Theme.Teal, Theme.Surface, Theme.Surface,
             Theme.Surface.WithAlpha(0.22f), new Vector2(520, 104), 48, ranking.OnInviteButtonPressed);
 
         ranking.loadingText = new GameObject("LoadingText", root) { Size = new Vector2(1100, 240) };
@@ -168,8 +169,9 @@ internal static class ScreenPrefabs
     private static void Bar(GameObject o)
     {
         var strip = o.AddComponent<Image>();
-        strip.Color = new Color(255, 255, 255, 220);
-        strip.GradientBottom = new Color(255, 255, 255, 190);
+        // Nearly opaque: the rows that scroll beneath must not show through as ghost text.
+        strip.Color = new Color(255, 255, 255, 250);
+        strip.GradientBottom = new Color(253, 253, 250, 242);
     }
 
     private static GameObject RankingRow()
@@ -181,7 +183,7 @@ internal static class ScreenPrefabs
         var y = -h / 2;
 
         record.rankText = new GameObject("RankText", root) { Size = new Vector2(110, h), LocalPosition = new Vector3(-w / 2 + 75, y, 0) };
-        Theme.Label(record.rankText, "1", 60, Theme.Accent);
+        Theme.Label(record.rankText, "1", 60, Theme.AccentInk);
 
         record.profilePicture = new GameObject("ProfilePicture", root) { Size = new Vector2(116, 116), LocalPosition = new Vector3(-w / 2 + 210, y, 0) };
         var face = record.profilePicture.AddComponent<Image>();
@@ -190,7 +192,8 @@ internal static class ScreenPrefabs
         face.RaycastTarget = false;
         Icons.Add(new GameObject("Face", record.profilePicture), Theme.Teal, Icons.People);
 
-        record.nameText = new GameObject("NameText", root) { Size = new Vector2(600, h), Pivot = new Vector2(0, 0.5f), LocalPosition = new Vector3(-w / 2 + 300, y, 0) };
+        // Ends short of the score's box, so a long name shrinks before it meets the score.
+        record.nameText = new GameObject("NameText", root) { Size = new Vector2(560, h), Pivot = new Vector2(0, 0.5f), LocalPosition = new Vector3(-w / 2 + 300, y, 0) };
         Theme.Label(record.nameText, "", 54, Theme.Ink, bold: false, align: TextAlign.Left);
 
         record.scoreText = new GameObject("ScoreText", root) { Size = new Vector2(220, h), Pivot = new Vector2(1, 0.5f), LocalPosition = new Vector3(w / 2 - 50, y, 0) };
