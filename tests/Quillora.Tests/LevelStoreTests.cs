@@ -10,7 +10,7 @@ public class LevelStoreTests
     {
         WebLevel.ResetForTests();
         var store = WebLevel.GetSingleton();
-        store.LoadResourceFromJsonString(json);
+        store.UseLevelFile(json);
         return store;
     }
 
@@ -85,6 +85,13 @@ public class LevelStoreTests
     [InlineData("{\"other\":[{},{}]}")]
     [InlineData("{\"levels\":{\"1\":{}}}")]
     [InlineData("{\"levels\":\"many\"}")]
+    [InlineData("{\"levels\":[{}]}")]                                                              // no level at all
+    [InlineData("{\"levels\":[0,{}]}")]                                                            // a level without its members
+    [InlineData("{\"levels\":[0,{\"ans\":\"CAT\",\"avc\":\"CAX\",\"words\":[\"COW\",\"BAT\",\"TOE\"]}]}")]    // the tray lacks T
+    [InlineData("{\"levels\":[0,{\"ans\":\"CAT\",\"avc\":\"CAT\",\"words\":[\"COW\",\"BIT\",\"TOE\"]}]}")]    // BIT has no A
+    [InlineData("{\"levels\":[0,{\"ans\":\"CAT\",\"avc\":\"CAT\",\"words\":[\"COW\",\"BAT\"]}]}")]           // a clue word short
+    [InlineData("{\"levels\":[0,{\"ans\":7,\"avc\":\"CAT\",\"words\":[]}]}")]
+    [InlineData("{\"levels\":[0,{\"ans\":\"A\",\"ans\":\"B\",\"avc\":\"AB\",\"words\":[\"CAB\"]}]}")]      // a key twice
     public void UnusableDownloadsKeepTheLevelsInUse(string download)
     {
         var lines = new List<string>();
@@ -109,7 +116,7 @@ public class LevelStoreTests
     {
         var store = Store("{\"levels\":[0,{\"ans\":\"A\"},{\"ans\":\"B\"}]}");
         Assert.Equal(2, store.getNumberOfAvailableLevels());
-        store.LoadResourceFromJsonString("{\"levels\":[0,{\"ans\":\"Z\"}], \"extra\": true}");
+        store.LoadResourceFromJsonString("{\"levels\":[0,{\"ans\":\"Z\",\"avc\":\"QZ\",\"words\":[\"ZOO\"]}], \"extra\": true}");
         Assert.Equal(1, store.getNumberOfAvailableLevels());
         Assert.Equal("Z", store.getAnswerOfLevel(1));
     }

@@ -27,7 +27,7 @@ public sealed class TestGame
         Host.Web.Reply = web;
         if (store != null) Platform.Preferences = store;
         storedProfile?.Invoke(Platform.Preferences);
-        if (levelsJson != null) WebLevel.GetSingleton().LoadResourceFromJsonString(levelsJson);
+        if (levelsJson != null) WebLevel.GetSingleton().UseLevelFile(levelsJson);
         GameConfig.Load();
         settings?.Invoke();
         StartScene.Build(Host.Engine);

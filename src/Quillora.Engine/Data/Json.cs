@@ -10,7 +10,9 @@ namespace Quillora.Engine;
 public readonly struct Json
 {
     // Hand-edited files (settings) may carry comments and trailing commas; data from tools and servers is plain JSON.
-    private static readonly JsonDocumentOptions Lenient = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
+    private static readonly JsonDocumentOptions Lenient = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip, AllowDuplicateProperties = false };
+    // A key given twice is refused while parsing, not later when a member is looked up.
+    private static readonly JsonDocumentOptions Strict = new() { AllowDuplicateProperties = false };
 
     public Json(JsonNode? node) => Node = node;
 
@@ -29,7 +31,9 @@ public readonly struct Json
         if (string.IsNullOrEmpty(text)) { error = "empty text"; return false; }
         try
         {
-            json = new Json(lenient ? JsonNode.Parse(text, documentOptions: Lenient) : JsonNode.Parse(text));
+            // A byte-order mark is not JSON, but editors and servers add one.
+            if (text[0] == '\uFEFF') text = text[1..];
+            json = new Json(JsonNode.Parse(text, documentOptions: lenient ? Lenient : Strict));
             if (json.IsEmpty) { error = "the text is the JSON value null"; return false; }
             return true;
         }

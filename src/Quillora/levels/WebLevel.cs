@@ -34,6 +34,13 @@ public sealed class WebLevel
         levels = root["levels"];
     }
 
+    /// <summary>Puts a level file in use as the built-in one is: read as it stands (tests and tools).</summary>
+    internal void UseLevelFile(string json)
+    {
+        if (Json.TryParse(json, out var root, out var error) && root["levels"].IsArray) levels = root["levels"];
+        else DebugLog.Log($"Level file not used: {(error.Length > 0 ? error : "no \"levels\" array")}.");
+    }
+
     /// <summary>Takes the levels of a downloaded file; anything unusable leaves the levels in use alone.</summary>
     public void LoadResourceFromJsonString(string theJsonString)
     {
@@ -54,8 +61,69 @@ public sealed class WebLevel
             DebugLog.Log("Downloaded level file ignored: its \"levels\" member is not an array.");
             return;
         }
+        if (!IsPlayable(candidate, out var problem))
+        {
+            DebugLog.Log($"Downloaded level file ignored: {problem}.");
+            return;
+        }
         levels = candidate;
     }
+
+    /// <summary>
+    /// Every level can be built and won: an answer, a tray that holds its letters, and a clue word with
+    /// each answer letter. A file that fails anywhere is refused whole, so the levels in use stay.
+    /// </summary>
+    internal static bool IsPlayable(Json list, out string problem)
+    {
+        problem = "";
+        var n = list.Count - 1;
+        if (n < 1)
+        {
+            problem = "it holds no level";
+            return false;
+        }
+        Span<int> counts = stackalloc int[128];
+        for (var id = 1; id <= n; id++)
+        {
+            var entry = list[id];
+            var ans = entry["ans"];
+            var avc = entry["avc"];
+            var words = entry["words"];
+            if (!IsText(ans) || !IsText(avc) || !words.IsArray)
+            {
+                problem = $"level {id} lacks its \"ans\", \"avc\" or \"words\"";
+                return false;
+            }
+            var answer = ans.AsString.Replace("|", "").Replace("-", "").Replace(" ", "");
+            if (answer.Length == 0)
+            {
+                problem = $"level {id} has an empty answer";
+                return false;
+            }
+            counts.Clear();
+            foreach (var c in avc.AsString)
+                if (c < 128) counts[c]++;
+            for (var i = 0; i < answer.Length; i++)
+            {
+                var c = answer[i];
+                if (c >= 128 || --counts[c] < 0)
+                {
+                    problem = $"level {id}: the tray lacks a letter of the answer";
+                    return false;
+                }
+                var word = words[i];
+                if (!IsText(word) || word.AsString.IndexOf(c) < 0)
+                {
+                    problem = $"level {id}: clue word {i + 1} does not hold its letter";
+                    return false;
+                }
+            }
+        }
+        return true;
+    }
+
+    private static bool IsText(Json node) =>
+        node.Node is System.Text.Json.Nodes.JsonValue v && v.GetValueKind() == System.Text.Json.JsonValueKind.String;
 
     public int getNumberOfAvailableLevels() => levels.Count - 1;
 
