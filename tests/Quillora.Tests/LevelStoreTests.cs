@@ -85,12 +85,6 @@ public class LevelStoreTests
     [InlineData("{\"other\":[{},{}]}")]
     [InlineData("{\"levels\":{\"1\":{}}}")]
     [InlineData("{\"levels\":\"many\"}")]
-    [InlineData("{\"levels\":[{}]}")]                                                              // no level at all
-    [InlineData("{\"levels\":[0,{}]}")]                                                            // a level without its members
-    [InlineData("{\"levels\":[0,{\"ans\":\"CAT\",\"avc\":\"CAX\",\"words\":[\"COW\",\"BAT\",\"TOE\"]}]}")]    // the tray lacks T
-    [InlineData("{\"levels\":[0,{\"ans\":\"CAT\",\"avc\":\"CAT\",\"words\":[\"COW\",\"BIT\",\"TOE\"]}]}")]    // BIT has no A
-    [InlineData("{\"levels\":[0,{\"ans\":\"CAT\",\"avc\":\"CAT\",\"words\":[\"COW\",\"BAT\"]}]}")]           // a clue word short
-    [InlineData("{\"levels\":[0,{\"ans\":7,\"avc\":\"CAT\",\"words\":[]}]}")]
     [InlineData("{\"levels\":[0,{\"ans\":\"A\",\"ans\":\"B\",\"avc\":\"AB\",\"words\":[\"CAB\"]}]}")]      // a key twice
     public void UnusableDownloadsKeepTheLevelsInUse(string download)
     {
@@ -109,6 +103,28 @@ public class LevelStoreTests
         {
             DebugLog.Written -= lines.Add;
         }
+    }
+
+    [Theory]
+    [InlineData("{\"levels\":[{}]}")]                                                              // no level at all
+    [InlineData("{\"levels\":[0,{}]}")]                                                            // a level without its members
+    [InlineData("{\"levels\":[0,{\"ans\":\"CAT\",\"avc\":\"CAX\",\"words\":[\"COW\",\"BAT\",\"TOE\"]}]}")]    // the tray lacks T
+    [InlineData("{\"levels\":[0,{\"ans\":\"CAT\",\"avc\":\"CAT\",\"words\":[\"COW\",\"BIT\",\"TOE\"]}]}")]    // BIT has no A
+    [InlineData("{\"levels\":[0,{\"ans\":\"CAT\",\"avc\":\"CAT\",\"words\":[\"COW\",\"BAT\"]}]}")]           // a clue word short
+    [InlineData("{\"levels\":[0,{\"ans\":7,\"avc\":\"CAT\",\"words\":[]}]}")]
+    [InlineData("{\"levels\":[0,{\"ans\":\"CAT\",\"avc\":\"CAT\",\"words\":[\"COW\",\"BAT\",\"TOE\"]},{\"ans\":\"\",\"avc\":\"A\",\"words\":[]}]}")]  // the second level is empty
+    public void UnplayableDownloadsAreRefusedBeforeUse(string download)
+    {
+        Assert.False(WebLevel.IsPlayableFile(download, out var problem));
+        Assert.NotEqual("", problem);
+    }
+
+    [Theory]
+    [InlineData("{\"levels\":[0,{\"ans\":\"ICE-CREAM\",\"avc\":\"ICECREAMXYZQW\",\"words\":[\"BIT\",\"ACE\",\"BET\",\"CAT\",\"RED\",\"PEN\",\"HAT\",\"MAP\"]}]}")]
+    [InlineData("\uFEFF{\"levels\":[0,{\"ans\":\"\\u0041B\",\"avc\":\"AB\",\"words\":[\"CAT\",\"BUS\"]}]}")]   // a byte-order mark and an escape
+    public void PlayableDownloadsPassTheCheck(string download)
+    {
+        Assert.True(WebLevel.IsPlayableFile(download, out var problem), problem);
     }
 
     [Fact]

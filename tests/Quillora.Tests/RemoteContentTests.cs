@@ -129,6 +129,8 @@ public class RemoteContentTests
     [InlineData("not json at all", null, "Downloaded level file ignored")]
     [InlineData("{\"levels\":{\"1\":{}}}", null, "Downloaded level file ignored")]
     [InlineData("{\"version\":5}", null, "Downloaded level file ignored")]
+    [InlineData("{\"levels\":[{}]}", null, "Downloaded level file ignored: it holds no level")]
+    [InlineData("{\"levels\":[0,{\"ans\":\"CAT\",\"avc\":\"CAX\",\"words\":[\"COW\",\"BAT\",\"TOE\"]}]}", null, "Downloaded level file ignored: level 1: the tray lacks a letter")]
     [InlineData("", "Name or service not known", "Level file download failed")]
     public void ABrokenLevelFileChangesNothingAndStillReleasesTheLoadingScreen(string body, string? error, string logged)
     {

@@ -44,6 +44,25 @@ public readonly struct Json
         }
     }
 
+    /// <summary>Parses into a document, for a fast pass over the raw elements before a tree is wanted.</summary>
+    public static bool TryParseDocument(string? text, out JsonDocument document, out string error)
+    {
+        document = null!;
+        error = "";
+        if (string.IsNullOrEmpty(text)) { error = "empty text"; return false; }
+        if (text[0] == '\uFEFF') text = text[1..];
+        try
+        {
+            document = JsonDocument.Parse(text, Strict);
+            return true;
+        }
+        catch (JsonException e)
+        {
+            error = e.Message;
+            return false;
+        }
+    }
+
     public static Json Parse(string? text) => TryParse(text, out var j, out _) ? j : default;
 
     public Json this[string key] => Node is JsonObject o && o.TryGetPropertyValue(key, out var v) ? new Json(v) : default;

@@ -51,6 +51,8 @@ public sealed partial class AppDirector
         // An error page is not a level file, whatever its body holds.
         if (www.Error != null)
             DebugLog.Log($"Level file download failed ({www.Error}); the built-in levels stay.");
+        else if (!WebLevel.IsPlayableFile(www.Text, out var problem))
+            DebugLog.Log($"Downloaded level file ignored: {problem}.");
         else
             WebLevel.GetSingleton().LoadResourceFromJsonString(www.Text);
         EndOneMobileLoad();

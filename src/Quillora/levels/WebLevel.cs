@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Quillora.Engine;
 
 namespace Quillora.Levels;
@@ -61,69 +62,116 @@ public sealed class WebLevel
             DebugLog.Log("Downloaded level file ignored: its \"levels\" member is not an array.");
             return;
         }
-        if (!IsPlayable(candidate, out var problem))
-        {
-            DebugLog.Log($"Downloaded level file ignored: {problem}.");
-            return;
-        }
         levels = candidate;
+    }
+
+    /// <summary>
+    /// Checks a downloaded level file before it is put in use: every level must be one that can be
+    /// built and won. The download path runs this first; a failing file is refused whole.
+    /// </summary>
+    public static bool IsPlayableFile(string text, out string problem)
+    {
+        if (!Json.TryParseDocument(text, out var document, out var error))
+        {
+            problem = $"it does not parse ({error})";
+            return false;
+        }
+        using (document)
+        {
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("levels", out var list) || list.ValueKind != JsonValueKind.Array)
+            {
+                problem = "it has no \"levels\" array";
+                return false;
+            }
+            return IsPlayable(list, out problem);
+        }
+    }
+
+    /// <summary>
+    /// The bytes of a text element; with <paramref name="separators"/> the answer's separators are left out.
+    /// A text with escapes, or longer than the buffer, is decoded the slow way.
+    /// </summary>
+    private static ReadOnlySpan<byte> Letters(JsonElement text, Span<byte> buffer, out int length, bool separators)
+    {
+        var raw = System.Runtime.InteropServices.JsonMarshal.GetRawUtf8Value(text);
+        if (raw.Length >= 2 && raw[0] == (byte)'"') raw = raw[1..^1];
+        if (raw.IndexOf((byte)'\\') >= 0 || raw.Length > buffer.Length)
+            raw = System.Text.Encoding.UTF8.GetBytes(text.GetString()!);
+        if (!separators)
+        {
+            length = raw.Length;
+            return raw;
+        }
+        var n = 0;
+        var output = raw.Length <= buffer.Length ? buffer : new byte[raw.Length];
+        foreach (var b in raw)
+            if (b != (byte)'|' && b != (byte)'-' && b != (byte)' ') output[n++] = b;
+        length = n;
+        return output[..n];
     }
 
     /// <summary>
     /// Every level can be built and won: an answer, a tray that holds its letters, and a clue word with
     /// each answer letter. A file that fails anywhere is refused whole, so the levels in use stay.
     /// </summary>
-    internal static bool IsPlayable(Json list, out string problem)
+    internal static bool IsPlayable(JsonElement list, out string problem)
     {
         problem = "";
-        var n = list.Count - 1;
+        var n = list.GetArrayLength() - 1;
         if (n < 1)
         {
             problem = "it holds no level";
             return false;
         }
         Span<int> counts = stackalloc int[128];
-        for (var id = 1; id <= n; id++)
+        Span<byte> answerBuffer = stackalloc byte[64], trayBuffer = stackalloc byte[64], wordBuffer = stackalloc byte[64];
+        var id = -1;
+        foreach (var entry in list.EnumerateArray())
         {
-            var entry = list[id];
-            var ans = entry["ans"];
-            var avc = entry["avc"];
-            var words = entry["words"];
-            if (!IsText(ans) || !IsText(avc) || !words.IsArray)
+            if (++id == 0) continue;
+            if (entry.ValueKind != JsonValueKind.Object ||
+                !entry.TryGetProperty("ans", out var ans) || ans.ValueKind != JsonValueKind.String ||
+                !entry.TryGetProperty("avc", out var avc) || avc.ValueKind != JsonValueKind.String ||
+                !entry.TryGetProperty("words", out var words) || words.ValueKind != JsonValueKind.Array)
             {
                 problem = $"level {id} lacks its \"ans\", \"avc\" or \"words\"";
                 return false;
             }
-            var answer = ans.AsString.Replace("|", "").Replace("-", "").Replace(" ", "");
-            if (answer.Length == 0)
+            // Raw UTF-8 of the texts, so a file of many levels is checked without making a string of each.
+            var answer = Letters(ans, answerBuffer, out var answerLength, separators: true);
+            if (answerLength == 0)
             {
                 problem = $"level {id} has an empty answer";
                 return false;
             }
             counts.Clear();
-            foreach (var c in avc.AsString)
-                if (c < 128) counts[c]++;
-            for (var i = 0; i < answer.Length; i++)
+            foreach (var b in Letters(avc, trayBuffer, out _, separators: false))
+                if (b < 128) counts[b]++;
+            if (words.GetArrayLength() < answerLength)
             {
-                var c = answer[i];
+                problem = $"level {id} has fewer clue words than answer letters";
+                return false;
+            }
+            var i = 0;
+            foreach (var word in words.EnumerateArray())
+            {
+                if (i == answerLength) break;
+                var c = answer[i++];
                 if (c >= 128 || --counts[c] < 0)
                 {
                     problem = $"level {id}: the tray lacks a letter of the answer";
                     return false;
                 }
-                var word = words[i];
-                if (!IsText(word) || word.AsString.IndexOf(c) < 0)
+                if (word.ValueKind != JsonValueKind.String || Letters(word, wordBuffer, out _, separators: false).IndexOf((byte)c) < 0)
                 {
-                    problem = $"level {id}: clue word {i + 1} does not hold its letter";
+                    problem = $"level {id}: clue word {i} does not hold its letter";
                     return false;
                 }
             }
         }
         return true;
     }
-
-    private static bool IsText(Json node) =>
-        node.Node is System.Text.Json.Nodes.JsonValue v && v.GetValueKind() == System.Text.Json.JsonValueKind.String;
 
     public int getNumberOfAvailableLevels() => levels.Count - 1;
 
