@@ -11,7 +11,8 @@ public readonly struct Json
 {
     // Hand-edited files (settings) may carry comments and trailing commas; data from tools and servers is plain JSON.
     private static readonly JsonDocumentOptions Lenient = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip, AllowDuplicateProperties = false };
-    // A key given twice is refused while parsing, not later when a member is looked up.
+    // Checking passes refuse a key given twice while parsing. The tree parse leaves that to the
+    // lookups below, which treat such an object as empty, so the common path pays nothing for it.
     private static readonly JsonDocumentOptions Strict = new() { AllowDuplicateProperties = false };
 
     public Json(JsonNode? node) => Node = node;
@@ -33,7 +34,7 @@ public readonly struct Json
         {
             // A byte-order mark is not JSON, but editors and servers add one.
             if (text[0] == '\uFEFF') text = text[1..];
-            json = new Json(JsonNode.Parse(text, documentOptions: lenient ? Lenient : Strict));
+            json = new Json(lenient ? JsonNode.Parse(text, documentOptions: Lenient) : JsonNode.Parse(text));
             if (json.IsEmpty) { error = "the text is the JSON value null"; return false; }
             return true;
         }
@@ -65,14 +66,40 @@ public readonly struct Json
 
     public static Json Parse(string? text) => TryParse(text, out var j, out _) ? j : default;
 
-    public Json this[string key] => Node is JsonObject o && o.TryGetPropertyValue(key, out var v) ? new Json(v) : default;
+    public Json this[string key]
+    {
+        get
+        {
+            if (Node is not JsonObject o) return default;
+            try
+            {
+                return o.TryGetPropertyValue(key, out var v) ? new Json(v) : default;
+            }
+            catch (ArgumentException)
+            {
+                return default; // the object repeats a key
+            }
+        }
+    }
 
     public Json this[int index] => Node is JsonArray a && index >= 0 && index < a.Count ? new Json(a[index]) : default;
 
-    public bool Has(string key) => Node is JsonObject o && o.ContainsKey(key);
+    public bool Has(string key)
+    {
+        if (Node is not JsonObject o) return false;
+        try { return o.ContainsKey(key); }
+        catch (ArgumentException) { return false; }
+    }
 
     /// <summary>Elements of an array, members of an object, else 0.</summary>
-    public int Count => Node switch { JsonArray a => a.Count, JsonObject o => o.Count, _ => 0 };
+    public int Count
+    {
+        get
+        {
+            try { return Node switch { JsonArray a => a.Count, JsonObject o => o.Count, _ => 0 }; }
+            catch (ArgumentException) { return 0; }
+        }
+    }
 
     /// <summary>A string's decoded value; a number or flag as written; empty for anything else.</summary>
     public string AsString
@@ -98,14 +125,21 @@ public readonly struct Json
             if (v.TryGetValue<int>(out var i)) return i;
             if (v.TryGetValue<long>(out var l)) return (int)Math.Clamp(l, int.MinValue, int.MaxValue);
             if (v.TryGetValue<double>(out var d) && !double.IsNaN(d)) return (int)Math.Clamp(Math.Truncate(d), int.MinValue, int.MaxValue);
-            if (v.TryGetValue<string>(out var s) && int.TryParse(s, out var p)) return p;
+            if (v.TryGetValue<string>(out var s) && int.TryParse(s, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var p)) return p;
             return 0;
         }
     }
 
-    public void Set(string key, string value) { if (Node is JsonObject o) o[key] = value; }
-    public void Set(string key, int value) { if (Node is JsonObject o) o[key] = value; }
-    public void Set(string key, Json value) { if (Node is JsonObject o) o[key] = value.Node?.DeepClone(); }
+    public void Set(string key, string value) => Put(key, JsonValue.Create(value));
+    public void Set(string key, int value) => Put(key, JsonValue.Create(value));
+    public void Set(string key, Json value) => Put(key, value.Node?.DeepClone());
+
+    private void Put(string key, JsonNode? value)
+    {
+        if (Node is not JsonObject o) return;
+        try { o[key] = value; }
+        catch (ArgumentException) { /* an object that repeats a key takes no new members */ }
+    }
 
     public static Json NewObject() => new(new JsonObject());
 
