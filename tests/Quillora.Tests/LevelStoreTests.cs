@@ -85,7 +85,6 @@ public class LevelStoreTests
     [InlineData("{\"other\":[{},{}]}")]
     [InlineData("{\"levels\":{\"1\":{}}}")]
     [InlineData("{\"levels\":\"many\"}")]
-    [InlineData("{\"levels\":[0,{\"ans\":\"A\",\"ans\":\"B\",\"avc\":\"AB\",\"words\":[\"CAB\"]}]}")]      // a key twice
     public void UnusableDownloadsKeepTheLevelsInUse(string download)
     {
         var lines = new List<string>();
@@ -113,6 +112,7 @@ public class LevelStoreTests
     [InlineData("{\"levels\":[0,{\"ans\":\"CAT\",\"avc\":\"CAT\",\"words\":[\"COW\",\"BAT\"]}]}")]           // a clue word short
     [InlineData("{\"levels\":[0,{\"ans\":7,\"avc\":\"CAT\",\"words\":[]}]}")]
     [InlineData("{\"levels\":[0,{\"ans\":\"CAT\",\"avc\":\"CAT\",\"words\":[\"COW\",\"BAT\",\"TOE\"]},{\"ans\":\"\",\"avc\":\"A\",\"words\":[]}]}")]  // the second level is empty
+    [InlineData("{\"levels\":[0,{\"ans\":\"A\",\"ans\":\"B\",\"avc\":\"AB\",\"words\":[\"CAB\"]}]}")]      // a key twice
     public void UnplayableDownloadsAreRefusedBeforeUse(string download)
     {
         Assert.False(WebLevel.IsPlayableFile(download, out var problem));
