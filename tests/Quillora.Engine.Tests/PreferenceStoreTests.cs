@@ -126,7 +126,17 @@ public sealed class PreferenceStoreTests : TempFolderTest
         { "int is too big", Encoding.UTF8.GetBytes("{\"format\":1,\"values\":{\"coins\":{\"int\":2147483648}}}") },
         { "int has a fraction", Encoding.UTF8.GetBytes("{\"format\":1,\"values\":{\"coins\":{\"int\":1.5}}}") },
         { "text is a number", Encoding.UTF8.GetBytes("{\"format\":1,\"values\":{\"name\":{\"text\":4}}}") },
+        { "invalid UTF-8 in a text", [.. Encoding.UTF8.GetBytes("{\"format\":1,\"values\":{\"name\":{\"text\":\"a"), 0xFF, .. Encoding.UTF8.GetBytes("\"}}}")] },
+        { "invalid UTF-8 in a key", [.. Encoding.UTF8.GetBytes("{\"format\":1,\"values\":{\"n"), 0xFF, .. Encoding.UTF8.GetBytes("\":{\"int\":1}}}")] },
     };
+
+    [Fact]
+    public void A_file_saved_with_a_byte_order_mark_still_loads()
+    {
+        File.WriteAllBytes(MainFile, [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("{\"format\":1,\"values\":{\"coins\":{\"int\":9}}}")]);
+        Assert.Equal(9, new FilePreferences(Folder).GetInt("coins"));
+        Assert.Empty(Logged);
+    }
 
     [Theory]
     [MemberData(nameof(BadFiles))]

@@ -185,13 +185,17 @@ public sealed class FilePreferences : IPreferenceStore
 
         try
         {
-            using var doc = JsonDocument.Parse(bytes);
+            // An editor may have saved it with a byte-order mark.
+            ReadOnlyMemory<byte> text = bytes;
+            if (bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF) text = text[3..];
+            using var doc = JsonDocument.Parse(text);
             var problem = ReadDocument(doc.RootElement, into);
             if (problem != null) into.Clear();
             return problem;
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
+            // Invalid UTF-8 inside a text only shows when the text is read.
             into.Clear();
             return e.Message;
         }
