@@ -149,7 +149,7 @@ public sealed class TweenRunner
                 }
                 t.started = true;
                 t.from = t.kind == TweenKind.Value ? t.from : t.ReadCurrent();
-                t.onStart?.Invoke();
+                Invoke(t.onStart, "start");
                 if (t.finished) continue;
             }
             t.elapsed += dt;
@@ -164,8 +164,15 @@ public sealed class TweenRunner
         if (count > 0) _running.RemoveAll(static t => t.finished);
         if (_completed.Count == 0) return;
         for (var i = 0; i < _completed.Count; i++)
-            if (!_completed[i].stopped) _completed[i].onComplete!.Invoke();
+            if (!_completed[i].stopped) Invoke(_completed[i].onComplete, "completion");
         _completed.Clear();
+    }
+
+    private static void Invoke(Action? callback, string what)
+    {
+        if (callback == null) return;
+        try { callback(); }
+        catch (Exception e) { GameEngine.Report($"A tween's {what} callback", e); }
     }
 
     internal void DropDestroyed()

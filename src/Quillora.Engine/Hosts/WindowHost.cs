@@ -84,6 +84,12 @@ public static class WindowHost
             Console.Error.WriteLine(e.Message.ReplaceLineEndings(" "));
             return 1;
         }
+        catch (Exception e)
+        {
+            // The frame loop contains faults of game code; anything that still gets here ends the run with one line.
+            Console.Error.WriteLine($"The game stopped: {e.GetType().Name}: {e.Message}".ReplaceLineEndings(" "));
+            return 1;
+        }
         finally
         {
             renderer?.Dispose();

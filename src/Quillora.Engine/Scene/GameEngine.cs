@@ -72,13 +72,22 @@ public sealed class GameEngine
         {
             var b = _behaviours[i];
             if (b.destroyed || !b.awoken || !b.Enabled || !b.GameObject.ActiveInHierarchy) continue;
-            if (!b.started)
+            try
             {
-                b.started = true;
-                b.Start();
-                if (b.destroyed || !b.GameObject.ActiveInHierarchy) continue;
+                if (!b.started)
+                {
+                    b.started = true;
+                    b.Start();
+                    if (b.destroyed || !b.GameObject.ActiveInHierarchy) continue;
+                }
+                b.Update(Time.DeltaTime);
             }
-            b.Update(Time.DeltaTime);
+            catch (Exception e)
+            {
+                // One faulty behaviour must not take the game down; it stops and says why, once.
+                b.Enabled = false;
+                Report($"{b.GetType().Name} on \"{b.GameObject.Path}\" (now switched off)", e);
+            }
         }
 
         Routines.Step();
@@ -87,6 +96,10 @@ public sealed class GameEngine
         FlushDestroyed();
         Input.EndFrame();
     }
+
+    /// <summary>Logs a fault of game code that the frame loop contained.</summary>
+    internal static void Report(string where, Exception e) =>
+        DebugLog.Log($"{where} failed: {e.GetType().Name}: {e.Message}");
 
     internal void Register(Behaviour b)
     {

@@ -56,6 +56,13 @@ internal sealed class PointerDispatcher
         return w > 0 && h > 0 && p.X >= x && p.X <= x + w && p.Y >= y && p.Y <= y + h;
     }
 
+    // A press handler that throws is logged; the press is over and the game goes on.
+    private static void Safely(Action handler, GameObject on)
+    {
+        try { handler(); }
+        catch (Exception e) { GameEngine.Report($"The press on \"{on.Path}\"", e); }
+    }
+
     private static Button? ButtonFor(GameObject? o)
     {
         for (; o != null; o = o.Parent)
@@ -74,13 +81,13 @@ internal sealed class PointerDispatcher
         {
             var comps = o.Components;
             for (var i = 0; i < comps.Count; i++)
-                if (comps[i] is IPointerDownHandler h) h.OnPointerDown();
+                if (comps[i] is IPointerDownHandler h) Safely(h.OnPointerDown, o);
         }
         var button = ButtonFor(g.GameObject);
         if (button == null || !button.Interactable) return;
         _pressed = button;
         button.IsPressed = true;
-        button.RaisePointerDown();
+        Safely(button.RaisePointerDown, button.GameObject);
     }
 
     private void Up(Vector2 screen)
@@ -91,6 +98,6 @@ internal sealed class PointerDispatcher
         pressed.IsPressed = false;
         var g = HitTest(_engine.ScreenToWorld(screen));
         if (g == null || ButtonFor(g.GameObject) != pressed) return;
-        if (pressed.Interactable && pressed.GameObject.IsAlive && pressed.GameObject.ActiveInHierarchy) pressed.RaiseClick();
+        if (pressed.Interactable && pressed.GameObject.IsAlive && pressed.GameObject.ActiveInHierarchy) Safely(pressed.RaiseClick, pressed.GameObject);
     }
 }

@@ -81,7 +81,17 @@ public sealed class RoutineRunner
         // Carry any overshoot of the previous wait into the next one instead of dropping it.
         var carry = Math.Min(0, r.wait);
         r.wait = 0;
-        if (r.body == null || !r.body.MoveNext())
+        bool more;
+        try
+        {
+            more = r.body != null && r.body.MoveNext();
+        }
+        catch (Exception e)
+        {
+            GameEngine.Report($"A routine of {r.owner?.GetType().Name ?? "the game"} (now stopped)", e);
+            more = false;
+        }
+        if (!more)
         {
             r.Finished = true;
             r.owner?.routines.Remove(r);
