@@ -106,6 +106,34 @@ public class ProfileTests
         }
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-5)]
+    public void AStoredArcadeLevelBelowOneResumesAtLevelOne(int stored)
+    {
+        var g = new TestGame(storedProfile: s =>
+        {
+            s.SetString("dbMode", "mobile"); s.SetString("hasAdsCounter", "has");
+            s.SetInt("gold", 250); s.SetInt("currentArcadeLevel", stored);
+        });
+        Assert.Equal((1, 250), (g.Player.currentArcadeLevel, g.Player.gold));
+        Assert.Equal(5, g.Scene.answerSlots.Count);   // level 1 is on the board, not an empty one
+    }
+
+    [Fact]
+    public void ARandomLevelBeyondTheLevelFileIsDrawnAgain()
+    {
+        var g = new TestGame(play: false, levelsJson: TestGame.Levels(("CAT", "CATXZQ", new[] { "ICE", "BAT", "TOP" }), ("DOG", "DOGXZQ", new[] { "ODD", "TOP", "BIG" })),
+            storedProfile: s =>
+            {
+                s.SetString("dbMode", "mobile"); s.SetString("hasAdsCounter", "has");
+                s.SetInt("currentArcadeLevel", 2); s.SetInt("currentRandomLevel", 40);
+            });
+        g.Director.GoToGamePlayScene(2);
+        Assert.InRange(g.Player.currentRandomLevel, 1, 2);
+        Assert.Equal(3, g.Scene.answerSlots.Count);
+    }
+
     [Fact]
     public void SaveWritesThirteenValuesAndFlushesButNoServerFields()
     {

@@ -43,6 +43,8 @@ public sealed class GameEngine
     public void MarkDirty() => _drawVersion++;
 
     /// <summary>Something animates on its own (tweens, particles): keep drawing.</summary>
+    internal readonly List<ParticleEffect> Particles = new();
+
     public bool IsAnimating => Tweens.RunningCount > 0 || ParticleEffect.LiveCount(this) > 0;
 
     public void SetScreenSize(int width, int height)

@@ -72,25 +72,20 @@ public sealed class ParticleEffect : Graphic
         if (_alive == 0 && DestroyWhenFinished) GameObject.Destroy();
     }
 
-    private static readonly Dictionary<GameEngine, List<ParticleEffect>> Live = new();
-
-    protected internal override void OnAttached()
-    {
-        if (!Live.TryGetValue(Engine, out var list)) Live[Engine] = list = new List<ParticleEffect>();
-        list.Add(this);
-    }
+    // Each engine keeps its own effects, so an engine and its scene go when the engine goes.
+    protected internal override void OnAttached() => Engine.Particles.Add(this);
 
     internal static int LiveCount(GameEngine e)
     {
-        if (!Live.TryGetValue(e, out var list)) return 0;
         var n = 0;
-        foreach (var p in list) if (p._alive > 0) n++;
+        foreach (var p in e.Particles) if (p._alive > 0) n++;
         return n;
     }
 
     internal static void StepAll(GameEngine e, float dt)
     {
-        if (!Live.TryGetValue(e, out var list) || list.Count == 0) return;
+        var list = e.Particles;
+        if (list.Count == 0) return;
         for (var i = 0; i < list.Count; i++)
         {
             var p = list[i];

@@ -258,7 +258,8 @@ public sealed partial class AppDirector : Behaviour
         {
             var player = Player;
             if (player == null) return;
-            if (player.currentRandomLevel >= 1)
+            // A Random level beyond the level file (a smaller file came since) counts as none held.
+            if (player.currentRandomLevel >= 1 && player.currentRandomLevel <= WebLevel.GetSingleton().getNumberOfAvailableLevels())
             {
                 GoToGamePlaySceneForReal(2);
                 return;

@@ -88,7 +88,13 @@ public static class GameConfig
                 var id = g["id"].AsString;
                 if (id.Length == 0) continue;
                 var amazon = g["amazonId"].AsString;
-                list.Add(new OurGame(id, amazon.Length == 0 ? null : amazon, Math.Max(0, g["weight"].AsInt)));
+                var weight = g["weight"].AsInt;
+                if (weight > AppDirector.MaxOurGameWeight)
+                {
+                    DebugLog.Log($"Sibling game \"{id}\" in the {source} has weight {weight}; {AppDirector.MaxOurGameWeight} is used.");
+                    weight = AppDirector.MaxOurGameWeight;
+                }
+                list.Add(new OurGame(id, amazon.Length == 0 ? null : amazon, Math.Max(0, weight)));
             }
             DefaultOurGames = list;
         }

@@ -578,7 +578,8 @@ public sealed partial class GamePlayScene : BasicUI
     /// <summary>The continue button: the next level of the same mode, now and then a rating prompt or an advertisement.</summary>
     public void OnContinueButtonPressed()
     {
-        if (!GlobalState.allowUserInput) return;
+        // Space and a click in the same frame must not enter two levels.
+        if (!GlobalState.allowUserInput || !continueButton.ActiveInHierarchy) return;
         AppDirector.PlaySfx("place", 1);
         won = false;
         if (!EnterGame(currentGameMode)) return;
@@ -633,7 +634,10 @@ public sealed partial class GamePlayScene : BasicUI
         Engine.FindObjectOfType<AppDirector>()?.ShareLevel(currentLevel);
     }
 
-    public void OnAnswerTextPressed(GameObject theAnswerText) => AppDirector.PlaySfx("place", 1);
+    public void OnAnswerTextPressed(GameObject theAnswerText)
+    {
+        if (GlobalState.allowUserInput) AppDirector.PlaySfx("place", 1);
+    }
 
     /// <summary>The tutorial finger of the first Arcade level points at the next letter of READY.</summary>
     public void UpdateTutorialFinger()

@@ -113,6 +113,12 @@ public sealed partial class Player : Behaviour
         _freeGoldRegenCounter = LoadStamp(store.GetString("freeGoldRegenCounter"));
         _adsCounter = store.GetInt("adsCounter");
         _dbMode = store.GetString("dbMode");
+        // Level ids start at 1; a hand-edited or damaged profile must not leave the player on no level.
+        if (_currentArcadeLevel < 1)
+        {
+            DebugLog.Log($"Stored Arcade level {_currentArcadeLevel} is not a level; playing on from level 1.");
+            _currentArcadeLevel = 1;
+        }
 
         UpdateGoldToListeners();
     }
