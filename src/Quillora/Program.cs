@@ -22,20 +22,21 @@ public static class Program
         }
 
         if (game.Offline) Platform.Web = new ScriptedWebClient();
-        try
+        // The profile and settings are read on the thread that builds the scene, while the window opens.
+        return WindowHost.Run(options, engine =>
         {
-            var folder = DataFolder.Resolve(game.DataDir);
-            GameConfig.Load(Path.Combine(folder, "settings.json"), game.SettingsFile);
-            Platform.Preferences = new FilePreferences(folder);
-            Platform.Analytics = GameConfig.AnalyticsEnabled
-                ? new FileAnalytics(Path.Combine(folder, "analytics.jsonl"))
-                : new DisabledAnalytics();
-        }
-        catch (MissingResourceException e)
-        {
-            Console.Error.WriteLine(e.Message.ReplaceLineEndings(" "));
-            return 1;
-        }
-        return WindowHost.Run(options, StartScene.Build);
+            SetUpServices(game);
+            StartScene.Build(engine);
+        });
+    }
+
+    private static void SetUpServices(CommandLine.GameOptions game)
+    {
+        var folder = DataFolder.Resolve(game.DataDir);
+        GameConfig.Load(Path.Combine(folder, "settings.json"), game.SettingsFile);
+        Platform.Preferences = new FilePreferences(folder);
+        Platform.Analytics = GameConfig.AnalyticsEnabled
+            ? new FileAnalytics(Path.Combine(folder, "analytics.jsonl"))
+            : new DisabledAnalytics();
     }
 }

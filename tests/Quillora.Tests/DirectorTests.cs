@@ -69,6 +69,28 @@ public class DirectorTests
     }
 
     [Fact]
+    public void AMissingBuiltInLevelFileStopsTheStartWithItsMessage()
+    {
+        GlobalState.Reset();
+        Levels.WebLevel.ResetForTests();
+        var root = BuiltInResources.Root;
+        var empty = Directory.CreateTempSubdirectory("quillora-noresources").FullName;
+        try
+        {
+            BuiltInResources.Root = empty;
+            var host = new HeadlessHost(1242, 2208);
+            var e = Assert.Throws<MissingResourceException>(() => StartScene.Build(host.Engine));
+            Assert.Contains("Jsons/levels", e.Message);
+        }
+        finally
+        {
+            BuiltInResources.Root = root;
+            Levels.WebLevel.ResetForTests();
+            Directory.Delete(empty);
+        }
+    }
+
+    [Fact]
     public void PlayAndRandomLeadIntoTheirModes()
     {
         var g = Menu(Profile(arcadeLevel: 3));

@@ -172,7 +172,7 @@ public sealed class TweenRunner
     {
         if (callback == null) return;
         try { callback(); }
-        catch (Exception e) { GameEngine.Report($"A tween's {what} callback", e); }
+        catch (Exception e) when (e is not MissingResourceException) { GameEngine.Report($"A tween's {what} callback", e); }
     }
 
     internal void DropDestroyed()

@@ -52,20 +52,32 @@ public static class WindowHost
         ArgumentNullException.ThrowIfNull(startGame);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // The glyph atlases rasterise and the scene is built while the window opens: neither touches
-        // the graphics context, and the window's thread waits for both before the first frame.
+        // Only the stand-in silence is swapped for the device; a service the caller installed stays.
+        // The device needs no window, so it is there before the game loads its clips.
+        var previousAudio = Platform.Audio;
+        var audio = previousAudio is SilentAudio ? RaylibAudio.TryCreate() : null;
+        if (audio != null) Platform.Audio = audio;
+
+        // While the window opens, worker threads rasterise the glyph atlases, build the scene and run
+        // its first frame (the start steps). None of it touches the graphics context, and the window's
+        // thread touches no game state until it has waited for both.
         var fonts = RaylibRenderer.PrepareFonts(options.FontRegularPath, options.FontBoldPath);
         var scene = Task.Run(() =>
         {
             var built = new GameEngine(Math.Max(1, options.Width), Math.Max(1, options.Height));
             startGame(built);
+            built.Frame(0);
             return built;
         });
-        if (!OpenWindow(options)) return 1;
-        // Only the stand-in silence is swapped for the device; a service the caller installed stays.
-        var previousAudio = Platform.Audio;
-        var audio = previousAudio is SilentAudio ? RaylibAudio.TryCreate() : null;
-        if (audio != null) Platform.Audio = audio;
+        if (!OpenWindow(options))
+        {
+            if (audio != null)
+            {
+                Platform.Audio = previousAudio;
+                audio.Dispose();
+            }
+            return 1;
+        }
 
         RaylibRenderer? renderer = null;
         try

@@ -84,7 +84,7 @@ public sealed class GameEngine
                 }
                 b.Update(Time.DeltaTime);
             }
-            catch (Exception e)
+            catch (Exception e) when (e is not MissingResourceException)
             {
                 // One faulty behaviour must not take the game down; it stops and says why, once.
                 b.Enabled = false;

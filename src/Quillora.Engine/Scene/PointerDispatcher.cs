@@ -60,7 +60,7 @@ internal sealed class PointerDispatcher
     private static void Safely(Action handler, GameObject on)
     {
         try { handler(); }
-        catch (Exception e) { GameEngine.Report($"The press on \"{on.Path}\"", e); }
+        catch (Exception e) when (e is not MissingResourceException) { GameEngine.Report($"The press on \"{on.Path}\"", e); }
     }
 
     private static Button? ButtonFor(GameObject? o)

@@ -86,7 +86,7 @@ public sealed class RoutineRunner
         {
             more = r.body != null && r.body.MoveNext();
         }
-        catch (Exception e)
+        catch (Exception e) when (e is not MissingResourceException)
         {
             GameEngine.Report($"A routine of {r.owner?.GetType().Name ?? "the game"} (now stopped)", e);
             more = false;

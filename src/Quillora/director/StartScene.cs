@@ -12,6 +12,8 @@ public static class StartScene
     {
         engine.MakeCurrent();
         if (Platform.System is DesktopSystem desktop) desktop.PackageIdentifier = GameConfig.PackageIdentifier;
+        // The built-in levels are read now, so a missing level file stops the start with its message.
+        Levels.WebLevel.GetSingleton();
         GamePrefabs.RegisterAll();
         ScreenPrefabs.RegisterAll();
         DialogPrefabs.RegisterAll();
