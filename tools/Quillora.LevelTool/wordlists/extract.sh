@@ -12,3 +12,5 @@ for n in 10 20 35 40 50 55 60 70; do
     | iconv -f ISO-8859-1 -t UTF-8 | grep -E '^[a-z]{3,10}$' | LC_ALL=C sort -u > "$out/variants-$n.txt"
 done
 cp /usr/share/doc/scowl/copyright "$out/SCOWL-COPYRIGHT"
+# The shipped lists also leave out a few informal clipped words, taken out by hand after
+# extraction: diff a fresh extract against them before replacing them.
