@@ -181,6 +181,22 @@ public sealed class SceneTests : EngineTest
         Assert.True(insideDying.GameObject.IsDestroyed);
     }
 
+    [Fact]
+    public void ARememberedLookupIsRenewedOnceItsObjectIsGone()
+    {
+        var first = new GameObject("first", Root).AddComponent<Probe>();
+        Probe? remembered = null;
+        Assert.Same(first, Engine.FindObjectOfType(ref remembered));
+        var second = new GameObject("second", Root).AddComponent<Probe>();
+        Assert.Same(first, Engine.FindObjectOfType(ref remembered));
+        first.GameObject.Destroy();
+        Assert.Same(second, Engine.FindObjectOfType(ref remembered));
+        Assert.Same(second, remembered);
+        second.GameObject.SetActive(false);
+        Assert.Null(Engine.FindObjectOfType(ref remembered));
+        Assert.Same(second, Engine.FindObjectOfType(ref remembered, includeInactive: true));
+    }
+
     [Theory]
     [InlineData(false, new[] { "root", "a", "a1" })]
     [InlineData(true, new[] { "root", "a", "a1", "b", "b1" })]

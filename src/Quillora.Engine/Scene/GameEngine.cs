@@ -169,6 +169,17 @@ public sealed class GameEngine
         return null;
     }
 
+    /// <summary>
+    /// The same lookup for callers that ask often (every frame): the object found last time is
+    /// handed back while it is still alive, so the behaviours are walked only when it is gone.
+    /// </summary>
+    public T? FindObjectOfType<T>(ref T? remembered, bool includeInactive = false) where T : Behaviour
+    {
+        if (remembered is { } r && !r.destroyed && r.GameObject.IsAliveInHierarchy && (includeInactive || r.GameObject.ActiveInHierarchy))
+            return r;
+        return remembered = FindObjectOfType<T>(includeInactive);
+    }
+
     public GameObject? Find(string nameOrPath) => Root.Find(nameOrPath);
 }
 

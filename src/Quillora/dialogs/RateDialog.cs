@@ -19,7 +19,8 @@ public sealed class RateDialog : Behaviour
         descriptionText.GetComponent<Text>()!.Content = "If you like " + GameConfig.GameName + ", please rate it 5 stars \\(^o^";
     }
 
-    private Player? Player => Engine.FindObjectOfType<Player>(includeInactive: true);
+    private Player? _player;
+    private Player? Player => Engine.FindObjectOfType(ref _player, includeInactive: true);
     private AppDirector? Director => Engine.FindObjectOfType<AppDirector>(includeInactive: true);
 
     private void Report(string eventName)

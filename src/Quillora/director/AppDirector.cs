@@ -139,7 +139,7 @@ public sealed partial class AppDirector : Behaviour
         {
             var c = typed[i];
             if (c < 65 || c > 122) continue;
-            if (currentScene != null && currentScene == gamePlayScene) gamePlayScene.EnterCharacter(TypedLetters[c - 65]);
+            if (onGameplay) gamePlayScene.EnterCharacter(TypedLetters[c - 65]);
         }
     }
 
@@ -183,17 +183,8 @@ public sealed partial class AppDirector : Behaviour
 
     public static void PlaySfx(string sfxName, float soundWeight)
     {
-        switch (sfxName)
-        {
-            case "pull-back":
-            case "place":
-            case "dialog-in":
-            case "dialog-out":
-            case "victory":
-            case "correct":
-                Platform.Audio.PlayOneShot(sfxName, soundWeight);
-                break;
-        }
+        // A name outside the table is ignored.
+        if (Array.IndexOf(SoundNames, sfxName) >= 0) Platform.Audio.PlayOneShot(sfxName, soundWeight);
     }
 
     // ---- loading and navigation ----
@@ -216,7 +207,8 @@ public sealed partial class AppDirector : Behaviour
         Player?.UpdateGoldToListeners();
     }
 
-    private Player? Player => Engine.FindObjectOfType<Player>(includeInactive: true);
+    private Player? _player;
+    private Player? Player => Engine.FindObjectOfType(ref _player, includeInactive: true);
 
     private void SwitchTo(BasicUI screen)
     {

@@ -487,7 +487,8 @@ public sealed partial class GamePlayScene : BasicUI
     public const float WonBlockHeightLandscape = 855;
 
     private TopBar? TopBar => Engine.FindObjectOfType<TopBar>(includeInactive: true);
-    private Player? Player => Engine.FindObjectOfType<Player>(includeInactive: true);
+    private Player? _player;
+    private Player? Player => Engine.FindObjectOfType(ref _player, includeInactive: true);
 
     /// <summary>Covers the board, then lists the answer and its clue words and offers the continue button.</summary>
     public void PlayWonAnimation()

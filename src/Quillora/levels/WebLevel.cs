@@ -179,7 +179,7 @@ public sealed class WebLevel
     public int getRandomLevelId() => (int)Math.Floor(EngineRandom.Value() * getNumberOfAvailableLevels()) + 1;
 
     public string getAnswerOfLevel(int levelId) =>
-        getFullAnswerOfLevel(levelId).Replace("|", "").Replace("-", "").Replace(" ", "");
+        LevelRules.StripSeparators(getFullAnswerOfLevel(levelId));
 
     public string getFullAnswerOfLevel(int levelId) => Entry(levelId)["ans"].AsString;
 

@@ -31,7 +31,8 @@ public sealed class RankingScene : BasicUI
     public List<RankingRecord> rankingRecords = new();
     public RankingRecord? playerRecord;
 
-    private Player? Player => Engine.FindObjectOfType<Player>(includeInactive: true);
+    private Player? _player;
+    private Player? Player => Engine.FindObjectOfType(ref _player, includeInactive: true);
 
     protected override void Update(float deltaTime)
     {

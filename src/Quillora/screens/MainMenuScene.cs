@@ -25,7 +25,8 @@ public sealed class MainMenuScene : BasicUI
     public bool needRanking = true;
 
     private AppDirector? Director => Engine.FindObjectOfType<AppDirector>();
-    private Player? Player => Engine.FindObjectOfType<Player>(includeInactive: true);
+    private Player? _player;
+    private Player? Player => Engine.FindObjectOfType(ref _player, includeInactive: true);
 
     protected override void Start()
     {
