@@ -160,6 +160,51 @@ public class DialogTests
         Assert.Equal("R", g.Scene.answerSlots[0].characterString);
     }
 
+    [Theory]
+    [InlineData("boosters", false)]
+    [InlineData("boosters", true)]   // still sliding in
+    [InlineData("rate", false)]
+    public void KeysNeverReachTheBoardBehindAnOpenDialog(string which, bool whileSlidingIn)
+    {
+        var g = new TestGame(play: true);
+        var gold = g.Player.gold;
+        g.Host.Type("REA");
+        if (which == "boosters") g.Scene.OnHintButtonPressed(); else g.Director.OpenRateDialog();
+        if (whileSlidingIn) g.Host.RunFrames(2); else Arrive(g);
+        var dialog = Dialog(g);
+
+        g.Host.Type("DY");
+        g.Host.PressKey(Key.Backspace);
+        g.Host.PressKey(Key.Delete, repeat: true);
+        g.Host.PressKey(Key.Space);
+        Assert.False(g.Scene.won);
+        Assert.Equal("REA__", string.Concat(g.Scene.answerSlots.Select(s => s.characterString.Length == 0 ? "_" : s.characterString)));
+        Assert.Equal(gold, g.Player.gold);
+        Assert.Same(dialog, g.Director.currentDialog);
+
+        // Escape closes it; then the board takes the keys again.
+        g.Host.PressKey(Key.Escape);
+        Assert.Null(g.Director.currentDialog);
+        g.Host.Type("DY");
+        Assert.True(g.Scene.won);
+    }
+
+    [Fact]
+    public void ABoosterConfirmedOnAWonLevelIsRefusedWithoutCharge()
+    {
+        var g = new TestGame(play: true);
+        g.Scene.OnHintButtonPressed();
+        Arrive(g);
+        // The level gets solved behind the dialog (no key can do it now; a direct call can).
+        foreach (var c in "READY") g.Scene.EnterCharacter(c.ToString());
+        Assert.True(g.Scene.won);
+        var gold = g.Player.gold;
+
+        g.Scene.ConfirmUsingBooster(3);
+        Assert.Equal(gold, g.Player.gold);
+        Assert.Null(g.Director.currentDialog);
+    }
+
     [Fact]
     public void ClosingWithNoDialogOnlyHidesTheCover()
     {

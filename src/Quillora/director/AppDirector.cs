@@ -117,6 +117,13 @@ public sealed partial class AppDirector : Behaviour
     private void HandleKeys()
     {
         var input = Engine.Input;
+        // An open dialog (sliding in or shown) owns the keyboard: only Escape reaches it, and
+        // nothing reaches the board behind it.
+        if (currentDialog != null)
+        {
+            if (input.IsKeyReleased(Key.Escape)) OnBackKey();
+            return;
+        }
         var onGameplay = currentScene != null && currentScene == gamePlayScene;
         if (input.IsKeyPressed(Key.Space))
         {

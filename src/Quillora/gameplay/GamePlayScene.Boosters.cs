@@ -56,6 +56,13 @@ public sealed partial class GamePlayScene
             Director?.CloseDialog();
             return;
         }
+        if (won)
+        {
+            // The level is already solved: a booster now would only take gold.
+            DebugLog.Log("Booster " + confirmedBoosterType + " not bought: the level is already won.");
+            Director?.CloseDialog();
+            return;
+        }
         if (!player.CanUseBooster(confirmedBoosterType))
         {
             if (confirmedBoosterType is < RevealLetter or > ShowPicture2)
