@@ -120,17 +120,18 @@ public class BoosterTests
     }
 
     [Theory]
-    [InlineData(4, 0, 1, "+..")]
-    [InlineData(5, 0, 2, ".+.")]
-    [InlineData(4, 1, 1, "+..")] // bought again though it shows: paid, nothing new
-    [InlineData(5, 1, 3, "++.")]
-    public void ThePictureBoostersRevealTheTopOrSecondSlot(int booster, int subLevel, int mask, string revealed)
+    [InlineData(4, 0, 1, "+..", true)]
+    [InlineData(5, 0, 2, ".+.", true)]
+    [InlineData(4, 1, 1, "+..", false)] // already shown: refused, nothing paid
+    [InlineData(5, 2, 2, ".+.", false)]
+    [InlineData(5, 1, 3, "++.", true)]
+    public void ThePictureBoostersRevealTheTopOrSecondSlot(int booster, int subLevel, int mask, string revealed, bool paid)
     {
         var g = Level(2, gold: 200, subLevel: subLevel);
         g.Scene.ConfirmUsingBooster(booster);
         Assert.Equal(revealed, Revealed(g));
-        Assert.Equal((mask, 140), (g.Player.currentArcadeSubLevel, g.Player.gold));
-        Assert.Single(BoosterEvents(g));
+        Assert.Equal((mask, paid ? 140 : 200), (g.Player.currentArcadeSubLevel, g.Player.gold));
+        Assert.Equal(paid ? 1 : 0, BoosterEvents(g).Length);
     }
 
     // ---- remove letters ----
@@ -241,6 +242,110 @@ public class BoosterTests
         Assert.Equal((0, 0), (g.Player.currentArcadeSubLevel, g.Player.currentArcadeBombCount));
         Assert.Equal("...", Revealed(g));
         Assert.Equal("", Removed(g));
+    }
+
+    // Every purchase either changes the board or takes no gold.
+    [Theory]
+    [InlineData(1, "", 0, 0, 400, true)]      // reveal the selected slot
+    [InlineData(1, "CZQ", 0, 0, 400, true)]   // full and wrong: the top wrong slot, not the right C
+    [InlineData(1, "", 0, 0, 59, false)]      // gold below the price
+    [InlineData(2, "", 0, 0, 400, true)]
+    [InlineData(2, "", 0, 2, 400, false)]     // all four decoys already gone
+    [InlineData(3, "", 0, 0, 400, true)]
+    [InlineData(4, "", 1, 0, 400, false)]     // top slot already revealed
+    [InlineData(5, "", 2, 0, 400, false)]     // second slot already revealed
+    [InlineData(4, "", 2, 0, 119, false)]     // the pictures' gate is 120 though they cost 60
+    [InlineData(4, "", 2, 0, 120, true)]
+    [InlineData(3, "CAT", 0, 0, 400, false)]  // the level is already won
+    [InlineData(1, "CAT", 0, 0, 400, false)]
+    public void APurchaseEitherChangesTheBoardOrChargesNothing(int booster, string typed, int subLevel, int bombs, int gold, bool charged)
+    {
+        var g = Level(2, gold: gold, subLevel: subLevel, bombs: bombs);
+        g.Host.Type(typed);
+        var before = (Board(g), Revealed(g), Removed(g), g.Scene.won);
+        var goldBefore = g.Player.gold;
+
+        g.Scene.ConfirmUsingBooster(booster);
+        g.Host.RunFrames(1);
+
+        var after = (Board(g), Revealed(g), Removed(g), g.Scene.won);
+        Assert.Equal(charged, g.Player.gold != goldBefore);
+        if (charged) Assert.NotEqual(before, after);
+        else Assert.Equal(before, after);
+    }
+
+    [Fact]
+    public void RevealingAFullBoardWhoseTopLetterIsRightTakesTheTopWrongSlot()
+    {
+        var g = Level(2);
+        g.Host.Type("CZQ");
+        g.Scene.ConfirmUsingBooster(1);
+        Assert.Equal("CAQ", Board(g));
+        Assert.Equal(".+.", Revealed(g));
+        Assert.Equal(2, g.Player.currentArcadeSubLevel);
+    }
+
+    [Theory]
+    [InlineData(0, true, true)]
+    [InlineData(1, false, true)]
+    [InlineData(2, true, false)]
+    [InlineData(3, false, false)]
+    public void APictureRowWhoseSlotIsRevealedIsGreyedAndTakesNothing(int subLevel, bool firstOn, bool secondOn)
+    {
+        var g = Level(2, subLevel: subLevel);
+        var dialog = OpenPicker(g);
+        Assert.Equal(firstOn, dialog.picture1Button.GetComponent<Button>()!.Interactable);
+        Assert.Equal(secondOn, dialog.picture2Button.GetComponent<Button>()!.Interactable);
+
+        foreach (var row in new[] { dialog.picture1Button, dialog.picture2Button })
+        {
+            if (row.GetComponent<Button>()!.Interactable) continue;
+            Assert.All(row.GetComponentsInChildren<Image>(), i => Assert.Equal(64, i.Color.A));
+            g.Host.Press(row);
+            Assert.Same(dialog.GameObject, g.Director.currentDialog);
+            Assert.True(dialog.buttonsLayer.ActiveSelf);
+        }
+        Assert.Equal(400, g.Player.gold);
+        Assert.Empty(Sounds(g));
+    }
+
+    [Theory]
+    [InlineData(100, "SkipButton", false, false)]       // gift not due
+    [InlineData(100, "SkipButton", true, true)]         // gift due and a video ready: pointed to
+    [InlineData(70, "ShowPicture1Button", true, true)]  // 70 covers the price of 60, not the gate of 120
+    [InlineData(0, "RevealButton", true, true)]
+    public void ARowTheGoldDoesNotCoverIsGreyedAndSaysSoWhenPressed(int gold, string row, bool giftDue, bool offered)
+    {
+        var g = Level(2, gold: gold);
+        g.Player._freeGoldRegenCounter = giftDue ? g.NowMs - 1 : g.NowMs + 30_000;
+        g.FirstAds.IsSupported = true;
+        g.FirstAds.RewardedReady = true;
+        var dialog = OpenPicker(g);
+        var button = dialog.buttonsLayer.Find(row)!;
+        Assert.True(button.GetComponent<Button>()!.Interactable);
+        Assert.All(button.GetComponentsInChildren<Image>(), i => Assert.Equal(64, i.Color.A));
+        Assert.Equal("60", dialog.buttonsLayer.Find("RevealButton/Price/PriceText")!.GetComponent<Text>()!.Content);
+
+        g.Host.Press(button);
+        Assert.Same(dialog.GameObject, g.Director.currentDialog);
+        Assert.Equal(gold, g.Player.gold);
+        Assert.False(dialog.buttonsLayer.ActiveSelf);
+        Assert.True(dialog.noGoldLayer.ActiveSelf);
+        Assert.Equal(BoostersDialog.NoGoldText, dialog.noGoldLayer.Find("NoGoldTitle")!.GetComponent<Text>()!.Content);
+        Assert.Equal(offered, dialog.freeCoinsButton.ActiveSelf);
+        Assert.Equal(new[] { "pull-back" }, Sounds(g));
+
+        if (offered)
+        {
+            // The gift leads straight to the video.
+            g.Host.Press(dialog.freeCoinsButton);
+            Assert.Null(g.Director.currentDialog);
+            Assert.Contains("rewardedVideo", g.FirstAds.Shown);
+            return;
+        }
+        g.Host.Press(dialog.noGoldLayer.Find("BackButton")!);
+        Assert.True(dialog.buttonsLayer.ActiveSelf);
+        Assert.False(dialog.noGoldLayer.ActiveSelf);
     }
 
     // ---- entering the level again ----

@@ -23,22 +23,52 @@ public sealed class BoostersDialog : Behaviour
     public GameObject bombDescription = null!;
     public GameObject syncText = null!;
     public GameObject buttonsLayer = null!;
+    public GameObject picture1Button = null!;
+    public GameObject picture2Button = null!;
+    /// <summary>Stands in place of the buttons when the player picks a booster the gold does not cover.</summary>
+    public GameObject noGoldLayer = null!;
+    public GameObject noGoldDescription = null!;
+    public GameObject freeCoinsButton = null!;
+
+    public const string NoGoldText = "Not enough gold";
+    public const string FreeCoinsReadyText = "Your free coins are ready: watch a short ad for 60 gold.";
+    public const string EarnGoldText = "Solve levels to earn more gold.";
+
+    private readonly bool[] _unaffordable = new bool[6];
 
     // Awake, not Start: a booster chosen before the first frame must not have its waiting text hidden afterwards.
-    protected override void Awake() => syncText.SetActive(false);
+    protected override void Awake()
+    {
+        syncText.SetActive(false);
+        noGoldLayer.SetActive(false);
+    }
 
-    /// <summary>Labels the remove-letters booster, or greys it out when no letter can go.</summary>
+    /// <summary>
+    /// Labels the remove-letters booster and greys out what would change nothing on the board; a row
+    /// the gold does not cover is greyed too but still answers a press, to say why.
+    /// </summary>
     public void InitWithHintInfos(int availableBombs, bool picture1CanBeShown, bool picture2CanBeShown)
     {
-        if (availableBombs <= 0)
+        if (availableBombs <= 0) DisableButton(bombButton);
+        else
+            bombDescription.GetComponent<Text>()!.Content = availableBombs == 1
+                ? "Remove a letter"
+                : "Remove " + availableBombs.ToString(CultureInfo.InvariantCulture) + " letters";
+        if (!picture1CanBeShown) DisableButton(picture1Button);
+        if (!picture2CanBeShown) DisableButton(picture2Button);
+
+        var player = Engine.FindObjectOfType<Player>(includeInactive: true);
+        if (player == null) return;
+        var rows = Rows();
+        for (var type = 1; type < rows.Length; type++)
         {
-            DisableButton(bombButton);
-            return;
+            if (player.CanUseBooster(type)) continue;
+            _unaffordable[type] = true;
+            if (rows[type].GetComponent<Button>() is { Interactable: true }) Fade(rows[type]);
         }
-        bombDescription.GetComponent<Text>()!.Content = availableBombs == 1
-            ? "Remove a letter"
-            : "Remove " + availableBombs.ToString(CultureInfo.InvariantCulture) + " letters";
     }
+
+    private GameObject[] Rows() => new[] { null!, revealButton, bombButton, skipButton, picture1Button, picture2Button };
 
     public void OnRevealButtonPressed() => Pressed(1);
     public void OnBombButtonPressed() => Pressed(2);
@@ -56,8 +86,48 @@ public sealed class BoostersDialog : Behaviour
     private void Pressed(int boosterType)
     {
         if (!GlobalState.allowUserInput) return;
+        if (_unaffordable[boosterType])
+        {
+            AppDirector.PlaySfx("pull-back", 1);
+            ShowNoGold();
+            return;
+        }
         AppDirector.PlaySfx("place", 1);
         UseBooster(boosterType);
+    }
+
+    private void ShowNoGold()
+    {
+        buttonsLayer.SetActive(false);
+        noGoldLayer.SetActive(true);
+        var giftReady = FreeCoinsOnOffer();
+        freeCoinsButton.SetActive(giftReady);
+        noGoldDescription.GetComponent<Text>()!.Content = giftReady ? FreeCoinsReadyText : EarnGoldText;
+    }
+
+    /// <summary>The gift is due and a video can be shown: the same test the free-coins button makes.</summary>
+    private bool FreeCoinsOnOffer()
+    {
+        var player = Engine.FindObjectOfType<Player>(includeInactive: true);
+        return player != null && player.freeGoldRegenCounter - UtcClock.EpochMilliseconds < 0
+            && Services.AdsHelper.GetSingleton().IsThereAnyRewardedAdsReady();
+    }
+
+    /// <summary>Back from the no-gold note to the boosters.</summary>
+    public void OnBackButtonPressed()
+    {
+        if (!GlobalState.allowUserInput) return;
+        AppDirector.PlaySfx("pull-back", 1);
+        noGoldLayer.SetActive(false);
+        buttonsLayer.SetActive(true);
+    }
+
+    /// <summary>Leaves the boosters for the free-coins video; the gift dialog follows the reward.</summary>
+    public void OnFreeCoinsButtonPressed()
+    {
+        if (!GlobalState.allowUserInput) return;
+        Engine.FindObjectOfType<AppDirector>()?.CloseDialog();
+        Engine.FindObjectOfType<GamePlayScene>()?.OnFreeCoinsButtonPressed();
     }
 
     private void UseBooster(int boosterType)
@@ -97,6 +167,11 @@ public sealed class BoostersDialog : Behaviour
     {
         var button = victimButton.GetComponent<Button>();
         if (button != null) button.Interactable = false;
+        Fade(victimButton);
+    }
+
+    private static void Fade(GameObject victimButton)
+    {
         const byte faded = 64;
         foreach (var g in victimButton.GetComponentsInChildren<Graphic>())
             g.Color = g is Image ? Color.White.WithAlpha(faded) : g.Color.WithAlpha(faded);

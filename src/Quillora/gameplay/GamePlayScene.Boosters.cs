@@ -31,7 +31,8 @@ public sealed partial class GamePlayScene
         foreach (var tile in characterButtons)
             if (tile.bombed) bombed++;
         // Thirteen tiles at most leave room for the answer; the booster never takes more than three at a time.
-        var availableBombs = Math.Min(13 - bombed - answerString.Length, 3);
+        // A smaller tray (a downloaded file may have one) offers only the decoys it really has left.
+        var availableBombs = Math.Min(Math.Min(13, characterButtons.Count) - bombed - answerString.Length, 3);
         Director?.OpenHintsDialog(availableBombs, (currentSubLevel & 1) == 0, (currentSubLevel & 2) == 0);
     }
 
@@ -70,6 +71,12 @@ public sealed partial class GamePlayScene
             Director?.CloseDialog();
             return;
         }
+        if (!WouldChangeBoard(confirmedBoosterType))
+        {
+            DebugLog.Log("Booster " + confirmedBoosterType + " not bought: it would change nothing on this board.");
+            Director?.CloseDialog();
+            return;
+        }
         switch (confirmedBoosterType)
         {
             case RevealLetter:
@@ -91,11 +98,42 @@ public sealed partial class GamePlayScene
         StartRoutine(WaitForUseBooster(player, confirmedBoosterType));
     }
 
-    /// <summary>The selected slot's bit; with every slot filled, the lowest bit not yet bought.</summary>
+    /// <summary>Gold is taken only for a booster that does something to the board on screen.</summary>
+    private bool WouldChangeBoard(int boosterType)
+    {
+        var n = answerSlots.Count;
+        switch (boosterType)
+        {
+            case RevealLetter:
+            case SkipTheLevel:
+                foreach (var slot in answerSlots)
+                    if (!slot.revealed) return true;
+                return false;
+            case RemoveLetters:
+                var bombed = 0;
+                foreach (var tile in characterButtons)
+                    if (tile.bombed) bombed++;
+                return characterButtons.Count - bombed - answerString.Length > 0;
+            case ShowPicture1:
+                return n > 0 && !answerSlots[0].revealed;
+            case ShowPicture2:
+                return n > 1 && !answerSlots[1].revealed;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>The selected slot's bit; with every slot filled, the top slot whose letter is wrong.</summary>
     private int RevealBit()
     {
         var s = selectedAnswerSlotIndex;
         if (s >= 0 && s < answerSlots.Count && s < 31) return 1 << s;
+        // Revealing a letter the player already has right would buy nothing.
+        for (var i = 0; i < answerSlots.Count && i < 31; i++)
+        {
+            var slot = answerSlots[i];
+            if (!slot.revealed && slot.characterString != slot.answerString) return 1 << i;
+        }
         var bit = 1;
         while ((currentSubLevel & bit) != 0 && bit < 1 << 30) bit <<= 1;
         return bit;

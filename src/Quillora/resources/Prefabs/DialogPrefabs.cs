@@ -202,11 +202,23 @@ internal static class DialogPrefabs
         dialog.bombButton = BoosterButton(layer, "BombButton", "Remove letters", "Removes letters you don't need", 80, Icons.Bomb, Theme.LetterWrong, y - BoosterPitch, dialog.OnBombButtonPressed);
         dialog.bombDescription = dialog.bombButton.Find("Description")!;
         dialog.skipButton = BoosterButton(layer, "SkipButton", "Skip the level", "Solves this level at once", 200, Icons.Skip, Theme.Accent, y - 2 * BoosterPitch, dialog.OnSkipButtonPressed);
-        BoosterButton(layer, "ShowPicture1Button", "Top letter", "Reveals the first letter", 60, Icons.FirstSlot, Theme.ClueInk, y - 3 * BoosterPitch, dialog.OnShowPicture1ButtonPressed);
-        BoosterButton(layer, "ShowPicture2Button", "Second letter", "Reveals the second letter", 60, Icons.SecondSlot, Theme.ClueInk, y - 4 * BoosterPitch, dialog.OnShowPicture2ButtonPressed);
+        dialog.picture1Button = BoosterButton(layer, "ShowPicture1Button", "Top letter", "Reveals the first letter", 60, Icons.FirstSlot, Theme.ClueInk, y - 3 * BoosterPitch, dialog.OnShowPicture1ButtonPressed);
+        dialog.picture2Button = BoosterButton(layer, "ShowPicture2Button", "Second letter", "Reveals the second letter", 60, Icons.SecondSlot, Theme.ClueInk, y - 4 * BoosterPitch, dialog.OnShowPicture2ButtonPressed);
 
         // Stands where the buttons were while a purchase is settled.
         dialog.syncText = Body(root, "SyncText", "Please wait...", -40, 50);
+
+        // Stands where the buttons were when the gold does not cover the chosen booster.
+        dialog.noGoldLayer = new GameObject("NoGoldLayer", root);
+        var note = dialog.noGoldLayer;
+        var coins = new GameObject("CoinIcon", note) { LocalPosition = new Vector3(0, 230, 0), LocalScale = new Vector3(2.4f, 2.4f, 1) };
+        Icons.Add(coins, Theme.Gold, Icons.Coin);
+        var heading = new GameObject("NoGoldTitle", note) { Size = new Vector2(PanelWidth - 200, 100), LocalPosition = new Vector3(0, 70, 0) };
+        Theme.Label(heading, Dialogs.BoostersDialog.NoGoldText, Theme.TitleSize * 0.8f, Theme.Ink);
+        dialog.noGoldDescription = Body(note, "NoGoldDescription", "", -40, 42);
+        dialog.noGoldDescription.Size = new Vector2(PanelWidth - 120, 140);
+        dialog.freeCoinsButton = Pill(note, "FreeCoinsButton", "Get free coins", true, WideButton, new Vector3(0, -220, 0), dialog.OnFreeCoinsButtonPressed);
+        Pill(note, "BackButton", "Back", false, HalfButton, new Vector3(0, -410, 0), dialog.OnBackButtonPressed);
         return root;
     }
 
