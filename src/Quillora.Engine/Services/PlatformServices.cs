@@ -63,6 +63,15 @@ public sealed class DesktopSystem : ISystemService
     public string Platform => OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "macOS" : "Linux";
     public string PackageIdentifier { get; set; } = "com.quillora.game";
 
+    /// <summary>
+    /// Hands one checked address to the system and says whether something took it. The default runs
+    /// the platform's opener and waits for its answer; tests put a stand-in here.
+    /// </summary>
+    public Func<string, bool> Launch { get; set; } = RunOpener;
+
+    /// <summary>Where the launch runs: off the main thread by default, since an opener can take seconds.</summary>
+    public Action<Action> Dispatch { get; set; } = work => Task.Run(work);
+
     public void OpenUrl(string url)
     {
         OpenedUrls.Add(url);
@@ -73,17 +82,78 @@ public sealed class DesktopSystem : ISystemService
             return;
         }
         if (!LaunchBrowser) return;
+        // The checked text itself: Uri would rewrite market://details?id=x as market://details/?id=x.
+        var web = StoreWebPage(uri);
+        Dispatch(() =>
+        {
+            if (Launch(url)) return;
+            // A desktop seldom has a store app: the store's own web page shows the same product.
+            if (web != null && Launch(web)) return;
+            DebugLog.Log($"Could not open \"{url}\": nothing on this system takes it.");
+        });
+    }
+
+    /// <summary>The https product page of a market: or amzn: link, or null for any other address.</summary>
+    public static string? StoreWebPage(Uri uri)
+    {
+        string? Query(string name)
+        {
+            foreach (var pair in uri.Query.TrimStart('?').Split('&', StringSplitOptions.RemoveEmptyEntries))
+            {
+                var eq = pair.IndexOf('=');
+                if (eq > 0 && pair[..eq] == name) return pair[(eq + 1)..];
+            }
+            return null;
+        }
+        // The id stays as the link escaped it, so it cannot add parameters or change the path.
+        var id = uri.Scheme switch { "market" => Query("id"), "amzn" => Query("p"), _ => null };
+        if (string.IsNullOrEmpty(id)) return null;
+        return uri.Scheme == "market"
+            ? "https://play.google.com/store/apps/details?id=" + Uri.EscapeDataString(Uri.UnescapeDataString(id))
+            : "https://www.amazon.com/gp/mas/dl/android?p=" + Uri.EscapeDataString(Uri.UnescapeDataString(id));
+    }
+
+    private static bool RunOpener(string url)
+    {
         try
         {
-            var opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
-            var psi = new System.Diagnostics.ProcessStartInfo(opener) { UseShellExecute = false };
-            psi.ArgumentList.Add(uri.AbsoluteUri);
-            System.Diagnostics.Process.Start(psi);
+            if (OperatingSystem.IsWindows())
+            {
+                // explorer's exit code says nothing; a scheme with no registered handler is known beforehand.
+                if (!url.StartsWith("http", StringComparison.Ordinal) && !WindowsHasHandler(url[..url.IndexOf(':')])) return false;
+                var win = new System.Diagnostics.ProcessStartInfo("explorer") { UseShellExecute = false };
+                win.ArgumentList.Add(url);
+                System.Diagnostics.Process.Start(win)?.Dispose();
+                return true;
+            }
+            var opener = OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+            var psi = new System.Diagnostics.ProcessStartInfo(opener)
+            {
+                UseShellExecute = false,
+                RedirectStandardError = true,
+                RedirectStandardOutput = true,
+            };
+            psi.ArgumentList.Add(url);
+            using var process = System.Diagnostics.Process.Start(psi);
+            if (process == null) return false;
+            process.StandardOutput.ReadToEndAsync();
+            process.StandardError.ReadToEndAsync();
+            // xdg-open and open answer non-zero when no program takes the address.
+            if (!process.WaitForExit(15000)) return true;
+            return process.ExitCode == 0;
         }
         catch (Exception e)
         {
-            DebugLog.Log($"Could not open \"{url}\": {e.Message}");
+            DebugLog.Log($"The system opener failed for \"{url}\": {e.Message}");
+            return false;
         }
+    }
+
+    [System.Runtime.Versioning.SupportedOSPlatform("windows")]
+    private static bool WindowsHasHandler(string scheme)
+    {
+        using var key = Microsoft.Win32.Registry.ClassesRoot.OpenSubKey(scheme);
+        return key?.GetValue("URL Protocol") != null;
     }
 
     public void MoveTaskToBack() => Minimise?.Invoke();
