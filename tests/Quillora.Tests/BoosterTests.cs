@@ -286,6 +286,34 @@ public class BoosterTests
     }
 
     [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(5)]
+    public void AfterABoosterOnlyRevealedSlotsLookRevealed(int booster)
+    {
+        var g = Level(2);
+        g.Host.Type("XZ");
+        var frames = (AnswerSlot s) => (s.emptySlot.ActiveSelf, s.filledSlot.ActiveSelf, s.selectedSlot.ActiveSelf);
+        var placedLook = frames(g.Scene.answerSlots[0]);
+        g.Scene.ConfirmUsingBooster(booster);
+
+        foreach (var slot in g.Scene.answerSlots)
+        {
+            var letter = slot.characterText.GetComponent<Text>()!.Color;
+            if (slot.revealed)
+            {
+                Assert.Equal((false, false, false), frames(slot));
+                Assert.Equal(Resources.Theme.LetterCorrect, letter);
+            }
+            else if (slot.characterString.Length != 0)
+            {
+                Assert.Equal(placedLook, frames(slot));
+                Assert.NotEqual(Resources.Theme.LetterCorrect, letter);
+            }
+        }
+    }
+
+    [Theory]
     [InlineData(0, true, true)]
     [InlineData(1, false, true)]
     [InlineData(2, true, false)]

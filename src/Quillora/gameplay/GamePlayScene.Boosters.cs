@@ -246,6 +246,8 @@ public sealed partial class GamePlayScene
             {
                 if (tile.bombed || tile.used || tile.characterString != placed[i]) continue;
                 slot.EnterCharacter(placed[i]);
+                // The frame a letter from a tile press shows; only revealed letters may look revealed.
+                slot.UnSelect();
                 tile.UseCharacter();
                 UpdateClearButton();
                 break;
