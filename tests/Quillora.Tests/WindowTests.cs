@@ -169,6 +169,16 @@ public sealed class WindowTests
         Assert.Contains("usage:", output);
     }
 
+    [Theory]
+    [InlineData("")]      // nothing set
+    [InlineData(":987")]  // set, but no server answers there
+    public void WithoutADisplayTheGameSaysSoAndExits(string display)
+    {
+        var (code, output) = RunGame("", environment: new() { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = "" });
+        Assert.Equal(1, code);
+        Assert.Contains("no display: Quillora needs a graphical desktop; set DISPLAY or run under xvfb-run", output);
+    }
+
     private static (float X0, float Y0, float X1, float Y1) ScreenBox(Engine.GameEngine engine, Engine.GameObject o, float fraction)
     {
         var p = o.WorldPosition;
@@ -211,9 +221,11 @@ public sealed class WindowTests
         UseShellExecute = false,
     };
 
-    internal static (int Code, string Output) RunGame(string arguments, int timeoutMs = 60_000)
+    internal static (int Code, string Output) RunGame(string arguments, int timeoutMs = 60_000, Dictionary<string, string>? environment = null)
     {
-        using var p = Process.Start(GameStartInfo(arguments))!;
+        var psi = GameStartInfo(arguments);
+        foreach (var (name, value) in environment ?? new()) psi.Environment[name] = value;
+        using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(timeoutMs))

@@ -51,6 +51,13 @@ public static class WindowHost
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(startGame);
 
+        // GLFW crashes inside InitWindow when it finds no display: say so plainly before it gets there.
+        if (!DisplayProbe.HasDisplay())
+        {
+            Console.Error.WriteLine($"no display: {options.Title} needs a graphical desktop; set DISPLAY or run under xvfb-run");
+            return 1;
+        }
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Only the stand-in silence is swapped for the device; a service the caller installed stays.
         // The device needs no window, so it is there before the game loads its clips.
