@@ -264,3 +264,31 @@ public sealed class SceneTests : EngineTest
         Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
     }
 }
+
+public sealed class HoverTests : EngineTest
+{
+    [Fact]
+    public void TheFrontMostButtonUnderThePointerIsHoveredUntilThePointerLeavesOrItGoes()
+    {
+        var back = Face("back", Root, 0, 0, 200, 200).GameObject.AddComponent<Button>();
+        var front = Face("front", Root, 50, 0, 60, 60).GameObject.AddComponent<Button>();
+        var changes = new List<string>();
+        back.HoverChanged += h => changes.Add("back " + h);
+        front.HoverChanged += h => changes.Add("front " + h);
+
+        Host.MoveTo(new Vector2(-50, 0));
+        Assert.Same(back, Engine.HoveredButton);
+        Host.MoveTo(new Vector2(50, 0));
+        Assert.Same(front, Engine.HoveredButton);
+        Assert.True(front.IsHovered);
+        Assert.False(back.IsHovered);
+        Host.MoveTo(new Vector2(500, 0));
+        Assert.Null(Engine.HoveredButton);
+        Assert.Equal(new[] { "back True", "back False", "front True", "front False" }, changes);
+
+        // A button hidden under a resting pointer is hovered no more.
+        Host.MoveTo(new Vector2(50, 0));
+        front.GameObject.SetActive(false);
+        Assert.Null(Engine.HoveredButton);
+    }
+}

@@ -65,6 +65,24 @@ public class WinSequenceTests
     }
 
     [Fact]
+    public void TheWonCardsWordsAreUnderlinedUnderThePointerAndShowAHand()
+    {
+        var g = new TestGame(540, 960);
+        g.Host.Type("READY");
+        g.Host.RunSeconds(4);
+        var word = g.Scene.clearedTexts.GetChild(1);
+        var label = word.GetComponentInChildren<Text>()!;
+        Assert.False(label.Underline);
+
+        var (x, y, w, h) = word.WorldRect;
+        g.Host.MoveTo(new System.Numerics.Vector2(x + w / 2, y + h / 2));
+        Assert.True(label.Underline);
+        Assert.True(g.Host.Engine.HoveredButton is { Interactable: true });
+        g.Host.MoveTo(new System.Numerics.Vector2(x + w / 2, y - 400));
+        Assert.False(label.Underline);
+    }
+
+    [Fact]
     public void ContinueEntersTheNextLevelOnceAndFliesTheEarnedCoins()
     {
         var g = Won(Fixture("CATS", "DOGS", "EMUS"));

@@ -71,6 +71,13 @@ public sealed class HeadlessHost
         Engine.Frame(Step);
     }
 
+    /// <summary>Moves the pointer to a world point for one frame, without pressing.</summary>
+    public void MoveTo(Vector2 world)
+    {
+        Engine.Input.PointerPosition = Engine.WorldToScreen(world);
+        Engine.Frame(Step);
+    }
+
     /// <summary>Presses the centre of an object's rectangle, through the real hit-test.</summary>
     public void Press(GameObject target)
     {

@@ -331,6 +331,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
             // Whole pixels keep glyph edges crisp.
             var pos = new Vector2(MathF.Round(_screenW / 2f + left), MathF.Round(_screenH / 2f - centreY - th / 2f));
             Raylib.DrawTextEx(font, (sbyte*)p, pos, size, 0, Rl(text.Color));
+            if (text.Underline)
+            {
+                var thickness = MathF.Max(1f, MathF.Round(size / 16f));
+                Raylib.DrawRectangle((int)pos.X, (int)MathF.Round(pos.Y + th * 0.9f), (int)MathF.Round(tw), (int)thickness, Rl(text.Color));
+            }
         }
     }
 

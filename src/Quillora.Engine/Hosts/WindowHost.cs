@@ -164,6 +164,7 @@ public static class WindowHost
         long drawnVersion = -1;
         var frames = 0;
         var firstFrameReported = false;
+        var handShown = false;
         bool wasFocused = Raylib.IsWindowFocused();
         bool wasMinimised = Raylib.IsWindowMinimized();
         var screenshot = string.IsNullOrEmpty(options.ScreenshotPath) ? null : Path.GetFullPath(options.ScreenshotPath);
@@ -190,6 +191,13 @@ public static class WindowHost
             ReadInput(engine.Input);
             engine.Frame(dt);
             frames++;
+            // A hand over what can be pressed, the arrow elsewhere; asked of the system only on a change.
+            var hand = engine.HoveredButton is { Interactable: true };
+            if (hand != handShown)
+            {
+                Raylib.SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
+                handShown = hand;
+            }
 
             var takeShot = screenshot != null && frames >= Math.Max(1, options.ScreenshotAfterFrames);
             // Expose events are not reported by raylib; a redraw once a second repairs a damaged window.

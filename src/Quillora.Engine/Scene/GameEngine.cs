@@ -35,6 +35,9 @@ public sealed class GameEngine
     public TweenRunner Tweens { get; }
     internal PointerDispatcher Pointer { get; }
 
+    /// <summary>The button the pointer rests on; hosts show a hand cursor over an interactable one.</summary>
+    public Button? HoveredButton => Pointer.Hovered;
+
     public int ScreenWidth { get; private set; }
     public int ScreenHeight { get; private set; }
 

@@ -21,11 +21,39 @@ internal sealed class PointerDispatcher
 
     public PointerDispatcher(GameEngine engine) => _engine = engine;
 
+    private Button? _hovered;
+    private Vector2 _lastPointer = new(float.NaN, float.NaN);
+
+    /// <summary>The button under the pointer, if any; looked up again only when the pointer moves or presses.</summary>
+    public Button? Hovered
+    {
+        get
+        {
+            // Gone or hidden since the pointer last moved: nothing is under it any more.
+            if (_hovered != null && (!_hovered.GameObject.IsAlive || !_hovered.GameObject.ActiveInHierarchy)) SetHovered(null);
+            return _hovered;
+        }
+    }
+
     public void Dispatch()
     {
         var input = _engine.Input;
+        if (input.PointerPosition != _lastPointer || input.PointerWentDown || input.PointerWentUp)
+        {
+            _lastPointer = input.PointerPosition;
+            SetHovered(ButtonFor(HitTest(_engine.ScreenToWorld(input.PointerPosition))?.GameObject));
+        }
         if (input.PointerWentDown) Down(input.PointerPosition);
         if (input.PointerWentUp) Up(input.PointerPosition);
+    }
+
+    private void SetHovered(Button? button)
+    {
+        if (button == _hovered) return;
+        var old = _hovered;
+        _hovered = button;
+        if (old != null) Safely(() => old.IsHovered = false, old.GameObject);
+        if (button != null) Safely(() => button.IsHovered = true, button.GameObject);
     }
 
     /// <summary>The front-most raycast graphic at a world point, or null.</summary>

@@ -22,6 +22,16 @@ public sealed class Button : Component
     /// <summary>Where the press is: true from pointer down until release.</summary>
     public bool IsPressed { get; internal set; }
 
+    /// <summary>The pointer rests on this button (front-most under it).</summary>
+    public bool IsHovered
+    {
+        get => _hovered;
+        internal set { if (_hovered != value) { _hovered = value; HoverChanged?.Invoke(value); } }
+    }
+
+    private bool _hovered;
+    public event Action<bool>? HoverChanged;
+
     internal void RaisePointerDown() => PointerDown?.Invoke();
     internal void RaiseClick() => Clicked?.Invoke();
 

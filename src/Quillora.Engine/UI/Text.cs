@@ -37,6 +37,9 @@ public sealed class Text : Graphic
     public TextAlign Alignment { get => _alignment; set { _alignment = value; MarkDirty(); } }
     /// <summary>A line wider than the object's rectangle is drawn smaller until it fits, instead of running past it.</summary>
     public bool ShrinkToFit { get => _shrinkToFit; set { _shrinkToFit = value; MarkDirty(); } }
+    /// <summary>A line under the text, as links wear under the pointer.</summary>
+    public bool Underline { get => _underline; set { if (_underline != value) { _underline = value; MarkDirty(); } } }
+    private bool _underline;
     public bool Bold { get => _bold; set { if (_bold != value) { _bold = value; ContentVersion++; MarkDirty(); } } }
 
     /// <summary>NUL-terminated UTF-8 of the content, for native drawing.</summary>

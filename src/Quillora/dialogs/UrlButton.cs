@@ -10,6 +10,19 @@ public sealed class UrlButton : Behaviour, IPointerDownHandler
 
     public void SetUrl(string inurl) => theUrl = inurl ?? "";
 
+    // A link shows it can be pressed: its words are underlined while the pointer rests on it.
+    protected override void Awake()
+    {
+        var button = GetComponent<Button>();
+        if (button != null) button.HoverChanged += OnHoverChanged;
+    }
+
+    private void OnHoverChanged(bool hovered)
+    {
+        foreach (var text in GameObject.GetComponentsInChildren<Text>())
+            text.Underline = hovered && theUrl.Length != 0;
+    }
+
     public void OnPointerDown()
     {
         if (theUrl.Length != 0) Platform.System.OpenUrl(theUrl);
