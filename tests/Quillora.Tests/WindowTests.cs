@@ -60,6 +60,85 @@ public sealed class WindowTests
         Assert.True(ColouredPixels(shot.Image, box, Resources.Theme.AccentInk) > 40, $"no solved answer drawn at {box}");
     }
 
+    [Fact]
+    public void TypingBehindTheBoostersDialogDoesNothingUntilEscapeClosesIt()
+    {
+        RequireDisplay();
+        RequireXdotool();
+        var shot = Path.Combine(Path.GetTempPath(), $"quillora-window-{Environment.ProcessId}-{Guid.NewGuid():N}.png");
+        var dataDir = Directory.CreateTempSubdirectory("quillora-window-data").FullName;
+        var psi = GameStartInfo($"--size {Width}x{Height} --screenshot \"{shot}\" --frames 900");
+        psi.Environment["QUILLORA_DATA_DIR"] = dataDir;
+        using var game = Process.Start(psi)!;
+        var output = game.StandardOutput.ReadToEndAsync();
+        var errors = game.StandardError.ReadToEndAsync();
+        try
+        {
+            var window = FindWindow();
+            var g = new TestGame(Width, Height, play: false);
+            Click(window, Centre(g.Host.Engine, g.Host.Get("PlayButton")));
+            Thread.Sleep(800);
+            g.Director.GoToGamePlayScene(1);
+            g.Host.RunFrames(2);
+            Click(window, Centre(g.Host.Engine, g.Scene.hintsButton));
+            Thread.Sleep(900);
+
+            Xdotool("type --delay 90 ready");
+            Xdotool("key space BackSpace Delete");
+            Thread.Sleep(600);
+            var profile = Path.Combine(dataDir, "profile.json");
+            Assert.Equal((1, 400), (ProfileInt(profile, "currentArcadeLevel"), ProfileInt(profile, "gold")));
+
+            Xdotool("key Escape");
+            Thread.Sleep(600);
+            Xdotool("type --delay 90 ready");
+            Thread.Sleep(800);
+            Assert.Equal((2, 404), (ProfileInt(profile, "currentArcadeLevel"), ProfileInt(profile, "gold")));
+
+            Assert.True(game.WaitForExit(60_000), "the game did not take its screenshot");
+            Assert.True(game.ExitCode == 0, $"the game exited with {game.ExitCode}: {output.Result}{errors.Result}");
+            // The won card is up: the solved answer where the headless layout puts it.
+            g.Host.Type("READY");
+            g.Host.RunSeconds(4);
+            using var image = new Shot(Raylib.LoadImage(shot), shot);
+            var answer = g.Scene.clearedTexts.GetChild(0);
+            Assert.True(ColouredPixels(image.Image, ScreenBox(g.Host.Engine, answer, 0.4f), Resources.Theme.AccentInk) > 40, "no solved answer on screen");
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill(entireProcessTree: true);
+            Directory.Delete(dataDir, recursive: true);
+        }
+    }
+
+    private static int ProfileInt(string path, string key) =>
+        (int)System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path))!["values"]![key]!["int"]!;
+
+    private static string FindWindow()
+    {
+        var window = Xdotool("search --sync --onlyvisible --name ^Quillora$").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+        Assert.False(string.IsNullOrEmpty(window), "the game's window did not appear");
+        Thread.Sleep(1500);
+        return window!;
+    }
+
+    // A press and release inside one frame is invisible to the game: hold the button a little.
+    private static void Click(string window, Vector2 at)
+    {
+        Xdotool($"mousemove --window {window} {(int)at.X} {(int)at.Y}");
+        Xdotool("mousedown 1");
+        Thread.Sleep(60);
+        Xdotool("mouseup 1");
+    }
+
+    private static void RequireXdotool()
+    {
+        if (HasXdotool()) return;
+        const string why = "xdotool is not installed (apt-get install xdotool), so no real input can be sent";
+        if (Environment.GetEnvironmentVariable("QUILLORA_REQUIRE_WINDOW") == "1") Assert.Fail(why);
+        Assert.Skip(why);
+    }
+
     private sealed class Shot(Raylib_cs.Image image, string path) : IDisposable
     {
         public Raylib_cs.Image Image { get; } = image;

@@ -257,6 +257,19 @@ public static class WindowHost
             }
         }
 
+        // A tap shorter than a frame never shows in the key states; raylib's queue keeps every press.
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            for (var i = 0; i < KeyMap.Length; i++)
+            {
+                var (key, rl) = KeyMap[i];
+                if ((int)rl != k) continue;
+                input.SetKeyPressed(key);
+                if (!Raylib.IsKeyDown(rl)) input.SetKeyReleased(key);
+                break;
+            }
+        }
+
         for (var i = 0; i < KeyMap.Length; i++)
         {
             var (key, rl) = KeyMap[i];
