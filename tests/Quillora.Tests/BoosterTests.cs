@@ -329,6 +329,7 @@ public class BoosterTests
         {
             if (row.GetComponent<Button>()!.Interactable) continue;
             Assert.All(row.GetComponentsInChildren<Image>(), i => Assert.Equal(64, i.Color.A));
+            Assert.Equal(BoostersDialog.AlreadyShownText, row.Find("Description")!.GetComponent<Text>()!.Content);
             g.Host.Press(row);
             Assert.Same(dialog.GameObject, g.Director.currentDialog);
             Assert.True(dialog.buttonsLayer.ActiveSelf);

@@ -35,12 +35,14 @@ public sealed class BoostersDialog : Behaviour
     public const string EarnGoldText = "Solve levels to earn more gold.";
 
     private readonly bool[] _unaffordable = new bool[6];
+    private System.Numerics.Vector3 _backBelowGift;
 
     // Awake, not Start: a booster chosen before the first frame must not have its waiting text hidden afterwards.
     protected override void Awake()
     {
         syncText.SetActive(false);
         noGoldLayer.SetActive(false);
+        _backBelowGift = noGoldLayer.Find("BackButton")?.LocalPosition ?? default;
     }
 
     /// <summary>
@@ -54,8 +56,8 @@ public sealed class BoostersDialog : Behaviour
             bombDescription.GetComponent<Text>()!.Content = availableBombs == 1
                 ? "Remove a letter"
                 : "Remove " + availableBombs.ToString(CultureInfo.InvariantCulture) + " letters";
-        if (!picture1CanBeShown) DisableButton(picture1Button);
-        if (!picture2CanBeShown) DisableButton(picture2Button);
+        if (!picture1CanBeShown) DisableShownPicture(picture1Button);
+        if (!picture2CanBeShown) DisableShownPicture(picture2Button);
 
         var player = Engine.FindObjectOfType<Player>(includeInactive: true);
         if (player == null) return;
@@ -66,6 +68,16 @@ public sealed class BoostersDialog : Behaviour
             _unaffordable[type] = true;
             if (rows[type].GetComponent<Button>() is { Interactable: true }) Fade(rows[type]);
         }
+    }
+
+    public const string AlreadyShownText = "Already on the board";
+
+    // Greyed like the others, and says why: its letter is on the board already.
+    private static void DisableShownPicture(GameObject row)
+    {
+        DisableButton(row);
+        var description = row.Find("Description")?.GetComponent<Text>();
+        if (description != null) description.Content = AlreadyShownText;
     }
 
     private GameObject[] Rows() => new[] { null!, revealButton, bombButton, skipButton, picture1Button, picture2Button };
@@ -102,6 +114,9 @@ public sealed class BoostersDialog : Behaviour
         noGoldLayer.SetActive(true);
         var giftReady = FreeCoinsOnOffer();
         freeCoinsButton.SetActive(giftReady);
+        // Without the gift, Back takes its place instead of leaving a gap.
+        var back = noGoldLayer.Find("BackButton");
+        if (back != null) back.LocalPosition = giftReady ? _backBelowGift : freeCoinsButton.LocalPosition;
         noGoldDescription.GetComponent<Text>()!.Content = giftReady ? FreeCoinsReadyText : EarnGoldText;
     }
 
