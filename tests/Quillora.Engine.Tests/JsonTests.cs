@@ -87,4 +87,22 @@ public class JsonTests
         Assert.NotEqual("", error);
         Assert.False(Json.TryParse("{\"a\":1,\"a\":2}", lenient: true, out _, out _));
     }
+
+    [Theory]
+    [InlineData("{\"mt\":\"flv\",\"ver\":\"\\ud800\"}", "ver")]   // a lone high surrogate as a value
+    [InlineData("{\"\\udc00\":1,\"ver\":\"2\"}", "ver")]             // a lone low surrogate as a key
+    [InlineData("[\"\\ud800\\u0041\"]", "")]                        // a surrogate before a plain letter
+    public void ALoneSurrogateReadsAsEmptyInsteadOfThrowing(string text, string key)
+    {
+        Json.TryParse(text, out var json, out _);
+        // Every read of the tree stays inside the empty-node rules.
+        var node = key.Length > 0 ? json[key] : json[0];
+        Assert.Equal("", node.AsString);
+        _ = node.AsInt;
+        _ = json.Count;
+        _ = json.Has("mt");
+        _ = json.ToString();
+        json.Set("x", 1);
+        if (Json.TryParseDocument(text, out var document, out _)) document.Dispose();
+    }
 }

@@ -113,6 +113,14 @@ public class LevelStoreTests
     [InlineData("{\"levels\":[0,{\"ans\":7,\"avc\":\"CAT\",\"words\":[]}]}")]
     [InlineData("{\"levels\":[0,{\"ans\":\"CAT\",\"avc\":\"CAT\",\"words\":[\"COW\",\"BAT\",\"TOE\"]},{\"ans\":\"\",\"avc\":\"A\",\"words\":[]}]}")]  // the second level is empty
     [InlineData("{\"levels\":[0,{\"ans\":\"A\",\"ans\":\"B\",\"avc\":\"AB\",\"words\":[\"CAB\"]}]}")]      // a key twice
+    // Playable by the old check, not by the level rules: a digit tile, an answer the board cannot
+    // show, a NUL letter, a tray of 61 tiles, a key that cannot be read.
+    [InlineData("{\"levels\":[0,{\"ans\":\"ABLE\",\"avc\":\"ABLE0XYZQWKJV\",\"words\":[\"CAT\",\"BUS\",\"OLD\",\"PEN\"]}]}")]
+    [InlineData("{\"levels\":[0,{\"ans\":\"ABLEABLEABLEABLE\",\"avc\":\"ABLEABLEABLEABLE\",\"words\":[\"CAT\",\"BUS\",\"OLD\",\"PEN\",\"CAT\",\"BUS\",\"OLD\",\"PEN\",\"CAT\",\"BUS\",\"OLD\",\"PEN\",\"CAT\",\"BUS\",\"OLD\",\"PEN\"]}]}")]
+    [InlineData("{\"levels\":[0,{\"ans\":\"AB\\u0000LE\",\"avc\":\"AB\\u0000LEXYZQWKJ\",\"words\":[\"CAT\",\"BUS\",\"X\\u0000Y\",\"OLD\",\"PEN\"]}]}")]
+    [InlineData("{\"levels\":[0,{\"ans\":\"ABLE\",\"avc\":\"ABLEXYZQWKJVBABLEXYZQWKJVBABLEXYZQWKJVBABLEXYZQWKJVBABLEXYZQW\",\"words\":[\"CAT\",\"BUS\",\"OLD\",\"PEN\"]}]}")]
+    [InlineData("{\"levels\":[0,{\"\\udc00\":1,\"ans\":\"ABLE\",\"avc\":\"ABLEXYZQWKJVB\",\"words\":[\"CAT\",\"BUS\",\"OLD\",\"PEN\"]}]}")]
+    [InlineData("{\"levels\":[0,{\"ans\":\"AB\\ud800E\",\"avc\":\"ABLEXYZQWKJVB\",\"words\":[\"CAT\",\"BUS\",\"OLD\",\"PEN\"]}]}")]
     public void UnplayableDownloadsAreRefusedBeforeUse(string download)
     {
         Assert.False(WebLevel.IsPlayableFile(download, out var problem));
@@ -121,10 +129,16 @@ public class LevelStoreTests
 
     [Theory]
     [InlineData("{\"levels\":[0,{\"ans\":\"ICE-CREAM\",\"avc\":\"ICECREAMXYZQW\",\"words\":[\"BIT\",\"ACE\",\"BET\",\"CAT\",\"RED\",\"PEN\",\"HAT\",\"MAP\"]}]}")]
-    [InlineData("\uFEFF{\"levels\":[0,{\"ans\":\"\\u0041B\",\"avc\":\"AB\",\"words\":[\"CAT\",\"BUS\"]}]}")]   // a byte-order mark and an escape
+    [InlineData("\uFEFF{\"levels\":[0,{\"ans\":\"\\u0041BLE\",\"avc\":\"ABLEXYZQWKJVB\",\"words\":[\"CAT\",\"BUS\",\"OLD\",\"PEN\"]}]}")]   // a byte-order mark and an escape
     public void PlayableDownloadsPassTheCheck(string download)
     {
         Assert.True(WebLevel.IsPlayableFile(download, out var problem), problem);
+    }
+
+    [Fact]
+    public void TheShippedFileWouldPassAsADownload()
+    {
+        Assert.True(WebLevel.IsPlayableFile(WebLevel.LoadResourceTextfile("levels"), out var problem), problem);
     }
 
     [Fact]

@@ -38,12 +38,20 @@ public readonly struct Json
             if (json.IsEmpty) { error = "the text is the JSON value null"; return false; }
             return true;
         }
-        catch (JsonException e)
+        catch (Exception e) when (IsReadFault(e))
         {
+            json = default;
             error = e.Message;
             return false;
         }
     }
+
+    /// <summary>
+    /// What System.Text.Json throws on text it took in but cannot hand out: a malformed document, a key
+    /// given twice, an escaped lone surrogate (read as text only when asked). All read as empty here.
+    /// </summary>
+    public static bool IsReadFault(Exception e) =>
+        e is JsonException or InvalidOperationException or ArgumentException or FormatException;
 
     /// <summary>Parses into a document, for a fast pass over the raw elements before a tree is wanted.</summary>
     public static bool TryParseDocument(string? text, out JsonDocument document, out string error)
@@ -57,7 +65,7 @@ public readonly struct Json
             document = JsonDocument.Parse(text, Strict);
             return true;
         }
-        catch (JsonException e)
+        catch (Exception e) when (IsReadFault(e))
         {
             error = e.Message;
             return false;
@@ -75,20 +83,28 @@ public readonly struct Json
             {
                 return o.TryGetPropertyValue(key, out var v) ? new Json(v) : default;
             }
-            catch (ArgumentException)
+            catch (Exception e) when (IsReadFault(e))
             {
-                return default; // the object repeats a key
+                return default; // the object repeats a key, or a key cannot be read as text
             }
         }
     }
 
-    public Json this[int index] => Node is JsonArray a && index >= 0 && index < a.Count ? new Json(a[index]) : default;
+    public Json this[int index]
+    {
+        get
+        {
+            if (Node is not JsonArray a) return default;
+            try { return index >= 0 && index < a.Count ? new Json(a[index]) : default; }
+            catch (Exception e) when (IsReadFault(e)) { return default; }
+        }
+    }
 
     public bool Has(string key)
     {
         if (Node is not JsonObject o) return false;
         try { return o.ContainsKey(key); }
-        catch (ArgumentException) { return false; }
+        catch (Exception e) when (IsReadFault(e)) { return false; }
     }
 
     /// <summary>Elements of an array, members of an object, else 0.</summary>
@@ -97,7 +113,7 @@ public readonly struct Json
         get
         {
             try { return Node switch { JsonArray a => a.Count, JsonObject o => o.Count, _ => 0 }; }
-            catch (ArgumentException) { return 0; }
+            catch (Exception e) when (IsReadFault(e)) { return 0; }
         }
     }
 
@@ -107,12 +123,19 @@ public readonly struct Json
         get
         {
             if (Node is not JsonValue v) return "";
-            return v.GetValueKind() switch
+            try
             {
-                JsonValueKind.String => v.GetValue<string>(),
-                JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False => v.ToJsonString(),
-                _ => "",
-            };
+                return v.GetValueKind() switch
+                {
+                    JsonValueKind.String => v.GetValue<string>(),
+                    JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False => v.ToJsonString(),
+                    _ => "",
+                };
+            }
+            catch (Exception e) when (IsReadFault(e))
+            {
+                return ""; // a lone surrogate: no text can be made of it
+            }
         }
     }
 
@@ -122,12 +145,18 @@ public readonly struct Json
         get
         {
             if (Node is not JsonValue v) return 0;
-            if (v.TryGetValue<int>(out var i)) return i;
-            if (v.TryGetValue<long>(out var l)) return (int)Math.Clamp(l, int.MinValue, int.MaxValue);
-            if (v.TryGetValue<double>(out var d) && !double.IsNaN(d)) return (int)Math.Clamp(Math.Truncate(d), int.MinValue, int.MaxValue);
-            if (v.TryGetValue<string>(out var s) && int.TryParse(s, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var p)) return p;
-            return 0;
+            try { return ReadInt(v); }
+            catch (Exception e) when (IsReadFault(e)) { return 0; }
         }
+    }
+
+    private static int ReadInt(JsonValue v)
+    {
+        if (v.TryGetValue<int>(out var i)) return i;
+        if (v.TryGetValue<long>(out var l)) return (int)Math.Clamp(l, int.MinValue, int.MaxValue);
+        if (v.TryGetValue<double>(out var d) && !double.IsNaN(d)) return (int)Math.Clamp(Math.Truncate(d), int.MinValue, int.MaxValue);
+        if (v.TryGetValue<string>(out var s) && int.TryParse(s, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var p)) return p;
+        return 0;
     }
 
     public void Set(string key, string value) => Put(key, JsonValue.Create(value));
@@ -138,10 +167,14 @@ public readonly struct Json
     {
         if (Node is not JsonObject o) return;
         try { o[key] = value; }
-        catch (ArgumentException) { /* an object that repeats a key takes no new members */ }
+        catch (Exception e) when (IsReadFault(e)) { /* an object that repeats a key takes no new members */ }
     }
 
     public static Json NewObject() => new(new JsonObject());
 
-    public override string ToString() => Node?.ToJsonString() ?? "";
+    public override string ToString()
+    {
+        try { return Node?.ToJsonString() ?? ""; }
+        catch (Exception e) when (IsReadFault(e)) { return ""; }
+    }
 }

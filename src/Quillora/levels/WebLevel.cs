@@ -66,54 +66,41 @@ public sealed class WebLevel
     }
 
     /// <summary>
-    /// Checks a downloaded level file before it is put in use: every level must be one that can be
-    /// built and won. The download path runs this first; a failing file is refused whole.
+    /// Checks a downloaded level file before it is put in use: every level must have the shape the
+    /// board can show and be one that can be built and won. A failing file is refused whole.
     /// </summary>
     public static bool IsPlayableFile(string text, out string problem)
     {
+        // The strict parse refuses a key given twice, which the store's lookups would read as nothing.
         if (!Json.TryParseDocument(text, out var document, out var error))
         {
             problem = $"it does not parse ({error})";
             return false;
         }
-        using (document)
+        try
         {
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("levels", out var list) || list.ValueKind != JsonValueKind.Array)
+            using (document)
             {
-                problem = "it has no \"levels\" array";
-                return false;
+                var root = document.RootElement;
+                if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("levels", out var list) || list.ValueKind != JsonValueKind.Array)
+                {
+                    problem = "it has no \"levels\" array";
+                    return false;
+                }
+                return IsPlayable(list, out problem);
             }
-            return IsPlayable(list, out problem);
         }
-    }
-
-    /// <summary>
-    /// The bytes of a text element; with <paramref name="separators"/> the answer's separators are left out.
-    /// A text with escapes, or longer than the buffer, is decoded the slow way.
-    /// </summary>
-    private static ReadOnlySpan<byte> Letters(JsonElement text, Span<byte> buffer, out int length, bool separators)
-    {
-        var raw = System.Runtime.InteropServices.JsonMarshal.GetRawUtf8Value(text);
-        if (raw.Length >= 2 && raw[0] == (byte)'"') raw = raw[1..^1];
-        if (raw.IndexOf((byte)'\\') >= 0 || raw.Length > buffer.Length)
-            raw = System.Text.Encoding.UTF8.GetBytes(text.GetString()!);
-        if (!separators)
+        catch (Exception e) when (Json.IsReadFault(e))
         {
-            length = raw.Length;
-            return raw;
+            // An escaped lone surrogate parses, then cannot be read as text.
+            problem = $"it holds text that cannot be read ({e.Message})";
+            return false;
         }
-        var n = 0;
-        var output = raw.Length <= buffer.Length ? buffer : new byte[raw.Length];
-        foreach (var b in raw)
-            if (b != (byte)'|' && b != (byte)'-' && b != (byte)' ') output[n++] = b;
-        length = n;
-        return output[..n];
     }
 
     /// <summary>
-    /// Every level can be built and won: an answer, a tray that holds its letters, and a clue word with
-    /// each answer letter. A file that fails anywhere is refused whole, so the levels in use stay.
+    /// Every level passes the level rules: letters A to Z, an answer the board can show, a full tray
+    /// holding its letters, and a clue word with each answer letter.
     /// </summary>
     internal static bool IsPlayable(JsonElement list, out string problem)
     {
@@ -124,8 +111,7 @@ public sealed class WebLevel
             problem = "it holds no level";
             return false;
         }
-        Span<int> counts = stackalloc int[128];
-        Span<byte> answerBuffer = stackalloc byte[64], trayBuffer = stackalloc byte[64], wordBuffer = stackalloc byte[64];
+        var words = new List<string>();
         var id = -1;
         foreach (var entry in list.EnumerateArray())
         {
@@ -133,41 +119,26 @@ public sealed class WebLevel
             if (entry.ValueKind != JsonValueKind.Object ||
                 !entry.TryGetProperty("ans", out var ans) || ans.ValueKind != JsonValueKind.String ||
                 !entry.TryGetProperty("avc", out var avc) || avc.ValueKind != JsonValueKind.String ||
-                !entry.TryGetProperty("words", out var words) || words.ValueKind != JsonValueKind.Array)
+                !entry.TryGetProperty("words", out var clues) || clues.ValueKind != JsonValueKind.Array)
             {
                 problem = $"level {id} lacks its \"ans\", \"avc\" or \"words\"";
                 return false;
             }
-            // Raw UTF-8 of the texts, so a file of many levels is checked without making a string of each.
-            var answer = Letters(ans, answerBuffer, out var answerLength, separators: true);
-            if (answerLength == 0)
+            words.Clear();
+            foreach (var word in clues.EnumerateArray())
             {
-                problem = $"level {id} has an empty answer";
-                return false;
-            }
-            counts.Clear();
-            foreach (var b in Letters(avc, trayBuffer, out _, separators: false))
-                if (b < 128) counts[b]++;
-            if (words.GetArrayLength() < answerLength)
-            {
-                problem = $"level {id} has fewer clue words than answer letters";
-                return false;
-            }
-            var i = 0;
-            foreach (var word in words.EnumerateArray())
-            {
-                if (i == answerLength) break;
-                var c = answer[i++];
-                if (c >= 128 || --counts[c] < 0)
+                if (word.ValueKind != JsonValueKind.String)
                 {
-                    problem = $"level {id}: the tray lacks a letter of the answer";
+                    problem = $"level {id}: a clue word is not a text";
                     return false;
                 }
-                if (word.ValueKind != JsonValueKind.String || Letters(word, wordBuffer, out _, separators: false).IndexOf((byte)c) < 0)
-                {
-                    problem = $"level {id}: clue word {i} does not hold its letter";
-                    return false;
-                }
+                words.Add(word.GetString()!);
+            }
+            var problems = LevelRules.Check(ans.GetString()!, avc.GetString()!, words);
+            if (problems.Count > 0)
+            {
+                problem = $"level {id}: {problems[0]}";
+                return false;
             }
         }
         return true;
