@@ -34,20 +34,33 @@ public sealed class WebRequest
     }
 }
 
-/// <summary>Form posts and gets over HTTPS with HttpClient; replies are read in full.</summary>
+/// <summary>Form posts and gets over HTTPS with HttpClient; replies are read in full, up to a size limit.</summary>
 public class WebClient
 {
-    private static readonly HttpClient Http = new() { Timeout = TimeSpan.FromSeconds(30) };
+    /// <summary>What any reply may weigh unless the caller allows more.</summary>
+    public const int DefaultMaxBytes = 1 << 20;
 
-    public virtual WebRequest Get(string url) => Send(url, () => new HttpRequestMessage(HttpMethod.Get, url));
+    /// <summary>The whole exchange, body included: a server that trickles forever is cut off.</summary>
+    public static readonly TimeSpan ExchangeLimit = TimeSpan.FromSeconds(30);
 
-    public virtual WebRequest PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields) =>
-        Send(url, () => new HttpRequestMessage(HttpMethod.Post, url) { Content = new FormUrlEncodedContent(fields) });
+    private static readonly HttpClient SharedHttp = new() { Timeout = Timeout.InfiniteTimeSpan };
+    private readonly HttpClient _http;
+
+    public WebClient() => _http = SharedHttp;
+
+    /// <summary>A client over its own handler (tests trust a loopback server's certificate this way).</summary>
+    public WebClient(HttpMessageHandler handler) => _http = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
+
+    public virtual WebRequest Get(string url, int maxBytes = DefaultMaxBytes) =>
+        Send(url, () => new HttpRequestMessage(HttpMethod.Get, url), maxBytes);
+
+    public virtual WebRequest PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields, int maxBytes = DefaultMaxBytes) =>
+        Send(url, () => new HttpRequestMessage(HttpMethod.Post, url) { Content = new FormUrlEncodedContent(fields) }, maxBytes);
 
     /// <summary>Turns a downloaded picture into pixels; this engine carries no image decoder, so none.</summary>
     public virtual TextureData? DecodeImage(byte[] bytes) => null;
 
-    private static WebRequest Send(string url, Func<HttpRequestMessage> make)
+    private WebRequest Send(string url, Func<HttpRequestMessage> make, int maxBytes)
     {
         var request = new WebRequest { Url = url };
         // The game posts the player's data: plain http would show it to anyone on the way.
@@ -56,19 +69,43 @@ public class WebClient
             request.Error = $"not an https address: {url}";
             return request;
         }
-        request.task = Run(request, make);
+        request.task = Run(_http, request, make, Math.Max(0, maxBytes));
         return request;
     }
 
-    private static async Task Run(WebRequest request, Func<HttpRequestMessage> make)
+    private static async Task Run(HttpClient http, WebRequest request, Func<HttpRequestMessage> make, int maxBytes)
     {
+        using var limit = new CancellationTokenSource(ExchangeLimit);
         try
         {
-            using var response = await Http.SendAsync(make()).ConfigureAwait(false);
+            using var response = await http.SendAsync(make(), HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
             request.StatusCode = (int)response.StatusCode;
-            request.Bytes = await response.Content.ReadAsByteArrayAsync().ConfigureAwait(false);
+            if (response.Content.Headers.ContentLength > maxBytes)
+            {
+                request.Error = $"the reply is larger than {maxBytes} bytes";
+                return;
+            }
+            // Read against the limit as it comes, so a huge or endless body never fills memory.
+            await using var body = await response.Content.ReadAsStreamAsync(limit.Token).ConfigureAwait(false);
+            using var kept = new MemoryStream();
+            var chunk = new byte[64 * 1024];
+            int read;
+            while ((read = await body.ReadAsync(chunk, limit.Token).ConfigureAwait(false)) > 0)
+            {
+                if (kept.Length + read > maxBytes)
+                {
+                    request.Error = $"the reply is larger than {maxBytes} bytes";
+                    return;
+                }
+                kept.Write(chunk, 0, read);
+            }
+            request.Bytes = kept.ToArray();
             request.Text = System.Text.Encoding.UTF8.GetString(request.Bytes);
             if (!response.IsSuccessStatusCode) request.Error = $"HTTP {(int)response.StatusCode}";
+        }
+        catch (OperationCanceledException)
+        {
+            request.Error = $"no complete reply within {ExchangeLimit.TotalSeconds:0} s";
         }
         catch (Exception e)
         {
@@ -97,9 +134,9 @@ public sealed class ScriptedWebClient : WebClient
     public Func<WebCall, WebRequest>? Reply { get; set; }
     public Func<byte[], TextureData?>? Decoder { get; set; }
 
-    public override WebRequest Get(string url) => Answer(new WebCall("GET", url, Array.Empty<KeyValuePair<string, string>>()));
+    public override WebRequest Get(string url, int maxBytes = DefaultMaxBytes) => Answer(new WebCall("GET", url, Array.Empty<KeyValuePair<string, string>>()));
 
-    public override WebRequest PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields) =>
+    public override WebRequest PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields, int maxBytes = DefaultMaxBytes) =>
         Answer(new WebCall("POST", url, fields.ToArray()));
 
     public override TextureData? DecodeImage(byte[] bytes) => Decoder?.Invoke(bytes);

@@ -17,6 +17,18 @@ public sealed partial class AppDirector
         GameConfig.LevelContentBaseUrl + "/g" + GameConfig.GameId.ToString(CultureInfo.InvariantCulture)
         + "/levels/levels-" + Uri.EscapeDataString(version) + ".json";
 
+    /// <summary>A level file may be large; any other reply is small.</summary>
+    public const int LevelFileMaxBytes = 32 << 20;
+
+    /// <summary>The loading screen never waits longer than this for what the start asked of the servers.</summary>
+    public const float StartLoadLimitSeconds = 10;
+
+    /// <summary>However the weights of a reply add up, the draw list stays this short.</summary>
+    public const int MaxOurGameEntries = 1000;
+
+    private bool _startLoadsGivenUp;
+    private float _startLoadSeconds;
+
     private void GetOurGames()
     {
         var www = Platform.Web.Get(GameConfig.OurGamesInfoUrl);
@@ -35,19 +47,27 @@ public sealed partial class AppDirector
 
     private IEnumerator WaitForGetFileVersion(WebRequest www)
     {
-        while (!www.IsDone) yield return WaitSeconds.OneSecond;
-        if (!ReadReply(www, "flv", "Level file version", "the built-in levels stay", out var reply))
+        // The load is released however this ends: a fault in a step counts as a failed load.
+        try
+        {
+            while (!www.IsDone && !_startLoadsGivenUp) yield return WaitSeconds.OneSecond;
+            if (_startLoadsGivenUp) yield break;
+            if (!ReadReply(www, "flv", "Level file version", "the built-in levels stay", out var reply)) yield break;
+            levelFileVersion = reply["ver"].AsString;
+            var file = Platform.Web.Get(LevelFileUrl(levelFileVersion), LevelFileMaxBytes);
+            while (!file.IsDone && !_startLoadsGivenUp) yield return WaitSeconds.OneSecond;
+            // Given up: a file that comes after the menu never changes the levels under the player.
+            if (_startLoadsGivenUp) yield break;
+            UseLevelFile(file);
+        }
+        finally
         {
             EndOneMobileLoad();
-            yield break;
         }
-        levelFileVersion = reply["ver"].AsString;
-        StartRoutine(WaitForLevelFile(Platform.Web.Get(LevelFileUrl(levelFileVersion))));
     }
 
-    private IEnumerator WaitForLevelFile(WebRequest www)
+    private static void UseLevelFile(WebRequest www)
     {
-        while (!www.IsDone) yield return WaitSeconds.OneSecond;
         // An error page is not a level file, whatever its body holds.
         if (www.Error != null)
             DebugLog.Log($"Level file download failed ({www.Error}); the built-in levels stay.");
@@ -55,13 +75,29 @@ public sealed partial class AppDirector
             DebugLog.Log($"Downloaded level file ignored: {problem}.");
         else
             WebLevel.GetSingleton().LoadResourceFromJsonString(www.Text);
-        EndOneMobileLoad();
     }
 
     private void EndOneMobileLoad()
     {
         isMobileLoading--;
         if (isMobileLoading <= 0) FinishMobileLoading();
+    }
+
+    /// <summary>Counts the start's waiting time; past the limit what has not come is given up.</summary>
+    private void WatchStartLoads(float deltaTime)
+    {
+        if (finishedMobileLoading) return;
+        _startLoadSeconds += deltaTime;
+        if (_startLoadSeconds >= StartLoadLimitSeconds) GiveUpStartLoads($"nothing came within {StartLoadLimitSeconds:0} s");
+    }
+
+    /// <summary>Ends the loading screen now; replies still on their way are dropped when they come.</summary>
+    private void GiveUpStartLoads(string why)
+    {
+        if (finishedMobileLoading) return;
+        _startLoadsGivenUp = true;
+        DebugLog.Log($"Stopped waiting for the level file ({why}); the built-in levels stay.");
+        FinishMobileLoading();
     }
 
     private IEnumerator WaitForGetOurGames(WebRequest www)
@@ -93,7 +129,12 @@ public sealed partial class AppDirector
                 DebugLog.Log($"Sibling game \"{Shorten(id)}\" has weight {weight}; {MaxOurGameWeight} is used.");
                 weight = MaxOurGameWeight;
             }
-            for (var k = 0; k < weight; k++) ourGameIds.Add(id);
+            for (var k = 0; k < weight && ourGameIds.Count < MaxOurGameEntries; k++) ourGameIds.Add(id);
+            if (ourGameIds.Count >= MaxOurGameEntries)
+            {
+                DebugLog.Log($"Sibling games list cut at entry {i}: it holds {MaxOurGameEntries} draws already.");
+                break;
+            }
         }
     }
 

@@ -80,7 +80,7 @@ public sealed partial class AppDirector : Behaviour
             foreach (var game in GameConfig.DefaultOurGames)
             {
                 var id = GameConfig.IsAmazonBuild && game.amazonId != null ? game.amazonId : game.id;
-                for (var i = 0; i < game.weight; i++) ourGameIds.Add(id);
+                for (var i = 0; i < game.weight && ourGameIds.Count < MaxOurGameEntries; i++) ourGameIds.Add(id);
             }
             GetOurGames();
         }
@@ -112,6 +112,7 @@ public sealed partial class AppDirector : Behaviour
         }
         HandleKeys();
         if (!finishedMobileLoading && isMobileLoading <= 0) FinishMobileLoading();
+        WatchStartLoads(deltaTime);
     }
 
     private void HandleKeys()
@@ -137,8 +138,9 @@ public sealed partial class AppDirector : Behaviour
         }
         if (input.IsKeyReleased(Key.Escape))
         {
-            // The desktop build has a back key: Escape.
-            if (!loadingScene.GameObject.ActiveSelf) OnBackKey();
+            // The desktop build has a back key: Escape. At the start it stops the wait for the servers.
+            if (!finishedMobileLoading) GiveUpStartLoads("Escape was pressed");
+            else if (!loadingScene.GameObject.ActiveSelf) OnBackKey();
             return;
         }
         var typed = input.TypedText;

@@ -42,15 +42,19 @@ public static class GameConfig
         foreach (var file in overrideFiles)
         {
             if (string.IsNullOrEmpty(file) || !File.Exists(file)) continue;
-            string text;
-            try { text = File.ReadAllText(file); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                DebugLog.Log($"Settings file \"{file}\" cannot be read ({e.Message}); it is ignored.");
-                continue;
-            }
+            if (!TryReadSettingsFile(file, out var text)) continue;
             Apply(text, $"settings file \"{file}\"");
         }
+    }
+
+    /// <summary>No hand-written settings file comes near this; a bigger one is not read at all.</summary>
+    public const int MaxSettingsBytes = 1 << 20;
+
+    private static bool TryReadSettingsFile(string file, out string text)
+    {
+        if (RegularFile.TryReadAllText(file, MaxSettingsBytes, out text, out var error)) return true;
+        DebugLog.Log($"Settings file \"{file}\" cannot be read ({error}); it is ignored.");
+        return false;
     }
 
     /// <summary>Applies the members a settings text holds; a broken text changes nothing.</summary>
@@ -82,7 +86,7 @@ public static class GameConfig
         if (games.IsArray)
         {
             var list = new List<OurGame>();
-            for (var i = 0; i < games.Count; i++)
+            for (var i = 0; i < games.Count && list.Count < AppDirector.MaxOurGameEntries; i++)
             {
                 var g = games[i];
                 var id = g["id"].AsString;
