@@ -117,6 +117,11 @@ public sealed partial class AppDirector : Behaviour
     private void HandleKeys()
     {
         var input = Engine.Input;
+        if (HouseAdCard.Showing is { } houseAd)
+        {
+            if (input.IsKeyReleased(Key.Escape)) houseAd.OnEscapeKey();
+            return;
+        }
         var onGameplay = currentScene != null && currentScene == gamePlayScene;
         if (input.IsKeyPressed(Key.Space))
         {
