@@ -109,11 +109,18 @@ public readonly struct Json
             if (Node is not JsonValue v) return "";
             return v.GetValueKind() switch
             {
-                JsonValueKind.String => v.GetValue<string>(),
+                JsonValueKind.String => ReadableString(v),
                 JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False => v.ToJsonString(),
                 _ => "",
             };
         }
+    }
+
+    // Half a surrogate pair ("\ud800") parses, then throws when read: outside text reads as empty instead.
+    private static string ReadableString(JsonValue v)
+    {
+        try { return v.GetValue<string>(); }
+        catch (InvalidOperationException) { return ""; }
     }
 
     /// <summary>An integer value (a number, or a string holding one); 0 when there is none.</summary>
@@ -125,7 +132,7 @@ public readonly struct Json
             if (v.TryGetValue<int>(out var i)) return i;
             if (v.TryGetValue<long>(out var l)) return (int)Math.Clamp(l, int.MinValue, int.MaxValue);
             if (v.TryGetValue<double>(out var d) && !double.IsNaN(d)) return (int)Math.Clamp(Math.Truncate(d), int.MinValue, int.MaxValue);
-            if (v.TryGetValue<string>(out var s) && int.TryParse(s, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var p)) return p;
+            if (v.GetValueKind() == JsonValueKind.String && int.TryParse(ReadableString(v), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var p)) return p;
             return 0;
         }
     }
