@@ -14,9 +14,8 @@ public static class CommandLine
         public string? SettingsFile { get; set; }
         /// <summary>No request leaves the machine; each fails at once as if there were no network.</summary>
         public bool Offline { get; set; }
-        /// <summary>For screenshots: the house advertisement placement to show as soon as one is ready (null for the rewarded one).</summary>
+        /// <summary>For screenshots: "rewarded" or "interstitial", the house advertisement to show as soon as one is ready.</summary>
         public string? ShowHouseAd { get; set; }
-        public bool ShowsHouseAd { get; set; }
     }
 
     public static bool Apply(string[] args, WindowOptions options, out string error) => Apply(args, options, new GameOptions(), out error);
@@ -64,8 +63,7 @@ public static class CommandLine
                 case "--show-house-ad":
                     var kind = Next();
                     if (kind is not ("rewarded" or "interstitial")) { error = $"--show-house-ad wants rewarded or interstitial, not \"{kind}\"."; return false; }
-                    game.ShowsHouseAd = true;
-                    game.ShowHouseAd = kind == "rewarded" ? Services.AdsHelper.RewardedPlacement : null;
+                    game.ShowHouseAd = kind;
                     break;
                 case "--offline":
                     game.Offline = true;

@@ -27,7 +27,9 @@ public static class Program
         {
             SetUpServices(game, engine);
             StartScene.Build(engine);
-            if (game.ShowsHouseAd) new GameObject("ShowHouseAd", engine.Root).AddComponent<ShowHouseAdWhenReady>().placement = game.ShowHouseAd;
+            if (game.ShowHouseAd != null)
+                new GameObject("ShowHouseAd", engine.Root).AddComponent<ShowHouseAdWhenReady>().placement =
+                    game.ShowHouseAd == "rewarded" ? Services.AdsHelper.RewardedPlacement : null;
         });
     }
 
