@@ -5,7 +5,7 @@ namespace Quillora;
 /// <summary>The game's command-line options.</summary>
 public static class CommandLine
 {
-    public const string Usage = "usage: Quillora [--size WxH] [--screenshot FILE.png] [--frames N] [--report-first-frame] [--data-dir DIR] [--settings FILE] [--offline]";
+    public const string Usage = "usage: Quillora [--size WxH] [--screenshot FILE.png] [--frames N] [--report-first-frame] [--data-dir DIR] [--settings FILE] [--offline] [--show-house-ad rewarded|interstitial]";
 
     /// <summary>Where the profile lives and which extra settings file to read.</summary>
     public sealed class GameOptions
@@ -14,6 +14,8 @@ public static class CommandLine
         public string? SettingsFile { get; set; }
         /// <summary>No request leaves the machine; each fails at once as if there were no network.</summary>
         public bool Offline { get; set; }
+        /// <summary>For screenshots: "rewarded" or "interstitial", the house advertisement to show as soon as one is ready.</summary>
+        public string? ShowHouseAd { get; set; }
     }
 
     public static bool Apply(string[] args, WindowOptions options, out string error) => Apply(args, options, new GameOptions(), out error);
@@ -57,6 +59,11 @@ public static class CommandLine
                     var file = Next();
                     if (string.IsNullOrWhiteSpace(file) || !File.Exists(file)) { error = $"--settings wants an existing file, not \"{file}\"."; return false; }
                     game.SettingsFile = System.IO.Path.GetFullPath(file);
+                    break;
+                case "--show-house-ad":
+                    var kind = Next();
+                    if (kind is not ("rewarded" or "interstitial")) { error = $"--show-house-ad wants rewarded or interstitial, not \"{kind}\"."; return false; }
+                    game.ShowHouseAd = kind;
                     break;
                 case "--offline":
                     game.Offline = true;

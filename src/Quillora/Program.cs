@@ -25,12 +25,15 @@ public static class Program
         // The profile and settings are read on the thread that builds the scene, while the window opens.
         return WindowHost.Run(options, engine =>
         {
-            SetUpServices(game);
+            SetUpServices(game, engine);
             StartScene.Build(engine);
+            if (game.ShowHouseAd != null)
+                new GameObject("ShowHouseAd", engine.Root).AddComponent<ShowHouseAdWhenReady>().placement =
+                    game.ShowHouseAd == "rewarded" ? Services.AdsHelper.RewardedPlacement : null;
         });
     }
 
-    private static void SetUpServices(CommandLine.GameOptions game)
+    private static void SetUpServices(CommandLine.GameOptions game, GameEngine engine)
     {
         var folder = DataFolder.Resolve(game.DataDir);
         GameConfig.Load(Path.Combine(folder, "settings.json"), game.SettingsFile);
@@ -38,5 +41,22 @@ public static class Program
         Platform.Analytics = GameConfig.AnalyticsEnabled
             ? new FileAnalytics(Path.Combine(folder, "analytics.jsonl"))
             : new DisabledAnalytics();
+        // The desktop's advertisements are our own; there is no second network here.
+        Platform.FirstAdNetwork = new Services.HouseAdNetwork(engine);
+        Platform.SecondAdNetwork = new NoSecondAdNetwork();
+    }
+}
+
+/// <summary>For screenshots of the house advertisement: shows one as soon as the network has it ready.</summary>
+internal sealed class ShowHouseAdWhenReady : Behaviour
+{
+    public string? placement;
+
+    protected override void Update(float deltaTime)
+    {
+        var network = Platform.FirstAdNetwork;
+        if (!network.IsReady(placement)) return;
+        network.Show(placement);
+        GameObject.Destroy();
     }
 }

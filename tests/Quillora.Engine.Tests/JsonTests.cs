@@ -4,7 +4,7 @@ namespace Quillora.Engine.Tests;
 
 public class JsonTests
 {
-    private const string Doc = """{"levels":[{},{"ans":"CAT","n":7,"big":12345678901,"f":2.9,"s":"42","t":true,"nul":null,"words":["COW","BAT"]}]}""";
+    private const string Doc = """{"levels":[{},{"ans":"CAT","n":7,"big":12345678901,"f":2.9,"s":"42","t":true,"nul":null,"half":"\ud800","words":["COW","BAT"]}]}""";
 
     private static Json Level => Json.Parse(Doc)["levels"][1];
 
@@ -16,6 +16,7 @@ public class JsonTests
     [InlineData("s", "42", 42)]
     [InlineData("t", "true", 0)]
     [InlineData("nul", "", 0)]
+    [InlineData("half", "", 0)]   // half a surrogate pair parses but cannot be read as text
     [InlineData("missing", "", 0)]
     [InlineData("words", "", 0)]
     public void ValuesReadAsTextOrInteger(string key, string text, int number)

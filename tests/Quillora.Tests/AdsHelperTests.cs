@@ -95,16 +95,20 @@ public class AdsHelperTests
         Assert.Equal(1, first.Destroys);
     }
 
-    [Fact]
-    public void AFirstNetworkResultCallsBackOnceWhateverTheOutcome()
+    [Theory]
+    [InlineData(ShowResult.Finished, 1)]
+    [InlineData(ShowResult.Skipped, 0)]
+    [InlineData(ShowResult.Failed, 0)]
+    public void OnlyAFirstNetworkVideoWatchedToTheEndCallsBackAndOnlyOnce(ShowResult result, int calls)
     {
         var (ads, first, _) = Fresh();
         first.IsSupported = true;
         first.RewardedReady = true;
         var called = 0;
         ads.ShowRewardedAds(() => called++);
-        ads.HandleShowResult(ShowResult.Failed);
+        ads.HandleShowResult(result);
+        // A late result without a new showing finds no callback.
         ads.HandleShowResult(ShowResult.Finished);
-        Assert.Equal(1, called);
+        Assert.Equal(calls, called);
     }
 }

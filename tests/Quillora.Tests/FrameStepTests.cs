@@ -84,8 +84,11 @@ public class FrameStepTests
         Assert.NotNull(g.Director.currentDialog);
     }
 
-    [Fact]
-    public void AFirstNetworkVideoPaysWhateverItsOutcome()
+    [Theory]
+    [InlineData(ShowResult.Finished, 460)]
+    [InlineData(ShowResult.Skipped, 400)]
+    [InlineData(ShowResult.Failed, 400)]
+    public void AFirstNetworkVideoPaysOnlyWhenWatchedToTheEnd(ShowResult result, int gold)
     {
         var g = new TestGame();
         g.FirstAds.IsSupported = true;
@@ -93,10 +96,10 @@ public class FrameStepTests
         g.Host.RunFrames(1);
         g.Host.Press(g.Scene.freeCoinsButton);
         Assert.Equal(new[] { "rewardedVideo" }, g.FirstAds.Shown);
-        g.FirstAds.LastCallback!(ShowResult.Skipped);
-        Assert.Equal(460, g.Player.gold);
+        g.FirstAds.LastCallback!(result);
         g.FirstAds.LastCallback!(ShowResult.Finished);
-        Assert.Equal(460, g.Player.gold);
+        Assert.Equal(gold, g.Player.gold);
+        Assert.Equal(gold > 400, g.Director.currentDialog?.Name == "GiftFeedbackDialog");
     }
 
     [Fact]

@@ -13,7 +13,7 @@ namespace Quillora.Tests;
 public sealed class TestGame
 {
     public TestGame(int width = 1242, int height = 2208, string? levelsJson = null, Action<IPreferenceStore>? storedProfile = null, bool play = true, IPreferenceStore? store = null,
-        Func<WebCall, WebRequest>? web = null, Action? settings = null)
+        Func<WebCall, WebRequest>? web = null, Action? settings = null, bool houseAds = false)
     {
         GlobalState.Reset();
         WebLevel.ResetForTests();
@@ -24,6 +24,8 @@ public sealed class TestGame
         Platform.FirstAdNetwork = FirstAds;
         Platform.SecondAdNetwork = SecondAds;
         Host = new HeadlessHost(width, height);
+        // The desktop's own network in place of the fake first network, as the window build has it.
+        if (houseAds) Platform.FirstAdNetwork = HouseAds = new Quillora.Services.HouseAdNetwork(Host.Engine);
         Host.Web.Reply = web;
         if (store != null) Platform.Preferences = store;
         storedProfile?.Invoke(Platform.Preferences);
@@ -42,6 +44,8 @@ public sealed class TestGame
     public HeadlessHost Host { get; }
     public FakeFirstNetwork FirstAds { get; } = new() { IsSupported = false };
     public FakeSecondNetwork SecondAds { get; } = new();
+    /// <summary>The desktop network, when the test asked for it.</summary>
+    public Quillora.Services.HouseAdNetwork? HouseAds { get; }
     /// <summary>The UTC clock the game reads; tests move it.</summary>
     public DateTime Now { get; set; } = new(2026, 12, 23, 12, 0, 0, DateTimeKind.Utc);
     public long NowMs => (long)(Now - DateTime.UnixEpoch).TotalMilliseconds;

@@ -118,6 +118,12 @@ public sealed partial class AppDirector : Behaviour
     private void HandleKeys()
     {
         var input = Engine.Input;
+        // A house advertisement covers everything, dialogs included: only its own Escape acts.
+        if (HouseAdCard.Showing is { } houseAd)
+        {
+            if (input.IsKeyReleased(Key.Escape)) houseAd.OnEscapeKey();
+            return;
+        }
         // An open dialog (sliding in or shown) owns the keyboard: only Escape reaches it, and
         // nothing reaches the board behind it.
         if (currentDialog != null)

@@ -2,8 +2,11 @@ using Quillora.Engine;
 
 namespace Quillora.Director;
 
-/// <summary>A sibling game of ours: its Google Play id, its Amazon appstore id where it has one, and its weight.</summary>
-public sealed record OurGame(string id, string? amazonId, int weight);
+/// <summary>
+/// A sibling game of ours: its Google Play id, its Amazon appstore id where it has one, its weight,
+/// and the name and one-line pitch its house advertisement shows.
+/// </summary>
+public sealed record OurGame(string id, string? amazonId, int weight, string name = "", string pitch = "");
 
 /// <summary>
 /// The settings of the build. The fixed ones are constants; deployment values (addresses, store ids,
@@ -28,6 +31,10 @@ public static class GameConfig
     public static string AmazonInterstitialID = "";
     public static string AmazonRewardedID = "";
     public static string AdTestDevices = "";
+    /// <summary>Our own advertisements for the sibling games; off, nothing is ever ready to show.</summary>
+    public static bool HouseAds = true;
+    /// <summary>Whether the house network also fills the between-levels slot; players asked for rewarded only.</summary>
+    public static bool HouseInterstitials;
     /// <summary>A web search for a word's definition; the word is appended.</summary>
     public static string WordDefinitionSearchUrl = "https://duckduckgo.com/?q=define+";
 
@@ -74,8 +81,10 @@ public static class GameConfig
         Address(json, "GameServerBaseUrl", ref GameServerBaseUrl, source);
         Address(json, "LevelContentBaseUrl", ref LevelContentBaseUrl, source);
         Address(json, "SocialPageBaseUrl", ref SocialPageBaseUrl, source);
-        Flag(json, "NeedOnlineLevelFile", ref NeedOnlineLevelFile);
-        Flag(json, "AnalyticsEnabled", ref AnalyticsEnabled);
+        Flag(json, "NeedOnlineLevelFile", ref NeedOnlineLevelFile, source);
+        Flag(json, "AnalyticsEnabled", ref AnalyticsEnabled, source);
+        Flag(json, "HouseAds", ref HouseAds, source);
+        Flag(json, "HouseInterstitials", ref HouseInterstitials, source);
         Text(json, "AndroidInterstitialID", ref AndroidInterstitialID);
         Text(json, "AndroidRewardedID", ref AndroidRewardedID);
         Text(json, "AmazonInterstitialID", ref AmazonInterstitialID);
@@ -98,7 +107,7 @@ public static class GameConfig
                     DebugLog.Log($"Sibling game \"{id}\" in the {source} has weight {weight}; {AppDirector.MaxOurGameWeight} is used.");
                     weight = AppDirector.MaxOurGameWeight;
                 }
-                list.Add(new OurGame(id, amazon.Length == 0 ? null : amazon, Math.Max(0, weight)));
+                list.Add(new OurGame(id, amazon.Length == 0 ? null : amazon, Math.Max(0, weight), g["name"].AsString.Trim(), g["pitch"].AsString.Trim()));
             }
             DefaultOurGames = list;
         }
@@ -121,11 +130,20 @@ public static class GameConfig
         else DebugLog.Log($"Ignoring {key} \"{value}\" in the {source}: not an https address.");
     }
 
-    private static void Flag(Json json, string key, ref bool field)
+    private static void Flag(Json json, string key, ref bool field, string source)
     {
         if (!json.Has(key)) return;
         var node = json[key].Node;
         if (node is System.Text.Json.Nodes.JsonValue v && v.TryGetValue<bool>(out var b)) field = b;
+        else DebugLog.Log($"Ignoring {key} {node?.ToJsonString() ?? "null"} in the {source}: not true or false; it stays {(field ? "true" : "false")}.");
+    }
+
+    /// <summary>The settings entry of a sibling id, by its Google Play or its Amazon id.</summary>
+    public static OurGame? FindOurGame(string storeId)
+    {
+        foreach (var game in DefaultOurGames)
+            if (game.id == storeId || game.amazonId == storeId) return game;
+        return null;
     }
 
     /// <summary>The store build is told apart by the package identifier.</summary>

@@ -5,8 +5,8 @@ namespace Quillora.Services;
 
 /// <summary>
 /// The one point of contact with the two advertising networks: the first is asked first everywhere,
-/// the second serves when the first has nothing ready. The desktop build ships with neither, so
-/// nothing is ever ready and the game offers "No Ads available".
+/// the second serves when the first has nothing ready. On the desktop the first is our own house
+/// network and the second is absent.
 /// </summary>
 public sealed class AdsHelper
 {
@@ -122,12 +122,18 @@ public sealed class AdsHelper
         return false;
     }
 
-    /// <summary>The first network's result: the reward is given whatever the outcome, once.</summary>
+    /// <summary>The first network's result: only a video watched to the end earns the reward, once.</summary>
     public void HandleShowResult(ShowResult result)
     {
         var callback = _rewardedAdsCallback;
         _rewardedAdsCallback = null;
-        callback?.Invoke();
+        if (callback == null) return;
+        if (result == ShowResult.Finished)
+        {
+            callback();
+            return;
+        }
+        DebugLog.Log($"Rewarded video ended {result}: no reward.");
     }
 
     // The second network may call these from its own thread: they only set flags.

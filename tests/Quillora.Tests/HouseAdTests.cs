@@ -1,0 +1,241 @@
+using Quillora.Director;
+using Quillora.Engine;
+using Quillora.Services;
+using Xunit;
+
+namespace Quillora.Tests;
+
+/// <summary>The desktop's own advertisements, through the headless host as the window build runs them.</summary>
+public class HouseAdTests
+{
+    private const string Offer = "Ads -> 60 Coins";
+    private const string NoAds = "No Ads available";
+
+    // Levels of CAT that can be typed: tray CATXYZ, clue words ZCZ, ZAZ, ZTZ.
+    private static readonly string Cats = TestGame.Levels(Enumerable.Range(0, 30)
+        .Select(_ => ("CAT", "CATXYZ", new[] { "ZCZ", "ZAZ", "ZTZ" })).ToArray());
+
+    private static TestGame Game(string settings = "{}") =>
+        new(levelsJson: Cats, houseAds: true, settings: () => GameConfig.Apply(settings, "test settings"));
+
+    private static string CoinsText(TestGame g) => g.Scene.freeCoinsButton.GetComponentInChildren<Text>()!.Content;
+
+    private static HouseAdCard WatchForCoins(TestGame g)
+    {
+        g.Host.RunSeconds(1.1f);
+        Assert.Equal(Offer, CoinsText(g));
+        g.Host.Press(g.Scene.freeCoinsButton);
+        return Assert.IsType<HouseAdCard>(HouseAdCard.Showing);
+    }
+
+    private static string Content(GameObject o) => o.GetComponent<Text>()!.Content;
+
+    [Fact]
+    public void TheOfferWaitsForTheCardToLoadAndTheSwitchTurnsItOff()
+    {
+        var on = Game();
+        on.Host.RunSeconds(0.5f);
+        Assert.Equal(NoAds, CoinsText(on));
+        on.Host.RunSeconds(0.6f);
+        Assert.Equal(Offer, CoinsText(on));
+        // The second network stays absent on the desktop.
+        Assert.Equal(0, on.SecondAds.Video.Shows);
+
+        var off = Game("{\"HouseAds\": false}");
+        off.Host.RunSeconds(3);
+        Assert.Equal(NoAds, CoinsText(off));
+        Assert.False(AdsHelper.GetSingleton().IsThereAnyRewardedAdsReady());
+        off.Host.Press(off.Scene.freeCoinsButton);
+        Assert.Null(HouseAdCard.Showing);
+    }
+
+    [Fact]
+    public void AHouseFlagThatIsNotTrueOrFalseIsLoggedAndKeepsItsValue()
+    {
+        GameConfig.Load();
+        var log = new List<string>();
+        DebugLog.Written += log.Add;
+        try
+        {
+            Assert.True(GameConfig.Apply("{\"HouseAds\": \"no\", \"HouseInterstitials\": 1}", "test settings"));
+        }
+        finally
+        {
+            DebugLog.Written -= log.Add;
+        }
+        Assert.True(GameConfig.HouseAds);
+        Assert.False(GameConfig.HouseInterstitials);
+        Assert.Equal(2, log.Count(l => l.StartsWith("Ignoring House", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void ClosingTheRewardedCardAfterItsCountdownPaysOnceAndOpensTheGift()
+    {
+        var g = Game();
+        var card = WatchForCoins(g);
+        Assert.Same(card.GameObject, g.Director.GameObject.Children[^1]);
+        g.Host.RunFrames(1);
+        Assert.Equal("5", Content(card.countdownText));
+        Assert.Equal("60 coins in 5 s", Content(card.statusText));
+        Assert.False(card.closeButton.ActiveSelf);
+
+        g.Host.RunSeconds(4.8f);
+        Assert.False(card.closeButton.ActiveSelf);
+        g.Host.RunSeconds(0.3f);
+        Assert.True(card.closeButton.ActiveSelf);
+        Assert.False(card.skipButton.ActiveSelf);
+        Assert.Equal(400, g.Player.gold);
+
+        g.Host.Press(card.closeButton);
+        Assert.Null(HouseAdCard.Showing);
+        Assert.Equal(460, g.Player.gold);
+        Assert.Equal("GiftFeedbackDialog", g.Director.currentDialog?.Name);
+        Assert.Equal("Congratulations!", Content(g.Host.Get("GiftFeedbackDialog/TitleText")));
+
+        g.Host.RunSeconds(0.5f);
+        g.Host.PressKey(Key.Escape);
+        g.Host.PressKey(Key.Escape);
+        g.Host.Press(g.Scene.freeCoinsButton);
+        g.Host.RunSeconds(2);
+        Assert.Equal(460, g.Player.gold);
+        Assert.Null(HouseAdCard.Showing);
+        Assert.Equal("00:01:00", CoinsText(g));
+    }
+
+    [Theory]
+    [InlineData("skip", 0.1f, false)]
+    [InlineData("skip", 4.8f, false)]
+    [InlineData("close", 4.8f, true)]    // not shown yet: the press lands on the card and does nothing
+    [InlineData("escape", 4.8f, true)]
+    public void ClosingTheRewardedCardEarlyPaysNothing(string how, float after, bool cardStays)
+    {
+        var g = Game();
+        var card = WatchForCoins(g);
+        g.Host.RunSeconds(after);
+        switch (how)
+        {
+            case "skip": g.Host.Press(card.skipButton); break;
+            case "close": g.Host.Press(card.closeButton); break;
+            case "escape": g.Host.PressKey(Key.Escape); break;
+        }
+        Assert.Equal(400, g.Player.gold);
+        Assert.Null(g.Director.currentDialog);
+        Assert.Equal(cardStays, HouseAdCard.Showing != null);
+        if (cardStays) return;
+
+        // The next card loads, and the gift, still due, is offered again.
+        Assert.Equal(NoAds, CoinsText(g));
+        g.Host.RunSeconds(1.1f);
+        Assert.Equal(Offer, CoinsText(g));
+    }
+
+    [Theory]
+    [InlineData(true, 5f, false)]
+    [InlineData(true, 5f, true)]
+    [InlineData(false, 2f, false)]
+    [InlineData(false, 2f, true)]
+    public void WhileACardIsUpOnlyEscapeActsAndOnlyOnceTheCloseButtonShows(bool rewarded, float countdown, bool closes)
+    {
+        var g = Game("{\"HouseInterstitials\": true}");
+        g.Host.RunSeconds(1.1f);
+        var ads = AdsHelper.GetSingleton();
+        Assert.True(rewarded ? ads.ShowRewardedAds(g.Scene.WatchedAdsForFreeCoins) : ads.ShowAds());
+        var card = Assert.IsType<HouseAdCard>(HouseAdCard.Showing);
+        Assert.Equal(countdown, card.remaining);
+
+        g.Host.Type("CAT");
+        g.Host.PressKey(Key.Space);
+        g.Host.PressKey(Key.Backspace);
+        g.Host.Press(g.Scene.hintsButton);
+        Assert.All(g.Scene.answerSlots, s => Assert.Equal("", s.characterString));
+        Assert.Null(g.Director.currentDialog);
+
+        // Just before or just after the countdown ends, whatever the presses above took.
+        g.Host.RunSeconds(card.remaining + (closes ? 0.05f : -0.05f));
+        Assert.Equal(closes, card.closeButton.ActiveSelf);
+        g.Host.PressKey(Key.Escape);
+        Assert.Equal(!closes, HouseAdCard.Showing != null);
+        Assert.Equal(rewarded && closes ? 460 : 400, g.Player.gold);
+        Assert.Same(g.Director.gamePlayScene, g.Director.currentScene);
+    }
+
+    [Theory]
+    [InlineData("{\"HouseInterstitials\": true}", new[] { 2, 12 })]
+    [InlineData("{}", new int[0])]
+    public void InterstitialsFollowTheContinuePacingOnlyWhenSwitchedOn(string settings, int[] shownOn)
+    {
+        var g = Game(settings);
+        g.Player._rateMode = 0;
+        var shown = new List<int>();
+        for (var k = 1; k <= 13; k++)
+        {
+            g.Player._currentArcadeLevel = 9 + k - 1;   // continue k enters level 9 + k
+            g.Scene.EnterGame(1);
+            g.Host.Type("CAT");
+            Assert.True(g.Scene.won, $"play was interrupted before continue {k}");
+            g.Host.RunSeconds(3);
+            g.Scene.OnContinueButtonPressed();
+            if (HouseAdCard.Showing is not { } card) continue;
+            shown.Add(k);
+            Assert.False(card.rewarded);
+            Assert.False(card.skipButton.ActiveSelf);
+            g.Host.RunSeconds(2.1f);
+            g.Host.Press(card.closeButton);
+            Assert.Null(HouseAdCard.Showing);
+        }
+        Assert.Equal(shownOn, shown);
+        Assert.Equal(400 + 4 * 13, g.Player.gold);
+    }
+
+    [Theory]
+    [InlineData("com.example.crossmint", "Crossmint", "Fresh little crosswords, a new one every morning.", "market://details?id=com.example.crossmint")]
+    [InlineData("com.example.wordgarden.amazon", "Word Garden", "Plant letters, grow words, watch the garden bloom.", "amzn://apps/android?p=com.example.wordgarden.amazon")]
+    [InlineData("org.friends.puzzlebox", "Puzzlebox", "Another word game from the makers of Quillora.", "market://details?id=org.friends.puzzlebox")]
+    public void TheCardPromotesASiblingAndGetItOpensItsStorePage(string id, string name, string pitch, string link)
+    {
+        var g = Game();
+        using var system = new RecordingSystem();
+        g.Director.ourGameIds.Clear();
+        g.Director.ourGameIds.Add(id);
+        g.Host.RunSeconds(1.1f);
+        Assert.True(AdsHelper.GetSingleton().ShowRewardedAds(() => { }));
+        var card = HouseAdCard.Showing!;
+        Assert.Equal((name, pitch), (Content(card.nameText), Content(card.pitchText)));
+        Assert.Equal(HouseAdCard.GetItLabel, Content(card.getItButton.Find("Label")!));
+
+        g.Host.Press(card.getItButton);
+        Assert.Equal(new[] { link }, system.Opened);
+        Assert.Same(card, HouseAdCard.Showing);
+    }
+
+    [Fact]
+    public void WithNoSiblingToPromoteNothingIsReady()
+    {
+        var g = Game();
+        g.Director.ourGameIds.Clear();
+        g.Host.RunSeconds(2);
+        Assert.Equal(NoAds, CoinsText(g));
+    }
+
+    [Fact]
+    public void APlayerWhoSpentAllGoldClaimsTheGiftAndBuysABoosterWithIt()
+    {
+        var g = Game();
+        g.Player._gold = 0;
+        g.Player.UpdateGoldToListeners();
+        var card = WatchForCoins(g);
+        g.Host.RunSeconds(5.1f);
+        g.Host.Press(card.closeButton);
+        Assert.Equal(60, g.Player.gold);
+        g.Host.RunSeconds(0.5f);
+        g.Host.Press("GiftFeedbackDialog/OkButton");
+        Assert.Null(g.Director.currentDialog);
+
+        g.Host.Press(g.Scene.hintsButton);
+        g.Host.RunSeconds(0.5f);
+        g.Host.Press(g.Director.currentDialog!.Find("ButtonsLayer/RevealButton")!);
+        Assert.Equal(0, g.Player.gold);
+        Assert.Single(g.Scene.answerSlots, s => s.revealed);
+        Assert.Equal("0", Content(g.Host.Get("TopBar/CoinButton/CoinText")));
+    }
+}
