@@ -106,6 +106,9 @@ public class RemoteContentTests
         { "[\"flv\"]", null },
         { "{\"ver\":\"5\"}", null },
         { "{\"mt\":\"gog\",\"ver\":\"5\"}", null },
+        { "{\"mt\":\"flv\"}", null },
+        { "{\"mt\":\"flv\",\"ver\":\"\\ud800\"}", null },   // a lone surrogate: no version can be read
+        { "{\"\\udc00\":1,\"mt\":\"flv\",\"ver\":\"5\"}", null },
     };
 
     [Theory]
@@ -144,6 +147,61 @@ public class RemoteContentTests
         Assert.Equal(builtIn, WebLevel.GetSingleton().getNumberOfAvailableLevels());
         Assert.Single(lines, l => l.StartsWith(logged, StringComparison.Ordinal));
         GameConfig.Load();
+    }
+
+    [Fact]
+    public void AFaultWhileWaitingCountsAsAFailedLoadAndReleasesTheLoadingScreen()
+    {
+        var server = new Server();
+        server.Replies[VersionUrl] = WebRequest.Completed("{\"mt\":\"flv\",\"ver\":\"7\"}");
+        TestGame? g = null;
+        Capture(() => g = new TestGame(play: false, settings: () => GameConfig.NeedOnlineLevelFile = true,
+            web: call => call.Url.Contains("/levels/", StringComparison.Ordinal) ? throw new InvalidOperationException("boom") : server.Reply(call)));
+        Assert.True(g!.Director.finishedMobileLoading);
+        Assert.Equal(0, g.Director.isMobileLoading);
+        Assert.Same(g.Director.mainMenuScene, g.Director.currentScene);
+        GameConfig.Load();
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ASilentServerHoldsTheStartTenSecondsAtMostAndEscapeEndsItAtOnce(bool escape)
+    {
+        var builtIn = BuiltInLevelCount();
+        var server = new Server();
+        TestGame? g = null;
+        var lines = Capture(() =>
+        {
+            g = Game(server);
+            if (escape) g.Host.PressKey(Key.Escape);
+            else g.Host.RunSeconds(9.5f);
+        });
+        var d = g!.Director;
+        Assert.Equal(escape, d.finishedMobileLoading);
+        if (!escape)
+        {
+            Capture(() => g.Host.RunSeconds(0.6f));
+            Assert.True(d.finishedMobileLoading);
+        }
+        Assert.Same(d.mainMenuScene, d.currentScene);
+        Assert.False(d.loadingScene.GameObject.ActiveSelf);
+
+        // What comes late is dropped: no file is asked for, the built-in levels stay.
+        server.Sent[VersionUrl].Finish("{\"mt\":\"flv\",\"ver\":\"5\"}");
+        g.Host.RunSeconds(2.5f);
+        Assert.DoesNotContain(g.Host.Web.Calls, c => c.Url.Contains("/levels/", StringComparison.Ordinal));
+        Assert.Equal(builtIn, WebLevel.GetSingleton().getNumberOfAvailableLevels());
+        Assert.Same(d.mainMenuScene, d.currentScene);
+        GameConfig.Load();
+    }
+
+    [Fact]
+    public void TheSiblingListHoldsAThousandDrawsHoweverTheWeightsAddUp()
+    {
+        var entries = string.Join(",", Enumerable.Range(0, 50).Select(i => $"{{\"w\":100,\"id_ggp\":\"com.example.g{i}\"}}"));
+        var ids = SiblingsAfter($"{{\"mt\":\"gog\",\"ogs\":[{entries}]}}");
+        Assert.Equal(AppDirector.MaxOurGameEntries, ids.Count);
     }
 
     [Theory]

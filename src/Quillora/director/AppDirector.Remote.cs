@@ -53,7 +53,14 @@ public sealed partial class AppDirector
             while (!www.IsDone && !_startLoadsGivenUp) yield return WaitSeconds.OneSecond;
             if (_startLoadsGivenUp) yield break;
             if (!ReadReply(www, "flv", "Level file version", "the built-in levels stay", out var reply)) yield break;
-            levelFileVersion = reply["ver"].AsString;
+            var version = reply["ver"].AsString;
+            if (version.Length == 0)
+            {
+                // Missing, or text that cannot be read: there is no file to ask for.
+                DebugLog.Log("Level file version request failed (the reply names no version); the built-in levels stay.");
+                yield break;
+            }
+            levelFileVersion = version;
             var file = Platform.Web.Get(LevelFileUrl(levelFileVersion), LevelFileMaxBytes);
             while (!file.IsDone && !_startLoadsGivenUp) yield return WaitSeconds.OneSecond;
             // Given up: a file that comes after the menu never changes the levels under the player.
