@@ -115,7 +115,7 @@ public class WebClient
 }
 
 /// <summary>One request as the game sent it.</summary>
-public sealed record WebCall(string Method, string Url, IReadOnlyList<KeyValuePair<string, string>> Fields)
+public sealed record WebCall(string Method, string Url, IReadOnlyList<KeyValuePair<string, string>> Fields, int MaxBytes = WebClient.DefaultMaxBytes)
 {
     public string? Field(string name)
     {
@@ -134,10 +134,10 @@ public sealed class ScriptedWebClient : WebClient
     public Func<WebCall, WebRequest>? Reply { get; set; }
     public Func<byte[], TextureData?>? Decoder { get; set; }
 
-    public override WebRequest Get(string url, int maxBytes = DefaultMaxBytes) => Answer(new WebCall("GET", url, Array.Empty<KeyValuePair<string, string>>()));
+    public override WebRequest Get(string url, int maxBytes = DefaultMaxBytes) => Answer(new WebCall("GET", url, Array.Empty<KeyValuePair<string, string>>(), maxBytes));
 
     public override WebRequest PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields, int maxBytes = DefaultMaxBytes) =>
-        Answer(new WebCall("POST", url, fields.ToArray()));
+        Answer(new WebCall("POST", url, fields.ToArray(), maxBytes));
 
     public override TextureData? DecodeImage(byte[] bytes) => Decoder?.Invoke(bytes);
 
