@@ -5,7 +5,7 @@ namespace Quillora;
 /// <summary>The game's command-line options.</summary>
 public static class CommandLine
 {
-    public const string Usage = "usage: Quillora [--size WxH] [--screenshot FILE.png] [--frames N] [--report-first-frame] [--data-dir DIR] [--settings FILE] [--offline] [--show-house-ad rewarded|interstitial]";
+    public const string Usage = "usage: Quillora [--size WxH] [--screenshot FILE.png] [--frames N] [--shots N] [--report-first-frame] [--data-dir DIR] [--settings FILE] [--offline] [--show-house-ad rewarded|interstitial]";
 
     /// <summary>Where the profile lives and which extra settings file to read.</summary>
     public sealed class GameOptions
@@ -49,6 +49,10 @@ public static class CommandLine
                 case "--frames":
                     if (!int.TryParse(Next(), out var frames) || frames < 1) { error = "--frames wants a whole number of frames, 1 or more."; return false; }
                     options.ScreenshotAfterFrames = frames;
+                    break;
+                case "--shots":
+                    if (!int.TryParse(Next(), out var shots) || shots < 1) { error = "--shots wants a whole number of screenshots, 1 or more."; return false; }
+                    options.ScreenshotEachSize = shots;
                     break;
                 case "--data-dir":
                     var dir = Next();

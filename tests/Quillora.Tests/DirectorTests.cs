@@ -198,11 +198,12 @@ public class DirectorTests
         Assert.Equal(0.5f, GlobalState.MinRatio);
         Assert.Equal(new Vector3(-310.5f, 552, 1), g.Director.topBar.GameObject.LocalPosition);
 
-        // The orientation stays the one the run started with.
+        // A window turned on its side takes the landscape reference.
         g.Host.SetScreenSize(2208, 1242);
         g.Host.RunFrames(2);
-        Assert.True(GlobalState.IsVertical);
-        Assert.Equal((1242f, 2208f), (GlobalState.OriginalWidth, GlobalState.OriginalHeight));
+        Assert.False(GlobalState.IsVertical);
+        Assert.Equal((2208f, 1242f), (GlobalState.OriginalWidth, GlobalState.OriginalHeight));
+        Assert.Equal(1f, GlobalState.MinRatio);
     }
 
     [Theory]

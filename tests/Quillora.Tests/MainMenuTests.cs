@@ -112,11 +112,32 @@ public class MainMenuTests
         Assert.Equal((0f, lineY), XY(l.loginButton));
     }
 
-    [Fact]
-    public void LandscapeLeavesTheMoreGamesButtonOutOfItsRow()
+    [Theory]
+    // Landscape windows from nearly square to wide, with the row of two and of three.
+    [InlineData(2208, 1242, 10)]
+    [InlineData(2208, 1242, 11)]
+    [InlineData(1280, 720, 11)]
+    [InlineData(700, 640, 10)]
+    [InlineData(700, 640, 11)]
+    [InlineData(2560, 1080, 11)]
+    public void LandscapeKeepsTheMoreGamesButtonInsideTheWindowClearOfTheRow(int width, int height, int level)
     {
-        var g = Menu(11, 2208, 1242);
-        Assert.False(MenuOf(g).ourGamesButton.ActiveSelf);
+        var g = Menu(level, width, height);
+        var m = MenuOf(g);
+        g.Director.ourGameIds = new List<string> { "com.example.letterlane" };
+        g.Host.RunSeconds(1);
+        var more = m.ourGamesButton;
+        Assert.True(more.ActiveInHierarchy);
+        var (x, y, w, h) = more.WorldRect;
+        Assert.True(x >= -width / 2f && x + w <= width / 2f && y >= -height / 2f && y + h <= height / 2f, $"{more.WorldRect} leaves the window");
+        foreach (var other in new[] { m.gameLogo, m.playButton, m.inviteButton, m.rankingButton, m.randomButton }.Where(o => o.ActiveSelf))
+        {
+            var (ox, oy, ow, oh) = other.WorldRect;
+            Assert.False(x < ox + ow && ox < x + w && y < oy + oh && oy < y + h, $"the button overlaps {other.Name}");
+        }
+        using var journal = new Journal(analytics: false);
+        g.Host.Press(more);
+        Assert.Equal(new[] { "sfx place 1", "open market://details?id=com.example.letterlane" }, journal.Lines);
     }
 
     // First time each element's scale leaves zero after the menu is entered; "-" never, "=" never was zero.
@@ -125,7 +146,7 @@ public class MainMenuTests
     [InlineData(true, false, 1242, 2208, 11, "0 0.1 0.2 - 0.3 0.4")]
     [InlineData(true, true, 1242, 2208, 10, "0 0.1 0.2 0.3 0.4 -")]
     [InlineData(false, true, 1242, 2208, 11, "= 0 0.1 0.2 0.3 0.4")]
-    [InlineData(true, true, 2208, 1242, 11, "0 0.1 0.2 0.3 - 0.4")]
+    [InlineData(true, true, 2208, 1242, 11, "0 0.1 0.2 0.3 0.4 0.5")]
     public void TheEntrancePopsTheVisibleElementsInTurn(bool fromBeginning, bool needRanking, int width, int height, int level, string expected)
     {
         var g = Menu(level, width, height);

@@ -64,6 +64,80 @@ public class WinSequenceTests
         Assert.Equal(-h / 2, ys[^1]);
     }
 
+    public static TheoryData<int, int, int> CardSizes()
+    {
+        var data = new TheoryData<int, int, int>();
+        // Portrait from the smallest window up, tall phones among them; landscape from square to wide.
+        var sizes = new[] { (360, 640), (540, 960), (720, 1280), (1242, 2208), (1080, 2340), (400, 1000), (640, 640), (960, 640), (1280, 720), (1920, 1080), (2560, 1080) };
+        foreach (var (w, h) in sizes)
+        foreach (var letters in new[] { 7, 9, 10 })
+            data.Add(w, h, letters);
+        return data;
+    }
+
+    private static bool Inside((float X, float Y, float W, float H) inner, (float X, float Y, float W, float H) outer) =>
+        inner.X >= outer.X && inner.Y >= outer.Y && inner.X + inner.W <= outer.X + outer.W && inner.Y + inner.H <= outer.Y + outer.H;
+
+    private static (float X, float Y, float W, float H) Union(IEnumerable<GameObject> objects)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var o in objects)
+        {
+            var (x, y, w, h) = o.WorldRect;
+            x0 = Math.Min(x0, x); y0 = Math.Min(y0, y); x1 = Math.Max(x1, x + w); y1 = Math.Max(y1, y + h);
+        }
+        return (x0, y0, x1 - x0, y1 - y0);
+    }
+
+    /// <summary>The listed words lie on the card, above the continue button, and the card in the window below the top bar.</summary>
+    internal static void AssertTheCardHoldsTheWords(TestGame g, string when)
+    {
+        var s = g.Scene;
+        var words = Union(s.clearedTexts.Children);
+        var panel = s.endGameElement.Find("Panel")!.WorldRect;
+        Assert.True(Inside(words, panel), $"{when}: the words {words} stick out of the card {panel}");
+        var button = s.continueButton.WorldRect;
+        Assert.True(words.Y >= button.Y + button.H, $"{when}: the words reach down to the continue button ({words.Y} < {button.Y + button.H})");
+        float w = g.Host.Engine.ScreenWidth, h = g.Host.Engine.ScreenHeight;
+        var bar = g.Director.topBar.GameObject;
+        var belowBar = (-w / 2, -h / 2, w, h - bar.Size.Y * bar.WorldScale.Y);
+        Assert.True(Inside(panel, belowBar), $"{when}: the card {panel} leaves the window or runs under the top bar");
+    }
+
+    [Theory]
+    [MemberData(nameof(CardSizes))]
+    public void TheCardHoldsLongAnswersAtEveryWindowSize(int width, int height, int letters)
+    {
+        var g = Won(Fixture(new string("ABCDEFGHIJ".Take(letters).ToArray())), width, height);
+        g.Host.RunSeconds(3);
+        AssertTheCardHoldsTheWords(g, $"{letters} letters at {width}x{height}");
+    }
+
+    [Fact]
+    public void AWonCardFollowsTheWindowWhenItTurns()
+    {
+        var portrait = Won(Fixture("ABCDEFGHIJ"), 540, 960);
+        portrait.Host.RunSeconds(3);
+        var portraitScale = portrait.Scene.clearedTexts.LocalScale;
+
+        var g = Won(Fixture("ABCDEFGHIJ"), 1280, 720);
+        g.Host.RunSeconds(3);
+        Assert.Equal(855f / 1400, g.Scene.clearedTexts.LocalScale.X, 4);
+        g.Host.SetScreenSize(540, 960);
+        g.Host.RunFrames(2);
+        Assert.True(g.Scene.won && g.Scene.continueButton.ActiveSelf);
+        Assert.Equal(portraitScale, g.Scene.clearedTexts.LocalScale);
+        AssertTheCardHoldsTheWords(g, "turned to portrait");
+
+        // Turned back while the words still pop in: they end at the fit of the shape they end in.
+        var h = Won(Fixture("ABCDEFGHIJ"), 540, 960);
+        h.Host.RunSeconds(2.2f);
+        h.Host.SetScreenSize(1280, 720);
+        h.Host.RunSeconds(1);
+        Assert.Equal(855f / 1400, h.Scene.clearedTexts.LocalScale.X, 4);
+        AssertTheCardHoldsTheWords(h, "turned to landscape while popping in");
+    }
+
     [Fact]
     public void TheWonCardsWordsAreUnderlinedUnderThePointerAndShowAHand()
     {

@@ -152,12 +152,7 @@ public sealed class WindowTests
     /// <summary>Starts the game, clicks Play with real X input, types, and returns the screenshot it took.</summary>
     private static Shot RunWithInput(string? typed)
     {
-        if (!HasXdotool())
-        {
-            const string why = "xdotool is not installed (apt-get install xdotool), so no real input can be sent";
-            if (Environment.GetEnvironmentVariable("QUILLORA_REQUIRE_WINDOW") == "1") Assert.Fail(why);
-            Assert.Skip(why);
-        }
+        RequireXdotool();
         var shot = Path.Combine(Path.GetTempPath(), $"quillora-window-{Environment.ProcessId}-{Guid.NewGuid():N}.png");
         var dataDir = Directory.CreateTempSubdirectory("quillora-window-data").FullName;
         var psi = GameStartInfo($"--size {Width}x{Height} --screenshot \"{shot}\" --frames 540");
@@ -167,17 +162,9 @@ public sealed class WindowTests
         var errors = game.StandardError.ReadToEndAsync();
         try
         {
-            var window = Xdotool("search --sync --onlyvisible --name ^Quillora$").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
-            Assert.False(string.IsNullOrEmpty(window), "the game's window did not appear");
-            Thread.Sleep(1500);
-
+            var window = FindWindow();
             var menu = new TestGame(Width, Height, play: false);
-            var play = Centre(menu.Host.Engine, menu.Host.Get("PlayButton"));
-            Xdotool($"mousemove --window {window} {(int)play.X} {(int)play.Y}");
-            // A press and release inside one frame is invisible to the game: hold the button a little.
-            Xdotool("mousedown 1");
-            Thread.Sleep(60);
-            Xdotool("mouseup 1");
+            Click(window, Centre(menu.Host.Engine, menu.Host.Get("PlayButton")));
             Thread.Sleep(800);
             if (typed != null) Xdotool($"type --delay 90 {typed}");
 
@@ -191,6 +178,119 @@ public sealed class WindowTests
             if (!game.HasExited) game.Kill(entireProcessTree: true);
             Directory.Delete(dataDir, recursive: true);
         }
+    }
+
+    [Fact]
+    public void TurningTheWindowKeepsEveryTileAndButtonInsideIt()
+    {
+        RequireDisplay();
+        RequireXdotool();
+        TurnTheWindowAndCompare();
+    }
+
+    /// <summary>Starts at 1280x720 and turns the window to 540x960 and back, on the menu and then in a level, with a screenshot at each size.</summary>
+    private static void TurnTheWindowAndCompare()
+    {
+        var dir = Directory.CreateTempSubdirectory("quillora-turn").FullName;
+        var shot = Path.Combine(dir, "turn.png");
+        var psi = GameStartInfo($"--size 1280x720 --screenshot \"{shot}\" --frames 60 --shots 5");
+        psi.Environment["QUILLORA_DATA_DIR"] = Path.Combine(dir, "data");
+        var images = new List<Raylib_cs.Image>();
+        using var game = Process.Start(psi)!;
+        var output = game.StandardOutput.ReadToEndAsync();
+        var errors = game.StandardError.ReadToEndAsync();
+        try
+        {
+            // The same game headless, taken through the same steps, says where everything belongs.
+            var g = new TestGame(1280, 720, play: false);
+            g.Host.RunSeconds(1);
+            var window = FindWindow();
+
+            void Shot(int n, string when)
+            {
+                var file = Path.Combine(dir, $"turn-{n}.png");
+                var until = DateTime.UtcNow.AddSeconds(30);
+                while (!File.Exists(file) && !game.HasExited && DateTime.UtcNow < until) Thread.Sleep(100);
+                // Its output is complete only once it has exited; waiting on it earlier would hang the test.
+                Assert.True(File.Exists(file), $"no screenshot of the {when}" + (game.HasExited ? $": {output.Result}{errors.Result}" : ""));
+                var image = Raylib.LoadImage(file);
+                images.Add(image);
+                AssertDrawnAsLaidOut(image, g, when);
+            }
+            void Turn(int w, int h)
+            {
+                Xdotool($"windowsize {window} {w} {h}");
+                g.Host.SetScreenSize(w, h);
+                g.Host.RunFrames(2);
+            }
+
+            Shot(1, "menu at 1280x720");
+            Turn(540, 960);
+            Shot(2, "menu turned to 540x960");
+            Turn(1280, 720);
+            Shot(3, "menu turned back to 1280x720");
+
+            var play = Centre(g.Host.Engine, g.Director.mainMenuScene.playButton);
+            Xdotool($"mousemove --window {window} {(int)play.X} {(int)play.Y}");
+            Xdotool("mousedown 1");
+            Thread.Sleep(60);
+            Xdotool("mouseup 1");
+            g.Host.Press(g.Director.mainMenuScene.playButton);
+            g.Host.RunSeconds(1.5f);
+            Thread.Sleep(1500);
+
+            Turn(540, 960);
+            Shot(4, "level turned to 540x960");
+            Turn(1280, 720);
+            Shot(5, "level turned back to 1280x720");
+            Assert.True(game.WaitForExit(30_000), "the game did not close after its last screenshot");
+            Assert.True(game.ExitCode == 0, $"the game exited with {game.ExitCode}: {output.Result}{errors.Result}");
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill(entireProcessTree: true);
+            foreach (var image in images) Raylib.UnloadImage(image);
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    /// <summary>Every tile and button of the headless layout lies inside the window, and the screenshot shows it there.</summary>
+    private static void AssertDrawnAsLaidOut(Raylib_cs.Image image, TestGame g, string when)
+    {
+        var engine = g.Host.Engine;
+        Assert.Equal((engine.ScreenWidth, engine.ScreenHeight), (image.Width, image.Height));
+        OrientationTests.AssertInsideWindow(g, when);
+        foreach (var o in OrientationTests.Pressables(g))
+        {
+            if (o.GetComponent<Gameplay.CharacterButton>() is { } tile)
+            {
+                if (tile.used || tile.bombed) continue;
+                var box = ScreenBox(engine, o, 0.25f);
+                Assert.True(InkPixels(image, box) > 20, $"{when}: no letter drawn on the tile at {box}");
+            }
+            else
+            {
+                var box = ScreenBox(engine, o, 0.5f);
+                Assert.True(DrawnPixels(image, box) > 10, $"{when}: nothing drawn for {o.Path} at {box}");
+            }
+        }
+    }
+
+    // Pixels that stand out from the backdrop's gradient: labels, icons, outlines, coloured faces.
+    private static int DrawnPixels(Raylib_cs.Image image, (float X0, float Y0, float X1, float Y1) box)
+    {
+        var n = 0;
+        Engine.Color top = Resources.Theme.BackgroundTop, bottom = Resources.Theme.BackgroundBottom;
+        for (var y = (int)box.Y0; y <= (int)box.Y1; y++)
+        for (var x = (int)box.X0; x <= (int)box.X1; x++)
+        {
+            if (x < 0 || y < 0 || x >= image.Width || y >= image.Height) continue;
+            var t = y / (float)image.Height;
+            var c = Raylib.GetImageColor(image, x, y);
+            var d = Math.Abs(c.R - (top.R + (bottom.R - top.R) * t)) + Math.Abs(c.G - (top.G + (bottom.G - top.G) * t)) + Math.Abs(c.B - (top.B + (bottom.B - top.B) * t));
+            if (d > 80) n++;
+        }
+        return n;
     }
 
     private static bool HasXdotool()

@@ -18,6 +18,13 @@ public sealed class WindowOptions
     public string? ScreenshotPath { get; set; }
     public int ScreenshotAfterFrames { get; set; } = 20;
 
+    /// <summary>
+    /// With a screenshot path: one screenshot for each size the window takes, after the size has held for
+    /// <see cref="ScreenshotAfterFrames"/> frames, saved as FILE-1.png, FILE-2.png, ...; the window closes after this many.
+    /// 0 takes the single screenshot.
+    /// </summary>
+    public int ScreenshotEachSize { get; set; }
+
     /// <summary>Prints "first-frame-ms N" to stdout: milliseconds from process start until the first frame is on screen.</summary>
     public bool ReportFirstFrame { get; set; }
 
@@ -163,6 +170,8 @@ public static class WindowHost
         var lastDrawTime = double.NegativeInfinity;
         long drawnVersion = -1;
         var frames = 0;
+        var sizeFrames = 0;
+        var shots = 0;
         var firstFrameReported = false;
         var handShown = false;
         bool wasFocused = Raylib.IsWindowFocused();
@@ -180,6 +189,7 @@ public static class WindowHost
             {
                 engine.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 forceDraw = true;
+                sizeFrames = 0;
             }
             bool focused = Raylib.IsWindowFocused();
             bool minimised = Raylib.IsWindowMinimized();
@@ -191,6 +201,7 @@ public static class WindowHost
             ReadInput(engine.Input);
             engine.Frame(dt);
             frames++;
+            sizeFrames++;
             // A hand over what can be pressed, the arrow elsewhere; asked of the system only on a change.
             var hand = engine.HoveredButton is { Interactable: true };
             if (hand != handShown)
@@ -199,7 +210,8 @@ public static class WindowHost
                 handShown = hand;
             }
 
-            var takeShot = screenshot != null && frames >= Math.Max(1, options.ScreenshotAfterFrames);
+            var eachSize = options.ScreenshotEachSize > 0;
+            var takeShot = screenshot != null && (eachSize ? sizeFrames == Math.Max(1, options.ScreenshotAfterFrames) : frames >= Math.Max(1, options.ScreenshotAfterFrames));
             // Expose events are not reported by raylib; a redraw once a second repairs a damaged window.
             var draw = takeShot || forceDraw || engine.DrawVersion != drawnVersion || engine.IsAnimating || now - lastDrawTime >= 1.0;
             if (minimised && !takeShot) draw = false;
@@ -210,13 +222,24 @@ public static class WindowHost
                 lastDrawTime = now;
                 Raylib.BeginDrawing();
                 renderer.Draw(engine, options.Background);
-                if (takeShot)
+                if (takeShot && eachSize)
+                {
+                    shots++;
+                    var ok = SaveNumberedScreenshot(screenshot!, shots);
+                    Raylib.EndDrawing();
+                    if (!ok) return 1;
+                    if (shots >= options.ScreenshotEachSize) return 0;
+                }
+                else if (takeShot)
                 {
                     var ok = SaveScreenshot(screenshot!);
                     Raylib.EndDrawing();
                     return ok ? 0 : 1;
                 }
-                Raylib.EndDrawing(); // swaps and polls input
+                else
+                {
+                    Raylib.EndDrawing(); // swaps and polls input
+                }
                 if (options.ReportFirstFrame && !firstFrameReported)
                 {
                     firstFrameReported = true;
@@ -277,6 +300,17 @@ public static class WindowHost
             if (Raylib.IsKeyPressedRepeat(rl)) input.SetKeyRepeated(key);
             if (Raylib.IsKeyReleased(rl)) input.SetKeyReleased(key);
         }
+    }
+
+    // FILE.png becomes FILE-n.png; written under a passing name first, so a reader never sees half a file.
+    private static bool SaveNumberedScreenshot(string path, int n)
+    {
+        var stem = Path.Combine(Path.GetDirectoryName(path) ?? "", Path.GetFileNameWithoutExtension(path));
+        var final = $"{stem}-{n}.png";
+        var partial = $"{stem}-{n}.partial.png";
+        if (!SaveScreenshot(partial)) return false;
+        File.Move(partial, final, overwrite: true);
+        return true;
     }
 
     private static unsafe bool SaveScreenshot(string path)

@@ -177,6 +177,7 @@ public sealed partial class AppDirector : Behaviour
     private void UpdateSize()
     {
         float w = Engine.ScreenWidth, h = Engine.ScreenHeight;
+        if (GlobalState.SettleOrientation(Engine.ScreenWidth, Engine.ScreenHeight)) RebuildOrientedScreens();
         GlobalState.UpdateRatios(Engine.ScreenWidth, Engine.ScreenHeight);
         topBar.GameObject.LocalPosition = new System.Numerics.Vector3(-w * 0.5f, h * 0.5f, 1);
         topBar.UpdateSize();
@@ -194,6 +195,24 @@ public sealed partial class AppDirector : Behaviour
         dialogCover.Size = new System.Numerics.Vector2(w, h);
         loadingScene.GameObject.LocalPosition = new System.Numerics.Vector3(0, 0, 1);
         loadingScene.UpdateSize();
+    }
+
+    /// <summary>
+    /// The window was turned: the main menu's template is built for one orientation, so it is made
+    /// again, as a start in the new orientation would have made it. The other screens lay out both.
+    /// </summary>
+    private void RebuildOrientedScreens()
+    {
+        var old = mainMenuScene;
+        if (old == null) return;
+        var fresh = Templates.Instantiate<MainMenuScene>("Prefabs/MainMenuScene", GameObject);
+        fresh.GameObject.MoveToFirst();
+        fresh.GameObject.SetActive(old.GameObject.ActiveSelf);
+        mainMenuScene = fresh;
+        if (currentScene == old) currentScene = fresh;
+        // Out of sight at once; the destruction itself lands at the end of the frame.
+        old.GameObject.SetActive(false);
+        old.GameObject.Destroy();
     }
 
     public static void PlaySfx(string sfxName, float soundWeight)

@@ -529,14 +529,46 @@ public sealed partial class GamePlayScene : BasicUI
         for (var g = 1; g <= n; g++)
             AddAnswerText(store.getWordOfLevelAtIndex(currentLevel, g - 1), h / 2 - AnswerLineSpacing * g);
 
-        var limit = GlobalState.IsVertical ? WonBlockHeightPortrait : WonBlockHeightLandscape;
-        var a = h >= limit ? limit / h : 1f;
-        clearedTexts.ScaleTo(new Vector3(a, a, 1), 0.6f).Delay(delay).SetEase(Ease.OutBack).Named("won-tween").OnStart(PlayStars);
+        var a = WonBlockScale();
+        // A window turned while the block pops in gets the fit of its new shape when the pop ends.
+        _wonBlockPop = clearedTexts.ScaleTo(new Vector3(a, a, 1), 0.6f).Delay(delay).SetEase(Ease.OutBack).Named("won-tween").OnStart(PlayStars)
+            .OnComplete(() => { var f = WonBlockScale(); clearedTexts.LocalScale = new Vector3(f, f, 1); });
 
         continueButton.SetActive(true);
         sync.Alpha = 0;
         continueButton.LocalScale = new Vector3(0, 0, 1);
         continueButton.ScaleTo(Vector3.One, 0.6f).Delay(delay + 0.2f).SetEase(Ease.OutBack).Named("won-tween").OnComplete(DoneContinueButtonTween);
+    }
+
+    private Tween? _wonBlockPop;
+
+    /// <summary>
+    /// The block's fit: its line span shrinks to the orientation's height, and never so little that
+    /// the lines would leave the card's free area above the continue button.
+    /// </summary>
+    private float WonBlockScale()
+    {
+        var h = AnswerLineSpacing * answerString.Length;
+        if (h <= 0) return 1;
+        var limit = GlobalState.IsVertical ? WonBlockHeightPortrait : WonBlockHeightLandscape;
+        var a = h >= limit ? limit / h : 1f;
+        var line = clearedTexts.ChildCount > 0 ? clearedTexts.GetChild(0).Size.Y : 0;
+        var room = WonCard().Room;
+        return Math.Min(a, room / (h + line));
+    }
+
+    // The card in the panel's units: the panel, the continue button below the words, and the free
+    // height between the button and the panel's top edge, which the words are centred in.
+    private const float WonCardGap = 24;
+
+    private (Vector3 PanelAt, Vector2 PanelSize, Vector3 ContinueAt, float BlockY, float Room) WonCard()
+    {
+        var (panelAt, panelSize, continueAt) = GlobalState.IsVertical
+            ? (new Vector3(0, 95, 0), new Vector2(1080, 1670), new Vector3(0, -620, 0))
+            : (new Vector3(0, 10, 0), new Vector2(1300, 1260), new Vector3(0, -510, 0));
+        var top = panelAt.Y + panelSize.Y / 2 - WonCardGap;
+        var bottom = continueAt.Y + continueButton.Size.Y / 2 + WonCardGap;
+        return (panelAt, panelSize, continueAt, (top + bottom) / 2, top - bottom);
     }
 
     private GameObject AddAnswerText(string word, float y)
@@ -727,15 +759,21 @@ public sealed partial class GamePlayScene : BasicUI
             hintsButton.LocalPosition = new Vector3(w / 2 - 604 * wr, topY, 0);
             bandBottom = characterTray.LocalPosition.Y + 243 * characterTray.LocalScale.Y;
         }
-        clearedTexts.LocalPosition = GlobalState.IsVertical ? new Vector3(0, 280, 0) : new Vector3(0, 130, 0);
-        var panelBottom = GlobalState.IsVertical ? new Vector3(0, -590, 0) : new Vector3(0, -400, 0);
-        continueButton.LocalPosition = panelBottom;
-        syncText.LocalPosition = panelBottom;
+        var card = WonCard();
+        clearedTexts.LocalPosition = new Vector3(0, card.BlockY, 0);
+        continueButton.LocalPosition = card.ContinueAt;
+        syncText.LocalPosition = card.ContinueAt;
         var panel = endGameElement.Find("Panel");
         if (panel != null)
         {
-            panel.LocalPosition = GlobalState.IsVertical ? new Vector3(0, 110, 0) : new Vector3(0, 60, 0);
-            panel.Size = GlobalState.IsVertical ? new Vector2(1080, 1640) : new Vector2(1300, 1120);
+            panel.LocalPosition = card.PanelAt;
+            panel.Size = card.PanelSize;
+        }
+        // A won card shown when the window turns takes the fit of the new shape.
+        if (clearedTexts.ActiveSelf && _wonBlockPop is not { IsRunning: true })
+        {
+            var f = WonBlockScale();
+            clearedTexts.LocalScale = new Vector3(f, f, 1);
         }
 
         var bandTop = freeCoinsButton.LocalPosition.Y - 49 * freeCoinsButton.LocalScale.Y;

@@ -13,14 +13,20 @@ public static class GlobalState
     /// <summary>Closed while a dialog slides in and while a won level waits for its continue button.</summary>
     public static bool allowUserInput = true;
 
-    /// <summary>Settles portrait or landscape once per run; a square screen counts as landscape.</summary>
-    public static void SettleOrientation(int width, int height)
+    /// <summary>
+    /// Portrait when the screen is narrower than tall, else landscape (a square counts as landscape).
+    /// A desktop window can be turned by resizing it, so this follows the screen on every layout pass
+    /// instead of once per run. True when the orientation was set or changed.
+    /// </summary>
+    public static bool SettleOrientation(int width, int height)
     {
-        if (CheckedAspectRatio) return;
-        IsVertical = width < height;
+        var vertical = width < height;
+        if (CheckedAspectRatio && vertical == IsVertical) return false;
+        IsVertical = vertical;
         OriginalWidth = IsVertical ? 1242 : 2208;
         OriginalHeight = IsVertical ? 2208 : 1242;
         CheckedAspectRatio = true;
+        return true;
     }
 
     public static void UpdateRatios(int width, int height)

@@ -14,6 +14,7 @@ public sealed class MainMenuScene : BasicUI
     public const int RandomUnlockLevel = 10;
     private const float PopDuration = 0.4f;
     private const float PopStep = 0.1f;
+    private const float CornerMargin = 60;
 
     public GameObject background = null!;
     public GameObject gameLogo = null!;
@@ -155,6 +156,10 @@ public sealed class MainMenuScene : BasicUI
                 inviteButton.LocalPosition = At(-200, -440);
                 rankingButton.LocalPosition = At(200, -440);
             }
+            // The row is full; the sibling games wait in the lower right corner, clear of it at any width.
+            var half = ourGamesButton.Size * 0.5f;
+            ourGamesButton.LocalPosition = new Vector3(ScreenWidth * 0.5f - (half.X + CornerMargin) * wr,
+                -ScreenHeight * 0.5f + (half.Y + CornerMargin) * hr, 1);
         }
     }
 }

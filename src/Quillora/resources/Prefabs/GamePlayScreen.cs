@@ -39,7 +39,7 @@ internal static class GamePlayScreen
         cover.RaycastTarget = false;
         // The won panel holds the listed words, the continue button and the waiting text, in design units.
         scene.endGameElement = new GameObject("EndGameElement", root);
-        var panel = new GameObject("Panel", scene.endGameElement) { Size = new Vector2(1080, 1640), LocalPosition = new Vector3(0, 110, 0) };
+        var panel = new GameObject("Panel", scene.endGameElement) { Size = new Vector2(1080, 1670), LocalPosition = new Vector3(0, 95, 0) };
         Theme.Card(panel, Theme.Surface, 64);
         scene.clearedTexts = new GameObject("ClearedTexts", scene.endGameElement);
         // As tall as the dialogs' pills, which also keeps it clear of the panel's edge in landscape.

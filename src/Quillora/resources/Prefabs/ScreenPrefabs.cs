@@ -116,8 +116,6 @@ internal static class ScreenPrefabs
             small, smallLabel, menu.OnOurGamesButtonPressed);
         menu.randomButton = IconPillButton(root, "RandomButton", "Random", Icons.Dice, Theme.Accent, Theme.Surface, Theme.Surface, Theme.Surface.WithAlpha(0.25f),
             small, smallLabel, menu.OnRandomButtonPressed);
-        // The landscape row has room for three buttons only; no fixed place would fit every window.
-        menu.ourGamesButton.SetActive(portrait);
         return root;
     }
 
