@@ -8,7 +8,7 @@ public sealed partial class AppDirector
 {
     /// <summary>The store page of an app: the id itself says which store it lives in.</summary>
     public static string StoreLink(string storeId) =>
-        storeId.Contains("amazon", StringComparison.Ordinal)
+        GameConfig.IsAmazonStoreId(storeId)
             ? "amzn://apps/android?p=" + Uri.EscapeDataString(storeId)
             : "market://details?id=" + Uri.EscapeDataString(storeId);
 

@@ -147,5 +147,8 @@ public static class GameConfig
     }
 
     /// <summary>The store build is told apart by the package identifier.</summary>
-    public static bool IsAmazonBuild => PackageIdentifier.Contains("amazon", StringComparison.Ordinal);
+    public static bool IsAmazonBuild => IsAmazonStoreId(PackageIdentifier);
+
+    /// <summary>The one rule for the Amazon appstore: an id (a build's or a sibling's) that says "amazon".</summary>
+    public static bool IsAmazonStoreId(string id) => id.Contains("amazon", StringComparison.Ordinal);
 }

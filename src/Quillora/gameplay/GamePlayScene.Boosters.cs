@@ -32,7 +32,7 @@ public sealed partial class GamePlayScene
             if (tile.bombed) bombed++;
         // Thirteen tiles at most leave room for the answer; the booster never takes more than three at a time.
         // A smaller tray (a downloaded file may have one) offers only the decoys it really has left.
-        var availableBombs = Math.Min(Math.Min(13, characterButtons.Count) - bombed - answerString.Length, 3);
+        var availableBombs = Math.Min(Math.Min(Levels.LevelRules.TraySize, characterButtons.Count) - bombed - answerString.Length, TilesPerBomb);
         Director?.OpenHintsDialog(availableBombs, (currentSubLevel & 1) == 0, (currentSubLevel & 2) == 0);
     }
 

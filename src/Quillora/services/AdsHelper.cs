@@ -30,7 +30,7 @@ public sealed class AdsHelper
     public static AdsHelper GetSingleton()
     {
         if (singleton != null) return singleton;
-        if (Platform.System.PackageIdentifier.Contains("amazon", StringComparison.Ordinal))
+        if (GameConfig.IsAmazonStoreId(Platform.System.PackageIdentifier))
         {
             interstitialId = GameConfig.AmazonInterstitialID;
             rewardedId = GameConfig.AmazonRewardedID;
