@@ -12,41 +12,48 @@ public sealed class AnswerSlot : Behaviour
     public GameObject selectedSlot = null!;
     public GameObject characterText = null!;
 
-    private bool _revealed;
-    private string _answerString = "";
+    /// <summary>What this slot shows; the board's rules change it, the slot only draws it.</summary>
+    public Board.Slot model { get; private set; } = new("");
 
-    public bool revealed => _revealed;
-    public string answerString => _answerString;
+    public bool revealed => model.Revealed;
+    public string answerString => model.Answer;
     /// <summary>The letter the slot holds; empty for an empty slot.</summary>
-    public string characterString => Letter.Content;
+    public string characterString => model.Letter;
 
     private Text Letter => characterText.GetComponent<Text>()!;
     private Image FilledImage => filledSlot.GetComponent<Image>()!;
 
-    public void InitWithAnswerCharacter(string inanswerString)
+    public void InitWithAnswerCharacter(string inanswerString) => Bind(new Board.Slot(inanswerString));
+
+    /// <summary>Shows a slot of the board from now on.</summary>
+    public void Bind(Board.Slot slot)
     {
-        _answerString = inanswerString;
+        model = slot;
         ResetAll();
     }
 
     public void ResetAll()
     {
+        model.Letter = "";
+        model.Revealed = false;
+        model.Colour = Board.LetterColour.Normal;
         Letter.Content = "";
         ShowFrames(empty: true, filled: false, selected: false);
         FilledImage.RaycastTarget = false;
         Letter.Color = Theme.LetterNormal;
-        _revealed = false;
     }
 
     public void EnterCharacter(string enteredCharacterString)
     {
-        Letter.Content = enteredCharacterString;
+        model.Letter = enteredCharacterString ?? "";
+        Letter.Content = model.Letter;
         ShowFrames(empty: false, filled: true, selected: false);
         FilledImage.RaycastTarget = true;
     }
 
     public void RemoveCharacter()
     {
+        model.Letter = "";
         Letter.Content = "";
         ShowFrames(empty: true, filled: false, selected: false);
         FilledImage.RaycastTarget = false;
@@ -54,19 +61,48 @@ public sealed class AnswerSlot : Behaviour
 
     public void Reveal()
     {
-        Letter.Content = _answerString;
+        model.Letter = model.Answer;
+        model.Revealed = true;
+        model.Colour = Board.LetterColour.Correct;
+        Letter.Content = model.Answer;
         ShowFrames(empty: false, filled: false, selected: false);
         Letter.Color = Theme.LetterCorrect;
-        _revealed = true;
     }
 
     public void Select() => ShowFrames(empty: false, filled: false, selected: true);
 
     public void UnSelect() => ShowFrames(empty: true, filled: false, selected: false);
 
-    public void EnterNormalState() => Letter.Color = Theme.LetterNormal;
-    public void EnterCorrectState() => Letter.Color = Theme.LetterCorrect;
-    public void EnterWrongState() => Letter.Color = Theme.LetterWrong;
+    public void EnterNormalState() => SetColour(Board.LetterColour.Normal);
+    public void EnterCorrectState() => SetColour(Board.LetterColour.Correct);
+    public void EnterWrongState() => SetColour(Board.LetterColour.Wrong);
+
+    private void SetColour(Board.LetterColour colour)
+    {
+        model.Colour = colour;
+        Letter.Color = ColourOf(colour);
+    }
+
+    private static Color ColourOf(Board.LetterColour colour) => colour switch
+    {
+        Board.LetterColour.Correct => Theme.LetterCorrect,
+        Board.LetterColour.Wrong => Theme.LetterWrong,
+        _ => Theme.LetterNormal,
+    };
+
+    /// <summary>
+    /// Draws the slot as the board has it: a revealed letter without a frame, the selected frame on
+    /// the selected empty slot, otherwise the plain frame with whatever letter the slot holds.
+    /// </summary>
+    public void Show(bool selected)
+    {
+        Letter.Content = model.Letter;
+        Letter.Color = ColourOf(model.Colour);
+        FilledImage.RaycastTarget = !model.IsEmpty;
+        if (model.Revealed) ShowFrames(empty: false, filled: false, selected: false);
+        else if (selected && model.IsEmpty) ShowFrames(empty: false, filled: false, selected: true);
+        else ShowFrames(empty: true, filled: false, selected: false);
+    }
 
     public void OnButtonPressed()
     {

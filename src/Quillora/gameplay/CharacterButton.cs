@@ -10,41 +10,54 @@ public sealed class CharacterButton : Behaviour
     public GameObject background = null!;
     public GameObject backgroundEmpty = null!;
 
-    private string _characterString = "";
-    private bool _used;
-    private bool _bombed;
+    /// <summary>What this tile shows; the board's rules change it, the tile only draws it.</summary>
+    public Board.Tile model { get; private set; } = new("");
 
-    public string characterString => _characterString;
-    public bool used => _used;
-    public bool bombed => _bombed;
+    public string characterString => model.Letter;
+    public bool used => model.Used;
+    public bool bombed => model.Bombed;
 
     private Text Letter => characterText.GetComponent<Text>()!;
 
-    public void InitWithCharacter(string incharacterString) => _characterString = incharacterString;
+    public void InitWithCharacter(string incharacterString) => model = new Board.Tile(incharacterString ?? "");
+
+    /// <summary>Shows a tile of the board from now on.</summary>
+    public void Bind(Board.Tile tile)
+    {
+        model = tile;
+        Show();
+    }
 
     public void ResetAll()
     {
-        Letter.Content = _characterString;
+        Letter.Content = model.Letter;
         ShowFace(true);
-        _used = false;
+        model.Used = false;
     }
 
     public void UseCharacter()
     {
         ShowFace(false);
-        _used = true;
+        model.Used = true;
     }
 
     public void ReleaseCharacter()
     {
         ShowFace(true);
-        _used = false;
+        model.Used = false;
     }
 
     public void Bomb()
     {
         ShowFace(false);
-        _bombed = true;
+        model.Bombed = true;
+    }
+
+    /// <summary>Draws the tile as the board has it: its face only while it is free.</summary>
+    public void Show()
+    {
+        Letter.Content = model.Letter;
+        ShowFace(model.IsFree);
     }
 
     public void OnButtonPressed()

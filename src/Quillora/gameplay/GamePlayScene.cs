@@ -49,7 +49,11 @@ public sealed partial class GamePlayScene : BasicUI
     public GameObject freeCoinsButton = null!;
     public GameObject hintsButton = null!;
     public GameObject tutorialFinger = null!;
-    public int selectedAnswerSlotIndex;
+    /// <summary>The level's board; the slots and tiles on screen show it.</summary>
+    public Board board { get; private set; } = Board.For("", "");
+
+    /// <summary>The selected empty slot, or the number of slots when every slot holds a letter.</summary>
+    public int selectedAnswerSlotIndex { get => board.Selected; set => board.Selected = value; }
     public int watchRewardAdsCount;
     public int watchingAdType;
 
@@ -230,12 +234,13 @@ public sealed partial class GamePlayScene : BasicUI
         currentLevel = inlevel;
         var store = WebLevel.GetSingleton();
         answerString = store.getAnswerOfLevel(currentLevel);
+        board = Board.For(answerString, store.getAvailableCharactersOfLevel(currentLevel));
         var n = answerString.Length;
 
         for (var i = 0; i < n; i++)
         {
             var slot = Templates.Instantiate<AnswerSlot>("Prefabs/AnswerSlot", answerSlotLayer);
-            slot.InitWithAnswerCharacter(answerString[i].ToString());
+            slot.Bind(board.Slots[i]);
             slot.GameObject.LocalPosition = new Vector3(0, -53 - SlotSpacing * i, 0);
             answerSlots.Add(slot);
             totalAnswerSlotHeight += i == n - 1 ? SlotHeight : SlotSpacing;
@@ -257,15 +262,23 @@ public sealed partial class GamePlayScene : BasicUI
             second.LocalPosition = new Vector3(ClueOffset, 0, 0);
         }
 
-        foreach (var c in store.getAvailableCharactersOfLevel(currentLevel))
+        foreach (var model in board.Tiles)
         {
             var tile = Templates.Instantiate<CharacterButton>("Prefabs/CharacterButton", characterTray);
-            tile.InitWithCharacter(c.ToString());
+            tile.Bind(model);
             characterButtons.Add(tile);
         }
 
         UpdateCharacterButtonPositions();
         UpdateBoosterStates();
+    }
+
+    /// <summary>Draws every slot and tile as the board has them; cheap, and run only after a change.</summary>
+    public void ShowBoard()
+    {
+        for (var i = 0; i < answerSlots.Count; i++) answerSlots[i].Show(i == board.Selected);
+        foreach (var tile in characterButtons) tile.Show();
+        UpdateClearButton();
     }
 
     /// <summary>Places the tiles in tray order: rows of seven from the bottom row up.</summary>
@@ -286,6 +299,7 @@ public sealed partial class GamePlayScene : BasicUI
         for (var i = 0; i < count; i++)
         {
             var j = EngineRandom.Next(i, count);
+            board.SwapTiles(i, j);
             (characterButtons[i], characterButtons[j]) = (characterButtons[j], characterButtons[i]);
         }
         UpdateCharacterButtonPositions();
@@ -302,62 +316,35 @@ public sealed partial class GamePlayScene : BasicUI
     /// <summary>Selects the first empty slot from the current index on, wrapping once.</summary>
     public void UpdateSelectedAnswerSlot()
     {
-        var n = answerSlots.Count;
-        var s = selectedAnswerSlotIndex;
-        if (s >= n) return;
-        for (var pass = 0; pass < 2; pass++)
-        {
-            for (var i = pass == 0 ? Math.Max(s, 0) : 0; i < n; i++)
-            {
-                if (answerSlots[i].characterString.Length != 0) continue;
-                answerSlots[i].Select();
-                selectedAnswerSlotIndex = i;
-                return;
-            }
-        }
-        selectedAnswerSlotIndex = n;
+        board.UpdateSelection();
+        ShowBoard();
     }
 
     /// <summary>Moves the selection to an empty slot the player pressed.</summary>
     public void SelectAnswerSlot(AnswerSlot answerSlot)
     {
-        var p = answerSlots.IndexOf(answerSlot);
-        if (p < 0 || p == selectedAnswerSlotIndex) return;
-        if (selectedAnswerSlotIndex >= 0 && selectedAnswerSlotIndex < answerSlots.Count) answerSlots[selectedAnswerSlotIndex].UnSelect();
-        selectedAnswerSlotIndex = p;
-        answerSlot.Select();
+        if (!board.Select(answerSlots.IndexOf(answerSlot))) return;
+        ShowBoard();
         AppDirector.PlaySfx("place", 1);
     }
 
     /// <summary>The clear button works only while a letter of the player's stands on the board.</summary>
-    public void UpdateClearButton()
-    {
-        var any = false;
-        foreach (var slot in answerSlots)
-            if (!slot.revealed && slot.characterString.Length != 0) { any = true; break; }
-        clearButton.GetComponent<Button>()!.Interactable = any;
-    }
+    public void UpdateClearButton() => clearButton.GetComponent<Button>()!.Interactable = board.HasPlayerLetter;
 
     /// <summary>A press on a slot: selects it when empty, otherwise takes its letter back to the tray.</summary>
     public void PressAnswerSlot(AnswerSlot answerSlot, bool needSfx)
     {
+        var p = answerSlots.IndexOf(answerSlot);
+        if (p < 0) return;
         if (answerSlot.characterString.Length == 0)
         {
             SelectAnswerSlot(answerSlot);
             return;
         }
-        CharacterButton? tile = null;
-        foreach (var t in characterButtons)
-            if (!t.bombed && t.used && t.characterString == answerSlot.characterString) { tile = t; break; }
-        if (tile == null) return;
-
-        answerSlot.RemoveCharacter();
-        tile.ReleaseCharacter();
-        UpdateClearButton();
+        if (!board.TakeOut(p)) return;
         if (needSfx) AppDirector.PlaySfx("pull-back", 1);
         CheckAnswer();
-        if (selectedAnswerSlotIndex >= 0 && selectedAnswerSlotIndex < answerSlots.Count) answerSlots[selectedAnswerSlotIndex].UnSelect();
-        selectedAnswerSlotIndex = answerSlots.IndexOf(answerSlot);
+        board.Selected = p;
         UpdateSelectedAnswerSlot();
         UpdateTutorialFinger();
     }
@@ -365,19 +352,14 @@ public sealed partial class GamePlayScene : BasicUI
     /// <summary>A tile press: its letter goes into the selected slot.</summary>
     public void PressCharacterButton(CharacterButton characterButton)
     {
-        var n = answerSlots.Count;
-        if (selectedAnswerSlotIndex < 0 || selectedAnswerSlotIndex >= n) return;
-        var slot = answerSlots[selectedAnswerSlotIndex];
-        slot.EnterCharacter(characterButton.characterString);
-        characterButton.UseCharacter();
-        UpdateClearButton();
-        slot.UnSelect();
+        if (!board.Place(characterButtons.IndexOf(characterButton))) return;
         CheckAnswer();
         if (!won)
         {
-            UpdateSelectedAnswerSlot();
+            board.UpdateSelection();
             AppDirector.PlaySfx("place", 1);
         }
+        ShowBoard();
         UpdateTutorialFinger();
     }
 
@@ -385,30 +367,19 @@ public sealed partial class GamePlayScene : BasicUI
     public void EnterCharacter(string incharacter)
     {
         if (!GlobalState.allowUserInput || won || incharacter.Length != 1) return;
-        var c = char.ToUpperInvariant(incharacter[0]);
-        foreach (var t in characterButtons)
-        {
-            if (t.bombed || t.used || t.characterString.Length != 1) continue;
-            if (char.ToUpperInvariant(t.characterString[0]) != c) continue;
-            PressCharacterButton(t);
-            return;
-        }
+        var t = board.FreeTileFor(incharacter[0]);
+        if (t >= 0) PressCharacterButton(characterButtons[t]);
     }
 
     /// <summary>Delete or Backspace: the lowest letter of the player's comes out and its slot is selected.</summary>
     public void OnDeleteKeyPressed()
     {
         if (!GlobalState.allowUserInput || won) return;
-        for (var i = answerSlots.Count - 1; i >= 0; i--)
-        {
-            var slot = answerSlots[i];
-            if (slot.revealed || slot.characterString.Length == 0) continue;
-            PressAnswerSlot(slot, true);
-            if (selectedAnswerSlotIndex >= 0 && selectedAnswerSlotIndex < answerSlots.Count) answerSlots[selectedAnswerSlotIndex].UnSelect();
-            selectedAnswerSlotIndex = i;
-            UpdateSelectedAnswerSlot();
-            return;
-        }
+        var i = board.LastPlayerLetter();
+        if (i < 0) return;
+        PressAnswerSlot(answerSlots[i], true);
+        board.Selected = i;
+        UpdateSelectedAnswerSlot();
     }
 
     public void OnClearButtonPressed()
@@ -416,12 +387,8 @@ public sealed partial class GamePlayScene : BasicUI
         if (!GlobalState.allowUserInput || won) return;
         AppDirector.PlaySfx("pull-back", 1);
         for (var i = answerSlots.Count - 1; i >= 0; i--)
-        {
-            var slot = answerSlots[i];
-            if (!slot.revealed && slot.characterString.Length != 0) PressAnswerSlot(slot, false);
-        }
-        if (selectedAnswerSlotIndex >= 0 && selectedAnswerSlotIndex < answerSlots.Count) answerSlots[selectedAnswerSlotIndex].UnSelect();
-        selectedAnswerSlotIndex = 0;
+            if (board.Slots[i].HoldsPlayerLetter) PressAnswerSlot(answerSlots[i], false);
+        board.Selected = 0;
         UpdateSelectedAnswerSlot();
     }
 
@@ -437,10 +404,7 @@ public sealed partial class GamePlayScene : BasicUI
     /// <summary>Runs after every change of the board: incomplete, wrong or solved.</summary>
     public void CheckAnswer()
     {
-        _joined.Clear();
-        foreach (var slot in answerSlots) _joined.Append(slot.characterString);
-        var complete = _joined.Length == answerString.Length;
-        if (!won && complete && Matches(_joined, answerString))
+        if (!won && board.IsSolved)
         {
             won = true;
             var player = Engine.FindObjectOfType<Player>(includeInactive: true);
@@ -461,23 +425,8 @@ public sealed partial class GamePlayScene : BasicUI
             GlobalState.allowUserInput = false;
             PlayWonAnimation();
         }
-        foreach (var slot in answerSlots)
-        {
-            if (slot.revealed) continue;
-            if (won) slot.EnterCorrectState();
-            else if (complete) slot.EnterWrongState();
-            else slot.EnterNormalState();
-        }
-    }
-
-    private readonly System.Text.StringBuilder _joined = new(16);
-
-    private static bool Matches(System.Text.StringBuilder joined, string answer)
-    {
-        if (joined.Length != answer.Length) return false;
-        for (var i = 0; i < answer.Length; i++)
-            if (joined[i] != answer[i]) return false;
-        return true;
+        board.ApplyColours(won);
+        ShowBoard();
     }
 
     // ---- the win sequence ----
@@ -680,9 +629,7 @@ public sealed partial class GamePlayScene : BasicUI
             tutorialFinger.SetActive(false);
             return;
         }
-        _joined.Clear();
-        foreach (var slot in answerSlots) _joined.Append(slot.characterString);
-        var (next, opacity) = TutorialStep(_joined);
+        var (next, opacity) = TutorialStep(board.Joined());
         CharacterButton? target = null;
         if (next != '\0')
         {
