@@ -120,13 +120,7 @@ public sealed class BoostersDialog : Behaviour
         noGoldDescription.GetComponent<Text>()!.Content = giftReady ? FreeCoinsReadyText : EarnGoldText;
     }
 
-    /// <summary>The gift is due and a video can be shown: the same test the free-coins button makes.</summary>
-    private bool FreeCoinsOnOffer()
-    {
-        var player = Engine.FindObjectOfType<Player>(includeInactive: true);
-        return player != null && player.freeGoldRegenCounter - UtcClock.EpochMilliseconds < 0
-            && Services.AdsHelper.GetSingleton().IsThereAnyRewardedAdsReady();
-    }
+    private bool FreeCoinsOnOffer() => Engine.FindObjectOfType<GamePlayScene>(includeInactive: true)?.FreeCoinsOnOffer() ?? false;
 
     /// <summary>Back from the no-gold note to the boosters.</summary>
     public void OnBackButtonPressed()

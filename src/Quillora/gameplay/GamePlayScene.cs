@@ -138,8 +138,7 @@ public sealed partial class GamePlayScene : BasicUI
         if (!GlobalState.allowUserInput || won) return;
         AppDirector.PlaySfx("place", 1);
         var ads = Services.AdsHelper.GetSingleton();
-        var text = _freeCoinsText ??= freeCoinsButton.GetComponentInChildren<Text>()!;
-        if (text.Content != FreeCoinsOffer || !ads.IsThereAnyRewardedAdsReady())
+        if (!FreeCoinsOnOffer())
         {
             AppDirector.PlaySfx("pull-back", 1);
             return;
@@ -160,6 +159,15 @@ public sealed partial class GamePlayScene : BasicUI
         AppDirector.PlaySfx("place", 1);
         watchingAdType = 1;
         ads.ShowRewardedAds(WatchedAdsForFreeCoins);
+    }
+
+    /// <summary>The gift is due and a video can be shown: what the button offers and what its press checks.</summary>
+    public bool FreeCoinsOnOffer()
+    {
+        var player = Player;
+        return player != null && (player.playerId > 0 || player.dbMode == "mobile")
+            && player.freeGoldRegenCounter - UtcClock.EpochMilliseconds < 0
+            && Services.AdsHelper.GetSingleton().IsThereAnyRewardedAdsReady();
     }
 
     public void WatchedAdsForFreeCoins() => Engine.FindObjectOfType<AppDirector>()?.ClaimFreeCoins();
