@@ -61,7 +61,7 @@ public sealed class WindowTests
     }
 
     [Fact]
-    public void TypingBehindTheBoostersDialogDoesNothingUntilEscapeClosesIt()
+    public async Task TypingBehindTheBoostersDialogDoesNothingUntilEscapeClosesIt()
     {
         RequireDisplay();
         RequireXdotool();
@@ -70,8 +70,8 @@ public sealed class WindowTests
         var psi = GameStartInfo($"--size {Width}x{Height} --screenshot \"{shot}\" --frames 900");
         psi.Environment["QUILLORA_DATA_DIR"] = dataDir;
         using var game = Process.Start(psi)!;
-        var output = game.StandardOutput.ReadToEndAsync();
-        var errors = game.StandardError.ReadToEndAsync();
+        var output = game.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
+        var errors = game.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
         try
         {
             var window = FindWindow();
@@ -96,7 +96,7 @@ public sealed class WindowTests
             Assert.Equal((2, 404), (ProfileInt(profile, "currentArcadeLevel"), ProfileInt(profile, "gold")));
 
             Assert.True(game.WaitForExit(60_000), "the game did not take its screenshot");
-            Assert.True(game.ExitCode == 0, $"the game exited with {game.ExitCode}: {output.Result}{errors.Result}");
+            Assert.True(game.ExitCode == 0, $"the game exited with {game.ExitCode}: {await output}{await errors}");
             // The won card is up: the solved answer where the headless layout puts it.
             g.Host.Type("READY");
             g.Host.RunSeconds(4);

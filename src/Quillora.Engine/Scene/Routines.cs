@@ -97,7 +97,7 @@ public sealed class RoutineRunner
             r.owner?.routines.Remove(r);
             return;
         }
-        if (r.body.Current is WaitSeconds w)
+        if (r.body!.Current is WaitSeconds w)
         {
             r.wait = w.Seconds + carry;
             r.waitReal = w.RealTime;
