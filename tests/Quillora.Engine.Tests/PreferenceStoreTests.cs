@@ -548,6 +548,24 @@ public sealed class DataFolderTests : TempFolderTest
     }
 
     [Fact]
+    public void A_read_only_folder_holding_a_profile_is_kept_and_an_empty_one_gives_way()
+    {
+        var withProfile = InFolder("with-profile");
+        var empty = InFolder("empty");
+        Directory.CreateDirectory(withProfile);
+        Directory.CreateDirectory(empty);
+        File.WriteAllText(Path.Combine(withProfile, FilePreferences.DefaultFileName), "{}");
+        using var a = ReadOnlyFolder.Make(withProfile);
+        using var b = ReadOnlyFolder.Make(empty);
+
+        Assert.Equal(withProfile, Resolve(withProfile, DataFolder.OsKind.Linux));
+        Assert.Contains("reading the profile there anyway", Assert.Single(Logged));
+        Logged.Clear();
+        Assert.Equal(InFolder("exe", "data"), Resolve(empty, DataFolder.OsKind.Linux));
+        Assert.Contains("unusable", Assert.Single(Logged));
+    }
+
+    [Fact]
     public void The_real_environment_variable_is_honoured()
     {
         var saved = Environment.GetEnvironmentVariable(DataFolder.EnvironmentVariable);
