@@ -34,7 +34,7 @@ public static class Program
     {
         var folder = DataFolder.Resolve(game.DataDir);
         GameConfig.Load(Path.Combine(folder, "settings.json"), game.SettingsFile);
-        Platform.Preferences = new FilePreferences(folder);
+        Platform.Preferences = new FilePreferences(folder, kinds: Players.Player.StoredKinds);
         Platform.Analytics = GameConfig.AnalyticsEnabled
             ? new FileAnalytics(Path.Combine(folder, "analytics.jsonl"))
             : new DisabledAnalytics();

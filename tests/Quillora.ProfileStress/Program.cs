@@ -15,7 +15,7 @@ if (args.Length != 1)
 DebugLog.ToStandardError = false;
 var host = new HeadlessHost(1242, 2208);
 // The host starts with a memory store; the profile under test lives on disk.
-Platform.Preferences = new FilePreferences(args[0]);
+Platform.Preferences = new FilePreferences(args[0], kinds: Player.StoredKinds);
 StartScene.Build(host.Engine);
 host.RunFrames(2);
 var player = host.Engine.FindObjectOfType<Player>(includeInactive: true)!;

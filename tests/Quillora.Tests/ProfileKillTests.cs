@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Reflection;
 using Quillora.Engine;
+using Quillora.Players;
 using Xunit;
 
 namespace Quillora.Tests;
@@ -72,6 +73,9 @@ public class DamagedProfileTests
     [InlineData("\u0001\u0002garbage\u00ff", null, 400, 1)]
     [InlineData("[1,2,3]", null, 400, 1)]
     [InlineData("{\"format\":1,\"values\":{\"gold\":{\"int\":9", Good, 777, 12)]      // the backup saves the day
+    [InlineData("""{"format":1,"values":{"dbMode":{"int":5},"hasAdsCounter":{"text":"has"},"gold":{"int":55}}}""", Good, 777, 12)]
+    [InlineData("""{"format":1,"values":{"dbMode":{"text":"mobile"},"hasAdsCounter":{"text":"has"},"gold":{"text":"55"}}}""", Good, 777, 12)]
+    [InlineData("""{"format":1,"values":{"dbMode":{"text":"mobile"},"hasAdsCounter":{"text":"has"},"currentArcadeLevel":{"text":"3"}}}""", Good, 777, 12)]
     [InlineData("""{"format":1,"values":{"dbMode":{"text":"mobile"},"hasAdsCounter":{"text":"has"},"gold":{"int":55},"currentArcadeLevel":{"int":3},"freeGoldRegenCounter":{"text":"soon"}}}""", null, 55, 3)]
     public void TheGameStartsOnADamagedProfileWithoutLosingWhatCanBeSaved(string main, string? backup, int gold, int level)
     {
@@ -83,7 +87,7 @@ public class DamagedProfileTests
         {
             File.WriteAllText(Path.Combine(folder, "profile.json"), main);
             if (backup != null) File.WriteAllText(Path.Combine(folder, "profile.json.bak"), backup);
-            var g = new TestGame(store: new FilePreferences(folder));
+            var g = new TestGame(store: new FilePreferences(folder, kinds: Player.StoredKinds));
             Assert.Equal(gold, g.Player.gold);
             Assert.Equal(level, g.Player.currentArcadeLevel);
             Assert.NotEmpty(lines);
