@@ -73,6 +73,7 @@ public sealed partial class AppDirector : Behaviour
         rankingScene = Templates.Instantiate<RankingScene>("Prefabs/RankingScene", self);
         rankingScene.GameObject.MoveToLast();
         rankingScene.GameObject.SetActive(false);
+        MakeNotice();
 
         ShowLoadingScene("Loading...");
         if (ourGameIds.Count == 0)
@@ -112,6 +113,7 @@ public sealed partial class AppDirector : Behaviour
         }
         HandleKeys();
         if (!finishedMobileLoading && isMobileLoading <= 0) FinishMobileLoading();
+        WatchSaves(deltaTime);
     }
 
     private void HandleKeys()
@@ -186,6 +188,7 @@ public sealed partial class AppDirector : Behaviour
         dialogCover.Size = new System.Numerics.Vector2(w, h);
         loadingScene.GameObject.LocalPosition = new System.Numerics.Vector3(0, 0, 1);
         loadingScene.UpdateSize();
+        notice.UpdateSize();
     }
 
     public static void PlaySfx(string sfxName, float soundWeight)

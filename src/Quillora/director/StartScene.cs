@@ -17,6 +17,7 @@ public static class StartScene
         GamePrefabs.RegisterAll();
         ScreenPrefabs.RegisterAll();
         DialogPrefabs.RegisterAll();
+        NoticePrefab.Register();
 
         var directorObject = new GameObject("AppDirector", engine.Root);
         var director = directorObject.AddComponent<AppDirector>();

@@ -1,0 +1,41 @@
+using System.Diagnostics;
+using Xunit;
+
+namespace Quillora.Engine.Tests;
+
+/// <summary>Makes a folder read-only for this process: a read-only bind mount for root (whom modes do not stop), else the mode.</summary>
+internal sealed class ReadOnlyFolder : IDisposable
+{
+    private readonly string _folder;
+    private readonly bool _mounted;
+
+    private ReadOnlyFolder(string folder, bool mounted) { _folder = folder; _mounted = mounted; }
+
+    public static ReadOnlyFolder Make(string folder)
+    {
+        if (OperatingSystem.IsWindows()) Assert.Skip("read-only folders are made with Unix tools");
+        if (Environment.UserName != "root")
+        {
+            File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+            return new ReadOnlyFolder(folder, mounted: false);
+        }
+        if (Run("mount", "--bind", "-o", "ro", folder, folder) != 0) Assert.Skip("root without the right to mount cannot make a read-only folder");
+        return new ReadOnlyFolder(folder, mounted: true);
+    }
+
+    private static int Run(string program, params string[] args)
+    {
+        var psi = new ProcessStartInfo(program) { RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        return p.ExitCode;
+    }
+
+    public void Dispose()
+    {
+        if (_mounted) Run("umount", _folder);
+        else File.SetUnixFileMode(_folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+    }
+}
