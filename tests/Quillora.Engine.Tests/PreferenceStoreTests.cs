@@ -581,3 +581,27 @@ public sealed class DataFolderTests : TempFolderTest
         }
     }
 }
+
+public sealed class FolderLockTests : TempFolderTest
+{
+    [Fact]
+    public void One_holder_at_a_time_and_the_lock_is_free_again_once_released()
+    {
+        var first = FolderLock.TryAcquire(Folder);
+        Assert.NotNull(first);
+        Assert.Null(FolderLock.TryAcquire(Folder));
+        first.Dispose();
+        using var second = FolderLock.TryAcquire(Folder);
+        Assert.NotNull(second);
+        Assert.Empty(Logged);
+    }
+
+    [Fact]
+    public void A_read_only_folder_does_not_stop_the_game()
+    {
+        using var readOnly = ReadOnlyFolder.Make(Folder);
+        using var held = FolderLock.TryAcquire(Folder);
+        Assert.NotNull(held);
+        Assert.Contains("running without the lock", Assert.Single(Logged));
+    }
+}

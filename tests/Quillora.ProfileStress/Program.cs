@@ -13,6 +13,13 @@ if (args.Length != 1)
 }
 
 DebugLog.ToStandardError = false;
+// As the game does: a copy still holding the folder would make this one refuse to start.
+using var folderLock = FolderLock.TryAcquire(args[0]);
+if (folderLock == null)
+{
+    Console.Error.WriteLine("the folder is locked by another copy");
+    return 3;
+}
 var host = new HeadlessHost(1242, 2208);
 // The host starts with a memory store; the profile under test lives on disk.
 Platform.Preferences = new FilePreferences(args[0], kinds: Player.StoredKinds);

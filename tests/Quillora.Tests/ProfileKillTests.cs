@@ -102,3 +102,55 @@ public class DamagedProfileTests
         }
     }
 }
+
+/// <summary>A second copy of the game on the same data folder refuses to start; a copy that died holds nothing.</summary>
+public class SecondCopyTests
+{
+    [Fact]
+    public void ASecondCopyOnTheSameFolderRefusesToStartWithAClearMessage()
+    {
+        var folder = Directory.CreateTempSubdirectory("quillora-second").FullName;
+        try
+        {
+            using (FolderLock.TryAcquire(folder))
+            {
+                var (code, output) = WindowTests.RunGame($"--data-dir \"{folder}\"");
+                Assert.Equal(Program.AlreadyRunningExitCode, code);
+                Assert.Contains("Quillora is already running with the data folder", output);
+                Assert.False(File.Exists(Path.Combine(folder, "profile.json")));
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public async Task TheLockOfAKilledCopyDoesNotCount()
+    {
+        var dll = typeof(SecondCopyTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+            .Single(a => a.Key == "ProfileStressDll").Value!;
+        var folder = Directory.CreateTempSubdirectory("quillora-stale").FullName;
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
+        var token = TestContext.Current.CancellationToken;
+        try
+        {
+            var psi = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            psi.ArgumentList.Add(dll);
+            psi.ArgumentList.Add(folder);
+            using var child = Process.Start(psi)!;
+            Assert.StartsWith("started ", await child.StandardOutput.ReadLineAsync(token));
+            Assert.Null(FolderLock.TryAcquire(folder));
+
+            child.Kill();
+            await child.WaitForExitAsync(token);
+            using var mine = FolderLock.TryAcquire(folder);
+            Assert.NotNull(mine);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+}
