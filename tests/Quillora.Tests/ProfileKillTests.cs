@@ -6,11 +6,14 @@ using Xunit;
 
 namespace Quillora.Tests;
 
-/// <summary>The game saves its profile after every operation; killing it at any moment must lose nothing that completed.</summary>
+/// <summary>
+/// The game saves its profile after every operation (wins, boosters, skips on the board, free coins);
+/// killing it at any moment must leave the profile from before or after the operation in flight.
+/// </summary>
 public class ProfileKillTests
 {
     private static string Read(FilePreferences p) =>
-        $"{p.GetInt("gold")} {p.GetInt("currentArcadeLevel")} {p.GetInt("score")} {p.GetInt("currentArcadeBombCount")} {p.GetInt("currentArcadeSubLevel")}";
+        $"{p.GetInt("gold")} {p.GetInt("currentArcadeLevel")} {p.GetInt("score")} {p.GetInt("currentArcadeBombCount")} {p.GetInt("currentArcadeSubLevel")} {p.GetInt("adsCounter")}";
 
     [Fact]
     public async Task KilledAtRandomMomentsTheProfileIsAlwaysOneThatAnOperationWrote()
@@ -25,7 +28,7 @@ public class ProfileKillTests
         var operations = 0;
         try
         {
-            for (var kill = 0; kill < 25; kill++)
+            for (var kill = 0; kill < 100; kill++)
             {
                 var psi = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
                 psi.ArgumentList.Add(dll);
@@ -54,7 +57,8 @@ public class ProfileKillTests
                 Assert.True(loaded == lastDone || loaded == doing, $"kill {kill}: loaded \"{loaded}\", last completed \"{lastDone}\", in flight \"{doing}\"");
                 Assert.Equal("", await errors);
             }
-            Assert.True(operations > 25, $"only {operations} operations completed over 25 runs");
+            Assert.True(operations > 100, $"only {operations} operations completed over 100 runs");
+            TestContext.Current.SendDiagnosticMessage($"100 kills, {operations} operations completed");
         }
         finally
         {
