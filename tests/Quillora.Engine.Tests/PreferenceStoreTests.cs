@@ -471,6 +471,25 @@ public sealed class PreferenceStoreTests : TempFolderTest
         TestContext.Current.SendDiagnosticMessage($"40 kills, {onDisk} generations saved");
     }
 
+    [Fact]
+    public void A_full_disk_is_named_as_the_reason_and_the_old_profile_stays()
+    {
+        var folder = InFolder("small");
+        Directory.CreateDirectory(folder);
+        using var disk = ReadOnlyFolder.SmallDisk(folder, kilobytes: 64);
+        var prefs = new FilePreferences(folder);
+        prefs.SetInt("coins", 1);
+        prefs.Flush();
+        File.WriteAllBytes(Path.Combine(folder, "filler"), new byte[60 * 1024]);
+
+        prefs.SetString("big", new string('x', 32 * 1024));
+        prefs.Flush();
+
+        Assert.Equal("the disk is full", prefs.SaveProblem);
+        Assert.Equal(1, new FilePreferences(folder).GetInt("coins"));
+        Assert.Empty(Directory.GetFiles(folder, "*.tmp"));
+    }
+
     private static void WriteProfile(string path, int coins)
         => File.WriteAllText(path, $"{{\"format\":1,\"values\":{{\"coins\":{{\"int\":{coins}}}}}}}");
 

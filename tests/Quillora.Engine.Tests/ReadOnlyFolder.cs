@@ -3,7 +3,7 @@ using Xunit;
 
 namespace Quillora.Engine.Tests;
 
-/// <summary>Makes a folder read-only for this process: a read-only bind mount for root (whom modes do not stop), else the mode.</summary>
+/// <summary>Folders that refuse writes. Read-only: for this process: a read-only bind mount for root (whom modes do not stop), else the mode.</summary>
 internal sealed class ReadOnlyFolder : IDisposable
 {
     private readonly string _folder;
@@ -20,6 +20,14 @@ internal sealed class ReadOnlyFolder : IDisposable
             return new ReadOnlyFolder(folder, mounted: false);
         }
         if (Run("mount", "--bind", "-o", "ro", folder, folder) != 0) Assert.Skip("root without the right to mount cannot make a read-only folder");
+        return new ReadOnlyFolder(folder, mounted: true);
+    }
+
+    /// <summary>A tiny file system mounted on the folder, to fill up (root only).</summary>
+    public static ReadOnlyFolder SmallDisk(string folder, int kilobytes)
+    {
+        if (OperatingSystem.IsWindows() || Environment.UserName != "root") Assert.Skip("a small disk is mounted by root on Unix");
+        if (Run("mount", "-t", "tmpfs", "-o", $"size={kilobytes}k", "tmpfs", folder) != 0) Assert.Skip("no right to mount a small disk");
         return new ReadOnlyFolder(folder, mounted: true);
     }
 
