@@ -22,10 +22,19 @@ public static class Program
         }
 
         if (game.Offline) Platform.Web = new ScriptedWebClient();
+        var folder = DataFolder.Resolve(game.DataDir);
+        // Two copies on one profile would each overwrite the other's progress.
+        using var folderLock = FolderLock.TryAcquire(folder);
+        if (folderLock == null)
+        {
+            var message = $"Quillora is already running with the data folder {folder}. Close it first, or give this copy another folder with --data-dir.";
+            DebugLog.Log(message);
+            return AlreadyRunningExitCode;
+        }
         // The profile and settings are read on the thread that builds the scene, while the window opens.
         return WindowHost.Run(options, engine =>
         {
-            SetUpServices(game, engine);
+            SetUpServices(game, folder, engine);
             StartScene.Build(engine);
             if (game.ShowHouseAd != null)
                 new GameObject("ShowHouseAd", engine.Root).AddComponent<ShowHouseAdWhenReady>().placement =
@@ -33,11 +42,13 @@ public static class Program
         });
     }
 
-    private static void SetUpServices(CommandLine.GameOptions game, GameEngine engine)
+    /// <summary>The status of a copy that did not start because another runs on the same data folder.</summary>
+    public const int AlreadyRunningExitCode = 3;
+
+    private static void SetUpServices(CommandLine.GameOptions game, string folder, GameEngine engine)
     {
-        var folder = DataFolder.Resolve(game.DataDir);
         GameConfig.Load(Path.Combine(folder, "settings.json"), game.SettingsFile);
-        Platform.Preferences = new FilePreferences(folder);
+        Platform.Preferences = new FilePreferences(folder, kinds: Players.Player.StoredKinds);
         Platform.Analytics = GameConfig.AnalyticsEnabled
             ? new FileAnalytics(Path.Combine(folder, "analytics.jsonl"))
             : new DisabledAnalytics();

@@ -242,24 +242,160 @@ public sealed class PreferenceStoreTests : TempFolderTest
     [Fact]
     public void A_failed_flush_logs_keeps_the_values_and_the_old_file_and_a_later_flush_saves_them()
     {
-        var prefs = new FilePreferences(Folder);
+        var folder = InFolder("data");
+        Directory.CreateDirectory(folder);
+        var prefs = new FilePreferences(folder);
         prefs.SetInt("coins", 1);
         prefs.Flush();
+        Assert.Null(prefs.SaveProblem);
 
-        // A folder in the way of the temporary file makes every write fail, even for root.
-        var temp = MainFile + ".tmp";
-        Directory.CreateDirectory(temp);
+        // A file where the folder was makes every write fail, even for root.
+        Directory.Move(folder, folder + "-aside");
+        File.WriteAllText(folder, "");
         prefs.SetInt("coins", 2);
         prefs.Flush();
 
         Assert.Contains("Could not save preferences", Assert.Single(Logged));
+        Assert.NotNull(prefs.SaveProblem);
         Assert.Equal(2, prefs.GetInt("coins"));
-        Assert.Equal(1, new FilePreferences(Folder).GetInt("coins"));
+        File.Delete(folder);
+        Directory.Move(folder + "-aside", folder);
+        Assert.Equal(1, new FilePreferences(folder).GetInt("coins"));
 
-        Directory.Delete(temp);
+        // The next change tries again, and success clears the problem.
+        prefs.SetInt("coins", 3);
         prefs.Flush();
-        Assert.Equal(2, new FilePreferences(Folder).GetInt("coins"));
-        Assert.Single(Logged);
+        Assert.Null(prefs.SaveProblem);
+        Assert.Equal(3, new FilePreferences(folder).GetInt("coins"));
+    }
+
+    [Fact]
+    public void A_folder_in_place_of_the_profile_is_named_as_the_reason_saves_fail()
+    {
+        var prefs = new FilePreferences(Folder);
+        Directory.CreateDirectory(MainFile);
+        prefs.SetInt("coins", 1);
+        prefs.Flush();
+        Assert.Equal("a folder named profile.json is in the way", prefs.SaveProblem);
+    }
+
+    private static readonly Dictionary<string, PreferenceKind> Kinds = new()
+    {
+        ["dbMode"] = PreferenceKind.Text,
+        ["gold"] = PreferenceKind.Int,
+        ["level"] = PreferenceKind.Int,
+    };
+
+    [Theory]
+    [InlineData("\"dbMode\":{\"int\":5}")]
+    [InlineData("\"gold\":{\"text\":\"5\"}")]
+    [InlineData("\"level\":{\"text\":\"12\"}")]
+    [InlineData("\"gold\":{\"float\":1.5}")]
+    public void A_known_key_of_the_wrong_kind_makes_the_file_damaged_and_the_good_backup_survives_saves(string entry)
+    {
+        var good = "{\"format\":1,\"values\":{\"dbMode\":{\"text\":\"mobile\"},\"gold\":{\"int\":777},\"level\":{\"int\":12}}}";
+        var bad = "{\"format\":1,\"values\":{" + (entry.StartsWith("\"dbMode\"") ? "" : "\"dbMode\":{\"text\":\"mobile\"},") + entry + "}}";
+        File.WriteAllText(BackupFile, good);
+        File.WriteAllText(MainFile, bad);
+
+        var prefs = new FilePreferences(Folder, kinds: Kinds);
+        Assert.Equal((777, 12, "mobile"), (prefs.GetInt("gold"), prefs.GetInt("level"), prefs.GetString("dbMode")));
+        Assert.Contains("should hold", Assert.Single(Logged));
+        Assert.Equal(bad, File.ReadAllText(MainFile + ".unreadable"));
+
+        // Two saves on: the good values rotate through, the damaged file never becomes the backup.
+        prefs.SetInt("gold", 778);
+        prefs.Flush();
+        prefs.SetInt("gold", 779);
+        prefs.Flush();
+        Assert.Equal(778, ReadBackup(Folder, "gold"));
+        Assert.Equal(bad, File.ReadAllText(MainFile + ".unreadable"));
+    }
+
+    [Fact]
+    public void A_planted_temporary_file_or_link_is_never_written_through()
+    {
+        var target = InFolder("victim.txt");
+        File.WriteAllText(target, "keep me");
+        File.CreateSymbolicLink(MainFile + ".tmp", target);
+
+        var prefs = new FilePreferences(Folder);
+        prefs.SetInt("coins", 5);
+        prefs.Flush();
+        prefs.SetInt("coins", 6);
+        prefs.Flush();
+
+        Assert.Equal("keep me", File.ReadAllText(target));
+        Assert.Equal(6, new FilePreferences(Folder).GetInt("coins"));
+        Assert.Empty(Logged);
+        Assert.Empty(Directory.GetFiles(Folder, "profile.json.*.tmp"));
+    }
+
+    [Fact]
+    public void Temporary_files_left_by_a_killed_copy_are_swept_at_the_next_start()
+    {
+        File.WriteAllText(InFolder("profile.json.0123abcd.tmp"), "half a save");
+        _ = new FilePreferences(Folder);
+        Assert.Empty(Directory.GetFiles(Folder, "*.tmp"));
+    }
+
+    [Fact]
+    public async Task A_pipe_or_a_device_in_place_of_the_profile_is_not_read()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var fifo = Process.Start("mkfifo", [MainFile])!;
+        await fifo.WaitForExitAsync(TestContext.Current.CancellationToken);
+        File.CreateSymbolicLink(BackupFile, "/dev/zero");
+
+        // A read of either would never end (or end in an out-of-memory): give it seconds, not for ever.
+        var load = Task.Run(() => new FilePreferences(Folder));
+        var prefs = await load.WaitAsync(TimeSpan.FromSeconds(10), TestContext.Current.CancellationToken);
+
+        Assert.False(prefs.HasKey("coins"));
+        Assert.EndsWith("starting fresh", Assert.Single(Logged));
+        prefs.SetInt("coins", 1);
+        prefs.Flush();
+        Assert.Equal(1, new FilePreferences(Folder).GetInt("coins"));
+    }
+
+    public static TheoryData<string, byte[], bool, string?> LostProfiles => new()
+    {
+        { "UTF-16 from an editor", Encoding.Unicode.GetBytes("{\"format\":1,\"values\":{\"coins\":{\"int\":9}}}"), false, "profile.json.unreadable" },
+        { "cut short, good backup", Encoding.UTF8.GetBytes("{\"format\":1,"), true, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(LostProfiles))]
+    public void A_profile_that_cannot_be_read_leaves_a_note_naming_the_file_kept(string why, byte[] content, bool goodBackup, string? kept)
+    {
+        File.WriteAllBytes(MainFile, content);
+        if (goodBackup) WriteProfile(BackupFile, coins: 4);
+        var prefs = new FilePreferences(Folder);
+        if (kept == null) Assert.Null(prefs.LostProfileNote);
+        else
+        {
+            Assert.Equal($"Saved progress could not be read; it is kept as {kept}.", prefs.LostProfileNote);
+            Assert.Equal(content, File.ReadAllBytes(InFolder(kept)));
+        }
+        Assert.False(File.Exists(MainFile), why);
+    }
+
+    [Fact]
+    public void A_read_only_folder_is_read_and_reported_at_once()
+    {
+        var folder = InFolder("ro");
+        Directory.CreateDirectory(folder);
+        WriteProfile(Path.Combine(folder, FilePreferences.DefaultFileName), coins: 31);
+        using var readOnly = ReadOnlyFolder.Make(folder);
+
+        var prefs = new FilePreferences(folder);
+        Assert.Equal(31, prefs.GetInt("coins"));
+        Assert.Equal("the save folder is read-only", prefs.SaveProblem);
+        prefs.SetInt("coins", 32);
+        prefs.Flush();
+        Assert.Equal("the save folder is read-only", prefs.SaveProblem);
+        Assert.Equal(32, prefs.GetInt("coins"));
+        Assert.Equal(2, Logged.Count);
     }
 
     [Fact]
@@ -335,15 +471,34 @@ public sealed class PreferenceStoreTests : TempFolderTest
         TestContext.Current.SendDiagnosticMessage($"40 kills, {onDisk} generations saved");
     }
 
+    [Fact]
+    public void A_full_disk_is_named_as_the_reason_and_the_old_profile_stays()
+    {
+        var folder = InFolder("small");
+        Directory.CreateDirectory(folder);
+        using var disk = ReadOnlyFolder.SmallDisk(folder, kilobytes: 64);
+        var prefs = new FilePreferences(folder);
+        prefs.SetInt("coins", 1);
+        prefs.Flush();
+        File.WriteAllBytes(Path.Combine(folder, "filler"), new byte[60 * 1024]);
+
+        prefs.SetString("big", new string('x', 32 * 1024));
+        prefs.Flush();
+
+        Assert.Equal("the disk is full", prefs.SaveProblem);
+        Assert.Equal(1, new FilePreferences(folder).GetInt("coins"));
+        Assert.Empty(Directory.GetFiles(folder, "*.tmp"));
+    }
+
     private static void WriteProfile(string path, int coins)
         => File.WriteAllText(path, $"{{\"format\":1,\"values\":{{\"coins\":{{\"int\":{coins}}}}}}}");
 
-    private static int ReadBackup(string folder)
+    private static int ReadBackup(string folder, string key = "coins")
     {
         var only = Path.Combine(folder, "backup-only");
         Directory.CreateDirectory(only);
         File.Copy(Path.Combine(folder, FilePreferences.DefaultFileName + ".bak"), Path.Combine(only, FilePreferences.DefaultFileName));
-        try { return new FilePreferences(only).GetInt("coins", -1); }
+        try { return new FilePreferences(only).GetInt(key, -1); }
         finally { Directory.Delete(only, recursive: true); }
     }
 }
@@ -412,6 +567,24 @@ public sealed class DataFolderTests : TempFolderTest
     }
 
     [Fact]
+    public void A_read_only_folder_holding_a_profile_is_kept_and_an_empty_one_gives_way()
+    {
+        var withProfile = InFolder("with-profile");
+        var empty = InFolder("empty");
+        Directory.CreateDirectory(withProfile);
+        Directory.CreateDirectory(empty);
+        File.WriteAllText(Path.Combine(withProfile, FilePreferences.DefaultFileName), "{}");
+        using var a = ReadOnlyFolder.Make(withProfile);
+        using var b = ReadOnlyFolder.Make(empty);
+
+        Assert.Equal(withProfile, Resolve(withProfile, DataFolder.OsKind.Linux));
+        Assert.Contains("reading the profile there anyway", Assert.Single(Logged));
+        Logged.Clear();
+        Assert.Equal(InFolder("exe", "data"), Resolve(empty, DataFolder.OsKind.Linux));
+        Assert.Contains("unusable", Assert.Single(Logged));
+    }
+
+    [Fact]
     public void The_real_environment_variable_is_honoured()
     {
         var saved = Environment.GetEnvironmentVariable(DataFolder.EnvironmentVariable);
@@ -425,5 +598,29 @@ public sealed class DataFolderTests : TempFolderTest
         {
             Environment.SetEnvironmentVariable(DataFolder.EnvironmentVariable, saved);
         }
+    }
+}
+
+public sealed class FolderLockTests : TempFolderTest
+{
+    [Fact]
+    public void One_holder_at_a_time_and_the_lock_is_free_again_once_released()
+    {
+        var first = FolderLock.TryAcquire(Folder);
+        Assert.NotNull(first);
+        Assert.Null(FolderLock.TryAcquire(Folder));
+        first.Dispose();
+        using var second = FolderLock.TryAcquire(Folder);
+        Assert.NotNull(second);
+        Assert.Empty(Logged);
+    }
+
+    [Fact]
+    public void A_read_only_folder_does_not_stop_the_game()
+    {
+        using var readOnly = ReadOnlyFolder.Make(Folder);
+        using var held = FolderLock.TryAcquire(Folder);
+        Assert.NotNull(held);
+        Assert.Contains("running without the lock", Assert.Single(Logged));
     }
 }

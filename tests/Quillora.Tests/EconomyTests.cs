@@ -85,6 +85,8 @@ public class EconomyTests
             case "SaveRateMode(2)": p.SaveRateMode(2); break;
             case "ResetArcadeProgress": p.ResetArcadeProgress(); break;
         }
+        // A skip is written with the win that completes it; called alone, it is written at the next frame.
+        if (operation.StartsWith("SkipLevel")) g.Host.RunFrames(1);
 
         Assert.Equal(goldAfter, p.gold);
         var expected = new Dictionary<string, int>(before);

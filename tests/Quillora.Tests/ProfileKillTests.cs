@@ -1,15 +1,19 @@
 using System.Diagnostics;
 using System.Reflection;
 using Quillora.Engine;
+using Quillora.Players;
 using Xunit;
 
 namespace Quillora.Tests;
 
-/// <summary>The game saves its profile after every operation; killing it at any moment must lose nothing that completed.</summary>
+/// <summary>
+/// The game saves its profile after every operation (wins, boosters, skips on the board, free coins);
+/// killing it at any moment must leave the profile from before or after the operation in flight.
+/// </summary>
 public class ProfileKillTests
 {
     private static string Read(FilePreferences p) =>
-        $"{p.GetInt("gold")} {p.GetInt("currentArcadeLevel")} {p.GetInt("score")} {p.GetInt("currentArcadeBombCount")} {p.GetInt("currentArcadeSubLevel")}";
+        $"{p.GetInt("gold")} {p.GetInt("currentArcadeLevel")} {p.GetInt("score")} {p.GetInt("currentArcadeBombCount")} {p.GetInt("currentArcadeSubLevel")} {p.GetInt("adsCounter")}";
 
     [Fact]
     public async Task KilledAtRandomMomentsTheProfileIsAlwaysOneThatAnOperationWrote()
@@ -24,7 +28,7 @@ public class ProfileKillTests
         var operations = 0;
         try
         {
-            for (var kill = 0; kill < 25; kill++)
+            for (var kill = 0; kill < 100; kill++)
             {
                 var psi = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
                 psi.ArgumentList.Add(dll);
@@ -53,7 +57,8 @@ public class ProfileKillTests
                 Assert.True(loaded == lastDone || loaded == doing, $"kill {kill}: loaded \"{loaded}\", last completed \"{lastDone}\", in flight \"{doing}\"");
                 Assert.Equal("", await errors);
             }
-            Assert.True(operations > 25, $"only {operations} operations completed over 25 runs");
+            Assert.True(operations > 100, $"only {operations} operations completed over 100 runs");
+            TestContext.Current.SendDiagnosticMessage($"100 kills, {operations} operations completed");
         }
         finally
         {
@@ -72,6 +77,9 @@ public class DamagedProfileTests
     [InlineData("\u0001\u0002garbage\u00ff", null, 400, 1)]
     [InlineData("[1,2,3]", null, 400, 1)]
     [InlineData("{\"format\":1,\"values\":{\"gold\":{\"int\":9", Good, 777, 12)]      // the backup saves the day
+    [InlineData("""{"format":1,"values":{"dbMode":{"int":5},"hasAdsCounter":{"text":"has"},"gold":{"int":55}}}""", Good, 777, 12)]
+    [InlineData("""{"format":1,"values":{"dbMode":{"text":"mobile"},"hasAdsCounter":{"text":"has"},"gold":{"text":"55"}}}""", Good, 777, 12)]
+    [InlineData("""{"format":1,"values":{"dbMode":{"text":"mobile"},"hasAdsCounter":{"text":"has"},"currentArcadeLevel":{"text":"3"}}}""", Good, 777, 12)]
     [InlineData("""{"format":1,"values":{"dbMode":{"text":"mobile"},"hasAdsCounter":{"text":"has"},"gold":{"int":55},"currentArcadeLevel":{"int":3},"freeGoldRegenCounter":{"text":"soon"}}}""", null, 55, 3)]
     public void TheGameStartsOnADamagedProfileWithoutLosingWhatCanBeSaved(string main, string? backup, int gold, int level)
     {
@@ -83,7 +91,7 @@ public class DamagedProfileTests
         {
             File.WriteAllText(Path.Combine(folder, "profile.json"), main);
             if (backup != null) File.WriteAllText(Path.Combine(folder, "profile.json.bak"), backup);
-            var g = new TestGame(store: new FilePreferences(folder));
+            var g = new TestGame(store: new FilePreferences(folder, kinds: Player.StoredKinds));
             Assert.Equal(gold, g.Player.gold);
             Assert.Equal(level, g.Player.currentArcadeLevel);
             Assert.NotEmpty(lines);
@@ -94,6 +102,58 @@ public class DamagedProfileTests
         finally
         {
             DebugLog.Written -= Capture;
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+}
+
+/// <summary>A second copy of the game on the same data folder refuses to start; a copy that died holds nothing.</summary>
+public class SecondCopyTests
+{
+    [Fact]
+    public void ASecondCopyOnTheSameFolderRefusesToStartWithAClearMessage()
+    {
+        var folder = Directory.CreateTempSubdirectory("quillora-second").FullName;
+        try
+        {
+            using (FolderLock.TryAcquire(folder))
+            {
+                var (code, output) = WindowTests.RunGame($"--data-dir \"{folder}\"");
+                Assert.Equal(Program.AlreadyRunningExitCode, code);
+                Assert.Contains("Quillora is already running with the data folder", output);
+                Assert.False(File.Exists(Path.Combine(folder, "profile.json")));
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public async Task TheLockOfAKilledCopyDoesNotCount()
+    {
+        var dll = typeof(SecondCopyTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+            .Single(a => a.Key == "ProfileStressDll").Value!;
+        var folder = Directory.CreateTempSubdirectory("quillora-stale").FullName;
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
+        var token = TestContext.Current.CancellationToken;
+        try
+        {
+            var psi = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            psi.ArgumentList.Add(dll);
+            psi.ArgumentList.Add(folder);
+            using var child = Process.Start(psi)!;
+            Assert.StartsWith("started ", await child.StandardOutput.ReadLineAsync(token));
+            Assert.Null(FolderLock.TryAcquire(folder));
+
+            child.Kill();
+            await child.WaitForExitAsync(token);
+            using var mine = FolderLock.TryAcquire(folder);
+            Assert.NotNull(mine);
+        }
+        finally
+        {
             Directory.Delete(folder, recursive: true);
         }
     }

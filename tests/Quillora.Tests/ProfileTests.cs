@@ -161,4 +161,66 @@ public class ProfileTests
         g.Player.ClaimFreeCoins();
         Assert.Equal(new[] { "a:460", "b:460" }, log);
     }
+
+    public static TheoryData<string, int, int> GoldAtTheLimits => new()
+    {
+        { "win", int.MaxValue - 1, int.MaxValue },
+        { "free coins", int.MaxValue - 10, int.MaxValue },
+        { "skip", int.MinValue + 100, int.MinValue },
+        { "reveal", int.MinValue + 1, int.MinValue },
+        { "remove letters", int.MinValue, int.MinValue },
+    };
+
+    [Theory, MemberData(nameof(GoldAtTheLimits))]
+    public void GoldStopsAtTheIntegersLimitsInsteadOfWrappingRound(string operation, int goldBefore, int goldAfter)
+    {
+        var g = new TestGame(play: false, storedProfile: s => { s.SetString("dbMode", "mobile"); s.SetString("hasAdsCounter", "has"); s.SetInt("gold", goldBefore); });
+        var p = g.Player;
+        switch (operation)
+        {
+            case "win": p.wonArcade(); break;
+            case "free coins": p.ClaimFreeCoins(); break;
+            case "skip": p.SkipLevel(1, 5); g.Host.RunFrames(1); break;
+            case "reveal": p.BuySubLevel(1, 1); break;
+            case "remove letters": p.UseBooster(2, 1); break;
+        }
+        Assert.Equal(goldAfter, p.gold);
+        Assert.Equal(goldAfter, g.Host.Preferences.GetInt("gold"));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void SkippingALevelOnTheBoardIsOneWriteOfTheChargeAndTheWin(int mode)
+    {
+        var g = new TestGame(play: false, storedProfile: s =>
+        {
+            s.SetString("dbMode", "mobile"); s.SetString("hasAdsCounter", "has");
+            s.SetInt("gold", 500); s.SetInt("currentArcadeLevel", 3); s.SetInt("currentRandomLevel", 2);
+        });
+        g.Director.GoToGamePlayScene(mode);
+        g.Host.RunFrames(1);
+        var store = g.Host.Preferences;
+        var flushes = store.FlushCount;
+
+        g.Scene.ConfirmUsingBooster(3);
+
+        Assert.True(g.Scene.won);
+        Assert.Equal(flushes + 1, store.FlushCount);
+        // Arcade pays the win's 4 gold and moves on; Random draws its next level in the same write.
+        Assert.Equal(mode == 1 ? (304, 4) : (300, 3), (store.GetInt("gold"), store.GetInt("currentArcadeLevel")));
+        Assert.Equal(g.Player.currentRandomLevel, store.GetInt("currentRandomLevel"));
+        g.Host.RunFrames(2);
+        Assert.Equal(flushes + 1, store.FlushCount);
+    }
+
+    [Fact]
+    public void ASkipThatNoWinFollowsIsStillWrittenAtTheNextFrame()
+    {
+        var g = new TestGame(play: false);
+        var store = g.Host.Preferences;
+        g.Player.SkipLevel(1, 5);
+        g.Host.RunFrames(1);
+        Assert.Equal((200, 1), (store.GetInt("gold"), store.GetInt("currentArcadeLevel")));
+    }
 }

@@ -8,7 +8,8 @@ public static class DataFolder
     /// <summary>
     /// The folder to use, created: the override (command line) wins, then the environment variable,
     /// then the usual place for the operating system. A folder that cannot be created or written
-    /// gives way to "data" beside the executable, so the game still saves somewhere.
+    /// gives way to "data" beside the executable, so the game still saves somewhere, unless it
+    /// already holds a profile: that is read where it is.
     /// </summary>
     public static string Resolve(string? overrideFolder)
         => Resolve(overrideFolder, Environment.GetEnvironmentVariable, CurrentSystem(), AppContext.BaseDirectory);
@@ -38,6 +39,12 @@ public static class DataFolder
             return fallback;
         }
         if (Prepare(full, out var reason)) return full;
+        // The player's progress is here: play on from it; the store tells the player it cannot be saved.
+        if (HoldsProfile(full))
+        {
+            DebugLog.Log($"Data folder {full} cannot be written ({reason}); reading the profile there anyway");
+            return full;
+        }
         DebugLog.Log($"Data folder {full} is unusable ({reason}); using {fallback}");
         // If even this fails, saving will log its own failures; the game still runs.
         Prepare(fallback, out _);
@@ -61,6 +68,12 @@ public static class DataFolder
                 var home = NonEmpty(variable("HOME"));
                 return home == null ? null : Path.Combine(home, ".local", "share", "quillora");
         }
+    }
+
+    private static bool HoldsProfile(string folder)
+    {
+        var main = Path.Combine(folder, FilePreferences.DefaultFileName);
+        return File.Exists(main) || File.Exists(main + ".bak");
     }
 
     private static string? NonEmpty(string? s) => string.IsNullOrWhiteSpace(s) ? null : s;

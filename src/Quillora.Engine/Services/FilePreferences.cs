@@ -30,18 +30,20 @@ public sealed class FilePreferences : IPreferenceStore
     private readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
     private readonly ArrayBufferWriter<byte> _buffer = new(2048);
     private readonly Utf8JsonWriter _writer;
-    private readonly string _tempPath;
+    private readonly IReadOnlyDictionary<string, PreferenceKind>? _kinds;
     private readonly string _unreadablePath;
     private bool _dirty;
     // False while the main file on disk is one we could not read: it must not replace a good backup.
     private bool _mainIsGood;
 
-    public FilePreferences(string folder, string fileName = DefaultFileName)
+    /// <param name="kinds">The kind each key the game knows must hold; a file where one holds the other kind is damaged.</param>
+    public FilePreferences(string folder, string fileName = DefaultFileName, IReadOnlyDictionary<string, PreferenceKind>? kinds = null)
     {
+        Folder = folder;
         FilePath = Path.Combine(folder, fileName);
         BackupPath = FilePath + ".bak";
-        _tempPath = FilePath + ".tmp";
         _unreadablePath = FilePath + ".unreadable";
+        _kinds = kinds;
         // The file is for people too: indented, and non-ASCII text left as it is.
         _writer = new Utf8JsonWriter(_buffer, new JsonWriterOptions
         {
@@ -49,13 +51,21 @@ public sealed class FilePreferences : IPreferenceStore
             Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
         });
         Load();
+        ProbeWriting();
     }
 
     /// <summary>The player's store in the resolved data folder.</summary>
     public static FilePreferences Open(string? overrideFolder) => new(DataFolder.Resolve(overrideFolder));
 
+    public string Folder { get; }
     public string FilePath { get; }
     public string BackupPath { get; }
+
+    /// <summary>Why saving fails, in a few words for the player; null while saves succeed.</summary>
+    public string? SaveProblem { get; private set; }
+
+    /// <summary>Set when a profile was there but could not be read and the store started empty: says which file was kept.</summary>
+    public string? LostProfileNote { get; private set; }
 
     public int GetInt(string key, int fallback = 0)
         => _values.TryGetValue(key, out var e) && e.Text == null ? e.Number : fallback;
@@ -85,29 +95,68 @@ public sealed class FilePreferences : IPreferenceStore
         if (_values.Remove(key)) _dirty = true;
     }
 
-    /// <summary>Writes the store if anything changed. A failure is logged and the values stay in memory for the next try.</summary>
+    /// <summary>
+    /// Writes the store if anything changed. A failure is logged, noted in <see cref="SaveProblem"/>,
+    /// and the values stay in memory for the next flush to try again.
+    /// </summary>
     public void Flush()
     {
         if (!_dirty) return;
+        // A fresh name opened with CreateNew: a file or link planted in the folder is never written through.
+        var temp = $"{FilePath}.{Guid.NewGuid():N}.tmp";
         try
         {
+            if (Directory.Exists(FilePath)) throw new IOException($"a folder named {Path.GetFileName(FilePath)} is in the way");
             Serialise();
-            using (var file = new FileStream(_tempPath, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
+            using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
                 file.Write(_buffer.WrittenSpan);
                 file.Flush(flushToDisk: true);
             }
             if (File.Exists(FilePath))
-                File.Replace(_tempPath, FilePath, _mainIsGood ? BackupPath : _unreadablePath, ignoreMetadataErrors: true);
+                File.Replace(temp, FilePath, _mainIsGood ? BackupPath : _unreadablePath, ignoreMetadataErrors: true);
             else
-                File.Move(_tempPath, FilePath, overwrite: true);
+                File.Move(temp, FilePath, overwrite: false);
             _mainIsGood = true;
             _dirty = false;
+            if (SaveProblem != null) DebugLog.Log($"Saving to {FilePath} works again");
+            SaveProblem = null;
         }
         catch (Exception e)
         {
+            SaveProblem = Describe(e);
             DebugLog.Log($"Could not save preferences to {FilePath} ({e.Message}); keeping them in memory");
-            try { File.Delete(_tempPath); } catch (Exception) { /* best effort; the next save truncates it */ }
+            try { File.Delete(temp); } catch (Exception) { /* best effort; the next load sweeps it */ }
+        }
+    }
+
+    /// <summary>The reason a write failed, as the player is told it.</summary>
+    internal static string Describe(Exception e)
+    {
+        if (e is UnauthorizedAccessException) return "the save folder is read-only";
+        if (e is DirectoryNotFoundException) return "the save folder is gone";
+        if (e is not IOException) return "the system refused the write";
+        // Unix hands the errno over as the result; Windows a 0x8007xxxx code.
+        var code = OperatingSystem.IsWindows() ? e.HResult & 0xFFFF : e.HResult;
+        if (OperatingSystem.IsWindows() ? code is 112 or 39 : code is 28 or 122 || (OperatingSystem.IsMacOS() && code == 69)) return "the disk is full";
+        if (OperatingSystem.IsWindows() ? code == 19 : code == 30) return "the save folder is read-only";
+        if (e.Message.StartsWith("a folder named", StringComparison.Ordinal)) return e.Message;
+        return "the disk refused the write";
+    }
+
+    /// <summary>A folder the game can read but not write is found at start, not at the first lost change.</summary>
+    private void ProbeWriting()
+    {
+        if (!Directory.Exists(Folder)) return;
+        var probe = $"{FilePath}.{Guid.NewGuid():N}.tmp";
+        try
+        {
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0, FileOptions.DeleteOnClose)) { }
+        }
+        catch (Exception e)
+        {
+            SaveProblem = Describe(e);
+            DebugLog.Log($"Preferences in {Folder} cannot be saved ({e.Message}); playing on from what was read");
         }
     }
 
@@ -134,6 +183,7 @@ public sealed class FilePreferences : IPreferenceStore
 
     private void Load()
     {
+        SweepTemporaryFiles();
         var fromMain = new Dictionary<string, Entry>(StringComparer.Ordinal);
         var mainProblem = TryRead(FilePath, fromMain);
         if (mainProblem == null)
@@ -147,18 +197,57 @@ public sealed class FilePreferences : IPreferenceStore
         var backupProblem = TryRead(BackupPath, fromBackup);
         if (mainProblem == Missing && backupProblem == Missing) return; // a first run
 
+        // A file that failed to load is kept aside under its own name, so no save ever rotates it
+        // into the backup or a good backup away.
+        var keptMain = mainProblem == Missing ? null : SetAside(FilePath);
+        var keptBackup = backupProblem is null or Missing ? null : SetAside(BackupPath);
+
         var what = mainProblem == Missing
             ? $"Preferences file {FilePath} is missing"
             : $"Preferences file {FilePath} is unreadable ({mainProblem})";
+        if (backupProblem is not (null or Missing)) what += $" and so is its backup ({backupProblem})";
+        if (keptMain != null && keptMain != FilePath) what += $", kept as {Path.GetFileName(keptMain)}";
+        if (keptBackup != null && keptBackup != BackupPath) what += $", backup kept as {Path.GetFileName(keptBackup)}";
         if (backupProblem == null)
         {
             Adopt(fromBackup);
             DebugLog.Log($"{what}; using the backup");
+            return;
         }
-        else if (backupProblem == Missing)
-            DebugLog.Log($"{what}; starting fresh");
-        else
-            DebugLog.Log($"{what} and so is its backup ({backupProblem}); starting fresh");
+        DebugLog.Log($"{what}; starting fresh");
+        var kept = keptMain ?? keptBackup;
+        if (kept != null) LostProfileNote = $"Saved progress could not be read; it is kept as {Path.GetFileName(kept)}.";
+    }
+
+    /// <summary>Moves an unreadable regular file to "NAME.unreadable"; returns where it now is, or null when it is not a file.</summary>
+    private static string? SetAside(string path)
+    {
+        if (!File.Exists(path)) return null;
+        var aside = path + ".unreadable";
+        try
+        {
+            File.Move(path, aside, overwrite: true);
+            return aside;
+        }
+        catch (Exception e)
+        {
+            DebugLog.Log($"Could not set {path} aside ({e.Message}); it stays where it is");
+            return path;
+        }
+    }
+
+    // Left by a copy killed while saving; never a profile.
+    private void SweepTemporaryFiles()
+    {
+        try
+        {
+            if (!Directory.Exists(Folder)) return;
+            foreach (var temp in Directory.EnumerateFiles(Folder, Path.GetFileName(FilePath) + ".*.tmp"))
+            {
+                try { File.Delete(temp); } catch (Exception) { /* a later start tries again */ }
+            }
+        }
+        catch (Exception) { /* an unlistable folder: loading reports what matters */ }
     }
 
     private void Adopt(Dictionary<string, Entry> values)
@@ -167,15 +256,17 @@ public sealed class FilePreferences : IPreferenceStore
     }
 
     /// <summary>Reads one file into <paramref name="into"/>; returns why it is unusable, or null when it loaded.</summary>
-    private static string? TryRead(string path, Dictionary<string, Entry> into)
+    private string? TryRead(string path, Dictionary<string, Entry> into)
     {
         byte[] bytes;
         try
         {
             var info = new FileInfo(path);
             if (!info.Exists) return Directory.Exists(path) ? "it is a folder" : Missing;
+            // A pipe or a device reports no length; opening a pipe would wait for a writer for ever.
+            if (info.Length == 0) return "the file is empty or not a regular file";
             if (info.Length > MaxFileBytes) return $"{info.Length} bytes is too large for a profile";
-            bytes = File.ReadAllBytes(path);
+            bytes = ReadAtMost(path, MaxFileBytes);
         }
         catch (Exception e)
         {
@@ -189,7 +280,7 @@ public sealed class FilePreferences : IPreferenceStore
             ReadOnlyMemory<byte> text = bytes;
             if (bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF) text = text[3..];
             using var doc = JsonDocument.Parse(text);
-            var problem = ReadDocument(doc.RootElement, into);
+            var problem = ReadDocument(doc.RootElement, into, _kinds);
             if (problem != null) into.Clear();
             return problem;
         }
@@ -201,7 +292,22 @@ public sealed class FilePreferences : IPreferenceStore
         }
     }
 
-    private static string? ReadDocument(JsonElement root, Dictionary<string, Entry> into)
+    /// <summary>The file's bytes; a file that grows past the limit while it is read is refused.</summary>
+    private static byte[] ReadAtMost(string path, long limit)
+    {
+        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
+        var output = new MemoryStream();
+        var chunk = new byte[81920];
+        int n;
+        while ((n = file.Read(chunk, 0, chunk.Length)) > 0)
+        {
+            if (output.Length + n > limit) throw new IOException($"more than {limit} bytes is too large for a profile");
+            output.Write(chunk, 0, n);
+        }
+        return output.ToArray();
+    }
+
+    private static string? ReadDocument(JsonElement root, Dictionary<string, Entry> into, IReadOnlyDictionary<string, PreferenceKind>? kinds)
     {
         if (root.ValueKind != JsonValueKind.Object) return "the top level is not a JSON object";
         if (!root.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.Number || !format.TryGetInt32(out var version))
@@ -228,6 +334,12 @@ public sealed class FilePreferences : IPreferenceStore
                 into[member.Name] = new Entry(text.GetString()!, 0);
             }
             // An entry of a kind this version does not know is left out rather than spoiling the file.
+            if (kinds != null && kinds.TryGetValue(member.Name, out var wanted))
+            {
+                var got = hasInt ? PreferenceKind.Int : hasText ? PreferenceKind.Text : (PreferenceKind?)null;
+                // Read as the fallback, such a value would quietly reset the player.
+                if (got != wanted) return $"\"{member.Name}\" should hold {(wanted == PreferenceKind.Int ? "an integer" : "a text")}";
+            }
         }
         return null;
     }
@@ -262,3 +374,6 @@ public sealed class FilePreferences : IPreferenceStore
 
     private readonly record struct Entry(string? Text, int Number);
 }
+
+/// <summary>What a key of the store holds.</summary>
+public enum PreferenceKind { Int, Text }

@@ -18,6 +18,12 @@ public interface IPreferenceStore
     bool HasKey(string key);
     void DeleteKey(string key);
     void Flush();
+
+    /// <summary>Why saving fails, in a few words for the player; null while saves succeed.</summary>
+    string? SaveProblem => null;
+
+    /// <summary>A one-time note for the player that a profile could not be read, naming the file kept; null otherwise.</summary>
+    string? LostProfileNote => null;
 }
 
 /// <summary>What the operating system offers the game.</summary>

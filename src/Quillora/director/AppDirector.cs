@@ -73,6 +73,7 @@ public sealed partial class AppDirector : Behaviour
         rankingScene = Templates.Instantiate<RankingScene>("Prefabs/RankingScene", self);
         rankingScene.GameObject.MoveToLast();
         rankingScene.GameObject.SetActive(false);
+        MakeNotice();
 
         ShowLoadingScene("Loading...");
         if (ourGameIds.Count == 0)
@@ -113,6 +114,7 @@ public sealed partial class AppDirector : Behaviour
         HandleKeys();
         if (!finishedMobileLoading && isMobileLoading <= 0) FinishMobileLoading();
         WatchStartLoads(deltaTime);
+        WatchSaves(deltaTime);
     }
 
     private void HandleKeys()
@@ -195,6 +197,7 @@ public sealed partial class AppDirector : Behaviour
         dialogCover.Size = new System.Numerics.Vector2(w, h);
         loadingScene.GameObject.LocalPosition = new System.Numerics.Vector3(0, 0, 1);
         loadingScene.UpdateSize();
+        notice.UpdateSize();
     }
 
     /// <summary>

@@ -18,6 +18,7 @@ public static class StartScene
         ScreenPrefabs.RegisterAll();
         DialogPrefabs.RegisterAll();
         HouseAdPrefab.Register();
+        NoticePrefab.Register();
 
         var directorObject = new GameObject("AppDirector", engine.Root);
         var director = directorObject.AddComponent<AppDirector>();

@@ -85,7 +85,7 @@ public sealed partial class Player
     public IEnumerator WaitForBuySubLevel(WebRequest www) => WaitForEconomyReply(www, "bslw", "BuySubLevel failed", reply =>
     {
         if (!TryReadInt(reply["gm"], out var gm) || !TryReadInt(reply["csl"], out var csl)) return false;
-        _gold -= 60;
+        _gold = AddGold(_gold, -60);
         UpdateGoldToListeners();
         SetSubLevel(gm, csl);
         return true;
@@ -93,7 +93,7 @@ public sealed partial class Player
 
     public IEnumerator WaitForSkipLevel(WebRequest www) => WaitForEconomyReply(www, "slwg", "SkipLevel failed", _ =>
     {
-        _gold -= 200;
+        _gold = AddGold(_gold, -200);
         UpdateGoldToListeners();
         return true;
     });
@@ -103,7 +103,7 @@ public sealed partial class Player
         if (!TryReadInt(reply["nrc"], out var nrc)) return false;
         if (gameMode == 1) _currentArcadeRevealCount = nrc;
         else if (gameMode == 2) _currentRandomRevealCount = nrc;
-        _gold -= 60;
+        _gold = AddGold(_gold, -60);
         UpdateGoldToListeners();
         return true;
     });
@@ -118,13 +118,13 @@ public sealed partial class Player
             {
                 if (gm == 1) _currentArcadeBombCount++;
                 else _currentRandomBombCount++;
-                _gold -= 80;
+                _gold = AddGold(_gold, -80);
             }
             else if (ht == 1)
             {
                 if (gm == 1) _currentArcadeRevealCount++;
                 else _currentRandomRevealCount++;
-                _gold -= 60;
+                _gold = AddGold(_gold, -60);
             }
         }
         UpdateGoldToListeners();
@@ -146,7 +146,7 @@ public sealed partial class Player
         if (!TryReadInt(reply["ncal"], out var ncal)) return false;
         // Only the next level counts; any other answer is stale and changes nothing.
         if (ncal != _currentArcadeLevel + 1) return true;
-        _gold += ArcadeReward;
+        _gold = AddGold(_gold, ArcadeReward);
         _score++;
         _currentArcadeLevel = ncal;
         _currentArcadeSubLevel = 0;
@@ -159,7 +159,7 @@ public sealed partial class Player
     public IEnumerator WaitForClaimFreeCoins(WebRequest www) => WaitForEconomyReply(www, "cfgwg", "ClaimFreeCoins failed", reply =>
     {
         if (!TryReadInt(reply["cg"], out var cg)) return false;
-        _gold += cg;
+        _gold = AddGold(_gold, cg);
         UpdateGoldToListeners();
         _freeGoldRegenCounter = UtcClock.EpochMilliseconds + ServerFreeCoinsInterval;
         return true;

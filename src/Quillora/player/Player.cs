@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using Quillora.Engine;
 using Quillora.Levels;
@@ -70,6 +71,33 @@ public sealed partial class Player : Behaviour
     public bool IsRequestingFriendScores() => requestingFriendScores;
 
     private static IPreferenceStore Store => Platform.Preferences;
+
+    /// <summary>What each key of the stored profile holds: a file where one holds the other kind is damaged, not a fresh start.</summary>
+    public static readonly IReadOnlyDictionary<string, PreferenceKind> StoredKinds = new Dictionary<string, PreferenceKind>
+    {
+        ["dbMode"] = PreferenceKind.Text,
+        ["gold"] = PreferenceKind.Int,
+        ["rateMode"] = PreferenceKind.Int,
+        ["score"] = PreferenceKind.Int,
+        ["currentArcadeLevel"] = PreferenceKind.Int,
+        ["currentArcadeSubLevel"] = PreferenceKind.Int,
+        ["currentArcadeBombCount"] = PreferenceKind.Int,
+        ["currentArcadeRevealCount"] = PreferenceKind.Int,
+        ["currentRandomLevel"] = PreferenceKind.Int,
+        ["currentRandomSubLevel"] = PreferenceKind.Int,
+        ["currentRandomBombCount"] = PreferenceKind.Int,
+        ["currentRandomRevealCount"] = PreferenceKind.Int,
+        ["freeGoldRegenCounter"] = PreferenceKind.Text,
+        ["hasAdsCounter"] = PreferenceKind.Text,
+        ["adsCounter"] = PreferenceKind.Int,
+        ["mute"] = PreferenceKind.Int,
+    };
+
+    /// <summary>Gold plus a change, held at the integer's limits instead of wrapping round.</summary>
+    public static int AddGold(int gold, int change) => (int)Math.Clamp((long)gold + change, int.MinValue, int.MaxValue);
+
+    // A paid skip not yet on disk: the win that completes it follows at once and writes both.
+    private bool skipUnsaved;
 
     protected override void Awake()
     {
@@ -163,6 +191,7 @@ public sealed partial class Player : Behaviour
         store.SetString("freeGoldRegenCounter", Stamp(_freeGoldRegenCounter));
         store.SetInt("adsCounter", _adsCounter);
         store.Flush();
+        skipUnsaved = false;
     }
 
     // ---- the economy ----
@@ -184,13 +213,13 @@ public sealed partial class Player : Behaviour
             {
                 if (gameMode == 1) _currentArcadeBombCount++;
                 else _currentRandomBombCount++;
-                _gold -= 80;
+                _gold = AddGold(_gold, -80);
             }
             else if (hintType == 1)
             {
                 if (gameMode == 1) _currentArcadeRevealCount++;
                 else _currentRandomRevealCount++;
-                _gold -= 60;
+                _gold = AddGold(_gold, -60);
             }
         }
         saveStates();
@@ -200,23 +229,35 @@ public sealed partial class Player : Behaviour
     public void BuySubLevel(int gameMode, int subLevel)
     {
         SetSubLevel(gameMode, subLevel);
-        _gold -= 60;
+        _gold = AddGold(_gold, -60);
         saveStates();
         UpdateGoldToListeners();
     }
 
+    /// <summary>
+    /// Charges the skip. The gameplay screen completes the level in the same step, and that win writes
+    /// the charge with it: one write, so a kill keeps both or neither.
+    /// </summary>
     public void SkipLevel(int gameMode, int characterCount)
     {
-        _gold -= 200;
-        saveStates();
+        _gold = AddGold(_gold, -200);
+        skipUnsaved = true;
+        StartRoutine(SaveSkipWithoutWin());
         UpdateGoldToListeners();
+    }
+
+    // Should no win follow, the charge is still written, one frame later.
+    private IEnumerator SaveSkipWithoutWin()
+    {
+        yield return null;
+        if (skipUnsaved) saveStates();
     }
 
     public void SaveRevealCount(int newRevealCount, int gameMode)
     {
         if (gameMode == 1) _currentArcadeRevealCount = newRevealCount;
         else if (gameMode == 2) _currentRandomRevealCount = newRevealCount;
-        _gold -= 60;
+        _gold = AddGold(_gold, -60);
         UpdateGoldToListeners();
         saveStates();
     }
@@ -269,7 +310,7 @@ public sealed partial class Player : Behaviour
                 EventParameter.Of("remainingGold", _gold),
             });
         }
-        _gold += ArcadeReward;
+        _gold = AddGold(_gold, ArcadeReward);
         _score++;
         _currentArcadeLevel++;
         _currentArcadeSubLevel = 0;
@@ -281,7 +322,7 @@ public sealed partial class Player : Behaviour
 
     public void ClaimFreeCoins()
     {
-        _gold += FreeCoinsReward;
+        _gold = AddGold(_gold, FreeCoinsReward);
         _freeGoldRegenCounter = UtcClock.EpochMilliseconds + FreeCoinsInterval;
         _adsCounter = Math.Min(_adsCounter + 1, AdsCounterCap);
         saveStates();

@@ -1,0 +1,54 @@
+using Quillora.Engine;
+using Quillora.Resources.Prefabs;
+using Quillora.Screens;
+
+namespace Quillora.Director;
+
+// The notice about saved progress: shown while saves fail, and once when a profile could not be read.
+public sealed partial class AppDirector
+{
+    public const string CannotSaveHeadline = "Progress cannot be saved";
+    public const string LostProfileHeadline = "Saved progress could not be read";
+    /// <summary>How long the one-time note about an unreadable profile stays up.</summary>
+    public const float LostProfileSeconds = 12;
+
+    public NoticeBanner notice = null!;
+
+    private string? shownSaveProblem;
+    private float lostNoteLeft;
+
+    private void MakeNotice()
+    {
+        notice = Templates.Instantiate<NoticeBanner>(NoticePrefab.Path, GameObject);
+        notice.GameObject.SetActive(false);
+        var lost = Platform.Preferences.LostProfileNote;
+        if (lost == null) return;
+        // The store words it as "... could not be read; it is kept as FILE."
+        var cut = lost.IndexOf("; ", StringComparison.Ordinal);
+        var detail = cut < 0 ? "" : char.ToUpperInvariant(lost[cut + 2]) + lost[(cut + 3)..];
+        ShowNotice(LostProfileHeadline, detail);
+        lostNoteLeft = LostProfileSeconds;
+    }
+
+    public void ShowNotice(string headline, string detail = "") => notice.Show(headline, detail);
+
+    public void HideNotice() => notice.Hide();
+
+    /// <summary>Follows the store each frame: a failing save shows why, a save that works again clears it.</summary>
+    private void WatchSaves(float deltaTime)
+    {
+        var problem = Platform.Preferences.SaveProblem;
+        if (problem != shownSaveProblem)
+        {
+            shownSaveProblem = problem;
+            if (problem != null) ShowNotice(CannotSaveHeadline, char.ToUpperInvariant(problem[0]) + problem[1..] + ".");
+            else HideNotice();
+            lostNoteLeft = 0;
+        }
+        if (lostNoteLeft > 0)
+        {
+            lostNoteLeft -= deltaTime;
+            if (lostNoteLeft <= 0) HideNotice();
+        }
+    }
+}
