@@ -5,7 +5,7 @@ namespace Quillora.Bench;
 
 /// <summary>A typical save: a dozen values change, then the profile is written and synced to disk.</summary>
 [MemoryDiagnoser]
-public class PreferenceFlushBench
+public class PreferenceFlushBench : IDisposable
 {
     private static readonly string[] Keys = Enumerable.Range(0, 12).Select(i => $"key_{i}").ToArray();
     private string _folder = "";
@@ -31,5 +31,15 @@ public class PreferenceFlushBench
     }
 
     [GlobalCleanup]
-    public void Cleanup() => Directory.Delete(_folder, recursive: true);
+    public void Cleanup()
+    {
+        _prefs.Dispose();
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    public void Dispose()
+    {
+        _prefs?.Dispose();
+        GC.SuppressFinalize(this);
+    }
 }

@@ -66,7 +66,7 @@ public sealed class BehaviourTests : EngineTest
         protected override void Awake()
         {
             SeenAtAwake.Add(Label?.Name ?? "unwired");
-            SeenAtAwake.Add(Number.ToString());
+            SeenAtAwake.Add(Number.ToString(System.Globalization.CultureInfo.InvariantCulture));
             SeenAtAwake.Add(GameObject.Parent?.Name ?? "no parent");
         }
     }

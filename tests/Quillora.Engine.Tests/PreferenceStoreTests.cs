@@ -282,8 +282,8 @@ public sealed class PreferenceStoreTests : TempFolderTest
     private static readonly Dictionary<string, PreferenceKind> Kinds = new()
     {
         ["dbMode"] = PreferenceKind.Text,
-        ["gold"] = PreferenceKind.Int,
-        ["level"] = PreferenceKind.Int,
+        ["gold"] = PreferenceKind.Number,
+        ["level"] = PreferenceKind.Number,
     };
 
     [Theory]
@@ -294,7 +294,7 @@ public sealed class PreferenceStoreTests : TempFolderTest
     public void A_known_key_of_the_wrong_kind_makes_the_file_damaged_and_the_good_backup_survives_saves(string entry)
     {
         var good = "{\"format\":1,\"values\":{\"dbMode\":{\"text\":\"mobile\"},\"gold\":{\"int\":777},\"level\":{\"int\":12}}}";
-        var bad = "{\"format\":1,\"values\":{" + (entry.StartsWith("\"dbMode\"") ? "" : "\"dbMode\":{\"text\":\"mobile\"},") + entry + "}}";
+        var bad = "{\"format\":1,\"values\":{" + (entry.StartsWith("\"dbMode\"", StringComparison.Ordinal) ? "" : "\"dbMode\":{\"text\":\"mobile\"},") + entry + "}}";
         File.WriteAllText(BackupFile, good);
         File.WriteAllText(MainFile, bad);
 
@@ -441,7 +441,7 @@ public sealed class PreferenceStoreTests : TempFolderTest
             var lines = Task.Run(async () =>
             {
                 while (await child.StandardOutput.ReadLineAsync(token) is { } line)
-                    if (line.StartsWith("done ")) lastDone = int.Parse(line.AsSpan(5));
+                    if (line.StartsWith("done ", StringComparison.Ordinal)) lastDone = int.Parse(line.AsSpan(5), System.Globalization.CultureInfo.InvariantCulture);
             }, token);
 
             await Task.Delay(random.Next(5, 81), token);
@@ -540,7 +540,7 @@ public sealed class DataFolderTests : TempFolderTest
     public void Each_system_has_its_usual_place(DataFolder.OsKind os, string[] variables, string expected)
     {
         var pairs = variables.Chunk(2)
-            .Select(p => (p[0], p[1].Length == 0 || p[1].StartsWith("relative") ? p[1] : InFolder(p[1])))
+            .Select(p => (p[0], p[1].Length == 0 || p[1].StartsWith("relative", StringComparison.Ordinal) ? p[1] : InFolder(p[1])))
             .ToArray();
         Assert.Equal(InFolder(expected.Split('/')), Resolve(null, os, pairs));
     }

@@ -142,7 +142,7 @@ public sealed class RaylibAudioTests : IDisposable
         _audio.PlayOneShot("place", 1);
 
         Assert.Equal(0, _device.Plays.Single().Voice);
-        Assert.DoesNotContain(_device.Calls, c => c.StartsWith("unload"));
+        Assert.DoesNotContain(_device.Calls, c => c.StartsWith("unload", StringComparison.Ordinal));
         Assert.Single(_log);
     }
 
@@ -155,7 +155,7 @@ public sealed class RaylibAudioTests : IDisposable
 
         Assert.Equal(4, _device.Plays.Single().Voice);
         Assert.Equal(new[] { "unload alias 3", "unload alias 2", "unload alias 1", "unload 0" },
-            _device.Calls.Where(c => c.StartsWith("unload")));
+            _device.Calls.Where(c => c.StartsWith("unload", StringComparison.Ordinal)));
     }
 
     [Fact]

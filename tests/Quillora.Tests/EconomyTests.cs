@@ -86,14 +86,14 @@ public class EconomyTests
             case "ResetArcadeProgress": p.ResetArcadeProgress(); break;
         }
         // A skip is written with the win that completes it; called alone, it is written at the next frame.
-        if (operation.StartsWith("SkipLevel")) g.Host.RunFrames(1);
+        if (operation.StartsWith("SkipLevel", StringComparison.Ordinal)) g.Host.RunFrames(1);
 
         Assert.Equal(goldAfter, p.gold);
         var expected = new Dictionary<string, int>(before);
         foreach (var change in changes.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
             var kv = change.Split('=');
-            expected[kv[0]] = int.Parse(kv[1]);
+            expected[kv[0]] = int.Parse(kv[1], System.Globalization.CultureInfo.InvariantCulture);
         }
         Assert.Equal(expected, Fields(p));
         Assert.Equal(flushes + 1, g.Host.Preferences.FlushCount);
@@ -161,7 +161,7 @@ public class EconomyTests
         Assert.Equal(420, p.gold);
         Assert.Equal(5, p.adsCounter);
         Assert.Equal(g.NowMs + 60000, p.freeGoldRegenCounter);
-        Assert.Equal((g.NowMs + 60000).ToString(), g.Host.Preferences.GetString("freeGoldRegenCounter"));
+        Assert.Equal((g.NowMs + 60000).ToString(System.Globalization.CultureInfo.InvariantCulture), g.Host.Preferences.GetString("freeGoldRegenCounter"));
         Assert.Equal(7, listener.Heard.Count);
     }
 }

@@ -256,7 +256,7 @@ public class GameServerTests
             var p = game.P;
             GiveFriends(game, ThreeFriends);
             var call = LastCall(game, ScoresUrl);
-            Assert.Equal((16.ToString(), "[10,20,30]"), (call.Field("gid"), call.Field("fuids")));
+            Assert.Equal((16.ToString(System.Globalization.CultureInfo.InvariantCulture), "[10,20,30]"), (call.Field("gid"), call.Field("fuids")));
             Assert.True(p.IsRequestingFriendScores());
             Assert.Equal(3, p.GetNumberOfFacebookFriends());
             Assert.Equal(new[] { 0, 0, 0 }, Enumerable.Range(0, 3).Select(p.GetFriendScoreAtIndex));

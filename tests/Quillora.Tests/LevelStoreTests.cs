@@ -96,7 +96,7 @@ public class LevelStoreTests
             store.LoadResourceFromJsonString(download);
             Assert.Equal(2, store.getNumberOfAvailableLevels());
             Assert.Equal("DOG", store.getAnswerOfLevel(2));
-            Assert.Contains(lines, l => l.StartsWith("Downloaded level file ignored"));
+            Assert.Contains(lines, l => l.StartsWith("Downloaded level file ignored", StringComparison.Ordinal));
         }
         finally
         {

@@ -301,7 +301,7 @@ public class MainMenuTests
             using var journal = new Journal(analytics: false);
             m.OnRankingButtonPressed();
             m.OnOurGamesButtonPressed();
-            Assert.Equal(new[] { "open " + rateUrl, "open " + siblingUrl }, journal.Lines.Where(l => l.StartsWith("open ")));
+            Assert.Equal(new[] { "open " + rateUrl, "open " + siblingUrl }, journal.Lines.Where(l => l.StartsWith("open ", StringComparison.Ordinal)));
         }
         finally { GameConfig.Load(); }
     }

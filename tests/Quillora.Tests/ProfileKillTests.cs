@@ -43,8 +43,8 @@ public class ProfileKillTests
                 {
                     while (await child.StandardOutput.ReadLineAsync(token) is { } line)
                     {
-                        if (line.StartsWith("doing ")) doing = line["doing ".Length..];
-                        else if (line.StartsWith("done ")) { lastDone = line["done ".Length..]; operations++; }
+                        if (line.StartsWith("doing ", StringComparison.Ordinal)) doing = line["doing ".Length..];
+                        else if (line.StartsWith("done ", StringComparison.Ordinal)) { lastDone = line["done ".Length..]; operations++; }
                     }
                 }, token);
 

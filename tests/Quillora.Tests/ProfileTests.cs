@@ -25,7 +25,7 @@ public class ProfileTests
         var store = g.Host.Preferences;
         Assert.Equal("mobile", store.GetString("dbMode"));
         Assert.Equal("has", store.GetString("hasAdsCounter"));
-        Assert.Equal((g.NowMs - 1).ToString(), store.GetString("freeGoldRegenCounter"));
+        Assert.Equal((g.NowMs - 1).ToString(System.Globalization.CultureInfo.InvariantCulture), store.GetString("freeGoldRegenCounter"));
         Assert.Equal(-1, store.GetInt("currentRandomLevel"));
         Assert.Equal(-1, p.playerId);
     }
@@ -73,7 +73,7 @@ public class ProfileTests
     public void TheGiftStampRoundTripsAsSixtyFourBitDecimalText(string stamp)
     {
         var g = new TestGame(storedProfile: s => { s.SetString("dbMode", "mobile"); s.SetString("hasAdsCounter", "has"); s.SetString("freeGoldRegenCounter", stamp); });
-        Assert.Equal(long.Parse(stamp), g.Player.freeGoldRegenCounter);
+        Assert.Equal(long.Parse(stamp, System.Globalization.CultureInfo.InvariantCulture), g.Player.freeGoldRegenCounter);
         g.Player.saveStates();
         Assert.Equal(stamp, g.Host.Preferences.GetString("freeGoldRegenCounter"));
     }
@@ -97,7 +97,7 @@ public class ProfileTests
             });
             Assert.Equal(321, g.Player.gold);
             Assert.Equal(g.NowMs - 1, g.Player.freeGoldRegenCounter);
-            Assert.Equal((g.NowMs - 1).ToString(), g.Host.Preferences.GetString("freeGoldRegenCounter"));
+            Assert.Equal((g.NowMs - 1).ToString(System.Globalization.CultureInfo.InvariantCulture), g.Host.Preferences.GetString("freeGoldRegenCounter"));
             Assert.Single(lines, l => l.Contains("free-coins time"));
         }
         finally

@@ -81,11 +81,11 @@ public class RankingTests
     [InlineData(2, "B2 C2", "P2 C2 B2", "P2 B2 C2")]
     public void RowsAreSortedByScoreWithTheHeapSortsOrderForTies(int playerScore, string friends, string first, string second)
     {
-        var list = friends.Split(' ').Select(f => (f[..1], int.Parse(f[1..]))).ToArray();
+        var list = friends.Split(' ').Select(f => (f[..1], int.Parse(f[1..], System.Globalization.CultureInfo.InvariantCulture))).ToArray();
         var g = WithFriends(playerScore, list);
         var r = Show(g);
         Assert.Equal(first, Order(r));
-        Assert.Equal(Enumerable.Range(1, r.rankingRecords.Count).Select(i => i.ToString()), r.rankingRecords.Select(x => Text(x.rankText)));
+        Assert.Equal(Enumerable.Range(1, r.rankingRecords.Count).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)), r.rankingRecords.Select(x => Text(x.rankText)));
         Assert.Equal(Enumerable.Range(0, r.rankingRecords.Count).Select(i => -180f * i), r.rankingRecords.Select(x => x.GameObject.LocalPosition.Y));
         Assert.Equal("Friend " + list[0].Item1, Text(r.rankingRecords.First(x => x.facebookUid == list[0].Item1).nameText));
 

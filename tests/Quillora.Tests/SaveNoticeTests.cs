@@ -42,12 +42,12 @@ public class SaveNoticeTests : IDisposable
         g.Player.ClaimFreeCoins();
         g.Host.RunFrames(1);
         Assert.Equal((true, "Progress cannot be saved", "The save folder is gone."), Notice(g));
-        Assert.Single(_logged, l => l.StartsWith("Could not save preferences"));
+        Assert.Single(_logged, l => l.StartsWith("Could not save preferences", StringComparison.Ordinal));
 
         g.Player.ClaimFreeCoins();
         g.Host.RunFrames(1);
         Assert.True(Notice(g).Shown);
-        Assert.Equal(2, _logged.Count(l => l.StartsWith("Could not save preferences")));
+        Assert.Equal(2, _logged.Count(l => l.StartsWith("Could not save preferences", StringComparison.Ordinal)));
 
         File.Delete(folder);
         Directory.Move(folder + "-aside", folder);

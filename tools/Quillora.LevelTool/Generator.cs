@@ -230,7 +230,7 @@ public sealed class SplitMix64(ulong seed)
     /// <summary>Uniform in [0, bound).</summary>
     public int Next(int bound)
     {
-        if (bound <= 0) throw new ArgumentOutOfRangeException(nameof(bound));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(bound);
         ulong limit = ulong.MaxValue - ulong.MaxValue % (ulong)bound;
         ulong x;
         do x = NextUInt64(); while (x >= limit);

@@ -16,23 +16,23 @@ public sealed class Tween
     internal TweenKind kind;
     internal Vector4 from, to;
     internal Action<float>? valueSetter;
-    internal float duration, delay, elapsed;
+    internal float duration, delayLeft, elapsed;
     internal bool started, finished;
 
     public Ease Ease { get; private set; } = Ease.Linear;
     public string? Name { get; private set; }
     public bool RealTime { get; private set; }
     public bool IsRunning => !finished;
-    internal Action? onStart, onComplete;
+    internal Action? startCallbacks, completeCallbacks;
     internal bool stopped;
 
-    public Tween Delay(float seconds) { delay = Math.Max(0, seconds); return this; }
+    public Tween Delay(float seconds) { delayLeft = Math.Max(0, seconds); return this; }
     public Tween SetEase(Ease ease) { Ease = ease; return this; }
     public Tween Named(string name) { Name = name; return this; }
     /// <summary>Run on real time, unaffected by the time scale.</summary>
     public Tween UseRealTime(bool real = true) { RealTime = real; return this; }
-    public Tween OnStart(Action a) { onStart += a; return this; }
-    public Tween OnComplete(Action a) { onComplete += a; return this; }
+    public Tween OnStart(Action a) { startCallbacks += a; return this; }
+    public Tween OnComplete(Action a) { completeCallbacks += a; return this; }
 
     internal Vector4 ReadCurrent() => kind switch
     {
@@ -140,16 +140,16 @@ public sealed class TweenRunner
             var dt = t.RealTime ? time.UnscaledDeltaTime : time.DeltaTime;
             if (!t.started)
             {
-                if (t.delay > 0)
+                if (t.delayLeft > 0)
                 {
-                    t.delay -= dt;
-                    if (t.delay > 0) continue;
-                    dt = -t.delay; // the part of the frame after the delay ended
-                    t.delay = 0;
+                    t.delayLeft -= dt;
+                    if (t.delayLeft > 0) continue;
+                    dt = -t.delayLeft; // the part of the frame after the delayLeft ended
+                    t.delayLeft = 0;
                 }
                 t.started = true;
                 t.from = t.kind == TweenKind.Value ? t.from : t.ReadCurrent();
-                Invoke(t.onStart, "start");
+                Invoke(t.startCallbacks, "start");
                 if (t.finished) continue;
             }
             t.elapsed += dt;
@@ -158,13 +158,13 @@ public sealed class TweenRunner
             if (k >= 1f)
             {
                 t.finished = true;
-                if (t.onComplete != null) _completed.Add(t);
+                if (t.completeCallbacks != null) _completed.Add(t);
             }
         }
         if (count > 0) _running.RemoveAll(static t => t.finished);
         if (_completed.Count == 0) return;
         for (var i = 0; i < _completed.Count; i++)
-            if (!_completed[i].stopped) Invoke(_completed[i].onComplete, "completion");
+            if (!_completed[i].stopped) Invoke(_completed[i].completeCallbacks, "completion");
         _completed.Clear();
     }
 

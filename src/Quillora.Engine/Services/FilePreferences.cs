@@ -14,7 +14,7 @@ namespace Quillora.Engine;
 /// replaced file stays as the backup, so a kill at any moment leaves a complete profile behind.
 /// A bad file is never fatal: loading falls back to the backup, then to an empty store.
 /// </remarks>
-public sealed class FilePreferences : IPreferenceStore
+public sealed class FilePreferences : IPreferenceStore, IDisposable
 {
     public const string DefaultFileName = "profile.json";
     private const int Format = 1;
@@ -336,9 +336,9 @@ public sealed class FilePreferences : IPreferenceStore
             // An entry of a kind this version does not know is left out rather than spoiling the file.
             if (kinds != null && kinds.TryGetValue(member.Name, out var wanted))
             {
-                var got = hasInt ? PreferenceKind.Int : hasText ? PreferenceKind.Text : (PreferenceKind?)null;
+                var got = hasInt ? PreferenceKind.Number : hasText ? PreferenceKind.Text : (PreferenceKind?)null;
                 // Read as the fallback, such a value would quietly reset the player.
-                if (got != wanted) return $"\"{member.Name}\" should hold {(wanted == PreferenceKind.Int ? "an integer" : "a text")}";
+                if (got != wanted) return $"\"{member.Name}\" should hold {(wanted == PreferenceKind.Number ? "an integer" : "a text")}";
             }
         }
         return null;
@@ -372,8 +372,10 @@ public sealed class FilePreferences : IPreferenceStore
         return sb.ToString();
     }
 
+    public void Dispose() => _writer.Dispose();
+
     private readonly record struct Entry(string? Text, int Number);
 }
 
 /// <summary>What a key of the store holds.</summary>
-public enum PreferenceKind { Int, Text }
+public enum PreferenceKind { Number, Text }

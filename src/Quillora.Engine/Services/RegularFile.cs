@@ -7,7 +7,7 @@ namespace Quillora.Engine;
 /// Reads a file only when it is a plain file, and never more of it than a limit: a pipe put where a
 /// file should be must not hang the game, nor a device fill its memory.
 /// </summary>
-public static class RegularFile
+public static partial class RegularFile
 {
     /// <summary>The whole file, or false with the reason when it is missing, special, unreadable or larger than the limit.</summary>
     public static bool TryReadAllBytes(string path, int maxBytes, out byte[] bytes, out string error)
@@ -84,6 +84,6 @@ public static class RegularFile
         return handle;
     }
 
-    [DllImport("libc", SetLastError = true, CharSet = CharSet.Ansi)]
-    private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+    [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int open(string path, int flags);
 }

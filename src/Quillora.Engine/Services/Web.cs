@@ -35,7 +35,7 @@ public sealed class WebRequest
 }
 
 /// <summary>Form posts and gets over HTTPS with HttpClient; replies are read in full, up to a size limit.</summary>
-public class WebClient
+public class WebClient : IDisposable
 {
     /// <summary>What any reply may weigh unless the caller allows more.</summary>
     public const int DefaultMaxBytes = 1 << 20;
@@ -47,6 +47,13 @@ public class WebClient
     private readonly HttpClient _http;
 
     public WebClient() => _http = SharedHttp;
+
+    public void Dispose()
+    {
+        // The shared client lives as long as the process; only a client of its own is let go.
+        if (_http != SharedHttp) _http.Dispose();
+        GC.SuppressFinalize(this);
+    }
 
     /// <summary>A client over its own handler (tests trust a loopback server's certificate this way).</summary>
     public WebClient(HttpMessageHandler handler) => _http = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };

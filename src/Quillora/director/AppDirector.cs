@@ -80,8 +80,8 @@ public sealed partial class AppDirector : Behaviour
         {
             foreach (var game in GameConfig.DefaultOurGames)
             {
-                var id = GameConfig.IsAmazonBuild && game.amazonId != null ? game.amazonId : game.id;
-                for (var i = 0; i < game.weight && ourGameIds.Count < MaxOurGameEntries; i++) ourGameIds.Add(id);
+                var id = GameConfig.IsAmazonBuild && game.AmazonId != null ? game.AmazonId : game.Id;
+                for (var i = 0; i < game.Weight && ourGameIds.Count < MaxOurGameEntries; i++) ourGameIds.Add(id);
             }
             GetOurGames();
         }

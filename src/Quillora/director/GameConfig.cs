@@ -6,7 +6,7 @@ namespace Quillora.Director;
 /// A sibling game of ours: its Google Play id, its Amazon appstore id where it has one, its weight,
 /// and the name and one-line pitch its house advertisement shows.
 /// </summary>
-public sealed record OurGame(string id, string? amazonId, int weight, string name = "", string pitch = "");
+public sealed record OurGame(string Id, string? AmazonId, int Weight, string Name = "", string Pitch = "");
 
 /// <summary>
 /// The settings of the build. The fixed ones are constants; deployment values (addresses, store ids,
@@ -142,7 +142,7 @@ public static class GameConfig
     public static OurGame? FindOurGame(string storeId)
     {
         foreach (var game in DefaultOurGames)
-            if (game.id == storeId || game.amazonId == storeId) return game;
+            if (game.Id == storeId || game.AmazonId == storeId) return game;
         return null;
     }
 

@@ -13,12 +13,12 @@ public sealed class AnswerSlot : Behaviour
     public GameObject characterText = null!;
 
     /// <summary>What this slot shows; the board's rules change it, the slot only draws it.</summary>
-    public Board.Slot model { get; private set; } = new("");
+    public Board.Slot Model { get; private set; } = new("");
 
-    public bool revealed => model.Revealed;
-    public string answerString => model.Answer;
+    public bool revealed => Model.Revealed;
+    public string answerString => Model.Answer;
     /// <summary>The letter the slot holds; empty for an empty slot.</summary>
-    public string characterString => model.Letter;
+    public string characterString => Model.Letter;
 
     private Text Letter => characterText.GetComponent<Text>()!;
     private Image FilledImage => filledSlot.GetComponent<Image>()!;
@@ -28,15 +28,15 @@ public sealed class AnswerSlot : Behaviour
     /// <summary>Shows a slot of the board from now on.</summary>
     public void Bind(Board.Slot slot)
     {
-        model = slot;
+        Model = slot;
         ResetAll();
     }
 
     public void ResetAll()
     {
-        model.Letter = "";
-        model.Revealed = false;
-        model.Colour = Board.LetterColour.Normal;
+        Model.Letter = "";
+        Model.Revealed = false;
+        Model.Colour = Board.LetterColour.Normal;
         Letter.Content = "";
         ShowFrames(empty: true, filled: false, selected: false);
         FilledImage.RaycastTarget = false;
@@ -45,15 +45,15 @@ public sealed class AnswerSlot : Behaviour
 
     public void EnterCharacter(string enteredCharacterString)
     {
-        model.Letter = enteredCharacterString ?? "";
-        Letter.Content = model.Letter;
+        Model.Letter = enteredCharacterString ?? "";
+        Letter.Content = Model.Letter;
         ShowFrames(empty: false, filled: true, selected: false);
         FilledImage.RaycastTarget = true;
     }
 
     public void RemoveCharacter()
     {
-        model.Letter = "";
+        Model.Letter = "";
         Letter.Content = "";
         ShowFrames(empty: true, filled: false, selected: false);
         FilledImage.RaycastTarget = false;
@@ -61,10 +61,10 @@ public sealed class AnswerSlot : Behaviour
 
     public void Reveal()
     {
-        model.Letter = model.Answer;
-        model.Revealed = true;
-        model.Colour = Board.LetterColour.Correct;
-        Letter.Content = model.Answer;
+        Model.Letter = Model.Answer;
+        Model.Revealed = true;
+        Model.Colour = Board.LetterColour.Correct;
+        Letter.Content = Model.Answer;
         ShowFrames(empty: false, filled: false, selected: false);
         Letter.Color = Theme.LetterCorrect;
     }
@@ -79,7 +79,7 @@ public sealed class AnswerSlot : Behaviour
 
     private void SetColour(Board.LetterColour colour)
     {
-        model.Colour = colour;
+        Model.Colour = colour;
         Letter.Color = ColourOf(colour);
     }
 
@@ -96,11 +96,11 @@ public sealed class AnswerSlot : Behaviour
     /// </summary>
     public void Show(bool selected)
     {
-        Letter.Content = model.Letter;
-        Letter.Color = ColourOf(model.Colour);
-        FilledImage.RaycastTarget = !model.IsEmpty;
-        if (model.Revealed) ShowFrames(empty: false, filled: false, selected: false);
-        else if (selected && model.IsEmpty) ShowFrames(empty: false, filled: false, selected: true);
+        Letter.Content = Model.Letter;
+        Letter.Color = ColourOf(Model.Colour);
+        FilledImage.RaycastTarget = !Model.IsEmpty;
+        if (Model.Revealed) ShowFrames(empty: false, filled: false, selected: false);
+        else if (selected && Model.IsEmpty) ShowFrames(empty: false, filled: false, selected: true);
         else ShowFrames(empty: true, filled: false, selected: false);
     }
 

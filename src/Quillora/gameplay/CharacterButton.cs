@@ -11,53 +11,53 @@ public sealed class CharacterButton : Behaviour
     public GameObject backgroundEmpty = null!;
 
     /// <summary>What this tile shows; the board's rules change it, the tile only draws it.</summary>
-    public Board.Tile model { get; private set; } = new("");
+    public Board.Tile Model { get; private set; } = new("");
 
-    public string characterString => model.Letter;
-    public bool used => model.Used;
-    public bool bombed => model.Bombed;
+    public string characterString => Model.Letter;
+    public bool used => Model.Used;
+    public bool bombed => Model.Bombed;
 
     private Text Letter => characterText.GetComponent<Text>()!;
 
-    public void InitWithCharacter(string incharacterString) => model = new Board.Tile(incharacterString ?? "");
+    public void InitWithCharacter(string incharacterString) => Model = new Board.Tile(incharacterString ?? "");
 
     /// <summary>Shows a tile of the board from now on.</summary>
     public void Bind(Board.Tile tile)
     {
-        model = tile;
+        Model = tile;
         Show();
     }
 
     public void ResetAll()
     {
-        Letter.Content = model.Letter;
+        Letter.Content = Model.Letter;
         ShowFace(true);
-        model.Used = false;
+        Model.Used = false;
     }
 
     public void UseCharacter()
     {
         ShowFace(false);
-        model.Used = true;
+        Model.Used = true;
     }
 
     public void ReleaseCharacter()
     {
         ShowFace(true);
-        model.Used = false;
+        Model.Used = false;
     }
 
     public void Bomb()
     {
         ShowFace(false);
-        model.Bombed = true;
+        Model.Bombed = true;
     }
 
     /// <summary>Draws the tile as the board has it: its face only while it is free.</summary>
     public void Show()
     {
-        Letter.Content = model.Letter;
-        ShowFace(model.IsFree);
+        Letter.Content = Model.Letter;
+        ShowFace(Model.IsFree);
     }
 
     public void OnButtonPressed()

@@ -27,7 +27,7 @@ public sealed partial class GamePlayScene
     {
         if (!GlobalState.allowUserInput || won) return;
         AppDirector.PlaySfx("place", 1);
-        var availableBombs = board.AvailableBombs(Levels.LevelRules.TraySize);
+        var availableBombs = Board.AvailableBombs(Levels.LevelRules.TraySize);
         Director?.OpenHintsDialog(availableBombs, (currentSubLevel & 1) == 0, (currentSubLevel & 2) == 0);
     }
 
@@ -66,16 +66,16 @@ public sealed partial class GamePlayScene
             Director?.CloseDialog();
             return;
         }
-        if (!board.WouldChange(confirmedBoosterType))
+        if (!Board.WouldChange(confirmedBoosterType))
         {
-            DebugLog.Log("Booster " + confirmedBoosterType + " not bought: it would change nothing on this board.");
+            DebugLog.Log("Booster " + confirmedBoosterType + " not bought: it would change nothing on this Board.");
             Director?.CloseDialog();
             return;
         }
         switch (confirmedBoosterType)
         {
             case RevealLetter:
-                player.BuySubLevel(currentGameMode, currentSubLevel | board.RevealBit(currentSubLevel));
+                player.BuySubLevel(currentGameMode, currentSubLevel | Board.RevealBit(currentSubLevel));
                 break;
             case RemoveLetters:
                 player.UseBooster(RemoveLetters, currentGameMode);
@@ -136,10 +136,10 @@ public sealed partial class GamePlayScene
     /// </summary>
     public void UpdateBoosterStates()
     {
-        board.Reapply(currentSubLevel, currentBombCount);
+        Board.Reapply(currentSubLevel, currentBombCount);
         // A board without slots (a level the file or the save gets wrong) has nothing to solve.
-        if (board.Slots.Count > 0) CheckAnswer();
-        board.UpdateSelection();
+        if (Board.Slots.Count > 0) CheckAnswer();
+        Board.UpdateSelection();
         ShowBoard();
     }
 }

@@ -50,10 +50,10 @@ public sealed partial class GamePlayScene : BasicUI
     public GameObject hintsButton = null!;
     public GameObject tutorialFinger = null!;
     /// <summary>The level's board; the slots and tiles on screen show it.</summary>
-    public Board board { get; private set; } = Board.For("", "");
+    public Board Board { get; private set; } = Gameplay.Board.For("", "");
 
     /// <summary>The selected empty slot, or the number of slots when every slot holds a letter.</summary>
-    public int selectedAnswerSlotIndex { get => board.Selected; set => board.Selected = value; }
+    public int selectedAnswerSlotIndex { get => Board.Selected; set => Board.Selected = value; }
     public int watchRewardAdsCount;
     public int watchingAdType;
 
@@ -242,13 +242,13 @@ public sealed partial class GamePlayScene : BasicUI
         currentLevel = inlevel;
         var store = WebLevel.GetSingleton();
         answerString = store.getAnswerOfLevel(currentLevel);
-        board = Board.For(answerString, store.getAvailableCharactersOfLevel(currentLevel));
+        Board = Board.For(answerString, store.getAvailableCharactersOfLevel(currentLevel));
         var n = answerString.Length;
 
         for (var i = 0; i < n; i++)
         {
             var slot = Templates.Instantiate<AnswerSlot>("Prefabs/AnswerSlot", answerSlotLayer);
-            slot.Bind(board.Slots[i]);
+            slot.Bind(Board.Slots[i]);
             slot.GameObject.LocalPosition = new Vector3(0, -53 - SlotSpacing * i, 0);
             answerSlots.Add(slot);
             totalAnswerSlotHeight += i == n - 1 ? SlotHeight : SlotSpacing;
@@ -270,7 +270,7 @@ public sealed partial class GamePlayScene : BasicUI
             second.LocalPosition = new Vector3(ClueOffset, 0, 0);
         }
 
-        foreach (var model in board.Tiles)
+        foreach (var model in Board.Tiles)
         {
             var tile = Templates.Instantiate<CharacterButton>("Prefabs/CharacterButton", characterTray);
             tile.Bind(model);
@@ -284,7 +284,7 @@ public sealed partial class GamePlayScene : BasicUI
     /// <summary>Draws every slot and tile as the board has them; cheap, and run only after a change.</summary>
     public void ShowBoard()
     {
-        for (var i = 0; i < answerSlots.Count; i++) answerSlots[i].Show(i == board.Selected);
+        for (var i = 0; i < answerSlots.Count; i++) answerSlots[i].Show(i == Board.Selected);
         foreach (var tile in characterButtons) tile.Show();
         UpdateClearButton();
     }
@@ -307,7 +307,7 @@ public sealed partial class GamePlayScene : BasicUI
         for (var i = 0; i < count; i++)
         {
             var j = EngineRandom.Next(i, count);
-            board.SwapTiles(i, j);
+            Board.SwapTiles(i, j);
             (characterButtons[i], characterButtons[j]) = (characterButtons[j], characterButtons[i]);
         }
         UpdateCharacterButtonPositions();
@@ -324,20 +324,20 @@ public sealed partial class GamePlayScene : BasicUI
     /// <summary>Selects the first empty slot from the current index on, wrapping once.</summary>
     public void UpdateSelectedAnswerSlot()
     {
-        board.UpdateSelection();
+        Board.UpdateSelection();
         ShowBoard();
     }
 
     /// <summary>Moves the selection to an empty slot the player pressed.</summary>
     public void SelectAnswerSlot(AnswerSlot answerSlot)
     {
-        if (!board.Select(answerSlots.IndexOf(answerSlot))) return;
+        if (!Board.Select(answerSlots.IndexOf(answerSlot))) return;
         ShowBoard();
         AppDirector.PlaySfx("place", 1);
     }
 
     /// <summary>The clear button works only while a letter of the player's stands on the board.</summary>
-    public void UpdateClearButton() => clearButton.GetComponent<Button>()!.Interactable = board.HasPlayerLetter;
+    public void UpdateClearButton() => clearButton.GetComponent<Button>()!.Interactable = Board.HasPlayerLetter;
 
     /// <summary>A press on a slot: selects it when empty, otherwise takes its letter back to the tray.</summary>
     public void PressAnswerSlot(AnswerSlot answerSlot, bool needSfx)
@@ -349,10 +349,10 @@ public sealed partial class GamePlayScene : BasicUI
             SelectAnswerSlot(answerSlot);
             return;
         }
-        if (!board.TakeOut(p)) return;
+        if (!Board.TakeOut(p)) return;
         if (needSfx) AppDirector.PlaySfx("pull-back", 1);
         CheckAnswer();
-        board.Selected = p;
+        Board.Selected = p;
         UpdateSelectedAnswerSlot();
         UpdateTutorialFinger();
     }
@@ -360,11 +360,11 @@ public sealed partial class GamePlayScene : BasicUI
     /// <summary>A tile press: its letter goes into the selected slot.</summary>
     public void PressCharacterButton(CharacterButton characterButton)
     {
-        if (!board.Place(characterButtons.IndexOf(characterButton))) return;
+        if (!Board.Place(characterButtons.IndexOf(characterButton))) return;
         CheckAnswer();
         if (!won)
         {
-            board.UpdateSelection();
+            Board.UpdateSelection();
             AppDirector.PlaySfx("place", 1);
         }
         ShowBoard();
@@ -375,7 +375,7 @@ public sealed partial class GamePlayScene : BasicUI
     public void EnterCharacter(string incharacter)
     {
         if (!GlobalState.allowUserInput || won || incharacter.Length != 1) return;
-        var t = board.FreeTileFor(incharacter[0]);
+        var t = Board.FreeTileFor(incharacter[0]);
         if (t >= 0) PressCharacterButton(characterButtons[t]);
     }
 
@@ -383,10 +383,10 @@ public sealed partial class GamePlayScene : BasicUI
     public void OnDeleteKeyPressed()
     {
         if (!GlobalState.allowUserInput || won) return;
-        var i = board.LastPlayerLetter();
+        var i = Board.LastPlayerLetter();
         if (i < 0) return;
         PressAnswerSlot(answerSlots[i], true);
-        board.Selected = i;
+        Board.Selected = i;
         UpdateSelectedAnswerSlot();
     }
 
@@ -395,8 +395,8 @@ public sealed partial class GamePlayScene : BasicUI
         if (!GlobalState.allowUserInput || won) return;
         AppDirector.PlaySfx("pull-back", 1);
         for (var i = answerSlots.Count - 1; i >= 0; i--)
-            if (board.Slots[i].HoldsPlayerLetter) PressAnswerSlot(answerSlots[i], false);
-        board.Selected = 0;
+            if (Board.Slots[i].HoldsPlayerLetter) PressAnswerSlot(answerSlots[i], false);
+        Board.Selected = 0;
         UpdateSelectedAnswerSlot();
     }
 
@@ -412,7 +412,7 @@ public sealed partial class GamePlayScene : BasicUI
     /// <summary>Runs after every change of the board: incomplete, wrong or solved.</summary>
     public void CheckAnswer()
     {
-        if (!won && board.IsSolved)
+        if (!won && Board.IsSolved)
         {
             won = true;
             var player = Engine.FindObjectOfType<Player>(includeInactive: true);
@@ -433,7 +433,7 @@ public sealed partial class GamePlayScene : BasicUI
             GlobalState.allowUserInput = false;
             PlayWonAnimation();
         }
-        board.ApplyColours(won);
+        Board.ApplyColours(won);
         ShowBoard();
     }
 
@@ -637,7 +637,7 @@ public sealed partial class GamePlayScene : BasicUI
             tutorialFinger.SetActive(false);
             return;
         }
-        var (next, opacity) = TutorialStep(board.Joined());
+        var (next, opacity) = TutorialStep(Board.Joined());
         CharacterButton? target = null;
         if (next != '\0')
         {

@@ -57,8 +57,8 @@ public sealed class HouseAdCard : Behaviour
         _onClosed = onClosed;
 
         var game = GameConfig.FindOurGame(storeId);
-        var name = game is { name.Length: > 0 } ? game.name : FallbackName(storeId);
-        var pitch = game is { pitch.Length: > 0 } ? game.pitch : "Another word game from the makers of " + GameConfig.GameName + ".";
+        var name = game is { Name.Length: > 0 } ? game.Name : FallbackName(storeId);
+        var pitch = game is { Pitch.Length: > 0 } ? game.Pitch : "Another word game from the makers of " + GameConfig.GameName + ".";
         nameText.GetComponent<Text>()!.Content = name;
         pitchText.GetComponent<Text>()!.Content = pitch;
         var colour = HeroColours[(int)((uint)StableHash(storeId) % HeroColours.Length)];
