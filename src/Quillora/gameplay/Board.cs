@@ -292,16 +292,16 @@ public sealed class Board
     {
         switch (boosterType)
         {
-            case 1: // reveal a letter
-            case 3: // skip the level
+            case Players.Boosters.RevealLetter:
+            case Players.Boosters.SkipTheLevel:
                 foreach (var slot in Slots)
                     if (!slot.Revealed) return true;
                 return false;
-            case 2: // remove letters
+            case Players.Boosters.RemoveLetters:
                 return Tiles.Count - RemovedCount - Answer.Length > 0;
-            case 4: // the top slot
+            case Players.Boosters.ShowPicture1:
                 return Slots.Count > 0 && !Slots[0].Revealed;
-            case 5: // the second slot
+            case Players.Boosters.ShowPicture2:
                 return Slots.Count > 1 && !Slots[1].Revealed;
             default:
                 return false;

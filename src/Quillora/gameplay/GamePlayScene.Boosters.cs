@@ -9,11 +9,11 @@ namespace Quillora.Gameplay;
 // Boosters on the board: what was bought on a level is applied again whenever its board is built.
 public sealed partial class GamePlayScene
 {
-    public const int RevealLetter = 1;
-    public const int RemoveLetters = 2;
-    public const int SkipTheLevel = 3;
-    public const int ShowPicture1 = 4;
-    public const int ShowPicture2 = 5;
+    public const int RevealLetter = Boosters.RevealLetter;
+    public const int RemoveLetters = Boosters.RemoveLetters;
+    public const int SkipTheLevel = Boosters.SkipTheLevel;
+    public const int ShowPicture1 = Boosters.ShowPicture1;
+    public const int ShowPicture2 = Boosters.ShowPicture2;
 
     /// <summary>Every slot revealed; kept only on screen, since the level is won in the same step.</summary>
     public const int SkippedMask = 65535;
@@ -61,7 +61,7 @@ public sealed partial class GamePlayScene
         }
         if (!player.CanUseBooster(confirmedBoosterType))
         {
-            if (confirmedBoosterType is < RevealLetter or > ShowPicture2)
+            if (!Boosters.IsKnown(confirmedBoosterType))
                 DebugLog.Log("Unknown booster " + confirmedBoosterType + "; nothing is bought.");
             Director?.CloseDialog();
             return;

@@ -85,7 +85,7 @@ public sealed partial class Player
     public IEnumerator WaitForBuySubLevel(WebRequest www) => WaitForEconomyReply(www, "bslw", "BuySubLevel failed", reply =>
     {
         if (!TryReadInt(reply["gm"], out var gm) || !TryReadInt(reply["csl"], out var csl)) return false;
-        _gold = AddGold(_gold, -60);
+        _gold = AddGold(_gold, -Boosters.SubLevelPrice);
         UpdateGoldToListeners();
         SetSubLevel(gm, csl);
         return true;
@@ -93,7 +93,7 @@ public sealed partial class Player
 
     public IEnumerator WaitForSkipLevel(WebRequest www) => WaitForEconomyReply(www, "slwg", "SkipLevel failed", _ =>
     {
-        _gold = AddGold(_gold, -200);
+        _gold = AddGold(_gold, -Boosters.PriceOf(Boosters.SkipTheLevel));
         UpdateGoldToListeners();
         return true;
     });
@@ -103,7 +103,7 @@ public sealed partial class Player
         if (!TryReadInt(reply["nrc"], out var nrc)) return false;
         if (gameMode == 1) _currentArcadeRevealCount = nrc;
         else if (gameMode == 2) _currentRandomRevealCount = nrc;
-        _gold = AddGold(_gold, -60);
+        _gold = AddGold(_gold, -Boosters.SubLevelPrice);
         UpdateGoldToListeners();
         return true;
     });
@@ -112,21 +112,7 @@ public sealed partial class Player
     {
         if (!TryReadInt(reply["ht"], out var ht) || !TryReadInt(reply["gm"], out var gm)) return false;
         // The rules of UseBooster; the server has stored the result already.
-        if (gm is 1 or 2)
-        {
-            if (ht == 2)
-            {
-                if (gm == 1) _currentArcadeBombCount++;
-                else _currentRandomBombCount++;
-                _gold = AddGold(_gold, -80);
-            }
-            else if (ht == 1)
-            {
-                if (gm == 1) _currentArcadeRevealCount++;
-                else _currentRandomRevealCount++;
-                _gold = AddGold(_gold, -60);
-            }
-        }
+        ApplyBoosterUse(ht, gm);
         UpdateGoldToListeners();
         return true;
     });

@@ -196,40 +196,37 @@ public sealed partial class Player : Behaviour
 
     // ---- the economy ----
 
-    public bool CanUseBooster(int boosterType) => boosterType switch
-    {
-        1 => _gold > 59,
-        2 => _gold > 79,
-        3 => _gold > 199,
-        4 or 5 => _gold > 119,
-        _ => false,
-    };
+    public bool CanUseBooster(int boosterType) => Boosters.Affordable(_gold, boosterType);
 
     public void UseBooster(int hintType, int gameMode)
     {
-        if (gameMode is 1 or 2)
-        {
-            if (hintType == 2)
-            {
-                if (gameMode == 1) _currentArcadeBombCount++;
-                else _currentRandomBombCount++;
-                _gold = AddGold(_gold, -80);
-            }
-            else if (hintType == 1)
-            {
-                if (gameMode == 1) _currentArcadeRevealCount++;
-                else _currentRandomRevealCount++;
-                _gold = AddGold(_gold, -60);
-            }
-        }
+        ApplyBoosterUse(hintType, gameMode);
         saveStates();
         UpdateGoldToListeners();
+    }
+
+    /// <summary>What a used booster changes: the mode's count and the gold. The server's reply applies the same.</summary>
+    private void ApplyBoosterUse(int hintType, int gameMode)
+    {
+        if (gameMode is not (1 or 2)) return;
+        if (hintType == Boosters.RemoveLetters)
+        {
+            if (gameMode == 1) _currentArcadeBombCount++;
+            else _currentRandomBombCount++;
+        }
+        else if (hintType == Boosters.RevealLetter)
+        {
+            if (gameMode == 1) _currentArcadeRevealCount++;
+            else _currentRandomRevealCount++;
+        }
+        else return;
+        _gold = AddGold(_gold, -Boosters.PriceOf(hintType));
     }
 
     public void BuySubLevel(int gameMode, int subLevel)
     {
         SetSubLevel(gameMode, subLevel);
-        _gold = AddGold(_gold, -60);
+        _gold = AddGold(_gold, -Boosters.SubLevelPrice);
         saveStates();
         UpdateGoldToListeners();
     }
@@ -240,7 +237,7 @@ public sealed partial class Player : Behaviour
     /// </summary>
     public void SkipLevel(int gameMode, int characterCount)
     {
-        _gold = AddGold(_gold, -200);
+        _gold = AddGold(_gold, -Boosters.PriceOf(Boosters.SkipTheLevel));
         skipUnsaved = true;
         StartRoutine(SaveSkipWithoutWin());
         UpdateGoldToListeners();
@@ -257,7 +254,7 @@ public sealed partial class Player : Behaviour
     {
         if (gameMode == 1) _currentArcadeRevealCount = newRevealCount;
         else if (gameMode == 2) _currentRandomRevealCount = newRevealCount;
-        _gold = AddGold(_gold, -60);
+        _gold = AddGold(_gold, -Boosters.SubLevelPrice);
         UpdateGoldToListeners();
         saveStates();
     }

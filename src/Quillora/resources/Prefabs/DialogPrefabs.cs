@@ -198,12 +198,12 @@ internal static class DialogPrefabs
         dialog.buttonsLayer = new GameObject("ButtonsLayer", root);
         var layer = dialog.buttonsLayer;
         var y = Top(root) - 330;
-        dialog.revealButton = BoosterButton(layer, "RevealButton", "Reveal a letter", "Shows the selected letter", 60, Icons.Eye, Theme.Teal, y, dialog.OnRevealButtonPressed);
-        dialog.bombButton = BoosterButton(layer, "BombButton", "Remove letters", "Removes letters you don't need", 80, Icons.Bomb, Theme.LetterWrong, y - BoosterPitch, dialog.OnBombButtonPressed);
+        dialog.revealButton = BoosterButton(layer, "RevealButton", "Reveal a letter", "Shows the selected letter", Players.Boosters.PriceOf(Players.Boosters.RevealLetter), Icons.Eye, Theme.Teal, y, dialog.OnRevealButtonPressed);
+        dialog.bombButton = BoosterButton(layer, "BombButton", "Remove letters", "Removes letters you don't need", Players.Boosters.PriceOf(Players.Boosters.RemoveLetters), Icons.Bomb, Theme.LetterWrong, y - BoosterPitch, dialog.OnBombButtonPressed);
         dialog.bombDescription = dialog.bombButton.Find("Description")!;
-        dialog.skipButton = BoosterButton(layer, "SkipButton", "Skip the level", "Solves this level at once", 200, Icons.Skip, Theme.Accent, y - 2 * BoosterPitch, dialog.OnSkipButtonPressed);
-        dialog.picture1Button = BoosterButton(layer, "ShowPicture1Button", "Top letter", "Reveals the first letter", 60, Icons.FirstSlot, Theme.ClueInk, y - 3 * BoosterPitch, dialog.OnShowPicture1ButtonPressed);
-        dialog.picture2Button = BoosterButton(layer, "ShowPicture2Button", "Second letter", "Reveals the second letter", 60, Icons.SecondSlot, Theme.ClueInk, y - 4 * BoosterPitch, dialog.OnShowPicture2ButtonPressed);
+        dialog.skipButton = BoosterButton(layer, "SkipButton", "Skip the level", "Solves this level at once", Players.Boosters.PriceOf(Players.Boosters.SkipTheLevel), Icons.Skip, Theme.Accent, y - 2 * BoosterPitch, dialog.OnSkipButtonPressed);
+        dialog.picture1Button = BoosterButton(layer, "ShowPicture1Button", "Top letter", "Reveals the first letter", Players.Boosters.PriceOf(Players.Boosters.ShowPicture1), Icons.FirstSlot, Theme.ClueInk, y - 3 * BoosterPitch, dialog.OnShowPicture1ButtonPressed);
+        dialog.picture2Button = BoosterButton(layer, "ShowPicture2Button", "Second letter", "Reveals the second letter", Players.Boosters.PriceOf(Players.Boosters.ShowPicture2), Icons.SecondSlot, Theme.ClueInk, y - 4 * BoosterPitch, dialog.OnShowPicture2ButtonPressed);
 
         // Stands where the buttons were while a purchase is settled.
         dialog.syncText = Body(root, "SyncText", "Please wait...", -40, 50);
