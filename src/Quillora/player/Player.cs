@@ -72,26 +72,41 @@ public sealed partial class Player : Behaviour
 
     private static IPreferenceStore Store => Platform.Preferences;
 
-    /// <summary>What each key of the stored profile holds: a file where one holds the other kind is damaged, not a fresh start.</summary>
-    public static readonly IReadOnlyDictionary<string, PreferenceKind> StoredKinds = new Dictionary<string, PreferenceKind>
+    /// <summary>One stored integer of the profile: its key, its value on a first run, and its field.</summary>
+    private sealed record StoredInteger(string Key, int FirstRun, Func<Player, int> Get, Action<Player, int> Set);
+
+    /// <summary>The profile's integers, in the order they are written: the first run, the load and every save read this one table.</summary>
+    private static readonly StoredInteger[] Integers =
     {
-        ["dbMode"] = PreferenceKind.Text,
-        ["gold"] = PreferenceKind.Number,
-        ["rateMode"] = PreferenceKind.Number,
-        ["score"] = PreferenceKind.Number,
-        ["currentArcadeLevel"] = PreferenceKind.Number,
-        ["currentArcadeSubLevel"] = PreferenceKind.Number,
-        ["currentArcadeBombCount"] = PreferenceKind.Number,
-        ["currentArcadeRevealCount"] = PreferenceKind.Number,
-        ["currentRandomLevel"] = PreferenceKind.Number,
-        ["currentRandomSubLevel"] = PreferenceKind.Number,
-        ["currentRandomBombCount"] = PreferenceKind.Number,
-        ["currentRandomRevealCount"] = PreferenceKind.Number,
-        ["freeGoldRegenCounter"] = PreferenceKind.Text,
-        ["hasAdsCounter"] = PreferenceKind.Text,
-        ["adsCounter"] = PreferenceKind.Number,
-        ["mute"] = PreferenceKind.Number,
+        new("gold", StartingGold, p => p._gold, (p, v) => p._gold = v),
+        new("rateMode", 1, p => p._rateMode, (p, v) => p._rateMode = v),
+        new("score", 0, p => p._score, (p, v) => p._score = v),
+        new("currentArcadeLevel", 1, p => p._currentArcadeLevel, (p, v) => p._currentArcadeLevel = v),
+        new("currentArcadeSubLevel", 0, p => p._currentArcadeSubLevel, (p, v) => p._currentArcadeSubLevel = v),
+        new("currentArcadeBombCount", 0, p => p._currentArcadeBombCount, (p, v) => p._currentArcadeBombCount = v),
+        new("currentArcadeRevealCount", 0, p => p._currentArcadeRevealCount, (p, v) => p._currentArcadeRevealCount = v),
+        new("currentRandomLevel", -1, p => p._currentRandomLevel, (p, v) => p._currentRandomLevel = v),
+        new("currentRandomSubLevel", 0, p => p._currentRandomSubLevel, (p, v) => p._currentRandomSubLevel = v),
+        new("currentRandomBombCount", 0, p => p._currentRandomBombCount, (p, v) => p._currentRandomBombCount = v),
+        new("currentRandomRevealCount", 0, p => p._currentRandomRevealCount, (p, v) => p._currentRandomRevealCount = v),
     };
+
+    /// <summary>What each key of the stored profile holds: a file where one holds the other kind is damaged, not a fresh start.</summary>
+    public static readonly IReadOnlyDictionary<string, PreferenceKind> StoredKinds = BuildStoredKinds();
+
+    private static Dictionary<string, PreferenceKind> BuildStoredKinds()
+    {
+        var kinds = new Dictionary<string, PreferenceKind>
+        {
+            ["dbMode"] = PreferenceKind.Text,
+            ["freeGoldRegenCounter"] = PreferenceKind.Text,
+            ["hasAdsCounter"] = PreferenceKind.Text,
+            ["adsCounter"] = PreferenceKind.Number,
+            ["mute"] = PreferenceKind.Number,
+        };
+        foreach (var entry in Integers) kinds[entry.Key] = PreferenceKind.Number;
+        return kinds;
+    }
 
     /// <summary>Gold plus a change, held at the integer's limits instead of wrapping round.</summary>
     public static int AddGold(int gold, int change) => (int)Math.Clamp((long)gold + change, int.MinValue, int.MaxValue);
@@ -105,17 +120,7 @@ public sealed partial class Player : Behaviour
         if (store.GetString("dbMode") != "mobile")
         {
             store.SetString("dbMode", "mobile");
-            store.SetInt("gold", StartingGold);
-            store.SetInt("rateMode", 1);
-            store.SetInt("score", 0);
-            store.SetInt("currentArcadeLevel", 1);
-            store.SetInt("currentArcadeSubLevel", 0);
-            store.SetInt("currentArcadeBombCount", 0);
-            store.SetInt("currentArcadeRevealCount", 0);
-            store.SetInt("currentRandomLevel", -1);
-            store.SetInt("currentRandomSubLevel", 0);
-            store.SetInt("currentRandomBombCount", 0);
-            store.SetInt("currentRandomRevealCount", 0);
+            foreach (var entry in Integers) store.SetInt(entry.Key, entry.FirstRun);
             store.SetString("freeGoldRegenCounter", Stamp(UtcClock.EpochMilliseconds - 1));
             store.Flush();
         }
@@ -127,17 +132,7 @@ public sealed partial class Player : Behaviour
             store.Flush();
         }
 
-        _gold = store.GetInt("gold");
-        _rateMode = store.GetInt("rateMode");
-        _score = store.GetInt("score");
-        _currentArcadeLevel = store.GetInt("currentArcadeLevel");
-        _currentArcadeSubLevel = store.GetInt("currentArcadeSubLevel");
-        _currentArcadeBombCount = store.GetInt("currentArcadeBombCount");
-        _currentArcadeRevealCount = store.GetInt("currentArcadeRevealCount");
-        _currentRandomLevel = store.GetInt("currentRandomLevel");
-        _currentRandomSubLevel = store.GetInt("currentRandomSubLevel");
-        _currentRandomBombCount = store.GetInt("currentRandomBombCount");
-        _currentRandomRevealCount = store.GetInt("currentRandomRevealCount");
+        foreach (var entry in Integers) entry.Set(this, store.GetInt(entry.Key));
         _freeGoldRegenCounter = LoadStamp(store.GetString("freeGoldRegenCounter"));
         _adsCounter = store.GetInt("adsCounter");
         _dbMode = store.GetString("dbMode");
@@ -177,17 +172,7 @@ public sealed partial class Player : Behaviour
     public void saveStates()
     {
         var store = Store;
-        store.SetInt("gold", _gold);
-        store.SetInt("rateMode", _rateMode);
-        store.SetInt("score", _score);
-        store.SetInt("currentArcadeLevel", _currentArcadeLevel);
-        store.SetInt("currentArcadeSubLevel", _currentArcadeSubLevel);
-        store.SetInt("currentArcadeBombCount", _currentArcadeBombCount);
-        store.SetInt("currentArcadeRevealCount", _currentArcadeRevealCount);
-        store.SetInt("currentRandomLevel", _currentRandomLevel);
-        store.SetInt("currentRandomSubLevel", _currentRandomSubLevel);
-        store.SetInt("currentRandomBombCount", _currentRandomBombCount);
-        store.SetInt("currentRandomRevealCount", _currentRandomRevealCount);
+        foreach (var entry in Integers) store.SetInt(entry.Key, entry.Get(this));
         store.SetString("freeGoldRegenCounter", Stamp(_freeGoldRegenCounter));
         store.SetInt("adsCounter", _adsCounter);
         store.Flush();
