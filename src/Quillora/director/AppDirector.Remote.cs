@@ -145,24 +145,10 @@ public sealed partial class AppDirector
         }
     }
 
-    /// <summary>
-    /// A finished reply of the expected message type, or false after one log line: a failed request,
-    /// a body that is not a JSON object and a different "mt" all end the exchange the same way.
-    /// </summary>
+    /// <summary>A finished reply of the expected message type, or false after one log line.</summary>
     private static bool ReadReply(WebRequest www, string messageType, string what, string outcome, out Json reply)
     {
-        reply = default;
-        string problem;
-        if (www.Error != null) problem = www.Error;
-        else if (!Json.TryParse(www.Text, out var json, out var error)) problem = "the reply is not JSON: " + error;
-        else if (!json.IsObject) problem = "the reply is not a JSON object";
-        else if (!json.Has("mt")) problem = "the reply has no message type";
-        else if (json["mt"].AsString != messageType) problem = $"unexpected message type \"{Shorten(json["mt"].AsString)}\"";
-        else
-        {
-            reply = json;
-            return true;
-        }
+        if (Services.ServerReply.TryRead(www, messageType, out reply, out var problem)) return true;
         DebugLog.Log($"{what} request failed ({problem}); {outcome}.");
         return false;
     }

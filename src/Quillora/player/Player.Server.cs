@@ -279,26 +279,8 @@ public sealed partial class Player
 
     // ---- reading replies ----
 
-    private static bool TryReadReply(WebRequest www, string messageType, out Json reply, out string problem)
-    {
-        reply = default;
-        if (www.Error != null) { problem = "request failed: " + www.Error; return false; }
-        if (!Json.TryParse(www.Text, out var json, out _)) { problem = "the reply is not JSON"; return false; }
-        if (!json.IsObject) { problem = "the reply is not a JSON object"; return false; }
-        if (!json.Has("mt")) { problem = "the reply has no message type"; return false; }
-        if (json["mt"].AsString != messageType) { problem = "unexpected message type"; return false; }
-        reply = json;
-        problem = "";
-        return true;
-    }
+    private static bool TryReadReply(WebRequest www, string messageType, out Json reply, out string problem) =>
+        Services.ServerReply.TryRead(www, messageType, out reply, out problem);
 
-    /// <summary>A whole number given as a JSON number or as decimal text; anything else is refused.</summary>
-    internal static bool TryReadInt(Json node, out int value)
-    {
-        value = 0;
-        if (node.Node is not System.Text.Json.Nodes.JsonValue v) return false;
-        if (v.GetValueKind() == System.Text.Json.JsonValueKind.Number) return v.TryGetValue(out value);
-        return v.TryGetValue<string>(out var s)
-            && int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
-    }
+    internal static bool TryReadInt(Json node, out int value) => Services.ServerReply.TryReadInt(node, out value);
 }
