@@ -52,3 +52,31 @@ public sealed class TextLayoutTests
         Assert.Equal(top, DrawMath.LineTop(500, index, count, 40, 48), 3);
     }
 }
+
+public sealed class GuardTests
+{
+    [Theory]
+    [InlineData(100, 200, 1f)]     // fits: drawn as it is
+    [InlineData(200, 200, 1f)]
+    [InlineData(400, 200, 0.5f)]   // twice too wide: half size
+    [InlineData(400, 0, 1f)]       // no box to fit
+    public void AShrinkToFitLineIsScaledDownToItsBoxAndNeverUp(float textWidth, float boxWidth, float scale) =>
+        Assert.Equal(scale, DrawMath.FitScale(textWidth, boxWidth), 4);
+
+    [Theory]
+    [InlineData("http://game.example.com/login")]
+    [InlineData("ftp://game.example.com/file")]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("not an address")]
+    public void TheWebClientSendsNothingButHttps(string url)
+    {
+        using var client = new WebClient();
+        var get = client.Get(url);
+        var post = client.PostForm(url, new[] { new KeyValuePair<string, string>("secret", "s") });
+        foreach (var request in new[] { get, post })
+        {
+            Assert.True(request.IsDone);
+            Assert.StartsWith("not an https address", request.Error);
+        }
+    }
+}

@@ -14,14 +14,7 @@ public class BoardSetupTests
         ("AB", "", new[] { "XY", "ZZ" }),
         ("Q", "Q", new[] { "Q" }));
 
-    private static TestGame Level(int id, int mode = 1)
-    {
-        var game = new TestGame(levelsJson: Fixture);
-        if (mode == 1) game.Player._currentArcadeLevel = id; else game.Player._currentRandomLevel = id;
-        Assert.True(game.Scene.EnterGame(mode));
-        game.Host.RunFrames(1);
-        return game;
-    }
+    private static TestGame Level(int id, int mode = 1) => TestGame.OnLevel(Fixture, id, mode);
 
     private static string[] Clues(TestGame g, int slot)
     {

@@ -16,29 +16,8 @@ public class BoosterTests
         ("DOG", "XDOYGZWV", new[] { "ADD", "TOP", "AGE" }),
         ("PLANETS", "SPLATNEXQ", new[] { "APE", "OLD", "CAT", "ONE", "BET", "HAT", "ASK" }));
 
-    private static TestGame Level(int id, int mode = 1, int gold = 400, int subLevel = 0, int bombs = 0)
-    {
-        var g = new TestGame(levelsJson: Fixture);
-        var p = g.Player;
-        p._gold = gold;
-        if (mode == 1)
-        {
-            p._currentArcadeLevel = id;
-            p._currentArcadeSubLevel = subLevel;
-            p._currentArcadeBombCount = bombs;
-        }
-        else
-        {
-            p._currentArcadeLevel = id;
-            p._currentRandomLevel = id;
-            p._currentRandomSubLevel = subLevel;
-            p._currentRandomBombCount = bombs;
-        }
-        Assert.True(g.Scene.EnterGame(mode));
-        g.Host.RunFrames(1);
-        g.Host.Audio.Played.Clear();
-        return g;
-    }
+    private static TestGame Level(int id, int mode = 1, int gold = 400, int subLevel = 0, int bombs = 0) =>
+        TestGame.OnLevel(Fixture, id, mode, gold, subLevel, bombs);
 
     private static CharacterButton Tile(TestGame g, char letter, int nth = 0) =>
         g.Scene.characterButtons.Where(t => t.characterString == letter.ToString()).ElementAt(nth);

@@ -13,15 +13,7 @@ public class PlayTests
         ("READY", "YDAERXQZWKJVB", new[] { "ARE", "BET", "HAT", "ODD", "TOY" }),
         ("CAT", "TACXZQC", new[] { "ICE", "BAT", "TOP" }));
 
-    private static TestGame Level(int id, int mode = 1)
-    {
-        var g = new TestGame(levelsJson: Fixture);
-        if (mode == 1) g.Player._currentArcadeLevel = id; else g.Player._currentRandomLevel = id;
-        Assert.True(g.Scene.EnterGame(mode));
-        g.Host.RunFrames(1);
-        g.Host.Audio.Played.Clear();
-        return g;
-    }
+    private static TestGame Level(int id, int mode = 1) => TestGame.OnLevel(Fixture, id, mode);
 
     private static CharacterButton Tile(TestGame g, char letter, int nth = 0) =>
         g.Scene.characterButtons.Where(t => t.characterString == letter.ToString()).ElementAt(nth);

@@ -53,6 +53,34 @@ public sealed class TestGame
     public AppDirector Director => Host.Engine.FindObjectOfType<AppDirector>()!;
     public Player Player => Host.Engine.FindObjectOfType<Player>()!;
 
+    /// <summary>
+    /// A game on one level of the given file, in a mode, with gold and what was bought on the level;
+    /// the sounds of getting there are cleared. A Random level counts as reached in Arcade too.
+    /// </summary>
+    public static TestGame OnLevel(string levelsJson, int id, int mode = 1, int gold = 400, int subLevel = 0, int bombs = 0)
+    {
+        var g = new TestGame(levelsJson: levelsJson);
+        var p = g.Player;
+        p._gold = gold;
+        if (mode == 1)
+        {
+            p._currentArcadeLevel = id;
+            p._currentArcadeSubLevel = subLevel;
+            p._currentArcadeBombCount = bombs;
+        }
+        else
+        {
+            p._currentArcadeLevel = Math.Max(p._currentArcadeLevel, id);
+            p._currentRandomLevel = id;
+            p._currentRandomSubLevel = subLevel;
+            p._currentRandomBombCount = bombs;
+        }
+        Xunit.Assert.True(g.Scene.EnterGame(mode));
+        g.Host.RunFrames(1);
+        g.Host.Audio.Played.Clear();
+        return g;
+    }
+
     /// <summary>A level file with the given entries after the unused element 0.</summary>
     public static string Levels(params (string ans, string avc, string[] words)[] entries)
     {
