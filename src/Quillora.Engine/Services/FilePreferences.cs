@@ -19,7 +19,7 @@ public sealed class FilePreferences : IPreferenceStore, IDisposable
     public const string DefaultFileName = "profile.json";
     private const int Format = 1;
     // Anything bigger is not a profile this game wrote; do not read it into memory.
-    private const long MaxFileBytes = 16L << 20;
+    private const int MaxFileBytes = 16 << 20;
 
     private static readonly JsonEncodedText FormatName = JsonEncodedText.Encode("format");
     private static readonly JsonEncodedText ValuesName = JsonEncodedText.Encode("values");
@@ -258,20 +258,9 @@ public sealed class FilePreferences : IPreferenceStore, IDisposable
     /// <summary>Reads one file into <paramref name="into"/>; returns why it is unusable, or null when it loaded.</summary>
     private string? TryRead(string path, Dictionary<string, Entry> into)
     {
-        byte[] bytes;
-        try
-        {
-            var info = new FileInfo(path);
-            if (!info.Exists) return Directory.Exists(path) ? "it is a folder" : Missing;
-            // A pipe or a device reports no length; opening a pipe would wait for a writer for ever.
-            if (info.Length == 0) return "the file is empty or not a regular file";
-            if (info.Length > MaxFileBytes) return $"{info.Length} bytes is too large for a profile";
-            bytes = ReadAtMost(path, MaxFileBytes);
-        }
-        catch (Exception e)
-        {
-            return e.Message;
-        }
+        if (!File.Exists(path)) return Directory.Exists(path) ? "it is a folder" : Missing;
+        // Only a plain file, read against the limit: a pipe would wait for a writer for ever, a device never end.
+        if (!RegularFile.TryReadAllBytes(path, MaxFileBytes, out var bytes, out var error)) return error;
         if (bytes.Length == 0) return "the file is empty";
 
         try
@@ -290,21 +279,6 @@ public sealed class FilePreferences : IPreferenceStore, IDisposable
             into.Clear();
             return e.Message;
         }
-    }
-
-    /// <summary>The file's bytes; a file that grows past the limit while it is read is refused.</summary>
-    private static byte[] ReadAtMost(string path, long limit)
-    {
-        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
-        var output = new MemoryStream();
-        var chunk = new byte[81920];
-        int n;
-        while ((n = file.Read(chunk, 0, chunk.Length)) > 0)
-        {
-            if (output.Length + n > limit) throw new IOException($"more than {limit} bytes is too large for a profile");
-            output.Write(chunk, 0, n);
-        }
-        return output.ToArray();
     }
 
     private static string? ReadDocument(JsonElement root, Dictionary<string, Entry> into, IReadOnlyDictionary<string, PreferenceKind>? kinds)
