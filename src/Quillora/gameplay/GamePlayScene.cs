@@ -440,8 +440,6 @@ public sealed partial class GamePlayScene : BasicUI
     // ---- the win sequence ----
 
     public const float AnswerLineSpacing = 140;
-    public const float WonBlockHeightPortrait = 1301.5f;
-    public const float WonBlockHeightLandscape = 855;
 
     private TopBar? TopBar => Engine.FindObjectOfType<TopBar>(includeInactive: true);
     private Player? _player;
@@ -507,7 +505,7 @@ public sealed partial class GamePlayScene : BasicUI
     {
         var h = AnswerLineSpacing * answerString.Length;
         if (h <= 0) return 1;
-        var limit = GlobalState.IsVertical ? WonBlockHeightPortrait : WonBlockHeightLandscape;
+        var limit = Resources.GameplayLayout.For(GlobalState.IsVertical).WonBlockHeight;
         var a = h >= limit ? limit / h : 1f;
         var line = clearedTexts.ChildCount > 0 ? clearedTexts.GetChild(0).Size.Y : 0;
         var room = WonCard().Room;
@@ -520,9 +518,8 @@ public sealed partial class GamePlayScene : BasicUI
 
     private (Vector3 PanelAt, Vector2 PanelSize, Vector3 ContinueAt, float BlockY, float Room) WonCard()
     {
-        var (panelAt, panelSize, continueAt) = GlobalState.IsVertical
-            ? (new Vector3(0, 95, 0), new Vector2(1080, 1670), new Vector3(0, -620, 0))
-            : (new Vector3(0, 10, 0), new Vector2(1300, 1260), new Vector3(0, -510, 0));
+        var f = Resources.GameplayLayout.For(GlobalState.IsVertical);
+        var (panelAt, panelSize, continueAt) = (f.WonPanelAt, f.WonPanelSize, f.ContinueAt);
         var top = panelAt.Y + panelSize.Y / 2 - WonCardGap;
         var bottom = continueAt.Y + continueButton.Size.Y / 2 + WonCardGap;
         return (panelAt, panelSize, continueAt, (top + bottom) / 2, top - bottom);
@@ -676,13 +673,14 @@ public sealed partial class GamePlayScene : BasicUI
     {
         float w = ScreenWidth, h = ScreenHeight;
         float wr = GlobalState.WidthRatio, hr = GlobalState.HeightRatio, mr = GlobalState.MinRatio;
+        var f = Resources.GameplayLayout.For(GlobalState.IsVertical);
         background.Size = new Vector2(w, h);
         foreground.Size = new Vector2(w, h);
         var buttonScale = new Vector3(mr, mr, 1);
         foreach (var b in new[] { tutorialFinger, freeCoinsButton, likeButton, rateButton, shuffleButton, clearButton, shareButton, hintsButton })
             b.LocalScale = buttonScale;
-        freeCoinsButton.LocalPosition = new Vector3(w / 2 - 192 * wr, h / 2 - 210 * hr, 0);
-        likeButton.LocalPosition = new Vector3(-w / 2 + 192 * wr, h / 2 - 210 * hr, 0);
+        freeCoinsButton.LocalPosition = new Vector3(w / 2 - f.CornerIn * wr, h / 2 - f.CornerDown * hr, 0);
+        likeButton.LocalPosition = new Vector3(-w / 2 + f.CornerIn * wr, h / 2 - f.CornerDown * hr, 0);
         rateButton.LocalPosition = likeButton.LocalPosition;
 
         float bandBottom;
@@ -692,27 +690,29 @@ public sealed partial class GamePlayScene : BasicUI
             characterTray.LocalScale = s;
             answerTray.LocalScale = s;
             endGameElement.LocalScale = s;
-            characterTray.LocalPosition = new Vector3(0, -861 * hr, 0);
-            shuffleButton.LocalPosition = new Vector3(-525 * wr, -525 * hr, 0);
-            clearButton.LocalPosition = new Vector3(-386 * wr, -525 * hr, 0);
-            shareButton.LocalPosition = new Vector3(525 * wr, -525 * hr, 0);
-            hintsButton.LocalPosition = new Vector3(386 * wr, -525 * hr, 0);
-            bandBottom = shuffleButton.LocalPosition.Y + 38 * shuffleButton.LocalScale.Y;
+            characterTray.LocalPosition = new Vector3(0, f.TrayY * hr, 0);
+            var rowY = f.ButtonRowY * hr;
+            shuffleButton.LocalPosition = new Vector3(-f.OuterButtonX * wr, rowY, 0);
+            clearButton.LocalPosition = new Vector3(-f.InnerButtonX * wr, rowY, 0);
+            shareButton.LocalPosition = new Vector3(f.OuterButtonX * wr, rowY, 0);
+            hintsButton.LocalPosition = new Vector3(f.InnerButtonX * wr, rowY, 0);
+            bandBottom = rowY + f.BottomRowHalfHeight * shuffleButton.LocalScale.Y;
         }
         else
         {
-            var sc = 0.73f * hr;
+            var sc = f.TrayScale * hr;
             var s = new Vector3(sc, sc, 1);
             characterTray.LocalScale = s;
             answerTray.LocalScale = s;
             endGameElement.LocalScale = s;
-            characterTray.LocalPosition = new Vector3(0, 243 * sc - h / 2, 0);
+            characterTray.LocalPosition = new Vector3(0, f.TrayY * sc - h / 2, 0);
+            // The buttons share the top row, in from the side edges.
             var topY = freeCoinsButton.LocalPosition.Y;
-            shuffleButton.LocalPosition = new Vector3(465 * wr - w / 2, topY, 0);
-            clearButton.LocalPosition = new Vector3(604 * wr - w / 2, topY, 0);
-            shareButton.LocalPosition = new Vector3(w / 2 - 465 * wr, topY, 0);
-            hintsButton.LocalPosition = new Vector3(w / 2 - 604 * wr, topY, 0);
-            bandBottom = characterTray.LocalPosition.Y + 243 * characterTray.LocalScale.Y;
+            shuffleButton.LocalPosition = new Vector3(f.OuterButtonX * wr - w / 2, topY, 0);
+            clearButton.LocalPosition = new Vector3(f.InnerButtonX * wr - w / 2, topY, 0);
+            shareButton.LocalPosition = new Vector3(w / 2 - f.OuterButtonX * wr, topY, 0);
+            hintsButton.LocalPosition = new Vector3(w / 2 - f.InnerButtonX * wr, topY, 0);
+            bandBottom = characterTray.LocalPosition.Y + f.TrayY * characterTray.LocalScale.Y;
         }
         var card = WonCard();
         clearedTexts.LocalPosition = new Vector3(0, card.BlockY, 0);
@@ -727,15 +727,15 @@ public sealed partial class GamePlayScene : BasicUI
         // A won card shown when the window turns takes the fit of the new shape.
         if (clearedTexts.ActiveSelf && _wonBlockPop is not { IsRunning: true })
         {
-            var f = WonBlockScale();
-            clearedTexts.LocalScale = new Vector3(f, f, 1);
+            var fit = WonBlockScale();
+            clearedTexts.LocalScale = new Vector3(fit, fit, 1);
         }
 
-        var bandTop = freeCoinsButton.LocalPosition.Y - 49 * freeCoinsButton.LocalScale.Y;
+        var bandTop = freeCoinsButton.LocalPosition.Y - f.TopRowHalfHeight * freeCoinsButton.LocalScale.Y;
         var band = MathF.Abs(bandTop - bandBottom);
-        if (totalAnswerSlotHeight > 0 && 0.95f * band < answerTray.LocalScale.Y * totalAnswerSlotHeight)
+        if (totalAnswerSlotHeight > 0 && f.BandFill * band < answerTray.LocalScale.Y * totalAnswerSlotHeight)
         {
-            var k = 0.95f * band / totalAnswerSlotHeight;
+            var k = f.BandFill * band / totalAnswerSlotHeight;
             answerTray.LocalScale = new Vector3(k, k, k);
         }
         answerTray.LocalPosition = new Vector3(0, bandBottom + band / 2 + totalAnswerSlotHeight * answerTray.LocalScale.Y / 2, 0);
