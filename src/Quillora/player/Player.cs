@@ -191,7 +191,7 @@ public sealed partial class Player : Behaviour
     }
 
     /// <summary>What a used booster changes: the mode's count and the gold. The server's reply applies the same.</summary>
-    private void ApplyBoosterUse(int hintType, int gameMode)
+    internal void ApplyBoosterUse(int hintType, int gameMode)
     {
         if (gameMode is not (1 or 2)) return;
         if (hintType == Boosters.RemoveLetters)
@@ -311,7 +311,7 @@ public sealed partial class Player : Behaviour
         UpdateGoldToListeners();
     }
 
-    private void SetSubLevel(int gameMode, int subLevel)
+    internal void SetSubLevel(int gameMode, int subLevel)
     {
         if (gameMode == 1) _currentArcadeSubLevel = subLevel;
         else if (gameMode == 2) _currentRandomSubLevel = subLevel;
