@@ -20,6 +20,11 @@ public sealed class AnswerSlot : Behaviour
     /// <summary>The letter the slot holds; empty for an empty slot.</summary>
     public string characterString => model.Letter;
 
+    /// <summary>Letters flying to this slot; it shows its letter once they have landed.</summary>
+    internal int awaitingFlight;
+    /// <summary>Whether the last <see cref="Show"/> drew the slot as selected.</summary>
+    internal bool isShownSelected;
+
     private Text Letter => characterText.GetComponent<Text>()!;
     private Image FilledImage => filledSlot.GetComponent<Image>()!;
 
@@ -96,7 +101,9 @@ public sealed class AnswerSlot : Behaviour
     /// </summary>
     public void Show(bool selected)
     {
-        Letter.Content = model.Letter;
+        isShownSelected = selected;
+        // A letter still in the air shows when it lands.
+        Letter.Content = awaitingFlight > 0 ? "" : model.Letter;
         Letter.Color = ColourOf(model.Colour);
         FilledImage.RaycastTarget = !model.IsEmpty;
         if (model.Revealed) ShowFrames(empty: false, filled: false, selected: false);

@@ -17,6 +17,9 @@ public sealed class CharacterButton : Behaviour
     public bool used => model.Used;
     public bool bombed => model.Bombed;
 
+    /// <summary>Letters flying back to this tile.</summary>
+    internal int awaitingFlight;
+
     private Text Letter => characterText.GetComponent<Text>()!;
 
     public void InitWithCharacter(string incharacterString) => model = new Board.Tile(incharacterString ?? "");
@@ -57,7 +60,8 @@ public sealed class CharacterButton : Behaviour
     public void Show()
     {
         Letter.Content = model.Letter;
-        ShowFace(model.IsFree);
+        // A letter on its way back shows its face when it lands.
+        ShowFace(model.IsFree && awaitingFlight == 0);
     }
 
     public void OnButtonPressed()
