@@ -26,7 +26,7 @@ public class MotionTests
     private static CharacterButton Tile(TestGame g, char letter, int nth = 0) =>
         g.Scene.characterButtons.Where(t => t.characterString == letter.ToString()).ElementAt(nth);
 
-    private static string Shown(AnswerSlot s) => s.characterText.GetComponent<Text>()!.Content;
+    private static string Shown(AnswerSlot s) => s.characterText.ActiveInHierarchy ? s.characterText.GetComponent<Text>()!.Content : "";
 
     private static GameObject[] Flyers(TestGame g) => g.Scene.flightLayer.Children.Where(c => c.ActiveSelf).ToArray();
 

@@ -102,8 +102,9 @@ public sealed class AnswerSlot : Behaviour
     public void Show(bool selected)
     {
         isShownSelected = selected;
-        // A letter still in the air shows when it lands.
-        Letter.Content = awaitingFlight > 0 ? "" : model.Letter;
+        Letter.Content = model.Letter;
+        // A letter still in the air shows when it lands; hidden rather than blanked, so the landing changes no text.
+        characterText.SetActive(awaitingFlight == 0);
         Letter.Color = ColourOf(model.Colour);
         FilledImage.RaycastTarget = !model.IsEmpty;
         if (model.Revealed) ShowFrames(empty: false, filled: false, selected: false);
