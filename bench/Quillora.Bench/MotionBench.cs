@@ -31,7 +31,10 @@ internal static class MotionBench
     {
         Allocations();
         if (args.Contains("--alloc-only")) return 0;
-        var sizes = new[] { (540, 960), (1080, 1920) };
+        var sizes = new List<(int, int)> { (540, 960), (1080, 1920) };
+        var at = Array.IndexOf(args, "--size");
+        if (at >= 0 && at + 1 < args.Length && args[at + 1].Split('x') is [var sw, var sh] && int.TryParse(sw, out var w0) && int.TryParse(sh, out var h0))
+            sizes = new List<(int, int)> { (w0, h0) };
         foreach (var (w, h) in sizes)
         {
             if (!FrameTimes(w, h)) return 1;
