@@ -394,7 +394,7 @@ public sealed partial class GamePlayScene : BasicUI
         CheckAnswer();
         if (!won)
         {
-            // Part 2.3's colours say it; the column's shake makes sure it is seen.
+            // The red letters say it; the column's shake makes sure it is seen.
             if (board.IsComplete) motion.Shake(answerSlotLayer);
             board.UpdateSelection();
             AppDirector.PlaySfx("place", 1);
