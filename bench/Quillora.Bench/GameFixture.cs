@@ -9,14 +9,14 @@ namespace Quillora.Bench;
 /// <summary>The headless game on level 1, built the way the tests build it.</summary>
 internal static class GameFixture
 {
-    public static HeadlessHost Start(int warmupFrames = 600)
+    public static HeadlessHost Start(int warmupFrames = 600, int width = 1242, int height = 2208)
     {
         GlobalState.Reset();
         WebLevel.ResetForTests();
         Quillora.Services.AdsHelper.ResetForTests();
         EngineRandom.Seed(12345);
         DebugLog.ToStandardError = false;
-        var host = new HeadlessHost(1242, 2208);
+        var host = new HeadlessHost(width, height);
         GameConfig.Load();
         StartScene.Build(host.Engine);
         host.RunFrames(2);

@@ -187,4 +187,40 @@ public sealed class RaylibAudioTests : IDisposable
         }
         Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
     }
+
+    [Fact]
+    public void AClipStartedAgainInTheSameFramePlaysOnceAtTheLouderVolume()
+    {
+        long frame = 7;
+        _audio.FrameStamp = () => frame;
+        _audio.Load("place", File("place.wav"));
+        _audio.Load("correct", File("correct.wav"));
+        _audio.PlayOneShot("place", 0.3f);
+        _audio.PlayOneShot("place", 0.2f);   // quieter: dropped
+        _audio.PlayOneShot("correct", 1);     // another clip: plays
+        _audio.PlayOneShot("place", 1);       // louder: the same voice, restarted louder
+        Assert.Equal(3, _device.Plays.Count);
+        Assert.Equal(_device.Plays[0].Voice, _device.Plays[2].Voice);
+        Assert.Equal(1f, _device.Plays[2].Volume);
+
+        frame++;
+        _audio.PlayOneShot("place", 0.5f);   // the next frame: a new voice, so it overlaps
+        Assert.Equal(4, _device.Plays.Count);
+        Assert.NotEqual(_device.Plays[0].Voice, _device.Plays[3].Voice);
+    }
+
+    [Fact]
+    public void TheMixNeverPassesFullScaleAndIsUntouchedWhenQuiet()
+    {
+        // Up to eight clips at the ceiling landing on one sample, either sign.
+        var samples = Enumerable.Range(-800, 1601).Select(i => i / 100f).ToArray();
+        var dry = samples.ToArray();
+        MixLimiter.Process(samples);
+        for (var i = 0; i < samples.Length; i++)
+        {
+            Assert.True(MathF.Abs(samples[i]) < 1f, $"{dry[i]} -> {samples[i]}");
+            if (MathF.Abs(dry[i]) <= MixLimiter.Knee) Assert.Equal(dry[i], samples[i]);
+            if (i > 0) Assert.True(samples[i] >= samples[i - 1]);
+        }
+    }
 }

@@ -46,16 +46,52 @@ public class ClipTests
 
     [Theory]
     [MemberData(nameof(Expected))]
-    public void PeakSitsNearMinus3DbAndBothEndsAreSilent(string name, double _)
+    public void NoClipPassesTheCeilingAndBothEndsAreSilent(string name, double _)
     {
         var pcm = Find(name).Render();
 
         int peak = pcm.Max(s => Math.Abs((int)s));
         double peakDb = 20 * Math.Log10(peak / 32768.0);
-        Assert.InRange(peakDb, -3.5, -2.5);
+        Assert.InRange(peakDb, -20, Clip.PeakDb + 0.01);
         // A clip that starts or stops on a large sample clicks on playback.
         Assert.InRange(Math.Abs((int)pcm[0]), 0, 16);
         Assert.InRange(Math.Abs((int)pcm[^1]), 0, 16);
+    }
+
+    [Fact]
+    public void ActionsSoundEquallyLoudAndTheFanfareCarriesAtItsQuarterWeight()
+    {
+        var heard = Clips.All.ToDictionary(c => c.Name, c => Loudness.ShortTermMax(c.Render()));
+        var actions = heard.Where(h => h.Key != "victory").Select(h => h.Value).ToArray();
+        Assert.True(actions.Max() - actions.Min() <= 2, string.Join(", ", heard.Select(h => $"{h.Key} {h.Value:F1}")));
+        // "victory" plays at weight 0.25, right after "correct" at 1.
+        var victoryAsPlayed = heard["victory"] + 20 * Math.Log10(0.25);
+        Assert.InRange(heard["correct"] - victoryAsPlayed, -6, 6);
+    }
+
+    [Theory]
+    [InlineData(1000, 1.0, -3.0)]    // the curve's own reference: a full-scale 1 kHz sine
+    [InlineData(1000, 0.5, -9.0)]
+    [InlineData(4000, 1.0, -0.6)]    // the ear's presence: about +2.4 dB over 1 kHz
+    [InlineData(20, 1.0, -16.0)]     // rumble counts for little
+    public void TheMeterReadsSinesAsTheWeightingCurveHasIt(double hz, double level, double expected)
+    {
+        var sine = Enumerable.Range(0, 44100).Select(i => level * Math.Sin(2 * Math.PI * hz * i / 44100)).ToArray();
+        Assert.InRange(Loudness.ShortTermMax(sine), expected - 1.5, expected + 1.5);
+    }
+
+    [Fact]
+    public void TheLimiterLeavesQuietSamplesAloneAndNeverPassesItsCeiling()
+    {
+        Assert.Equal(0.2, Voice.Limit(0.2, 0.7));
+        Assert.Equal(-0.3, Voice.Limit(-0.3, 0.7));
+        double last = 0;
+        for (var x = 0.0; x < 20; x += 0.01)
+        {
+            var y = Voice.Limit(x, 0.7);
+            Assert.True(y <= 0.7 && y >= last, $"{x} -> {y}");
+            last = y;
+        }
     }
 
     [Theory]

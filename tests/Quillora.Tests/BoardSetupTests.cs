@@ -1,3 +1,4 @@
+using Quillora.Gameplay;
 using System.Numerics;
 using Quillora.Engine;
 using Quillora.Screens;
@@ -62,15 +63,30 @@ public class BoardSetupTests
     }
 
     [Fact]
-    public void TilesFillRowsOfSevenFromTheBottomRowUp()
+    public void TilesFillRowsOfSevenFromTheBottomRowUpEachRowCentred()
     {
         var g = Level(3);
         var pos = g.Scene.characterButtons.Select(t => t.GameObject.LocalPosition).ToArray();
         Assert.Equal(15, pos.Length);
         Assert.Equal(new[] { -510f, -340, -170, 0, 170, 340, 510 }, pos.Take(7).Select(p => p.X));
         Assert.All(pos.Take(7), p => Assert.Equal(-90, p.Y));
-        Assert.All(pos.Skip(7).Take(6), p => Assert.Equal(90, p.Y));
-        Assert.Equal(new Vector3(-510, 270, 0), pos[14]);
+        Assert.All(pos.Skip(7).Take(7), p => Assert.Equal(90, p.Y));
+        // A third row of one stands in the middle.
+        Assert.Equal(new Vector3(0, 270, 0), pos[14]);
+    }
+
+    [Theory]
+    [InlineData(13, new[] { -425f, -255, -85, 85, 255, 425 })]
+    [InlineData(9, new[] { -85f, 85 })]
+    [InlineData(4, new float[0])]
+    public void AShortRowSitsInTheMiddleOfTheTray(int count, float[] upperRow)
+    {
+        var lower = Enumerable.Range(0, Math.Min(count, 7)).Select(i => GamePlayScene.TrayPlace(i, count)).ToArray();
+        Assert.Equal(0, lower.Average(p => p.X), 3);
+        Assert.All(lower, p => Assert.Equal(-90, p.Y));
+        var upper = Enumerable.Range(7, Math.Max(0, count - 7)).Select(i => GamePlayScene.TrayPlace(i, count)).ToArray();
+        Assert.Equal(upperRow, upper.Select(p => p.X));
+        Assert.All(upper, p => Assert.Equal(90, p.Y));
     }
 
     [Fact]
@@ -84,8 +100,12 @@ public class BoardSetupTests
         Assert.NotEqual(before, tiles);
         Assert.Equal(before.ToHashSet(), tiles.ToHashSet());
         Assert.True(before[2].used);
+        // The tiles travel; once they are still, each stands at its place in the new order.
+        Assert.True(g.Scene.motion.IsShuffling);
+        g.Host.RunFrames(60);
+        Assert.False(g.Scene.motion.IsShuffling);
         for (var i = 0; i < tiles.Count; i++)
-            Assert.Equal(new Vector3(i % 7 * 170 - 510, i / 7 * 180 - 90, 0), tiles[i].GameObject.LocalPosition);
+            Assert.Equal(GamePlayScene.TrayPlace(i, tiles.Count), tiles[i].GameObject.LocalPosition);
     }
 
     [Theory]

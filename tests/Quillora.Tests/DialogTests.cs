@@ -104,9 +104,12 @@ public class DialogTests
 
         g.Host.Press(dialog.Find("CloseButton")!);
         Assert.Null(g.Director.currentDialog);
-        Assert.True(dialog.IsDestroyed);
         Assert.False(g.Director.dialogCover.ActiveSelf);
         Assert.Equal(new[] { "pull-back" }, Sounds(g));
+        // It leaves the way it came, then is gone.
+        g.Host.RunFrames(16);
+        Assert.True(dialog.IsDestroyed);
+        Assert.Null(g.Director.closingDialog);
     }
 
     [Theory]
@@ -448,5 +451,79 @@ public class DialogTests
         Assert.Null(g.Director.currentDialog);
         Assert.False(g.Director.dialogCover.ActiveSelf);
         Assert.Equal(new[] { "pull-back" }, Sounds(g));
+    }
+
+    [Fact]
+    public void AClosedDialogSlidesUpAndAwayWithoutTouchingTheGateOrTakingPresses()
+    {
+        var g = new TestGame(play: true);
+        g.Director.OpenSettingsDialog();
+        Arrive(g);
+        var dialog = Dialog(g);
+        var close = dialog.Find("CloseButton")!;
+        var closeAt = close.WorldRect;
+        g.Host.Audio.Played.Clear();
+        g.Director.CloseDialog();
+
+        Assert.Null(g.Director.currentDialog);
+        Assert.Same(dialog, g.Director.closingDialog);
+        Assert.False(g.Director.dialogCover.ActiveSelf);
+        Assert.True(GlobalState.allowUserInput);
+        // The dialog's close button is still on screen for a moment, but a press there is not its.
+        g.Host.PressAt(new Vector2(closeAt.X + closeAt.W / 2, closeAt.Y + closeAt.H / 2));
+        Assert.Empty(Sounds(g));
+        // The board is live at once.
+        g.Host.Type("R");
+        Assert.Equal("R", g.Scene.answerSlots[0].characterString);
+
+        var y = dialog.LocalPosition.Y;
+        g.Host.RunFrames(12);
+        Assert.True(dialog.LocalPosition.Y > y);
+        g.Host.RunSeconds(AppDirector.SlideOutSeconds);
+        Assert.True(dialog.IsDestroyed);
+        Assert.Null(g.Director.closingDialog);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(8)]
+    public void ADialogClosedAndOpenedAgainDuringItsSlideOutSlidesInAsNew(int framesIntoSlideOut)
+    {
+        var g = new TestGame(play: false);
+        g.Director.OpenSettingsDialog();
+        Arrive(g);
+        var old = Dialog(g);
+        g.Director.CloseDialog();
+        g.Host.RunFrames(framesIntoSlideOut);
+        g.Director.OpenSettingsDialog();
+
+        var fresh = Dialog(g);
+        Assert.NotSame(old, fresh);
+        g.Host.RunFrames(1);
+        Assert.True(old.IsDestroyed);
+        Assert.Null(g.Director.closingDialog);
+        Assert.True(g.Director.dialogCover.ActiveSelf);
+        Assert.False(GlobalState.allowUserInput);
+
+        Arrive(g);
+        Assert.True(GlobalState.allowUserInput);
+        Assert.Same(fresh, g.Director.currentDialog);
+        Assert.False(fresh.IsDestroyed);
+        Assert.Equal(new Vector3(0, 0, 1), fresh.LocalPosition);
+        Assert.Single(g.Director.GameObject.Children, c => c.Name == fresh.Name);
+    }
+
+    [Fact]
+    public void ADialogClosedWhileSlidingInOpensTheGateAndSlidesOutFromWhereItStood()
+    {
+        var g = new TestGame(play: true);
+        g.Director.OpenSettingsDialog();
+        g.Host.RunFrames(5);
+        var dialog = Dialog(g);
+        g.Director.CloseDialog();
+        Assert.True(GlobalState.allowUserInput);
+        g.Host.RunSeconds(AppDirector.SlideOutSeconds + 0.05f);
+        Assert.True(dialog.IsDestroyed);
+        Assert.True(GlobalState.allowUserInput);
     }
 }

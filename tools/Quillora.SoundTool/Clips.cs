@@ -1,10 +1,19 @@
 namespace Quillora.SoundTool;
 
 /// <summary>One of the game's sound clips: its file name and how it is made.</summary>
-public sealed record Clip(string Name, double Seconds, Action<Voice> Draw, double FadeIn, double FadeOut)
+public sealed record Clip(string Name, double Seconds, Action<Voice> Draw, double FadeIn, double FadeOut, double LoudnessDb = Clip.Balanced)
 {
-    /// <summary>Loudest sample of every clip, in dBFS: loud enough, with headroom when clips overlap.</summary>
+    /// <summary>Ceiling of every clip, in dBFS: headroom for clips that overlap in the mix.</summary>
     public const double PeakDb = -3;
+
+    /// <summary>Short-term loudness (loudest 100 ms, K-weighted) that every action's clip is matched to.</summary>
+    public const double Balanced = -18;
+
+    /// <summary>
+    /// The fanfare plays at a quarter of its volume (12 dB down); this much louder it still sits
+    /// within 6 dB of "correct", which it follows.
+    /// </summary>
+    public const double Fanfare = Balanced + 6.5;
 
     public string FileName => Name + ".wav";
 
@@ -12,7 +21,7 @@ public sealed record Clip(string Name, double Seconds, Action<Voice> Draw, doubl
     {
         var voice = new Voice(Seconds);
         Draw(voice);
-        voice.Finish(FadeIn, FadeOut, PeakDb);
+        voice.Finish(FadeIn, FadeOut, LoudnessDb, PeakDb);
         return voice.ToPcm16();
     }
 
@@ -58,15 +67,18 @@ public static class Clips
         }, FadeIn: 0.003, FadeOut: 0.03),
 
         // A level won: C major climbing C5 E5 G5 C6 on bells, the top note ringing over the chord.
+        // Dense on purpose: bells that ring on and a full chord under the top note, so it carries at the quiet weight it plays at.
         new("victory", 1.2, v =>
         {
-            v.Tone(0.00, DetMath.NoteHz(72), 0.55, 0.004, Bell(0.42));
-            v.Tone(0.09, DetMath.NoteHz(76), 0.55, 0.004, Bell(0.42));
-            v.Tone(0.18, DetMath.NoteHz(79), 0.55, 0.004, Bell(0.45));
-            v.Tone(0.30, DetMath.NoteHz(84), 0.75, 0.004, Bell(0.5));
-            v.Tone(0.30, DetMath.NoteHz(76), 0.22, 0.01, Bell(0.5));
-            v.Tone(0.30, DetMath.NoteHz(79), 0.22, 0.01, Bell(0.5));
-        }, FadeIn: 0.001, FadeOut: 0.15),
+            v.Tone(0.00, DetMath.NoteHz(72), 0.55, 0.004, Bell(0.7));
+            v.Tone(0.09, DetMath.NoteHz(76), 0.55, 0.004, Bell(0.7));
+            v.Tone(0.18, DetMath.NoteHz(79), 0.55, 0.004, Bell(0.75));
+            v.Tone(0.30, DetMath.NoteHz(84), 0.75, 0.004, Bell(0.8));
+            v.Tone(0.30, DetMath.NoteHz(72), 0.35, 0.01, Bell(0.8));
+            v.Tone(0.30, DetMath.NoteHz(76), 0.35, 0.01, Bell(0.8));
+            v.Tone(0.30, DetMath.NoteHz(79), 0.35, 0.01, Bell(0.8));
+            v.Tone(0.30, DetMath.NoteHz(88), 0.2, 0.01, Bell(0.6));
+        }, FadeIn: 0.001, FadeOut: 0.15, LoudnessDb: Clip.Fanfare),
 
         // A word solved: two bell notes a fifth apart, rising.
         new("correct", 0.45, v =>

@@ -45,7 +45,10 @@ namespace Quillora.SoundTool
                     var bytes = clip.ToWav();
                     var path = Path.Combine(outDir, clip.FileName);
                     File.WriteAllBytes(path, bytes);
-                    stdout.WriteLine($"{path}  {clip.Seconds:0.###} s  {bytes.Length} bytes");
+                    var pcm = clip.Render();
+                    var peak = pcm.Max(x => Math.Abs((int)x)) / 32768.0;
+                    stdout.WriteLine(FormattableString.Invariant(
+                        $"{path}  {clip.Seconds:0.###} s  {bytes.Length} bytes  loudest 100 ms {Loudness.ShortTermMax(pcm):0.0}  peak {20 * Math.Log10(peak):0.0} dBFS"));
                 }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -75,9 +75,12 @@ public sealed class Voice
         }
     }
 
-    /// <summary>Raised-cosine fades at both ends so playback starts and stops without a click,
-    /// then scales the whole clip so its loudest sample sits at <paramref name="peakDb"/> dBFS.</summary>
-    public void Finish(double fadeIn, double fadeOut, double peakDb)
+    /// <summary>
+    /// Raised-cosine fades at both ends so playback starts and stops without a click, then a gain
+    /// that brings the clip's short-term loudness to <paramref name="loudnessDb"/>, with a soft
+    /// limiter holding its loudest sample at or under <paramref name="peakDb"/> dBFS.
+    /// </summary>
+    public void Finish(double fadeIn, double fadeOut, double loudnessDb, double peakDb)
     {
         int inN = Math.Max(1, (int)Math.Round(fadeIn * SampleRate));
         int outN = Math.Max(1, (int)Math.Round(fadeOut * SampleRate));
@@ -92,9 +95,31 @@ public sealed class Voice
         double peak = 0;
         foreach (var s in Samples) peak = Math.Max(peak, Math.Abs(s));
         if (peak == 0) return;
-        double target = DetMath.Exp(peakDb / 20 * DetMath.Log(10));
-        for (int i = 0; i < Length; i++) Samples[i] *= target / peak;
+
+        double ceiling = DbToGain(peakDb);
+        var dry = (double[])Samples.Clone();
+        double gain = ceiling / peak;
+        // The limiter takes a little loudness off the peaks, so the gain is found in a few fixed steps.
+        for (int step = 0; step < 12; step++)
+        {
+            for (int i = 0; i < Length; i++) Samples[i] = Limit(dry[i] * gain, ceiling);
+            double heard = Loudness.ShortTermMax(Samples);
+            gain *= DbToGain(loudnessDb - heard);
+        }
+        for (int i = 0; i < Length; i++) Samples[i] = Limit(dry[i] * gain, ceiling);
     }
+
+    /// <summary>Untouched below half the ceiling; above it, bent smoothly so nothing passes the ceiling.</summary>
+    public static double Limit(double x, double ceiling)
+    {
+        double knee = ceiling / 2, a = Math.Abs(x);
+        if (a <= knee) return x;
+        double room = ceiling - knee, u = (a - knee) / room;
+        double e = DetMath.Exp(-2 * u), tanh = (1 - e) / (1 + e);
+        return Math.Sign(x) * (knee + room * tanh);
+    }
+
+    static double DbToGain(double db) => DetMath.Exp(db / 20 * DetMath.Log(10));
 
     /// <summary>0 → 0 and 1 → 1 with flat ends (half a cosine).</summary>
     public static double Smooth(double u) => 0.5 - 0.5 * DetMath.Cos(DetMath.Pi * Math.Clamp(u, 0, 1));

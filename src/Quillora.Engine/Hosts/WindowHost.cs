@@ -103,6 +103,7 @@ public static class WindowHost
             if (Raylib.GetScreenWidth() != engine.ScreenWidth || Raylib.GetScreenHeight() != engine.ScreenHeight)
                 engine.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             HookSystem(options);
+            if (audio != null) audio.FrameStamp = () => engine.Time.FrameCount;
             return Loop(options, engine, renderer);
         }
         catch (MissingResourceException e)
@@ -180,6 +181,10 @@ public static class WindowHost
 
         while (!Raylib.WindowShouldClose())
         {
+            // Input that came during the sleep is read now, just before the step, so a press is
+            // acted on in the very next frame drawn. What the last poll brought is already in.
+            Raylib.PollInputEvents();
+            ReadInput(engine.Input);
             var now = clock.Elapsed.TotalSeconds;
             var dt = (float)Math.Min(0.1, now - lastTime);
             lastTime = now;
@@ -198,7 +203,6 @@ public static class WindowHost
             wasFocused = focused;
             wasMinimised = minimised;
 
-            ReadInput(engine.Input);
             engine.Frame(dt);
             frames++;
             sizeFrames++;
@@ -251,6 +255,8 @@ public static class WindowHost
             {
                 Raylib.PollInputEvents();
             }
+            // Every poll forgets the last one's presses and typed characters, so each is read before the next.
+            ReadInput(engine.Input);
 
             // Pace to the frame rate by sleeping, never by spinning.
             var remaining = nextTick - clock.Elapsed.TotalSeconds;
@@ -265,8 +271,9 @@ public static class WindowHost
     private static void ReadInput(InputState input)
     {
         input.PointerPosition = Raylib.GetMousePosition();
-        input.PointerWentDown = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        input.PointerWentUp = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        // Read twice a frame (after the draw's poll and after the sleep's), so edges add up.
+        input.PointerWentDown |= Raylib.IsMouseButtonPressed(MouseButton.Left);
+        input.PointerWentUp |= Raylib.IsMouseButtonReleased(MouseButton.Left);
         input.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
 
         for (var cp = Raylib.GetCharPressed(); cp > 0; cp = Raylib.GetCharPressed())

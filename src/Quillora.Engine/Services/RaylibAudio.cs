@@ -31,7 +31,16 @@ public sealed class RaylibAudio : IAudioService, IDisposable
     {
         public readonly int[] Voices = voices;
         public int Next;
+        public long StartedFrame = long.MinValue;
+        public int LastVoice = -1;
+        public float LastVolume;
     }
+
+    /// <summary>
+    /// The frame being stepped. When set, a clip started again in the same frame plays once, at the
+    /// louder of the two volumes: two letters in one frame are one click, not one 6 dB louder.
+    /// </summary>
+    public Func<long>? FrameStamp { get; set; }
 
     private readonly ISoundDevice _device;
     private readonly Dictionary<string, Clip> _clips = new(StringComparer.Ordinal);
@@ -67,6 +76,7 @@ public sealed class RaylibAudio : IAudioService, IDisposable
             DebugLog.Log($"Audio is unavailable ({e.Message}); the game runs without sound.");
             return null;
         }
+        MixLimiter.Attach();
         return new RaylibAudio(new RaylibSoundDevice());
     }
 
@@ -118,8 +128,22 @@ public sealed class RaylibAudio : IAudioService, IDisposable
             return;
         }
         var volume = float.IsNaN(volumeScale) ? 0f : Math.Clamp(volumeScale, 0f, 1f);
+        var frame = FrameStamp?.Invoke() ?? long.MinValue;
+        if (frame != long.MinValue && frame == clip.StartedFrame && clip.LastVoice >= 0)
+        {
+            // Restarting the voice that began this frame is inaudible; only a louder start needs it.
+            if (volume > clip.LastVolume)
+            {
+                clip.LastVolume = volume;
+                _device.Play(clip.LastVoice, volume);
+            }
+            return;
+        }
         var voice = clip.Voices[clip.Next];
         clip.Next = (clip.Next + 1) % clip.Voices.Length;
+        clip.StartedFrame = frame;
+        clip.LastVoice = voice;
+        clip.LastVolume = volume;
         _device.Play(voice, volume);
     }
 
@@ -142,6 +166,41 @@ public sealed class RaylibAudio : IAudioService, IDisposable
     {
         if (_reported.Add(clipName)) DebugLog.Log(line);
     }
+}
+
+/// <summary>
+/// A soft limiter on the whole mix: sounds that start together add up, and a sum past full scale
+/// would clip in the device. Below half scale the mix passes untouched; above it, it bends smoothly
+/// towards a ceiling just under full scale. Stateless, so it is safe on the audio thread.
+/// </summary>
+public static unsafe class MixLimiter
+{
+    public const float Knee = 0.5f;
+    public const float Ceiling = 0.98f;
+    /// <summary>Raylib mixes in stereo.</summary>
+    private const int Channels = 2;
+
+    public static float Limit(float x)
+    {
+        var a = MathF.Abs(x);
+        if (a <= Knee) return x;
+        var room = Ceiling - Knee;
+        return MathF.CopySign(Knee + room * MathF.Tanh((a - Knee) / room), x);
+    }
+
+    public static void Process(Span<float> samples)
+    {
+        for (var i = 0; i < samples.Length; i++) samples[i] = Limit(samples[i]);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void OnMixed(void* buffer, uint frames)
+    {
+        if (buffer == null) return;
+        Process(new Span<float>(buffer, (int)frames * Channels));
+    }
+
+    internal static void Attach() => Raylib.AttachAudioMixedProcessor(&OnMixed);
 }
 
 /// <summary>Swaps ALSA's error printer for one that prints nothing while the device is probed (Linux only).</summary>

@@ -11,7 +11,11 @@ public sealed partial class AppDirector
     public GameObject? currentDialog;
 
     private const string SlideInTweenName = "dialogSlideIn";
+    private const string SlideOutTweenName = "dialogSlideOut";
+    public const float SlideOutSeconds = 0.25f;
     private Tween? slideInTween;
+    /// <summary>A closed dialog on its way out; it is no longer the current one and takes no presses.</summary>
+    public GameObject? closingDialog { get; private set; }
 
     public void OpenHintsDialog(int availableBombs, bool picture1CanBeShown, bool picture2CanBeShown)
     {
@@ -60,6 +64,8 @@ public sealed partial class AppDirector
             currentDialog.Destroy();
             currentDialog = null;
         }
+        // One dialog on screen: a new one does not wait for the last one's exit.
+        DropClosingDialog();
         currentDialog = Templates.Instantiate(templatePath, GameObject);
         if (slideIn) MoveInCurrentDialog();
         return currentDialog;
@@ -71,8 +77,39 @@ public sealed partial class AppDirector
         if (StopSlideIn()) GlobalState.allowUserInput = true;
         dialogCover.SetActive(false);
         if (currentDialog == null) return;
-        currentDialog.Destroy();
+        var dialog = currentDialog;
         currentDialog = null;
+        SlideOut(dialog);
+    }
+
+    /// <summary>
+    /// The slide-in backwards: up past the top edge, then gone. The gate is left as it is, so the
+    /// board is live again at once; the dialog itself takes no presses on its way out.
+    /// </summary>
+    private void SlideOut(GameObject dialog)
+    {
+        DropClosingDialog();
+        closingDialog = dialog;
+        foreach (var g in dialog.GetComponentsInChildren<Graphic>(includeInactive: true)) g.RaycastTarget = false;
+        float screenHeight = Engine.ScreenHeight;
+        var above = new Vector3(0, screenHeight * 0.5f + GlobalState.MinRatio * 313, 1);
+        dialog.MoveTo(above, SlideOutSeconds)
+            .SetEase(Ease.InBack)
+            .Named(SlideOutTweenName)
+            .OnComplete(() =>
+            {
+                if (closingDialog == dialog) closingDialog = null;
+                dialog.Destroy();
+            });
+    }
+
+    private void DropClosingDialog()
+    {
+        var old = closingDialog;
+        closingDialog = null;
+        if (old == null) return;
+        Engine.Tweens.StopOn(old);
+        old.Destroy();
     }
 
     public void ShowDialogCover()

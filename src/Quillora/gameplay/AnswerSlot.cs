@@ -20,6 +20,11 @@ public sealed class AnswerSlot : Behaviour
     /// <summary>The letter the slot holds; empty for an empty slot.</summary>
     public string characterString => Model.Letter;
 
+    /// <summary>Letters flying to this slot; it shows its letter once they have landed.</summary>
+    internal int awaitingFlight;
+    /// <summary>Whether the last <see cref="Show"/> drew the slot as selected.</summary>
+    internal bool isShownSelected;
+
     private Text Letter => characterText.GetComponent<Text>()!;
     private Image FilledImage => filledSlot.GetComponent<Image>()!;
 
@@ -96,7 +101,10 @@ public sealed class AnswerSlot : Behaviour
     /// </summary>
     public void Show(bool selected)
     {
+        isShownSelected = selected;
         Letter.Content = Model.Letter;
+        // A letter still in the air shows when it lands; hidden rather than blanked, so the landing changes no text.
+        characterText.SetActive(awaitingFlight == 0);
         Letter.Color = ColourOf(Model.Colour);
         FilledImage.RaycastTarget = !Model.IsEmpty;
         if (Model.Revealed) ShowFrames(empty: false, filled: false, selected: false);

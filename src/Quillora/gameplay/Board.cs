@@ -101,10 +101,13 @@ public sealed class Board
     /// A slot's letter goes back to the tray: any used tile with that letter serves, since letters of
     /// equal value are not told apart. False when no tile can take it back.
     /// </summary>
-    public bool TakeOut(int slot)
+    public bool TakeOut(int slot) => TakeOut(slot, out _);
+
+    /// <summary>As <see cref="TakeOut(int)"/>, telling which tile took the letter back.</summary>
+    public bool TakeOut(int slot, out int tile)
     {
         var s = Slots[slot];
-        var tile = -1;
+        tile = -1;
         for (var t = 0; t < Tiles.Count; t++)
             if (!Tiles[t].Bombed && Tiles[t].Used && Tiles[t].Letter == s.Letter) { tile = t; break; }
         if (tile < 0) return false;

@@ -17,6 +17,9 @@ public sealed class CharacterButton : Behaviour
     public bool used => Model.Used;
     public bool bombed => Model.Bombed;
 
+    /// <summary>Letters flying back to this tile.</summary>
+    internal int awaitingFlight;
+
     private Text Letter => characterText.GetComponent<Text>()!;
 
     public void InitWithCharacter(string incharacterString) => Model = new Board.Tile(incharacterString ?? "");
@@ -57,7 +60,8 @@ public sealed class CharacterButton : Behaviour
     public void Show()
     {
         Letter.Content = Model.Letter;
-        ShowFace(Model.IsFree);
+        // A letter on its way back shows its face when it lands.
+        ShowFace(Model.IsFree && awaitingFlight == 0);
     }
 
     public void OnButtonPressed()

@@ -136,6 +136,8 @@ public sealed partial class GamePlayScene
     /// </summary>
     public void UpdateBoosterStates()
     {
+        // The board is rebuilt from what was bought; letters in the air land on the new truth.
+        motion?.LandAll();
         Board.Reapply(currentSubLevel, currentBombCount);
         // A board without slots (a level the file or the save gets wrong) has nothing to solve.
         if (Board.Slots.Count > 0) CheckAnswer();

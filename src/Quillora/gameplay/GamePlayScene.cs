@@ -49,6 +49,19 @@ public sealed partial class GamePlayScene : BasicUI
     public GameObject freeCoinsButton = null!;
     public GameObject hintsButton = null!;
     public GameObject tutorialFinger = null!;
+    /// <summary>Where letters in flight are drawn.</summary>
+    public GameObject flightLayer = null!;
+    /// <summary>The first level's line over the board, shown with the finger until the first letter.</summary>
+    public GameObject tutorialHint = null!;
+    /// <summary>The coins the level paid, beside the continue button on the won card.</summary>
+    public GameObject earnedCoins = null!;
+    public const string TutorialHintText = "Type or tap the letter that completes each word";
+    /// <summary>A typed letter the tray lacks: a soft refusal, well under a press.</summary>
+    public const float MissingLetterWeight = 0.3f;
+    /// <summary>The view's motion of the board; the board itself never waits for it.</summary>
+    public BoardMotion motion { get; private set; } = null!;
+    private bool _hintDone;
+    private Vector3[] _shuffleFrom = new Vector3[16];
     /// <summary>The level's board; the slots and tiles on screen show it.</summary>
     public Board Board { get; private set; } = Gameplay.Board.For("", "");
 
@@ -61,6 +74,7 @@ public sealed partial class GamePlayScene : BasicUI
     {
         endGameElement.SetActive(false);
         clearButton.GetComponent<Button>()!.Interactable = false;
+        motion = new BoardMotion(flightLayer, Resources.Prefabs.GamePlayScreen.TileFlyer);
     }
 
     // ---- the frame step ----
@@ -73,6 +87,7 @@ public sealed partial class GamePlayScene : BasicUI
 
     protected override void Update(float deltaTime)
     {
+        motion.Step(deltaTime);
         var player = Player;
         if (player != null)
         {
@@ -196,6 +211,7 @@ public sealed partial class GamePlayScene : BasicUI
             }
         }
         InitiateParameters();
+        _hintDone = false;
         continueButton.SetActive(false);
         syncText.GetComponent<Text>()!.Alpha = 0;
         endGameElement.SetActive(false);
@@ -216,6 +232,7 @@ public sealed partial class GamePlayScene : BasicUI
     /// <summary>Clears the previous board.</summary>
     public void InitiateParameters()
     {
+        motion.StopAll();
         while (answerSlots.Count > 0)
         {
             var slot = answerSlots[0];
@@ -289,28 +306,37 @@ public sealed partial class GamePlayScene : BasicUI
         UpdateClearButton();
     }
 
-    /// <summary>Places the tiles in tray order: rows of seven from the bottom row up.</summary>
+    /// <summary>Places the tiles in tray order: rows of seven from the bottom row up, each row centred.</summary>
     public void UpdateCharacterButtonPositions()
     {
         for (var i = 0; i < characterButtons.Count; i++)
-        {
-            var x = i % TilesPerRow * TileSpacingX - 3 * TileSpacingX;
-            var y = i / TilesPerRow * TileSpacingY - TileSpacingY / 2;
-            characterButtons[i].GameObject.LocalPosition = new Vector3(x, y, 0);
-        }
+            characterButtons[i].GameObject.LocalPosition = TrayPlace(i, characterButtons.Count);
     }
 
-    /// <summary>Fisher-Yates over the tray order; tile states stay as they are.</summary>
+    /// <summary>The place of tile i of count: a short last row sits in the middle, not to the left.</summary>
+    public static Vector3 TrayPlace(int i, int count)
+    {
+        var row = i / TilesPerRow;
+        var inRow = Math.Min(TilesPerRow, count - row * TilesPerRow);
+        var x = (i % TilesPerRow - (inRow - 1) / 2f) * TileSpacingX;
+        var y = row * TileSpacingY - TileSpacingY / 2;
+        return new Vector3(x, y, 0);
+    }
+
+    /// <summary>Fisher-Yates over the tray order; tile states stay as they are. The tiles then travel to their new places.</summary>
     public void ShuffleCharactersButton()
     {
         var count = characterButtons.Count;
+        if (_shuffleFrom.Length < count) _shuffleFrom = new Vector3[Math.Max(count, _shuffleFrom.Length * 2)];
         for (var i = 0; i < count; i++)
         {
             var j = EngineRandom.Next(i, count);
             Board.SwapTiles(i, j);
             (characterButtons[i], characterButtons[j]) = (characterButtons[j], characterButtons[i]);
         }
+        for (var i = 0; i < count; i++) _shuffleFrom[i] = characterButtons[i].GameObject.LocalPosition;
         UpdateCharacterButtonPositions();
+        motion.Shuffle(characterButtons, _shuffleFrom);
     }
 
     public void OnShuffleButtonPressed()
@@ -349,7 +375,8 @@ public sealed partial class GamePlayScene : BasicUI
             SelectAnswerSlot(answerSlot);
             return;
         }
-        if (!Board.TakeOut(p)) return;
+        if (!Board.TakeOut(p, out var home)) return;
+        motion.FlyHome(answerSlot, characterButtons[home]);
         if (needSfx) AppDirector.PlaySfx("pull-back", 1);
         CheckAnswer();
         Board.Selected = p;
@@ -360,10 +387,15 @@ public sealed partial class GamePlayScene : BasicUI
     /// <summary>A tile press: its letter goes into the selected slot.</summary>
     public void PressCharacterButton(CharacterButton characterButton)
     {
+        var slot = Board.Selected;
         if (!Board.Place(characterButtons.IndexOf(characterButton))) return;
+        _hintDone = true;
+        motion.FlyToSlot(characterButton, answerSlots[slot]);
         CheckAnswer();
         if (!won)
         {
+            // The red letters say it; the column's shake makes sure it is seen.
+            if (Board.IsComplete) motion.Shake(answerSlotLayer);
             Board.UpdateSelection();
             AppDirector.PlaySfx("place", 1);
         }
@@ -376,7 +408,17 @@ public sealed partial class GamePlayScene : BasicUI
     {
         if (!GlobalState.allowUserInput || won || incharacter.Length != 1) return;
         var t = Board.FreeTileFor(incharacter[0]);
-        if (t >= 0) PressCharacterButton(characterButtons[t]);
+        if (t >= 0)
+        {
+            PressCharacterButton(characterButtons[t]);
+            return;
+        }
+        // A letter the tray does not offer: a soft no, so the typist knows the key was heard.
+        if (char.IsAsciiLetter(incharacter[0]) && Board.HasSelection)
+        {
+            motion.Nudge(answerSlots[Board.Selected]);
+            AppDirector.PlaySfx("pull-back", MissingLetterWeight);
+        }
     }
 
     /// <summary>Delete or Backspace: the lowest letter of the player's comes out and its slot is selected.</summary>
@@ -490,12 +532,23 @@ public sealed partial class GamePlayScene : BasicUI
             .OnComplete(() => { var f = WonBlockScale(); clearedTexts.LocalScale = new Vector3(f, f, 1); });
 
         continueButton.SetActive(true);
+        ShowEarnedCoins();
         sync.Alpha = 0;
         continueButton.LocalScale = new Vector3(0, 0, 1);
         continueButton.ScaleTo(Vector3.One, 0.6f).Delay(delay + 0.2f).SetEase(Ease.OutBack).Named("won-tween").OnComplete(DoneContinueButtonTween);
     }
 
     private Tween? _wonBlockPop;
+
+    /// <summary>Arcade pays for the level; the card says how much before the coins fly to the counter.</summary>
+    private void ShowEarnedCoins()
+    {
+        var paid = currentGameMode == 1;
+        earnedCoins.SetActive(paid);
+        if (paid) earnedCoins.Find("Amount")!.GetComponent<Text>()!.Content = EarnedCoinsText;
+    }
+
+    public static readonly string EarnedCoinsText = "+" + Player.ArcadeReward.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>
     /// The block's fit: its line span shrinks to the orientation's height, and never so little that
@@ -632,6 +685,7 @@ public sealed partial class GamePlayScene : BasicUI
         if (currentLevel != 1 || currentGameMode != 1)
         {
             tutorialFinger.SetActive(false);
+            tutorialHint.SetActive(false);
             return;
         }
         var (next, opacity) = TutorialStep(Board.Joined());
@@ -641,6 +695,7 @@ public sealed partial class GamePlayScene : BasicUI
             foreach (var t in characterButtons)
                 if (!t.bombed && !t.used && t.characterString.Length == 1 && t.characterString[0] == next) { target = t; break; }
         }
+        tutorialHint.SetActive(target != null && !_hintDone);
         if (target == null)
         {
             tutorialFinger.SetActive(false);
@@ -739,6 +794,10 @@ public sealed partial class GamePlayScene : BasicUI
             answerTray.LocalScale = new Vector3(k, k, k);
         }
         answerTray.LocalPosition = new Vector3(0, bandBottom + band / 2 + totalAnswerSlotHeight * answerTray.LocalScale.Y / 2, 0);
+        // Just over the column, never into the buttons along the top.
+        tutorialHint.LocalScale = buttonScale;
+        var hintY = Math.Min(answerTray.LocalPosition.Y + 70 * answerTray.LocalScale.Y, bandTop - 45 * mr);
+        tutorialHint.LocalPosition = new Vector3(0, hintY, 0);
         characterTray.Size = new Vector2(w / characterTray.LocalScale.X, characterTray.Size.Y);
         UpdateTutorialFinger();
     }

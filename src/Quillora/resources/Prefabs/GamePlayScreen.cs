@@ -32,6 +32,14 @@ internal static class GamePlayScreen
         scene.rateButton = GamePrefabs.RoundButton(root, "RateButton", 120, i => Icons.Star(i, Vector2.Zero, 34, 15), Theme.Surface, Theme.Gold, scene.OnRateButtonPressed);
         scene.rateButton.SetActive(false);
 
+        // Letters in flight between the tray and the slots: over both trays, under the cover.
+        scene.flightLayer = new GameObject("FlightLayer", root);
+
+        // The first level says what to do while the finger shows.
+        scene.tutorialHint = new GameObject("TutorialHint", root) { Size = new Vector2(1100, 90) };
+        Theme.Label(scene.tutorialHint, GamePlayScene.TutorialHintText, Theme.ButtonLabelSize, Theme.InkSoft, bold: false);
+        scene.tutorialHint.SetActive(false);
+
         // Covers the board while it is built and fades away when the level starts; covers it again once the level is won.
         scene.foreground = new GameObject("Foreground", root);
         var cover = scene.foreground.AddComponent<Image>();
@@ -48,6 +56,14 @@ internal static class GamePlayScreen
         Theme.Card(scene.continueButton, Theme.Teal, continueSize.Y / 2);
         Theme.Label(new GameObject("Label", scene.continueButton) { Size = continueSize }, "Continue", Theme.TitleSize, Theme.Surface);
         scene.continueButton.AddComponent<Button>().Clicked += scene.OnContinueButtonPressed;
+        // What the level paid, beside the button and popping in with it, before the coins fly.
+        scene.earnedCoins = new GameObject("EarnedCoins", scene.continueButton) { Size = new Vector2(190, 100), LocalPosition = new Vector3(continueSize.X / 2 + 120, 0, 0) };
+        var coin = TopBarPrefab.CoinSymbol();
+        coin.SetParent(scene.earnedCoins);
+        coin.LocalPosition = new Vector3(-50, 0, 0);
+        coin.Size = new Vector2(72, 72);
+        Theme.Label(new GameObject("Amount", scene.earnedCoins) { Size = new Vector2(110, 100), LocalPosition = new Vector3(45, 0, 0) }, "", Theme.TitleSize, Theme.Gold, align: TextAlign.Left);
+        scene.earnedCoins.SetActive(false);
         scene.syncText = new GameObject("SyncText", scene.endGameElement) { Size = new Vector2(900, 100) };
         Theme.Label(scene.syncText, "", Theme.ButtonLabelSize, Theme.InkSoft, bold: false);
 
@@ -55,6 +71,19 @@ internal static class GamePlayScreen
         Icons.Add(scene.tutorialFinger, Theme.Surface, Icons.Finger);
         scene.tutorialFinger.SetActive(false);
 
+        return root;
+    }
+
+    /// <summary>The copy of a tile's face that flies between the tray and a slot.</summary>
+    public static GameObject TileFlyer()
+    {
+        var root = new GameObject("TileFlyer") { Size = Theme.TileSize };
+        var face = Theme.Card(root, Theme.Surface, Theme.TileRadius, shadow: false);
+        face.GradientBottom = new Color(244, 242, 234);
+        face.OutlineColor = new Color(222, 226, 214);
+        face.OutlineWidth = 3;
+        face.RaycastTarget = false;
+        Theme.Label(new GameObject("CharacterText", root) { Size = Theme.TileSize }, "", Theme.TileLetterSize, Theme.Ink);
         return root;
     }
 

@@ -1,0 +1,172 @@
+using System.Diagnostics;
+using Quillora.Director;
+using Quillora.Engine;
+using Quillora.Gameplay;
+using Quillora.Screens;
+using Raylib_cs;
+
+namespace Quillora.Bench;
+
+/// <summary>
+/// The board's animations one after another on level 1: a shuffle, a tile flight, the shake of a
+/// wrong answer, a dialog's slide-out and the whole win sequence. In a real window (run it under
+/// Xvfb for software GL) each frame is stepped, drawn and swapped unthrottled, and its time taken;
+/// headless, the managed bytes each frame allocates after an animation's first frame.
+/// </summary>
+internal static class MotionBench
+{
+    // Each phase: its name, what starts it, and what says it is still running.
+    private static readonly (string Name, Action<GamePlayScene, AppDirector> Start, Func<GamePlayScene, AppDirector, bool> Running)[] Phases =
+    {
+        ("shuffle", (s, _) => s.OnShuffleButtonPressed(), (s, _) => s.motion.IsShuffling),
+        ("tile flight", (s, _) => s.EnterCharacter("R"), (s, _) => s.motion.FlightCount > 0),
+        ("flight home", (s, _) => s.OnDeleteKeyPressed(), (s, _) => s.motion.FlightCount > 0),
+        ("shake", (s, _) => { foreach (var c in "XQZWK") s.EnterCharacter(c.ToString()); }, (s, _) => s.motion.IsMoving),
+        ("dialog slide-out", (_, d) => d.CloseDialog(), (_, d) => d.closingDialog != null),
+        ("win sequence", (s, _) => { s.OnClearButtonPressed(); foreach (var c in "READY") s.EnterCharacter(c.ToString()); },
+            (s, _) => !GlobalState.allowUserInput),
+    };
+
+    public static int Run(string[] args)
+    {
+        Allocations();
+        if (args.Contains("--alloc-only")) return 0;
+        var sizes = new List<(int, int)> { (540, 960), (1080, 1920) };
+        var at = Array.IndexOf(args, "--size");
+        if (at >= 0 && at + 1 < args.Length && args[at + 1].Split('x') is [var sw, var sh] && int.TryParse(sw, out var w0) && int.TryParse(sh, out var h0))
+            sizes = new List<(int, int)> { (w0, h0) };
+        foreach (var (w, h) in sizes)
+        {
+            if (!FrameTimes(w, h)) return 1;
+        }
+        return 0;
+    }
+
+    private static HeadlessHost Level1(int w, int h)
+    {
+        var host = GameFixture.Start(warmupFrames: 120, width: w, height: h);
+        host.Engine.FindObjectOfType<GamePlayScene>()!.EnterGame(1);
+        host.RunFrames(60);
+        return host;
+    }
+
+    // The dialog phase needs a dialog that has arrived; the others need the gate open.
+    private static void Prepare(string phase, HeadlessHost host, AppDirector director)
+    {
+        if (phase != "dialog slide-out") return;
+        director.OpenSettingsDialog();
+        host.RunFrames(40);
+    }
+
+    private static int Allocations()
+    {
+        var host = Level1(1242, 2208);
+        var engine = host.Engine;
+        var scene = engine.FindObjectOfType<GamePlayScene>()!;
+        var director = engine.FindObjectOfType<AppDirector>()!;
+        // Once through, so every flyer, label and pooled entry exists: the pools are what is measured.
+        foreach (var p in Phases) RunPhase(p, host, scene, director, null);
+        Restart(host, scene);
+        foreach (var p in Phases)
+        {
+            var bytes = new List<long>(1024);
+            RunPhase(p, host, scene, director, bytes);
+            var after = bytes.Skip(1).ToList();
+            if (Environment.GetEnvironmentVariable("MOTION_BENCH_TRACE") == "1") Console.WriteLine(string.Join(" ", bytes));
+            Console.WriteLine($"alloc {p.Name,-16} frames {bytes.Count,4}  first frame {bytes.FirstOrDefault(),7} B  later frames: {after.Sum() / (double)Math.Max(1, after.Count),8:F1} B/frame, most {after.DefaultIfEmpty().Max(),6} B");
+        }
+        return 0;
+    }
+
+    // Level 1 again, unsolved, as a new player meets it.
+    private static void Restart(HeadlessHost host, GamePlayScene scene)
+    {
+        host.Engine.FindObjectOfType<Quillora.Players.Player>()!._currentArcadeLevel = 1;
+        scene.won = false;
+        GlobalState.allowUserInput = true;
+        scene.EnterGame(1);
+        host.RunFrames(60);
+    }
+
+    private static void RunPhase((string Name, Action<GamePlayScene, AppDirector> Start, Func<GamePlayScene, AppDirector, bool> Running) p,
+        HeadlessHost host, GamePlayScene scene, AppDirector director, List<long>? bytes)
+    {
+        Prepare(p.Name, host, director);
+        var engine = host.Engine;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        p.Start(scene, director);
+        for (var f = 0; f < 600; f++)
+        {
+            engine.Frame(1f / 60f);
+            var now = GC.GetAllocatedBytesForCurrentThread();
+            bytes?.Add(now - before);
+            before = now;
+            if (!p.Running(scene, director)) break;
+        }
+        host.RunFrames(10);
+    }
+
+    private static bool FrameTimes(int w, int h)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(w, h, "Quillora motion bench");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("no window: run under xvfb-run");
+            return false;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        var fonts = Path.Combine(BuiltInResources.Root, "Fonts");
+        using var renderer = new RaylibRenderer(Path.Combine(fonts, "Roboto-Regular.ttf"), Path.Combine(fonts, "Roboto-Bold.ttf"));
+        var host = Level1(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var engine = host.Engine;
+        engine.MakeCurrent();
+        var scene = engine.FindObjectOfType<GamePlayScene>()!;
+        var director = engine.FindObjectOfType<AppDirector>()!;
+        var background = Resources.Theme.BackgroundTop;
+        var clock = new Stopwatch();
+
+        void Frame(List<double>? ms)
+        {
+            clock.Restart();
+            engine.Frame(1f / 60f);
+            Raylib.BeginDrawing();
+            renderer.Draw(engine, background);
+            Raylib.EndDrawing();
+            ms?.Add(clock.Elapsed.TotalMilliseconds);
+        }
+
+        for (var i = 0; i < 60; i++) Frame(null);
+        var all = new List<double>();
+        foreach (var p in Phases)
+        {
+            if (p.Name == "dialog slide-out")
+            {
+                director.OpenSettingsDialog();
+                for (var i = 0; i < 40; i++) Frame(null);
+            }
+            var ms = new List<double>();
+            p.Start(scene, director);
+            for (var f = 0; f < 600; f++)
+            {
+                Frame(ms);
+                if (!p.Running(scene, director)) break;
+            }
+            for (var i = 0; i < 10; i++) Frame(null);
+            all.AddRange(ms);
+            Console.WriteLine($"frames {w}x{h} {p.Name,-16} n {ms.Count,4}  median {Percentile(ms, 0.5),6:F2} ms  p99 {Percentile(ms, 0.99),6:F2} ms  max {ms.Max(),6:F2} ms");
+        }
+        Console.WriteLine($"frames {w}x{h} {"all",-16} n {all.Count,4}  median {Percentile(all, 0.5),6:F2} ms  p99 {Percentile(all, 0.99),6:F2} ms  (goal p99 < {(w <= 540 ? 16.7 : 33):F1} ms)");
+        Raylib.CloseWindow();
+        return true;
+    }
+
+    private static double Percentile(List<double> values, double q)
+    {
+        if (values.Count == 0) return 0;
+        var sorted = values.OrderBy(v => v).ToList();
+        var rank = (int)Math.Ceiling(q * sorted.Count) - 1;
+        return sorted[Math.Clamp(rank, 0, sorted.Count - 1)];
+    }
+}
