@@ -71,6 +71,7 @@ public static class WindowHost
             return 1;
         }
 
+        BackgroundWork.Inline = false;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Only the stand-in silence is swapped for the device; a service the caller installed stays.
         // The device needs no window, so it is there before the game loads its clips.
