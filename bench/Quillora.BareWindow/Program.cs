@@ -4,15 +4,19 @@ using System.Diagnostics;
 using Raylib_cs;
 
 var loop = args.Contains("--loop");
+var (width, height) = (540, 960);
+var sizeAt = Array.IndexOf(args, "--size");
+if (sizeAt >= 0 && sizeAt + 1 < args.Length && args[sizeAt + 1].Split('x') is [var w, var h] && int.TryParse(w, out var pw) && int.TryParse(h, out var ph))
+    (width, height) = (pw, ph);
 if (!loop && !args.Contains("--once"))
 {
-    Console.Error.WriteLine("usage: Quillora.BareWindow --once | --loop");
+    Console.Error.WriteLine("usage: Quillora.BareWindow --once | --loop [--size WxH]");
     return 2;
 }
 
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-Raylib.InitWindow(540, 960, "Quillora");
+Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+Raylib.InitWindow(width, height, "Quillora");
 if (!Raylib.IsWindowReady())
 {
     Console.Error.WriteLine("Could not open a window (is a display available?).");

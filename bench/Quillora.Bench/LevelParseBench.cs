@@ -7,13 +7,15 @@ using Quillora.Levels;
 namespace Quillora.Bench;
 
 /// <summary>
-/// Taking a downloaded level file of 10,000 levels, against a bare parse of the same text:
-/// the level store should cost little more than the parser underneath it.
+/// Taking a downloaded level file, against a bare parse of the same text: the level store should cost
+/// little more than the parser underneath it. The download check runs on a worker thread in the game;
+/// its own row shows what that thread does.
 /// </summary>
 [MemoryDiagnoser]
 public class LevelParseBench
 {
-    public const int LevelCount = 10_000;
+    [Params(2_000, 10_000, 100_000)]
+    public int LevelCount { get; set; } = 10_000;
 
     private string _text = "";
     private WebLevel _store = null!;
@@ -31,6 +33,9 @@ public class LevelParseBench
         if (_store.getNumberOfAvailableLevels() != LevelCount)
             throw new InvalidOperationException($"The generated file holds {_store.getNumberOfAvailableLevels()} levels, not {LevelCount}.");
     }
+
+    [Benchmark]
+    public bool DownloadCheckAndParse() => WebLevel.PrepareDownloadedFile(_text, out _, out _);
 
     [GlobalCleanup]
     public void Cleanup() => WebLevel.ResetForTests();

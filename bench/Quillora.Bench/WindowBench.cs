@@ -10,15 +10,23 @@ namespace Quillora.Bench;
 /// </summary>
 internal static class WindowBench
 {
-    private const string Usage = "usage: window [--runs N]   (under xvfb-run -a, after dotnet build -c Release Quillora.sln)";
+    private const string Usage = "usage: window [--runs N] | window draw [--size WxH] | window idle | window play [--cores LIST]   (under xvfb-run -a, after dotnet build -c Release Quillora.sln)";
+    private static readonly string[] DrawScreens = { "menu", "level", "boosters", "won" };
+    private static readonly string[] IdleScreens = { "menu", "level", "boosters", "won", "ranking" };
     private static readonly TimeSpan LineTimeout = TimeSpan.FromSeconds(60);
 
     public static int Run(string[] args)
     {
         var runs = 10;
+        var mode = args.Length > 0 && args[0] is "draw" or "idle" or "play" ? args[0] : "startup";
+        if (mode != "startup") args = args[1..];
+        var size = "540x960";
+        var cores = "0,1";
         for (var i = 0; i < args.Length; i++)
         {
             if (args[i] == "--runs" && i + 1 < args.Length && int.TryParse(args[++i], out var n) && n >= 1) runs = n;
+            else if (args[i] == "--size" && i + 1 < args.Length) size = args[++i];
+            else if (args[i] == "--cores" && i + 1 < args.Length) cores = args[++i];
             else { Console.Error.WriteLine(Usage); return 2; }
         }
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
@@ -39,8 +47,16 @@ internal static class WindowBench
 
         try
         {
-            StartUp(game, bare, runs);
-            IdleCpu(game, bare);
+            switch (mode)
+            {
+                case "draw": ForcedRedraw(game, bare, size); break;
+                case "idle": IdleEveryScreen(game, bare); break;
+                case "play": ScriptedPlay(game, cores); break;
+                default:
+                    StartUp(game, bare, runs);
+                    IdleCpu(game, bare);
+                    break;
+            }
             return 0;
         }
         catch (BenchFailure e)
@@ -48,20 +64,25 @@ internal static class WindowBench
             Console.Error.WriteLine(e.Message);
             return 1;
         }
+        finally
+        {
+            foreach (var dir in DataDirs)
+                try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
     }
 
     private static void StartUp(string game, string bare, int runs)
     {
         // One untimed launch of each, so neither pays for a cold disk cache alone.
-        FirstFrame(game, "--report-first-frame");
-        FirstFrame(bare, "--once");
+        FirstFrame(game, GameStart());
+        FirstFrame(bare, new[] { "--once" });
 
         var gameMs = new List<long>();
         var bareMs = new List<long>();
         for (var i = 0; i < runs; i++)
         {
-            gameMs.Add(FirstFrame(game, "--report-first-frame"));
-            bareMs.Add(FirstFrame(bare, "--once"));
+            gameMs.Add(FirstFrame(game, GameStart()));
+            bareMs.Add(FirstFrame(bare, new[] { "--once" }));
         }
         var g = Median(gameMs);
         var b = Median(bareMs);
@@ -72,8 +93,8 @@ internal static class WindowBench
 
     private static void IdleCpu(string game, string bare)
     {
-        var g = CoresWhileIdle(game, "--report-first-frame");
-        var b = CoresWhileIdle(bare, "--loop");
+        var g = CoresWhileIdle(game, GameStart());
+        var b = CoresWhileIdle(bare, new[] { "--loop" });
         Console.WriteLine($"idle-cpu cores game {g:F4}  (3 s to 8 s after the first frame)");
         Console.WriteLine($"idle-cpu cores bare {b:F4}  (--loop, redrawing at 60 FPS)");
         Console.WriteLine(b > 0
@@ -81,19 +102,124 @@ internal static class WindowBench
             : "idle-cpu ratio game/bare n/a (the bare window used no measurable CPU)");
     }
 
-    /// <summary>Milliseconds from process start to the first frame, as the process reports it; the process is then ended.</summary>
-    private static long FirstFrame(string dll, string arg)
+    /// <summary>Every frame drawn on each screen: cores against the bare window redrawing at 60 FPS, and the main thread's time per frame.</summary>
+    private static void ForcedRedraw(string game, string bare, string size)
     {
-        using var run = Launched.Start(dll, arg);
+        var b = Cores(bare, new[] { "--loop", "--size", size }, settle: 3, seconds: 5, out _);
+        Console.WriteLine($"redraw {size} bare        cores {b:F3}");
+        foreach (var screen in DrawScreens)
+        {
+            var g = Cores(game, GameArgs(screen, "--size", size, "--redraw"), settle: 7, seconds: 5, out var frames);
+            Console.WriteLine($"redraw {size} {screen,-10} cores {g:F3}  ratio {g / b:F2} (goal <= 2)  fps {frames.Fps:F1}  draw-ms {frames.DrawMs:F2} (goal <= 3 at 540x960)  swap-ms {frames.SwapMs:F2}");
+        }
+    }
+
+    /// <summary>Each screen left alone for 20 s after it settles, hint pulse and all, against the bare 60 FPS loop.</summary>
+    private static void IdleEveryScreen(string game, string bare)
+    {
+        var b = Cores(bare, new[] { "--loop" }, settle: 3, seconds: 5, out _);
+        Console.WriteLine($"idle bare --loop cores {b:F4}");
+        foreach (var screen in IdleScreens)
+        {
+            var g = Cores(game, GameArgs(screen), settle: 7, seconds: 20, out var frames);
+            Console.WriteLine($"idle {screen,-10} cores {g:F4}  ratio {g / b:F3} (goal <= 0.1)  frames drawn {frames.Count} in 20 s");
+        }
+    }
+
+    /// <summary>A minute of play (levels typed and won, continue, shuffle, the boosters dialog) pinned to a few cores.</summary>
+    private static void ScriptedPlay(string game, string cores)
+    {
+        var g = Cores(game, GameArgs("play"), settle: 3, seconds: 60, out var frames, pin: cores);
+        Console.WriteLine($"play 60 s on cores {cores}: cores {g:F3}  frames {frames.Count}  fps while drawing {frames.Fps:F1}  interval p50 {frames.Percentile(0.5):F2} ms  p99 {frames.Percentile(0.99):F2} ms (goal <= 17.5)  late (> 17.5 ms) {frames.LateShare(17.5) * 100:F1}%  draw-ms {frames.DrawMs:F2}");
+    }
+
+    private static readonly List<string> DataDirs = new();
+
+    // The game never touches the player's folder or the network here: a fresh profile each run, offline.
+    private static string[] GameStart()
+    {
+        var dir = Directory.CreateTempSubdirectory("quillora-bench").FullName;
+        lock (DataDirs) DataDirs.Add(dir);
+        return new[] { "--offline", "--data-dir", dir, "--report-first-frame" };
+    }
+
+    private static string[] GameArgs(string screen, params string[] more)
+    {
+        var list = new List<string>(GameStart()) { "--screen", screen, "--report-frames" };
+        list.AddRange(more);
+        return list.ToArray();
+    }
+
+    /// <summary>CPU used over <paramref name="seconds"/> once <paramref name="settle"/> seconds have passed since the first frame, in cores.</summary>
+    private static double Cores(string dll, string[] args, double settle, double seconds, out FrameLines frames, string? pin = null)
+    {
+        using var run = Launched.Start(dll, args, pin);
+        run.WaitFirstFrame();
+        var shown = Stopwatch.StartNew();
+        Thread.Sleep(TimeSpan.FromSeconds(settle));
+        var (ticks0, at0) = (run.CpuTicks(), shown.Elapsed.TotalSeconds);
+        run.Frames.Start();
+        Thread.Sleep(TimeSpan.FromSeconds(seconds));
+        frames = run.Frames.Stop();
+        var (ticks1, at1) = (run.CpuTicks(), shown.Elapsed.TotalSeconds);
+        run.Stop();
+        return (ticks1 - ticks0) / (double)ClockTicksPerSecond() / (at1 - at0);
+    }
+
+    /// <summary>The "frames" lines a game prints with --report-frames, gathered between Start and Stop.</summary>
+    private sealed class FrameLines
+    {
+        private readonly List<double> _intervals = new(), _draw = new(), _swap = new();
+        private bool _on;
+        public int Count { get; private set; }
+
+        public void Start() { lock (this) _on = true; }
+        public FrameLines Stop() { lock (this) _on = false; return this; }
+
+        public void Add(string line)
+        {
+            // frames n N draw-ms D max M swap-ms S intervals-ms a,b,c
+            var f = line.Split(' ');
+            lock (this)
+            {
+                if (!_on) return;
+                var n = int.Parse(f[2], CultureInfo.InvariantCulture);
+                Count += n;
+                for (var i = 0; i < n; i++)
+                {
+                    _draw.Add(double.Parse(f[4], CultureInfo.InvariantCulture));
+                    _swap.Add(double.Parse(f[8], CultureInfo.InvariantCulture));
+                }
+                if (f.Length > 10 && f[10].Length > 0)
+                    foreach (var v in f[10].Split(',')) _intervals.Add(double.Parse(v, CultureInfo.InvariantCulture));
+            }
+        }
+
+        public double DrawMs => _draw.Count == 0 ? 0 : _draw.Average();
+        public double SwapMs => _swap.Count == 0 ? 0 : _swap.Average();
+        public double Fps => _intervals.Count == 0 ? 0 : 1000.0 / _intervals.Average();
+        public double Percentile(double p)
+        {
+            if (_intervals.Count == 0) return 0;
+            var s = _intervals.Order().ToArray();
+            return s[Math.Min(s.Length - 1, (int)Math.Ceiling(p * s.Length) - 1)];
+        }
+        public double LateShare(double ms) => _intervals.Count == 0 ? 0 : _intervals.Count(v => v > ms) / (double)_intervals.Count;
+    }
+
+    /// <summary>Milliseconds from process start to the first frame, as the process reports it; the process is then ended.</summary>
+    private static long FirstFrame(string dll, string[] args)
+    {
+        using var run = Launched.Start(dll, args, null);
         var ms = run.WaitFirstFrame();
         run.Stop();
         return ms;
     }
 
     /// <summary>CPU time used between 3 s and 8 s after the first frame, in cores (1.0 = one core busy).</summary>
-    private static double CoresWhileIdle(string dll, string arg)
+    private static double CoresWhileIdle(string dll, string[] args)
     {
-        using var run = Launched.Start(dll, arg);
+        using var run = Launched.Start(dll, args, null);
         run.WaitFirstFrame();
         var shown = Stopwatch.StartNew();
         Thread.Sleep(TimeSpan.FromSeconds(3));
@@ -143,17 +269,26 @@ internal static class WindowBench
             _name = name;
         }
 
-        public static Launched Start(string dll, string arg)
+        public readonly FrameLines Frames = new();
+
+        public static Launched Start(string dll, string[] args, string? pin)
         {
-            var info = new ProcessStartInfo("dotnet")
+            var info = new ProcessStartInfo(pin != null ? "taskset" : "dotnet")
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
                 UseShellExecute = false,
                 WorkingDirectory = Path.GetDirectoryName(dll)!,
             };
+            if (pin != null)
+            {
+                // Pinned with taskset: the whole process, its render threads too, runs on these cores.
+                info.ArgumentList.Add("-c");
+                info.ArgumentList.Add(pin);
+                info.ArgumentList.Add("dotnet");
+            }
             info.ArgumentList.Add(dll);
-            info.ArgumentList.Add(arg);
+            foreach (var a in args) info.ArgumentList.Add(a);
             var p = new Process { StartInfo = info, EnableRaisingEvents = true };
             var run = new Launched(p, Path.GetFileNameWithoutExtension(dll));
             p.OutputDataReceived += (_, e) => run.OnLine(e.Data);
@@ -175,6 +310,7 @@ internal static class WindowBench
         private void OnLine(string? line)
         {
             const string prefix = "first-frame-ms ";
+            if (line != null && line.StartsWith("frames ", StringComparison.Ordinal)) { Frames.Add(line); return; }
             if (line == null || !line.StartsWith(prefix, StringComparison.Ordinal)) return;
             if (long.TryParse(line.AsSpan(prefix.Length), NumberStyles.Integer, CultureInfo.InvariantCulture, out var ms))
                 _firstFrame.TrySetResult(ms);

@@ -5,7 +5,7 @@ namespace Quillora;
 /// <summary>The game's command-line options.</summary>
 public static class CommandLine
 {
-    public const string Usage = "usage: Quillora [--size WxH] [--screenshot FILE.png] [--frames N] [--shots N] [--report-first-frame] [--data-dir DIR] [--settings FILE] [--offline] [--show-house-ad rewarded|interstitial]";
+    public const string Usage = "usage: Quillora [--size WxH] [--screenshot FILE.png] [--frames N] [--shots N] [--report-first-frame] [--data-dir DIR] [--settings FILE] [--offline] [--show-house-ad rewarded|interstitial] [--screen " + ScreenDriver.Names + "] [--redraw] [--report-frames]";
 
     /// <summary>Where the profile lives and which extra settings file to read.</summary>
     public sealed class GameOptions
@@ -16,6 +16,8 @@ public static class CommandLine
         public bool Offline { get; set; }
         /// <summary>For screenshots: "rewarded" or "interstitial", the house advertisement to show as soon as one is ready.</summary>
         public string? ShowHouseAd { get; set; }
+        /// <summary>For screenshots and benchmarks: the screen to go to once the menu is up (see <see cref="ScreenDriver"/>).</summary>
+        public string? Screen { get; set; }
     }
 
     public static bool Apply(string[] args, WindowOptions options, out string error) => Apply(args, options, new GameOptions(), out error);
@@ -68,6 +70,17 @@ public static class CommandLine
                     var kind = Next();
                     if (kind is not ("rewarded" or "interstitial")) { error = $"--show-house-ad wants rewarded or interstitial, not \"{kind}\"."; return false; }
                     game.ShowHouseAd = kind;
+                    break;
+                case "--screen":
+                    var name = Next();
+                    if (name == null || !ScreenDriver.Names.Split('|').Contains(name)) { error = $"--screen wants one of {ScreenDriver.Names}, not \"{name}\"."; return false; }
+                    game.Screen = name;
+                    break;
+                case "--redraw":
+                    options.DrawEveryFrame = true;
+                    break;
+                case "--report-frames":
+                    options.ReportFrames = true;
                     break;
                 case "--offline":
                     game.Offline = true;

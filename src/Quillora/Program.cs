@@ -39,6 +39,7 @@ public static class Program
             if (game.ShowHouseAd != null)
                 new GameObject("ShowHouseAd", engine.Root).AddComponent<ShowHouseAdWhenReady>().placement =
                     game.ShowHouseAd == "rewarded" ? Services.AdsHelper.RewardedPlacement : null;
+            if (game.Screen != null) new GameObject("ScreenDriver", engine.Root).AddComponent<ScreenDriver>().screen = game.Screen;
         });
     }
 

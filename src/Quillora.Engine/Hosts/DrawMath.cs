@@ -99,6 +99,42 @@ public static class DrawMath
         return 1f - MathF.Pow(1f - alpha, 1f / layers);
     }
 
+    /// <summary>How many layers a shadow of this spread is made of: one hard copy without a spread, five steps with one.</summary>
+    public static int ShadowLayers(float spread) => spread > 0 ? 5 : 1;
+
+    /// <summary>Texels of a shadow profile: two a pixel over the falloff and its margins.</summary>
+    public static int ShadowProfileTexels(float spread, float margin) =>
+        Math.Clamp((int)MathF.Ceiling((MathF.Max(0, spread) + 2 * margin) * 2f), 4, 4096);
+
+    /// <summary>
+    /// Opacity of a shadow at texel centres spread evenly from <paramref name="margin"/> inside the shape's
+    /// edge to <paramref name="margin"/> beyond its reach. The shadow is layers of the shape grown in equal
+    /// steps up to the spread, each as opaque as <see cref="LayerAlpha"/> says, each with a one-pixel soft edge;
+    /// at a distance d the layers that reach past it stack.
+    /// </summary>
+    public static float[] ShadowProfile(float spread, float alpha, float margin, int texels)
+    {
+        spread = MathF.Max(0, spread);
+        var layers = ShadowLayers(spread);
+        var a = LayerAlpha(alpha, layers);
+        var from = -margin;
+        var span = spread + 2 * margin;
+        var result = new float[texels];
+        for (var j = 0; j < texels; j++)
+        {
+            var d = from + (j + 0.5f) / texels * span;
+            var through = 1f;
+            for (var i = 1; i <= layers; i++)
+            {
+                var reach = layers == 1 ? 0 : spread * i / layers;
+                var cover = Math.Clamp(reach - d + 0.5f, 0f, 1f);
+                through *= 1f - cover * a;
+            }
+            result[j] = 1f - through;
+        }
+        return result;
+    }
+
     /// <summary>How much of a particle is left: 1 at birth, 0 when it dies.</summary>
     public static float LifeFraction(float life, float maxLife) => maxLife <= 0 ? 0 : Math.Clamp(life / maxLife, 0f, 1f);
 

@@ -13,6 +13,7 @@ public sealed class HeadlessHost
     public HeadlessHost(int width = 540, int height = 960)
     {
         Engine = new GameEngine(width, height);
+        BackgroundWork.Inline = true;
         Audio = new SilentAudio();
         Platform.Audio = Audio;
         Preferences = new MemoryPreferences();

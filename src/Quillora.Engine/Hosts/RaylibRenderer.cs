@@ -20,8 +20,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly Font[] _regular = new Font[2];
     private readonly Font[] _bold = new Font[2];
     private readonly List<TextureData> _uploaded = new();
-    private readonly Vector2[] _outer = new Vector2[160];
-    private readonly Vector2[] _inner = new Vector2[160];
+    // Outlines of the shape being drawn at a few insets, with their outward directions.
+    private readonly Vector2[] _ringA = new Vector2[MaxOutline], _ringB = new Vector2[MaxOutline], _ringC = new Vector2[MaxOutline], _ringD = new Vector2[MaxOutline];
+    private readonly Vector2[] _dirA = new Vector2[MaxOutline], _dirB = new Vector2[MaxOutline], _dirC = new Vector2[MaxOutline], _dirD = new Vector2[MaxOutline];
+    private readonly ShadowProfiles _shadows = new();
+    private readonly Vector2[] _poly = new Vector2[16], _polyIn = new Vector2[16], _polyOut = new Vector2[16];
     private int _screenW, _screenH;
     private byte[] _line = new byte[128];
 
@@ -165,7 +168,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var fill = image.Color;
 
         if (image.ShadowColor.A > 0 && fill.A > 0)
-            DrawShadow(image, shape, x, y, w, h, radius, s, k, fill.Alpha);
+        {
+            var opaque = fill.A == 255 && shape != ShapeKind.Texture && (image.GradientBottom is not { } gb || gb.A == 255);
+            DrawShadow(image, shape, x, y, w, h, radius, s, k, fill.Alpha, opaque);
+        }
 
         if (fill.A > 0)
         {
@@ -181,74 +187,125 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
     }
 
-    private void DrawShadow(Image image, ShapeKind shape, float x, float y, float w, float h, float radius, Vector3 s, float k, float fillAlpha)
+    private void DrawShadow(Image image, ShapeKind shape, float x, float y, float w, float h, float radius, Vector3 s, float k, float fillAlpha, bool opaque)
     {
         // A shadow belongs to the shape: fading the shape fades its shadow with it.
         var colour = image.ShadowColor;
         var ox = image.ShadowOffset.X * MathF.Abs(s.X);
         var oy = -image.ShadowOffset.Y * MathF.Abs(s.Y);
         var spread = MathF.Max(0, image.ShadowSpread * k);
-        var layers = spread > 0 ? 5 : 1;
-        var a = DrawMath.LayerAlpha(colour.Alpha * fillAlpha, layers);
-        var c = new RlColor(colour.R, colour.G, colour.B, (byte)Math.Clamp(MathF.Round(a * 255f), 0, 255));
-        if (c.A == 0) return;
-        for (var i = layers; i >= 1; i--)
+        // Layers stack, so a faded shadow is not a dimmer copy: each opacity has its own profile.
+        var alpha = (byte)Math.Clamp(MathF.Round(colour.A * fillAlpha), 0, 255);
+        if (alpha == 0) return;
+        var profile = _shadows.Get(spread, alpha);
+        if (profile.Id == 0) return;
+        var kind = shape == ShapeKind.Circle ? ShapeKind.Circle : ShapeKind.RoundedRectangle;
+        x += ox; y += oy;
+        // One ring from just inside the shape's cover out to the shadow's reach: under an opaque
+        // shape nothing is drawn, and the stepped falloff comes from the cached profile.
+        var inset = opaque ? MathF.Sqrt(ox * ox + oy * oy) + 1f : 0f;
+        var n = Outline(kind, x, y, w, h, radius, inset, _ringA, _dirA);
+        Outline(kind, x, y, w, h, radius, 0, _ringB, _dirB);
+        var reach = spread + ShadowProfiles.Margin;
+        Outline(kind, x, y, w, h, radius, -reach, _ringC, _dirC);
+        var u0 = ShadowProfiles.Margin / (reach + ShadowProfiles.Margin);
+        // Textured, so in quads as raylib draws its textures: rlgl keeps a texture only on a quads draw.
+        Rlgl.CheckRenderBatchLimit(n * 20);
+        Rlgl.SetTexture(profile.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(colour.R, colour.G, colour.B, 255);
+        var centre = new Vector2(x + w / 2f, y + h / 2f);
+        for (var i = 0; i < n; i++)
         {
-            var e = layers == 1 ? 0 : spread * i / layers;
-            var sx = x + ox - e; var sy = y + oy - e; var sw = w + 2 * e; var sh = h + 2 * e;
-            if (shape == ShapeKind.Circle) FillSolid(ShapeKind.Circle, sx, sy, sw, sh, 0, c);
-            else FillSolid(ShapeKind.RoundedRectangle, sx, sy, sw, sh, radius + e, c);
+            var j = i + 1 == n ? 0 : i + 1;
+            if (!opaque) TexTriangle(centre, 0, _ringA[i], 0, _ringA[j], 0);
+            TexQuad(_ringA[i], _ringA[j], 0, _ringB[i], _ringB[j], u0);
+            TexQuad(_ringB[i], _ringB[j], u0, _ringC[i], _ringC[j], 1);
         }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
-    private void FillSolid(ShapeKind shape, float x, float y, float w, float h, float radius, RlColor c)
+    private static void TexQuad(Vector2 a0, Vector2 a1, float ua, Vector2 b0, Vector2 b1, float ub)
     {
-        switch (shape)
-        {
-            case ShapeKind.Circle:
-                if (MathF.Abs(w - h) < 0.5f) Raylib.DrawCircleV(new Vector2(x + w / 2, y + h / 2), w / 2, c);
-                else FillFan(_outer, BuildEllipse(_outer, x, y, w, h, 0), x + w / 2, y + h / 2, c, c, y, h);
-                break;
-            case ShapeKind.RoundedRectangle when radius > 0.25f:
-                Raylib.DrawRectangleRounded(new Rectangle(x, y, w, h), DrawMath.Roundness(radius, w, h), CornerSegments(radius), c);
-                break;
-            default:
-                Raylib.DrawRectangleRec(new Rectangle(x, y, w, h), c);
-                break;
-        }
+        TexTriangle(a0, ua, a1, ua, b1, ub);
+        TexTriangle(a0, ua, b1, ub, b0, ub);
     }
 
-    private void FillGradient(ShapeKind shape, float x, float y, float w, float h, float radius, Color top, Color bottom)
+    private static void TexTriangle(Vector2 a, float ua, Vector2 b, float ub, Vector2 c, float uc)
     {
-        var n = shape == ShapeKind.Circle ? BuildEllipse(_outer, x, y, w, h, 0) : BuildRounded(_outer, x, y, w, h, radius, 0);
-        // A fan from the centre interpolates colour linearly in y, which is exactly a vertical gradient.
-        FillFan(_outer, n, x + w / 2, y + h / 2, Rl(top), Rl(bottom), y, h);
+        if (DrawMath.Winding(a, b, c) > 0) { (b, c) = (c, b); (ub, uc) = (uc, ub); }
+        Rlgl.TexCoord2f(ua, 0.5f); Rlgl.Vertex2f(a.X, a.Y);
+        Rlgl.TexCoord2f(ub, 0.5f); Rlgl.Vertex2f(b.X, b.Y);
+        Rlgl.TexCoord2f(uc, 0.5f); Rlgl.Vertex2f(c.X, c.Y);
+        // The fourth corner of the quad repeats the third: a triangle.
+        Rlgl.TexCoord2f(uc, 0.5f); Rlgl.Vertex2f(c.X, c.Y);
+    }
+
+    private void FillSolid(ShapeKind shape, float x, float y, float w, float h, float radius, RlColor c) =>
+        FillShape(shape == ShapeKind.Circle ? ShapeKind.Circle : ShapeKind.RoundedRectangle, x, y, w, h, shape == ShapeKind.Circle ? 0 : radius, c, c);
+
+    private void FillGradient(ShapeKind shape, float x, float y, float w, float h, float radius, Color top, Color bottom) =>
+        FillShape(shape == ShapeKind.Circle ? ShapeKind.Circle : ShapeKind.RoundedRectangle, x, y, w, h, shape == ShapeKind.Circle ? 0 : radius, Rl(top), Rl(bottom));
+
+    /// <summary>
+    /// A filled shape with a one-pixel soft edge: solid out to half a pixel inside the outline, fading
+    /// to nothing half a pixel outside, which is what a multisampled edge looks like at a fraction of its cost.
+    /// </summary>
+    private void FillShape(ShapeKind kind, float x, float y, float w, float h, float radius, RlColor top, RlColor bottom)
+    {
+        var n = Outline(kind, x, y, w, h, radius, 0.5f, _ringA, _dirA);
+        Outline(kind, x, y, w, h, radius, -0.5f, _ringB, _dirB);
+        var centre = new Vector2(x + w / 2f, y + h / 2f);
+        Rlgl.CheckRenderBatchLimit(n * 9);
+        Rlgl.Begin(DrawMode.Triangles);
+        for (var i = 0; i < n; i++)
+        {
+            var j = i + 1 == n ? 0 : i + 1;
+            Shaded(centre, _ringA[i], _ringA[j], 1, 1, 1, top, bottom, y, h);
+            Shaded(_ringA[i], _ringA[j], _ringB[j], 1, 1, 0, top, bottom, y, h);
+            Shaded(_ringA[i], _ringB[j], _ringB[i], 1, 0, 0, top, bottom, y, h);
+        }
+        Rlgl.End();
     }
 
     private void DrawOutline(ShapeKind shape, float x, float y, float w, float h, float radius, float t, RlColor c)
     {
         // Drawn inside the edge so the outline never changes the footprint of the shape.
-        int n;
-        if (shape == ShapeKind.Circle)
-        {
-            n = BuildEllipse(_outer, x, y, w, h, 0);
-            BuildEllipse(_inner, x, y, w, h, t);
-        }
-        else
-        {
-            n = BuildRounded(_outer, x, y, w, h, radius, 0);
-            BuildRounded(_inner, x, y, w, h, radius, t);
-        }
-        Rlgl.CheckRenderBatchLimit(n * 6);
+        var kind = shape == ShapeKind.Circle ? ShapeKind.Circle : ShapeKind.RoundedRectangle;
+        if (kind == ShapeKind.Circle) radius = 0;
+        var faint = t < 1f;
+        var alpha = faint ? t : 1f;
+        var n = Outline(kind, x, y, w, h, radius, -0.5f, _ringA, _dirA);
+        Outline(kind, x, y, w, h, radius, faint ? t / 2f : 0.5f, _ringB, _dirB);
+        Outline(kind, x, y, w, h, radius, faint ? t / 2f : t - 0.5f, _ringC, _dirC);
+        Outline(kind, x, y, w, h, radius, t + 0.5f, _ringD, _dirD);
+        var solid = new RlColor(c.R, c.G, c.B, (byte)MathF.Round(c.A * alpha));
+        Rlgl.CheckRenderBatchLimit(n * 18);
         Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         for (var i = 0; i < n; i++)
         {
             var j = i + 1 == n ? 0 : i + 1;
-            Triangle(_outer[i], _outer[j], _inner[j]);
-            Triangle(_outer[i], _inner[j], _inner[i]);
+            Band(_ringA[i], _ringA[j], _ringB[i], _ringB[j], 0, 1, solid);
+            if (!faint) Band(_ringB[i], _ringB[j], _ringC[i], _ringC[j], 1, 1, solid);
+            Band(_ringC[i], _ringC[j], _ringD[i], _ringD[j], 1, 0, solid);
         }
         Rlgl.End();
+    }
+
+    // A quad between two rings, its opacity running from the first ring's to the second's.
+    private static void Band(Vector2 a0, Vector2 a1, Vector2 b0, Vector2 b1, float fa, float fb, RlColor c)
+    {
+        Shaded(a0, a1, b1, fa, fa, fb, c, c, 0, 0);
+        Shaded(a0, b1, b0, fa, fb, fb, c, c, 0, 0);
+    }
+
+    private static void Shaded(Vector2 a, Vector2 b, Vector2 c, float fa, float fb, float fc, RlColor top, RlColor bottom, float y, float h)
+    {
+        if (DrawMath.Winding(a, b, c) > 0) { (b, c) = (c, b); (fb, fc) = (fc, fb); }
+        Vertex(a, top, bottom, y, h, fa);
+        Vertex(b, top, bottom, y, h, fb);
+        Vertex(c, top, bottom, y, h, fc);
     }
 
     private void DrawTexture(TextureData? data, float x, float y, float w, float h, Color tint)
@@ -389,17 +446,17 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 {
                     var b = IconPoint(pr.B, wp, s);
                     var t = MathF.Max(1f, pr.Thickness * k);
-                    Raylib.DrawLineEx(a, b, t, c);
+                    FillLine(a, b, t, c);
                     // Round caps close the joints of strokes; translucent strokes skip them to avoid darker dots.
                     if (c.A == 255 && t > 2f)
                     {
-                        Raylib.DrawCircleV(a, t / 2f, c);
-                        Raylib.DrawCircleV(b, t / 2f, c);
+                        FillCircle(a, t / 2f, c);
+                        FillCircle(b, t / 2f, c);
                     }
                     break;
                 }
                 case PrimitiveKind.Circle:
-                    Raylib.DrawCircleV(a, pr.Radius * k, c);
+                    FillCircle(a, pr.Radius * k, c);
                     break;
                 case PrimitiveKind.Ring:
                 case PrimitiveKind.Arc:
@@ -407,15 +464,15 @@ public sealed unsafe class RaylibRenderer : IDisposable
                     var r = pr.Radius * k;
                     var t = MathF.Max(1f, pr.Thickness * k);
                     // Icon angles run counter-clockwise with y up; on screen y points down, so they flip.
-                    Raylib.DrawRing(a, MathF.Max(0, r - t / 2f), r + t / 2f, -pr.EndAngle, -pr.StartAngle, 0, c);
+                    FillArc(a, MathF.Max(0, r - t / 2f), r + t / 2f, -pr.EndAngle, -pr.StartAngle, pr.Kind == PrimitiveKind.Ring, c);
                     break;
                 }
                 case PrimitiveKind.Triangle:
                 {
                     var b = IconPoint(pr.B, wp, s);
                     var cc = IconPoint(pr.C, wp, s);
-                    DrawMath.MakeCounterClockwise(ref a, ref b, ref cc);
-                    Raylib.DrawTriangle(a, b, cc, c);
+                    _poly[0] = a; _poly[1] = b; _poly[2] = cc;
+                    FillPolygon(_poly, 3, c);
                     break;
                 }
                 case PrimitiveKind.RoundedRect:
@@ -458,15 +515,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
             if (size < 0.5f) continue;
             if (!effect.Stars)
             {
-                Raylib.DrawCircleV(centre, size / 2f, c);
+                FillCircle(centre, size / 2f, c);
                 continue;
             }
             DrawMath.StarPoints(star, centre, size / 2f, size * 0.2f, p.Spin);
-            Rlgl.CheckRenderBatchLimit(30);
-            Rlgl.Begin(DrawMode.Triangles);
-            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-            for (var j = 0; j < 10; j++) Triangle(centre, star[j], star[j == 9 ? 0 : j + 1]);
-            Rlgl.End();
+            for (var j = 0; j < 10; j++) _poly[j] = star[j];
+            FillPolygon(_poly, 10, c, centre);
         }
     }
 
@@ -474,75 +528,171 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     private static int CornerSegments(float radius) => Math.Clamp((int)(radius / 3f) + 4, 4, 24);
 
-    /// <summary>Outline of a rounded rectangle inset by <paramref name="inset"/>; corners use fixed angles so an inset outline lines up point for point.</summary>
-    private static int BuildRounded(Vector2[] dst, float x, float y, float w, float h, float radius, float inset)
+    private const int MaxOutline = 4 * 25 + 8;
+
+    /// <summary>
+    /// Outline of a rounded rectangle or of the ellipse inside a rectangle, grown (negative) or shrunk
+    /// (positive) by <paramref name="inset"/>, and the outward direction at each point. Points sit at
+    /// angles fixed by the shape's own size, so outlines at different insets line up point for point.
+    /// </summary>
+    private static int Outline(ShapeKind kind, float x, float y, float w, float h, float radius, float inset, Vector2[] dst, Vector2[] dir)
     {
-        const int seg = 12;
-        x += inset; y += inset;
-        w = MathF.Max(0, w - 2 * inset); h = MathF.Max(0, h - 2 * inset);
-        var r = Math.Clamp(radius - inset, 0, MathF.Min(w, h) / 2f);
+        if (kind == ShapeKind.Circle)
+        {
+            var rx = MathF.Max(0, w / 2f - inset);
+            var ry = MathF.Max(0, h / 2f - inset);
+            var count = Math.Clamp((int)(MathF.Max(w, h) / 4f) + 16, 24, 96);
+            var table = UnitCircle(count);
+            for (var i = 0; i < count; i++)
+            {
+                dir[i] = table[i];
+                dst[i] = new Vector2(x + w / 2f + table[i].X * rx, y + h / 2f + table[i].Y * ry);
+            }
+            return count;
+        }
+        var seg = Math.Max(3, CornerSegments(radius) / 2 + 2);
+        var quarter = UnitCircle(seg * 4);
+        var ix = x + inset; var iy = y + inset;
+        var iw = MathF.Max(0, w - 2 * inset); var ih = MathF.Max(0, h - 2 * inset);
+        var r = Math.Clamp(radius - inset, 0, MathF.Min(iw, ih) / 2f);
         var n = 0;
         for (var corner = 0; corner < 4; corner++)
         {
             // Screen y points down: angle 0 is right, 90 is down.
-            var cx = corner is 0 or 3 ? x + w - r : x + r;
-            var cy = corner is 0 or 1 ? y + h - r : y + r;
+            var cx = corner is 0 or 3 ? ix + iw - r : ix + r;
+            var cy = corner is 0 or 1 ? iy + ih - r : iy + r;
             for (var i = 0; i <= seg; i++)
             {
-                var a = (corner * 90f + i * 90f / seg) * MathF.PI / 180f;
-                dst[n++] = new Vector2(cx + MathF.Cos(a) * r, cy + MathF.Sin(a) * r);
+                var d = quarter[(corner * seg + i) % (seg * 4)];
+                dir[n] = d;
+                dst[n++] = new Vector2(cx + d.X * r, cy + d.Y * r);
             }
         }
         return n;
     }
 
-    /// <summary>Outline of the ellipse inside a rectangle, inset by <paramref name="inset"/>.</summary>
-    private static int BuildEllipse(Vector2[] dst, float x, float y, float w, float h, float inset)
+    private static readonly Dictionary<int, Vector2[]> CircleTables = new();
+
+    private static Vector2[] UnitCircle(int count)
     {
-        var rx = MathF.Max(0, w / 2f - inset);
-        var ry = MathF.Max(0, h / 2f - inset);
-        var n = Math.Clamp((int)(MathF.Max(w, h) / 4f) + 16, 24, 96);
-        for (var i = 0; i < n; i++)
+        if (CircleTables.TryGetValue(count, out var t)) return t;
+        t = new Vector2[count];
+        for (var i = 0; i < count; i++)
         {
-            var a = i * MathF.PI * 2f / n;
-            dst[i] = new Vector2(x + w / 2f + MathF.Cos(a) * rx, y + h / 2f + MathF.Sin(a) * ry);
+            var a = i * MathF.PI * 2f / count;
+            t[i] = new Vector2(MathF.Cos(a), MathF.Sin(a));
         }
-        return n;
+        CircleTables[count] = t;
+        return t;
     }
 
-    private static void FillFan(Vector2[] pts, int n, float cx, float cy, RlColor top, RlColor bottom, float y, float h)
-    {
-        Rlgl.CheckRenderBatchLimit(n * 3);
-        Rlgl.Begin(DrawMode.Triangles);
-        var centre = new Vector2(cx, cy);
-        for (var i = 0; i < n; i++)
-        {
-            var p = pts[i];
-            var q = pts[i + 1 == n ? 0 : i + 1];
-            var a = centre; var b = p; var c = q;
-            DrawMath.MakeCounterClockwise(ref a, ref b, ref c);
-            Vertex(a, top, bottom, y, h);
-            Vertex(b, top, bottom, y, h);
-            Vertex(c, top, bottom, y, h);
-        }
-        Rlgl.End();
-    }
-
-    private static void Vertex(Vector2 v, RlColor top, RlColor bottom, float y, float h)
+    private static void Vertex(Vector2 v, RlColor top, RlColor bottom, float y, float h, float opacity = 1f)
     {
         var t = h <= 0 ? 0 : Math.Clamp((v.Y - y) / h, 0f, 1f);
-        Rlgl.Color4ub(Mix(top.R, bottom.R, t), Mix(top.G, bottom.G, t), Mix(top.B, bottom.B, t), Mix(top.A, bottom.A, t));
+        var a = Mix(top.A, bottom.A, t);
+        Rlgl.Color4ub(Mix(top.R, bottom.R, t), Mix(top.G, bottom.G, t), Mix(top.B, bottom.B, t), opacity >= 1f ? a : (byte)MathF.Round(a * opacity));
         Rlgl.Vertex2f(v.X, v.Y);
     }
 
     private static byte Mix(byte a, byte b, float t) => (byte)MathF.Round(a + (b - a) * t);
 
-    private static void Triangle(Vector2 a, Vector2 b, Vector2 c)
+    private void FillCircle(Vector2 centre, float radius, RlColor c)
     {
-        DrawMath.MakeCounterClockwise(ref a, ref b, ref c);
-        Rlgl.Vertex2f(a.X, a.Y);
-        Rlgl.Vertex2f(b.X, b.Y);
-        Rlgl.Vertex2f(c.X, c.Y);
+        if (radius <= 0) return;
+        FillShape(ShapeKind.Circle, centre.X - radius, centre.Y - radius, 2 * radius, 2 * radius, 0, c, c);
+    }
+
+    private void FillLine(Vector2 a, Vector2 b, float thickness, RlColor c)
+    {
+        var along = b - a;
+        var length = along.Length();
+        if (length < 1e-4f) return;
+        var side = new Vector2(-along.Y, along.X) / length * (thickness / 2f);
+        _poly[0] = a + side; _poly[1] = b + side; _poly[2] = b - side; _poly[3] = a - side;
+        FillPolygon(_poly, 4, c);
+    }
+
+    /// <summary>
+    /// A polygon that every point of it sees from <paramref name="centre"/> (its middle when not given),
+    /// with a one-pixel soft edge: corners move half a pixel in and out along their mitre.
+    /// </summary>
+    private void FillPolygon(Vector2[] pts, int n, RlColor c, Vector2? centre = null)
+    {
+        var mid = centre ?? Middle(pts, n);
+        var area = 0f;
+        for (var i = 0; i < n; i++) area += DrawMath.Winding(mid, pts[i], pts[i + 1 == n ? 0 : i + 1]);
+        if (MathF.Abs(area) < 1e-4f) return;
+        // Outward is to the left or the right of each edge, depending on the way round the points run.
+        var sign = area > 0 ? -1f : 1f;
+        for (var i = 0; i < n; i++)
+        {
+            var p = pts[i];
+            var n0 = EdgeNormal(pts[i == 0 ? n - 1 : i - 1], p, sign);
+            var n1 = EdgeNormal(p, pts[i + 1 == n ? 0 : i + 1], sign);
+            var m = n0 + n1;
+            var ml = m.Length();
+            m = ml < 1e-4f ? n0 : m / ml;
+            // Half a pixel off each edge; the mitre of a sharp corner is kept from running away.
+            var reach = 0.5f / MathF.Max(0.35f, Vector2.Dot(m, n0));
+            _polyIn[i] = p - m * reach;
+            _polyOut[i] = p + m * reach;
+        }
+        Rlgl.CheckRenderBatchLimit(n * 9);
+        Rlgl.Begin(DrawMode.Triangles);
+        for (var i = 0; i < n; i++)
+        {
+            var j = i + 1 == n ? 0 : i + 1;
+            Shaded(mid, _polyIn[i], _polyIn[j], 1, 1, 1, c, c, 0, 0);
+            Band(_polyIn[i], _polyIn[j], _polyOut[i], _polyOut[j], 1, 0, c);
+        }
+        Rlgl.End();
+    }
+
+    private static Vector2 Middle(Vector2[] pts, int n)
+    {
+        var sum = Vector2.Zero;
+        for (var i = 0; i < n; i++) sum += pts[i];
+        return sum / n;
+    }
+
+    private static Vector2 EdgeNormal(Vector2 a, Vector2 b, float sign)
+    {
+        var e = b - a;
+        var l = e.Length();
+        return l < 1e-5f ? Vector2.Zero : new Vector2(e.Y, -e.X) / l * sign;
+    }
+
+    /// <summary>A ring, or the part of one between two angles (degrees, clockwise on screen), with soft inner and outer edges.</summary>
+    private void FillArc(Vector2 centre, float inner, float outer, float fromDegrees, float toDegrees, bool closed, RlColor c)
+    {
+        if (outer <= 0 || toDegrees <= fromDegrees) return;
+        var sweep = MathF.Min(360f, toDegrees - fromDegrees);
+        closed |= sweep >= 359.99f;
+        var steps = Math.Clamp((int)MathF.Ceiling(sweep / 360f * Math.Clamp(outer * 0.8f + 16f, 24f, 96f)), 2, MaxOutline - 1);
+        var points = closed ? steps : steps + 1;
+        var faint = outer - inner < 1f;
+        var solid = faint ? new RlColor(c.R, c.G, c.B, (byte)MathF.Round(c.A * (outer - inner))) : c;
+        var midRadius = (inner + outer) / 2f;
+        for (var i = 0; i < points; i++)
+        {
+            var a = (fromDegrees + sweep * i / steps) * MathF.PI / 180f;
+            var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            _ringA[i] = centre + d * (outer + 0.5f);
+            _ringB[i] = centre + d * (faint ? midRadius : outer - 0.5f);
+            _ringC[i] = centre + d * (faint ? midRadius : MathF.Max(0, inner + 0.5f));
+            _ringD[i] = centre + d * MathF.Max(0, inner - 0.5f);
+        }
+        var quads = closed ? points : points - 1;
+        Rlgl.CheckRenderBatchLimit(quads * 18);
+        Rlgl.Begin(DrawMode.Triangles);
+        for (var i = 0; i < quads; i++)
+        {
+            var j = i + 1 == points ? 0 : i + 1;
+            Band(_ringA[i], _ringA[j], _ringB[i], _ringB[j], 0, 1, solid);
+            if (!faint) Band(_ringB[i], _ringB[j], _ringC[i], _ringC[j], 1, 1, solid);
+            Band(_ringC[i], _ringC[j], _ringD[i], _ringD[j], 1, inner > 0.5f ? 0 : 1, solid);
+        }
+        Rlgl.End();
     }
 
     private static RlColor Rl(Color c) => new(c.R, c.G, c.B, c.A);
@@ -561,5 +711,6 @@ public sealed unsafe class RaylibRenderer : IDisposable
             data.HostHandle = null;
         }
         _uploaded.Clear();
+        _shadows.Dispose();
     }
 }

@@ -31,6 +31,12 @@ public sealed class WindowOptions
     /// <summary>Frames per second the loop is paced to, drawn or not.</summary>
     public int FramesPerSecond { get; set; } = 60;
 
+    /// <summary>For benchmarks: draw every frame whether or not anything changed.</summary>
+    public bool DrawEveryFrame { get; set; }
+
+    /// <summary>For benchmarks: once a second, prints "frames" with the frames drawn, their main-thread draw time and the intervals between them.</summary>
+    public bool ReportFrames { get; set; }
+
     /// <summary>Links open in the system browser (off for runs that must not leave the window).</summary>
     public bool OpenLinks { get; set; } = true;
 }
@@ -65,6 +71,7 @@ public static class WindowHost
             return 1;
         }
 
+        BackgroundWork.Inline = false;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Only the stand-in silence is swapped for the device; a service the caller installed stays.
         // The device needs no window, so it is there before the game loads its clips.
@@ -133,14 +140,9 @@ public static class WindowHost
     {
         var w = Math.Max(1, options.Width);
         var h = Math.Max(1, options.Height);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // No multisampling: the renderer softens shape edges itself, which costs far less under software GL.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(w, h, options.Title);
-        if (!Raylib.IsWindowReady())
-        {
-            // Some drivers offer no multisampled surface; a plain one still works.
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-            Raylib.InitWindow(w, h, options.Title);
-        }
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Could not open a window (is a display available?).");
@@ -178,6 +180,7 @@ public static class WindowHost
         bool wasFocused = Raylib.IsWindowFocused();
         bool wasMinimised = Raylib.IsWindowMinimized();
         var screenshot = string.IsNullOrEmpty(options.ScreenshotPath) ? null : Path.GetFullPath(options.ScreenshotPath);
+        var report = options.ReportFrames ? new FrameReport() : null;
 
         while (!Raylib.WindowShouldClose())
         {
@@ -217,15 +220,17 @@ public static class WindowHost
             var eachSize = options.ScreenshotEachSize > 0;
             var takeShot = screenshot != null && (eachSize ? sizeFrames == Math.Max(1, options.ScreenshotAfterFrames) : frames >= Math.Max(1, options.ScreenshotAfterFrames));
             // Expose events are not reported by raylib; a redraw once a second repairs a damaged window.
-            var draw = takeShot || forceDraw || engine.DrawVersion != drawnVersion || engine.IsAnimating || now - lastDrawTime >= 1.0;
+            var draw = takeShot || forceDraw || options.DrawEveryFrame || engine.DrawVersion != drawnVersion || engine.IsAnimating || now - lastDrawTime >= 1.0;
             if (minimised && !takeShot) draw = false;
 
             if (draw)
             {
                 drawnVersion = engine.DrawVersion;
                 lastDrawTime = now;
+                var began = clock.Elapsed.TotalSeconds;
                 Raylib.BeginDrawing();
                 renderer.Draw(engine, options.Background);
+                var drawn = clock.Elapsed.TotalSeconds;
                 if (takeShot && eachSize)
                 {
                     shots++;
@@ -244,6 +249,7 @@ public static class WindowHost
                 {
                     Raylib.EndDrawing(); // swaps and polls input
                 }
+                report?.Add(began, drawn, clock.Elapsed.TotalSeconds);
                 if (options.ReportFirstFrame && !firstFrameReported)
                 {
                     firstFrameReported = true;
@@ -266,6 +272,28 @@ public static class WindowHost
             if (nextTick < after) nextTick = after + period; // fell behind: do not try to catch up
         }
         return 0;
+    }
+
+    /// <summary>Frame timings for benchmarks, printed once a second as one line.</summary>
+    private sealed class FrameReport
+    {
+        private readonly List<double> _draw = new(), _swap = new(), _intervals = new();
+        private double _lastEnd = double.NaN, _lineStart = double.NaN;
+
+        public void Add(double began, double drawn, double ended)
+        {
+            if (double.IsNaN(_lineStart)) _lineStart = began;
+            _draw.Add((drawn - began) * 1000);
+            _swap.Add((ended - drawn) * 1000);
+            if (!double.IsNaN(_lastEnd)) _intervals.Add((ended - _lastEnd) * 1000);
+            _lastEnd = ended;
+            if (ended - _lineStart < 1.0) return;
+            var ci = System.Globalization.CultureInfo.InvariantCulture;
+            Console.Out.WriteLine(string.Create(ci, $"frames n {_draw.Count} draw-ms {_draw.Average():F3} max {_draw.Max():F3} swap-ms {_swap.Average():F3} intervals-ms {string.Join(',', _intervals.Select(v => v.ToString("F2", ci)))}"));
+            Console.Out.Flush();
+            _draw.Clear(); _swap.Clear(); _intervals.Clear();
+            _lineStart = ended;
+        }
     }
 
     private static void ReadInput(InputState input)

@@ -65,23 +65,30 @@ public sealed partial class AppDirector
             while (!file.IsDone && !_startLoadsGivenUp) yield return WaitSeconds.OneSecond;
             // Given up: a file that comes after the menu never changes the levels under the player.
             if (_startLoadsGivenUp) yield break;
-            UseLevelFile(file);
+            if (file.Error != null)
+            {
+                // An error page is not a level file, whatever its body holds.
+                DebugLog.Log($"Level file download failed ({file.Error}); the built-in levels stay.");
+                yield break;
+            }
+            // A large file takes many frames to check and parse: that happens on a worker, the swap here.
+            var text = file.Text;
+            var check = BackgroundWork.Run(() => (WebLevel.PrepareDownloadedFile(text, out var prepared, out var problem), prepared, problem));
+            while (!check.IsCompleted && !_startLoadsGivenUp) yield return null;
+            if (_startLoadsGivenUp) yield break;
+            if (check.IsFaulted)
+            {
+                DebugLog.Log($"Downloaded level file ignored: its check failed ({check.Exception?.GetBaseException().Message}).");
+                yield break;
+            }
+            var (ok, levels, why) = check.Result;
+            if (ok) WebLevel.GetSingleton().UseLevels(levels);
+            else DebugLog.Log($"Downloaded level file ignored: {why}.");
         }
         finally
         {
             EndOneMobileLoad();
         }
-    }
-
-    private static void UseLevelFile(WebRequest www)
-    {
-        // An error page is not a level file, whatever its body holds.
-        if (www.Error != null)
-            DebugLog.Log($"Level file download failed ({www.Error}); the built-in levels stay.");
-        else if (!WebLevel.IsPlayableFile(www.Text, out var problem))
-            DebugLog.Log($"Downloaded level file ignored: {problem}.");
-        else
-            WebLevel.GetSingleton().LoadResourceFromJsonString(www.Text);
     }
 
     private void EndOneMobileLoad()

@@ -96,6 +96,8 @@ public sealed partial class GamePlayScene : BasicUI
         }
 
         timeLeft -= deltaTime;
+        // Under a dialog or the won card no one sees the pulse, and it would redraw the whole screen for nothing.
+        if (timeLeft < 0 && (won || Director?.currentDialog != null)) timeLeft = 6;
         if (timeLeft < 0)
         {
             // The pulse is relative to the layout's scale, so it stays the same size on any screen.

@@ -66,6 +66,26 @@ public sealed class WebLevel
     }
 
     /// <summary>
+    /// The check and the parse of a downloaded file together, touching no state, so they can run off the
+    /// main thread; the levels come back ready for <see cref="UseLevels"/>, or the problem for the log.
+    /// </summary>
+    public static bool PrepareDownloadedFile(string text, out Json prepared, out string problem)
+    {
+        prepared = default;
+        if (!IsPlayableFile(text, out problem)) return false;
+        if (!Json.TryParse(text, out var root, out var error))
+        {
+            problem = $"it does not parse ({error})";
+            return false;
+        }
+        prepared = root["levels"];
+        return true;
+    }
+
+    /// <summary>Puts levels made by <see cref="PrepareDownloadedFile"/> in use.</summary>
+    public void UseLevels(Json prepared) => levels = prepared;
+
+    /// <summary>
     /// Checks a downloaded level file before it is put in use: every level must have the shape the
     /// board can show and be one that can be built and won. A failing file is refused whole.
     /// </summary>

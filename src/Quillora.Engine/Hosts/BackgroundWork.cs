@@ -1,0 +1,25 @@
+namespace Quillora.Engine;
+
+/// <summary>
+/// Work taken off the main thread. In a window it runs on the thread pool and the game polls the task
+/// once a frame; the headless host runs it inline, because it steps frames without waiting and a
+/// test must see the same frames whatever the machine's speed.
+/// </summary>
+public static class BackgroundWork
+{
+    /// <summary>True where frames are stepped, not timed: the work is done inside <see cref="Run{T}"/>.</summary>
+    public static bool Inline { get; set; }
+
+    public static Task<T> Run<T>(Func<T> work)
+    {
+        if (!Inline) return Task.Run(work);
+        try
+        {
+            return Task.FromResult(work());
+        }
+        catch (Exception e)
+        {
+            return Task.FromException<T>(e);
+        }
+    }
+}

@@ -1,0 +1,80 @@
+using Quillora.Director;
+using Quillora.Engine;
+using Quillora.Gameplay;
+
+namespace Quillora;
+
+/// <summary>
+/// For screenshots and window benchmarks: once the menu is up, goes to one screen and stays there,
+/// or ("play") plays levels in a loop the way a person would, so a run can be looked at or timed
+/// without sending real input.
+/// </summary>
+internal sealed class ScreenDriver : Behaviour
+{
+    public const string Names = "menu|level|boosters|won|settings|ranking|play";
+
+    public string screen = "menu";
+    private float _wait = 1f;
+    private int _step;
+    private int _typed;
+
+    private AppDirector? Director => Engine.FindObjectOfType<AppDirector>(includeInactive: true);
+    private GamePlayScene? Scene => Engine.FindObjectOfType<GamePlayScene>(includeInactive: true);
+
+    protected override void Update(float deltaTime)
+    {
+        var director = Director;
+        if (director == null || !director.finishedMobileLoading) return;
+        _wait -= deltaTime;
+        if (_wait > 0) return;
+        if (screen == "play") { Play(director); return; }
+        switch (screen)
+        {
+            case "level": director.GoToGamePlayScene(1); break;
+            case "boosters":
+                if (_step++ == 0) { director.GoToGamePlayScene(1); _wait = 0.5f; return; }
+                Scene?.OnHintButtonPressed();
+                break;
+            case "won":
+                if (_step == 0) { director.GoToGamePlayScene(1); _step = 1; _wait = 0.5f; return; }
+                if (TypeAnswer()) return;
+                break;
+            case "settings": director.OpenSettingsDialog(); break;
+            case "ranking": director.GoToRankingScene(); break;
+        }
+        GameObject.Destroy();
+    }
+
+    /// <summary>One letter of the answer a call; false once the whole answer is in.</summary>
+    private bool TypeAnswer()
+    {
+        var scene = Scene;
+        if (scene == null || scene.won || _typed >= scene.answerString.Length) return false;
+        scene.EnterCharacter(scene.answerString[_typed++].ToString());
+        _wait = 0.25f;
+        return true;
+    }
+
+    // Enter a level, open and close the boosters dialog, shuffle, type the answer, continue; again.
+    private void Play(AppDirector director)
+    {
+        var scene = Scene;
+        switch (_step)
+        {
+            case 0: director.GoToGamePlayScene(1); _wait = 1f; _step++; break;
+            case 1: scene?.OnHintButtonPressed(); _wait = 1.5f; _step++; break;
+            case 2: director.CloseDialog(); _wait = 1f; _step++; break;
+            case 3: scene?.OnShuffleButtonPressed(); _wait = 1f; _step++; _typed = 0; break;
+            case 4: if (!TypeAnswer()) { _wait = 3.5f; _step++; } break;
+            case 5:
+                scene?.OnContinueButtonPressed();
+                // The rate prompt or an advertisement may come up between levels: close whatever did.
+                _wait = 1.5f; _step++;
+                break;
+            default:
+                if (director.currentDialog != null) director.CloseDialog();
+                _step = 1; _wait = 1f;
+                break;
+        }
+    }
+}
