@@ -18,11 +18,11 @@ internal static class MotionBench
     // Each phase: its name, what starts it, and what says it is still running.
     private static readonly (string Name, Action<GamePlayScene, AppDirector> Start, Func<GamePlayScene, AppDirector, bool> Running)[] Phases =
     {
-        ("shuffle", (s, _) => s.OnShuffleButtonPressed(), (s, _) => s.motion.IsShuffling),
-        ("tile flight", (s, _) => s.EnterCharacter("R"), (s, _) => s.motion.FlightCount > 0),
-        ("flight home", (s, _) => s.OnDeleteKeyPressed(), (s, _) => s.motion.FlightCount > 0),
-        ("shake", (s, _) => { foreach (var c in "XQZWK") s.EnterCharacter(c.ToString()); }, (s, _) => s.motion.IsMoving),
-        ("dialog slide-out", (_, d) => d.CloseDialog(), (_, d) => d.closingDialog != null),
+        ("shuffle", (s, _) => s.OnShuffleButtonPressed(), (s, _) => s.Motion.IsShuffling),
+        ("tile flight", (s, _) => s.EnterCharacter("R"), (s, _) => s.Motion.FlightCount > 0),
+        ("flight home", (s, _) => s.OnDeleteKeyPressed(), (s, _) => s.Motion.FlightCount > 0),
+        ("shake", (s, _) => { foreach (var c in "XQZWK") s.EnterCharacter(c.ToString()); }, (s, _) => s.Motion.IsMoving),
+        ("dialog slide-out", (_, d) => d.CloseDialog(), (_, d) => d.ClosingDialog != null),
         ("win sequence", (s, _) => { s.OnClearButtonPressed(); foreach (var c in "READY") s.EnterCharacter(c.ToString()); },
             (s, _) => !GlobalState.allowUserInput),
     };

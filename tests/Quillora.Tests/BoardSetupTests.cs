@@ -101,9 +101,9 @@ public class BoardSetupTests
         Assert.Equal(before.ToHashSet(), tiles.ToHashSet());
         Assert.True(before[2].used);
         // The tiles travel; once they are still, each stands at its place in the new order.
-        Assert.True(g.Scene.motion.IsShuffling);
+        Assert.True(g.Scene.Motion.IsShuffling);
         g.Host.RunFrames(60);
-        Assert.False(g.Scene.motion.IsShuffling);
+        Assert.False(g.Scene.Motion.IsShuffling);
         for (var i = 0; i < tiles.Count; i++)
             Assert.Equal(GamePlayScene.TrayPlace(i, tiles.Count), tiles[i].GameObject.LocalPosition);
     }

@@ -109,7 +109,7 @@ public class DialogTests
         // It leaves the way it came, then is gone.
         g.Host.RunFrames(16);
         Assert.True(dialog.IsDestroyed);
-        Assert.Null(g.Director.closingDialog);
+        Assert.Null(g.Director.ClosingDialog);
     }
 
     [Theory]
@@ -466,7 +466,7 @@ public class DialogTests
         g.Director.CloseDialog();
 
         Assert.Null(g.Director.currentDialog);
-        Assert.Same(dialog, g.Director.closingDialog);
+        Assert.Same(dialog, g.Director.ClosingDialog);
         Assert.False(g.Director.dialogCover.ActiveSelf);
         Assert.True(GlobalState.allowUserInput);
         // The dialog's close button is still on screen for a moment, but a press there is not its.
@@ -481,7 +481,7 @@ public class DialogTests
         Assert.True(dialog.LocalPosition.Y > y);
         g.Host.RunSeconds(AppDirector.SlideOutSeconds);
         Assert.True(dialog.IsDestroyed);
-        Assert.Null(g.Director.closingDialog);
+        Assert.Null(g.Director.ClosingDialog);
     }
 
     [Theory]
@@ -501,7 +501,7 @@ public class DialogTests
         Assert.NotSame(old, fresh);
         g.Host.RunFrames(1);
         Assert.True(old.IsDestroyed);
-        Assert.Null(g.Director.closingDialog);
+        Assert.Null(g.Director.ClosingDialog);
         Assert.True(g.Director.dialogCover.ActiveSelf);
         Assert.False(GlobalState.allowUserInput);
 

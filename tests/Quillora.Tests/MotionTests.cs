@@ -87,14 +87,14 @@ public class MotionTests
 
         Assert.True(g.Scene.won);
         Assert.Equal("READY", string.Concat(g.Scene.answerSlots.Select(s => s.characterString)));
-        Assert.Equal(5, g.Scene.motion.FlightCount);
+        Assert.Equal(5, g.Scene.Motion.FlightCount);
         Assert.Equal(2, g.Player.currentArcadeLevel);
         Assert.Equal(2, g.Host.Preferences.GetInt("currentArcadeLevel"));
         Assert.False(GlobalState.allowUserInput);
         Assert.Contains("correct", g.Host.Audio.Played.Select(p => p.Clip));
 
         Settle(g);
-        Assert.Equal(0, g.Scene.motion.FlightCount);
+        Assert.Equal(0, g.Scene.Motion.FlightCount);
         Assert.All(g.Scene.answerSlots, s => Assert.Equal(s.characterString, Shown(s)));
         // The sequence keeps its timeline: the continue button has popped in by 2.8 s.
         Assert.True(g.Host.RunUntil(() => GlobalState.allowUserInput, maxFrames: 200));
@@ -128,10 +128,10 @@ public class MotionTests
         g.Scene.PressCharacterButton(a);
         g.Scene.PressAnswerSlot(g.Scene.answerSlots[0], true);
         g.Scene.ShuffleCharactersButton();
-        Assert.True(g.Scene.motion.IsShuffling);
+        Assert.True(g.Scene.Motion.IsShuffling);
 
         g.Host.RunSeconds(1);
-        Assert.False(g.Scene.motion.IsMoving);
+        Assert.False(g.Scene.Motion.IsMoving);
         Assert.Empty(Flyers(g));
         var tiles = g.Scene.characterButtons;
         for (var i = 0; i < tiles.Count; i++)
@@ -168,7 +168,7 @@ public class MotionTests
             }
         }
         Assert.All(moving, i => Assert.True(lift[i] > BoardMotion.ShuffleLift / 2, $"tile {i} rose {lift[i]}"));
-        Assert.False(g.Scene.motion.IsShuffling);
+        Assert.False(g.Scene.Motion.IsShuffling);
     }
 
     [Theory]
@@ -193,7 +193,7 @@ public class MotionTests
     {
         var g = Level(2);
         foreach (var c in "CTA") g.Scene.EnterCharacter(c.ToString());
-        Assert.True(g.Scene.motion.IsShaking);
+        Assert.True(g.Scene.Motion.IsShaking);
         var xs = new List<float>();
         for (var i = 0; i < 30; i++)
         {
@@ -202,7 +202,7 @@ public class MotionTests
         }
         Assert.Contains(xs, x => x > 5);
         Assert.Contains(xs, x => x < -5);
-        Assert.False(g.Scene.motion.IsShaking);
+        Assert.False(g.Scene.Motion.IsShaking);
         Assert.Equal(0, g.Scene.answerSlotLayer.LocalPosition.X);
         Assert.Equal(Resources.Theme.LetterWrong, g.Scene.answerSlots[0].characterText.GetComponent<Text>()!.Color);
     }
@@ -216,7 +216,7 @@ public class MotionTests
     {
         var g = Level(2);
         g.Scene.EnterCharacter(typed);
-        Assert.Equal(refused, g.Scene.motion.IsNudging);
+        Assert.Equal(refused, g.Scene.Motion.IsNudging);
         if (refused)
         {
             Assert.Equal(new[] { ("pull-back", GamePlayScene.MissingLetterWeight) }, g.Host.Audio.Played);
@@ -237,11 +237,11 @@ public class MotionTests
         foreach (var c in "CAT") g.Host.Engine.Input.AddTypedChar(c);
         g.Host.RunFrames(1);
         Assert.True(g.Scene.won);
-        g.Scene.motion.Nudge(g.Scene.answerSlots[0]);
+        g.Scene.Motion.Nudge(g.Scene.answerSlots[0]);
         Assert.True(g.Host.RunUntil(() => GlobalState.allowUserInput, maxFrames: 300));
         g.Scene.OnContinueButtonPressed();
         g.Host.RunFrames(2);
-        Assert.False(g.Scene.motion.IsMoving);
+        Assert.False(g.Scene.Motion.IsMoving);
         Assert.Empty(Flyers(g));
     }
 

@@ -15,7 +15,7 @@ public sealed partial class AppDirector
     public const float SlideOutSeconds = 0.25f;
     private Tween? slideInTween;
     /// <summary>A closed dialog on its way out; it is no longer the current one and takes no presses.</summary>
-    public GameObject? closingDialog { get; private set; }
+    public GameObject? ClosingDialog { get; private set; }
 
     public void OpenHintsDialog(int availableBombs, bool picture1CanBeShown, bool picture2CanBeShown)
     {
@@ -89,7 +89,7 @@ public sealed partial class AppDirector
     private void SlideOut(GameObject dialog)
     {
         DropClosingDialog();
-        closingDialog = dialog;
+        ClosingDialog = dialog;
         foreach (var g in dialog.GetComponentsInChildren<Graphic>(includeInactive: true)) g.RaycastTarget = false;
         float screenHeight = Engine.ScreenHeight;
         var above = new Vector3(0, screenHeight * 0.5f + GlobalState.MinRatio * 313, 1);
@@ -98,15 +98,15 @@ public sealed partial class AppDirector
             .Named(SlideOutTweenName)
             .OnComplete(() =>
             {
-                if (closingDialog == dialog) closingDialog = null;
+                if (ClosingDialog == dialog) ClosingDialog = null;
                 dialog.Destroy();
             });
     }
 
     private void DropClosingDialog()
     {
-        var old = closingDialog;
-        closingDialog = null;
+        var old = ClosingDialog;
+        ClosingDialog = null;
         if (old == null) return;
         Engine.Tweens.StopOn(old);
         old.Destroy();

@@ -137,7 +137,7 @@ public sealed partial class GamePlayScene
     public void UpdateBoosterStates()
     {
         // The board is rebuilt from what was bought; letters in the air land on the new truth.
-        motion?.LandAll();
+        Motion?.LandAll();
         Board.Reapply(currentSubLevel, currentBombCount);
         // A board without slots (a level the file or the save gets wrong) has nothing to solve.
         if (Board.Slots.Count > 0) CheckAnswer();

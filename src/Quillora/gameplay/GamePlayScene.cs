@@ -59,7 +59,7 @@ public sealed partial class GamePlayScene : BasicUI
     /// <summary>A typed letter the tray lacks: a soft refusal, well under a press.</summary>
     public const float MissingLetterWeight = 0.3f;
     /// <summary>The view's motion of the board; the board itself never waits for it.</summary>
-    public BoardMotion motion { get; private set; } = null!;
+    public BoardMotion Motion { get; private set; } = null!;
     private bool _hintDone;
     private Vector3[] _shuffleFrom = new Vector3[16];
     /// <summary>The level's board; the slots and tiles on screen show it.</summary>
@@ -74,7 +74,7 @@ public sealed partial class GamePlayScene : BasicUI
     {
         endGameElement.SetActive(false);
         clearButton.GetComponent<Button>()!.Interactable = false;
-        motion = new BoardMotion(flightLayer, Resources.Prefabs.GamePlayScreen.TileFlyer);
+        Motion = new BoardMotion(flightLayer, Resources.Prefabs.GamePlayScreen.TileFlyer);
     }
 
     // ---- the frame step ----
@@ -87,7 +87,7 @@ public sealed partial class GamePlayScene : BasicUI
 
     protected override void Update(float deltaTime)
     {
-        motion.Step(deltaTime);
+        Motion.Step(deltaTime);
         var player = Player;
         if (player != null)
         {
@@ -234,7 +234,7 @@ public sealed partial class GamePlayScene : BasicUI
     /// <summary>Clears the previous board.</summary>
     public void InitiateParameters()
     {
-        motion.StopAll();
+        Motion.StopAll();
         while (answerSlots.Count > 0)
         {
             var slot = answerSlots[0];
@@ -338,7 +338,7 @@ public sealed partial class GamePlayScene : BasicUI
         }
         for (var i = 0; i < count; i++) _shuffleFrom[i] = characterButtons[i].GameObject.LocalPosition;
         UpdateCharacterButtonPositions();
-        motion.Shuffle(characterButtons, _shuffleFrom);
+        Motion.Shuffle(characterButtons, _shuffleFrom);
     }
 
     public void OnShuffleButtonPressed()
@@ -378,7 +378,7 @@ public sealed partial class GamePlayScene : BasicUI
             return;
         }
         if (!Board.TakeOut(p, out var home)) return;
-        motion.FlyHome(answerSlot, characterButtons[home]);
+        Motion.FlyHome(answerSlot, characterButtons[home]);
         if (needSfx) AppDirector.PlaySfx("pull-back", 1);
         CheckAnswer();
         Board.Selected = p;
@@ -392,12 +392,12 @@ public sealed partial class GamePlayScene : BasicUI
         var slot = Board.Selected;
         if (!Board.Place(characterButtons.IndexOf(characterButton))) return;
         _hintDone = true;
-        motion.FlyToSlot(characterButton, answerSlots[slot]);
+        Motion.FlyToSlot(characterButton, answerSlots[slot]);
         CheckAnswer();
         if (!won)
         {
             // The red letters say it; the column's shake makes sure it is seen.
-            if (Board.IsComplete) motion.Shake(answerSlotLayer);
+            if (Board.IsComplete) Motion.Shake(answerSlotLayer);
             Board.UpdateSelection();
             AppDirector.PlaySfx("place", 1);
         }
@@ -418,7 +418,7 @@ public sealed partial class GamePlayScene : BasicUI
         // A letter the tray does not offer: a soft no, so the typist knows the key was heard.
         if (char.IsAsciiLetter(incharacter[0]) && Board.HasSelection)
         {
-            motion.Nudge(answerSlots[Board.Selected]);
+            Motion.Nudge(answerSlots[Board.Selected]);
             AppDirector.PlaySfx("pull-back", MissingLetterWeight);
         }
     }
