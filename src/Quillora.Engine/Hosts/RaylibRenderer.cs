@@ -130,6 +130,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         _screenW = engine.ScreenWidth;
         _screenH = engine.ScreenHeight;
+        _look = ButtonLook.Normal;
         Raylib.ClearBackground(Rl(background));
         DrawObject(engine.Root);
     }
@@ -138,6 +139,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         if (!o.ActiveSelf || !o.IsAlive) return;
         var components = o.Components;
+        var outerLook = _look;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Button { Look: not ButtonLook.Normal } b) _look = b.Look;
         for (var i = 0; i < components.Count; i++)
         {
             switch (components[i])
@@ -149,7 +153,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
             }
         }
         for (var i = 0; i < o.ChildCount; i++) DrawObject(o.GetChild(i));
+        _look = outerLook;
     }
+
+    // A hovered button's subtree is drawn a little lighter, a held one a little darker.
+    private static ButtonLook _look;
 
     // ---- images ----
 
@@ -545,7 +553,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.Vertex2f(c.X, c.Y);
     }
 
-    private static RlColor Rl(Color c) => new(c.R, c.G, c.B, c.A);
+    private static RlColor Rl(Color c) => _look switch
+    {
+        ButtonLook.Hovered => new((byte)(c.R + (255 - c.R) * 0.22f), (byte)(c.G + (255 - c.G) * 0.22f), (byte)(c.B + (255 - c.B) * 0.22f), c.A),
+        ButtonLook.Pressed => new((byte)(c.R * 0.8f), (byte)(c.G * 0.8f), (byte)(c.B * 0.8f), c.A),
+        _ => new(c.R, c.G, c.B, c.A),
+    };
 
     public void Dispose()
     {
