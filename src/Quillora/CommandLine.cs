@@ -5,7 +5,7 @@ namespace Quillora;
 /// <summary>The game's command-line options.</summary>
 public static class CommandLine
 {
-    public const string Usage = "usage: Quillora [--size WxH] [--screenshot FILE.png] [--frames N] [--shots N] [--report-first-frame] [--data-dir DIR] [--settings FILE] [--offline] [--show-house-ad rewarded|interstitial]";
+    public const string Usage = "usage: Quillora [--size WxH] [--screenshot FILE.png] [--frames N] [--shots N] [--report-first-frame] [--data-dir DIR] [--settings FILE] [--offline] [--show-house-ad rewarded|interstitial] [--write-icon DIR]";
 
     /// <summary>Where the profile lives and which extra settings file to read.</summary>
     public sealed class GameOptions
@@ -16,6 +16,8 @@ public static class CommandLine
         public bool Offline { get; set; }
         /// <summary>For screenshots: "rewarded" or "interstitial", the house advertisement to show as soon as one is ready.</summary>
         public string? ShowHouseAd { get; set; }
+        /// <summary>Writes the icon at every size into this folder as quillora-N.png and exits (for installers).</summary>
+        public string? WriteIconFolder { get; set; }
     }
 
     public static bool Apply(string[] args, WindowOptions options, out string error) => Apply(args, options, new GameOptions(), out error);
@@ -39,6 +41,12 @@ public static class CommandLine
                     }
                     options.Width = w;
                     options.Height = h;
+                    options.Window.SizeGiven = true;
+                    break;
+                case "--write-icon":
+                    var iconDir = Next();
+                    if (string.IsNullOrWhiteSpace(iconDir)) { error = "--write-icon wants a folder."; return false; }
+                    game.WriteIconFolder = System.IO.Path.GetFullPath(iconDir);
                     break;
                 case "--screenshot":
                     var path = Next();

@@ -21,21 +21,43 @@ public static class Program
             return 2;
         }
 
+        if (game.WriteIconFolder != null) return WriteIcons(game.WriteIconFolder);
         if (game.Offline) Platform.Web = new ScriptedWebClient();
+        var folder = DataFolder.Resolve(game.DataDir);
+        options.Window.Path = Path.Combine(folder, WindowFileName);
+        options.Window.Icons = Resources.GameIcon.All();
         // The profile and settings are read on the thread that builds the scene, while the window opens.
-        return WindowHost.Run(options, engine =>
+        var code = WindowHost.Run(options, engine =>
         {
-            SetUpServices(game, engine);
+            SetUpServices(folder, game, engine);
             StartScene.Build(engine);
             if (game.ShowHouseAd != null)
                 new GameObject("ShowHouseAd", engine.Root).AddComponent<ShowHouseAdWhenReady>().placement =
                     game.ShowHouseAd == "rewarded" ? Services.AdsHelper.RewardedPlacement : null;
         });
+        // Closing the window ends the run at once; whatever the store still holds goes to disk first.
+        Platform.Preferences.Flush();
+        return code;
     }
 
-    private static void SetUpServices(CommandLine.GameOptions game, GameEngine engine)
+    /// <summary>The window's size and place, beside the profile and apart from it.</summary>
+    public const string WindowFileName = "window.json";
+
+    private static int WriteIcons(string folder)
     {
-        var folder = DataFolder.Resolve(game.DataDir);
+        Directory.CreateDirectory(folder);
+        foreach (var size in Resources.GameIcon.Sizes)
+        {
+            var path = Path.Combine(folder, $"quillora-{size}.png");
+            if (WindowSettings.SavePng(Resources.GameIcon.Draw(size), path)) continue;
+            Console.Error.WriteLine($"Could not write the icon to \"{path}\".");
+            return 1;
+        }
+        return 0;
+    }
+
+    private static void SetUpServices(string folder, CommandLine.GameOptions game, GameEngine engine)
+    {
         GameConfig.Load(Path.Combine(folder, "settings.json"), game.SettingsFile);
         Platform.Preferences = new FilePreferences(folder);
         Platform.Analytics = GameConfig.AnalyticsEnabled

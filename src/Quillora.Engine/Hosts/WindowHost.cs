@@ -33,6 +33,9 @@ public sealed class WindowOptions
 
     /// <summary>Links open in the system browser (off for runs that must not leave the window).</summary>
     public bool OpenLinks { get; set; } = true;
+
+    /// <summary>The window's memory between runs, its icon and full screen.</summary>
+    public WindowSettings Window { get; set; } = new();
 }
 
 /// <summary>
@@ -99,6 +102,7 @@ public static class WindowHost
         RaylibRenderer? renderer = null;
         try
         {
+            options.Window.Opened();
             renderer = new RaylibRenderer(fonts);
             var engine = scene.GetAwaiter().GetResult();
             engine.MakeCurrent();
@@ -121,6 +125,7 @@ public static class WindowHost
         }
         finally
         {
+            options.Window.Closing();
             renderer?.Dispose();
             if (audio != null)
             {
@@ -202,6 +207,7 @@ public static class WindowHost
             wasMinimised = minimised;
 
             ReadInput(engine.Input);
+            options.Window.Frame(engine.Input);
             engine.Frame(dt);
             frames++;
             sizeFrames++;
@@ -288,6 +294,9 @@ public static class WindowHost
         // A tap shorter than a frame never shows in the key states; raylib's queue keeps every press.
         for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
+            // A modifier tapped with its key inside one frame is no longer down, but it came with the key.
+            if (k is (int)KeyboardKey.LeftControl or (int)KeyboardKey.RightControl) input.ControlHeld = true;
+            if (k is (int)KeyboardKey.LeftShift or (int)KeyboardKey.RightShift) input.ShiftHeld = true;
             for (var i = 0; i < KeyMap.Length; i++)
             {
                 var (key, rl) = KeyMap[i];
