@@ -5,7 +5,7 @@ namespace Quillora;
 /// <summary>The game's command-line options.</summary>
 public static class CommandLine
 {
-    public const string Usage = "usage: Quillora [--size WxH] [--screenshot FILE.png] [--frames N] [--shots N] [--report-first-frame] [--data-dir DIR] [--settings FILE] [--offline] [--show-house-ad rewarded|interstitial] [--write-icon DIR]";
+    public const string Usage = "usage: Quillora [--size WxH] [--screenshot FILE.png] [--frames N] [--shots N] [--shot-key] [--report-first-frame] [--data-dir DIR] [--settings FILE] [--offline] [--show-house-ad rewarded|interstitial] [--write-icon DIR]";
 
     /// <summary>Where the profile lives and which extra settings file to read.</summary>
     public sealed class GameOptions
@@ -76,6 +76,9 @@ public static class CommandLine
                     var kind = Next();
                     if (kind is not ("rewarded" or "interstitial")) { error = $"--show-house-ad wants rewarded or interstitial, not \"{kind}\"."; return false; }
                     game.ShowHouseAd = kind;
+                    break;
+                case "--shot-key":
+                    options.ScreenshotOnKey = true;
                     break;
                 case "--offline":
                     game.Offline = true;

@@ -147,6 +147,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
             switch (components[i])
             {
                 case Image image: DrawImage(o, image); break;
+                // Labels keep their ink under the pointer; only a held button darkens them.
+                case Text text when _look == ButtonLook.Hovered:
+                    _look = ButtonLook.Normal;
+                    DrawText(o, text);
+                    _look = ButtonLook.Hovered;
+                    break;
                 case Text text: DrawText(o, text); break;
                 case VectorIcon icon: DrawIcon(o, icon); break;
                 case ParticleEffect particles: DrawParticles(o, particles); break;
@@ -555,6 +561,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     private static RlColor Rl(Color c) => _look switch
     {
+        // White can get no lighter: it warms to a cream instead, so white plates show the hover too.
+        ButtonLook.Hovered when c.R + c.G + c.B > 3 * 235 => new(c.R, (byte)(c.G * 0.955f), (byte)(c.B * 0.86f), c.A),
         ButtonLook.Hovered => new((byte)(c.R + (255 - c.R) * 0.22f), (byte)(c.G + (255 - c.G) * 0.22f), (byte)(c.B + (255 - c.B) * 0.22f), c.A),
         ButtonLook.Pressed => new((byte)(c.R * 0.8f), (byte)(c.G * 0.8f), (byte)(c.B * 0.8f), c.A),
         _ => new(c.R, c.G, c.B, c.A),

@@ -25,6 +25,9 @@ public sealed class WindowOptions
     /// </summary>
     public int ScreenshotEachSize { get; set; }
 
+    /// <summary>With a screenshot path: F12 saves FILE-1.png, FILE-2.png, ... of the frame it was pressed in, and nothing else ends the run.</summary>
+    public bool ScreenshotOnKey { get; set; }
+
     /// <summary>Prints "first-frame-ms N" to stdout: milliseconds from process start until the first frame is on screen.</summary>
     public bool ReportFirstFrame { get; set; }
 
@@ -208,6 +211,7 @@ public static class WindowHost
 
             ReadInput(engine.Input);
             options.Window.Frame(engine.Input);
+            var keyShot = screenshot != null && options.ScreenshotOnKey && engine.Input.IsKeyPressed(Key.F12);
             engine.Frame(dt);
             frames++;
             sizeFrames++;
@@ -219,8 +223,9 @@ public static class WindowHost
                 handShown = hand;
             }
 
-            var eachSize = options.ScreenshotEachSize > 0;
-            var takeShot = screenshot != null && (eachSize ? sizeFrames == Math.Max(1, options.ScreenshotAfterFrames) : frames >= Math.Max(1, options.ScreenshotAfterFrames));
+            var eachSize = options.ScreenshotEachSize > 0 || options.ScreenshotOnKey;
+            var takeShot = options.ScreenshotOnKey ? keyShot
+                : screenshot != null && (eachSize ? sizeFrames == Math.Max(1, options.ScreenshotAfterFrames) : frames >= Math.Max(1, options.ScreenshotAfterFrames));
             // Expose events are not reported by raylib; a redraw once a second repairs a damaged window.
             var draw = takeShot || forceDraw || engine.DrawVersion != drawnVersion || engine.IsAnimating || now - lastDrawTime >= 1.0;
             if (minimised && !takeShot) draw = false;
@@ -237,7 +242,7 @@ public static class WindowHost
                     var ok = SaveNumberedScreenshot(screenshot!, shots);
                     Raylib.EndDrawing();
                     if (!ok) return 1;
-                    if (shots >= options.ScreenshotEachSize) return 0;
+                    if (options.ScreenshotEachSize > 0 && shots >= options.ScreenshotEachSize) return 0;
                 }
                 else if (takeShot)
                 {
