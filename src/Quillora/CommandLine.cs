@@ -5,7 +5,7 @@ namespace Quillora;
 /// <summary>The game's command-line options.</summary>
 public static class CommandLine
 {
-    public const string Usage = "usage: Quillora [--size WxH] [--screenshot FILE.png] [--frames N] [--shots N] [--report-first-frame] [--data-dir DIR] [--settings FILE] [--offline] [--show-house-ad rewarded|interstitial] [--screen " + ScreenDriver.Names + "] [--redraw] [--report-frames]";
+    public const string Usage = "usage: Quillora [--size WxH] [--screenshot FILE.png] [--frames N] [--shots N] [--shot-key] [--report-first-frame] [--data-dir DIR] [--settings FILE] [--offline] [--show-house-ad rewarded|interstitial] [--screen " + ScreenDriver.Names + "] [--redraw] [--report-frames] [--write-icon DIR]";
 
     /// <summary>Where the profile lives and which extra settings file to read.</summary>
     public sealed class GameOptions
@@ -18,6 +18,9 @@ public static class CommandLine
         public string? ShowHouseAd { get; set; }
         /// <summary>For screenshots and benchmarks: the screen to go to once the menu is up (see <see cref="ScreenDriver"/>).</summary>
         public string? Screen { get; set; }
+
+        /// <summary>Writes the icon at every size into this folder as quillora-N.png and exits (for installers).</summary>
+        public string? WriteIconFolder { get; set; }
     }
 
     public static bool Apply(string[] args, WindowOptions options, out string error) => Apply(args, options, new GameOptions(), out error);
@@ -41,6 +44,12 @@ public static class CommandLine
                     }
                     options.Width = w;
                     options.Height = h;
+                    options.Window.SizeGiven = true;
+                    break;
+                case "--write-icon":
+                    var iconDir = Next();
+                    if (string.IsNullOrWhiteSpace(iconDir)) { error = "--write-icon wants a folder."; return false; }
+                    game.WriteIconFolder = System.IO.Path.GetFullPath(iconDir);
                     break;
                 case "--screenshot":
                     var path = Next();
@@ -81,6 +90,9 @@ public static class CommandLine
                     break;
                 case "--report-frames":
                     options.ReportFrames = true;
+                    break;
+                case "--shot-key":
+                    options.ScreenshotOnKey = true;
                     break;
                 case "--offline":
                     game.Offline = true;

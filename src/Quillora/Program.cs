@@ -21,6 +21,7 @@ public static class Program
             return 2;
         }
 
+        if (game.WriteIconFolder != null) return WriteIcons(game.WriteIconFolder);
         if (game.Offline) Platform.Web = new ScriptedWebClient();
         var folder = DataFolder.Resolve(game.DataDir);
         // Two copies on one profile would each overwrite the other's progress.
@@ -31,8 +32,10 @@ public static class Program
             DebugLog.Log(message);
             return AlreadyRunningExitCode;
         }
+        options.Window.Path = Path.Combine(folder, WindowFileName);
+        options.Window.Icons = Resources.GameIcon.All();
         // The profile and settings are read on the thread that builds the scene, while the window opens.
-        return WindowHost.Run(options, engine =>
+        var code = WindowHost.Run(options, engine =>
         {
             SetUpServices(game, folder, engine);
             StartScene.Build(engine);
@@ -41,10 +44,29 @@ public static class Program
                     game.ShowHouseAd == "rewarded" ? Services.AdsHelper.RewardedPlacement : null;
             if (game.Screen != null) new GameObject("ScreenDriver", engine.Root).AddComponent<ScreenDriver>().screen = game.Screen;
         });
+        // Closing the window ends the run at once; whatever the store still holds goes to disk first.
+        Platform.Preferences.Flush();
+        return code;
     }
 
     /// <summary>The status of a copy that did not start because another runs on the same data folder.</summary>
     public const int AlreadyRunningExitCode = 3;
+
+    /// <summary>The window's size and place, beside the profile and apart from it.</summary>
+    public const string WindowFileName = "window.json";
+
+    private static int WriteIcons(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        foreach (var size in Resources.GameIcon.Sizes)
+        {
+            var path = Path.Combine(folder, $"quillora-{size}.png");
+            if (WindowSettings.SavePng(Resources.GameIcon.Draw(size), path)) continue;
+            Console.Error.WriteLine($"Could not write the icon to \"{path}\".");
+            return 1;
+        }
+        return 0;
+    }
 
     private static void SetUpServices(CommandLine.GameOptions game, string folder, GameEngine engine)
     {

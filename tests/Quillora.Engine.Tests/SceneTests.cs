@@ -290,5 +290,65 @@ public sealed class HoverTests : EngineTest
         Host.MoveTo(new Vector2(50, 0));
         front.GameObject.SetActive(false);
         Assert.Null(Engine.HoveredButton);
+        }
+
+    [Fact]
+    public void AHeldButtonLooksPushedInUntilReleaseAndADisabledOneNeverLightsUp()
+    {
+        var button = Face("button", Root, 0, 0, 200, 100).GameObject.AddComponent<Button>();
+        var label = new GameObject("label", button.GameObject) { Size = new Vector2(100, 40), LocalPosition = new Vector3(40, 0, 0) };
+        var clicks = 0;
+        button.Clicked += () => clicks++;
+
+        Host.MoveTo(Vector2.Zero);
+        Assert.Equal(ButtonLook.Hovered, button.Look);
+
+        var input = Engine.Input;
+        input.PointerPosition = Engine.WorldToScreen(Vector2.Zero);
+        input.PointerWentDown = input.PointerHeld = true;
+        Host.RunFrames(1);
+        Assert.Equal(ButtonLook.Pressed, button.Look);
+        // Pushed in about its centre, children with it.
+        Assert.Equal(200 * Button.PressedScale, button.GameObject.WorldRect.W, 3);
+        Assert.Equal(40 * Button.PressedScale, label.WorldPosition.X, 3);
+
+        // Released elsewhere: no click, and the look comes back.
+        input.PointerPosition = Engine.WorldToScreen(new Vector2(400, 0));
+        input.PointerWentUp = true;
+        input.PointerHeld = false;
+        Host.RunFrames(1);
+        Assert.Equal(0, clicks);
+        Assert.Equal(ButtonLook.Normal, button.Look);
+        Assert.Equal(200, button.GameObject.WorldRect.W, 3);
+
+        Host.MoveTo(Vector2.Zero);
+        button.Interactable = false;
+        Assert.Equal(ButtonLook.Normal, button.Look);
+        button.IsFocused = true;
+        Assert.Equal(ButtonLook.Normal, button.Look);
+        button.Interactable = true;
+        Assert.Equal(ButtonLook.Hovered, button.Look);
+    }
+
+    [Fact]
+    public void ClickRunsThePressDownHandlersThenTheClickAndSkipsAHiddenButton()
+    {
+        var button = Face("button", Root, 0, 0, 200, 100).GameObject.AddComponent<Button>();
+        var order = new List<string>();
+        button.GameObject.AddComponent(new DownRecorder(order));
+        button.PointerDown += () => order.Add("down event");
+        button.Clicked += () => order.Add("click");
+        button.Click();
+        Assert.Equal(new[] { "down handler", "down event", "click" }, order);
+
+        order.Clear();
+        button.GameObject.SetActive(false);
+        button.Click();
+        Assert.Empty(order);
+    }
+
+    private sealed class DownRecorder(List<string> order) : Behaviour, IPointerDownHandler
+    {
+        public void OnPointerDown() => order.Add("down handler");
     }
 }

@@ -10,7 +10,7 @@ namespace Quillora.Tests;
 /// The real game in a real window (under Xvfb on CI). GLFW wants the main thread, so the game runs as a child process.
 /// Without a display these tests skip, unless QUILLORA_REQUIRE_WINDOW=1 says a skip is a failure.
 /// </summary>
-public sealed class WindowTests
+public sealed partial class WindowTests
 {
     private const int Width = 540, Height = 960;
 

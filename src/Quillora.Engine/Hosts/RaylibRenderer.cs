@@ -133,6 +133,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         _screenW = engine.ScreenWidth;
         _screenH = engine.ScreenHeight;
+        _look = ButtonLook.Normal;
         Raylib.ClearBackground(Rl(background));
         DrawObject(engine.Root);
     }
@@ -141,18 +142,31 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         if (!o.ActiveSelf || !o.IsAlive) return;
         var components = o.Components;
+        var outerLook = _look;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Button { Look: not ButtonLook.Normal } b) _look = b.Look;
         for (var i = 0; i < components.Count; i++)
         {
             switch (components[i])
             {
                 case Image image: DrawImage(o, image); break;
+                // Labels keep their ink under the pointer; only a held button darkens them.
+                case Text text when _look == ButtonLook.Hovered:
+                    _look = ButtonLook.Normal;
+                    DrawText(o, text);
+                    _look = ButtonLook.Hovered;
+                    break;
                 case Text text: DrawText(o, text); break;
                 case VectorIcon icon: DrawIcon(o, icon); break;
                 case ParticleEffect particles: DrawParticles(o, particles); break;
             }
         }
         for (var i = 0; i < o.ChildCount; i++) DrawObject(o.GetChild(i));
+        _look = outerLook;
     }
+
+    // A hovered button's subtree is drawn a little lighter, a held one a little darker.
+    private static ButtonLook _look;
 
     // ---- images ----
 
@@ -695,7 +709,14 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.End();
     }
 
-    private static RlColor Rl(Color c) => new(c.R, c.G, c.B, c.A);
+    private static RlColor Rl(Color c) => _look switch
+    {
+        // White can get no lighter: it warms to a cream instead, so white plates show the hover too.
+        ButtonLook.Hovered when c.R + c.G + c.B > 3 * 235 => new(c.R, (byte)(c.G * 0.955f), (byte)(c.B * 0.86f), c.A),
+        ButtonLook.Hovered => new((byte)(c.R + (255 - c.R) * 0.22f), (byte)(c.G + (255 - c.G) * 0.22f), (byte)(c.B + (255 - c.B) * 0.22f), c.A),
+        ButtonLook.Pressed => new((byte)(c.R * 0.8f), (byte)(c.G * 0.8f), (byte)(c.B * 0.8f), c.A),
+        _ => new(c.R, c.G, c.B, c.A),
+    };
 
     public void Dispose()
     {

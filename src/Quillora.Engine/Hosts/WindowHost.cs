@@ -25,6 +25,9 @@ public sealed class WindowOptions
     /// </summary>
     public int ScreenshotEachSize { get; set; }
 
+    /// <summary>With a screenshot path: F12 saves FILE-1.png, FILE-2.png, ... of the frame it was pressed in, and nothing else ends the run.</summary>
+    public bool ScreenshotOnKey { get; set; }
+
     /// <summary>Prints "first-frame-ms N" to stdout: milliseconds from process start until the first frame is on screen.</summary>
     public bool ReportFirstFrame { get; set; }
 
@@ -39,6 +42,9 @@ public sealed class WindowOptions
 
     /// <summary>Links open in the system browser (off for runs that must not leave the window).</summary>
     public bool OpenLinks { get; set; } = true;
+
+    /// <summary>The window's memory between runs, its icon and full screen.</summary>
+    public WindowSettings Window { get; set; } = new();
 }
 
 /// <summary>
@@ -55,6 +61,9 @@ public static class WindowHost
         (Key.F1, KeyboardKey.F1), (Key.F2, KeyboardKey.F2), (Key.F3, KeyboardKey.F3), (Key.F4, KeyboardKey.F4),
         (Key.F5, KeyboardKey.F5), (Key.F6, KeyboardKey.F6), (Key.F7, KeyboardKey.F7), (Key.F8, KeyboardKey.F8),
         (Key.F9, KeyboardKey.F9), (Key.F10, KeyboardKey.F10), (Key.F11, KeyboardKey.F11), (Key.F12, KeyboardKey.F12),
+        (Key.Digit1, KeyboardKey.One), (Key.Digit2, KeyboardKey.Two), (Key.Digit3, KeyboardKey.Three), (Key.Digit4, KeyboardKey.Four),
+        (Key.Digit5, KeyboardKey.Five), (Key.Digit1, KeyboardKey.Kp1), (Key.Digit2, KeyboardKey.Kp2), (Key.Digit3, KeyboardKey.Kp3),
+        (Key.Digit4, KeyboardKey.Kp4), (Key.Digit5, KeyboardKey.Kp5), (Key.Enter, KeyboardKey.KpEnter), (Key.H, KeyboardKey.H), (Key.S, KeyboardKey.S),
     };
 
     /// <summary>Opens the window, lets <paramref name="startGame"/> build the scene, and runs until the window closes.
@@ -103,6 +112,7 @@ public static class WindowHost
         RaylibRenderer? renderer = null;
         try
         {
+            options.Window.Opened();
             renderer = new RaylibRenderer(fonts);
             var engine = scene.GetAwaiter().GetResult();
             engine.MakeCurrent();
@@ -126,6 +136,7 @@ public static class WindowHost
         }
         finally
         {
+            options.Window.Closing();
             renderer?.Dispose();
             if (audio != null)
             {
@@ -206,6 +217,8 @@ public static class WindowHost
             wasFocused = focused;
             wasMinimised = minimised;
 
+            options.Window.Frame(engine.Input);
+            var keyShot = screenshot != null && options.ScreenshotOnKey && engine.Input.IsKeyPressed(Key.F12);
             engine.Frame(dt);
             frames++;
             sizeFrames++;
@@ -217,8 +230,9 @@ public static class WindowHost
                 handShown = hand;
             }
 
-            var eachSize = options.ScreenshotEachSize > 0;
-            var takeShot = screenshot != null && (eachSize ? sizeFrames == Math.Max(1, options.ScreenshotAfterFrames) : frames >= Math.Max(1, options.ScreenshotAfterFrames));
+            var eachSize = options.ScreenshotEachSize > 0 || options.ScreenshotOnKey;
+            var takeShot = options.ScreenshotOnKey ? keyShot
+                : screenshot != null && (eachSize ? sizeFrames == Math.Max(1, options.ScreenshotAfterFrames) : frames >= Math.Max(1, options.ScreenshotAfterFrames));
             // Expose events are not reported by raylib; a redraw once a second repairs a damaged window.
             var draw = takeShot || forceDraw || options.DrawEveryFrame || engine.DrawVersion != drawnVersion || engine.IsAnimating || now - lastDrawTime >= 1.0;
             if (minimised && !takeShot) draw = false;
@@ -237,7 +251,7 @@ public static class WindowHost
                     var ok = SaveNumberedScreenshot(screenshot!, shots);
                     Raylib.EndDrawing();
                     if (!ok) return 1;
-                    if (shots >= options.ScreenshotEachSize) return 0;
+                    if (options.ScreenshotEachSize > 0 && shots >= options.ScreenshotEachSize) return 0;
                 }
                 else if (takeShot)
                 {
@@ -303,6 +317,8 @@ public static class WindowHost
         input.PointerWentDown |= Raylib.IsMouseButtonPressed(MouseButton.Left);
         input.PointerWentUp |= Raylib.IsMouseButtonReleased(MouseButton.Left);
         input.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+        input.ShiftHeld = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        input.ControlHeld = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
 
         for (var cp = Raylib.GetCharPressed(); cp > 0; cp = Raylib.GetCharPressed())
         {
@@ -318,6 +334,9 @@ public static class WindowHost
         // A tap shorter than a frame never shows in the key states; raylib's queue keeps every press.
         for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
+            // A modifier tapped with its key inside one frame is no longer down, but it came with the key.
+            if (k is (int)KeyboardKey.LeftControl or (int)KeyboardKey.RightControl) input.ControlHeld = true;
+            if (k is (int)KeyboardKey.LeftShift or (int)KeyboardKey.RightShift) input.ShiftHeld = true;
             for (var i = 0; i < KeyMap.Length; i++)
             {
                 var (key, rl) = KeyMap[i];

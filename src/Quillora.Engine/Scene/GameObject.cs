@@ -81,12 +81,21 @@ public sealed class GameObject
         set { if (_pivot != value) { _pivot = value; Engine.MarkDirty(); } }
     }
 
+    /// <summary>A held button's push-in, on top of the local scale that tweens and layout own.</summary>
+    internal float PressScale
+    {
+        get => _pressScale;
+        set { if (_pressScale != value) { _pressScale = value; Engine.MarkDirty(); } }
+    }
+
+    private float _pressScale = 1f;
+
     public Vector3 WorldScale
     {
         get
         {
-            var s = _localScale;
-            for (var p = Parent; p != null; p = p.Parent) s *= p._localScale;
+            var s = _localScale * _pressScale;
+            for (var p = Parent; p != null; p = p.Parent) s *= p._localScale * p._pressScale;
             return s;
         }
     }

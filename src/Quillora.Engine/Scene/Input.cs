@@ -6,6 +6,8 @@ namespace Quillora.Engine;
 public enum Key
 {
     None, Space, Backspace, Delete, Escape, Enter, Tab, Left, Right, Up, Down, F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    // Physical positions (US layout), for shortcuts; letters for typing come from the typed text.
+    Digit1, Digit2, Digit3, Digit4, Digit5, H, S,
 }
 
 /// <summary>
@@ -26,6 +28,10 @@ public sealed class InputState
     public bool PointerWentDown { get; set; }
     public bool PointerWentUp { get; set; }
     public bool PointerHeld { get; set; }
+
+    /// <summary>Modifier keys held down during the frame (either side).</summary>
+    public bool ShiftHeld { get; set; }
+    public bool ControlHeld { get; set; }
 
     /// <summary>Characters typed in this frame, in order (they follow the keyboard layout).</summary>
     public ReadOnlySpan<char> TypedText => _typed.AsSpan(0, _typedCount);

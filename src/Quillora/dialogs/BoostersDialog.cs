@@ -82,6 +82,13 @@ public sealed class BoostersDialog : Behaviour
 
     private GameObject[] Rows() => new[] { null!, revealButton, bombButton, skipButton, picture1Button, picture2Button };
 
+    /// <summary>A digit key: presses row 1 to 5 through its button, as a click would.</summary>
+    public void PressRow(int boosterType)
+    {
+        if (boosterType < 1 || boosterType > 5) return;
+        Rows()[boosterType].GetComponent<Button>()?.Click();
+    }
+
     public void OnRevealButtonPressed() => Pressed(1);
     public void OnBombButtonPressed() => Pressed(2);
     public void OnSkipButtonPressed() => Pressed(3);

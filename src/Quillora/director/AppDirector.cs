@@ -117,28 +117,84 @@ public sealed partial class AppDirector : Behaviour
         WatchSaves(deltaTime);
     }
 
+    private KeyboardFocus? _focus;
+    /// <summary>The keyboard's focus over the buttons in front.</summary>
+    public KeyboardFocus Focus => _focus ??= new KeyboardFocus(Engine);
+
+    private readonly GameObject?[] _frontRoots = new GameObject?[2];
+
     private void HandleKeys()
     {
         var input = Engine.Input;
-        // A house advertisement covers everything, dialogs included: only its own Escape acts.
-        if (HouseAdCard.Showing is { } houseAd)
+        var onGameplay = currentScene != null && currentScene == gamePlayScene;
+        var houseAd = HouseAdCard.Showing;
+        var loading = loadingScene.GameObject.ActiveSelf;
+        var wonCard = onGameplay && gamePlayScene.endGameElement != null && gamePlayScene.endGameElement.ActiveInHierarchy;
+
+        // What is in front owns the focus: a house advertisement, else a dialog, else the screen.
+        _frontRoots[1] = null;
+        if (houseAd != null) _frontRoots[0] = houseAd.GameObject;
+        else if (currentDialog != null) _frontRoots[0] = currentDialog;
+        else if (loading) _frontRoots[0] = loadingScene.GameObject;
+        else if (wonCard) _frontRoots[0] = gamePlayScene.endGameElement;
+        else
+        {
+            _frontRoots[0] = currentScene?.GameObject;
+            _frontRoots[1] = topBar.GameObject;
+        }
+        Button? preferred = null;
+        if (houseAd == null && currentDialog == null && !loading && currentScene == mainMenuScene) preferred = mainMenuScene.playButton.GetComponent<Button>();
+        Focus.Refresh(_frontRoots, preferred);
+
+        // On a board the arrows and typing belong to the game; elsewhere the arrows move the focus too.
+        var board = houseAd == null && currentDialog == null && !loading && onGameplay && !wonCard;
+        if (input.IsKeyPressedOrRepeated(Key.Tab))
+        {
+            Focus.Move(input.ShiftHeld ? -1 : 1);
+            return;
+        }
+        if (!board)
+        {
+            if (input.IsKeyPressedOrRepeated(Key.Up) || input.IsKeyPressedOrRepeated(Key.Left)) { Focus.Move(-1); return; }
+            if (input.IsKeyPressedOrRepeated(Key.Down) || input.IsKeyPressedOrRepeated(Key.Right)) { Focus.Move(1); return; }
+        }
+
+        // A house advertisement covers everything, dialogs included: only its own keys act.
+        if (houseAd != null)
         {
             if (input.IsKeyReleased(Key.Escape)) houseAd.OnEscapeKey();
+            else if (Focus.RingShown && (input.IsKeyPressed(Key.Enter) || input.IsKeyPressed(Key.Space))) Focus.PressFocused();
             return;
         }
-        // An open dialog (sliding in or shown) owns the keyboard: only Escape reaches it, and
-        // nothing reaches the board behind it.
+        // An open dialog (sliding in or shown) owns the keyboard: Escape, the focus keys and its own
+        // shortcuts reach it, and nothing reaches the board behind it.
         if (currentDialog != null)
         {
+            // A press needs the ring up first, so a word typed at a dialog never buys a booster.
             if (input.IsKeyReleased(Key.Escape)) OnBackKey();
+            else if (Focus.RingShown && (input.IsKeyPressed(Key.Enter) || input.IsKeyPressed(Key.Space))) Focus.PressFocused();
+            else if (currentDialog.GetComponent<Dialogs.BoostersDialog>() is { } boosters && PressedDigit(input) is var row and > 0) boosters.PressRow(row);
             return;
         }
-        var onGameplay = currentScene != null && currentScene == gamePlayScene;
-        if (input.IsKeyPressed(Key.Space))
+        // With the ring up, Enter and Space press what it is on, on every screen.
+        if (Focus.RingShown && (input.IsKeyPressed(Key.Enter) || input.IsKeyPressed(Key.Space)))
         {
+            Focus.PressFocused();
+            return;
+        }
+        if (input.IsKeyPressed(Key.Space) || (onGameplay && input.IsKeyPressed(Key.Enter)))
+        {
+            // Enter does what Space does in a level: continue from the won card.
             if (onGameplay) gamePlayScene.OnSpaceKeyPressed();
             return;
         }
+        if (input.IsKeyPressed(Key.Enter))
+        {
+            // Menus: the focused button, which is Play on the main menu until the focus moves.
+            if (!loading) Focus.PressFocused();
+            return;
+        }
+        if (onGameplay && board && BoardShortcut(input)) return;
         if (input.IsKeyPressedOrRepeated(Key.Delete) || input.IsKeyPressedOrRepeated(Key.Backspace))
         {
             if (onGameplay) gamePlayScene.OnDeleteKeyPressed();
@@ -148,9 +204,11 @@ public sealed partial class AppDirector : Behaviour
         {
             // The desktop build has a back key: Escape. At the start it stops the wait for the servers.
             if (!finishedMobileLoading) GiveUpStartLoads("Escape was pressed");
-            else if (!loadingScene.GameObject.ActiveSelf) OnBackKey();
+            else if (!loading) OnBackKey();
             return;
         }
+        // Ctrl with a letter is a shortcut, never typing.
+        if (input.ControlHeld) return;
         var typed = input.TypedText;
         for (var i = 0; i < typed.Length; i++)
         {
@@ -158,6 +216,31 @@ public sealed partial class AppDirector : Behaviour
             if (c < 65 || c > 122) continue;
             if (onGameplay) gamePlayScene.EnterCharacter(TypedLetters[c - 65]);
         }
+    }
+
+    // Keys for the board's buttons that never collide with typing; each goes through its button.
+    private bool BoardShortcut(InputState input)
+    {
+        var ctrl = input.ControlHeld;
+        GameObject? target = null;
+        if (input.IsKeyPressed(Key.F1) || (ctrl && input.IsKeyPressed(Key.H))) target = gamePlayScene.hintsButton;
+        else if (ctrl && input.IsKeyPressed(Key.S)) target = gamePlayScene.shuffleButton;
+        else if (ctrl && input.IsKeyPressedOrRepeated(Key.Backspace)) target = gamePlayScene.clearButton;
+        if (target != null)
+        {
+            target.GetComponent<Button>()?.Click();
+            return true;
+        }
+        if (input.IsKeyPressedOrRepeated(Key.Up)) { gamePlayScene.MoveSelection(-1); return true; }
+        if (input.IsKeyPressedOrRepeated(Key.Down)) { gamePlayScene.MoveSelection(1); return true; }
+        return false;
+    }
+
+    private static int PressedDigit(InputState input)
+    {
+        for (var d = 1; d <= 5; d++)
+            if (input.IsKeyPressed(Key.Digit1 + (d - 1))) return d;
+        return 0;
     }
 
     private void OnBackKey()

@@ -364,6 +364,20 @@ public sealed partial class GamePlayScene : BasicUI
         AppDirector.PlaySfx("place", 1);
     }
 
+    /// <summary>Up or Down: the selection moves to the next empty slot that way, if there is one.</summary>
+    public void MoveSelection(int step)
+    {
+        if (!GlobalState.allowUserInput || won || step == 0) return;
+        var from = Board.HasSelection ? Board.Selected : step > 0 ? -1 : Board.Slots.Count;
+        for (var i = from + step; i >= 0 && i < Board.Slots.Count; i += step)
+        {
+            if (!Board.Slots[i].IsEmpty || !Board.Select(i)) continue;
+            ShowBoard();
+            AppDirector.PlaySfx("place", 1);
+            return;
+        }
+    }
+
     /// <summary>The clear button works only while a letter of the player's stands on the board.</summary>
     public void UpdateClearButton() => clearButton.GetComponent<Button>()!.Interactable = Board.HasPlayerLetter;
 

@@ -96,23 +96,31 @@ internal static class DialogPrefabs
 
     private static GameObject SettingsDialog()
     {
-        var root = Panel("SettingsDialog", 820);
+        var root = Panel("SettingsDialog", 1420);
         var dialog = root.AddComponent<SettingsDialog>();
+        var top = Top(root);
         Title(root, "TitleText", "Settings");
         CloseButton(root, dialog.OnCloseButtonPressed);
 
-        dialog.onButton = SoundSwitch(root, "SoundOnButton", "Sound on", true, Icons.SoundOn, dialog.OnSoundOnButtonPressed);
-        dialog.offButton = SoundSwitch(root, "SoundOffButton", "Sound off", false, Icons.SoundOff, dialog.OnSoundOffButtonPressed);
-        Body(root, "HintText", "Tap to switch all sound on or off", -130, 40);
+        dialog.onButton = SoundSwitch(root, "SoundOnButton", "Sound on", true, Icons.SoundOn, dialog.OnSoundOnButtonPressed, top - 380);
+        dialog.offButton = SoundSwitch(root, "SoundOffButton", "Sound off", false, Icons.SoundOff, dialog.OnSoundOffButtonPressed, top - 380);
+        Body(root, "HintText", "Tap to switch all sound on or off", top - 550, 40);
 
-        dialog.versionText = Body(root, "VersionText", "", -Top(root) + 90, 38);
+        // The keyboard's keys, for players who never take the mouse.
+        var keysTitle = Title(root, "KeysTitle", "Keys");
+        keysTitle.LocalPosition = new Vector3(0, top - 680, 0);
+        keysTitle.GetComponent<Text>()!.FontSize = BodySize * 1.15f;
+        var keys = Body(root, "KeysText", Director.Controls.KeysText, top - 1010, 34);
+        keys.Size = new Vector2(PanelWidth - 80, 34 * 1.45f * Director.Controls.KeyLines);
+
+        dialog.versionText = Body(root, "VersionText", "", -top + 90, 38);
         return root;
     }
 
     // The two switches share one place; the dialog shows whichever matches the sound state.
-    private static GameObject SoundSwitch(GameObject panel, string name, string label, bool on, Action<VectorIcon> icon, Action onClick)
+    private static GameObject SoundSwitch(GameObject panel, string name, string label, bool on, Action<VectorIcon> icon, Action onClick, float y)
     {
-        var o = Pill(panel, name, label, on, WideButton, new Vector3(0, 40, 0), onClick);
+        var o = Pill(panel, name, label, on, WideButton, new Vector3(0, y, 0), onClick);
         o.Find("Label")!.LocalPosition = new Vector3(50, 0, 0);
         var glyph = new GameObject("Icon", o) { LocalPosition = new Vector3(-WideButton.X / 2 + 110, 0, 0), LocalScale = new Vector3(1.4f, 1.4f, 1) };
         Icons.Add(glyph, on ? Theme.Surface : Theme.InkSoft, icon);

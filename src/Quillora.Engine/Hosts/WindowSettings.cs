@@ -1,0 +1,194 @@
+using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Raylib_cs;
+
+namespace Quillora.Engine;
+
+/// <summary>Where the window stood: its normal size and place, and whether it was maximised or full screen.</summary>
+public readonly record struct WindowPlacement(int X, int Y, int Width, int Height, bool Maximised, bool Fullscreen);
+
+/// <summary>
+/// The window's memory between runs (a small file beside the profile, never the profile itself),
+/// its icon, and F11 for full screen. WindowHost calls in at three points: after the window opens,
+/// once a frame, and when it closes.
+/// </summary>
+public sealed class WindowSettings
+{
+    private const int MaxFileBytes = 4096;
+
+    /// <summary>The file the placement is kept in; null keeps nothing.</summary>
+    public string? Path { get; set; }
+
+    /// <summary>The size was asked for explicitly (command line): it wins over the remembered one.</summary>
+    public bool SizeGiven { get; set; }
+
+    /// <summary>The window's icon at several sizes; the system picks the one that fits.</summary>
+    public IReadOnlyList<TextureData> Icons { get; set; } = Array.Empty<TextureData>();
+
+    private WindowPlacement _normal;
+    private bool _fullscreen;
+
+    /// <summary>Reads a placement; a missing, oversized or broken file reads as none, with a log line for the broken one.</summary>
+    public static WindowPlacement? Load(string? path)
+    {
+        if (path == null || !File.Exists(path)) return null;
+        try
+        {
+            var info = new FileInfo(path);
+            if (info.Length > MaxFileBytes || info.Attributes.HasFlag(FileAttributes.ReparsePoint))
+            {
+                DebugLog.Log($"The window settings \"{path}\" are not a small regular file; the window opens at its usual size.");
+                return null;
+            }
+            var node = JsonNode.Parse(File.ReadAllText(path)) as JsonObject;
+            int Int(string key) => node?[key] is JsonValue v && v.TryGetValue<int>(out var i) ? i : throw new FormatException($"no whole number \"{key}\"");
+            bool Bool(string key) => node?[key] is JsonValue v && v.TryGetValue<bool>(out var b) && b;
+            var p = new WindowPlacement(Int("x"), Int("y"), Int("width"), Int("height"), Bool("maximised"), Bool("fullscreen"));
+            if (p.Width < 64 || p.Height < 64 || p.Width > 16384 || p.Height > 16384) throw new FormatException($"a size of {p.Width}x{p.Height}");
+            return p;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException or InvalidOperationException)
+        {
+            DebugLog.Log($"The window settings \"{path}\" could not be read ({e.Message}); the window opens at its usual size.");
+            return null;
+        }
+    }
+
+    /// <summary>Writes a placement atomically: a fresh temporary file, flushed, then moved over the old one.</summary>
+    public static bool Save(string path, WindowPlacement p)
+    {
+        var json = new JsonObject
+        {
+            ["x"] = p.X, ["y"] = p.Y, ["width"] = p.Width, ["height"] = p.Height,
+            ["maximised"] = p.Maximised, ["fullscreen"] = p.Fullscreen,
+        }.ToJsonString();
+        var tmp = $"{path}.{Guid.NewGuid():N}.tmp";
+        try
+        {
+            using (var f = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write))
+            {
+                var bytes = System.Text.Encoding.UTF8.GetBytes(json);
+                f.Write(bytes);
+                f.Flush(true);
+            }
+            File.Move(tmp, path, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            DebugLog.Log($"The window settings could not be saved to \"{path}\": {e.Message}");
+            try { File.Delete(tmp); } catch (IOException) { }
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Whether a remembered window still fits a connected monitor: wholly inside one of them, so it
+    /// never comes back off screen after a monitor was unplugged or made smaller.
+    /// </summary>
+    public static bool Fits(WindowPlacement p, IEnumerable<(int X, int Y, int Width, int Height)> monitors)
+    {
+        foreach (var m in monitors)
+        {
+            if (m.Width <= 0 || m.Height <= 0) continue;
+            if (p.X >= m.X && p.Y >= m.Y && p.X + p.Width <= m.X + m.Width && p.Y + p.Height <= m.Y + m.Height) return true;
+        }
+        return false;
+    }
+
+    // ---- calls from the window host ----
+
+    /// <summary>Right after the window opens: the icon, then the remembered placement if it still fits.</summary>
+    public void Opened()
+    {
+        SetIcons();
+        var remembered = Load(Path);
+        var monitors = Monitors();
+        if (remembered is { } p && !SizeGiven && Fits(p, monitors))
+        {
+            Raylib.SetWindowSize(p.Width, p.Height);
+            Raylib.SetWindowPosition(p.X, p.Y);
+            if (p.Maximised) Raylib.MaximizeWindow();
+            if (p.Fullscreen) ToggleFullscreen();
+        }
+        else if (remembered != null && !SizeGiven)
+        {
+            DebugLog.Log("The remembered window does not fit any monitor now; it opens at its usual size.");
+        }
+        _normal = Current(maximised: false);
+    }
+
+    /// <summary>Once a frame, after the input is read: F11, and the normal size kept while the window has one.</summary>
+    public void Frame(InputState input)
+    {
+        if (input.IsKeyPressed(Key.F11)) ToggleFullscreen();
+        if (!_fullscreen && !Raylib.IsWindowMaximized() && !Raylib.IsWindowMinimized()) _normal = Current(maximised: false);
+    }
+
+    /// <summary>When the window closes: the placement is written, so the next run opens where this one ended.</summary>
+    public void Closing()
+    {
+        if (Path == null) return;
+        Save(Path, _normal with { Maximised = Raylib.IsWindowMaximized(), Fullscreen = _fullscreen });
+    }
+
+    private void ToggleFullscreen()
+    {
+        // Borderless at the monitor's size: the monitor keeps its mode, and the layout follows the new size.
+        Raylib.ToggleBorderlessWindowed();
+        _fullscreen = !_fullscreen;
+    }
+
+    private static WindowPlacement Current(bool maximised)
+    {
+        var at = Raylib.GetWindowPosition();
+        return new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), maximised, false);
+    }
+
+    private static List<(int, int, int, int)> Monitors()
+    {
+        var list = new List<(int, int, int, int)>();
+        for (var i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            list.Add(((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+        return list;
+    }
+
+    /// <summary>Writes pixels made by code as a PNG file; needs no window.</summary>
+    public static unsafe bool SavePng(TextureData data, string path)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        fixed (byte* p = data.Rgba)
+        {
+            var image = new Raylib_cs.Image { Data = p, Width = data.Width, Height = data.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            return Raylib.ExportImage(image, path);
+        }
+    }
+
+    private unsafe void SetIcons()
+    {
+        if (Icons.Count == 0) return;
+        var images = new Raylib_cs.Image[Icons.Count];
+        var pins = new System.Runtime.InteropServices.GCHandle[Icons.Count];
+        try
+        {
+            for (var i = 0; i < Icons.Count; i++)
+            {
+                pins[i] = System.Runtime.InteropServices.GCHandle.Alloc(Icons[i].Rgba, System.Runtime.InteropServices.GCHandleType.Pinned);
+                images[i] = new Raylib_cs.Image
+                {
+                    Data = (void*)pins[i].AddrOfPinnedObject(), Width = Icons[i].Width, Height = Icons[i].Height,
+                    Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+            }
+            fixed (Raylib_cs.Image* p = images) Raylib.SetWindowIcons(p, images.Length);
+        }
+        finally
+        {
+            foreach (var pin in pins) if (pin.IsAllocated) pin.Free();
+        }
+    }
+}

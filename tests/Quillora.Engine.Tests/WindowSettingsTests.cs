@@ -1,0 +1,67 @@
+using Quillora.Engine;
+using Xunit;
+
+namespace Quillora.Engine.Tests;
+
+public sealed class WindowSettingsTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("quillora-window-settings").FullName;
+    private string File(string name) => Path.Combine(_dir, name);
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Fact]
+    public void APlacementComesBackAsSavedAndLeavesNoTemporaryFile()
+    {
+        var p = new WindowPlacement(-1800, 40, 900, 1200, Maximised: true, Fullscreen: false);
+        Assert.True(WindowSettings.Save(File("window.json"), p));
+        Assert.Equal(p, WindowSettings.Load(File("window.json")));
+        Assert.Single(Directory.GetFiles(_dir));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("not json")]
+    [InlineData("[1,2]")]
+    [InlineData("{\"x\":1,\"y\":2,\"width\":800}")]                              // no height
+    [InlineData("{\"x\":1,\"y\":2,\"width\":8.5,\"height\":600}")]                // not whole
+    [InlineData("{\"x\":1,\"y\":2,\"width\":10,\"height\":600}")]                 // too small to use
+    [InlineData("{\"x\":\"\\ud800\",\"y\":2,\"width\":800,\"height\":600}")]     // half a surrogate pair
+    public void ABrokenFileReadsAsNoneAndSaysSo(string text)
+    {
+        System.IO.File.WriteAllText(File("window.json"), text);
+        var lines = new List<string>();
+        void Add(string line) => lines.Add(line);
+        DebugLog.Written += Add;
+        try { Assert.Null(WindowSettings.Load(File("window.json"))); }
+        finally { DebugLog.Written -= Add; }
+        Assert.Contains(lines, l => l.Contains("could not be read"));
+    }
+
+    [Fact]
+    public void NoFileOrAHugeOneReadsAsNone()
+    {
+        Assert.Null(WindowSettings.Load(File("missing.json")));
+        System.IO.File.WriteAllText(File("big.json"), new string(' ', 100_000));
+        Assert.Null(WindowSettings.Load(File("big.json")));
+    }
+
+    public static TheoryData<int, int, int, int, bool> Placements => new()
+    {
+        { 100, 100, 800, 600, true },     // on the first monitor
+        { 2000, 50, 800, 600, true },     // on the second, to the right
+        { 1700, 100, 800, 600, false },   // across the seam: fits neither whole
+        { 4000, 100, 800, 600, false },   // where a monitor was unplugged
+        { 0, 0, 1920, 1080, true },       // exactly the first monitor
+        { 0, 0, 1920, 1200, false },      // taller than it
+        { -10, 0, 800, 600, false },      // off its left edge
+    };
+
+    [Theory]
+    [MemberData(nameof(Placements))]
+    public void AWindowIsRestoredOnlyWhenItLiesWhollyOnAMonitor(int x, int y, int w, int h, bool fits)
+    {
+        var monitors = new[] { (0, 0, 1920, 1080), (1920, 0, 2560, 1440) };
+        Assert.Equal(fits, WindowSettings.Fits(new WindowPlacement(x, y, w, h, false, false), monitors));
+    }
+}

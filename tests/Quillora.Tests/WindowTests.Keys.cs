@@ -1,0 +1,155 @@
+using System.Diagnostics;
+using System.Numerics;
+using Quillora.Director;
+using Quillora.Engine;
+using Raylib_cs;
+using Xunit;
+
+namespace Quillora.Tests;
+
+// The game played with real X input: first by the keyboard alone, then the pointer's hover and press.
+public sealed partial class WindowTests
+{
+    private sealed class KeyRun : IDisposable
+    {
+        public readonly string Dir = Directory.CreateTempSubdirectory("quillora-keys").FullName;
+        public readonly Process Game;
+        public readonly string Window;
+        private readonly Task<string> _output, _errors;
+        private int _shots;
+        public readonly List<string> Kept = new();
+
+        public KeyRun()
+        {
+            var psi = GameStartInfo($"--size {Width}x{Height} --screenshot \"{Path.Combine(Dir, "shot.png")}\" --shot-key");
+            psi.Environment["QUILLORA_DATA_DIR"] = Path.Combine(Dir, "data");
+            Game = Process.Start(psi)!;
+            _output = Game.StandardOutput.ReadToEndAsync();
+            _errors = Game.StandardError.ReadToEndAsync();
+            Window = FindWindow();
+        }
+
+        public string Profile => Path.Combine(Dir, "data", "profile.json");
+
+        public void Keys(string keys, int settle = 500)
+        {
+            Xdotool($"key --delay 120 {keys}");
+            Thread.Sleep(settle);
+        }
+
+        /// <summary>F12 makes the game save the frame; kept beside the test output when QUILLORA_KEEP_SHOTS names a folder.</summary>
+        public Raylib_cs.Image Shot(string name)
+        {
+            Xdotool("key F12");
+            var file = Path.Combine(Dir, $"shot-{++_shots}.png");
+            var until = DateTime.UtcNow.AddSeconds(20);
+            while (!File.Exists(file) && !Game.HasExited && DateTime.UtcNow < until) Thread.Sleep(100);
+            Assert.True(File.Exists(file), $"no screenshot of {name}" + (Game.HasExited ? $": {_output.Result}{_errors.Result}" : ""));
+            if (Environment.GetEnvironmentVariable("QUILLORA_KEEP_SHOTS") is { Length: > 0 } keep)
+            {
+                Directory.CreateDirectory(keep);
+                File.Copy(file, Path.Combine(keep, name + ".png"), overwrite: true);
+            }
+            return Raylib.LoadImage(file);
+        }
+
+        public void Dispose()
+        {
+            if (!Game.HasExited) Game.Kill(entireProcessTree: true);
+            // Its window must be gone before the next test looks for one.
+            Game.WaitForExit(10_000);
+            Thread.Sleep(500);
+            Game.Dispose();
+            Directory.Delete(Dir, recursive: true);
+        }
+    }
+
+    private static int TealPixels(Raylib_cs.Image image, (float X0, float Y0, float X1, float Y1) box) => ColouredPixels(image, box, Resources.Theme.Teal);
+
+    // The band just outside a button, where the focus ring is drawn.
+    private static (float, float, float, float) RingBox(GameEngine engine, GameObject o)
+    {
+        var (x, y, w, h) = o.WorldRect;
+        var a = engine.WorldToScreen(new Vector2(x - 12, y + h + 12));
+        var b = engine.WorldToScreen(new Vector2(x + 12, y - 12));
+        return (a.X, a.Y, b.X, b.Y); // the left edge of the ring, top to bottom
+    }
+
+    [Fact]
+    public void TheWholeGameIsPlayedWithoutAMouse()
+    {
+        RequireDisplay();
+        RequireXdotool();
+        using var run = new KeyRun();
+        // The same game headless says where the buttons are and in which order the focus walks them.
+        var g = new TestGame(Width, Height, play: false);
+        g.Host.RunSeconds(1);
+
+        run.Keys("Return", 1200);                      // Play is the default on the main menu
+        Xdotool("type --delay 90 ready");
+        Thread.Sleep(4500);                             // the won card and its continue button
+        run.Keys("Return", 1200);
+        Assert.Equal((2, 404), (ProfileInt(run.Profile, "currentArcadeLevel"), ProfileInt(run.Profile, "gold")));
+
+        // The boosters by F1; Tab shows the ring on the dialog's first button.
+        run.Keys("F1", 900);
+        run.Keys("Tab");
+        g.Director.GoToGamePlayScene(1);
+        g.Host.RunFrames(2);
+        g.Scene.OnHintButtonPressed();
+        g.Host.RunSeconds(0.6f);
+        g.Host.PressKey(Key.Tab);
+        var first = g.Director.Focus.Focused!.GameObject;
+        var ring = run.Shot("focus-ring-on-a-dialog-button");
+        try { Assert.True(TealPixels(ring, RingBox(g.Host.Engine, first)) > 40, $"no focus ring beside {first.Path}"); }
+        finally { Raylib.UnloadImage(ring); }
+
+        // Digit 1 buys a revealed letter; F1 again and Escape closes without buying.
+        run.Keys("1", 2500);
+        var gold = ProfileInt(run.Profile, "gold");
+        Assert.True(gold < 404, "the reveal row was not bought by its digit");
+        run.Keys("F1", 900);
+        run.Keys("Escape", 800);
+        Assert.Equal(gold, ProfileInt(run.Profile, "gold"));
+
+        Assert.False(run.Game.HasExited, "the game stopped");
+    }
+
+    [Fact]
+    public void AButtonLightsUpUnderThePointerAndDarkensWhileHeld()
+    {
+        RequireDisplay();
+        RequireXdotool();
+        using var run = new KeyRun();
+        var g = new TestGame(Width, Height, play: false);
+        g.Host.RunSeconds(1);
+        var play = g.Director.mainMenuScene.playButton;
+        var (x, y, w, h) = play.WorldRect;
+        // A spot of plain face: right of the icon, below the label.
+        var spot = g.Host.Engine.WorldToScreen(new Vector2(x + w * 0.85f, y + h * 0.5f));
+
+        int Face(string name)
+        {
+            var image = run.Shot(name);
+            var c = Raylib.GetImageColor(image, (int)spot.X, (int)spot.Y);
+            Raylib.UnloadImage(image);
+            return c.R + c.G + c.B;
+        }
+        var normal = Face("play-normal");
+        Xdotool($"mousemove --window {run.Window} {(int)spot.X} {(int)spot.Y}");
+        Thread.Sleep(400);
+        var hovered = Face("play-hovered");
+        Xdotool("mousedown 1");
+        Thread.Sleep(400);
+        var pressed = Face("play-pressed");
+        // Released off the button: nothing starts.
+        Xdotool($"mousemove --window {run.Window} 5 {Height - 5}");
+        Xdotool("mouseup 1");
+        Thread.Sleep(600);
+
+        Assert.True(hovered > normal + 30, $"hovered {hovered} is not lighter than {normal}");
+        Assert.True(pressed < normal - 30, $"pressed {pressed} is not darker than {normal}");
+        Assert.Same(g.Director.mainMenuScene, g.Director.currentScene);
+        Assert.Equal(1, ProfileInt(run.Profile, "currentArcadeLevel"));
+    }
+}
