@@ -318,7 +318,7 @@ public sealed partial class AppDirector : Behaviour
 
     public void HideLoadingScene() => loadingScene.GameObject.SetActive(false);
 
-    private void FinishMobileLoading()
+    internal void FinishMobileLoading()
     {
         if (finishedMobileLoading) return;
         finishedMobileLoading = true;

@@ -1,0 +1,149 @@
+using System.Collections;
+using System.Globalization;
+using Quillora.Engine;
+using Quillora.Levels;
+
+namespace Quillora.Director;
+
+/// <summary>
+/// Remote content: the level file and the sibling-games list from our servers, and the start's
+/// wait for them, which never holds the loading screen longer than its limit.
+/// </summary>
+internal sealed class RemoteContent(AppDirector d)
+{
+    private bool _startLoadsGivenUp;
+    private float _startLoadSeconds;
+
+    public void GetOurGames()
+    {
+        var www = Platform.Web.Get(GameConfig.OurGamesInfoUrl);
+        d.StartRoutine(WaitForGetOurGames(www));
+    }
+
+    public void GetFileVersion()
+    {
+        d.isMobileLoading++;
+        var www = Platform.Web.PostForm(GameConfig.LevelFileInfoUrl, new[]
+        {
+            new KeyValuePair<string, string>("gid", GameConfig.GameId.ToString(CultureInfo.InvariantCulture)),
+        });
+        d.StartRoutine(WaitForGetFileVersion(www));
+    }
+
+    private IEnumerator WaitForGetFileVersion(WebRequest www)
+    {
+        // The load is released however this ends: a fault in a step counts as a failed load.
+        try
+        {
+            while (!www.IsDone && !_startLoadsGivenUp) yield return WaitSeconds.OneSecond;
+            if (_startLoadsGivenUp) yield break;
+            if (!ReadReply(www, "flv", "Level file version", "the built-in levels stay", out var reply)) yield break;
+            var version = reply["ver"].AsString;
+            if (version.Length == 0)
+            {
+                // Missing, or text that cannot be read: there is no file to ask for.
+                DebugLog.Log("Level file version request failed (the reply names no version); the built-in levels stay.");
+                yield break;
+            }
+            d.levelFileVersion = version;
+            var file = Platform.Web.Get(AppDirector.LevelFileUrl(d.levelFileVersion), AppDirector.LevelFileMaxBytes);
+            while (!file.IsDone && !_startLoadsGivenUp) yield return WaitSeconds.OneSecond;
+            // Given up: a file that comes after the menu never changes the levels under the player.
+            if (_startLoadsGivenUp) yield break;
+            if (file.Error != null)
+            {
+                // An error page is not a level file, whatever its body holds.
+                DebugLog.Log($"Level file download failed ({file.Error}); the built-in levels stay.");
+                yield break;
+            }
+            // A large file takes many frames to check and parse: that happens on a worker, the swap here.
+            var text = file.Text;
+            var check = BackgroundWork.Run(() => (WebLevel.PrepareDownloadedFile(text, out var prepared, out var problem), prepared, problem));
+            while (!check.IsCompleted && !_startLoadsGivenUp) yield return null;
+            if (_startLoadsGivenUp) yield break;
+            if (check.IsFaulted)
+            {
+                DebugLog.Log($"Downloaded level file ignored: its check failed ({check.Exception?.GetBaseException().Message}).");
+                yield break;
+            }
+            var (ok, levels, why) = check.Result;
+            if (ok) WebLevel.GetSingleton().UseLevels(levels);
+            else DebugLog.Log($"Downloaded level file ignored: {why}.");
+        }
+        finally
+        {
+            EndOneMobileLoad();
+        }
+    }
+
+    private void EndOneMobileLoad()
+    {
+        d.isMobileLoading--;
+        if (d.isMobileLoading <= 0) d.FinishMobileLoading();
+    }
+
+    /// <summary>Counts the start's waiting time; past the limit what has not come is given up.</summary>
+    public void WatchStartLoads(float deltaTime)
+    {
+        if (d.finishedMobileLoading) return;
+        _startLoadSeconds += deltaTime;
+        if (_startLoadSeconds >= AppDirector.StartLoadLimitSeconds) GiveUpStartLoads($"nothing came within {AppDirector.StartLoadLimitSeconds:0} s");
+    }
+
+    /// <summary>Ends the loading screen now; replies still on their way are dropped when they come.</summary>
+    public void GiveUpStartLoads(string why)
+    {
+        if (d.finishedMobileLoading) return;
+        _startLoadsGivenUp = true;
+        DebugLog.Log($"Stopped waiting for the level file ({why}); the built-in levels stay.");
+        d.FinishMobileLoading();
+    }
+
+    private IEnumerator WaitForGetOurGames(WebRequest www)
+    {
+        while (!www.IsDone) yield return WaitSeconds.OneSecond;
+        if (!ReadReply(www, "gog", "Sibling games", "the built-in list stays", out var reply)) yield break;
+        ApplyOurGames(reply["ogs"]);
+    }
+
+    /// <summary>Fills the draw list from a "gog" reply's array: each id as many times as its weight.</summary>
+    private void ApplyOurGames(Json games)
+    {
+        d.ourGameIds.Clear();
+        var own = GameConfig.PackageIdentifier;
+        var amazon = GameConfig.IsAmazonBuild;
+        for (var i = 0; i < games.Count && games.IsArray; i++)
+        {
+            var game = games[i];
+            var weightText = game["w"].AsString;
+            if (!int.TryParse(weightText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var weight))
+            {
+                DebugLog.Log($"Sibling games list cut at entry {i}: its weight is not a whole number.");
+                break;
+            }
+            var id = game[amazon ? "id_amz" : "id_ggp"].AsString;
+            if (id.Length == 0 || id == own) continue;
+            if (weight > AppDirector.MaxOurGameWeight)
+            {
+                DebugLog.Log($"Sibling game \"{Shorten(id)}\" has weight {weight}; {AppDirector.MaxOurGameWeight} is used.");
+                weight = AppDirector.MaxOurGameWeight;
+            }
+            for (var k = 0; k < weight && d.ourGameIds.Count < AppDirector.MaxOurGameEntries; k++) d.ourGameIds.Add(id);
+            if (d.ourGameIds.Count >= AppDirector.MaxOurGameEntries)
+            {
+                DebugLog.Log($"Sibling games list cut at entry {i}: it holds {AppDirector.MaxOurGameEntries} draws already.");
+                break;
+            }
+        }
+    }
+
+    /// <summary>A finished reply of the expected message type, or false after one log line.</summary>
+    private static bool ReadReply(WebRequest www, string messageType, string what, string outcome, out Json reply)
+    {
+        if (Services.ServerReply.TryRead(www, messageType, out reply, out var problem)) return true;
+        DebugLog.Log($"{what} request failed ({problem}); {outcome}.");
+        return false;
+    }
+
+    private static string Shorten(string s) => s.Length <= 40 ? s : s[..40] + "...";
+}
