@@ -56,6 +56,7 @@ public class HostileServerTests
             if (behaviour == LoopbackServer.Behaviour.Oversized) Assert.True(server.BodyBytesSent > AppDirector.LevelFileMaxBytes);
             var allocated = GC.GetTotalAllocatedBytes(precise: true) - allocatedBefore;
             Assert.True(allocated < 400L << 20, $"{allocated >> 20} MB allocated");
+            TestContext.Current.TestOutputHelper?.WriteLine($"{behaviour}: menu after {waited.TotalSeconds:0.00} s, {allocated >> 20} MB allocated, {server.BodyBytesSent >> 20} MB sent");
         }
         finally
         {
