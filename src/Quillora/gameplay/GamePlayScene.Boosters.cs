@@ -21,7 +21,7 @@ public sealed partial class GamePlayScene
     /// <summary>Each remove-letters use takes this many decoys off the tray.</summary>
     public const int TilesPerBomb = Board.TilesPerBomb;
 
-    private AppDirector? Director => Engine.FindObjectOfType<AppDirector>();
+    internal AppDirector? Director => Engine.FindObjectOfType<AppDirector>();
 
     public void OnHintButtonPressed()
     {
@@ -42,93 +42,13 @@ public sealed partial class GamePlayScene
         UpdateSize();
     }
 
+    private BoosterShop? _shop;
+    private BoosterShop Shop => _shop ??= new BoosterShop(this);
+
     /// <summary>The booster dialog's choice: pay if the gold allows, then apply it once the purchase is settled.</summary>
-    public void ConfirmUsingBooster(int confirmedBoosterType)
-    {
-        var player = Player;
-        if (player == null)
-        {
-            DebugLog.Log("Booster " + confirmedBoosterType + " not bought: there is no player object.");
-            Director?.CloseDialog();
-            return;
-        }
-        if (won)
-        {
-            // The level is already solved: a booster now would only take gold.
-            DebugLog.Log("Booster " + confirmedBoosterType + " not bought: the level is already won.");
-            Director?.CloseDialog();
-            return;
-        }
-        if (!player.CanUseBooster(confirmedBoosterType))
-        {
-            if (!Boosters.IsKnown(confirmedBoosterType))
-                DebugLog.Log("Unknown booster " + confirmedBoosterType + "; nothing is bought.");
-            Director?.CloseDialog();
-            return;
-        }
-        if (!Board.WouldChange(confirmedBoosterType))
-        {
-            DebugLog.Log("Booster " + confirmedBoosterType + " not bought: it would change nothing on this Board.");
-            Director?.CloseDialog();
-            return;
-        }
-        switch (confirmedBoosterType)
-        {
-            case RevealLetter:
-                player.BuySubLevel(currentGameMode, currentSubLevel | Board.RevealBit(currentSubLevel));
-                break;
-            case RemoveLetters:
-                player.UseBooster(RemoveLetters, currentGameMode);
-                break;
-            case SkipTheLevel:
-                player.SkipLevel(currentGameMode, answerString.Length);
-                break;
-            case ShowPicture1:
-                player.BuySubLevel(currentGameMode, currentSubLevel | 1);
-                break;
-            case ShowPicture2:
-                player.BuySubLevel(currentGameMode, currentSubLevel | 2);
-                break;
-        }
-        StartRoutine(WaitForUseBooster(player, confirmedBoosterType));
-    }
+    public void ConfirmUsingBooster(int confirmedBoosterType) => Shop.Confirm(confirmedBoosterType);
 
-    public IEnumerator WaitForUseBooster(Player player, int confirmedBoosterType)
-    {
-        while (player.IsSyncing()) yield return WaitSeconds.OneSecond;
-        // Paid but not confirmed: the saved mask or bomb count shows it the next time the board is built.
-        if (player.GotSyncError()) yield break;
-        Director?.CloseDialog();
-
-        var arcade = currentGameMode != 2;
-        switch (confirmedBoosterType)
-        {
-            case RevealLetter:
-            case ShowPicture1:
-            case ShowPicture2:
-                currentSubLevel = arcade ? player.currentArcadeSubLevel : player.currentRandomSubLevel;
-                break;
-            case RemoveLetters:
-                currentBombCount = arcade ? player.currentArcadeBombCount : player.currentRandomBombCount;
-                break;
-            case SkipTheLevel:
-                currentSubLevel = SkippedMask;
-                break;
-        }
-
-        var analytics = Platform.Analytics;
-        if (analytics.IsEnabled)
-        {
-            var common = Services.Analytics.ScreenCommon(this, player);
-            var parameters = new EventParameter[common.Length + 1];
-            parameters[0] = EventParameter.Of("usedBooster", confirmedBoosterType);
-            common.CopyTo(parameters, 1);
-            analytics.SendEvent("useBooster", parameters);
-        }
-
-        selectedAnswerSlotIndex = 0;
-        UpdateBoosterStates();
-    }
+    public IEnumerator WaitForUseBooster(Player player, int confirmedBoosterType) => Shop.WaitForUse(player, confirmedBoosterType);
 
     /// <summary>
     /// Rebuilds slots and tiles from the mask and the bomb count, then puts the player's letters back

@@ -502,6 +502,7 @@ public sealed partial class GamePlayScene : BasicUI
     private TopBar? TopBar => Engine.FindObjectOfType<TopBar>(includeInactive: true);
     private Player? _player;
     private Player? Player => Engine.FindObjectOfType(ref _player, includeInactive: true);
+    internal Player? CurrentPlayer => Player;
 
     /// <summary>Covers the board, then lists the answer and its clue words and offers the continue button.</summary>
     public void PlayWonAnimation()
