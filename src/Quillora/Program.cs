@@ -9,6 +9,7 @@ public static class Program
     {
         var options = new WindowOptions
         {
+            Title = GameConfig.GameName,
             FontRegularPath = Path.Combine(BuiltInResources.Root, "Fonts", "Roboto-Regular.ttf"),
             FontBoldPath = Path.Combine(BuiltInResources.Root, "Fonts", "Roboto-Bold.ttf"),
             Background = Resources.Theme.BackgroundTop,
@@ -23,7 +24,7 @@ public static class Program
 
         if (game.WriteIconFolder != null) return WriteIcons(game.WriteIconFolder);
         if (game.Offline) Platform.Web = new ScriptedWebClient();
-        var folder = DataFolder.Resolve(game.DataDir);
+        var folder = DataFolder.Resolve(game.DataDir, GameConfig.Identity);
         // Two copies on one profile would each overwrite the other's progress.
         using var folderLock = FolderLock.TryAcquire(folder);
         if (folderLock == null)

@@ -5,44 +5,44 @@ namespace Quillora.Engine.Tests;
 
 public class DesktopSystemTests
 {
-    [Theory]
-    // A store app takes its own link, exactly as written (no slash slipped in before the query).
-    [InlineData("market://details?id=com.example.x", true, "market://details?id=com.example.x")]
-    [InlineData("amzn://apps/android?p=com.example.y.amazon", true, "amzn://apps/android?p=com.example.y.amazon")]
-    // No store app: the store's web page for the same id.
-    [InlineData("market://details?id=com.example.x", false, "market://details?id=com.example.x|https://play.google.com/store/apps/details?id=com.example.x")]
-    [InlineData("amzn://apps/android?p=com.example.y.amazon", false, "amzn://apps/android?p=com.example.y.amazon|https://www.amazon.com/gp/mas/dl/android?p=com.example.y.amazon")]
-    // An escaped id stays escaped: it cannot add a parameter to the web page.
-    [InlineData("market://details?id=x%26y%3D1", false, "market://details?id=x%26y%3D1|https://play.google.com/store/apps/details?id=x%26y%3D1")]
-    // Nothing to fall back on.
-    [InlineData("market://details?q=x", false, "market://details?q=x")]
-    [InlineData("https://example.com/page", false, "https://example.com/page")]
-    // Never handed to the system.
-    [InlineData("file:///etc/passwd", true, "")]
-    [InlineData("javascript:alert(1)", true, "")]
-    public void LinksReachTheSystemAsCheckedAndStoreLinksFallBackToTheWeb(string url, bool storeAppPresent, string expected)
+    private static (DesktopSystem System, List<string> Launched) Desktop(bool launchWorks)
     {
         var launched = new List<string>();
         var system = new DesktopSystem
         {
             Dispatch = work => work(),
-            Launch = u =>
-            {
-                launched.Add(u);
-                return storeAppPresent || u.StartsWith("https://", StringComparison.Ordinal) && !u.Contains("example.com/page", StringComparison.Ordinal);
-            },
+            Launch = u => { launched.Add(u); return launchWorks || u.StartsWith("https://fallback", StringComparison.Ordinal); },
+            WebFallback = u => u.Scheme == "shop" ? "https://fallback.example.com/" + u.Host : null,
         };
+        system.AllowedSchemes.Add("shop");
+        return (system, launched);
+    }
+
+    [Theory]
+    // Handed over exactly as written: Uri would slip a slash in before the query.
+    [InlineData("shop://item?id=x", true, "shop://item?id=x")]
+    [InlineData("https://example.com/a?b=c", true, "https://example.com/a?b=c")]
+    // Nothing takes it: the game's fallback, if it has one for the address.
+    [InlineData("shop://item?id=x", false, "shop://item?id=x|https://fallback.example.com/item")]
+    [InlineData("https://example.com/page", false, "https://example.com/page")]
+    // Never handed to the system: schemes nobody allowed.
+    [InlineData("file:///etc/passwd", true, "")]
+    [InlineData("javascript:alert(1)", true, "")]
+    [InlineData("market://details?id=x", true, "")]
+    public void OnlyAllowedSchemesReachTheSystemAsCheckedWithTheFallbackAfter(string url, bool launchWorks, string expected)
+    {
+        var (system, launched) = Desktop(launchWorks);
         system.OpenUrl(url);
         Assert.Equal(expected, string.Join("|", launched));
+        Assert.Equal(new[] { url }, system.OpenedUrls);
     }
 
     [Fact]
     public void WithLinksSwitchedOffNothingIsLaunched()
     {
-        var launched = 0;
-        var system = new DesktopSystem { LaunchBrowser = false, Dispatch = work => work(), Launch = _ => { launched++; return true; } };
-        system.OpenUrl("market://details?id=x");
-        Assert.Equal(0, launched);
-        Assert.Equal(new[] { "market://details?id=x" }, system.OpenedUrls);
+        var (system, launched) = Desktop(true);
+        system.LaunchBrowser = false;
+        system.OpenUrl("shop://item?id=x");
+        Assert.Empty(launched);
     }
 }

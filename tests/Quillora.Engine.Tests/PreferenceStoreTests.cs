@@ -505,10 +505,12 @@ public sealed class PreferenceStoreTests : TempFolderTest
 
 public sealed class DataFolderTests : TempFolderTest
 {
+    private static readonly AppIdentity App = new("Quillora", "quillora", "QUILLORA_DATA_DIR");
+
     private string Resolve(string? overrideFolder, DataFolder.OsKind os, params (string Name, string Value)[] variables)
     {
         var env = variables.ToDictionary(v => v.Name, v => v.Value);
-        return DataFolder.Resolve(overrideFolder, name => env.GetValueOrDefault(name), os, InFolder("exe"));
+        return DataFolder.Resolve(overrideFolder, App, name => env.GetValueOrDefault(name), os, InFolder("exe"));
     }
 
     [Fact]
@@ -516,7 +518,7 @@ public sealed class DataFolderTests : TempFolderTest
     {
         var linux = DataFolder.OsKind.Linux;
         var home = ("HOME", InFolder("home"));
-        var variable = (DataFolder.EnvironmentVariable, InFolder("from-variable"));
+        var variable = (App.DataFolderVariable, InFolder("from-variable"));
 
         Assert.Equal(InFolder("cli"), Resolve(InFolder("cli"), linux, variable, home));
         Assert.Equal(InFolder("from-variable"), Resolve(null, linux, variable, home));
@@ -587,16 +589,16 @@ public sealed class DataFolderTests : TempFolderTest
     [Fact]
     public void The_real_environment_variable_is_honoured()
     {
-        var saved = Environment.GetEnvironmentVariable(DataFolder.EnvironmentVariable);
+        var saved = Environment.GetEnvironmentVariable(App.DataFolderVariable);
         try
         {
-            Environment.SetEnvironmentVariable(DataFolder.EnvironmentVariable, InFolder("env"));
-            Assert.Equal(InFolder("env"), DataFolder.Resolve(null));
-            Assert.Equal(InFolder("cli"), DataFolder.Resolve(InFolder("cli")));
+            Environment.SetEnvironmentVariable(App.DataFolderVariable, InFolder("env"));
+            Assert.Equal(InFolder("env"), DataFolder.Resolve(null, App));
+            Assert.Equal(InFolder("cli"), DataFolder.Resolve(InFolder("cli"), App));
         }
         finally
         {
-            Environment.SetEnvironmentVariable(DataFolder.EnvironmentVariable, saved);
+            Environment.SetEnvironmentVariable(App.DataFolderVariable, saved);
         }
     }
 }

@@ -71,7 +71,7 @@ public class SaveNoticeTests : IDisposable
         seed.Flush();
         using var readOnly = Quillora.Engine.Tests.ReadOnlyFolder.Make(folder);
 
-        var g = new TestGame(play: false, store: new FilePreferences(DataFolder.Resolve(folder), kinds: Player.StoredKinds));
+        var g = new TestGame(play: false, store: new FilePreferences(DataFolder.Resolve(folder, Quillora.Director.GameConfig.Identity), kinds: Player.StoredKinds));
         Assert.Equal((1234, 17), (g.Player.gold, g.Player.currentArcadeLevel));
         Assert.Equal((true, "Progress cannot be saved", "The save folder is read-only."), Notice(g));
     }

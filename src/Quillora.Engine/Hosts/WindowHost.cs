@@ -9,9 +9,10 @@ public sealed class WindowOptions
 {
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
-    public string Title { get; set; } = "Quillora";
-    public string FontRegularPath { get; set; } = Path.Combine(AppContext.BaseDirectory, "resources", "Fonts", "Roboto-Regular.ttf");
-    public string FontBoldPath { get; set; } = Path.Combine(AppContext.BaseDirectory, "resources", "Fonts", "Roboto-Bold.ttf");
+    /// <summary>The window's title and the name the game goes by in messages; the game gives it, as it gives the fonts.</summary>
+    public string Title { get; set; } = "";
+    public string FontRegularPath { get; set; } = "";
+    public string FontBoldPath { get; set; } = "";
     public Color Background { get; set; } = new(24, 22, 38);
 
     /// <summary>When set, the window draws a frame after <see cref="ScreenshotAfterFrames"/> frames, saves it here as PNG and closes.</summary>

@@ -1,18 +1,22 @@
 namespace Quillora.Engine;
 
+/// <summary>Who the game is, as far as the engine must know: the game says so; the engine has no name of its own.</summary>
+/// <param name="Name">The display name, also the folder's name on Windows and macOS.</param>
+/// <param name="FolderName">The folder's name under the XDG data folder.</param>
+/// <param name="DataFolderVariable">The environment variable that names another data folder.</param>
+public sealed record AppIdentity(string Name, string FolderName, string DataFolderVariable);
+
 /// <summary>Where the game keeps a player's files (profile, settings).</summary>
 public static class DataFolder
 {
-    public const string EnvironmentVariable = "QUILLORA_DATA_DIR";
-
     /// <summary>
     /// The folder to use, created: the override (command line) wins, then the environment variable,
     /// then the usual place for the operating system. A folder that cannot be created or written
     /// gives way to "data" beside the executable, so the game still saves somewhere, unless it
     /// already holds a profile: that is read where it is.
     /// </summary>
-    public static string Resolve(string? overrideFolder)
-        => Resolve(overrideFolder, Environment.GetEnvironmentVariable, CurrentSystem(), AppContext.BaseDirectory);
+    public static string Resolve(string? overrideFolder, AppIdentity app)
+        => Resolve(overrideFolder, app, Environment.GetEnvironmentVariable, CurrentSystem(), AppContext.BaseDirectory);
 
     public enum OsKind { Linux, Windows, MacOS }
 
@@ -20,10 +24,10 @@ public static class DataFolder
         => OperatingSystem.IsWindows() ? OsKind.Windows : OperatingSystem.IsMacOS() ? OsKind.MacOS : OsKind.Linux;
 
     /// <summary>The same rules with the environment, system and executable folder given, so they can be checked anywhere.</summary>
-    public static string Resolve(string? overrideFolder, Func<string, string?> variable, OsKind os, string executableFolder)
+    public static string Resolve(string? overrideFolder, AppIdentity app, Func<string, string?> variable, OsKind os, string executableFolder)
     {
         var fallback = Path.Combine(executableFolder, "data");
-        string? wanted = NonEmpty(overrideFolder) ?? NonEmpty(variable(EnvironmentVariable)) ?? SystemDefault(variable, os);
+        string? wanted = NonEmpty(overrideFolder) ?? NonEmpty(variable(app.DataFolderVariable)) ?? SystemDefault(app, variable, os);
         if (wanted == null)
         {
             DebugLog.Log($"No home folder to keep player data in; using {fallback}");
@@ -51,22 +55,22 @@ public static class DataFolder
         return fallback;
     }
 
-    private static string? SystemDefault(Func<string, string?> variable, OsKind os)
+    private static string? SystemDefault(AppIdentity app, Func<string, string?> variable, OsKind os)
     {
         switch (os)
         {
             case OsKind.Windows:
                 var appData = NonEmpty(variable("APPDATA"));
-                return appData == null ? null : Path.Combine(appData, "Quillora");
+                return appData == null ? null : Path.Combine(appData, app.Name);
             case OsKind.MacOS:
                 var macHome = NonEmpty(variable("HOME"));
-                return macHome == null ? null : Path.Combine(macHome, "Library", "Application Support", "Quillora");
+                return macHome == null ? null : Path.Combine(macHome, "Library", "Application Support", app.Name);
             default:
                 // A relative XDG_DATA_HOME is invalid by the XDG rules and is ignored.
                 var xdg = NonEmpty(variable("XDG_DATA_HOME"));
-                if (xdg != null && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "quillora");
+                if (xdg != null && Path.IsPathRooted(xdg)) return Path.Combine(xdg, app.FolderName);
                 var home = NonEmpty(variable("HOME"));
-                return home == null ? null : Path.Combine(home, ".local", "share", "quillora");
+                return home == null ? null : Path.Combine(home, ".local", "share", app.FolderName);
         }
     }
 

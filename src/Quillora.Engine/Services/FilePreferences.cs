@@ -55,7 +55,7 @@ public sealed class FilePreferences : IPreferenceStore, IDisposable
     }
 
     /// <summary>The player's store in the resolved data folder.</summary>
-    public static FilePreferences Open(string? overrideFolder) => new(DataFolder.Resolve(overrideFolder));
+    public static FilePreferences Open(string? overrideFolder, AppIdentity app) => new(DataFolder.Resolve(overrideFolder, app));
 
     public string Folder { get; }
     public string FilePath { get; }

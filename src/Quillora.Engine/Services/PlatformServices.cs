@@ -67,7 +67,13 @@ public sealed class DesktopSystem : ISystemService
     public List<string> OpenedUrls { get; } = new();
     public bool LaunchBrowser { get; set; } = true;
     public string Platform => OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "macOS" : "Linux";
-    public string PackageIdentifier { get; set; } = "com.quillora.game";
+    public string PackageIdentifier { get; set; } = "";
+
+    /// <summary>The schemes handed to the system: the web's; a game adds the store schemes it links to.</summary>
+    public HashSet<string> AllowedSchemes { get; } = new(StringComparer.Ordinal) { "https", "http" };
+
+    /// <summary>Where to go when nothing on the system takes an address: the game's rule, or none.</summary>
+    public Func<Uri, string?> WebFallback { get; set; } = _ => null;
 
     /// <summary>
     /// Hands one checked address to the system and says whether something took it. The default runs
@@ -82,41 +88,20 @@ public sealed class DesktopSystem : ISystemService
     {
         OpenedUrls.Add(url);
         // Only web and store schemes are handed to the system; anything else could launch a program.
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme is not ("https" or "http" or "market" or "amzn"))
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || !AllowedSchemes.Contains(uri.Scheme))
         {
             DebugLog.Log($"Refused to open \"{url}\": not a web or store address.");
             return;
         }
         if (!LaunchBrowser) return;
         // The checked text itself: Uri would rewrite market://details?id=x as market://details/?id=x.
-        var web = StoreWebPage(uri);
+        var web = WebFallback(uri);
         Dispatch(() =>
         {
             if (Launch(url)) return;
-            // A desktop seldom has a store app: the store's own web page shows the same product.
             if (web != null && Launch(web)) return;
             DebugLog.Log($"Could not open \"{url}\": nothing on this system takes it.");
         });
-    }
-
-    /// <summary>The https product page of a market: or amzn: link, or null for any other address.</summary>
-    public static string? StoreWebPage(Uri uri)
-    {
-        string? Query(string name)
-        {
-            foreach (var pair in uri.Query.TrimStart('?').Split('&', StringSplitOptions.RemoveEmptyEntries))
-            {
-                var eq = pair.IndexOf('=');
-                if (eq > 0 && pair[..eq] == name) return pair[(eq + 1)..];
-            }
-            return null;
-        }
-        // The id stays as the link escaped it, so it cannot add parameters or change the path.
-        var id = uri.Scheme switch { "market" => Query("id"), "amzn" => Query("p"), _ => null };
-        if (string.IsNullOrEmpty(id)) return null;
-        return uri.Scheme == "market"
-            ? "https://play.google.com/store/apps/details?id=" + Uri.EscapeDataString(Uri.UnescapeDataString(id))
-            : "https://www.amazon.com/gp/mas/dl/android?p=" + Uri.EscapeDataString(Uri.UnescapeDataString(id));
     }
 
     private static bool RunOpener(string url)

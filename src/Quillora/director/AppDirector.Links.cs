@@ -12,6 +12,27 @@ public sealed partial class AppDirector
             ? "amzn://apps/android?p=" + Uri.EscapeDataString(storeId)
             : "market://details?id=" + Uri.EscapeDataString(storeId);
 
+    /// <summary>The https product page of a market: or amzn: link, or null for any other address.</summary>
+    /// <remarks>A desktop seldom has a store app: the store's own web page shows the same product.</remarks>
+    public static string? StoreWebPage(Uri uri)
+    {
+        string? Query(string name)
+        {
+            foreach (var pair in uri.Query.TrimStart('?').Split('&', StringSplitOptions.RemoveEmptyEntries))
+            {
+                var eq = pair.IndexOf('=');
+                if (eq > 0 && pair[..eq] == name) return pair[(eq + 1)..];
+            }
+            return null;
+        }
+        // The id stays as the link escaped it, so it cannot add parameters or change the path.
+        var id = uri.Scheme switch { "market" => Query("id"), "amzn" => Query("p"), _ => null };
+        if (string.IsNullOrEmpty(id)) return null;
+        return uri.Scheme == "market"
+            ? "https://play.google.com/store/apps/details?id=" + Uri.EscapeDataString(Uri.UnescapeDataString(id))
+            : "https://www.amazon.com/gp/mas/dl/android?p=" + Uri.EscapeDataString(Uri.UnescapeDataString(id));
+    }
+
     /// <summary>This game's own store page, where the player rates it.</summary>
     public static string OwnStoreLink() => StoreLink(GameConfig.PackageIdentifier);
 

@@ -19,6 +19,9 @@ public static class GameConfig
     public const string GameName = "Quillora";
     public const string FanPageId = "Quillora";
 
+    /// <summary>Who the game is to the engine: its name, its data folder's name and the variable that moves it.</summary>
+    public static readonly AppIdentity Identity = new(GameName, "quillora", "QUILLORA_DATA_DIR");
+
     public static string PackageIdentifier = "com.example.quillora";
     public static string GameServerBaseUrl = "https://game.example.com";
     public static string LevelContentBaseUrl = "https://content.example.com";

@@ -11,7 +11,14 @@ public static class StartScene
     public static void Build(GameEngine engine)
     {
         engine.MakeCurrent();
-        if (Platform.System is DesktopSystem desktop) desktop.PackageIdentifier = GameConfig.PackageIdentifier;
+        if (Platform.System is DesktopSystem desktop)
+        {
+            desktop.PackageIdentifier = GameConfig.PackageIdentifier;
+            // Our links go to the two stores too; where no store app takes them, to the store's web page.
+            desktop.AllowedSchemes.Add("market");
+            desktop.AllowedSchemes.Add("amzn");
+            desktop.WebFallback = AppDirector.StoreWebPage;
+        }
         // The built-in levels are read now, so a missing level file stops the start with its message.
         Levels.WebLevel.GetSingleton();
         GamePrefabs.RegisterAll();

@@ -1,0 +1,41 @@
+using Quillora.Director;
+using Quillora.Engine;
+using Xunit;
+
+namespace Quillora.Tests;
+
+public class StoreLinkTests
+{
+    [Theory]
+    // A store app takes its own link, exactly as written.
+    [InlineData("market://details?id=com.example.x", true, "market://details?id=com.example.x")]
+    [InlineData("amzn://apps/android?p=com.example.y.amazon", true, "amzn://apps/android?p=com.example.y.amazon")]
+    // No store app: the store's web page for the same id.
+    [InlineData("market://details?id=com.example.x", false, "market://details?id=com.example.x|https://play.google.com/store/apps/details?id=com.example.x")]
+    [InlineData("amzn://apps/android?p=com.example.y.amazon", false, "amzn://apps/android?p=com.example.y.amazon|https://www.amazon.com/gp/mas/dl/android?p=com.example.y.amazon")]
+    // An escaped id stays escaped: it cannot add a parameter to the web page.
+    [InlineData("market://details?id=x%26y%3D1", false, "market://details?id=x%26y%3D1|https://play.google.com/store/apps/details?id=x%26y%3D1")]
+    // Nothing to fall back on.
+    [InlineData("market://details?q=x", false, "market://details?q=x")]
+    public void OnTheDesktopAStoreLinkNobodyTakesOpensTheStoresWebPage(string url, bool storeAppPresent, string expected)
+    {
+        var previous = Platform.System;
+        var launched = new List<string>();
+        var system = new DesktopSystem
+        {
+            Dispatch = work => work(),
+            Launch = u => { launched.Add(u); return storeAppPresent || u.StartsWith("https://", StringComparison.Ordinal); },
+        };
+        Platform.System = system;
+        try
+        {
+            _ = new TestGame(play: false);
+            system.OpenUrl(url);
+            Assert.Equal(expected, string.Join("|", launched));
+        }
+        finally
+        {
+            Platform.System = previous;
+        }
+    }
+}
