@@ -499,168 +499,32 @@ public sealed partial class GamePlayScene : BasicUI
 
     public const float AnswerLineSpacing = 140;
 
-    private TopBar? TopBar => Engine.FindObjectOfType<TopBar>(includeInactive: true);
+    internal TopBar? TopBar => Engine.FindObjectOfType<TopBar>(includeInactive: true);
     private Player? _player;
     private Player? Player => Engine.FindObjectOfType(ref _player, includeInactive: true);
     internal Player? CurrentPlayer => Player;
+    internal GameEngine SceneEngine => Engine;
+
+    private WinSequence? _win;
+    private WinSequence Win => _win ??= new WinSequence(this);
 
     /// <summary>Covers the board, then lists the answer and its clue words and offers the continue button.</summary>
-    public void PlayWonAnimation()
-    {
-        TopBar?.GoToWonState();
-        var cover = foreground.GetComponent<Image>()!;
-        // While it covers the board, the cover takes every press meant for the board.
-        cover.RaycastTarget = true;
-        Engine.Tweens.Colour(cover, Resources.Theme.WonCover, 1f).Named("won-tween").OnComplete(PlayWonAnimationForReal);
-    }
+    public void PlayWonAnimation() => Win.Play();
 
-    public void PlayWonAnimationForReal()
-    {
-        foreground.GetComponent<Image>()!.CrossFadeAlpha(1, 0.5f);
-        endGameElement.SetActive(true);
-        PlayWonAnimationPart2(1);
-    }
+    public void PlayWonAnimationForReal() => Win.PlayForReal();
 
-    public void PlayWonAnimationPart2(float delay)
-    {
-        var player = Player;
-        var sync = syncText.GetComponent<Text>()!;
-        if (player != null && player.IsSyncing())
-        {
-            Engine.Tweens.Alpha(sync, 1, delay);
-            StartRoutine(WaitForWonArcade(player));
-            return;
-        }
-        clearedTexts.SetActive(true);
-        clearedTexts.LocalScale = new Vector3(0, 0, 1);
-        var n = answerString.Length;
-        var h = AnswerLineSpacing * n;
-        var answer = AddAnswerText(answerString, h / 2);
-        var answerLabel = answer.GetComponentInChildren<Text>()!;
-        answerLabel.Color = Resources.Theme.AccentInk;
-        answerLabel.FontSize += 24;
-        var store = WebLevel.GetSingleton();
-        for (var g = 1; g <= n; g++)
-            AddAnswerText(store.getWordOfLevelAtIndex(currentLevel, g - 1), h / 2 - AnswerLineSpacing * g);
+    public void PlayWonAnimationPart2(float delay) => Win.ListTheWords(delay);
 
-        var a = WonBlockScale();
-        // A window turned while the block pops in gets the fit of its new shape when the pop ends.
-        _wonBlockPop = clearedTexts.ScaleTo(new Vector3(a, a, 1), 0.6f).Delay(delay).SetEase(Ease.OutBack).Named("won-tween").OnStart(PlayStars)
-            .OnComplete(() => { var f = WonBlockScale(); clearedTexts.LocalScale = new Vector3(f, f, 1); });
+    public IEnumerator WaitForWonArcade(Player player) => Win.WaitForWonArcade(player);
 
-        continueButton.SetActive(true);
-        ShowEarnedCoins();
-        sync.Alpha = 0;
-        continueButton.LocalScale = new Vector3(0, 0, 1);
-        continueButton.ScaleTo(Vector3.One, 0.6f).Delay(delay + 0.2f).SetEase(Ease.OutBack).Named("won-tween").OnComplete(DoneContinueButtonTween);
-    }
-
-    private Tween? _wonBlockPop;
-
-    /// <summary>Arcade pays for the level; the card says how much before the coins fly to the counter.</summary>
-    private void ShowEarnedCoins()
-    {
-        var paid = currentGameMode == 1;
-        earnedCoins.SetActive(paid);
-        if (paid) earnedCoins.Find("Amount")!.GetComponent<Text>()!.Content = EarnedCoinsText;
-    }
-
-    public static readonly string EarnedCoinsText = "+" + Player.ArcadeReward.ToString(System.Globalization.CultureInfo.InvariantCulture);
-
-    /// <summary>
-    /// The block's fit: its line span shrinks to the orientation's height, and never so little that
-    /// the lines would leave the card's free area above the continue button.
-    /// </summary>
-    private float WonBlockScale()
-    {
-        var h = AnswerLineSpacing * answerString.Length;
-        if (h <= 0) return 1;
-        var limit = Resources.GameplayLayout.For(GlobalState.IsVertical).WonBlockHeight;
-        var a = h >= limit ? limit / h : 1f;
-        var line = clearedTexts.ChildCount > 0 ? clearedTexts.GetChild(0).Size.Y : 0;
-        var room = WonCard().Room;
-        return Math.Min(a, room / (h + line));
-    }
-
-    // The card in the panel's units: the panel, the continue button below the words, and the free
-    // height between the button and the panel's top edge, which the words are centred in.
-    private const float WonCardGap = 24;
-
-    private (Vector3 PanelAt, Vector2 PanelSize, Vector3 ContinueAt, float BlockY, float Room) WonCard()
-    {
-        var f = Resources.GameplayLayout.For(GlobalState.IsVertical);
-        var (panelAt, panelSize, continueAt) = (f.WonPanelAt, f.WonPanelSize, f.ContinueAt);
-        var top = panelAt.Y + panelSize.Y / 2 - WonCardGap;
-        var bottom = continueAt.Y + continueButton.Size.Y / 2 + WonCardGap;
-        return (panelAt, panelSize, continueAt, (top + bottom) / 2, top - bottom);
-    }
-
-    private GameObject AddAnswerText(string word, float y)
-    {
-        var line = Templates.Instantiate("Prefabs/AnswerText", clearedTexts);
-        line.LocalPosition = new Vector3(0, y, 0);
-        line.GetComponentInChildren<Text>()!.Content = word;
-        var link = line.GetComponentInChildren<Dialogs.UrlButton>();
-        link?.SetUrl(GameConfig.WordDefinitionSearchUrl + Uri.EscapeDataString(word.ToLowerInvariant()).Replace("%20", "+"));
-        var button = line.GetComponentInChildren<Button>();
-        if (button != null) button.Clicked += () => OnAnswerTextPressed(line);
-        return line;
-    }
-
-    public IEnumerator WaitForWonArcade(Player player)
-    {
-        while (player.IsSyncing()) yield return WaitSeconds.OneSecond;
-        if (player.GotSyncError())
-        {
-            syncText.GetComponent<Text>()!.Content = "Connection Lost";
-            yield break;
-        }
-        PlayWonAnimationPart2(0);
-    }
-
-    public void PlayStars()
-    {
-        var stars = Templates.Instantiate("Prefabs/StarsYellow", GameObject);
-        var at = clearedTexts.WorldPosition;
-        stars.WorldPosition = new Vector3(at.X, at.Y, -3);
-        var effect = stars.GetComponentInChildren<ParticleEffect>()!;
-        effect.StartSize *= 1.6f * GlobalState.MinRatio;
-        stars.AddComponent<ParticleSystemAutoDestroy>();
-        effect.Play();
-        AppDirector.PlaySfx("victory", 0.25f);
-    }
+    public void PlayStars() => Win.PlayStars();
 
     public void DoneContinueButtonTween() => GlobalState.allowUserInput = true;
 
     /// <summary>The continue button: the next level of the same mode, now and then a rating prompt or an advertisement.</summary>
-    public void OnContinueButtonPressed()
-    {
-        // Space and a click in the same frame must not enter two levels.
-        if (!GlobalState.allowUserInput || !continueButton.ActiveInHierarchy) return;
-        AppDirector.PlaySfx("place", 1);
-        won = false;
-        if (!EnterGame(currentGameMode)) return;
-        if (currentGameMode == 1) TopBar?.PlayEarnedCoinAnimation();
+    public void OnContinueButtonPressed() => Win.Continue();
 
-        var promptShown = false;
-        var player = Player;
-        if (player != null && player.rateMode == 1)
-        {
-            if (counterForRate < 8) counterForRate++;
-            else if (currentLevel > 16 || currentGameMode != 1)
-            {
-                Engine.FindObjectOfType<AppDirector>()?.OpenRateDialog();
-                counterForRate = 0;
-                promptShown = true;
-            }
-        }
-        if (counterForAds < 9) counterForAds++;
-        else if (!promptShown && currentLevel >= 10 && Services.AdsHelper.GetSingleton().IsThereAnyAdsReady())
-        {
-            counterForAds = 0;
-            Services.AdsHelper.GetSingleton().ShowAds();
-        }
-    }
+    public static readonly string EarnedCoinsText = WinSequence.EarnedCoinsText;
 
     // ---- the buttons that lead out of the game ----
 
@@ -786,7 +650,7 @@ public sealed partial class GamePlayScene : BasicUI
             hintsButton.LocalPosition = new Vector3(w / 2 - f.InnerButtonX * wr, topY, 0);
             bandBottom = characterTray.LocalPosition.Y + f.TrayY * characterTray.LocalScale.Y;
         }
-        var card = WonCard();
+        var card = Win.Card();
         clearedTexts.LocalPosition = new Vector3(0, card.BlockY, 0);
         continueButton.LocalPosition = card.ContinueAt;
         syncText.LocalPosition = card.ContinueAt;
@@ -797,9 +661,9 @@ public sealed partial class GamePlayScene : BasicUI
             panel.Size = card.PanelSize;
         }
         // A won card shown when the window turns takes the fit of the new shape.
-        if (clearedTexts.ActiveSelf && _wonBlockPop is not { IsRunning: true })
+        if (clearedTexts.ActiveSelf && !Win.BlockPopping)
         {
-            var fit = WonBlockScale();
+            var fit = Win.BlockScale();
             clearedTexts.LocalScale = new Vector3(fit, fit, 1);
         }
 
