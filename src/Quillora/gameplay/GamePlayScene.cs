@@ -580,6 +580,7 @@ public sealed partial class GamePlayScene : BasicUI
         link?.SetUrl(GameConfig.WordDefinitionSearchUrl + Uri.EscapeDataString(word.ToLowerInvariant()).Replace("%20", "+"));
         var button = line.GetComponentInChildren<Button>();
         if (button != null) button.Clicked += () => OnAnswerTextPressed(line);
+        WordDefinitionPanel.For(endGameElement).Attach(line);
         return line;
     }
 
