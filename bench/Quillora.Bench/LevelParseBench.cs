@@ -7,13 +7,14 @@ using Quillora.Levels;
 namespace Quillora.Bench;
 
 /// <summary>
-/// Taking a downloaded level file of 10,000 levels, against a bare parse of the same text:
-/// the level store should cost little more than the parser underneath it.
+/// Taking a downloaded level file, against a bare parse of the same text: the level store should
+/// cost little more than the parser underneath it. 2,000 levels is the shipped file itself.
 /// </summary>
 [MemoryDiagnoser]
 public class LevelParseBench
 {
-    public const int LevelCount = 10_000;
+    [Params(2_000, 10_000)]
+    public int LevelCount { get; set; }
 
     private string _text = "";
     private WebLevel _store = null!;
