@@ -46,6 +46,7 @@ improved word frequency measure for American English. Behavior Research
 Methods, 41(4), 977-990. https://doi.org/10.3758/BRM.41.4.977
 CITE
 
-# Short definitions and part-of-speech counts from WordNet, for the words the game may use.
-dotnet run -c Release --project "$out/.." -- wordnet /usr/share/wordnet --out "$out/wordnet.txt"
+# Short definitions from WordNet for the words the game may use, and which -ED/-ING forms
+# come from words hardly ever used as verbs.
+dotnet run -c Release --project "$out/.." -- wordnet /usr/share/wordnet --words "$out" --out "$out/wordnet.txt"
 cp /usr/share/doc/wordnet-base/copyright "$out/WORDNET-LICENSE"
