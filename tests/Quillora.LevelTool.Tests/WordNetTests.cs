@@ -25,6 +25,8 @@ public class WordNetTests
             ("wedding", "noun", 3, "the social event at which the ceremony of marriage is performed"),
             ("wed", "verb", 2, "take in marriage"),
             ("go", "verb", 90, "change location; move, travel, or proceed"),
+            ("cow", "noun", 9, "female of domestic cattle: \"`moo-cow' is a child's term\""),
+            ("critter", "noun", 1, "a regional term for `creature'"),
             ("cab", "noun", 3, "a compartment at the front of a motor vehicle where the driver sits"),
             ("cab", "verb", 0, "travel in a cab"),
             ("area", "noun", 20, "a particular geographical region of indefinite boundary " +
@@ -66,6 +68,8 @@ public class WordNetTests
         { "chinned", "chin (verb): raise oneself while hanging from one's hands until one's chin is level with the bar", true },
         { "cabbing", "cab (verb): travel in a cab", true },
         { "areas", "area (noun): a particular geographical region of indefinite boundary that is usually serving some special purpose or...", false },
+        { "cows", "cow (noun): female of domestic cattle", false },
+        { "critter", "critter (noun): a regional term for 'creature'", false },
         { "xyzzy", null, false },
     };
 

@@ -170,6 +170,11 @@ public sealed class WordNet
     {
         var first = gloss.Split(';')[0].Trim();
         if (first.StartsWith('"')) return "";
+        // An example tacked on after a colon ("female of cattle: \"moo-cow is...\"") is not the definition.
+        int example = first.IndexOf(": \"", StringComparison.Ordinal);
+        if (example > 0) first = first[..example];
+        // WordNet quotes `like this'.
+        first = first.Replace('`', '\'');
         // Bracketed asides ("(usually followed by `to')") make a small panel wordy.
         first = System.Text.RegularExpressions.Regex.Replace(first, @"\s*\([^()]*\)", "").Trim();
         if (first.Length == 0) return "";
