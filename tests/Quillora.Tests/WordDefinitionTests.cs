@@ -60,6 +60,31 @@ public class WordDefinitionTests
         Assert.Equal(["https://duckduckgo.com/?q=define+areas"], system.Opened);
     }
 
+    [Theory]
+    [InlineData(540, 960, 1)]
+    [InlineData(1280, 720, 1)]
+    // The last level has ten clue words, the most a card lists.
+    [InlineData(540, 960, 2000)]
+    [InlineData(1280, 720, 2000)]
+    [InlineData(1920, 1080, 1999)]
+    public void EveryWordsPanelStaysOnTheCard(int width, int height, int level)
+    {
+        var g = new TestGame(width, height);
+        g.Player._currentArcadeLevel = level;
+        g.Scene.EnterGame(1);
+        g.Host.Type(g.Scene.answerString);
+        g.Host.RunSeconds(4);
+        var panel = g.Scene.endGameElement.GetComponent<WordDefinitionPanel>()!;
+        var card = g.Scene.endGameElement.Find("Panel")!;
+        foreach (var line in g.Scene.clearedTexts.Children)
+        {
+            var word = line.GetComponentInChildren<Text>()!.Content;
+            Assert.True(panel.Show(line), word);
+            var shown = g.Scene.endGameElement.Find("DefinitionPanel")!;
+            Assert.True(Inside(shown.WorldRect, card.WorldRect), $"level {level} at {width}x{height}: the panel of {word} leaves the card");
+        }
+    }
+
     [Fact]
     public void ShowAndHideWorkWithoutThePointerAndThePanelGoesWithTheCard()
     {
