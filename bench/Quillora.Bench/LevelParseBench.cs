@@ -9,7 +9,7 @@ namespace Quillora.Bench;
 /// <summary>
 /// Taking a downloaded level file, against a bare parse of the same text: the level store should cost
 /// little more than the parser underneath it. The download check runs on a worker thread in the game;
-/// its own row shows what that thread does.
+/// its own row shows what that thread does. 2,000 levels is the size of the shipped file.
 /// </summary>
 [MemoryDiagnoser]
 public class LevelParseBench

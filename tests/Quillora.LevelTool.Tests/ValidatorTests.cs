@@ -11,23 +11,36 @@ public class ValidatorTests
     {
         var result = Validator.ValidateFile(ShippedFile, Shared.Words);
         Assert.True(result.Ok, result.Report);
-        Assert.Equal(1000, result.LevelCount);
+        Assert.Equal(2000, result.LevelCount);
     }
 
     // Level 2 of a 2-level file sits in the last band, which wants 9 or 10 letters.
-    const string Tray9 = "PLAYHOUSEXQZJ";
+    const string Tray9 = "FUOISDTAIQLUE";
+    static readonly string[] Words9 = ["SQUISHY", "INSURANCE", "WAGED", "WEEVIL", "VEGGIE", "FOLLOWED", "EXPLODING", "MIGRAINES", "PUDGY"];
+
+    static string[] With(int slot, string word)
+    {
+        var words = (string[])Words9.Clone();
+        words[slot - 1] = word;
+        return words;
+    }
 
     public static TheoryData<string, string, string[], string?> WordRuleCases => new()
     {
         // ans, avc, clue words, expected problem on level 2 (null: the level is fine)
-        { "PLAYHOUSE", Tray9, ["SAMPLER", "FORMULAIC", "ALIBIS", "HIGHBOY", "CHYRON", "PILOTING", "TURNABOUT", "DISAFFECT", "EMBOLDEN"], null },
+        { "QUALIFIED", Tray9, Words9, null },
         { "STEAM", "STEAMXQZBCFGH", ["SUN", "TEA", "EAT", "ARM", "HAM"], "has 5 letters, band 10 wants 9 to 10" },
         { "READY", "READYXQZBCFGH", ["RED", "HEN", "CAT", "ADD", "YES"], "answer \"READY\" repeats level 1" },
         { "ASSUASIVE", "ASSUASIVEXQZJ", ["CAT", "SUN", "YES", "BUS", "SEA", "ASK", "BIT", "VAN", "EGG"], "answer \"ASSUASIVE\" is not a common English word" },
-        { "PLAYHOUSE", Tray9, ["SHIT", "LOT", "CAT", "YES", "HEN", "OUR", "USE", "SEE", "END"], "clue word 1 \"SHIT\" is on the blocklist" },
-        // Another tray letter completes the blank: A in C_T shown beside slot, O makes COT.
-        { "PLAYHOUSE", "PLAYHOUSEXQZC", ["SAMPLER", "FORMULAIC", "CAT", "HIGHBOY", "CHYRON", "PILOTING", "TURNABOUT", "DISAFFECT", "EMBOLDEN"], "slot 3: C_T is completed by A,O,U" },
-        { "PLAYHOUSE", Tray9, ["SAMPLER", "FORMULAIC", "ALIBIS", "HIGHBOY", "CHYRON", "PILOTING", "TURNABOUT", "DISAFFECT", "XQZQ"], "clue word 9 \"XQZQ\" is not a common English word" },
+        { "QUALIFIED", Tray9, With(1, "SHIT"), "clue word 1 \"SHIT\" is on the blocklist" },
+        // Another tray letter completes the blank: A in C_T, and I, O and U are on the tray too.
+        { "QUALIFIED", Tray9, With(3, "CAT"), "slot 3: C_T is completed by A,I,O,U" },
+        { "QUALIFIED", Tray9, With(9, "XQZQ"), "clue word 9 \"XQZQ\" is not a common English word" },
+        // In SCOWL's common sizes, yet hardly ever said.
+        { "PLAYHOUSE", "PLAYHOUSEXQZJ", ["SAMPLE", "FLAT", "ALIBIS", "HEY", "HOLD", "OUT", "USE", "SEA", "END"], "answer \"PLAYHOUSE\" (Zipf 2.81) is less common than this level allows (3.0)" },
+        { "QUALIFIED", Tray9, With(6, "PILOTING"), "clue word 6 \"PILOTING\" (Zipf 2.69) is less common than this level allows (2.7)" },
+        // Common, but WordNet gives it no meaning to show on the won card.
+        { "QUALIFIED", Tray9, With(5, "THEY"), "clue word 5 \"THEY\" has no definition" },
     };
 
     [Theory]
@@ -41,6 +54,32 @@ public class ValidatorTests
         else
             Assert.Contains(result.Problems, p => p.Level == 2 && p.Message.Contains(expected, StringComparison.Ordinal));
         Assert.DoesNotContain(result.Problems, p => p.Level == 1);
+    }
+
+    public static TheoryData<string, string[], string> FirstBandCases => new()
+    {
+        // The first 200 levels of a 2,000-level file keep to Zipf 3.5 and up.
+        { "AMPLE", ["ASK", "MAN", "PET", "LOT", "YES"], "answer \"AMPLE\" (Zipf 3.26) is less common than this level allows (3.5)" },
+        { "STEAM", ["SUN", "TEN", "EAT", "ASK", "APT"], "clue word 5 \"APT\" (Zipf 3.24) is less common than this level allows (3.5)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FirstBandCases))]
+    public void The_first_band_takes_only_the_commonest_words(string ans, string[] words, string expected)
+    {
+        var level = new Quillora.Levels.LevelEntry(2, ans, ans + "XQZJBCFG", words);
+        Assert.Contains(expected, Validator.CheckWords(level, 2000, Shared.Words));
+        var late = new Quillora.Levels.LevelEntry(1500, ans, ans + "XQZJBCFG", words);
+        Assert.DoesNotContain(Validator.CheckWords(late, 2000, Shared.Words), p => p.Contains("Zipf"));
+    }
+
+    [Fact]
+    public void A_word_only_the_large_dictionary_knows_still_spoils_a_slot()
+    {
+        // NITE is in wamerican-large but in no SCOWL size.
+        Assert.False(Shared.Words.InScowl("NITE"));
+        var problems = Quillora.Levels.LevelRules.CheckUniqueDeduction("B", "BN", ["BITE"], Shared.Words.IsWord);
+        Assert.Equal(["slot 1: _ITE is completed by B,N, not only by B"], problems);
     }
 
     [Fact]
@@ -94,7 +133,7 @@ public class ValidatorTests
             var (okCode, okOutput, _) = RunCli(["validate", ShippedFile]);
             Assert.Equal(0, okCode);
             Assert.Contains("All rules hold.", okOutput);
-            Assert.Contains("901-1000", okOutput);
+            Assert.Contains("1801-2000", okOutput);
         }
         finally
         {

@@ -12,7 +12,7 @@ public class ShippedLevelsTests
         var g = new TestGame();
         var store = WebLevel.GetSingleton();
         var count = store.getNumberOfAvailableLevels();
-        Assert.True(count >= 1000, $"only {count} levels ship");
+        Assert.True(count >= 2000, $"only {count} levels ship");
         var failures = new List<string>();
 
         for (var id = 1; id <= count; id++)

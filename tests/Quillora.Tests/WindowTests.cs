@@ -111,6 +111,53 @@ public sealed partial class WindowTests
         }
     }
 
+    [Fact]
+    public async Task HoveringAWonWordShowsItsDefinitionPanel()
+    {
+        RequireDisplay();
+        RequireXdotool();
+        var shot = Path.Combine(Path.GetTempPath(), $"quillora-window-{Environment.ProcessId}-{Guid.NewGuid():N}.png");
+        var dataDir = Directory.CreateTempSubdirectory("quillora-window-data").FullName;
+        var psi = GameStartInfo($"--size {Width}x{Height} --screenshot \"{shot}\" --frames 720");
+        psi.Environment["QUILLORA_DATA_DIR"] = dataDir;
+        using var game = Process.Start(psi)!;
+        var output = game.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
+        var errors = game.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
+        try
+        {
+            var window = FindWindow();
+            var g = new TestGame(Width, Height, play: false);
+            Click(window, Centre(g.Host.Engine, g.Host.Get("PlayButton")));
+            Thread.Sleep(800);
+            Xdotool("type --delay 90 ready");
+            Thread.Sleep(4500);
+            g.Director.GoToGamePlayScene(1);
+            g.Host.RunFrames(2);
+            g.Host.Type("READY");
+            g.Host.RunSeconds(4);
+            var word = g.Scene.clearedTexts.GetChild(1);
+            var at = Centre(g.Host.Engine, word);
+            Xdotool($"mousemove --window {window} {(int)at.X} {(int)at.Y}");
+
+            Assert.True(game.WaitForExit(60_000), "the game did not take its screenshot");
+            Assert.True(game.ExitCode == 0, $"the game exited with {game.ExitCode}: {await output}{await errors}");
+            // Where the headless game puts the panel of that word, the window shows its face and its words.
+            g.Host.MoveTo(new Vector2(word.WorldRect.X + word.WorldRect.W / 2, word.WorldRect.Y + word.WorldRect.H / 2));
+            var panel = g.Scene.endGameElement.Find("DefinitionPanel")!;
+            Assert.True(panel.ActiveInHierarchy, "no definition panel in the headless game");
+            using var image = new Shot(Raylib.LoadImage(shot), shot);
+            var box = ScreenBox(g.Host.Engine, panel, 0.45f);
+            var area = (box.X1 - box.X0) * (box.Y1 - box.Y0);
+            Assert.True(ColouredPixels(image.Image, box, Resources.Theme.AccentSoft) > area / 3, $"no definition panel drawn at {box}");
+            Assert.True(InkPixels(image.Image, ScreenBox(g.Host.Engine, panel.Find("Line1")!, 0.45f)) > 40, "no definition text on the panel");
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill(entireProcessTree: true);
+            Directory.Delete(dataDir, recursive: true);
+        }
+    }
+
     private static int ProfileInt(string path, string key) =>
         (int)System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path))!["values"]![key]!["int"]!;
 

@@ -20,7 +20,7 @@ public sealed record GenerateResult(IReadOnlyList<GeneratedLevel> Levels, int Re
 public sealed class Generator
 {
     /// <summary>A clue word usable for one answer letter, with the tray letters that would also fit its blank.</summary>
-    readonly record struct ClueOption(string Word, int Size, int RivalMask);
+    readonly record struct ClueOption(string Word, int Size, double Zipf, int RivalMask);
 
     // How many trays to try for one answer before giving that answer up.
     const int TraysPerAnswer = 25;
@@ -32,7 +32,7 @@ public sealed class Generator
     readonly WordLists words;
     long ruledOut;
     readonly List<ClueOption>[] cluesByLetter = new List<ClueOption>[26];
-    readonly List<(string Word, int Size)>[] answersByLength = new List<(string, int)>[LevelRules.MaxAnswerLength + 1];
+    readonly List<(string Word, int Size, double Zipf)>[] answersByLength = new List<(string, int, double)>[LevelRules.MaxAnswerLength + 1];
 
     public Generator(WordLists words)
     {
@@ -43,15 +43,18 @@ public sealed class Generator
         foreach (var (w, size) in words.English())
         {
             if (size > Difficulty.CommonSize || words.IsBlocked(w)) continue;
+            // Every word on the won card must have a meaning to show.
+            double zipf = words.Zipf(w);
+            if (zipf < Difficulty.MinClueZipf || words.MeaningOf(w) is null) continue;
             if (IsComparative(w)) continue;
             if (w.Length >= LevelRules.MinClueLength && w.Length <= LevelRules.MaxClueLength)
-                AddClue(w, size);
-            if (w.Length >= LevelRules.MinAnswerLength && w.Length <= LevelRules.MaxAnswerLength && !IsPlural(w))
-                answersByLength[w.Length].Add((w, size));
+                AddClue(w, size, zipf);
+            if (w.Length >= LevelRules.MinAnswerLength && w.Length <= LevelRules.MaxAnswerLength && !IsPlural(w) && zipf >= Difficulty.MinAnswerZipf)
+                answersByLength[w.Length].Add((w, size, zipf));
         }
     }
 
-    void AddClue(string w, int size)
+    void AddClue(string w, int size, double zipf)
     {
         var buf = w.ToCharArray();
         foreach (var c in w.Distinct())
@@ -65,16 +68,16 @@ public sealed class Generator
                 if (words.IsWord(new string(buf))) rivals |= 1 << (l - 'A');
             }
             buf[gap] = c;
-            cluesByLetter[c - 'A'].Add(new ClueOption(w, size, rivals));
+            cluesByLetter[c - 'A'].Add(new ClueOption(w, size, zipf, rivals));
         }
     }
 
     // A plural makes a dull answer when its singular would do.
     bool IsPlural(string w) =>
         w.EndsWith('S') && !w.EndsWith("SS", StringComparison.Ordinal) &&
-        (words.IsWord(w[..^1]) ||
-         (w.EndsWith("ES", StringComparison.Ordinal) && words.IsWord(w[..^2])) ||
-         (w.EndsWith("IES", StringComparison.Ordinal) && words.IsWord(w[..^3] + "Y")));
+        (words.InScowl(w[..^1]) ||
+         (w.EndsWith("ES", StringComparison.Ordinal) && words.InScowl(w[..^2])) ||
+         (w.EndsWith("IES", StringComparison.Ordinal) && words.InScowl(w[..^3] + "Y")));
 
     // CURVIEST, LEWDER: real words, but odd ones to meet in a puzzle. Agent nouns such as
     // TEACHER go too; there are plenty of other words.
@@ -84,7 +87,7 @@ public sealed class Generator
             if (w.EndsWith(suffix, StringComparison.Ordinal) && w.Length > suffix.Length + 2)
             {
                 var stem = w[..^suffix.Length];
-                if (words.IsWord(stem + stemEnd) || (stemEnd == "" && stem.Length > 2 && stem[^1] == stem[^2] && words.IsWord(stem[..^1])))
+                if (words.InScowl(stem + stemEnd) || (stemEnd == "" && stem.Length > 2 && stem[^1] == stem[^2] && words.InScowl(stem[..^1])))
                     return true;
             }
         return false;
@@ -109,17 +112,18 @@ public sealed class Generator
             GeneratedLevel? level = null;
             if (id == 1)
             {
-                level = TryAnswer(Difficulty.TutorialAnswer, Difficulty.ClueLimits(id, count), rng, clueUse, ref rejected)
-                    ?? throw new ToolException("no uniquely solvable tutorial level could be built");
+                // Players know the tutorial; it stays as it is.
+                level = new GeneratedLevel(Difficulty.TutorialAnswer, Difficulty.TutorialTray, Difficulty.TutorialWords);
             }
             else
             {
                 var (minLen, maxLen) = Difficulty.AnswerLengths(band);
                 int maxSize = Difficulty.MaxAnswerSize(band);
+                double minZipf = Difficulty.AnswerZipfFloor(id, count);
                 var pools = new List<List<string>>();
                 for (int len = minLen; len <= maxLen; len++)
                     pools.Add(answersByLength[len]
-                        .Where(a => a.Size <= maxSize && !usedAnswers.Contains(a.Word) && a.Word != Difficulty.TutorialAnswer)
+                        .Where(a => a.Size <= maxSize && a.Zipf >= minZipf && !usedAnswers.Contains(a.Word) && a.Word != Difficulty.TutorialAnswer)
                         .Select(a => a.Word).ToList());
 
                 // Each allowed length is equally likely; an answer that yields no level is dropped.
@@ -143,7 +147,7 @@ public sealed class Generator
         return new GenerateResult(levels, rejected, ruledOut);
     }
 
-    GeneratedLevel? TryAnswer(string ans, (int Size, int Length) clueLimit, SplitMix64 rng, Dictionary<string, int> clueUse, ref int rejected)
+    GeneratedLevel? TryAnswer(string ans, (int Size, int Length, double Zipf) clueLimit, SplitMix64 rng, Dictionary<string, int> clueUse, ref int rejected)
     {
         for (int attempt = 0; attempt < TraysPerAnswer; attempt++)
         {
@@ -166,13 +170,13 @@ public sealed class Generator
     }
 
     // Least-used clue words first, so the file does not lean on the same few words.
-    string? PickClue(char letter, (int Size, int Length) clueLimit, int trayMask, string ans, List<string> chosen, Dictionary<string, int> clueUse, SplitMix64 rng)
+    string? PickClue(char letter, (int Size, int Length, double Zipf) clueLimit, int trayMask, string ans, List<string> chosen, Dictionary<string, int> clueUse, SplitMix64 rng)
     {
         string? pick = null;
         int best = int.MaxValue, ties = 0;
         foreach (var o in cluesByLetter[letter - 'A'])
         {
-            if (o.Size > clueLimit.Size || o.Word.Length > clueLimit.Length) continue;
+            if (o.Size > clueLimit.Size || o.Word.Length > clueLimit.Length || o.Zipf < clueLimit.Zipf) continue;
             if (o.Word == ans || chosen.Contains(o.Word)) continue;
             if ((o.RivalMask & trayMask) != 0)
             {

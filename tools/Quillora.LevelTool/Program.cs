@@ -14,6 +14,10 @@ namespace Quillora.LevelTool
             "      builds a level file (default 1000 levels, seed 1; stdout without --out)\n" +
             "  validate FILE [--words DIR]\n" +
             "      checks a level file; exit 0 only when every rule holds\n" +
+            "  definitions FILE --out FILE [--words DIR]\n" +
+            "      writes the game's definitions of every answer and clue word of a level file\n" +
+            "  wordnet DIR --out FILE [--words DIR]\n" +
+            "      rebuilds the WordNet extract of the word-list folder from a WordNet database folder\n" +
             "  --words DIR: the word-list folder (default: the wordlists folder next to the tool)";
 
         /// <summary>Exit codes: 0 fine, 1 rules broken, 2 bad usage or unreadable input.</summary>
@@ -27,6 +31,8 @@ namespace Quillora.LevelTool
                 {
                     "generate" => Generate(rest, stdout, stderr),
                     "validate" => Validate(rest, stdout),
+                    "definitions" => Definitions(rest, stderr),
+                    "wordnet" => ExtractWordNet(rest, stdout, stderr),
                     "-h" or "--help" or "help" => Help(stdout),
                     _ => throw new UsageException($"unknown command \"{args[0]}\""),
                 };
@@ -54,7 +60,7 @@ namespace Quillora.LevelTool
         {
             var opts = Options.Parse(args, ["--seed", "--count", "--out", "--words"], positional: 0);
             int seed = opts.Int("--seed", 1);
-            int count = opts.Int("--count", 1000);
+            int count = opts.Int("--count", Difficulty.DefaultLevelCount);
             var words = WordLists.Load(opts.Get("--words") ?? WordLists.DefaultFolder);
 
             var clock = Stopwatch.StartNew();
@@ -102,6 +108,59 @@ namespace Quillora.LevelTool
             var result = Validator.ValidateFile(opts.Positional[0], words);
             stdout.Write(result.Report);
             return result.Ok ? 0 : 1;
+        }
+
+        static int Definitions(string[] args, TextWriter stderr)
+        {
+            var opts = Options.Parse(args, ["--out", "--words"], positional: 1);
+            var outPath = opts.Get("--out") ?? throw new UsageException("definitions needs --out FILE");
+            var words = WordLists.Load(opts.Get("--words") ?? WordLists.DefaultFolder);
+            string json;
+            try
+            {
+                json = File.ReadAllText(opts.Positional[0], Encoding.UTF8);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                throw new ToolException($"cannot read {opts.Positional[0]}: {e.Message}");
+            }
+            var (text, missing) = DefinitionsFile.Build(json, words);
+            if (missing.Count > 0)
+            {
+                foreach (var w in missing) stderr.WriteLine($"no definition for {w}");
+                stderr.WriteLine("error: some words have no definition; nothing written");
+                return 1;
+            }
+            WriteFile(outPath, text);
+            stderr.WriteLine($"wrote {text.Count(c => c == '\n')} definitions to {outPath}");
+            return 0;
+        }
+
+        static int ExtractWordNet(string[] args, TextWriter stdout, TextWriter stderr)
+        {
+            var opts = Options.Parse(args, ["--out", "--words"], positional: 1);
+            var outPath = opts.Get("--out") ?? throw new UsageException("wordnet needs --out FILE");
+            var words = WordLists.Load(opts.Get("--words") ?? WordLists.DefaultFolder, withMeanings: false);
+            var wn = WordNet.Load(opts.Positional[0]);
+            var extract = WordNetExtract.Build(words, wn);
+            WriteFile(outPath, WordLists.FormatMeanings(extract.Rows));
+            stderr.WriteLine($"wrote {extract.Rows.Count} meanings to {outPath}");
+            stdout.Write(extract.RareStemReport());
+            return 0;
+        }
+
+        static void WriteFile(string outPath, string text)
+        {
+            try
+            {
+                var dir = Path.GetDirectoryName(Path.GetFullPath(outPath));
+                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                File.WriteAllText(outPath, text, new UTF8Encoding(false));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                throw new ToolException($"cannot write {outPath}: {e.Message}");
+            }
         }
     }
 

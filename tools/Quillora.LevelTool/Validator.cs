@@ -49,6 +49,11 @@ public static class Validator
             yield return $"answer \"{answer}\" (SCOWL {ansSize}) is rarer than band {band + 1} allows ({Difficulty.MaxAnswerSize(band)})";
         if (words.IsBlocked(answer))
             yield return $"answer \"{answer}\" is on the blocklist";
+        double ansZipf = words.Zipf(answer), ansFloor = Difficulty.AnswerZipfFloor(level.Id, count);
+        if (ansZipf < ansFloor)
+            yield return $"answer \"{answer}\" (Zipf {ansZipf:0.00}) is less common than this level allows ({ansFloor:0.0})";
+        if (words.MeaningOf(answer) is null)
+            yield return $"answer \"{answer}\" has no definition";
 
         var (minLen, maxLen) = Difficulty.AnswerLengths(band);
         if (answer.Length < minLen || answer.Length > maxLen)
@@ -57,7 +62,7 @@ public static class Validator
         if (level.Id == 1 && answer != Difficulty.TutorialAnswer)
             yield return $"the tutorial level must have answer {Difficulty.TutorialAnswer}, not \"{answer}\"";
 
-        var (clueLimit, clueLength) = Difficulty.ClueLimits(level.Id, count);
+        var (clueLimit, clueLength, clueZipf) = Difficulty.ClueLimits(level.Id, count);
         for (int i = 0; i < level.Words.Count; i++)
         {
             var w = level.Words[i];
@@ -70,6 +75,11 @@ public static class Validator
                 yield return $"clue word {i + 1} \"{w}\" is longer than this level allows ({clueLength} letters)";
             if (words.IsBlocked(w))
                 yield return $"clue word {i + 1} \"{w}\" is on the blocklist";
+            double z = words.Zipf(w);
+            if (z < clueZipf)
+                yield return $"clue word {i + 1} \"{w}\" (Zipf {z:0.00}) is less common than this level allows ({clueZipf:0.0})";
+            if (words.MeaningOf(w) is null)
+                yield return $"clue word {i + 1} \"{w}\" has no definition";
         }
 
         foreach (var p in LevelRules.CheckUniqueDeduction(level.Ans, level.Avc, level.Words, words.IsWord))
@@ -83,6 +93,17 @@ public static class Validator
         if (levels.Count > 0)
         {
             var byBand = levels.GroupBy(l => Difficulty.Band(l.Id, count)).OrderBy(g => g.Key).ToList();
+
+            sb.Append("Commonness by band (Zipf: log10 of uses per billion words in SUBTLEX-US):\n");
+            sb.Append($"  {"levels",-11}{"answer lengths",-22}{"answers median",-16}{"lowest",-8}{"clue words median",-19}lowest\n");
+            foreach (var g in byBand)
+            {
+                var ans = g.Select(l => words.Zipf(LevelRules.StripSeparators(l.Ans))).ToList();
+                var clues = g.SelectMany(l => l.Words).Select(words.Zipf).ToList();
+                sb.Append($"  {BandLabel(g.Key, count),-11}")
+                  .Append($"{Histogram(g.Select(l => LevelRules.StripSeparators(l.Ans).Length)),-22}")
+                  .Append($"{Median(ans),-16:0.00}{ans.Min(),-8:0.00}{Median(clues),-19:0.00}{(clues.Count > 0 ? clues.Min() : 0):0.00}\n");
+            }
 
             sb.Append("Answer lengths by band (letters: levels):\n");
             foreach (var g in byBand)
@@ -110,6 +131,14 @@ public static class Validator
             foreach (var p in problems) sb.Append("  ").Append(p.ToString()).Append('\n');
         }
         return sb.ToString();
+    }
+
+    static double Median(List<double> values)
+    {
+        if (values.Count == 0) return 0;
+        var sorted = values.OrderBy(v => v).ToList();
+        int mid = sorted.Count / 2;
+        return sorted.Count % 2 == 1 ? sorted[mid] : (sorted[mid - 1] + sorted[mid]) / 2;
     }
 
     static string BandLabel(int band, int count)

@@ -13,6 +13,9 @@ public sealed class WordLists
     readonly Dictionary<string, int> english = new(StringComparer.Ordinal);
     readonly Dictionary<string, int> variants = new(StringComparer.Ordinal);
     readonly HashSet<string> blockedWords = new(StringComparer.Ordinal);
+    readonly HashSet<string> large = new(StringComparer.Ordinal);
+    readonly Dictionary<string, long> counts = new(StringComparer.Ordinal);
+    readonly Dictionary<string, WordMeaning> meanings = new(StringComparer.Ordinal);
     readonly List<string> blockedPrefixes = [];
 
     public string Folder { get; }
@@ -22,7 +25,17 @@ public sealed class WordLists
     /// <summary>Where the extract sits next to the built tool.</summary>
     public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "wordlists");
 
-    public static WordLists Load(string folder)
+    public const string LargeListFile = "wamerican-large.txt";
+    public const string CountsFile = "subtlex-us.txt";
+    public const string MeaningsFile = "wordnet.txt";
+    /// <summary>Our own definitions of the few words we use that WordNet leaves out (it has no ELSE); WordNet's win.</summary>
+    public const string OwnMeaningsFile = "meanings-ours.txt";
+
+    /// <summary>SUBTLEX-US counts are out of 51 million words: log10(count) + 1.29 is log10 of uses per billion.</summary>
+    public const double ZipfOffset = 1.29;
+
+    /// <param name="withMeanings">False only while the WordNet extract itself is being built.</param>
+    public static WordLists Load(string folder, bool withMeanings = true)
     {
         if (!Directory.Exists(folder))
             throw new ToolException($"word-list folder not found: {folder}");
@@ -32,6 +45,24 @@ public sealed class WordLists
             lists.ReadInto(lists.english, Path.Combine(folder, $"english-{size}.txt"), size);
             lists.ReadInto(lists.variants, Path.Combine(folder, $"variants-{size}.txt"), size);
         }
+        var largePath = Path.Combine(folder, LargeListFile);
+        if (!File.Exists(largePath)) throw new ToolException($"word list missing: {largePath}");
+        foreach (var raw in File.ReadLines(largePath))
+        {
+            var w = raw.Trim();
+            if (w.Length == 0) continue;
+            if (!w.All(c => c is >= 'a' and <= 'z'))
+                throw new ToolException($"{largePath}: \"{w}\" is not a plain lower-case word");
+            lists.large.Add(w.ToUpperInvariant());
+        }
+        lists.ReadCounts(Path.Combine(folder, CountsFile));
+        if (withMeanings)
+        {
+            lists.ReadMeanings(Path.Combine(folder, MeaningsFile));
+            var ours = Path.Combine(folder, OwnMeaningsFile);
+            if (File.Exists(ours)) lists.ReadMeanings(ours);
+        }
+
         var block = Path.Combine(folder, "blocklist.txt");
         if (!File.Exists(block))
             throw new ToolException($"blocklist not found: {block}");
@@ -59,6 +90,60 @@ public sealed class WordLists
         }
     }
 
+    void ReadCounts(string path)
+    {
+        if (!File.Exists(path)) throw new ToolException($"word counts missing: {path}");
+        int n = 0;
+        foreach (var raw in File.ReadLines(path))
+        {
+            n++;
+            if (raw.Length == 0) continue;
+            var f = raw.Split(' ');
+            if (f.Length != 2 || !f[0].All(c => c is >= 'a' and <= 'z') ||
+                !long.TryParse(f[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out long c) || c < 1)
+                throw new ToolException($"{path}:{n}: expected \"word count\", got \"{raw}\"");
+            counts[f[0].ToUpperInvariant()] = c;
+        }
+    }
+
+    void ReadMeanings(string path)
+    {
+        if (!File.Exists(path)) throw new ToolException($"word meanings missing: {path}");
+        int n = 0;
+        foreach (var raw in File.ReadLines(path))
+        {
+            n++;
+            if (raw.Length == 0) continue;
+            var f = raw.Split('\t');
+            if (f.Length != 5 || f[0].Length == 0 || !f[0].All(c => c is >= 'a' and <= 'z') || f[3] is not ("0" or "1") || f[4].Length == 0)
+                throw new ToolException($"{path}:{n}: expected \"word<TAB>pos<TAB>lemma<TAB>0|1<TAB>definition\"");
+            meanings.TryAdd(f[0].ToUpperInvariant(), new WordMeaning(f[1], f[2], f[3] == "1", f[4]));
+        }
+    }
+
+    /// <summary>Writes the WordNet extract: one line per word, sorted, so a rebuild diffs cleanly.</summary>
+    public static string FormatMeanings(IEnumerable<(string Word, WordMeaning Meaning)> rows)
+    {
+        var sb = new System.Text.StringBuilder();
+        foreach (var (w, m) in rows.OrderBy(r => r.Word, StringComparer.Ordinal))
+            sb.Append(w.ToLowerInvariant()).Append('\t').Append(m.Pos).Append('\t').Append(m.Lemma).Append('\t')
+              .Append(m.RareStem ? '1' : '0').Append('\t').Append(m.Gloss).Append('\n');
+        return sb.ToString();
+    }
+
+    /// <summary>Times the word was said in the subtitle corpus; 0 when it is not in the counts.</summary>
+    public long CountOf(string word) => counts.GetValueOrDefault(word);
+
+    /// <summary>Commonness: log10 of uses per billion words, 0 for a word never met.</summary>
+    public double Zipf(string word)
+    {
+        long c = CountOf(word);
+        return c <= 0 ? 0 : Math.Log10(c) + ZipfOffset;
+    }
+
+    /// <summary>The word's short WordNet definition, or null when WordNet does not know it.</summary>
+    public WordMeaning? MeaningOf(string word) => meanings.GetValueOrDefault(word);
+
     /// <summary>Size level of a word, or null when it is not in the extract at all.</summary>
     public int? SizeOf(string word)
     {
@@ -67,7 +152,10 @@ public sealed class WordLists
         return null;
     }
 
-    public bool IsWord(string word) => SizeOf(word) is not null;
+    public bool InScowl(string word) => SizeOf(word) is not null;
+
+    /// <summary>A word a player might try in a slot: SCOWL up to size 70, or the large dictionary.</summary>
+    public bool IsWord(string word) => SizeOf(word) is not null || large.Contains(word);
 
     public bool IsBlocked(string word)
     {

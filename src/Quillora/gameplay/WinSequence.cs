@@ -117,6 +117,7 @@ internal sealed class WinSequence(GamePlayScene s)
         link?.SetUrl(GameConfig.WordDefinitionSearchUrl + Uri.EscapeDataString(word.ToLowerInvariant()).Replace("%20", "+"));
         var button = line.GetComponentInChildren<Button>();
         if (button != null) button.Clicked += () => s.OnAnswerTextPressed(line);
+        WordDefinitionPanel.For(s.endGameElement).Attach(line);
         return line;
     }
 

@@ -1,0 +1,149 @@
+using System.Numerics;
+using Quillora.Engine;
+using Quillora.Levels;
+using Quillora.Resources;
+
+namespace Quillora.Gameplay;
+
+/// <summary>
+/// A small card on the won screen with the first definition of one listed word: shown while
+/// the pointer rests on the word. <see cref="Show"/> and <see cref="Hide(GameObject)"/> take the
+/// word's line, so anything that points at a line (a keyboard focus) can use them too.
+/// </summary>
+public sealed class WordDefinitionPanel : Behaviour
+{
+    public const float Width = 980;
+    const float FontSize = 42, TitleSize = 46, LineHeight = 54, Padding = 26, Gap = 10;
+    /// <summary>Roboto at this size fits about this many characters in the card's width.</summary>
+    public const int CharsPerLine = 52;
+    public const int MaxLines = 4;
+
+    GameObject? card;
+    Text? title;
+    readonly List<Text> lines = [];
+
+    GameObject? shownFor;
+
+    /// <summary>The line whose definition is on screen, or null.</summary>
+    public GameObject? ShownFor
+    {
+        get
+        {
+            // The lines are destroyed when the next level is set up, while the card is hidden
+            // and this behaviour gets no frames; their panel goes with them.
+            if (shownFor is { IsAliveInHierarchy: false }) Hide();
+            return shownFor;
+        }
+    }
+
+    /// <summary>The definition lines on screen, for tests and for a screen reader later.</summary>
+    public IReadOnlyList<string> ShownLines => lines.Where(l => l.GameObject.ActiveSelf).Select(l => l.Content).ToList();
+
+    /// <summary>The panel of a won card, made on first use.</summary>
+    public static WordDefinitionPanel For(GameObject wonCard) =>
+        wonCard.GetComponent<WordDefinitionPanel>() ?? wonCard.AddComponent<WordDefinitionPanel>();
+
+    /// <summary>Lets a listed word show its definition while the pointer rests on it.</summary>
+    public void Attach(GameObject answerText)
+    {
+        // The file is read on a worker now, well before the card has popped in and can be pointed at.
+        WordDefinitions.Prefetch();
+        _ = ShownFor;
+        var button = answerText.GetComponent<Button>();
+        if (button != null) button.HoverChanged += on => { if (on) Show(answerText); else Hide(answerText); };
+    }
+
+    /// <summary>Shows the definition of the word on <paramref name="answerText"/>; false (and nothing shown) when it has none.</summary>
+    public bool Show(GameObject answerText)
+    {
+        var word = answerText.GetComponentInChildren<Text>()?.Content ?? "";
+        var text = WordDefinitions.GetSingleton().Lookup(word);
+        if (text == null || answerText.Parent == null)
+        {
+            Hide();
+            return false;
+        }
+        Build();
+        title!.Content = word;
+        var wrapped = Wrap(text, CharsPerLine, MaxLines);
+        for (int i = 0; i < lines.Count; i++)
+        {
+            lines[i].GameObject.SetActive(i < wrapped.Count);
+            lines[i].Content = i < wrapped.Count ? wrapped[i] : "";
+        }
+        float h = 2 * Padding + TitleSize + 8 + wrapped.Count * LineHeight;
+        card!.Size = new Vector2(Width, h);
+        float top = h / 2 - Padding;
+        title.GameObject.LocalPosition = new Vector3(0, top - TitleSize / 2, 0);
+        for (int i = 0; i < wrapped.Count; i++)
+            lines[i].GameObject.LocalPosition = new Vector3(0, top - TitleSize - 8 - LineHeight * (i + 0.5f), 0);
+
+        // Beside the word, towards the middle of the card, so it stays on the card.
+        var block = answerText.Parent;
+        float scale = block.LocalScale.Y;
+        float y = block.LocalPosition.Y + answerText.LocalPosition.Y * scale;
+        float half = answerText.Size.Y / 2 * scale;
+        bool below = answerText.LocalPosition.Y >= 0;
+        card.LocalPosition = new Vector3(0, below ? y - half - Gap - h / 2 : y + half + Gap + h / 2, 0);
+        card.SetActive(true);
+        card.MoveToLast();
+        shownFor = answerText;
+        return true;
+    }
+
+    /// <summary>Hides the panel if it shows the definition of <paramref name="answerText"/>.</summary>
+    public void Hide(GameObject answerText)
+    {
+        if (shownFor == answerText) Hide();
+    }
+
+    public void Hide()
+    {
+        card?.SetActive(false);
+        shownFor = null;
+    }
+
+    protected override void Update(float deltaTime) => _ = ShownFor;
+
+    void Build()
+    {
+        if (card != null) return;
+        card = new GameObject("DefinitionPanel", GameObject);
+        var face = Theme.Card(card, Theme.AccentSoft, 28);
+        // Takes no presses: the word under it must stay hovered and pressable.
+        face.RaycastTarget = false;
+        var inner = new Vector2(Width - 2 * Padding, LineHeight);
+        title = Theme.Label(new GameObject("Word", card) { Size = new Vector2(inner.X, TitleSize) }, "", TitleSize, Theme.AccentInk, bold: true, align: TextAlign.Left);
+        for (int i = 0; i < MaxLines; i++)
+            lines.Add(Theme.Label(new GameObject("Line" + (i + 1), card) { Size = inner }, "", FontSize, Theme.Ink, bold: false, align: TextAlign.Left));
+    }
+
+    /// <summary>Word wrap to at most <paramref name="maxLines"/> lines; a cut text ends in "...".</summary>
+    public static List<string> Wrap(string text, int width, int maxLines)
+    {
+        var result = new List<string>();
+        var current = "";
+        foreach (var w in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var word = w.Length > width ? w[..(width - 1)] + "-" : w;
+            if (current.Length == 0) current = word;
+            else if (current.Length + 1 + word.Length <= width) current += " " + word;
+            else
+            {
+                result.Add(current);
+                current = word;
+            }
+        }
+        if (current.Length > 0) result.Add(current);
+        if (result.Count <= maxLines) return result;
+        var kept = result.Take(maxLines).ToList();
+        var last = kept[^1];
+        if (last.Length + 3 > width)
+        {
+            int space = last.LastIndexOf(' ');
+            last = last[..(space > 0 ? space : width - 3)];
+        }
+        kept[^1] = last.TrimEnd('.', ',', ';') + "...";
+        return kept;
+    }
+}

@@ -1,0 +1,73 @@
+using Quillora.Engine;
+
+namespace Quillora.Levels;
+
+/// <summary>
+/// Short definitions of the shipped words, for the won card. The file is read on a worker
+/// thread the first time a definition may be wanted, never at start-up, and only once.
+/// </summary>
+public sealed class WordDefinitions
+{
+    /// <summary>One "WORD&lt;TAB&gt;definition" line per word, written by the level tool.</summary>
+    public const string ResourcePath = "Definitions/definitions";
+
+    static WordDefinitions? singleton;
+    readonly Task<Dictionary<string, string>> load;
+
+    WordDefinitions(string? file, string name) => load = Task.Run(() => Load(file, name));
+
+    /// <summary>A store read from a file of that format; null or a missing file gives an empty store.</summary>
+    public static WordDefinitions FromFile(string? file) => new(file, file ?? "(none)");
+
+    /// <summary>The shared store; the first call starts reading the shipped file.</summary>
+    public static WordDefinitions GetSingleton() =>
+        singleton ??= new WordDefinitions(BuiltInResources.FindFile(ResourcePath), ResourcePath);
+
+    /// <summary>Starts reading early, so the first hover finds the words ready.</summary>
+    public static void Prefetch() => GetSingleton();
+
+    /// <summary>Whether the worker has finished, for callers that must not wait.</summary>
+    public bool IsLoaded => load.IsCompleted;
+
+    /// <summary>
+    /// The definition of a word, or null when it has none (a word of a downloaded level file we
+    /// never shipped, or no readable file). Waits for the worker if it is still reading.
+    /// </summary>
+    public string? Lookup(string word)
+    {
+        if (string.IsNullOrEmpty(word)) return null;
+        return load.Result.TryGetValue(word.ToUpperInvariant(), out var text) ? text : null;
+    }
+
+    public int Count => load.Result.Count;
+
+    static Dictionary<string, string> Load(string? file, string name)
+    {
+        var words = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (file == null || !File.Exists(file))
+        {
+            DebugLog.Log($"No word definitions: \"{name}\" is missing; the won card shows none.");
+            return words;
+        }
+        string[] lines;
+        try
+        {
+            lines = File.ReadAllLines(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            DebugLog.Log($"No word definitions: {file} cannot be read ({e.Message}).");
+            return words;
+        }
+        int bad = 0;
+        foreach (var line in lines)
+        {
+            if (line.Length == 0) continue;
+            int tab = line.IndexOf('\t');
+            if (tab <= 0 || tab == line.Length - 1) { bad++; continue; }
+            words.TryAdd(line[..tab].ToUpperInvariant(), line[(tab + 1)..].Trim());
+        }
+        if (bad > 0) DebugLog.Log($"Word definitions: {bad} malformed line(s) in {file} skipped.");
+        return words;
+    }
+}

@@ -1,0 +1,198 @@
+using System.Numerics;
+using Quillora.Engine;
+using Quillora.Gameplay;
+using Quillora.Levels;
+using Xunit;
+
+namespace Quillora.Tests;
+
+/// <summary>The won card explains its words: hovering one shows its definition in a small panel.</summary>
+public class WordDefinitionTests
+{
+    private static TestGame WonTutorial()
+    {
+        var g = new TestGame(540, 960);
+        g.Host.Type("READY");
+        g.Host.RunSeconds(4);
+        return g;
+    }
+
+    private static Vector2 Centre(GameObject o)
+    {
+        var (x, y, w, h) = o.WorldRect;
+        return new Vector2(x + w / 2, y + h / 2);
+    }
+
+    private static bool Inside((float X, float Y, float W, float H) inner, (float X, float Y, float W, float H) outer) =>
+        inner.X >= outer.X - 0.5f && inner.Y >= outer.Y - 0.5f &&
+        inner.X + inner.W <= outer.X + outer.W + 0.5f && inner.Y + inner.H <= outer.Y + outer.H + 0.5f;
+
+    [Fact]
+    public void HoveringAWordShowsItsDefinitionOnTheCardAndPressingStillSearchesIt()
+    {
+        var g = WonTutorial();
+        var panel = g.Scene.endGameElement.GetComponent<WordDefinitionPanel>()!;
+        var card = g.Scene.endGameElement.Find("Panel")!;
+        var definitions = WordDefinitions.GetSingleton();
+
+        // The answer at the top, a word in the middle and the last word at the bottom.
+        foreach (var index in new[] { 0, 2, 5 })
+        {
+            var line = g.Scene.clearedTexts.GetChild(index);
+            var word = line.GetComponentInChildren<Text>()!.Content;
+            g.Host.MoveTo(Centre(line));
+            Assert.Same(line, panel.ShownFor);
+            var shown = g.Scene.endGameElement.Find("DefinitionPanel")!;
+            Assert.True(shown.ActiveInHierarchy, word);
+            Assert.Equal(word, shown.Find("Word")!.GetComponent<Text>()!.Content);
+            Assert.Equal(definitions.Lookup(word), string.Join(" ", panel.ShownLines));
+            Assert.True(Inside(shown.WorldRect, card.WorldRect), $"the panel of {word} leaves the card");
+            // The word stays hovered: the panel beside it takes no pointer.
+            Assert.True(line.GetComponent<Button>()!.IsHovered);
+        }
+
+        g.Host.MoveTo(Centre(g.Scene.continueButton));
+        Assert.Null(panel.ShownFor);
+        Assert.False(g.Scene.endGameElement.Find("DefinitionPanel")!.ActiveSelf);
+
+        using var system = new RecordingSystem();
+        g.Host.Press(g.Scene.clearedTexts.GetChild(1));
+        Assert.Equal(["https://duckduckgo.com/?q=define+areas"], system.Opened);
+    }
+
+    [Theory]
+    [InlineData(540, 960, 1)]
+    [InlineData(1280, 720, 1)]
+    // The last level has ten clue words, the most a card lists.
+    [InlineData(540, 960, 2000)]
+    [InlineData(1280, 720, 2000)]
+    [InlineData(1920, 1080, 1999)]
+    public void EveryWordsPanelStaysOnTheCard(int width, int height, int level)
+    {
+        var g = new TestGame(width, height);
+        g.Player._currentArcadeLevel = level;
+        g.Scene.EnterGame(1);
+        g.Host.Type(g.Scene.answerString);
+        g.Host.RunSeconds(4);
+        var panel = g.Scene.endGameElement.GetComponent<WordDefinitionPanel>()!;
+        var card = g.Scene.endGameElement.Find("Panel")!;
+        foreach (var line in g.Scene.clearedTexts.Children)
+        {
+            var word = line.GetComponentInChildren<Text>()!.Content;
+            Assert.True(panel.Show(line), word);
+            var shown = g.Scene.endGameElement.Find("DefinitionPanel")!;
+            Assert.True(Inside(shown.WorldRect, card.WorldRect), $"level {level} at {width}x{height}: the panel of {word} leaves the card");
+        }
+    }
+
+    [Fact]
+    public void ShowAndHideWorkWithoutThePointerAndThePanelGoesWithTheCard()
+    {
+        var g = WonTutorial();
+        var panel = g.Scene.endGameElement.GetComponent<WordDefinitionPanel>()!;
+        var tying = g.Scene.clearedTexts.GetChild(5);
+        var areas = g.Scene.clearedTexts.GetChild(1);
+
+        Assert.True(panel.Show(tying));
+        Assert.StartsWith("tie (verb): ", panel.ShownLines[0]);
+        // Hiding another word leaves this one up; hiding this one takes it down.
+        panel.Hide(areas);
+        Assert.Same(tying, panel.ShownFor);
+        panel.Hide(tying);
+        Assert.Null(panel.ShownFor);
+
+        Assert.True(panel.Show(areas));
+        g.Scene.OnContinueButtonPressed();
+        g.Host.RunFrames(2);
+        Assert.Null(panel.ShownFor);
+    }
+
+    [Fact]
+    public void AWordWithoutADefinitionShowsNoPanel()
+    {
+        // Words of a downloaded level file that never shipped.
+        var g = new TestGame(540, 960, levelsJson: TestGame.Levels(("QXZW", "QXZWABC", ["QAA", "XBB", "ZCC", "WDD"])));
+        g.Host.Type("QXZW");
+        g.Host.RunSeconds(4);
+        var panel = g.Scene.endGameElement.GetComponent<WordDefinitionPanel>()!;
+        var line = g.Scene.clearedTexts.GetChild(1);
+        g.Host.MoveTo(Centre(line));
+        Assert.True(line.GetComponent<Button>()!.IsHovered);
+        Assert.Null(panel.ShownFor);
+        Assert.False(panel.Show(line));
+        Assert.Null(g.Scene.endGameElement.Find("DefinitionPanel") is { ActiveSelf: true } ? "shown" : null);
+    }
+
+    public static TheoryData<string?, string, string?, string> StoreCases => new()
+    {
+        // file content (null: no file), word looked up, definition, log line
+        { null, "READY", null, "No word definitions" },
+        { "READY\tready (adjective): prepared\nbroken line\n\tno word\nIDEA\t\n", "ready", "ready (adjective): prepared", "3 malformed line(s)" },
+        { "READY\tfirst\nREADY\tsecond\n", "READY", "first", "" },
+        { "\0\xff\xfe garbage", "READY", null, "1 malformed line(s)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(StoreCases))]
+    public void ABrokenDefinitionsFileIsLoggedAndNeverThrows(string? content, string word, string? expected, string log)
+    {
+        var dir = Directory.CreateTempSubdirectory("quillora-defs-");
+        var lines = new List<string>();
+        void Listen(string l) { lock (lines) lines.Add(l); }
+        DebugLog.Written += Listen;
+        try
+        {
+            var file = Path.Combine(dir.FullName, "definitions.txt");
+            if (content != null) File.WriteAllText(file, content);
+            var store = WordDefinitions.FromFile(file);
+            Assert.Equal(expected, store.Lookup(word));
+            Assert.Null(store.Lookup(""));
+            lock (lines)
+            {
+                if (log.Length > 0) Assert.Contains(lines, l => l.Contains(log, StringComparison.Ordinal));
+                else Assert.DoesNotContain(lines, l => l.Contains("definitions", StringComparison.OrdinalIgnoreCase));
+            }
+        }
+        finally
+        {
+            DebugLog.Written -= Listen;
+            dir.Delete(true);
+        }
+    }
+
+    [Fact]
+    public void EveryShippedWordHasADefinition()
+    {
+        var store = WebLevel.GetSingleton();
+        var definitions = WordDefinitions.GetSingleton();
+        var missing = new List<string>();
+        for (var id = 1; id <= store.getNumberOfAvailableLevels(); id++)
+        {
+            var answer = store.getAnswerOfLevel(id);
+            if (definitions.Lookup(answer) == null) missing.Add(answer);
+            for (var i = 0; i < answer.Length; i++)
+                if (definitions.Lookup(store.getWordOfLevelAtIndex(id, i)) == null) missing.Add(store.getWordOfLevelAtIndex(id, i));
+        }
+        Assert.Empty(missing);
+    }
+
+    private static readonly string Five = string.Join(" ", Enumerable.Repeat("abcdefghi", 5));
+
+    public static TheoryData<string, string[]> WrapCases => new()
+    {
+        { "tie (verb): fasten or secure with a rope, string, or cord", ["tie (verb): fasten or secure with a rope, string, or", "cord"] },
+        // Too long for four lines: the fourth ends in "...".
+        { string.Join(" ", Enumerable.Repeat("abcdefghi", 30)), [Five, Five, Five, Five + "..."] },
+        // A word longer than a line is cut rather than run off the panel.
+        { new string('x', 60), [new string('x', 51) + "-"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(WrapCases))]
+    public void DefinitionsWrapToTheLinesOfThePanel(string text, string[] expected)
+    {
+        var lines = WordDefinitionPanel.Wrap(text, WordDefinitionPanel.CharsPerLine, WordDefinitionPanel.MaxLines);
+        Assert.Equal(expected, lines);
+        Assert.All(lines, l => Assert.True(l.Length <= WordDefinitionPanel.CharsPerLine, l));
+    }
+}
