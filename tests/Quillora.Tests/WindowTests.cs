@@ -65,50 +65,33 @@ public sealed partial class WindowTests
     {
         RequireDisplay();
         RequireXdotool();
-        var shot = Path.Combine(Path.GetTempPath(), $"quillora-window-{Environment.ProcessId}-{Guid.NewGuid():N}.png");
-        var dataDir = Directory.CreateTempSubdirectory("quillora-window-data").FullName;
-        var psi = GameStartInfo($"--size {Width}x{Height} --screenshot \"{shot}\" --frames 900");
-        psi.Environment["QUILLORA_DATA_DIR"] = dataDir;
-        using var game = Process.Start(psi)!;
-        var output = game.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
-        var errors = game.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
-        try
-        {
-            var window = FindWindow();
-            var g = new TestGame(Width, Height, play: false);
-            Click(window, Centre(g.Host.Engine, g.Host.Get("PlayButton")));
-            Thread.Sleep(800);
-            g.Director.GoToGamePlayScene(1);
-            g.Host.RunFrames(2);
-            Click(window, Centre(g.Host.Engine, g.Scene.hintsButton));
-            Thread.Sleep(900);
+        using var game = RunningGame.Start(frames: 900);
+        var g = new TestGame(Width, Height, play: false);
+        Click(game.Window, Centre(g.Host.Engine, g.Host.Get("PlayButton")));
+        Thread.Sleep(800);
+        g.Director.GoToGamePlayScene(1);
+        g.Host.RunFrames(2);
+        Click(game.Window, Centre(g.Host.Engine, g.Scene.hintsButton));
+        Thread.Sleep(900);
 
-            Xdotool("type --delay 90 ready");
-            Xdotool("key space BackSpace Delete");
-            Thread.Sleep(600);
-            var profile = Path.Combine(dataDir, "profile.json");
-            Assert.Equal((1, 400), (ProfileInt(profile, "currentArcadeLevel"), ProfileInt(profile, "gold")));
+        Xdotool("type --delay 90 ready");
+        Xdotool("key space BackSpace Delete");
+        Thread.Sleep(600);
+        var profile = Path.Combine(game.DataDir, "profile.json");
+        Assert.Equal((1, 400), (ProfileInt(profile, "currentArcadeLevel"), ProfileInt(profile, "gold")));
 
-            Xdotool("key Escape");
-            Thread.Sleep(600);
-            Xdotool("type --delay 90 ready");
-            Thread.Sleep(800);
-            Assert.Equal((2, 404), (ProfileInt(profile, "currentArcadeLevel"), ProfileInt(profile, "gold")));
+        Xdotool("key Escape");
+        Thread.Sleep(600);
+        Xdotool("type --delay 90 ready");
+        Thread.Sleep(800);
+        Assert.Equal((2, 404), (ProfileInt(profile, "currentArcadeLevel"), ProfileInt(profile, "gold")));
 
-            Assert.True(game.WaitForExit(60_000), "the game did not take its screenshot");
-            Assert.True(game.ExitCode == 0, $"the game exited with {game.ExitCode}: {await output}{await errors}");
-            // The won card is up: the solved answer where the headless layout puts it.
-            g.Host.Type("READY");
-            g.Host.RunSeconds(4);
-            using var image = new Shot(Raylib.LoadImage(shot), shot);
-            var answer = g.Scene.clearedTexts.GetChild(0);
-            Assert.True(ColouredPixels(image.Image, ScreenBox(g.Host.Engine, answer, 0.4f), Resources.Theme.AccentInk) > 40, "no solved answer on screen");
-        }
-        finally
-        {
-            if (!game.HasExited) game.Kill(entireProcessTree: true);
-            Directory.Delete(dataDir, recursive: true);
-        }
+        using var image = await game.ScreenshotAtExit();
+        // The won card is up: the solved answer where the headless layout puts it.
+        g.Host.Type("READY");
+        g.Host.RunSeconds(4);
+        var answer = g.Scene.clearedTexts.GetChild(0);
+        Assert.True(ColouredPixels(image.Image, ScreenBox(g.Host.Engine, answer, 0.4f), Resources.Theme.AccentInk) > 40, "no solved answer on screen");
     }
 
     [Fact]
@@ -116,45 +99,74 @@ public sealed partial class WindowTests
     {
         RequireDisplay();
         RequireXdotool();
-        var shot = Path.Combine(Path.GetTempPath(), $"quillora-window-{Environment.ProcessId}-{Guid.NewGuid():N}.png");
-        var dataDir = Directory.CreateTempSubdirectory("quillora-window-data").FullName;
-        var psi = GameStartInfo($"--size {Width}x{Height} --screenshot \"{shot}\" --frames 720");
-        psi.Environment["QUILLORA_DATA_DIR"] = dataDir;
-        using var game = Process.Start(psi)!;
-        var output = game.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
-        var errors = game.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
-        try
-        {
-            var window = FindWindow();
-            var g = new TestGame(Width, Height, play: false);
-            Click(window, Centre(g.Host.Engine, g.Host.Get("PlayButton")));
-            Thread.Sleep(800);
-            Xdotool("type --delay 90 ready");
-            Thread.Sleep(4500);
-            g.Director.GoToGamePlayScene(1);
-            g.Host.RunFrames(2);
-            g.Host.Type("READY");
-            g.Host.RunSeconds(4);
-            var word = g.Scene.clearedTexts.GetChild(1);
-            var at = Centre(g.Host.Engine, word);
-            Xdotool($"mousemove --window {window} {(int)at.X} {(int)at.Y}");
+        using var game = RunningGame.Start(frames: 720);
+        var g = new TestGame(Width, Height, play: false);
+        Click(game.Window, Centre(g.Host.Engine, g.Host.Get("PlayButton")));
+        Thread.Sleep(800);
+        Xdotool("type --delay 90 ready");
+        Thread.Sleep(4500);
+        g.Director.GoToGamePlayScene(1);
+        g.Host.RunFrames(2);
+        g.Host.Type("READY");
+        g.Host.RunSeconds(4);
+        var word = g.Scene.clearedTexts.GetChild(1);
+        var at = Centre(g.Host.Engine, word);
+        Xdotool($"mousemove --window {game.Window} {(int)at.X} {(int)at.Y}");
 
-            Assert.True(game.WaitForExit(60_000), "the game did not take its screenshot");
-            Assert.True(game.ExitCode == 0, $"the game exited with {game.ExitCode}: {await output}{await errors}");
-            // Where the headless game puts the panel of that word, the window shows its face and its words.
-            g.Host.MoveTo(new Vector2(word.WorldRect.X + word.WorldRect.W / 2, word.WorldRect.Y + word.WorldRect.H / 2));
-            var panel = g.Scene.endGameElement.Find("DefinitionPanel")!;
-            Assert.True(panel.ActiveInHierarchy, "no definition panel in the headless game");
-            using var image = new Shot(Raylib.LoadImage(shot), shot);
-            var box = ScreenBox(g.Host.Engine, panel, 0.45f);
-            var area = (box.X1 - box.X0) * (box.Y1 - box.Y0);
-            Assert.True(ColouredPixels(image.Image, box, Resources.Theme.AccentSoft) > area / 3, $"no definition panel drawn at {box}");
-            Assert.True(InkPixels(image.Image, ScreenBox(g.Host.Engine, panel.Find("Line1")!, 0.45f)) > 40, "no definition text on the panel");
-        }
-        finally
+        using var image = await game.ScreenshotAtExit();
+        // Where the headless game puts the panel of that word, the window shows its face and its words.
+        g.Host.MoveTo(new Vector2(word.WorldRect.X + word.WorldRect.W / 2, word.WorldRect.Y + word.WorldRect.H / 2));
+        var panel = g.Scene.endGameElement.Find("DefinitionPanel")!;
+        Assert.True(panel.ActiveInHierarchy, "no definition panel in the headless game");
+        var box = ScreenBox(g.Host.Engine, panel, 0.45f);
+        var area = (box.X1 - box.X0) * (box.Y1 - box.Y0);
+        Assert.True(ColouredPixels(image.Image, box, Resources.Theme.AccentSoft) > area / 3, $"no definition panel drawn at {box}");
+        Assert.True(InkPixels(image.Image, ScreenBox(g.Host.Engine, panel.Find("Line1")!, 0.45f)) > 40, "no definition text on the panel");
+    }
+
+    /// <summary>The game in its own process and window, on a data folder of its own, taking one screenshot.</summary>
+    private sealed class RunningGame : IDisposable
+    {
+        private readonly Process _process;
+        private readonly Task<string> _output, _errors;
+        private readonly string _shot;
+
+        private RunningGame(int frames)
         {
-            if (!game.HasExited) game.Kill(entireProcessTree: true);
-            Directory.Delete(dataDir, recursive: true);
+            _shot = Path.Combine(Path.GetTempPath(), $"quillora-window-{Environment.ProcessId}-{Guid.NewGuid():N}.png");
+            DataDir = Directory.CreateTempSubdirectory("quillora-window-data").FullName;
+            var psi = GameStartInfo($"--size {Width}x{Height} --screenshot \"{_shot}\" --frames {frames}");
+            psi.Environment["QUILLORA_DATA_DIR"] = DataDir;
+            _process = Process.Start(psi)!;
+            _output = _process.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
+            _errors = _process.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
+        }
+
+        public string DataDir { get; }
+        public string Window { get; private set; } = "";
+
+        public static RunningGame Start(int frames)
+        {
+            var game = new RunningGame(frames);
+            try { game.Window = FindWindow(); }
+            catch { game.Dispose(); throw; }
+            return game;
+        }
+
+        /// <summary>Waits for the game to take its screenshot and exit cleanly, and loads the picture.</summary>
+        public async Task<Shot> ScreenshotAtExit()
+        {
+            Assert.True(_process.WaitForExit(60_000), "the game did not take its screenshot");
+            Assert.True(_process.ExitCode == 0, $"the game exited with {_process.ExitCode}: {await _output}{await _errors}");
+            Assert.True(File.Exists(_shot), "no screenshot was written");
+            return new Shot(Raylib.LoadImage(_shot), _shot);
+        }
+
+        public void Dispose()
+        {
+            if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+            _process.Dispose();
+            Directory.Delete(DataDir, recursive: true);
         }
     }
 
