@@ -14,7 +14,8 @@ for n in 10 20 35 40 50 55 60 70; do
 done
 cp /usr/share/doc/scowl/copyright "$out/SCOWL-COPYRIGHT"
 # The shipped lists also leave out a few informal clipped words, taken out by hand after
-# extraction: diff a fresh extract against them before replacing them.
+# extraction (in the SCOWL, wamerican-large and subtitle lists alike): diff a fresh extract
+# against them before replacing them.
 
 # A second, larger dictionary for unique deduction only: a rare word that fits a slot
 # still makes the slot unfair, so the more words it knows the better.
