@@ -241,7 +241,7 @@ internal static partial class SoundBench
         var peak = take.Max(MathF.Abs);
         var clipped = take.Count(s => MathF.Abs(s) >= 0.999f);
         latencies.Sort();
-        Console.WriteLine(string.Create(Ci, $"latency-ms median {latencies[latencies.Count / 2]:F1} min {latencies[0]:F1} max {latencies[^1]:F1} over {latencies.Count} actions"));
+        if (latencies.Count > 0) Console.WriteLine(string.Create(Ci, $"latency-ms median {latencies[latencies.Count / 2]:F1} min {latencies[0]:F1} max {latencies[^1]:F1} over {latencies.Count} actions"));
         Console.WriteLine(string.Create(Ci, $"mix peak {20 * Math.Log10(peak):F2} dBFS, samples at full scale {clipped}, worst left-after-clip {worstResidual:F1} dB, residual peak {20 * Math.Log10(residual.Max(MathF.Abs)):F1} dBFS"));
         Console.WriteLine($"sounds not heard {missing}");
         return missing == 0 && clipped == 0 ? 0 : 1;
