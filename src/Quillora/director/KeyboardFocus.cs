@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Quillora.Engine;
 
 namespace Quillora.Director;
@@ -139,7 +140,8 @@ public sealed class KeyboardFocus
         {
             var end = start + 1;
             while (end < _found.Count && _found[start].Cy - _found[end].Cy < _found[start].H / 2f) end++;
-            _found.Sort(start, end - start, Comparer<(Button B, float Cx, float Cy, float H)>.Create(static (a, b) => a.Cx.CompareTo(b.Cx)));
+            // Sorted as a span: a comparer made per row was garbage every frame.
+            CollectionsMarshal.AsSpan(_found).Slice(start, end - start).Sort(static (a, b) => a.Cx.CompareTo(b.Cx));
             for (var i = start; i < end; i++) _buttons.Add(_found[i].B);
             start = end;
         }
