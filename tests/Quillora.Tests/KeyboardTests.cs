@@ -38,6 +38,14 @@ public class KeyboardTests
         Key(g, Engine.Key.Enter);
         Assert.Same(g.Scene, g.Director.currentScene);
         Assert.Equal(1, g.Scene.currentGameMode);
+
+        // Back on the menu its buttons pop in again; Enter still means Play, not the first button that was ready.
+        Key(g, Engine.Key.Escape);
+        Assert.Same(g.Director.mainMenuScene, g.Director.currentScene);
+        g.Host.RunSeconds(1);
+        Key(g, Engine.Key.Enter);
+        Assert.Null(g.Director.currentDialog);
+        Assert.Same(g.Scene, g.Director.currentScene);
     }
 
     [Fact]
