@@ -194,11 +194,15 @@ public static class WindowHost
         var screenshot = string.IsNullOrEmpty(options.ScreenshotPath) ? null : Path.GetFullPath(options.ScreenshotPath);
         var report = options.ReportFrames ? new FrameReport() : null;
 
-        while (!Raylib.WindowShouldClose())
+        // Each poll answers afresh whether the window was asked to close, so a close that came in
+        // one poll would be forgotten by the next: it is kept from whichever poll saw it.
+        var closeAsked = false;
+        while (!closeAsked && !Raylib.WindowShouldClose())
         {
             // Input that came during the sleep is read now, just before the step, so a press is
             // acted on in the very next frame drawn. What the last poll brought is already in.
             Raylib.PollInputEvents();
+            closeAsked = Raylib.WindowShouldClose();
             ReadInput(engine.Input, freshFrame);
             freshFrame = false;
             var now = clock.Elapsed.TotalSeconds;
