@@ -113,7 +113,9 @@ public class KeyboardTests
         Key(g, Engine.Key.Space);
         Assert.Equal(0, g.Host.Preferences.GetInt(SettingsDialog.MuteKey));
         Assert.Same(settings.onButton, focus.Focused!.GameObject);
-        Assert.Contains(Director.Controls.Keys[0], dialog.Find("KeysText")!.GetComponent<Text>()!.Content);
+        var rows = dialog.Find("Keys")!;
+        Assert.Equal(Director.Controls.Keys.Length, rows.ChildCount);
+        Assert.Equal(Director.Controls.Keys[0].Keys, rows.GetChild(0).Find("Key")!.GetComponent<Text>()!.Content);
 
         Key(g, Engine.Key.Escape);
         Assert.Null(g.Director.currentDialog);
