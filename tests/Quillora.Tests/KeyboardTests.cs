@@ -38,6 +38,14 @@ public class KeyboardTests
         Key(g, Engine.Key.Enter);
         Assert.Same(g.Scene, g.Director.currentScene);
         Assert.Equal(1, g.Scene.currentGameMode);
+
+        // Back on the menu its buttons pop in again; Enter still means Play, not the first button that was ready.
+        Key(g, Engine.Key.Escape);
+        Assert.Same(g.Director.mainMenuScene, g.Director.currentScene);
+        g.Host.RunSeconds(1);
+        Key(g, Engine.Key.Enter);
+        Assert.Null(g.Director.currentDialog);
+        Assert.Same(g.Scene, g.Director.currentScene);
     }
 
     [Fact]
@@ -105,7 +113,9 @@ public class KeyboardTests
         Key(g, Engine.Key.Space);
         Assert.Equal(0, g.Host.Preferences.GetInt(SettingsDialog.MuteKey));
         Assert.Same(settings.onButton, focus.Focused!.GameObject);
-        Assert.Contains(Director.Controls.Keys[0], dialog.Find("KeysText")!.GetComponent<Text>()!.Content);
+        var rows = dialog.Find("Keys")!;
+        Assert.Equal(Director.Controls.Keys.Length, rows.ChildCount);
+        Assert.Equal(Director.Controls.Keys[0].Keys, rows.GetChild(0).Find("Key")!.GetComponent<Text>()!.Content);
 
         Key(g, Engine.Key.Escape);
         Assert.Null(g.Director.currentDialog);

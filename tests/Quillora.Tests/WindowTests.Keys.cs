@@ -112,6 +112,43 @@ public sealed partial class WindowTests
         run.Keys("Escape", 800);
         Assert.Equal(gold, ProfileInt(run.Profile, "gold"));
 
+        // Back to the menu, and back by Shift+Tab from Play to the settings button. Each Shift+Tab is
+        // sent as one burst, so press and release can land in a single poll, or straddle two.
+        run.Keys("Escape", 1500);
+        g.Director.CloseDialog();
+        g.Director.GoToMainMenuScene(true);
+        g.Host.RunSeconds(1);
+        var menu = g.Director.Focus.Buttons.ToList();
+        var settingsButton = g.Director.topBar.menuButton.GetComponent<Button>()!;
+        var back = menu.IndexOf(g.Director.mainMenuScene.playButton.GetComponent<Button>()!) - menu.IndexOf(settingsButton);
+        Assert.True(back > 0, "the settings button comes before Play");
+        run.Keys("Tab");
+        for (var i = 0; i < back; i++)
+        {
+            Xdotool("key --delay 0 shift+Tab");
+            Thread.Sleep(300);
+        }
+        var onSettings = run.Shot("focus-ring-on-the-settings-button");
+        try { Assert.True(TealPixels(onSettings, RingBox(g.Host.Engine, settingsButton.GameObject)) > 20, "Shift+Tab did not bring the ring to the settings button"); }
+        finally { Raylib.UnloadImage(onSettings); }
+
+        // The settings by Enter; Tabs to the sound switch; Enter turns the sound off and Space on again.
+        run.Keys("Return", 1000);
+        settingsButton.Click();
+        g.Host.RunSeconds(0.6f);
+        var settings = g.Director.currentDialog!.GetComponent<Dialogs.SettingsDialog>()!;
+        g.Host.PressKey(Key.Tab);
+        var tabs = 0;
+        while (g.Director.Focus.Focused!.GameObject != settings.onButton && tabs < 20) { g.Host.PressKey(Key.Tab); tabs++; }
+        run.Keys("Tab " + string.Join(' ', Enumerable.Repeat("Tab", tabs)));
+        var dialogShot = run.Shot("settings-dialog-by-keys");
+        Raylib.UnloadImage(dialogShot);
+        run.Keys("Return", 800);
+        Assert.Equal(1, ProfileInt(run.Profile, Dialogs.SettingsDialog.MuteKey));
+        run.Keys("space", 800);
+        Assert.Equal(0, ProfileInt(run.Profile, Dialogs.SettingsDialog.MuteKey));
+        run.Keys("Escape", 800);
+
         Assert.False(run.Game.HasExited, "the game stopped");
     }
 

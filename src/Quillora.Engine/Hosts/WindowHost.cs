@@ -189,17 +189,23 @@ public static class WindowHost
         var shots = 0;
         var firstFrameReported = false;
         var handShown = false;
+        var freshFrame = true;
         bool wasFocused = Raylib.IsWindowFocused();
         bool wasMinimised = Raylib.IsWindowMinimized();
         var screenshot = string.IsNullOrEmpty(options.ScreenshotPath) ? null : Path.GetFullPath(options.ScreenshotPath);
         var report = options.ReportFrames ? new FrameReport() : null;
 
-        while (!Raylib.WindowShouldClose())
+        // Each poll answers afresh whether the window was asked to close, so a close that came in
+        // one poll would be forgotten by the next: it is kept from whichever poll saw it.
+        var closeAsked = false;
+        while (!closeAsked && !Raylib.WindowShouldClose())
         {
             // Input that came during the sleep is read now, just before the step, so a press is
             // acted on in the very next frame drawn. What the last poll brought is already in.
             Raylib.PollInputEvents();
-            ReadInput(engine.Input);
+            closeAsked = Raylib.WindowShouldClose();
+            ReadInput(engine.Input, freshFrame);
+            freshFrame = false;
             var now = clock.Elapsed.TotalSeconds;
             var dt = (float)Math.Min(0.1, now - lastTime);
             lastTime = now;
@@ -221,6 +227,7 @@ public static class WindowHost
             options.Window.Frame(engine.Input);
             var keyShot = screenshot != null && options.ScreenshotOnKey && engine.Input.IsKeyPressed(Key.F12);
             engine.Frame(dt);
+            freshFrame = true;
             frames++;
             sizeFrames++;
             // A hand over what can be pressed, the arrow elsewhere; asked of the system only on a change.
@@ -277,7 +284,8 @@ public static class WindowHost
                 Raylib.PollInputEvents();
             }
             // Every poll forgets the last one's presses and typed characters, so each is read before the next.
-            ReadInput(engine.Input);
+            ReadInput(engine.Input, freshFrame);
+            freshFrame = false;
 
             // Pace to the frame rate by sleeping, never by spinning.
             var remaining = nextTick - clock.Elapsed.TotalSeconds;
@@ -311,15 +319,20 @@ public static class WindowHost
         }
     }
 
-    private static void ReadInput(InputState input)
+    // A quick Shift+Tab can come whole within one poll, or split over two with the Tab arriving
+    // together with Shift's release. So a modifier counts when it is down or was let go in this poll,
+    // and the first read for a frame sets the modifiers while a later one only adds to them.
+    private static void ReadInput(InputState input, bool freshFrame)
     {
         input.PointerPosition = Raylib.GetMousePosition();
         // Read twice a frame (after the draw's poll and after the sleep's), so edges add up.
         input.PointerWentDown |= Raylib.IsMouseButtonPressed(MouseButton.Left);
         input.PointerWentUp |= Raylib.IsMouseButtonReleased(MouseButton.Left);
         input.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
-        input.ShiftHeld = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
-        input.ControlHeld = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        var shift = Held(KeyboardKey.LeftShift) || Held(KeyboardKey.RightShift);
+        var control = Held(KeyboardKey.LeftControl) || Held(KeyboardKey.RightControl);
+        input.ShiftHeld = shift || (!freshFrame && input.ShiftHeld);
+        input.ControlHeld = control || (!freshFrame && input.ControlHeld);
 
         for (var cp = Raylib.GetCharPressed(); cp > 0; cp = Raylib.GetCharPressed())
         {
@@ -356,6 +369,8 @@ public static class WindowHost
             if (Raylib.IsKeyReleased(rl)) input.SetKeyReleased(key);
         }
     }
+
+    private static bool Held(KeyboardKey key) => Raylib.IsKeyDown(key) || Raylib.IsKeyReleased(key);
 
     // FILE.png becomes FILE-n.png; written under a passing name first, so a reader never sees half a file.
     private static bool SaveNumberedScreenshot(string path, int n)

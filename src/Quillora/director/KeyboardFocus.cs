@@ -21,6 +21,8 @@ public sealed class KeyboardFocus
     private GameObject? _ring;
     private GameObject? _front;
     private Vector2 _focusedAt;
+    // A key has moved the focus since the front last changed; until then it sits on the default.
+    private bool _moved;
 
     public KeyboardFocus(GameEngine engine) => _engine = engine;
 
@@ -53,9 +55,13 @@ public sealed class KeyboardFocus
         {
             // Something else came to the front: its own default, and the ring waits for a key.
             _front = front;
+            _moved = false;
             Hide();
             SetFocused(null);
         }
+        // A screen's default may still be popping in (scaled to nothing) when the screen arrives: the
+        // focus takes it as soon as it can be pressed, unless a key has already moved it.
+        if (!_moved && preferred != null && Focused != preferred && _buttons.Contains(preferred)) SetFocused(preferred);
         if (Focused == null || !_buttons.Contains(Focused))
             SetFocused(Focused != null ? Nearest(_focusedAt) : preferred != null && _buttons.Contains(preferred) ? preferred : _buttons.Count > 0 ? _buttons[0] : null);
         if (Focused != null && Focused.GameObject.IsAlive)
@@ -75,6 +81,7 @@ public sealed class KeyboardFocus
             var i = _buttons.IndexOf(Focused);
             var n = _buttons.Count;
             SetFocused(_buttons[((i < 0 ? 0 : i + step) % n + n) % n]);
+            _moved = true;
         }
         Show();
     }

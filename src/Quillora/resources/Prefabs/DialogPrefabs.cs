@@ -96,7 +96,7 @@ internal static class DialogPrefabs
 
     private static GameObject SettingsDialog()
     {
-        var root = Panel("SettingsDialog", 1420);
+        var root = Panel("SettingsDialog", 1540);
         var dialog = root.AddComponent<SettingsDialog>();
         var top = Top(root);
         Title(root, "TitleText", "Settings");
@@ -106,14 +106,24 @@ internal static class DialogPrefabs
         dialog.offButton = SoundSwitch(root, "SoundOffButton", "Sound off", false, Icons.SoundOff, dialog.OnSoundOffButtonPressed, top - 380);
         Body(root, "HintText", "Tap to switch all sound on or off", top - 550, 40);
 
-        // The keyboard's keys, for players who never take the mouse.
+        // The keyboard's keys, for players who never take the mouse: the keys right-aligned against
+        // what they do, so both columns read down a straight edge.
         var keysTitle = Title(root, "KeysTitle", "Keys");
         keysTitle.LocalPosition = new Vector3(0, top - 680, 0);
         keysTitle.GetComponent<Text>()!.FontSize = BodySize * 1.15f;
-        var keys = Body(root, "KeysText", Director.Controls.KeysText, top - 1010, 34);
-        keys.Size = new Vector2(PanelWidth - 80, 34 * 1.45f * Director.Controls.KeyLines);
+        var keys = new GameObject("Keys", root);
+        const float row = 58, size = 38, gutter = 18, column = PanelWidth / 2 - 70;
+        for (var i = 0; i < Director.Controls.Keys.Length; i++)
+        {
+            var (key, does) = Director.Controls.Keys[i];
+            var line = new GameObject($"Row{i}", keys) { LocalPosition = new Vector3(0, top - 775 - i * row, 0) };
+            var k = new GameObject("Key", line) { Size = new Vector2(column, row), LocalPosition = new Vector3(-gutter - column / 2, 0, 0) };
+            Theme.Label(k, key, size, Theme.Ink, bold: true, TextAlign.Right);
+            var d = new GameObject("Does", line) { Size = new Vector2(column, row), LocalPosition = new Vector3(gutter + column / 2, 0, 0) };
+            Theme.Label(d, does, size, Theme.InkSoft, bold: false, TextAlign.Left);
+        }
 
-        dialog.versionText = Body(root, "VersionText", "", -top + 90, 38);
+        dialog.versionText = Body(root, "VersionText", "", -top + 80, 38);
         return root;
     }
 
