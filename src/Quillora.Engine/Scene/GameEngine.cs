@@ -43,7 +43,17 @@ public sealed class GameEngine
 
     /// <summary>Bumped by every change of something drawn; the window host redraws when it moves.</summary>
     public long DrawVersion => _drawVersion;
-    public void MarkDirty() => _drawVersion++;
+
+    /// <summary>A change that may touch anything drawn (the screen's size): the whole scene counts as changed.</summary>
+    public void MarkDirty() => MarkDirty(Root);
+
+    /// <summary>A change of how <paramref name="o"/> draws; its parents learn that something under them changed.</summary>
+    public void MarkDirty(GameObject o)
+    {
+        var v = ++_drawVersion;
+        o.SelfVersion = v;
+        for (var p = o; p != null; p = p.Parent) p.TreeVersion = v;
+    }
 
     /// <summary>Something animates on its own (tweens, particles): keep drawing.</summary>
     internal readonly List<ParticleEffect> Particles = new();
@@ -132,7 +142,7 @@ public sealed class GameEngine
         foreach (var b in pending) Awaken(b);
     }
 
-    internal void OnActivated(GameObject o) => MarkDirty();
+    internal void OnActivated(GameObject o) => MarkDirty(o);
 
     internal void Unregister(Behaviour b)
     {
@@ -157,7 +167,6 @@ public sealed class GameEngine
         _destroyQueue.Clear();
         _behaviours.RemoveAll(static b => b.destroyed);
         Tweens.DropDestroyed();
-        MarkDirty();
     }
 
     /// <summary>The single live, active object of a class (the first found), or null.</summary>
