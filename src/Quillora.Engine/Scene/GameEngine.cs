@@ -60,6 +60,31 @@ public sealed class GameEngine
 
     public bool IsAnimating => Tweens.RunningCount > 0 || ParticleEffect.LiveCount(this) > 0;
 
+    private double _wakeIn = double.PositiveInfinity;
+
+    /// <summary>
+    /// For a behaviour that counts time in its own step (a pulse every few seconds, a countdown): it
+    /// needs a step within this many seconds. Asked during a frame, it holds until the next frame starts.
+    /// </summary>
+    public void WakeIn(double seconds)
+    {
+        if (seconds < _wakeIn) _wakeIn = Math.Max(0, seconds);
+    }
+
+    /// <summary>
+    /// Seconds until something is due to change on its own: 0 while anything moves, the nearest tween
+    /// delay, routine wait or asked-for step otherwise, infinity when only input can change the screen.
+    /// A host may sleep on input events that long.
+    /// </summary>
+    public double NextChangeIn()
+    {
+        if (ParticleEffect.LiveCount(this) > 0) return 0;
+        var next = _wakeIn;
+        if (next > 0) next = Math.Min(next, Tweens.NextStepIn(Time.TimeScale));
+        if (next > 0) next = Math.Min(next, Routines.NextStepIn(Time.TimeScale));
+        return next;
+    }
+
     public void SetScreenSize(int width, int height)
     {
         if (width == ScreenWidth && height == ScreenHeight) return;
@@ -79,6 +104,7 @@ public sealed class GameEngine
     public void Frame(float deltaTime)
     {
         _current = this;
+        _wakeIn = double.PositiveInfinity;
         Time.Advance(deltaTime);
         Pointer.Dispatch();
 
