@@ -73,22 +73,54 @@ internal static class WindowBench
 
     private static void StartUp(string game, string bare, int runs)
     {
+        using var watch = new ScreenWatch();
         // One untimed launch of each, so neither pays for a cold disk cache alone.
-        FirstFrame(game, GameStart());
-        FirstFrame(bare, new[] { "--once" });
+        Outside(game, GameStart(), watch);
+        Outside(bare, new[] { "--loop" }, watch);
 
         var gameMs = new List<long>();
         var bareMs = new List<long>();
+        var gameOwn = new List<long>();
+        var bareOwn = new List<long>();
+        var gameKb = new List<long>();
+        var bareKb = new List<long>();
         for (var i = 0; i < runs; i++)
         {
-            gameMs.Add(FirstFrame(game, GameStart()));
-            bareMs.Add(FirstFrame(bare, new[] { "--once" }));
+            var g1 = Outside(game, GameStart(), watch);
+            gameMs.Add(g1.Ms); gameOwn.Add(g1.OwnMs); gameKb.Add(g1.PeakKb);
+            var b1 = Outside(bare, new[] { "--loop" }, watch);
+            bareMs.Add(b1.Ms); bareOwn.Add(b1.OwnMs); bareKb.Add(b1.PeakKb);
         }
         var g = Median(gameMs);
         var b = Median(bareMs);
-        Console.WriteLine($"first-frame-ms game  median {g:F0}  runs {string.Join(' ', gameMs)}");
-        Console.WriteLine($"first-frame-ms bare  median {b:F0}  runs {string.Join(' ', bareMs)}");
-        Console.WriteLine($"first-frame ratio game/bare {g / b:F2}  (target <= 1.25)");
+        Console.WriteLine($"first-frame-ms (seen on screen) game  median {g:F0}  runs {string.Join(' ', gameMs)}");
+        Console.WriteLine($"first-frame-ms (seen on screen) bare  median {b:F0}  runs {string.Join(' ', bareMs)}");
+        Console.WriteLine($"first-frame ratio game/bare {g / b:F2}  (goal <= 1.1)");
+        Console.WriteLine($"first-frame-ms (own report) game median {Median(gameOwn):F0}  bare median {Median(bareOwn):F0}  ratio {Median(gameOwn) / Median(bareOwn):F2}");
+        var gk = Median(gameKb);
+        var bk = Median(bareKb);
+        Console.WriteLine($"peak-rss-mb (VmHWM, 3 s after the first frame) game {gk / 1024:F1}  bare {bk / 1024:F1}  ratio {gk / bk:F2}  (goal <= 1.2)");
+    }
+
+    /// <summary>
+    /// Launch to the first frame on screen, timed from outside by reading the window's pixels; the
+    /// process's own first-frame line; and its peak resident memory a few seconds later.
+    /// </summary>
+    private static (long Ms, long OwnMs, long PeakKb) Outside(string dll, string[] args, ScreenWatch watch)
+    {
+        var clock = Stopwatch.StartNew();
+        using var run = Launched.Start(dll, args, null);
+        while (!watch.ShowsAFrame(run.Pid, 540, 960))
+        {
+            if (clock.Elapsed > LineTimeout) throw new BenchFailure($"{Path.GetFileName(dll)} showed nothing on screen within {LineTimeout.TotalSeconds:F0} s.");
+            Thread.Sleep(1);
+        }
+        var ms = (long)clock.Elapsed.TotalMilliseconds;
+        var own = run.WaitFirstFrame();
+        Thread.Sleep(3000);
+        var peak = run.PeakRssKb();
+        run.Stop();
+        return (ms, own, peak);
     }
 
     private static void IdleCpu(string game, string bare)
@@ -207,15 +239,6 @@ internal static class WindowBench
         public double LateShare(double ms) => _intervals.Count == 0 ? 0 : _intervals.Count(v => v > ms) / (double)_intervals.Count;
     }
 
-    /// <summary>Milliseconds from process start to the first frame, as the process reports it; the process is then ended.</summary>
-    private static long FirstFrame(string dll, string[] args)
-    {
-        using var run = Launched.Start(dll, args, null);
-        var ms = run.WaitFirstFrame();
-        run.Stop();
-        return ms;
-    }
-
     /// <summary>CPU time used between 3 s and 8 s after the first frame, in cores (1.0 = one core busy).</summary>
     private static double CoresWhileIdle(string dll, string[] args)
     {
@@ -323,6 +346,17 @@ internal static class WindowBench
             var task = _firstFrame.Task;
             if (!task.Wait(LineTimeout)) throw new BenchFailure($"{_name} showed no first frame within {LineTimeout.TotalSeconds:F0} s.");
             return task.GetAwaiter().GetResult();
+        }
+
+        public int Pid => _process.Id;
+
+        /// <summary>The process's peak resident memory so far (VmHWM), in kB.</summary>
+        public long PeakRssKb()
+        {
+            foreach (var line in File.ReadLines($"/proc/{_process.Id}/status"))
+                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                    return long.Parse(line["VmHWM:".Length..].Trim().Split(' ')[0], CultureInfo.InvariantCulture);
+            throw new BenchFailure($"No VmHWM for {_name}.");
         }
 
         /// <summary>User plus system CPU time of the process so far, in clock ticks.</summary>

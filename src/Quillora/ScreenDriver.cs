@@ -26,7 +26,11 @@ internal sealed class ScreenDriver : Behaviour
         var director = Director;
         if (director == null || !director.finishedMobileLoading) return;
         _wait -= deltaTime;
-        if (_wait > 0) return;
+        if (_wait > 0)
+        {
+            Engine.WakeIn(_wait);
+            return;
+        }
         if (screen == "play") { Play(director); return; }
         switch (screen)
         {

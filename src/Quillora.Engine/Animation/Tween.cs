@@ -121,6 +121,22 @@ public sealed class TweenRunner
         t.stopped = true;
     }
 
+    /// <summary>0 while a tween plays; the nearest delay's end (in real seconds) while they all wait.</summary>
+    internal double NextStepIn(float timeScale)
+    {
+        var next = double.PositiveInfinity;
+        foreach (var t in _running)
+        {
+            if (t.finished) continue;
+            if (t.started || t.delayLeft <= 0) return 0;
+            next = Math.Min(next, ToReal(t.delayLeft, t.RealTime, timeScale));
+        }
+        return next;
+    }
+
+    internal static double ToReal(double seconds, bool realTime, float timeScale) =>
+        realTime ? seconds : timeScale > 0 ? seconds / timeScale : double.PositiveInfinity;
+
     public bool IsRunning(string name)
     {
         foreach (var t in _running)

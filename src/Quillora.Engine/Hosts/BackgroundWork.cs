@@ -10,9 +10,25 @@ public static class BackgroundWork
     /// <summary>True where frames are stepped, not timed: the work is done inside <see cref="Run{T}"/>.</summary>
     public static bool Inline { get; set; }
 
+    /// <summary>Called on the worker's thread when a piece of work ends, so a sleeping window wakes for it.</summary>
+    public static Action? Finished { get; set; }
+
     public static Task<T> Run<T>(Func<T> work)
     {
-        if (!Inline) return Task.Run(work);
+        if (!Inline)
+        {
+            return Task.Run(() =>
+            {
+                try
+                {
+                    return work();
+                }
+                finally
+                {
+                    Finished?.Invoke();
+                }
+            });
+        }
         try
         {
             return Task.FromResult(work());

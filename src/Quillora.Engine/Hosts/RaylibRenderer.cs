@@ -134,18 +134,86 @@ public sealed unsafe class RaylibRenderer : IDisposable
         _screenW = engine.ScreenWidth;
         _screenH = engine.ScreenHeight;
         _look = ButtonLook.Normal;
-        Raylib.ClearBackground(Rl(background));
+        var cover = CachesBeneath ? CoverLayer.Find(engine.Root) : null;
+        if (cover == null)
+        {
+            Raylib.ClearBackground(Rl(background));
+            DrawObject(engine.Root);
+            return;
+        }
+
+        // Under a cover the scene is drawn into a picture once and shown as one quad until it changes;
+        // only the cover's children and what comes after it are drawn every frame.
+        _cover = cover;
+        _coverPath.Clear();
+        for (var p = cover; p != null; p = p.Parent) _coverPath.Add(p);
+        var version = CoverLayer.BeneathVersion(cover);
+        if (_beneath.Id == 0 || _beneath.Texture.Width != _screenW || _beneath.Texture.Height != _screenH)
+        {
+            if (_beneath.Id != 0) Raylib.UnloadRenderTexture(_beneath);
+            _beneath = Raylib.LoadRenderTexture(_screenW, _screenH);
+            _beneathCover = null;
+        }
+        if (cover != _beneathCover || version != _beneathVersion || background != _beneathBackground)
+        {
+            Raylib.BeginTextureMode(_beneath);
+            Raylib.ClearBackground(Rl(background));
+            _stage = Stage.Beneath;
+            _coverReached = false;
+            DrawObject(engine.Root);
+            Raylib.EndTextureMode();
+            _beneathCover = cover;
+            _beneathVersion = version;
+            _beneathBackground = background;
+            BeneathRedraws++;
+        }
+        // Copied as it is, alpha included, so the screen holds exactly what drawing it there would have left.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTextureRec(_beneath.Texture, new Rectangle(0, 0, _screenW, -_screenH), Vector2.Zero, RlColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        _look = ButtonLook.Normal;
+        _stage = Stage.Above;
+        _coverReached = false;
         DrawObject(engine.Root);
+        _stage = Stage.All;
+        _cover = null;
     }
+
+    /// <summary>Whether a cover's underlay is kept as one picture (off only to compare the look).</summary>
+    public bool CachesBeneath { get; set; } = true;
+
+    /// <summary>How many times the picture under a cover was drawn afresh.</summary>
+    public long BeneathRedraws { get; private set; }
+
+    private enum Stage { All, Beneath, Above }
+
+    private Stage _stage;
+    private GameObject? _cover, _beneathCover;
+    private bool _coverReached;
+    private readonly HashSet<GameObject> _coverPath = new();
+    private RenderTexture2D _beneath;
+    private long _beneathVersion;
+    private Color _beneathBackground;
 
     private void DrawObject(GameObject o)
     {
         if (!o.ActiveSelf || !o.IsAlive) return;
+        if (_coverReached && _stage == Stage.Beneath) return;
+        // Above the cover, what comes before it in draw order is in the picture already.
+        var skipOwn = _stage == Stage.Above && !_coverReached;
+        if (skipOwn && !_coverPath.Contains(o)) return;
         var components = o.Components;
         var outerLook = _look;
         for (var i = 0; i < components.Count; i++)
             if (components[i] is Button { Look: not ButtonLook.Normal } b) _look = b.Look;
-        for (var i = 0; i < components.Count; i++)
+        if (o == _cover && _stage == Stage.Above)
+        {
+            _coverReached = true;
+            skipOwn = true;
+        }
+        for (var i = 0; !skipOwn && i < components.Count; i++)
         {
             switch (components[i])
             {
@@ -161,7 +229,18 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 case ParticleEffect particles: DrawParticles(o, particles); break;
             }
         }
-        for (var i = 0; i < o.ChildCount; i++) DrawObject(o.GetChild(i));
+        if (o == _cover && _stage == Stage.Beneath)
+        {
+            // The cover's own image belongs to the picture; its children are drawn over it live.
+            _coverReached = true;
+            _look = outerLook;
+            return;
+        }
+        for (var i = 0; i < o.ChildCount; i++)
+        {
+            DrawObject(o.GetChild(i));
+            if (_coverReached && _stage == Stage.Beneath) break;
+        }
         _look = outerLook;
     }
 
@@ -224,9 +303,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Outline(kind, x, y, w, h, radius, -reach, _ringC, _dirC);
         var u0 = ShadowProfiles.Margin / (reach + ShadowProfiles.Margin);
         // Textured, so in quads as raylib draws its textures: rlgl keeps a texture only on a quads draw.
+        // The texture is set after the quads begin: a batch flushed just before would otherwise keep the
+        // last shape's mode, and beginning quads on it drops the texture (a solid, dark shadow).
         Rlgl.CheckRenderBatchLimit(n * 20);
-        Rlgl.SetTexture(profile.Id);
         Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(profile.Id);
         Rlgl.Color4ub(colour.R, colour.G, colour.B, 255);
         var centre = new Vector2(x + w / 2f, y + h / 2f);
         for (var i = 0; i < n; i++)
@@ -733,5 +814,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
         _uploaded.Clear();
         _shadows.Dispose();
+        if (_beneath.Id != 0) Raylib.UnloadRenderTexture(_beneath);
+        _beneath = default;
     }
 }

@@ -49,8 +49,8 @@ public sealed class WindowOptions
 }
 
 /// <summary>
-/// Runs the game in a native window. A frame is drawn only when something drawn changed; otherwise
-/// the loop only polls input and sleeps, so a still screen costs almost nothing.
+/// Runs the game in a native window. A frame is drawn only when something drawn changed; while nothing
+/// moves the loop sleeps on input events until the next change is due, so a still screen costs almost nothing.
 /// </summary>
 public static class WindowHost
 {
@@ -111,8 +111,11 @@ public static class WindowHost
         }
 
         RaylibRenderer? renderer = null;
+        var wake = X11Wake.TryStart();
         try
         {
+            // Work finished off the main thread is picked up at once, not at the next timed step.
+            if (wake != null) BackgroundWork.Finished = wake.WakeNow;
             options.Window.Opened();
             renderer = new RaylibRenderer(fonts);
             var engine = scene.GetAwaiter().GetResult();
@@ -122,7 +125,7 @@ public static class WindowHost
                 engine.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             HookSystem(options);
             if (audio != null) audio.FrameStamp = () => engine.Time.FrameCount;
-            return Loop(options, engine, renderer);
+            return Loop(options, engine, renderer, wake);
         }
         catch (MissingResourceException e)
         {
@@ -137,6 +140,8 @@ public static class WindowHost
         }
         finally
         {
+            BackgroundWork.Finished = null;
+            wake?.Dispose();
             options.Window.Closing();
             renderer?.Dispose();
             if (audio != null)
@@ -176,9 +181,18 @@ public static class WindowHost
         }
     }
 
-    private static int Loop(WindowOptions options, GameEngine engine, RaylibRenderer renderer)
+    /// <summary>
+    /// The longest sleep on input events: what polls outside the engine's schedule (a reply on its
+    /// way, a save's outcome) is looked at this often while the screen is still.
+    /// </summary>
+    public const double LongestSleep = 0.25;
+
+    private static int Loop(WindowOptions options, GameEngine engine, RaylibRenderer renderer, X11Wake? wake)
     {
+        var clockStart = Stopwatch.GetTimestamp();
         var clock = Stopwatch.StartNew();
+        var slept = 0.0;
+        bool drewLast = false, sleptLast = false;
         var period = 1.0 / Math.Clamp(options.FramesPerSecond, 1, 1000);
         var lastTime = 0.0;
         var nextTick = period;
@@ -207,8 +221,10 @@ public static class WindowHost
             ReadInput(engine.Input, freshFrame);
             freshFrame = false;
             var now = clock.Elapsed.TotalSeconds;
-            var dt = (float)Math.Min(0.1, now - lastTime);
+            // A long step is kept short (a stall must not jump the game), unless the loop chose to sleep that long.
+            var dt = (float)Math.Min(Math.Max(0.1, slept + 0.1), now - lastTime);
             lastTime = now;
+            slept = 0;
 
             var forceDraw = false;
             if (Raylib.IsWindowResized() || Raylib.GetScreenWidth() != engine.ScreenWidth || Raylib.GetScreenHeight() != engine.ScreenHeight)
@@ -221,6 +237,7 @@ public static class WindowHost
             bool minimised = Raylib.IsWindowMinimized();
             // Coming back from the background the compositor may have dropped our pixels.
             if (focused != wasFocused || minimised != wasMinimised) forceDraw = true;
+            if (wake != null && wake.TakeExposed()) forceDraw = true;
             wasFocused = focused;
             wasMinimised = minimised;
 
@@ -241,9 +258,12 @@ public static class WindowHost
             var eachSize = options.ScreenshotEachSize > 0 || options.ScreenshotOnKey;
             var takeShot = options.ScreenshotOnKey ? keyShot
                 : screenshot != null && (eachSize ? sizeFrames == Math.Max(1, options.ScreenshotAfterFrames) : frames >= Math.Max(1, options.ScreenshotAfterFrames));
-            // Expose events are not reported by raylib; a redraw once a second repairs a damaged window.
-            var draw = takeShot || forceDraw || options.DrawEveryFrame || engine.DrawVersion != drawnVersion || engine.IsAnimating || now - lastDrawTime >= 1.0;
+            // Raylib reports no expose events; without the X helper that watches them, a redraw once a second repairs the window.
+            var draw = takeShot || forceDraw || options.DrawEveryFrame || engine.DrawVersion != drawnVersion || (wake == null && now - lastDrawTime >= 1.0);
             if (minimised && !takeShot) draw = false;
+            // Intervals count only between frames drawn back to back, not across a still screen's sleep.
+            var continuous = drewLast && !sleptLast;
+            drewLast = draw;
 
             if (draw)
             {
@@ -271,7 +291,7 @@ public static class WindowHost
                 {
                     Raylib.EndDrawing(); // swaps and polls input
                 }
-                report?.Add(began, drawn, clock.Elapsed.TotalSeconds);
+                report?.Add(began, drawn, clock.Elapsed.TotalSeconds, continuous);
                 if (options.ReportFirstFrame && !firstFrameReported)
                 {
                     firstFrameReported = true;
@@ -286,6 +306,24 @@ public static class WindowHost
             // Every poll forgets the last one's presses and typed characters, so each is read before the next.
             ReadInput(engine.Input, freshFrame);
             freshFrame = false;
+
+            // Nothing moves: sleep on input events until the next change is due. A screenshot counted
+            // in frames, and a benchmark drawing every frame, keep the frame rate.
+            var shotPending = screenshot != null && !options.ScreenshotOnKey && (options.ScreenshotEachSize == 0 || sizeFrames < Math.Max(1, options.ScreenshotAfterFrames));
+            var idleFor = wake == null || shotPending || options.DrawEveryFrame ? 0 : engine.NextChangeIn();
+            sleptLast = idleFor > period;
+            if (sleptLast)
+            {
+                var until = Math.Min(idleFor, LongestSleep);
+                wake!.WakeAt(clockStart + (long)((now + until) * Stopwatch.Frequency));
+                Raylib.EnableEventWaiting();
+                Raylib.PollInputEvents();
+                Raylib.DisableEventWaiting();
+                ReadInput(engine.Input, freshFrame);
+                slept = until;
+                nextTick = clock.Elapsed.TotalSeconds + period;
+                continue;
+            }
 
             // Pace to the frame rate by sleeping, never by spinning.
             var remaining = nextTick - clock.Elapsed.TotalSeconds;
@@ -303,12 +341,12 @@ public static class WindowHost
         private readonly List<double> _draw = new(), _swap = new(), _intervals = new();
         private double _lastEnd = double.NaN, _lineStart = double.NaN;
 
-        public void Add(double began, double drawn, double ended)
+        public void Add(double began, double drawn, double ended, bool continuous)
         {
             if (double.IsNaN(_lineStart)) _lineStart = began;
             _draw.Add((drawn - began) * 1000);
             _swap.Add((ended - drawn) * 1000);
-            if (!double.IsNaN(_lastEnd)) _intervals.Add((ended - _lastEnd) * 1000);
+            if (continuous && !double.IsNaN(_lastEnd)) _intervals.Add((ended - _lastEnd) * 1000);
             _lastEnd = ended;
             if (ended - _lineStart < 1.0) return;
             var ci = System.Globalization.CultureInfo.InvariantCulture;

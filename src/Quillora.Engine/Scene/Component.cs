@@ -20,5 +20,5 @@ public abstract class Component
     /// <summary>Called right after the component joins its object.</summary>
     internal protected virtual void OnAttached() { }
 
-    protected void MarkDirty() { if (_gameObject != null) _gameObject.Engine.MarkDirty(); }
+    protected void MarkDirty() { if (_gameObject != null) _gameObject.Engine.MarkDirty(_gameObject); }
 }

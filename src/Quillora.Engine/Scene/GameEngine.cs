@@ -43,12 +43,47 @@ public sealed class GameEngine
 
     /// <summary>Bumped by every change of something drawn; the window host redraws when it moves.</summary>
     public long DrawVersion => _drawVersion;
-    public void MarkDirty() => _drawVersion++;
+
+    /// <summary>A change that may touch anything drawn (the screen's size): the whole scene counts as changed.</summary>
+    public void MarkDirty() => MarkDirty(Root);
+
+    /// <summary>A change of how <paramref name="o"/> draws; its parents learn that something under them changed.</summary>
+    public void MarkDirty(GameObject o)
+    {
+        var v = ++_drawVersion;
+        o.SelfVersion = v;
+        for (var p = o; p != null; p = p.Parent) p.TreeVersion = v;
+    }
 
     /// <summary>Something animates on its own (tweens, particles): keep drawing.</summary>
     internal readonly List<ParticleEffect> Particles = new();
 
     public bool IsAnimating => Tweens.RunningCount > 0 || ParticleEffect.LiveCount(this) > 0;
+
+    private double _wakeIn = double.PositiveInfinity;
+
+    /// <summary>
+    /// For a behaviour that counts time in its own step (a pulse every few seconds, a countdown): it
+    /// needs a step within this many seconds. Asked during a frame, it holds until the next frame starts.
+    /// </summary>
+    public void WakeIn(double seconds)
+    {
+        if (seconds < _wakeIn) _wakeIn = Math.Max(0, seconds);
+    }
+
+    /// <summary>
+    /// Seconds until something is due to change on its own: 0 while anything moves, the nearest tween
+    /// delay, routine wait or asked-for step otherwise, infinity when only input can change the screen.
+    /// A host may sleep on input events that long.
+    /// </summary>
+    public double NextChangeIn()
+    {
+        if (ParticleEffect.LiveCount(this) > 0) return 0;
+        var next = _wakeIn;
+        if (next > 0) next = Math.Min(next, Tweens.NextStepIn(Time.TimeScale));
+        if (next > 0) next = Math.Min(next, Routines.NextStepIn(Time.TimeScale));
+        return next;
+    }
 
     public void SetScreenSize(int width, int height)
     {
@@ -69,6 +104,7 @@ public sealed class GameEngine
     public void Frame(float deltaTime)
     {
         _current = this;
+        _wakeIn = double.PositiveInfinity;
         Time.Advance(deltaTime);
         Pointer.Dispatch();
 
@@ -132,7 +168,7 @@ public sealed class GameEngine
         foreach (var b in pending) Awaken(b);
     }
 
-    internal void OnActivated(GameObject o) => MarkDirty();
+    internal void OnActivated(GameObject o) => MarkDirty(o);
 
     internal void Unregister(Behaviour b)
     {
@@ -157,7 +193,6 @@ public sealed class GameEngine
         _destroyQueue.Clear();
         _behaviours.RemoveAll(static b => b.destroyed);
         Tweens.DropDestroyed();
-        MarkDirty();
     }
 
     /// <summary>The single live, active object of a class (the first found), or null.</summary>

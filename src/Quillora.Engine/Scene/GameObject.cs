@@ -26,6 +26,17 @@ public sealed class GameObject
 
     public GameEngine Engine { get; }
 
+    /// <summary>When this object or one of its components last changed how it draws (a <see cref="GameEngine.DrawVersion"/>).</summary>
+    public long SelfVersion { get; internal set; }
+    /// <summary>The latest change of this object or anything under it.</summary>
+    public long TreeVersion { get; internal set; }
+
+    /// <summary>
+    /// A layer that hides what was drawn before it (a dialog's dim cover, the won card's backdrop)
+    /// while it is active and its image shows: the window may keep what lies beneath as one picture.
+    /// </summary>
+    public bool IsCover { get; set; }
+
     public string Name
     {
         get => _name;
@@ -58,34 +69,34 @@ public sealed class GameObject
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { if (_localPosition != value) { _localPosition = value; Engine.MarkDirty(); } }
+        set { if (_localPosition != value) { _localPosition = value; Engine.MarkDirty(this); } }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { if (_localScale != value) { _localScale = value; Engine.MarkDirty(); } }
+        set { if (_localScale != value) { _localScale = value; Engine.MarkDirty(this); } }
     }
 
     /// <summary>Size of the object's rectangle in local units (zero: no area).</summary>
     public Vector2 Size
     {
         get => _size;
-        set { if (_size != value) { _size = value; Engine.MarkDirty(); } }
+        set { if (_size != value) { _size = value; Engine.MarkDirty(this); } }
     }
 
     /// <summary>Where the local origin sits inside the rectangle: (0,0) bottom left, (0.5,0.5) centre.</summary>
     public Vector2 Pivot
     {
         get => _pivot;
-        set { if (_pivot != value) { _pivot = value; Engine.MarkDirty(); } }
+        set { if (_pivot != value) { _pivot = value; Engine.MarkDirty(this); } }
     }
 
     /// <summary>A held button's push-in, on top of the local scale that tweens and layout own.</summary>
     internal float PressScale
     {
         get => _pressScale;
-        set { if (_pressScale != value) { _pressScale = value; Engine.MarkDirty(); } }
+        set { if (_pressScale != value) { _pressScale = value; Engine.MarkDirty(this); } }
     }
 
     private float _pressScale = 1f;
@@ -148,7 +159,7 @@ public sealed class GameObject
     {
         if (_activeSelf == active) return;
         _activeSelf = active;
-        Engine.MarkDirty();
+        Engine.MarkDirty(this);
         if (active && ActiveInHierarchy) Engine.OnActivated(this);
     }
 
@@ -157,10 +168,12 @@ public sealed class GameObject
         if (parent == Parent) return;
         for (var p = parent; p != null; p = p.Parent)
             if (p == this) throw new InvalidOperationException($"'{Name}' cannot become a child of its own descendant.");
+        // The old parent loses what it drew; the new one gains it through this object's own mark.
+        if (Parent != null) Engine.MarkDirty(Parent);
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
-        Engine.MarkDirty();
+        Engine.MarkDirty(this);
     }
 
     /// <summary>Draw first among its siblings (behind them).</summary>
@@ -169,7 +182,7 @@ public sealed class GameObject
         if (Parent == null) return;
         Parent._children.Remove(this);
         Parent._children.Insert(0, this);
-        Engine.MarkDirty();
+        Engine.MarkDirty(Parent);
     }
 
     /// <summary>Draw last among its siblings (in front of them).</summary>
@@ -178,7 +191,7 @@ public sealed class GameObject
         if (Parent == null) return;
         Parent._children.Remove(this);
         Parent._children.Add(this);
-        Engine.MarkDirty();
+        Engine.MarkDirty(Parent);
     }
 
     public int SiblingIndex => Parent?._children.IndexOf(this) ?? 0;
@@ -201,7 +214,7 @@ public sealed class GameObject
         if (c.IsAttached) throw new InvalidOperationException("A component belongs to one object.");
         c.GameObject = this;
         _components.Add(c);
-        Engine.MarkDirty();
+        Engine.MarkDirty(this);
         c.OnAttached();
         if (c is Behaviour b) Engine.Register(b);
     }
@@ -298,6 +311,7 @@ public sealed class GameObject
     {
         if (IsDestroyPending || IsDestroyed) return;
         IsDestroyPending = true;
+        Engine.MarkDirty(this);
         Engine.QueueDestroy(this);
     }
 
@@ -313,6 +327,7 @@ public sealed class GameObject
 
     internal void DetachFromParent()
     {
+        if (Parent != null) Engine.MarkDirty(Parent);
         Parent?._children.Remove(this);
         Parent = null;
     }

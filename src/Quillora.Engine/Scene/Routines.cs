@@ -57,6 +57,20 @@ public sealed class RoutineRunner
         r.owner?.routines.Remove(r);
     }
 
+    /// <summary>0 when a routine steps next frame; the nearest wait's end (in real seconds) otherwise.</summary>
+    internal double NextStepIn(float timeScale)
+    {
+        var next = double.PositiveInfinity;
+        foreach (var r in _running)
+        {
+            // A routine on an inactive object does not step until it is active again, which is a change of its own.
+            if (r.Finished || (r.owner != null && !r.owner.GameObject.ActiveInHierarchy)) continue;
+            if (r.wait <= 0) return 0;
+            next = Math.Min(next, TweenRunner.ToReal(r.wait, r.waitReal, timeScale));
+        }
+        return next;
+    }
+
     internal void Step()
     {
         var t = _engine.Time;

@@ -49,6 +49,7 @@ public sealed partial class AppDirector
         {
             lostNoteLeft -= deltaTime;
             if (lostNoteLeft <= 0) HideNotice();
+            else Engine.WakeIn(lostNoteLeft);
         }
     }
 }

@@ -106,6 +106,8 @@ public sealed partial class GamePlayScene : BasicUI
             hintsButton.ScaleTo(new Vector3(k, k, 1), 0.6f).SetEase(Ease.OutExpo).Named("top-bar-tween");
             timeLeft = 6;
         }
+        // A still window sleeps; it wakes for the next pulse.
+        Engine.WakeIn(timeLeft);
 
         var ads = Services.AdsHelper.GetSingleton();
         if (player != null && (player.playerId > 0 || player.dbMode == "mobile"))
@@ -123,6 +125,8 @@ public sealed partial class GamePlayScene : BasicUI
             {
                 if (text.FontSize != 56) text.FontSize = 56;
                 text.Content = Countdown(r);
+                // Woken for the next second's digit.
+                Engine.WakeIn((r % 1000 + 1) / 1000.0);
             }
         }
 

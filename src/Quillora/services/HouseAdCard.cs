@@ -102,6 +102,9 @@ public sealed class HouseAdCard : Behaviour
         if (remaining <= 0) return;
         remaining -= deltaTime;
         ShowCountdown();
+        // Woken when the shown second changes, and when the count ends.
+        var toNextSecond = remaining - MathF.Floor(remaining);
+        if (remaining > 0) Engine.WakeIn(toNextSecond > 0 ? toNextSecond : 1);
     }
 
     private void ShowCountdown()

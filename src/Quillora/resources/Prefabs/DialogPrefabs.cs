@@ -31,7 +31,8 @@ internal static class DialogPrefabs
 
     private static GameObject DialogCover()
     {
-        var root = new GameObject("DialogCover");
+        // Whatever lies under the dim stays still while a dialog is up: the window keeps it as one picture.
+        var root = new GameObject("DialogCover") { IsCover = true };
         var img = root.AddComponent<Image>();
         img.Color = new Color(20, 28, 22, 140);
         // A raycast target across the screen: nothing behind an open dialog takes presses.

@@ -41,7 +41,7 @@ internal static class GamePlayScreen
         scene.tutorialHint.SetActive(false);
 
         // Covers the board while it is built and fades away when the level starts; covers it again once the level is won.
-        scene.foreground = new GameObject("Foreground", root);
+        scene.foreground = new GameObject("Foreground", root) { IsCover = true };
         var cover = scene.foreground.AddComponent<Image>();
         cover.Color = Theme.BackgroundTop;
         cover.RaycastTarget = false;

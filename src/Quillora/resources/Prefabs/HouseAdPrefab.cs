@@ -19,7 +19,7 @@ internal static class HouseAdPrefab
 
     private static GameObject Build()
     {
-        var root = new GameObject(HouseAdCard.CardName);
+        var root = new GameObject(HouseAdCard.CardName) { IsCover = true };
         var cover = root.AddComponent<Image>();
         cover.Color = Cover;
         cover.RaycastTarget = true;

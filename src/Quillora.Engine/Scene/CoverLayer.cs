@@ -1,0 +1,46 @@
+namespace Quillora.Engine;
+
+/// <summary>
+/// Finds the layer that hides what lies beneath it, and tells when that part of the scene last changed,
+/// so a window can keep it as one picture while a dialog or the won card is up.
+/// </summary>
+public static class CoverLayer
+{
+    /// <summary>The last cover in draw order that is active and alive with a visible image, or null.</summary>
+    public static GameObject? Find(GameObject root)
+    {
+        GameObject? found = null;
+        Search(root, ref found);
+        return found;
+    }
+
+    private static void Search(GameObject o, ref GameObject? found)
+    {
+        if (!o.ActiveSelf || !o.IsAlive) return;
+        // A cover faded out (the board's cover while a level is played) hides nothing.
+        if (o.IsCover && o.GetComponent<Image>() is { Color.A: > 0 }) found = o;
+        for (var i = 0; i < o.ChildCount; i++) Search(o.GetChild(i), ref found);
+    }
+
+    /// <summary>
+    /// The latest change among everything drawn before <paramref name="cover"/> and the cover's own
+    /// components: the parents' own changes, and whole subtrees of the siblings drawn before each.
+    /// </summary>
+    public static long BeneathVersion(GameObject cover)
+    {
+        var version = cover.SelfVersion;
+        var child = cover;
+        while (child.Parent is { } parent)
+        {
+            version = Math.Max(version, parent.SelfVersion);
+            for (var i = 0; i < parent.ChildCount; i++)
+            {
+                var sibling = parent.GetChild(i);
+                if (sibling == child) break;
+                version = Math.Max(version, sibling.TreeVersion);
+            }
+            child = parent;
+        }
+        return version;
+    }
+}
