@@ -1,0 +1,130 @@
+using System.Numerics;
+using Quillora.Engine;
+using Quillora.Screens;
+
+namespace Quillora.Director;
+
+/// <summary>
+/// The dialog manager's work: one dialog at a time over the full-screen cover, sliding in with the
+/// input gate closed and sliding out with it left as it is.
+/// </summary>
+internal sealed class DialogStack(AppDirector d)
+{
+    public const float SlideOutSeconds = 0.25f;
+    private const string SlideInTweenName = "dialogSlideIn";
+    private const string SlideOutTweenName = "dialogSlideOut";
+    private Tween? slideInTween;
+
+    /// <summary>A closed dialog on its way out; it is no longer the current one and takes no presses.</summary>
+    public GameObject? Closing { get; private set; }
+
+    /// <summary>
+    /// Makes a dialog from its template in place of any open one and, unless the caller still has
+    /// to initialise it, slides it in. A missing template leaves the screen as it was.
+    /// </summary>
+    public GameObject? Open(string templatePath, bool slideIn = true)
+    {
+        // Checked before anything is torn down, so a missing template never leaves a bare cover behind.
+        if (!Templates.Has(templatePath))
+        {
+            DebugLog.Log($"No dialog template \"{templatePath}\" in this build; no dialog opens.");
+            return null;
+        }
+        if (d.currentDialog != null)
+        {
+            // Replaced without a sound and without touching the cover; its slide goes with it.
+            StopSlideIn();
+            d.currentDialog.Destroy();
+            d.currentDialog = null;
+        }
+        // One dialog on screen: a new one does not wait for the last one's exit.
+        DropClosing();
+        d.currentDialog = Templates.Instantiate(templatePath, d.GameObject);
+        if (slideIn) MoveInCurrent();
+        return d.currentDialog;
+    }
+
+    public void Close()
+    {
+        // Closed mid-slide (the back key can do that): the completion that would reopen the gate never comes.
+        if (StopSlideIn()) GlobalState.allowUserInput = true;
+        d.dialogCover.SetActive(false);
+        if (d.currentDialog == null) return;
+        var dialog = d.currentDialog;
+        d.currentDialog = null;
+        SlideOut(dialog);
+    }
+
+    /// <summary>
+    /// The slide-in backwards: up past the top edge, then gone. The gate is left as it is, so the
+    /// board is live again at once; the dialog itself takes no presses on its way out.
+    /// </summary>
+    private void SlideOut(GameObject dialog)
+    {
+        DropClosing();
+        Closing = dialog;
+        foreach (var g in dialog.GetComponentsInChildren<Graphic>(includeInactive: true)) g.RaycastTarget = false;
+        float screenHeight = d.DirectorEngine.ScreenHeight;
+        var above = new Vector3(0, screenHeight * 0.5f + GlobalState.MinRatio * 313, 1);
+        dialog.MoveTo(above, SlideOutSeconds)
+            .SetEase(Ease.InBack)
+            .Named(SlideOutTweenName)
+            .OnComplete(() =>
+            {
+                if (Closing == dialog) Closing = null;
+                dialog.Destroy();
+            });
+    }
+
+    private void DropClosing()
+    {
+        var old = Closing;
+        Closing = null;
+        if (old == null) return;
+        d.DirectorEngine.Tweens.StopOn(old);
+        old.Destroy();
+    }
+
+    public void MoveInCurrent()
+    {
+        var dialog = d.currentDialog;
+        if (dialog == null) return;
+        dialog.SetParent(d.GameObject);
+        dialog.MoveToLast();
+        dialog.LocalPosition = new Vector3(0, 0, 1);
+        float screenHeight = d.DirectorEngine.ScreenHeight;
+        var s = FitScale(dialog.Size.Y, screenHeight);
+        dialog.LocalScale = new Vector3(s, s, 1);
+        d.ShowDialogCover();
+        GlobalState.allowUserInput = false;
+        dialog.LocalPosition = new Vector3(0, screenHeight * 0.5f + GlobalState.MinRatio * 313, 1);
+        slideInTween = dialog.MoveTo(new Vector3(0, 0, 1), 0.4f)
+            .SetEase(Ease.OutBack)
+            .Named(SlideInTweenName)
+            .OnComplete(OnMoveInCurrentDialogComplete);
+    }
+
+    /// <summary>MinRatio, or less when that would make the dialog taller than 95 % of the screen.</summary>
+    public static float FitScale(float dialogHeight, float screenHeight)
+    {
+        var mr = GlobalState.MinRatio;
+        var limit = screenHeight * 0.95f;
+        return dialogHeight * mr > limit ? mr * limit / (dialogHeight * mr) : mr;
+    }
+
+    private void OnMoveInCurrentDialogComplete()
+    {
+        slideInTween = null;
+        GlobalState.allowUserInput = true;
+    }
+
+    /// <summary>True when a slide-in was still running.</summary>
+    private bool StopSlideIn()
+    {
+        var tween = slideInTween;
+        slideInTween = null;
+        if (tween == null || !tween.IsRunning) return false;
+        d.DirectorEngine.Tweens.Stop(tween);
+        return true;
+    }
+}
