@@ -218,13 +218,20 @@ public sealed unsafe class RaylibRenderer : IDisposable
             switch (components[i])
             {
                 case Image image: DrawImage(o, image); break;
-                // Labels keep their ink under the pointer; only a held button darkens them.
-                case Text text when _look == ButtonLook.Hovered:
+                // Labels keep their ink, hovered or held: a grey label on a held button reads as disabled.
+                case Text text when _look != ButtonLook.Normal:
+                    var textLook = _look;
                     _look = ButtonLook.Normal;
                     DrawText(o, text);
-                    _look = ButtonLook.Hovered;
+                    _look = textLook;
                     break;
                 case Text text: DrawText(o, text); break;
+                // A held button darkens its face only; its icon keeps its ink like the label.
+                case VectorIcon icon when _look == ButtonLook.Pressed:
+                    _look = ButtonLook.Normal;
+                    DrawIcon(o, icon);
+                    _look = ButtonLook.Pressed;
+                    break;
                 case VectorIcon icon: DrawIcon(o, icon); break;
                 case ParticleEffect particles: DrawParticles(o, particles); break;
             }
@@ -244,7 +251,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         _look = outerLook;
     }
 
-    // A hovered button's subtree is drawn a little lighter, a held one a little darker.
+    // A hovered button's subtree is drawn a little lighter; a held one's plates a little darker.
     private static ButtonLook _look;
 
     // ---- images ----
