@@ -254,13 +254,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
     }
 
     // Copied as it is, alpha included, so the screen holds exactly what drawing it there would have left.
+    // A framebuffer blit, not a textured quad: under software GL the quad costs as much as a frame.
     private void CopyToScreen(RenderTexture2D picture)
     {
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        Raylib.DrawTextureRec(picture.Texture, new Rectangle(0, 0, _screenW, -_screenH), Vector2.Zero, RlColor.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+        FramebufferBlit.ToScreen(picture, _screenW, _screenH);
     }
 
     // Past this share of the screen a change is drawn in full, straight to the screen.
