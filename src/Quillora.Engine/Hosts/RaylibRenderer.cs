@@ -149,13 +149,17 @@ public sealed unsafe class RaylibRenderer : IDisposable
         finally
         {
             _clipping = false;
-            DrawnRegion.Record(engine.Root, _ownBox);
         }
+        // Where things drew is worth remembering only when the next frame may draw just a change;
+        // a frame drawn in full or under a cover would pay for it on every frame of a long run of them.
+        _boxesFresh = !full && !_coverShown;
+        if (_boxesFresh) DrawnRegion.Record(engine.Root, _ownBox);
     }
 
     private void DrawFrame(GameEngine engine, Color background, bool full, long since)
     {
         var cover = CachesBeneath ? CoverLayer.Find(engine.Root) : null;
+        _coverShown = cover != null;
         if (cover == null)
         {
             if (!full && DrawChanges(engine, background, since)) return;
@@ -191,7 +195,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             _beneathBackground = background;
             BeneathRedraws++;
         }
-        CopyToScreen(_beneath);
+        CopyToScreen(_beneath, blit: false);
         _look = ButtonLook.Normal;
         _stage = Stage.Above;
         _coverReached = false;
@@ -208,7 +212,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private bool DrawChanges(GameEngine engine, Color background, long since)
     {
         // Particles move without marking a change.
-        if (!RedrawsChanges || ParticleEffect.LiveCount(engine) > 0) return false;
+        if (!RedrawsChanges || !_boxesFresh || ParticleEffect.LiveCount(engine) > 0) return false;
         var region = DrawnRegion.Changed(engine.Root, since, _ownBox).Grow(ChangeMargin);
         var x0 = Math.Max(0, (int)MathF.Floor(region.X0));
         var y0 = Math.Max(0, (int)MathF.Floor(region.Y0));
@@ -249,16 +253,26 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
         _frameHeld = true;
         _frameBackground = background;
-        CopyToScreen(_frame);
+        CopyToScreen(_frame, blit: true);
         return true;
     }
 
     // Copied as it is, alpha included, so the screen holds exactly what drawing it there would have left.
-    // A framebuffer blit, not a textured quad: under software GL the quad costs as much as a frame.
-    private void CopyToScreen(RenderTexture2D picture)
+    // Under software GL a framebuffer blit costs the process less than a textured quad, but it runs on
+    // this thread: it suits the rare frame of a small change, the quad the picture under a cover, which
+    // goes out with every frame drawn over it.
+    private void CopyToScreen(RenderTexture2D picture, bool blit)
     {
         Rlgl.DrawRenderBatchActive();
-        FramebufferBlit.ToScreen(picture, _screenW, _screenH);
+        if (blit)
+        {
+            FramebufferBlit.ToScreen(picture, _screenW, _screenH);
+            return;
+        }
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTextureRec(picture.Texture, new Rectangle(0, 0, _screenW, -_screenH), Vector2.Zero, RlColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     // Past this share of the screen a change is drawn in full, straight to the screen.
@@ -269,7 +283,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly Func<GameObject, ScreenBox> _ownBox;
     private long _drawnVersion = -1;
     private RenderTexture2D _frame;
-    private bool _frameHeld, _clipping;
+    private bool _frameHeld, _clipping, _boxesFresh, _coverShown;
     private Color _frameBackground;
     private ScreenBox _clip;
     private long _clipSince;
