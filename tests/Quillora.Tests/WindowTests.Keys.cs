@@ -165,20 +165,32 @@ public sealed partial class WindowTests
         // A spot of plain face: right of the icon, below the label.
         var spot = g.Host.Engine.WorldToScreen(new Vector2(x + w * 0.85f, y + h * 0.5f));
 
-        int Face(string name)
+        // The label's whitest pixel: its ink, whatever the face does.
+        var label = play.Find("Label")!.WorldRect;
+        var inkFrom = g.Host.Engine.WorldToScreen(new Vector2(label.X, label.Y + label.H));
+        var inkTo = g.Host.Engine.WorldToScreen(new Vector2(label.X + label.W, label.Y));
+
+        (int Face, int Ink) Look(string name)
         {
             var image = run.Shot(name);
             var c = Raylib.GetImageColor(image, (int)spot.X, (int)spot.Y);
+            var ink = 0;
+            for (var py = (int)inkFrom.Y; py < (int)inkTo.Y; py++)
+                for (var px = (int)inkFrom.X; px < (int)inkTo.X; px++)
+                {
+                    var p = Raylib.GetImageColor(image, px, py);
+                    ink = Math.Max(ink, p.R + p.G + p.B);
+                }
             Raylib.UnloadImage(image);
-            return c.R + c.G + c.B;
+            return (c.R + c.G + c.B, ink);
         }
-        var normal = Face("play-normal");
+        var (normal, normalInk) = Look("play-normal");
         Xdotool($"mousemove --window {run.Window} {(int)spot.X} {(int)spot.Y}");
         Thread.Sleep(400);
-        var hovered = Face("play-hovered");
+        var (hovered, hoveredInk) = Look("play-hovered");
         Xdotool("mousedown 1");
         Thread.Sleep(400);
-        var pressed = Face("play-pressed");
+        var (pressed, pressedInk) = Look("play-pressed");
         // Released off the button: nothing starts.
         Xdotool($"mousemove --window {run.Window} 5 {Height - 5}");
         Xdotool("mouseup 1");
@@ -186,6 +198,8 @@ public sealed partial class WindowTests
 
         Assert.True(hovered > normal + 30, $"hovered {hovered} is not lighter than {normal}");
         Assert.True(pressed < normal - 30, $"pressed {pressed} is not darker than {normal}");
+        // Only the face darkens: a grey label would read as a disabled button.
+        Assert.Equal((normalInk, normalInk), (hoveredInk, pressedInk));
         Assert.Same(g.Director.mainMenuScene, g.Director.currentScene);
         Assert.Equal(1, ProfileInt(run.Profile, "currentArcadeLevel"));
     }

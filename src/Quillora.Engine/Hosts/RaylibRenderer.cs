@@ -42,6 +42,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         _regular[1] = Upload(prepared[1]);
         _bold[0] = Upload(prepared[2]);
         _bold[1] = Upload(prepared[3]);
+        _ownBox = OwnBox;
     }
 
     /// <summary>
@@ -128,19 +129,46 @@ public sealed unsafe class RaylibRenderer : IDisposable
         return list.ToArray();
     }
 
-    /// <summary>Clears to the background and draws the whole scene; call between BeginDrawing and EndDrawing.</summary>
-    public void Draw(GameEngine engine, Color background)
+    /// <summary>
+    /// Draws the frame; call between BeginDrawing and EndDrawing. A small change since the last frame
+    /// redraws only what it touches, unless <paramref name="full"/> asks for every pixel afresh
+    /// (a resize, an expose, a screenshot, a benchmark of whole frames).
+    /// </summary>
+    public void Draw(GameEngine engine, Color background, bool full = false)
     {
         _screenW = engine.ScreenWidth;
         _screenH = engine.ScreenHeight;
         _look = ButtonLook.Normal;
+        var since = _drawnVersion;
+        _drawnVersion = engine.DrawVersion;
+        LastDrawClipped = false;
+        try
+        {
+            DrawFrame(engine, background, full, since);
+        }
+        finally
+        {
+            _clipping = false;
+        }
+        // Where things drew is worth remembering only when the next frame may draw just a change;
+        // a frame drawn in full or under a cover would pay for it on every frame of a long run of them.
+        _boxesFresh = !full && !_coverShown;
+        if (_boxesFresh) DrawnRegion.Record(engine.Root, _ownBox);
+    }
+
+    private void DrawFrame(GameEngine engine, Color background, bool full, long since)
+    {
         var cover = CachesBeneath ? CoverLayer.Find(engine.Root) : null;
+        _coverShown = cover != null;
         if (cover == null)
         {
+            if (!full && DrawChanges(engine, background, since)) return;
+            _frameHeld = false;
             Raylib.ClearBackground(Rl(background));
             DrawObject(engine.Root);
             return;
         }
+        _frameHeld = false;
 
         // Under a cover the scene is drawn into a picture once and shown as one quad until it changes;
         // only the cover's children and what comes after it are drawn every frame.
@@ -167,12 +195,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             _beneathBackground = background;
             BeneathRedraws++;
         }
-        // Copied as it is, alpha included, so the screen holds exactly what drawing it there would have left.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        Raylib.DrawTextureRec(_beneath.Texture, new Rectangle(0, 0, _screenW, -_screenH), Vector2.Zero, RlColor.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+        CopyToScreen(_beneath, blit: false);
         _look = ButtonLook.Normal;
         _stage = Stage.Above;
         _coverReached = false;
@@ -180,6 +203,99 @@ public sealed unsafe class RaylibRenderer : IDisposable
         _stage = Stage.All;
         _cover = null;
     }
+
+    /// <summary>
+    /// A small change is drawn into the picture of the last frame, clipped to the old and new places of
+    /// what changed, and the picture is copied to the screen: the back buffer of a swapped window does
+    /// not hold the last frame. Returns false when the change is too large to be worth it.
+    /// </summary>
+    private bool DrawChanges(GameEngine engine, Color background, long since)
+    {
+        // Particles move without marking a change.
+        if (!RedrawsChanges || !_boxesFresh || ParticleEffect.LiveCount(engine) > 0) return false;
+        var region = DrawnRegion.Changed(engine.Root, since, _ownBox).Grow(ChangeMargin);
+        var x0 = Math.Max(0, (int)MathF.Floor(region.X0));
+        var y0 = Math.Max(0, (int)MathF.Floor(region.Y0));
+        var x1 = Math.Min(_screenW, (int)MathF.Ceiling(region.X1));
+        var y1 = Math.Min(_screenH, (int)MathF.Ceiling(region.Y1));
+        var area = region.IsEmpty ? 0 : Math.Max(0, x1 - x0) * Math.Max(0, y1 - y0);
+        if (area > LargeChange * _screenW * _screenH) return false;
+
+        var held = _frameHeld && background == _frameBackground && _frame.Texture.Width == _screenW && _frame.Texture.Height == _screenH;
+        if (!held)
+        {
+            if (_frame.Id == 0 || _frame.Texture.Width != _screenW || _frame.Texture.Height != _screenH)
+            {
+                if (_frame.Id != 0) Raylib.UnloadRenderTexture(_frame);
+                _frame = Raylib.LoadRenderTexture(_screenW, _screenH);
+            }
+            x0 = 0; y0 = 0; x1 = _screenW; y1 = _screenH;
+            area = _screenW * _screenH;
+        }
+        if (area > 0)
+        {
+            Raylib.BeginTextureMode(_frame);
+            var clipped = area < _screenW * _screenH;
+            if (clipped)
+            {
+                Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
+                _clipping = true;
+                _clip = new ScreenBox(x0, y0, x1, y1);
+                _clipSince = since;
+                ChangeRedraws++;
+                LastDrawClipped = true;
+            }
+            Raylib.ClearBackground(Rl(background));
+            DrawObject(engine.Root);
+            if (clipped) Raylib.EndScissorMode();
+            _clipping = false;
+            Raylib.EndTextureMode();
+        }
+        _frameHeld = true;
+        _frameBackground = background;
+        CopyToScreen(_frame, blit: true);
+        return true;
+    }
+
+    // Copied as it is, alpha included, so the screen holds exactly what drawing it there would have left.
+    // Under software GL a framebuffer blit costs the process less than a textured quad, but it runs on
+    // this thread: it suits the rare frame of a small change, the quad the picture under a cover, which
+    // goes out with every frame drawn over it.
+    private void CopyToScreen(RenderTexture2D picture, bool blit)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (blit)
+        {
+            FramebufferBlit.ToScreen(picture, _screenW, _screenH);
+            return;
+        }
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTextureRec(picture.Texture, new Rectangle(0, 0, _screenW, -_screenH), Vector2.Zero, RlColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    // Past this share of the screen a change is drawn in full, straight to the screen.
+    private const float LargeChange = 0.25f;
+    // Soft edges and rounding reach a little past a shape's box.
+    private const float ChangeMargin = 2f;
+
+    private readonly Func<GameObject, ScreenBox> _ownBox;
+    private long _drawnVersion = -1;
+    private RenderTexture2D _frame;
+    private bool _frameHeld, _clipping, _boxesFresh, _coverShown;
+    private Color _frameBackground;
+    private ScreenBox _clip;
+    private long _clipSince;
+
+    /// <summary>Whether a small change redraws only what it touches (off only to compare the look).</summary>
+    public bool RedrawsChanges { get; set; } = true;
+
+    /// <summary>Whether the last frame was drawn clipped to a change.</summary>
+    public bool LastDrawClipped { get; private set; }
+
+    /// <summary>How many frames were drawn clipped to a change.</summary>
+    public long ChangeRedraws { get; private set; }
 
     /// <summary>Whether a cover's underlay is kept as one picture (off only to compare the look).</summary>
     public bool CachesBeneath { get; set; } = true;
@@ -200,6 +316,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private void DrawObject(GameObject o)
     {
         if (!o.ActiveSelf || !o.IsAlive) return;
+        // Clipped to a change: a subtree that did not change and drew outside the clip adds nothing.
+        if (_clipping && o.TreeVersion <= _clipSince && !Overlaps(o.DrawnBox, _clip)) return;
         if (_coverReached && _stage == Stage.Beneath) return;
         // Above the cover, what comes before it in draw order is in the picture already.
         var skipOwn = _stage == Stage.Above && !_coverReached;
@@ -218,13 +336,20 @@ public sealed unsafe class RaylibRenderer : IDisposable
             switch (components[i])
             {
                 case Image image: DrawImage(o, image); break;
-                // Labels keep their ink under the pointer; only a held button darkens them.
-                case Text text when _look == ButtonLook.Hovered:
+                // Labels keep their ink, hovered or held: a grey label on a held button reads as disabled.
+                case Text text when _look != ButtonLook.Normal:
+                    var textLook = _look;
                     _look = ButtonLook.Normal;
                     DrawText(o, text);
-                    _look = ButtonLook.Hovered;
+                    _look = textLook;
                     break;
                 case Text text: DrawText(o, text); break;
+                // A held button darkens its face only; its icon keeps its ink like the label.
+                case VectorIcon icon when _look == ButtonLook.Pressed:
+                    _look = ButtonLook.Normal;
+                    DrawIcon(o, icon);
+                    _look = ButtonLook.Pressed;
+                    break;
                 case VectorIcon icon: DrawIcon(o, icon); break;
                 case ParticleEffect particles: DrawParticles(o, particles); break;
             }
@@ -244,8 +369,104 @@ public sealed unsafe class RaylibRenderer : IDisposable
         _look = outerLook;
     }
 
-    // A hovered button's subtree is drawn a little lighter, a held one a little darker.
+    // A hovered button's subtree is drawn a little lighter; a held one's plates a little darker.
     private static ButtonLook _look;
+
+    private static bool Overlaps(ScreenBox a, ScreenBox b) =>
+        !a.IsEmpty && !b.IsEmpty && a.X0 < b.X1 && b.X0 < a.X1 && a.Y0 < b.Y1 && b.Y0 < a.Y1;
+
+    // ---- where things draw ----
+
+    /// <summary>The screen box an object's own components cover, shadows and soft edges included.</summary>
+    private ScreenBox OwnBox(GameObject o)
+    {
+        var box = ScreenBox.Empty;
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case Image image: box = box.Union(ImageBox(o, image)); break;
+                case Text text: box = box.Union(TextBox(o, text)); break;
+                case VectorIcon icon: box = box.Union(IconBox(o, icon)); break;
+                case ParticleEffect { IsPlaying: true }: box = box.Union(new ScreenBox(0, 0, _screenW, _screenH)); break;
+            }
+        }
+        return box;
+    }
+
+    private ScreenBox ImageBox(GameObject o, Image image)
+    {
+        var world = o.WorldRect;
+        if (world.W <= 0 || world.H <= 0) return ScreenBox.Empty;
+        var (x, y, w, h) = DrawMath.ToScreenRect(world, _screenW, _screenH);
+        var box = new ScreenBox(x, y, x + w, y + h);
+        if (image.ShadowColor.A == 0) return box;
+        var s = o.WorldScale;
+        var k = (MathF.Abs(s.X) + MathF.Abs(s.Y)) / 2f;
+        var ox = image.ShadowOffset.X * MathF.Abs(s.X);
+        var oy = -image.ShadowOffset.Y * MathF.Abs(s.Y);
+        var reach = MathF.Max(0, image.ShadowSpread * k) + 2 * ShadowProfiles.Margin;
+        return box.Union(new ScreenBox(x + ox, y + oy, x + ox + w, y + oy + h).Grow(reach));
+    }
+
+    // Generous rather than exact: wide enough for any alignment, tall enough for every line.
+    private ScreenBox TextBox(GameObject o, Text text)
+    {
+        var utf8 = text.Utf8;
+        if (utf8.Length <= 1 || text.FontSize <= 0) return ScreenBox.Empty;
+        var scaleY = MathF.Abs(o.WorldScale.Y);
+        var size = text.FontSize * scaleY;
+        var lines = DrawMath.LineCount(utf8);
+        float width;
+        var m = text.Measured;
+        if (lines == 1 && m.Version == text.ContentVersion) width = m.Width;
+        else
+        {
+            var font = text.Bold ? _bold[0] : _regular[0];
+            fixed (byte* p = utf8) width = Raylib.MeasureTextEx(font, (sbyte*)p, text.FontSize, 0).X;
+        }
+        width = width * scaleY + 2;
+        var world = o.WorldRect;
+        var origin = o.WorldPosition;
+        var centreY = world.H > 0 ? world.Y + world.H / 2f : origin.Y;
+        var half = lines * DrawMath.LinePitch(size) / 2f + size;
+        var left = MathF.Min(world.X, origin.X - width);
+        var right = MathF.Max(world.X + world.W, origin.X + width);
+        return new ScreenBox(_screenW / 2f + left, _screenH / 2f - centreY - half, _screenW / 2f + right, _screenH / 2f - centreY + half);
+    }
+
+    private ScreenBox IconBox(GameObject o, VectorIcon icon)
+    {
+        var prims = icon.Primitives;
+        var box = ScreenBox.Empty;
+        if (prims.Count == 0) return box;
+        var wp = o.WorldPosition;
+        var s = o.WorldScale;
+        var k = (MathF.Abs(s.X) + MathF.Abs(s.Y)) / 2f;
+        for (var i = 0; i < prims.Count; i++)
+        {
+            var pr = prims[i];
+            var pad = (pr.Radius + pr.Thickness) * k + 2;
+            var a = IconPoint(pr.A, wp, s);
+            float x0 = a.X, y0 = a.Y, x1 = a.X, y1 = a.Y;
+            if (pr.Kind is PrimitiveKind.Line or PrimitiveKind.Triangle)
+            {
+                var b = IconPoint(pr.B, wp, s);
+                var c = pr.Kind == PrimitiveKind.Triangle ? IconPoint(pr.C, wp, s) : b;
+                x0 = MathF.Min(x0, MathF.Min(b.X, c.X)); x1 = MathF.Max(x1, MathF.Max(b.X, c.X));
+                y0 = MathF.Min(y0, MathF.Min(b.Y, c.Y)); y1 = MathF.Max(y1, MathF.Max(b.Y, c.Y));
+            }
+            else if (pr.Kind == PrimitiveKind.RoundedRect)
+            {
+                var hw = pr.B.X * MathF.Abs(s.X) / 2f;
+                var hh = pr.B.Y * MathF.Abs(s.Y) / 2f;
+                x0 -= hw; x1 += hw; y0 -= hh; y1 += hh;
+            }
+            box = box.Union(new ScreenBox(x0 - pad, y0 - pad, x1 + pad, y1 + pad));
+        }
+        return box;
+    }
 
     // ---- images ----
 
@@ -816,5 +1037,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         _shadows.Dispose();
         if (_beneath.Id != 0) Raylib.UnloadRenderTexture(_beneath);
         _beneath = default;
+        if (_frame.Id != 0) Raylib.UnloadRenderTexture(_frame);
+        _frame = default;
     }
 }

@@ -26,6 +26,12 @@ public sealed class WindowOptions
     /// </summary>
     public int ScreenshotEachSize { get; set; }
 
+    /// <summary>
+    /// With a single screenshot: its frame is drawn as any other (a small change only where it touches),
+    /// saved, then drawn again in full and saved beside it as FILE-full.png, to check the two match.
+    /// </summary>
+    public bool ScreenshotAlsoFull { get; set; }
+
     /// <summary>With a screenshot path: F12 saves FILE-1.png, FILE-2.png, ... of the frame it was pressed in, and nothing else ends the run.</summary>
     public bool ScreenshotOnKey { get; set; }
 
@@ -271,7 +277,9 @@ public static class WindowHost
                 lastDrawTime = now;
                 var began = clock.Elapsed.TotalSeconds;
                 Raylib.BeginDrawing();
-                renderer.Draw(engine, options.Background);
+                // What a screenshot, an expose or a resize shows, or a benchmark of whole frames times, is drawn in full.
+                var alsoFull = takeShot && !eachSize && options.ScreenshotAlsoFull;
+                renderer.Draw(engine, options.Background, full: (takeShot && !alsoFull) || forceDraw || options.DrawEveryFrame);
                 var drawn = clock.Elapsed.TotalSeconds;
                 if (takeShot && eachSize)
                 {
@@ -284,6 +292,12 @@ public static class WindowHost
                 else if (takeShot)
                 {
                     var ok = SaveScreenshot(screenshot!);
+                    if (ok && alsoFull)
+                    {
+                        Console.Out.WriteLine($"shot drawn clipped to a change: {(renderer.LastDrawClipped ? "yes" : "no")}; frames drawn so: {renderer.ChangeRedraws}");
+                        renderer.Draw(engine, options.Background, full: true);
+                        ok = SaveScreenshot(Path.ChangeExtension(screenshot!, null) + "-full.png");
+                    }
                     Raylib.EndDrawing();
                     return ok ? 0 : 1;
                 }

@@ -31,6 +31,9 @@ public sealed class GameObject
     /// <summary>The latest change of this object or anything under it.</summary>
     public long TreeVersion { get; internal set; }
 
+    /// <summary>Where this object and its subtree drew in the last frame drawn in full or in part.</summary>
+    internal ScreenBox DrawnBox { get; set; }
+
     /// <summary>
     /// A layer that hides what was drawn before it (a dialog's dim cover, the won card's backdrop)
     /// while it is active and its image shows: the window may keep what lies beneath as one picture.
