@@ -12,13 +12,11 @@ internal sealed unsafe partial class ScreenWatch : IDisposable
     private const ulong AllPlanes = ~0UL;
     private const int ZPixmap = 2;
     private readonly nint _display;
-    private readonly ulong _pidAtom;
 
     public ScreenWatch()
     {
         _display = XOpenDisplay(0);
         if (_display == 0) throw new InvalidOperationException("Cannot open the X display.");
-        _pidAtom = XInternAtom(_display, "_NET_WM_PID", 0);
         // A window read before it is mapped is an X error; Xlib's default handler would end this process.
         _ = XSetErrorHandler(&IgnoreError);
     }
@@ -29,7 +27,7 @@ internal sealed unsafe partial class ScreenWatch : IDisposable
     /// <summary>True once the process's window shows anything but black at any of a few points across it.</summary>
     public bool ShowsAFrame(int pid, int width, int height)
     {
-        var window = FindByPid(XDefaultRootWindow(_display), (ulong)pid, 0);
+        var window = Quillora.Engine.X11Windows.FindByPid(_display, (ulong)pid);
         if (window == 0) return false;
         for (var i = 1; i <= 3; i++)
         {
@@ -47,39 +45,10 @@ internal sealed unsafe partial class ScreenWatch : IDisposable
         return false;
     }
 
-    private ulong FindByPid(ulong window, ulong pid, int depth)
-    {
-        if (HasPid(window, pid)) return window;
-        if (depth >= 3) return 0;
-        ulong root, parent;
-        ulong* children;
-        uint count;
-        if (XQueryTree(_display, window, &root, &parent, &children, &count) == 0) return 0;
-        ulong found = 0;
-        for (var i = 0; i < count && found == 0; i++) found = FindByPid(children[i], pid, depth + 1);
-        if (children != null) _ = XFree(children);
-        return found;
-    }
-
-    private bool HasPid(ulong window, ulong pid)
-    {
-        ulong type, items, after;
-        int format;
-        byte* data;
-        if (XGetWindowProperty(_display, window, _pidAtom, 0, 1, 0, 6, &type, &format, &items, &after, &data) != 0) return false;
-        var match = data != null && format == 32 && items == 1 && *(ulong*)data == pid;
-        if (data != null) _ = XFree(data);
-        return match;
-    }
-
     public void Dispose() => _ = XCloseDisplay(_display);
 
     [LibraryImport(X11)] private static partial nint XOpenDisplay(nint name);
     [LibraryImport(X11)] private static partial int XCloseDisplay(nint display);
-    [LibraryImport(X11)] private static partial ulong XDefaultRootWindow(nint display);
-    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)] private static partial ulong XInternAtom(nint display, string name, int onlyIfExists);
-    [LibraryImport(X11)] private static partial int XQueryTree(nint display, ulong window, ulong* root, ulong* parent, ulong** children, uint* count);
-    [LibraryImport(X11)] private static partial int XGetWindowProperty(nint display, ulong window, ulong property, long offset, long length, int delete, ulong type, ulong* actualType, int* actualFormat, ulong* items, ulong* bytesAfter, byte** data);
     [LibraryImport(X11)] private static partial nint XGetImage(nint display, ulong drawable, int x, int y, uint width, uint height, ulong planes, int format);
     [LibraryImport(X11)] private static partial int XFree(void* data);
     [LibraryImport(X11)] private static partial nint XSetErrorHandler(delegate* unmanaged<nint, nint, int> handler);

@@ -46,8 +46,7 @@ internal sealed unsafe partial class X11Wake : IDisposable
         {
             var display = XOpenDisplay(0);
             if (display == 0) return null;
-            var pidAtom = XInternAtom(display, "_NET_WM_PID", 1);
-            var window = pidAtom == 0 ? 0 : FindByPid(display, XDefaultRootWindow(display), pidAtom, (ulong)Environment.ProcessId, 0);
+            var window = X11Windows.FindByPid(display, (ulong)Environment.ProcessId);
             int* fds = stackalloc int[2];
             if (window == 0 || Pipe(fds) != 0)
             {
@@ -133,32 +132,6 @@ internal sealed unsafe partial class X11Wake : IDisposable
         _ = XFlush(_display);
     }
 
-    private static ulong FindByPid(nint display, ulong window, ulong pidAtom, ulong pid, int depth)
-    {
-        if (HasPid(display, window, pidAtom, pid)) return window;
-        if (depth >= 3) return 0;
-        ulong root, parent;
-        ulong* children;
-        uint count;
-        if (XQueryTree(display, window, &root, &parent, &children, &count) == 0) return 0;
-        ulong found = 0;
-        for (var i = 0; i < count && found == 0; i++) found = FindByPid(display, children[i], pidAtom, pid, depth + 1);
-        if (children != null) _ = XFree(children);
-        return found;
-    }
-
-    private static bool HasPid(nint display, ulong window, ulong pidAtom, ulong pid)
-    {
-        ulong type, items, after;
-        int format;
-        byte* data;
-        const ulong Cardinal = 6;
-        if (XGetWindowProperty(display, window, pidAtom, 0, 1, 0, Cardinal, &type, &format, &items, &after, &data) != 0) return false;
-        var match = data != null && format == 32 && items == 1 && *(ulong*)data == pid;
-        if (data != null) _ = XFree(data);
-        return match;
-    }
-
     public void Dispose()
     {
         if (Interlocked.Exchange(ref _stop, 1) != 0) return;
@@ -179,11 +152,7 @@ internal sealed unsafe partial class X11Wake : IDisposable
 
     [LibraryImport(X11)] private static partial nint XOpenDisplay(nint name);
     [LibraryImport(X11)] private static partial int XCloseDisplay(nint display);
-    [LibraryImport(X11)] private static partial ulong XDefaultRootWindow(nint display);
     [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)] private static partial ulong XInternAtom(nint display, string name, int onlyIfExists);
-    [LibraryImport(X11)] private static partial int XQueryTree(nint display, ulong window, ulong* root, ulong* parent, ulong** children, uint* count);
-    [LibraryImport(X11)] private static partial int XGetWindowProperty(nint display, ulong window, ulong property, long offset, long length, int delete, ulong type, ulong* actualType, int* actualFormat, ulong* items, ulong* bytesAfter, byte** data);
-    [LibraryImport(X11)] private static partial int XFree(void* data);
     [LibraryImport(X11)] private static partial int XSelectInput(nint display, ulong window, long mask);
     [LibraryImport(X11)] private static partial int XSendEvent(nint display, ulong window, int propagate, long mask, byte* ev);
     [LibraryImport(X11)] private static partial int XFlush(nint display);
