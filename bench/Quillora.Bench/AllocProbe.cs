@@ -51,10 +51,8 @@ internal static class AllocProbe
 
     private static void MainMenu()
     {
-        Quillora.Screens.GlobalState.Reset();
-        Quillora.Levels.WebLevel.ResetForTests();
         var host = new Quillora.Engine.HeadlessHost(1242, 2208);
-        Quillora.Director.GameConfig.Load();
+        Quillora.Director.GameConfig.Of(host.Engine).Load();
         Quillora.Director.StartScene.Build(host.Engine);
         host.RunFrames(600);
         const int frames = 10_000;

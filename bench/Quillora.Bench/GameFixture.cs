@@ -11,13 +11,10 @@ internal static class GameFixture
 {
     public static HeadlessHost Start(int warmupFrames = 600, int width = 1242, int height = 2208)
     {
-        GlobalState.Reset();
-        WebLevel.ResetForTests();
-        Quillora.Services.AdsHelper.ResetForTests();
-        EngineRandom.Seed(12345);
-        DebugLog.ToStandardError = false;
         var host = new HeadlessHost(width, height);
-        GameConfig.Load();
+        host.Platform.Random.Seed(12345);
+        host.Platform.Log.ToStandardError = false;
+        GameConfig.Of(host.Engine).Load();
         StartScene.Build(host.Engine);
         host.RunFrames(2);
         host.Engine.FindObjectOfType<AppDirector>()!.GoToGamePlayScene(1);

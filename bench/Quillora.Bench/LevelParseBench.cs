@@ -23,10 +23,10 @@ public class LevelParseBench
     [GlobalSetup]
     public void Setup()
     {
-        DebugLog.ToStandardError = false;
-        WebLevel.ResetForTests();
-        _store = WebLevel.GetSingleton();
-        _text = BuildLevelFile(WebLevel.LoadResourceTextfile("levels"), LevelCount);
+        var engine = new GameEngine();
+        engine.Platform.Log.ToStandardError = false;
+        _store = WebLevel.GetSingleton(engine);
+        _text = BuildLevelFile(_store.LoadResourceTextfile("levels"), LevelCount);
 
         // A file the store turns down would make the bench time an early return.
         _store.LoadResourceFromJsonString(_text);
@@ -36,9 +36,6 @@ public class LevelParseBench
 
     [Benchmark]
     public bool DownloadCheckAndParse() => WebLevel.PrepareDownloadedFile(_text, out _, out _);
-
-    [GlobalCleanup]
-    public void Cleanup() => WebLevel.ResetForTests();
 
     [Benchmark(Baseline = true)]
     public JsonNode? BareParse() => JsonNode.Parse(_text);

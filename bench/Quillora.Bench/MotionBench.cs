@@ -24,7 +24,7 @@ internal static class MotionBench
         ("shake", (s, _) => { foreach (var c in "XQZWK") s.EnterCharacter(c.ToString()); }, (s, _) => s.Motion.IsMoving),
         ("dialog slide-out", (_, d) => d.CloseDialog(), (_, d) => d.ClosingDialog != null),
         ("win sequence", (s, _) => { s.OnClearButtonPressed(); foreach (var c in "READY") s.EnterCharacter(c.ToString()); },
-            (s, _) => !GlobalState.allowUserInput),
+            (s, _) => !GlobalState.Of(s.GameObject.Engine).allowUserInput),
     };
 
     public static int Run(string[] args)
@@ -83,7 +83,7 @@ internal static class MotionBench
     {
         host.Engine.FindObjectOfType<Quillora.Players.Player>()!._currentArcadeLevel = 1;
         scene.won = false;
-        GlobalState.allowUserInput = true;
+        GlobalState.Of(host.Engine).allowUserInput = true;
         scene.EnterGame(1);
         host.RunFrames(60);
     }
@@ -117,11 +117,10 @@ internal static class MotionBench
             return false;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
-        var fonts = Path.Combine(BuiltInResources.Root, "Fonts");
+        var fonts = Path.Combine(BuiltInResources.ShippedRoot, "Fonts");
         using var renderer = new RaylibRenderer(Path.Combine(fonts, "Roboto-Regular.ttf"), Path.Combine(fonts, "Roboto-Bold.ttf"));
         var host = Level1(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var engine = host.Engine;
-        engine.MakeCurrent();
         var scene = engine.FindObjectOfType<GamePlayScene>()!;
         var director = engine.FindObjectOfType<AppDirector>()!;
         var background = Resources.Theme.BackgroundTop;

@@ -18,8 +18,8 @@ public class SaveStatesBench
         _folder = Path.Combine(Path.GetTempPath(), "quillora-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_folder);
         _host = new HeadlessHost(1242, 2208);
-        DebugLog.ToStandardError = false;
-        Platform.Preferences = new FilePreferences(_folder);
+        _host.Platform.Log.ToStandardError = false;
+        _host.Platform.Preferences = new FilePreferences(_folder, log: _host.Platform.Log);
         _player = new GameObject("Player", _host.Engine.Root).AddComponent<Player>();
     }
 

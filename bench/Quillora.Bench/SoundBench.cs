@@ -72,13 +72,10 @@ internal static partial class SoundBench
     /// <summary>The same keys on the headless game: which clips each action plays, at which frame after it.</summary>
     private static List<Expected>[] ExpectedSounds()
     {
-        GlobalState.Reset();
-        WebLevel.ResetForTests();
-        Quillora.Services.AdsHelper.ResetForTests();
-        EngineRandom.Seed(12345);
-        DebugLog.ToStandardError = false;
         var host = new HeadlessHost(540, 960);
-        GameConfig.Load();
+        host.Platform.Random.Seed(12345);
+        host.Platform.Log.ToStandardError = false;
+        GameConfig.Of(host.Engine).Load();
         StartScene.Build(host.Engine);
         host.RunSeconds(1);
         var result = new List<Expected>[Script.Length];

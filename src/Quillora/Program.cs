@@ -7,11 +7,12 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        var platform = new PlatformServices();
         var options = new WindowOptions
         {
             Title = GameConfig.GameName,
-            FontRegularPath = Path.Combine(BuiltInResources.Root, "Fonts", "Roboto-Regular.ttf"),
-            FontBoldPath = Path.Combine(BuiltInResources.Root, "Fonts", "Roboto-Bold.ttf"),
+            FontRegularPath = Path.Combine(platform.Resources.Root, "Fonts", "Roboto-Regular.ttf"),
+            FontBoldPath = Path.Combine(platform.Resources.Root, "Fonts", "Roboto-Bold.ttf"),
             Background = Resources.Theme.BackgroundTop,
         };
         var game = new CommandLine.GameOptions();
@@ -23,20 +24,20 @@ public static class Program
         }
 
         if (game.WriteIconFolder != null) return WriteIcons(game.WriteIconFolder);
-        if (game.Offline) Platform.Web = new ScriptedWebClient();
-        var folder = DataFolder.Resolve(game.DataDir, GameConfig.Identity);
+        if (game.Offline) platform.Web = new ScriptedWebClient();
+        var folder = DataFolder.Resolve(game.DataDir, GameConfig.Identity, platform.Log);
         // Two copies on one profile would each overwrite the other's progress.
-        using var folderLock = FolderLock.TryAcquire(folder);
+        using var folderLock = FolderLock.TryAcquire(folder, platform.Log);
         if (folderLock == null)
         {
             var message = $"Quillora is already running with the data folder {folder}. Close it first, or give this copy another folder with --data-dir.";
-            DebugLog.Log(message);
+            platform.Log.Log(message);
             return AlreadyRunningExitCode;
         }
         options.Window.Path = Path.Combine(folder, WindowFileName);
         options.Window.Icons = Resources.GameIcon.All();
         // The profile and settings are read on the thread that builds the scene, while the window opens.
-        var code = WindowHost.Run(options, engine =>
+        var code = WindowHost.Run(options, platform, engine =>
         {
             SetUpServices(game, folder, engine);
             StartScene.Build(engine);
@@ -46,7 +47,7 @@ public static class Program
             if (game.Screen != null) new GameObject("ScreenDriver", engine.Root).AddComponent<ScreenDriver>().screen = game.Screen;
         });
         // Closing the window ends the run at once; whatever the store still holds goes to disk first.
-        Platform.Preferences.Flush();
+        platform.Preferences.Flush();
         return code;
     }
 
@@ -71,19 +72,21 @@ public static class Program
 
     private static void SetUpServices(CommandLine.GameOptions game, string folder, GameEngine engine)
     {
-        GameConfig.Load(Path.Combine(folder, "settings.json"), game.SettingsFile);
-        Platform.Preferences = new FilePreferences(folder, kinds: Players.Player.StoredKinds);
-        Platform.Analytics = GameConfig.AnalyticsEnabled
-            ? new FileAnalytics(Path.Combine(folder, "analytics.jsonl"))
+        var config = GameConfig.Of(engine);
+        config.Load(Path.Combine(folder, "settings.json"), game.SettingsFile);
+        var platform = engine.Platform;
+        platform.Preferences = new FilePreferences(folder, kinds: Players.Player.StoredKinds, log: platform.Log);
+        platform.Analytics = config.AnalyticsEnabled
+            ? new FileAnalytics(Path.Combine(folder, "analytics.jsonl"), platform.Clock, platform.Log)
             : new DisabledAnalytics();
         // The desktop's advertisements are our own; there is no second network here.
-        Platform.FirstAdNetwork = new Services.HouseAdNetwork(engine);
-        Platform.SecondAdNetwork = new NoSecondAdNetwork();
+        platform.FirstAdNetwork = new Services.HouseAdNetwork(engine);
+        platform.SecondAdNetwork = new NoSecondAdNetwork();
     }
 }
 
 /// <summary>For screenshots of the house advertisement: shows one as soon as the network has it ready.</summary>
-internal sealed class ShowHouseAdWhenReady : Behaviour
+internal sealed class ShowHouseAdWhenReady : GameBehaviour
 {
     public string? placement;
 

@@ -9,7 +9,7 @@ namespace Quillora;
 /// or ("play") plays levels in a loop the way a person would, so a run can be looked at or timed
 /// without sending real input.
 /// </summary>
-internal sealed class ScreenDriver : Behaviour
+internal sealed class ScreenDriver : GameBehaviour
 {
     public const string Names = "menu|level|boosters|won|settings|ranking|play";
 

@@ -74,17 +74,17 @@ public sealed class BehaviourTests : EngineTest
     [Fact]
     public void TemplateBehavioursAwakeAfterTheBuilderWiredThem()
     {
-        Templates.Register("Tests/Inner", () =>
+        Templates.Register("Tests/Inner", e =>
         {
-            var inner = new GameObject("Inner");
+            var inner = new GameObject(e, "Inner");
             var w = inner.AddComponent<Wired>();
             w.Label = inner;
             w.Number = 7;
             return inner;
         });
-        Templates.Register("Tests/Outer", () =>
+        Templates.Register("Tests/Outer", e =>
         {
-            var outer = new GameObject("Outer");
+            var outer = new GameObject(e, "Outer");
             var w = outer.AddComponent<Wired>();
             var inner = Templates.Instantiate("Tests/Inner", outer);
             w.Label = inner;
@@ -102,7 +102,7 @@ public sealed class BehaviourTests : EngineTest
     [Fact]
     public void TemplateUnderAParentKeepsItsLocalPlacement()
     {
-        Templates.Register("Tests/Piece", () => new GameObject("Piece")
+        Templates.Register("Tests/Piece", e => new GameObject(e, "Piece")
         {
             LocalPosition = new Vector3(10, 20, 0),
             LocalScale = new Vector3(0.5f, 0.5f, 1),
@@ -120,7 +120,7 @@ public sealed class BehaviourTests : EngineTest
     [Fact]
     public void UnknownTemplateOrMissingRootComponentIsReportedByName()
     {
-        Templates.Register("Tests/Bare", () => new GameObject("Bare"));
+        Templates.Register("Tests/Bare", e => new GameObject(e, "Bare"));
         var unknown = Assert.Throws<InvalidOperationException>(() => Templates.Instantiate("Tests/Nope"));
         Assert.Contains("Tests/Nope", unknown.Message);
         var noComponent = Assert.Throws<InvalidOperationException>(() => Templates.Instantiate<Wired>("Tests/Bare"));

@@ -8,7 +8,7 @@ public class DesktopSystemTests
     private static (DesktopSystem System, List<string> Launched) Desktop(bool launchWorks)
     {
         var launched = new List<string>();
-        var system = new DesktopSystem
+        var system = new DesktopSystem(new DebugLog { ToStandardError = false })
         {
             Dispatch = work => work(),
             Launch = u => { launched.Add(u); return launchWorks || u.StartsWith("https://fallback", StringComparison.Ordinal); },

@@ -9,11 +9,10 @@ public sealed class FaultContainmentTests : EngineTest
 {
     private readonly List<string> _log = new();
 
-    public FaultContainmentTests() => DebugLog.Written += _log.Add;
+    public FaultContainmentTests() => Host.Platform.Log.Written += _log.Add;
 
     public override void Dispose()
     {
-        DebugLog.Written -= _log.Add;
         base.Dispose();
     }
 

@@ -11,21 +11,19 @@ public abstract class TempFolderTest : IDisposable
 {
     protected readonly string Folder = Path.Combine(Path.GetTempPath(), "quillora-test-" + Guid.NewGuid().ToString("N"));
     protected readonly List<string> Logged = new();
-    private readonly Action<string> _listen;
+    /// <summary>The log the stores under test are given; what it is told lands in <see cref="Logged"/>.</summary>
+    protected readonly DebugLog Log = new() { ToStandardError = false };
 
     protected TempFolderTest()
     {
         Directory.CreateDirectory(Folder);
-        DebugLog.ToStandardError = false;
-        _listen = Logged.Add;
-        DebugLog.Written += _listen;
+        Log.Written += Logged.Add;
     }
 
     protected string InFolder(params string[] parts) => Path.Combine([Folder, .. parts]);
 
     public virtual void Dispose()
     {
-        DebugLog.Written -= _listen;
         try { Directory.Delete(Folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }
@@ -38,7 +36,7 @@ public sealed class PreferenceStoreTests : TempFolderTest
     [Fact]
     public void Values_survive_a_flush_and_a_new_instance()
     {
-        var prefs = new FilePreferences(Folder);
+        var prefs = new FilePreferences(Folder, log: Log);
         prefs.SetInt("zero", 0);
         prefs.SetInt("min", int.MinValue);
         prefs.SetInt("max", int.MaxValue);
@@ -47,7 +45,7 @@ public sealed class PreferenceStoreTests : TempFolderTest
         Assert.False(File.Exists(MainFile)); // setters touch memory only
 
         prefs.Flush();
-        var again = new FilePreferences(Folder);
+        var again = new FilePreferences(Folder, log: Log);
 
         Assert.Equal(0, again.GetInt("zero", 9));
         Assert.Equal(int.MinValue, again.GetInt("min"));
@@ -63,14 +61,14 @@ public sealed class PreferenceStoreTests : TempFolderTest
     [Fact]
     public void Missing_keys_and_values_of_the_other_kind_read_as_the_fallback()
     {
-        var prefs = new FilePreferences(Folder);
+        var prefs = new FilePreferences(Folder, log: Log);
         prefs.SetInt("number", 5);
         prefs.SetString("name", "Ada");
         prefs.SetInt("changed", 1);
         prefs.SetString("changed", "now a text");
         prefs.Flush();
 
-        foreach (var store in new[] { prefs, new FilePreferences(Folder) })
+        foreach (var store in new[] { prefs, new FilePreferences(Folder, log: Log) })
         {
             Assert.Equal("fb", store.GetString("number", "fb"));
             Assert.Equal(7, store.GetInt("name", 7));
@@ -86,14 +84,14 @@ public sealed class PreferenceStoreTests : TempFolderTest
     [Fact]
     public void A_deleted_key_stays_deleted_after_reloading()
     {
-        var prefs = new FilePreferences(Folder);
+        var prefs = new FilePreferences(Folder, log: Log);
         prefs.SetInt("keep", 1);
         prefs.SetInt("drop", 2);
         prefs.Flush();
         prefs.DeleteKey("drop");
         prefs.Flush();
 
-        var again = new FilePreferences(Folder);
+        var again = new FilePreferences(Folder, log: Log);
         Assert.False(again.HasKey("drop"));
         Assert.Equal(1, again.GetInt("keep"));
     }
@@ -101,12 +99,12 @@ public sealed class PreferenceStoreTests : TempFolderTest
     [Fact]
     public void A_lone_surrogate_in_a_text_does_not_stop_saving()
     {
-        var prefs = new FilePreferences(Folder);
+        var prefs = new FilePreferences(Folder, log: Log);
         prefs.SetString("name", "a\uD800b");
         prefs.SetInt("score", 3);
         prefs.Flush();
 
-        var again = new FilePreferences(Folder);
+        var again = new FilePreferences(Folder, log: Log);
         Assert.Equal("a\uFFFDb", again.GetString("name"));
         Assert.Equal(3, again.GetInt("score"));
         Assert.Empty(Logged);
@@ -134,7 +132,7 @@ public sealed class PreferenceStoreTests : TempFolderTest
     public void A_file_saved_with_a_byte_order_mark_still_loads()
     {
         File.WriteAllBytes(MainFile, [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("{\"format\":1,\"values\":{\"coins\":{\"int\":9}}}")]);
-        Assert.Equal(9, new FilePreferences(Folder).GetInt("coins"));
+        Assert.Equal(9, new FilePreferences(Folder, log: Log).GetInt("coins"));
         Assert.Empty(Logged);
     }
 
@@ -149,7 +147,7 @@ public sealed class PreferenceStoreTests : TempFolderTest
         WriteProfile(main + ".bak", coins: 40);
         File.WriteAllBytes(main, content);
 
-        var prefs = new FilePreferences(withBackup);
+        var prefs = new FilePreferences(withBackup, log: Log);
         Assert.Equal(40, prefs.GetInt("coins"));
         var line = Assert.Single(Logged);
         Assert.Contains("unreadable", line);
@@ -157,7 +155,7 @@ public sealed class PreferenceStoreTests : TempFolderTest
 
         prefs.SetInt("coins", 41);
         prefs.Flush();
-        Assert.Equal(41, new FilePreferences(withBackup).GetInt("coins"));
+        Assert.Equal(41, new FilePreferences(withBackup, log: Log).GetInt("coins"));
         Assert.Equal(40, ReadBackup(withBackup));
         Assert.Equal(content, File.ReadAllBytes(main + ".unreadable"));
 
@@ -167,7 +165,7 @@ public sealed class PreferenceStoreTests : TempFolderTest
         Directory.CreateDirectory(alone);
         File.WriteAllBytes(Path.Combine(alone, FilePreferences.DefaultFileName), content);
 
-        var fresh = new FilePreferences(alone);
+        var fresh = new FilePreferences(alone, log: Log);
         Assert.False(fresh.HasKey("coins"), why);
         Assert.EndsWith("starting fresh", Assert.Single(Logged));
     }
@@ -176,7 +174,7 @@ public sealed class PreferenceStoreTests : TempFolderTest
     public void A_folder_where_the_file_should_be_is_reported_and_saving_is_refused_without_throwing()
     {
         Directory.CreateDirectory(MainFile);
-        var prefs = new FilePreferences(Folder);
+        var prefs = new FilePreferences(Folder, log: Log);
         Assert.Contains("starting fresh", Assert.Single(Logged));
 
         prefs.SetInt("coins", 1);
@@ -191,7 +189,7 @@ public sealed class PreferenceStoreTests : TempFolderTest
         File.WriteAllText(MainFile, "{");
         File.WriteAllText(BackupFile, "not json");
 
-        var prefs = new FilePreferences(Folder);
+        var prefs = new FilePreferences(Folder, log: Log);
 
         Assert.False(prefs.HasKey("coins"));
         var line = Assert.Single(Logged);
@@ -203,7 +201,7 @@ public sealed class PreferenceStoreTests : TempFolderTest
     public void A_missing_main_file_with_a_backup_uses_the_backup()
     {
         WriteProfile(BackupFile, coins: 12);
-        var prefs = new FilePreferences(Folder);
+        var prefs = new FilePreferences(Folder, log: Log);
         Assert.Equal(12, prefs.GetInt("coins"));
         Assert.EndsWith("using the backup", Assert.Single(Logged));
     }
@@ -211,7 +209,7 @@ public sealed class PreferenceStoreTests : TempFolderTest
     [Fact]
     public void A_first_run_starts_empty_and_quietly()
     {
-        var prefs = new FilePreferences(Folder);
+        var prefs = new FilePreferences(Folder, log: Log);
         Assert.False(prefs.HasKey("coins"));
         Assert.Empty(Logged);
     }
@@ -231,7 +229,7 @@ public sealed class PreferenceStoreTests : TempFolderTest
             }
             """);
 
-        var prefs = new FilePreferences(Folder);
+        var prefs = new FilePreferences(Folder, log: Log);
 
         Assert.Equal(7, prefs.GetInt("coins"));
         Assert.Equal("Ada", prefs.GetString("name"));
@@ -244,7 +242,7 @@ public sealed class PreferenceStoreTests : TempFolderTest
     {
         var folder = InFolder("data");
         Directory.CreateDirectory(folder);
-        var prefs = new FilePreferences(folder);
+        var prefs = new FilePreferences(folder, log: Log);
         prefs.SetInt("coins", 1);
         prefs.Flush();
         Assert.Null(prefs.SaveProblem);
@@ -260,19 +258,19 @@ public sealed class PreferenceStoreTests : TempFolderTest
         Assert.Equal(2, prefs.GetInt("coins"));
         File.Delete(folder);
         Directory.Move(folder + "-aside", folder);
-        Assert.Equal(1, new FilePreferences(folder).GetInt("coins"));
+        Assert.Equal(1, new FilePreferences(folder, log: Log).GetInt("coins"));
 
         // The next change tries again, and success clears the problem.
         prefs.SetInt("coins", 3);
         prefs.Flush();
         Assert.Null(prefs.SaveProblem);
-        Assert.Equal(3, new FilePreferences(folder).GetInt("coins"));
+        Assert.Equal(3, new FilePreferences(folder, log: Log).GetInt("coins"));
     }
 
     [Fact]
     public void A_folder_in_place_of_the_profile_is_named_as_the_reason_saves_fail()
     {
-        var prefs = new FilePreferences(Folder);
+        var prefs = new FilePreferences(Folder, log: Log);
         Directory.CreateDirectory(MainFile);
         prefs.SetInt("coins", 1);
         prefs.Flush();
@@ -298,7 +296,7 @@ public sealed class PreferenceStoreTests : TempFolderTest
         File.WriteAllText(BackupFile, good);
         File.WriteAllText(MainFile, bad);
 
-        var prefs = new FilePreferences(Folder, kinds: Kinds);
+        var prefs = new FilePreferences(Folder, kinds: Kinds, log: Log);
         Assert.Equal((777, 12, "mobile"), (prefs.GetInt("gold"), prefs.GetInt("level"), prefs.GetString("dbMode")));
         Assert.Contains("should hold", Assert.Single(Logged));
         Assert.Equal(bad, File.ReadAllText(MainFile + ".unreadable"));
@@ -319,14 +317,14 @@ public sealed class PreferenceStoreTests : TempFolderTest
         File.WriteAllText(target, "keep me");
         File.CreateSymbolicLink(MainFile + ".tmp", target);
 
-        var prefs = new FilePreferences(Folder);
+        var prefs = new FilePreferences(Folder, log: Log);
         prefs.SetInt("coins", 5);
         prefs.Flush();
         prefs.SetInt("coins", 6);
         prefs.Flush();
 
         Assert.Equal("keep me", File.ReadAllText(target));
-        Assert.Equal(6, new FilePreferences(Folder).GetInt("coins"));
+        Assert.Equal(6, new FilePreferences(Folder, log: Log).GetInt("coins"));
         Assert.Empty(Logged);
         Assert.Empty(Directory.GetFiles(Folder, "profile.json.*.tmp"));
     }
@@ -335,7 +333,7 @@ public sealed class PreferenceStoreTests : TempFolderTest
     public void Temporary_files_left_by_a_killed_copy_are_swept_at_the_next_start()
     {
         File.WriteAllText(InFolder("profile.json.0123abcd.tmp"), "half a save");
-        _ = new FilePreferences(Folder);
+        _ = new FilePreferences(Folder, log: Log);
         Assert.Empty(Directory.GetFiles(Folder, "*.tmp"));
     }
 
@@ -348,14 +346,14 @@ public sealed class PreferenceStoreTests : TempFolderTest
         File.CreateSymbolicLink(BackupFile, "/dev/zero");
 
         // A read of either would never end (or end in an out-of-memory): give it seconds, not for ever.
-        var load = Task.Run(() => new FilePreferences(Folder));
+        var load = Task.Run(() => new FilePreferences(Folder, log: Log));
         var prefs = await load.WaitAsync(TimeSpan.FromSeconds(10), TestContext.Current.CancellationToken);
 
         Assert.False(prefs.HasKey("coins"));
         Assert.EndsWith("starting fresh", Assert.Single(Logged));
         prefs.SetInt("coins", 1);
         prefs.Flush();
-        Assert.Equal(1, new FilePreferences(Folder).GetInt("coins"));
+        Assert.Equal(1, new FilePreferences(Folder, log: Log).GetInt("coins"));
     }
 
     public static TheoryData<string, byte[], bool, string?> LostProfiles => new()
@@ -370,7 +368,7 @@ public sealed class PreferenceStoreTests : TempFolderTest
     {
         File.WriteAllBytes(MainFile, content);
         if (goodBackup) WriteProfile(BackupFile, coins: 4);
-        var prefs = new FilePreferences(Folder);
+        var prefs = new FilePreferences(Folder, log: Log);
         if (kept == null) Assert.Null(prefs.LostProfileNote);
         else
         {
@@ -388,7 +386,7 @@ public sealed class PreferenceStoreTests : TempFolderTest
         WriteProfile(Path.Combine(folder, FilePreferences.DefaultFileName), coins: 31);
         using var readOnly = ReadOnlyFolder.Make(folder);
 
-        var prefs = new FilePreferences(folder);
+        var prefs = new FilePreferences(folder, log: Log);
         Assert.Equal(31, prefs.GetInt("coins"));
         Assert.Equal("the save folder is read-only", prefs.SaveProblem);
         prefs.SetInt("coins", 32);
@@ -401,7 +399,7 @@ public sealed class PreferenceStoreTests : TempFolderTest
     [Fact]
     public void Each_flush_keeps_the_previous_profile_as_the_backup()
     {
-        var prefs = new FilePreferences(Folder);
+        var prefs = new FilePreferences(Folder, log: Log);
         prefs.SetInt("coins", 1);
         prefs.Flush();
         prefs.SetInt("coins", 2);
@@ -449,7 +447,7 @@ public sealed class PreferenceStoreTests : TempFolderTest
             await child.WaitForExitAsync(token);
             await lines.WaitAsync(token);
 
-            var prefs = new FilePreferences(Folder);
+            var prefs = new FilePreferences(Folder, log: Log);
             var n = prefs.GetInt("gen");
             Assert.True(n == lastDone || n == lastDone + 1, $"kill {kill}: loaded generation {n}, last completed {lastDone}");
             if (n == 0)
@@ -477,7 +475,7 @@ public sealed class PreferenceStoreTests : TempFolderTest
         var folder = InFolder("small");
         Directory.CreateDirectory(folder);
         using var disk = ReadOnlyFolder.SmallDisk(folder, kilobytes: 64);
-        var prefs = new FilePreferences(folder);
+        var prefs = new FilePreferences(folder, log: Log);
         prefs.SetInt("coins", 1);
         prefs.Flush();
         File.WriteAllBytes(Path.Combine(folder, "filler"), new byte[60 * 1024]);
@@ -486,19 +484,19 @@ public sealed class PreferenceStoreTests : TempFolderTest
         prefs.Flush();
 
         Assert.Equal("the disk is full", prefs.SaveProblem);
-        Assert.Equal(1, new FilePreferences(folder).GetInt("coins"));
+        Assert.Equal(1, new FilePreferences(folder, log: Log).GetInt("coins"));
         Assert.Empty(Directory.GetFiles(folder, "*.tmp"));
     }
 
     private static void WriteProfile(string path, int coins)
         => File.WriteAllText(path, $"{{\"format\":1,\"values\":{{\"coins\":{{\"int\":{coins}}}}}}}");
 
-    private static int ReadBackup(string folder, string key = "coins")
+    private int ReadBackup(string folder, string key = "coins")
     {
         var only = Path.Combine(folder, "backup-only");
         Directory.CreateDirectory(only);
         File.Copy(Path.Combine(folder, FilePreferences.DefaultFileName + ".bak"), Path.Combine(only, FilePreferences.DefaultFileName));
-        try { return new FilePreferences(only).GetInt(key, -1); }
+        try { return new FilePreferences(only, log: Log).GetInt(key, -1); }
         finally { Directory.Delete(only, recursive: true); }
     }
 }
@@ -510,7 +508,7 @@ public sealed class DataFolderTests : TempFolderTest
     private string Resolve(string? overrideFolder, DataFolder.OsKind os, params (string Name, string Value)[] variables)
     {
         var env = variables.ToDictionary(v => v.Name, v => v.Value);
-        return DataFolder.Resolve(overrideFolder, App, name => env.GetValueOrDefault(name), os, InFolder("exe"));
+        return DataFolder.Resolve(overrideFolder, App, name => env.GetValueOrDefault(name), os, InFolder("exe"), log: Log);
     }
 
     [Fact]
@@ -593,8 +591,8 @@ public sealed class DataFolderTests : TempFolderTest
         try
         {
             Environment.SetEnvironmentVariable(App.DataFolderVariable, InFolder("env"));
-            Assert.Equal(InFolder("env"), DataFolder.Resolve(null, App));
-            Assert.Equal(InFolder("cli"), DataFolder.Resolve(InFolder("cli"), App));
+            Assert.Equal(InFolder("env"), DataFolder.Resolve(null, App, log: Log));
+            Assert.Equal(InFolder("cli"), DataFolder.Resolve(InFolder("cli"), App, log: Log));
         }
         finally
         {
@@ -608,11 +606,11 @@ public sealed class FolderLockTests : TempFolderTest
     [Fact]
     public void One_holder_at_a_time_and_the_lock_is_free_again_once_released()
     {
-        var first = FolderLock.TryAcquire(Folder);
+        var first = FolderLock.TryAcquire(Folder, Log);
         Assert.NotNull(first);
-        Assert.Null(FolderLock.TryAcquire(Folder));
+        Assert.Null(FolderLock.TryAcquire(Folder, Log));
         first.Dispose();
-        using var second = FolderLock.TryAcquire(Folder);
+        using var second = FolderLock.TryAcquire(Folder, Log);
         Assert.NotNull(second);
         Assert.Empty(Logged);
     }
@@ -621,7 +619,7 @@ public sealed class FolderLockTests : TempFolderTest
     public void A_read_only_folder_does_not_stop_the_game()
     {
         using var readOnly = ReadOnlyFolder.Make(Folder);
-        using var held = FolderLock.TryAcquire(Folder);
+        using var held = FolderLock.TryAcquire(Folder, Log);
         Assert.NotNull(held);
         Assert.Contains("running without the lock", Assert.Single(Logged));
     }

@@ -35,15 +35,14 @@ public sealed class RaylibAudioTests : IDisposable
 
     public RaylibAudioTests()
     {
-        DebugLog.ToStandardError = false;
-        DebugLog.Written += _log.Add;
+        var log = new DebugLog { ToStandardError = false };
+        log.Written += _log.Add;
         Directory.CreateDirectory(_dir);
-        _audio = new RaylibAudio(_device);
+        _audio = new RaylibAudio(_device, log);
     }
 
     public void Dispose()
     {
-        DebugLog.Written -= _log.Add;
         Directory.Delete(_dir, recursive: true);
     }
 

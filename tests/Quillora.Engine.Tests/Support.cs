@@ -3,16 +3,14 @@ using Quillora.Engine;
 
 namespace Quillora.Engine.Tests;
 
-/// <summary>Each test gets a fresh headless engine; static services go back to quiet defaults.</summary>
+/// <summary>Each test gets a fresh headless engine with quiet, seeded services of its own.</summary>
 public abstract class EngineTest : IDisposable
 {
-    private readonly string _resourceRoot = BuiltInResources.Root;
-
     protected EngineTest()
     {
-        DebugLog.ToStandardError = false;
-        EngineRandom.Seed(1);
         Host = new HeadlessHost();
+        Host.Platform.Log.ToStandardError = false;
+        Host.Platform.Random.Seed(1);
     }
 
     protected HeadlessHost Host { get; }
@@ -29,7 +27,9 @@ public abstract class EngineTest : IDisposable
     protected static Image Face(string name, GameObject parent, float x, float y, float w, float h)
         => Rect(name, parent, x, y, w, h).AddComponent<Image>();
 
-    public virtual void Dispose() => BuiltInResources.Root = _resourceRoot;
+    protected TemplateRegistry Templates => Host.Engine.Templates;
+
+    public virtual void Dispose() { }
 }
 
 /// <summary>A behaviour that writes down its lifecycle and lets a test hook each step.</summary>

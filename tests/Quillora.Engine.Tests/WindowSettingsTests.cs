@@ -31,10 +31,9 @@ public sealed class WindowSettingsTests : IDisposable
     {
         System.IO.File.WriteAllText(File("window.json"), text);
         var lines = new List<string>();
-        void Add(string line) => lines.Add(line);
-        DebugLog.Written += Add;
-        try { Assert.Null(WindowSettings.Load(File("window.json"))); }
-        finally { DebugLog.Written -= Add; }
+        var log = new DebugLog { ToStandardError = false };
+        log.Written += lines.Add;
+        Assert.Null(WindowSettings.Load(File("window.json"), log));
         Assert.Contains(lines, l => l.Contains("could not be read"));
     }
 

@@ -10,7 +10,6 @@ if (args.Length != 1)
     return 2;
 }
 
-DebugLog.ToStandardError = true;
 var prefs = new FilePreferences(args[0]);
 var n = prefs.GetInt("gen");
 Console.WriteLine($"started {n}");

@@ -13,17 +13,17 @@ if (args.Length != 1)
     return 2;
 }
 
-DebugLog.ToStandardError = false;
+var log = new DebugLog { ToStandardError = false };
 // As the game does: a copy still holding the folder would make this one refuse to start.
-using var folderLock = FolderLock.TryAcquire(args[0]);
+using var folderLock = FolderLock.TryAcquire(args[0], log);
 if (folderLock == null)
 {
     Console.Error.WriteLine("the folder is locked by another copy");
     return 3;
 }
-var host = new HeadlessHost(1242, 2208);
+var host = new HeadlessHost(1242, 2208, new PlatformServices(log));
 // The host starts with a memory store; the profile under test lives on disk.
-Platform.Preferences = new FilePreferences(args[0], kinds: Player.StoredKinds);
+host.Platform.Preferences = new FilePreferences(args[0], kinds: Player.StoredKinds, log: log);
 StartScene.Build(host.Engine);
 host.RunFrames(2);
 var player = host.Engine.FindObjectOfType<Player>(includeInactive: true)!;

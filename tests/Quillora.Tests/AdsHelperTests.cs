@@ -9,15 +9,17 @@ public class AdsHelperTests
 {
     private static (AdsHelper Ads, FakeFirstNetwork First, FakeSecondNetwork Second) Fresh(string package = "com.example.quillora")
     {
-        _ = new TestGame(play: false);
+        // A game whose helper is not made yet: the engine's first ask makes it with these networks.
+        var engine = new GameEngine();
         var first = new FakeFirstNetwork { IsSupported = false };
         var second = new FakeSecondNetwork();
-        Platform.FirstAdNetwork = first;
-        Platform.SecondAdNetwork = second;
-        using var system = new RecordingSystem(package);
-        AdsHelper.ResetForTests();
-        GameConfig.AdTestDevices = "EMULATOR, dev-1,dev-2";
-        return (AdsHelper.GetSingleton(), first, second);
+        engine.Platform.FirstAdNetwork = first;
+        engine.Platform.SecondAdNetwork = second;
+        using var system = new RecordingSystem(engine.Platform, package);
+        var config = GameConfig.Of(engine);
+        config.Load();
+        config.AdTestDevices = "EMULATOR, dev-1,dev-2";
+        return (AdsHelper.GetSingleton(engine), first, second);
     }
 
     [Theory]
@@ -71,11 +73,11 @@ public class AdsHelperTests
         Assert.Equal(1, video.RewardedHandlers);
 
         video.Reward();
-        Assert.True(AdsHelper.completedRewarded);
-        AdsHelper.completedRewarded = false;
+        Assert.True(ads.completedRewarded);
+        ads.completedRewarded = false;
 
         video.Close();   // closed, whether or not it was earned
-        Assert.False(AdsHelper.completedRewarded);
+        Assert.False(ads.completedRewarded);
         ads.LoadRewardedIfNeeded();
         Assert.Equal(2, video.Loads);
     }

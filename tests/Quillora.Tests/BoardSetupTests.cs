@@ -126,10 +126,10 @@ public class BoardSetupTests
         var order = () => string.Concat(g.Scene.characterButtons.Select(t => t.characterString));
         var start = order();
 
-        GlobalState.allowUserInput = false;
+        g.State.allowUserInput = false;
         g.Host.Press(g.Scene.shuffleButton);
         Assert.Equal(start, order());
-        GlobalState.allowUserInput = true;
+        g.State.allowUserInput = true;
         g.Scene.won = true;
         g.Host.Press(g.Scene.shuffleButton);
         Assert.Equal(start, order());

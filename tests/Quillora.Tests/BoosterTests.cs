@@ -474,7 +474,7 @@ public class BoosterTests
     public void WithNoLetterToRemoveTheBombBoosterIsGreyedOutAndTakesNoPress(int availableBombs)
     {
         var g = Level(2);
-        var template = Templates.Instantiate<BoostersDialog>("Prefabs/BoostersDialog");
+        var template = g.Engine.Templates.Instantiate<BoostersDialog>("Prefabs/BoostersDialog");
         var templateText = template.bombDescription.GetComponent<Text>()!.Content;
         var textColours = template.bombButton.GetComponentsInChildren<Text>().Select(t => t.Color).ToList();
         template.GameObject.Destroy();
@@ -521,13 +521,13 @@ public class BoosterTests
     public void TheHintButtonIsGatedAndIdleOnASolvedBoard()
     {
         var g = Level(2);
-        GlobalState.allowUserInput = false;
+        g.State.allowUserInput = false;
         g.Scene.OnHintButtonPressed();
         Assert.Null(g.Director.currentDialog);
 
-        GlobalState.allowUserInput = true;
+        g.State.allowUserInput = true;
         g.Host.Type("CAT");
-        GlobalState.allowUserInput = true;
+        g.State.allowUserInput = true;
         g.Host.Audio.Played.Clear();
         g.Scene.OnHintButtonPressed();
         Assert.Null(g.Director.currentDialog);

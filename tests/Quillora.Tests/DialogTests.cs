@@ -55,7 +55,7 @@ public class DialogTests
     public void ADialogIsScaledByMinRatioButNeverTallerThan95PercentOfTheScreen(int width, int height, float dialogHeight, float expectedScale)
     {
         var g = new TestGame(width, height, play: false);
-        Templates.Register("Prefabs/TestDialog", () => new GameObject("TestDialog") { Size = new Vector2(900, dialogHeight) });
+        g.Engine.Templates.Register("Prefabs/TestDialog", e => new GameObject(e, "TestDialog") { Size = new Vector2(900, dialogHeight) });
         g.Director.OpenDialog("Prefabs/TestDialog");
         var dialog = Dialog(g);
         Assert.Equal(expectedScale, dialog.LocalScale.X, 4);
@@ -68,7 +68,7 @@ public class DialogTests
     {
         var g = new TestGame(1242, 2208, play: false);
         // Taller than the reference screen, as the boosters dialog is in landscape.
-        Templates.Register("Prefabs/TestDialog", () => new GameObject("TestDialog") { Size = new Vector2(900, 2400) });
+        g.Engine.Templates.Register("Prefabs/TestDialog", e => new GameObject(e, "TestDialog") { Size = new Vector2(900, 2400) });
         g.Director.OpenDialog("Prefabs/TestDialog");
         g.Host.RunSeconds(0.5f);
         g.Host.SetScreenSize(621, 1104);
@@ -87,7 +87,7 @@ public class DialogTests
         Assert.Equal(g.Director.GameObject.ChildCount - 1, dialog.SiblingIndex);
         Assert.Equal(new Vector3(0, 2208 * 0.5f + 313, 1), dialog.LocalPosition);
         Assert.True(g.Director.dialogCover.ActiveSelf);
-        Assert.False(GlobalState.allowUserInput);
+        Assert.False(g.State.allowUserInput);
 
         // Neither the dialog's close button nor a typed letter on the board acts while it slides.
         g.Host.RunFrames(3);
@@ -98,7 +98,7 @@ public class DialogTests
         Assert.Empty(Sounds(g));
 
         Arrive(g);
-        Assert.True(GlobalState.allowUserInput);
+        Assert.True(g.State.allowUserInput);
         Assert.Equal(new Vector3(0, 0, 1), dialog.LocalPosition);
         Assert.Empty(Sounds(g));
 
@@ -125,7 +125,7 @@ public class DialogTests
 
         g.Director.OpenLastLevelDialog();
         Assert.True(g.Director.dialogCover.ActiveSelf);
-        Assert.False(GlobalState.allowUserInput);
+        Assert.False(g.State.allowUserInput);
         g.Host.RunFrames(1);
         Assert.True(first.IsDestroyed);
         Assert.True(g.Director.dialogCover.ActiveSelf);
@@ -133,9 +133,9 @@ public class DialogTests
 
         // The replaced slide-in must not open the gate early; the new one opens it when it ends.
         g.Host.RunFrames(12);
-        Assert.False(GlobalState.allowUserInput);
+        Assert.False(g.State.allowUserInput);
         Arrive(g);
-        Assert.True(GlobalState.allowUserInput);
+        Assert.True(g.State.allowUserInput);
         Assert.Equal(new Vector3(0, 0, 1), Dialog(g).LocalPosition);
         Assert.Single(g.Director.GameObject.Children, c => c.GetComponent<LastLevelDialog>() != null || c.GetComponent<SettingsDialog>() != null);
         Assert.Empty(Sounds(g));
@@ -154,7 +154,7 @@ public class DialogTests
         g.Host.PressKey(Key.Escape);
         Assert.Null(g.Director.currentDialog);
         Assert.False(g.Director.dialogCover.ActiveSelf);
-        Assert.True(GlobalState.allowUserInput);
+        Assert.True(g.State.allowUserInput);
         Assert.Same(g.Scene, g.Director.currentScene);
         Assert.Empty(Sounds(g));
 
@@ -213,10 +213,10 @@ public class DialogTests
     {
         var g = new TestGame(play: false);
         g.Director.dialogCover.SetActive(true);
-        GlobalState.allowUserInput = false; // as a won level leaves it
+        g.State.allowUserInput = false; // as a won level leaves it
         g.Director.CloseDialog();
         Assert.False(g.Director.dialogCover.ActiveSelf);
-        Assert.False(GlobalState.allowUserInput);
+        Assert.False(g.State.allowUserInput);
         Assert.Null(g.Director.currentDialog);
     }
 
@@ -225,22 +225,14 @@ public class DialogTests
     {
         var g = OpenArrived(d => d.OpenSettingsDialog());
         var settings = Dialog(g);
-        var log = new List<string>();
-        void Capture(string line) => log.Add(line);
-        DebugLog.Written += Capture;
-        try
-        {
-            g.Director.OpenDialog("Prefabs/NoSuchDialog");
-        }
-        finally
-        {
-            DebugLog.Written -= Capture;
-        }
+        var logged = g.Logged.Count;
+        g.Director.OpenDialog("Prefabs/NoSuchDialog");
+        var log = g.Logged.Skip(logged).ToList();
         g.Host.RunFrames(1);
         Assert.Same(settings, g.Director.currentDialog);
         Assert.True(settings.IsAlive);
         Assert.True(g.Director.dialogCover.ActiveSelf);
-        Assert.True(GlobalState.allowUserInput);
+        Assert.True(g.State.allowUserInput);
         Assert.Collection(log, l => Assert.Contains("Prefabs/NoSuchDialog", l));
     }
 
@@ -336,7 +328,7 @@ public class DialogTests
         var g = new TestGame(play: false);
         g.Director.OpenSettingsDialog();
         g.Host.RunFrames(2);
-        Assert.False(GlobalState.allowUserInput);
+        Assert.False(g.State.allowUserInput);
         Click(g, "SoundOnButton");
         Assert.Equal(1, g.Host.Preferences.GetInt("mute"));
         Assert.Equal(0f, g.Host.Audio.MasterVolume);
@@ -468,7 +460,7 @@ public class DialogTests
         Assert.Null(g.Director.currentDialog);
         Assert.Same(dialog, g.Director.ClosingDialog);
         Assert.False(g.Director.dialogCover.ActiveSelf);
-        Assert.True(GlobalState.allowUserInput);
+        Assert.True(g.State.allowUserInput);
         // The dialog's close button is still on screen for a moment, but a press there is not its.
         g.Host.PressAt(new Vector2(closeAt.X + closeAt.W / 2, closeAt.Y + closeAt.H / 2));
         Assert.Empty(Sounds(g));
@@ -503,10 +495,10 @@ public class DialogTests
         Assert.True(old.IsDestroyed);
         Assert.Null(g.Director.ClosingDialog);
         Assert.True(g.Director.dialogCover.ActiveSelf);
-        Assert.False(GlobalState.allowUserInput);
+        Assert.False(g.State.allowUserInput);
 
         Arrive(g);
-        Assert.True(GlobalState.allowUserInput);
+        Assert.True(g.State.allowUserInput);
         Assert.Same(fresh, g.Director.currentDialog);
         Assert.False(fresh.IsDestroyed);
         Assert.Equal(new Vector3(0, 0, 1), fresh.LocalPosition);
@@ -521,9 +513,9 @@ public class DialogTests
         g.Host.RunFrames(5);
         var dialog = Dialog(g);
         g.Director.CloseDialog();
-        Assert.True(GlobalState.allowUserInput);
+        Assert.True(g.State.allowUserInput);
         g.Host.RunSeconds(AppDirector.SlideOutSeconds + 0.05f);
         Assert.True(dialog.IsDestroyed);
-        Assert.True(GlobalState.allowUserInput);
+        Assert.True(g.State.allowUserInput);
     }
 }

@@ -55,10 +55,8 @@ public class DirectorTests
     [Fact]
     public void TheLoadingScreenShowsLoadingBeforeTheFirstFrame()
     {
-        GlobalState.Reset();
-        Levels.WebLevel.ResetForTests();
         var host = new HeadlessHost(1242, 2208);
-        GameConfig.Load();
+        GameConfig.Of(host.Engine).Load();
         StartScene.Build(host.Engine);
         // Before any frame: nothing started yet. The director's start step runs inside the first frame,
         // and loading ends at that frame's end because nothing is outstanding.
@@ -71,21 +69,16 @@ public class DirectorTests
     [Fact]
     public void AMissingBuiltInLevelFileStopsTheStartWithItsMessage()
     {
-        GlobalState.Reset();
-        Levels.WebLevel.ResetForTests();
-        var root = BuiltInResources.Root;
         var empty = Directory.CreateTempSubdirectory("quillora-noresources").FullName;
         try
         {
-            BuiltInResources.Root = empty;
             var host = new HeadlessHost(1242, 2208);
+            host.Platform.Resources.Root = empty;
             var e = Assert.Throws<MissingResourceException>(() => StartScene.Build(host.Engine));
             Assert.Contains("Jsons/levels", e.Message);
         }
         finally
         {
-            BuiltInResources.Root = root;
-            Levels.WebLevel.ResetForTests();
             Directory.Delete(empty);
         }
     }
@@ -143,9 +136,9 @@ public class DirectorTests
     [Fact]
     public void TheBackKeyFollowsTheScreen()
     {
-        using var system = new RecordingSystem();
         {
             var g = Menu();
+            using var system = new RecordingSystem(g);
             var d = g.Director;
             g.Host.PressKey(Key.Escape);
             Assert.Equal(1, system.MovedToBack);
@@ -160,7 +153,7 @@ public class DirectorTests
             d.GoToGamePlayScene(1);
             g.Host.Type("READY");
             Assert.True(g.Scene.won);
-            GlobalState.allowUserInput = true;
+            g.State.allowUserInput = true;
             g.Host.PressKey(Key.Escape);
             Assert.Same(d.gamePlayScene, d.currentScene);
 
@@ -195,15 +188,15 @@ public class DirectorTests
         Assert.Equal(new Vector3(-525, -525, 0), shuffle.LocalPosition);
         g.Host.RunFrames(1);   // and this one lays it out
         Assert.Equal(new Vector3(-262.5f, -262.5f, 0), shuffle.LocalPosition);
-        Assert.Equal(0.5f, GlobalState.MinRatio);
+        Assert.Equal(0.5f, g.State.MinRatio);
         Assert.Equal(new Vector3(-310.5f, 552, 1), g.Director.topBar.GameObject.LocalPosition);
 
         // A window turned on its side takes the landscape reference.
         g.Host.SetScreenSize(2208, 1242);
         g.Host.RunFrames(2);
-        Assert.False(GlobalState.IsVertical);
-        Assert.Equal((2208f, 1242f), (GlobalState.OriginalWidth, GlobalState.OriginalHeight));
-        Assert.Equal(1f, GlobalState.MinRatio);
+        Assert.False(g.State.IsVertical);
+        Assert.Equal((2208f, 1242f), (g.State.OriginalWidth, g.State.OriginalHeight));
+        Assert.Equal(1f, g.State.MinRatio);
     }
 
     [Theory]
@@ -213,9 +206,9 @@ public class DirectorTests
     public void TheOrientationIsSettledFromTheFirstScreen(int w, int h, bool vertical, float refW, float refH)
     {
         var g = new TestGame(w, h, levelsJson: FiveLevels, play: false);
-        Assert.Equal(vertical, GlobalState.IsVertical);
-        Assert.Equal((refW, refH), (GlobalState.OriginalWidth, GlobalState.OriginalHeight));
-        Assert.Equal(Math.Min(w / refW, h / refH), GlobalState.MinRatio);
+        Assert.Equal(vertical, g.State.IsVertical);
+        Assert.Equal((refW, refH), (g.State.OriginalWidth, g.State.OriginalHeight));
+        Assert.Equal(Math.Min(w / refW, h / refH), g.State.MinRatio);
         Assert.True(g.Director.finishedMobileLoading);
     }
 
@@ -235,9 +228,9 @@ public class DirectorTests
     {
         var g = Menu();
         g.Host.Audio.Played.Clear();
-        AppDirector.PlaySfx(name, weight);
-        AppDirector.PlaySfx("Place", 1);
-        AppDirector.PlaySfx("boom", 1);
+        AppDirector.PlaySfx(g.Engine, name, weight);
+        AppDirector.PlaySfx(g.Engine, "Place", 1);
+        AppDirector.PlaySfx(g.Engine, "boom", 1);
         Assert.Equal(new[] { (name, weight) }, g.Host.Audio.Played);
     }
 }

@@ -143,7 +143,7 @@ public class EconomyTests
         var g = new TestGame(levelsJson: TestGame.Levels(levels));
         g.Player._currentArcadeLevel = arcadeLevel;
         g.Player._currentRandomSubLevel = 3; g.Player._currentRandomBombCount = 2; g.Player._currentRandomRevealCount = 1;
-        EngineRandom.Use(new Fixed(draws));
+        g.Platform.Random.Use(new Fixed(draws));
         var got = draws.Select(_ => g.Player.startRandomLevel()).ToArray();
         Assert.Equal(expected, got);
         Assert.Equal((0, 0, 0), (g.Player.currentRandomSubLevel, g.Player.currentRandomBombCount, g.Player.currentRandomRevealCount));

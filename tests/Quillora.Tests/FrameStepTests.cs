@@ -80,7 +80,7 @@ public class FrameStepTests
         g.Host.RunFrames(1);
         Assert.Equal(460, g.Player.gold);
         Assert.Equal(0, g.Scene.watchingAdType);
-        Assert.False(AdsHelper.completedRewarded);
+        Assert.False(g.Ads.completedRewarded);
         Assert.NotNull(g.Director.currentDialog);
     }
 
@@ -140,7 +140,7 @@ public class FrameStepTests
     public void TheRateButtonRatesAndOpensTheStorePage()
     {
         var g = new TestGame();
-        using var system = new RecordingSystem();
+        using var system = new RecordingSystem(g);
         var opened = system.Opened;
         {
             g.Host.RunFrames(1);

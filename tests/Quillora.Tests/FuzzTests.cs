@@ -36,29 +36,22 @@ public class FuzzTests
     {
         var count = int.TryParse(Environment.GetEnvironmentVariable("QUILLORA_FUZZ_INPUTS"), out var n) && n > 0 ? n : 20_000;
         var random = new Random(20261224);
-        DebugLog.ToStandardError = false;
-        try
+        var config = new GameConfig(new PlatformServices(new DebugLog { ToStandardError = false }));
+        for (var i = 0; i < count; i++)
         {
-            for (var i = 0; i < count; i++)
+            var text = i % 4 == 0 ? RandomText(random) : Mutate(random, Seeds[random.Next(Seeds.Length)]);
+            try
             {
-                var text = i % 4 == 0 ? RandomText(random) : Mutate(random, Seeds[random.Next(Seeds.Length)]);
-                try
-                {
-                    Read(text);
-                }
-                catch (Exception e)
-                {
-                    Assert.Fail($"input {i} ({Escape(text)}) threw {e.GetType().Name}: {e.Message}");
-                }
+                Read(text, config);
             }
-        }
-        finally
-        {
-            GameConfig.Load();
+            catch (Exception e)
+            {
+                Assert.Fail($"input {i} ({Escape(text)}) threw {e.GetType().Name}: {e.Message}");
+            }
         }
     }
 
-    private static void Read(string text)
+    private static void Read(string text, GameConfig config)
     {
         foreach (var lenient in new[] { false, true })
         {
@@ -67,7 +60,7 @@ public class FuzzTests
         }
         if (Json.TryParseDocument(text, out var document, out _)) document.Dispose();
         WebLevel.IsPlayableFile(text, out _);
-        GameConfig.Apply(text, "fuzzed settings");
+        config.Apply(text, "fuzzed settings");
     }
 
     private static void Walk(Json node, int depth)

@@ -41,14 +41,12 @@ public class GameServerTests
         });
         var listener = new CountingListener();
         g.Player.AddGoldListener(listener);
-        var log = new List<string>();
-        DebugLog.Written += log.Add;
-        return new Game(g, listener, sent, log);
+        return new Game(g, listener, sent, g.Logged);
     }
 
     private static void Stop(Game game)
     {
-        DebugLog.Written -= game.Log.Add;
+        _ = game;
     }
 
     /// <summary>Runs a reply routine of the player on an already answered request.</summary>

@@ -6,7 +6,11 @@ using Xunit;
 
 namespace Quillora.Tests;
 
-/// <summary>The real web client against a server on this machine that answers badly on purpose.</summary>
+/// <summary>
+/// The real web client against a server on this machine that answers badly on purpose. It counts the
+/// bytes the whole process allocates, so it runs alone.
+/// </summary>
+[Collection(nameof(RunsAlone))]
 public class HostileServerTests
 {
     [Theory]
@@ -18,20 +22,18 @@ public class HostileServerTests
     {
         using var server = new LoopbackServer(behaviour);
         var client = server.Client();
-        WebLevel.ResetForTests();
-        var builtIn = WebLevel.GetSingleton().getNumberOfAvailableLevels();
+        var builtIn = new TestGame(play: false).LevelStore.getNumberOfAvailableLevels();
         var allocatedBefore = GC.GetTotalAllocatedBytes(precise: true);
 
         var clock = Stopwatch.StartNew();
         var g = new TestGame(play: false,
             web: call => call.Method == "GET" ? client.Get(call.Url, call.MaxBytes) : client.PostForm(call.Url, call.Fields, call.MaxBytes),
-            settings: () =>
+            settings: c =>
             {
-                GameConfig.NeedOnlineLevelFile = true;
-                GameConfig.GameServerBaseUrl = server.BaseUrl;
-                GameConfig.LevelContentBaseUrl = server.BaseUrl;
+                c.NeedOnlineLevelFile = true;
+                c.GameServerBaseUrl = server.BaseUrl;
+                c.LevelContentBaseUrl = server.BaseUrl;
             });
-        try
         {
             // Frames advance by the time that really passed, so the game's clock is the wall clock here.
             var last = clock.Elapsed;
@@ -47,7 +49,7 @@ public class HostileServerTests
             Assert.True(g.Director.finishedMobileLoading, "the loading screen never ended");
             Assert.True(waited < TimeSpan.FromSeconds(10.5), $"the menu came after {waited.TotalSeconds:0.0} s");
             Assert.Same(g.Director.mainMenuScene, g.Director.currentScene);
-            Assert.Equal(builtIn, WebLevel.GetSingleton().getNumberOfAvailableLevels());
+            Assert.Equal(builtIn, g.LevelStore.getNumberOfAvailableLevels());
 
             // Let an oversized body run against its limit before counting what it cost.
             g.Host.Step = HeadlessHost.DefaultStep;
@@ -57,10 +59,6 @@ public class HostileServerTests
             var allocated = GC.GetTotalAllocatedBytes(precise: true) - allocatedBefore;
             Assert.True(allocated < 400L << 20, $"{allocated >> 20} MB allocated");
             TestContext.Current.TestOutputHelper?.WriteLine($"{behaviour}: menu after {waited.TotalSeconds:0.00} s, {allocated >> 20} MB allocated, {server.BodyBytesSent >> 20} MB sent");
-        }
-        finally
-        {
-            GameConfig.Load();
         }
     }
 }

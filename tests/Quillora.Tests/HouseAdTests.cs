@@ -16,7 +16,7 @@ public class HouseAdTests
         .Select(_ => ("CAT", "CATXYZ", new[] { "ZCZ", "ZAZ", "ZTZ" })).ToArray());
 
     private static TestGame Game(string settings = "{}") =>
-        new(levelsJson: Cats, houseAds: true, settings: () => GameConfig.Apply(settings, "test settings"));
+        new(levelsJson: Cats, houseAds: true, settings: c => c.Apply(settings, "test settings"));
 
     private static string CoinsText(TestGame g) => g.Scene.freeCoinsButton.GetComponentInChildren<Text>()!.Content;
 
@@ -25,7 +25,7 @@ public class HouseAdTests
         g.Host.RunSeconds(1.1f);
         Assert.Equal(Offer, CoinsText(g));
         g.Host.Press(g.Scene.freeCoinsButton);
-        return Assert.IsType<HouseAdCard>(HouseAdCard.Showing);
+        return Assert.IsType<HouseAdCard>(HouseAdCard.Showing(g.Engine));
     }
 
     private static string Content(GameObject o) => o.GetComponent<Text>()!.Content;
@@ -44,27 +44,22 @@ public class HouseAdTests
         var off = Game("{\"HouseAds\": false}");
         off.Host.RunSeconds(3);
         Assert.Equal(NoAds, CoinsText(off));
-        Assert.False(AdsHelper.GetSingleton().IsThereAnyRewardedAdsReady());
+        Assert.False(off.Ads.IsThereAnyRewardedAdsReady());
         off.Host.Press(off.Scene.freeCoinsButton);
-        Assert.Null(HouseAdCard.Showing);
+        Assert.Null(HouseAdCard.Showing(off.Engine));
     }
 
     [Fact]
     public void AHouseFlagThatIsNotTrueOrFalseIsLoggedAndKeepsItsValue()
     {
-        GameConfig.Load();
         var log = new List<string>();
-        DebugLog.Written += log.Add;
-        try
-        {
-            Assert.True(GameConfig.Apply("{\"HouseAds\": \"no\", \"HouseInterstitials\": 1}", "test settings"));
-        }
-        finally
-        {
-            DebugLog.Written -= log.Add;
-        }
-        Assert.True(GameConfig.HouseAds);
-        Assert.False(GameConfig.HouseInterstitials);
+        var platform = new PlatformServices(new DebugLog { ToStandardError = false });
+        platform.Log.Written += log.Add;
+        var config = new GameConfig(platform);
+        config.Load();
+        Assert.True(config.Apply("{\"HouseAds\": \"no\", \"HouseInterstitials\": 1}", "test settings"));
+        Assert.True(config.HouseAds);
+        Assert.False(config.HouseInterstitials);
         Assert.Equal(2, log.Count(l => l.StartsWith("Ignoring House", StringComparison.Ordinal)));
     }
 
@@ -87,7 +82,7 @@ public class HouseAdTests
         Assert.Equal(400, g.Player.gold);
 
         g.Host.Press(card.closeButton);
-        Assert.Null(HouseAdCard.Showing);
+        Assert.Null(HouseAdCard.Showing(g.Engine));
         Assert.Equal(460, g.Player.gold);
         Assert.Equal("GiftFeedbackDialog", g.Director.currentDialog?.Name);
         Assert.Equal("Congratulations!", Content(g.Host.Get("GiftFeedbackDialog/TitleText")));
@@ -98,7 +93,7 @@ public class HouseAdTests
         g.Host.Press(g.Scene.freeCoinsButton);
         g.Host.RunSeconds(2);
         Assert.Equal(460, g.Player.gold);
-        Assert.Null(HouseAdCard.Showing);
+        Assert.Null(HouseAdCard.Showing(g.Engine));
         Assert.Equal("00:01:00", CoinsText(g));
     }
 
@@ -120,7 +115,7 @@ public class HouseAdTests
         }
         Assert.Equal(400, g.Player.gold);
         Assert.Null(g.Director.currentDialog);
-        Assert.Equal(cardStays, HouseAdCard.Showing != null);
+        Assert.Equal(cardStays, HouseAdCard.Showing(g.Engine) != null);
         if (cardStays) return;
 
         // The next card loads, and the gift, still due, is offered again.
@@ -138,9 +133,9 @@ public class HouseAdTests
     {
         var g = Game("{\"HouseInterstitials\": true}");
         g.Host.RunSeconds(1.1f);
-        var ads = AdsHelper.GetSingleton();
+        var ads = g.Ads;
         Assert.True(rewarded ? ads.ShowRewardedAds(g.Scene.WatchedAdsForFreeCoins) : ads.ShowAds());
-        var card = Assert.IsType<HouseAdCard>(HouseAdCard.Showing);
+        var card = Assert.IsType<HouseAdCard>(HouseAdCard.Showing(g.Engine));
         Assert.Equal(countdown, card.remaining);
 
         g.Host.Type("CAT");
@@ -154,7 +149,7 @@ public class HouseAdTests
         g.Host.RunSeconds(card.remaining + (closes ? 0.05f : -0.05f));
         Assert.Equal(closes, card.closeButton.ActiveSelf);
         g.Host.PressKey(Key.Escape);
-        Assert.Equal(!closes, HouseAdCard.Showing != null);
+        Assert.Equal(!closes, HouseAdCard.Showing(g.Engine) != null);
         Assert.Equal(rewarded && closes ? 460 : 400, g.Player.gold);
         Assert.Same(g.Director.gamePlayScene, g.Director.currentScene);
     }
@@ -175,13 +170,13 @@ public class HouseAdTests
             Assert.True(g.Scene.won, $"play was interrupted before continue {k}");
             g.Host.RunSeconds(3);
             g.Scene.OnContinueButtonPressed();
-            if (HouseAdCard.Showing is not { } card) continue;
+            if (HouseAdCard.Showing(g.Engine) is not { } card) continue;
             shown.Add(k);
             Assert.False(card.rewarded);
             Assert.False(card.skipButton.ActiveSelf);
             g.Host.RunSeconds(2.1f);
             g.Host.Press(card.closeButton);
-            Assert.Null(HouseAdCard.Showing);
+            Assert.Null(HouseAdCard.Showing(g.Engine));
         }
         Assert.Equal(shownOn, shown);
         Assert.Equal(400 + 4 * 13, g.Player.gold);
@@ -194,18 +189,18 @@ public class HouseAdTests
     public void TheCardPromotesASiblingAndGetItOpensItsStorePage(string id, string name, string pitch, string link)
     {
         var g = Game();
-        using var system = new RecordingSystem();
+        using var system = new RecordingSystem(g);
         g.Director.ourGameIds.Clear();
         g.Director.ourGameIds.Add(id);
         g.Host.RunSeconds(1.1f);
-        Assert.True(AdsHelper.GetSingleton().ShowRewardedAds(() => { }));
-        var card = HouseAdCard.Showing!;
+        Assert.True(g.Ads.ShowRewardedAds(() => { }));
+        var card = HouseAdCard.Showing(g.Engine)!;
         Assert.Equal((name, pitch), (Content(card.nameText), Content(card.pitchText)));
         Assert.Equal(HouseAdCard.GetItLabel, Content(card.getItButton.Find("Label")!));
 
         g.Host.Press(card.getItButton);
         Assert.Equal(new[] { link }, system.Opened);
-        Assert.Same(card, HouseAdCard.Showing);
+        Assert.Same(card, HouseAdCard.Showing(g.Engine));
     }
 
     [Fact]

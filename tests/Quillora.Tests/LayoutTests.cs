@@ -10,7 +10,7 @@ public class LayoutTests
     {
         var g = new TestGame(1242, 2208);
         var s = g.Scene;
-        Assert.Equal((1f, 1f, 1f), (GlobalState.WidthRatio, GlobalState.HeightRatio, GlobalState.MinRatio));
+        Assert.Equal((1f, 1f, 1f), (g.State.WidthRatio, g.State.HeightRatio, g.State.MinRatio));
         Assert.Equal(-861, s.characterTray.LocalPosition.Y);
         Assert.Equal((-525f, -525f), (s.shuffleButton.LocalPosition.X, s.shuffleButton.LocalPosition.Y));
         Assert.Equal((-386f, -525f), (s.clearButton.LocalPosition.X, s.clearButton.LocalPosition.Y));
@@ -37,7 +37,7 @@ public class LayoutTests
     {
         var g = new TestGame(1920, 1080);
         var s = g.Scene;
-        Assert.False(GlobalState.IsVertical);
+        Assert.False(g.State.IsVertical);
         var sc = 0.73f * (1080f / 1242);
         Assert.Equal(sc, s.characterTray.LocalScale.X, 4);
         Assert.Equal(243 * sc - 540, s.characterTray.LocalPosition.Y, 3);

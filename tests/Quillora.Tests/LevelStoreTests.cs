@@ -6,10 +6,18 @@ namespace Quillora.Tests;
 
 public class LevelStoreTests
 {
-    private static WebLevel Store(string json)
+    /// <summary>An engine of its own, logging to the list when given one.</summary>
+    private static GameEngine Quiet(List<string>? lines = null)
     {
-        WebLevel.ResetForTests();
-        var store = WebLevel.GetSingleton();
+        var engine = new GameEngine();
+        engine.Platform.Log.ToStandardError = false;
+        if (lines != null) engine.Platform.Log.Written += lines.Add;
+        return engine;
+    }
+
+    private static WebLevel Store(string json, GameEngine? engine = null)
+    {
+        var store = WebLevel.GetSingleton(engine ?? Quiet());
         store.UseLevelFile(json);
         return store;
     }
@@ -17,8 +25,7 @@ public class LevelStoreTests
     [Fact]
     public void BuiltInFileStartsWithTheTutorialLevel()
     {
-        WebLevel.ResetForTests();
-        var store = WebLevel.GetSingleton();
+        var store = WebLevel.GetSingleton(Quiet());
         Assert.True(store.getNumberOfAvailableLevels() >= 11);
         Assert.Equal("READY", store.getAnswerOfLevel(1));
     }
@@ -88,20 +95,11 @@ public class LevelStoreTests
     public void UnusableDownloadsKeepTheLevelsInUse(string download)
     {
         var lines = new List<string>();
-        DebugLog.ToStandardError = false;
-        DebugLog.Written += lines.Add;
-        try
-        {
-            var store = Store(TestGame.Levels(("CAT", "CAT", new[] { "COW", "BAT", "TOE" }), ("DOG", "DOG", new[] { "DAY", "OWL", "GUM" })));
-            store.LoadResourceFromJsonString(download);
-            Assert.Equal(2, store.getNumberOfAvailableLevels());
-            Assert.Equal("DOG", store.getAnswerOfLevel(2));
-            Assert.Contains(lines, l => l.StartsWith("Downloaded level file ignored", StringComparison.Ordinal));
-        }
-        finally
-        {
-            DebugLog.Written -= lines.Add;
-        }
+        var store = Store(TestGame.Levels(("CAT", "CAT", new[] { "COW", "BAT", "TOE" }), ("DOG", "DOG", new[] { "DAY", "OWL", "GUM" })), Quiet(lines));
+        store.LoadResourceFromJsonString(download);
+        Assert.Equal(2, store.getNumberOfAvailableLevels());
+        Assert.Equal("DOG", store.getAnswerOfLevel(2));
+        Assert.Contains(lines, l => l.StartsWith("Downloaded level file ignored", StringComparison.Ordinal));
     }
 
     [Theory]
@@ -138,7 +136,7 @@ public class LevelStoreTests
     [Fact]
     public void TheShippedFileWouldPassAsADownload()
     {
-        Assert.True(WebLevel.IsPlayableFile(WebLevel.LoadResourceTextfile("levels"), out var problem), problem);
+        Assert.True(WebLevel.IsPlayableFile(WebLevel.GetSingleton(Quiet()).LoadResourceTextfile("levels"), out var problem), problem);
     }
 
     [Fact]
@@ -154,8 +152,9 @@ public class LevelStoreTests
     [Fact]
     public void RandomIdsCoverOneToN()
     {
-        var store = Store(TestGame.Levels(("A", "A", new[] { "A" }), ("B", "B", new[] { "B" }), ("C", "C", new[] { "C" })));
-        EngineRandom.Seed(7);
+        var engine = Quiet();
+        engine.Platform.Random.Seed(7);
+        var store = Store(TestGame.Levels(("A", "A", new[] { "A" }), ("B", "B", new[] { "B" }), ("C", "C", new[] { "C" })), engine);
         var seen = new HashSet<int>();
         for (var i = 0; i < 500; i++) seen.Add(store.getRandomLevelId());
         Assert.Equal(new[] { 1, 2, 3 }, seen.Order());

@@ -13,23 +13,26 @@ public class MainMenuTests
     /// <summary>Sounds, opened links and analytics events in the one order they happened.</summary>
     private sealed class Journal : IAudioService, ISystemService, IAnalyticsService, IDisposable
     {
-        private readonly IAudioService _audio = Quillora.Engine.Platform.Audio;
-        private readonly ISystemService _system = Quillora.Engine.Platform.System;
-        private readonly IAnalyticsService _analytics = Quillora.Engine.Platform.Analytics;
+        private readonly TestGame _g;
+        private readonly IAudioService _audio;
+        private readonly ISystemService _system;
+        private readonly IAnalyticsService _analytics;
 
-        public Journal(bool analytics = true)
+        public Journal(TestGame g, bool analytics = true)
         {
+            _g = g;
+            (_audio, _system, _analytics) = (g.Platform.Audio, g.Platform.System, g.Platform.Analytics);
             IsEnabled = analytics;
-            Quillora.Engine.Platform.Audio = this;
-            Quillora.Engine.Platform.System = this;
-            Quillora.Engine.Platform.Analytics = this;
+            g.Platform.Audio = this;
+            g.Platform.System = this;
+            g.Platform.Analytics = this;
         }
 
         public List<string> Lines { get; } = new();
         public bool IsEnabled { get; set; }
         public float MasterVolume { get; set; } = 1;
         public string Platform => "Test";
-        public string PackageIdentifier => GameConfig.PackageIdentifier;
+        public string PackageIdentifier => _g.Config.PackageIdentifier;
 
         public void Load(string clipName, string filePath) { }
         public void PlayOneShot(string clipName, float volumeScale) => Lines.Add($"sfx {clipName} {volumeScale}");
@@ -40,9 +43,9 @@ public class MainMenuTests
 
         public void Dispose()
         {
-            Quillora.Engine.Platform.Audio = _audio;
-            Quillora.Engine.Platform.System = _system;
-            Quillora.Engine.Platform.Analytics = _analytics;
+            _g.Platform.Audio = _audio;
+            _g.Platform.System = _system;
+            _g.Platform.Analytics = _analytics;
         }
     }
 
@@ -88,7 +91,7 @@ public class MainMenuTests
             Assert.Equal((rateX, rateY), XY(m.rankingButton));
             Assert.Equal(random, m.randomButton.ActiveSelf);
             if (random) Assert.Equal((randomX, randomY), XY(m.randomButton));
-            var scale = new Vector3(GlobalState.MinRatio, GlobalState.MinRatio, 1);
+            var scale = new Vector3(g.State.MinRatio, g.State.MinRatio, 1);
             foreach (var o in new[] { m.gameLogo, m.playButton, m.inviteButton, m.rankingButton, m.ourGamesButton, m.randomButton })
                 Assert.Equal(scale, o.LocalScale);
             m.UpdateSize();
@@ -135,7 +138,7 @@ public class MainMenuTests
             var (ox, oy, ow, oh) = other.WorldRect;
             Assert.False(x < ox + ow && ox < x + w && y < oy + oh && oy < y + h, $"the button overlaps {other.Name}");
         }
-        using var journal = new Journal(analytics: false);
+        using var journal = new Journal(g, analytics: false);
         g.Host.Press(more);
         Assert.Equal(new[] { "sfx place 1", "open market://details?id=com.example.letterlane" }, journal.Lines);
     }
@@ -221,7 +224,7 @@ public class MainMenuTests
         g.Director.GoToMainMenuScene(true);
         g.Host.RunSeconds(0.35f);
         Assert.True(g.Host.Engine.Tweens.IsRunning(MainMenuScene.TweenName));
-        GlobalState.allowUserInput = false;
+        g.State.allowUserInput = false;
         g.Host.Press(m.playButton);
         Assert.Same(g.Scene, g.Director.currentScene);
         Assert.Equal(1, g.Scene.currentGameMode);
@@ -246,7 +249,7 @@ public class MainMenuTests
         var m = MenuOf(g);
         g.Director.ourGameIds = new List<string> { "com.example.letterlane" };
         g.Host.RunSeconds(1);
-        using var journal = new Journal(analytics);
+        using var journal = new Journal(g, analytics);
         g.Host.Press(button switch { "invite" => m.inviteButton, "rate" => m.rankingButton, _ => m.ourGamesButton });
         Assert.Equal(expected, journal.Lines);
         Assert.Same(m, g.Director.currentScene);
@@ -260,7 +263,7 @@ public class MainMenuTests
         var g = Menu(11, width, height);
         var m = MenuOf(g);
         g.Host.RunSeconds(1);
-        using (var journal = new Journal())
+        using (var journal = new Journal(g))
         {
             g.Host.Press(m.randomButton);
             Assert.Equal("sfx place 1", journal.Lines[0]);
@@ -295,15 +298,11 @@ public class MainMenuTests
         var g = Menu();
         var m = MenuOf(g);
         g.Director.ourGameIds = new List<string> { sibling };
-        GameConfig.PackageIdentifier = package;
-        try
-        {
-            using var journal = new Journal(analytics: false);
-            m.OnRankingButtonPressed();
-            m.OnOurGamesButtonPressed();
-            Assert.Equal(new[] { "open " + rateUrl, "open " + siblingUrl }, journal.Lines.Where(l => l.StartsWith("open ", StringComparison.Ordinal)));
-        }
-        finally { GameConfig.Load(); }
+        g.Config.PackageIdentifier = package;
+        using var journal = new Journal(g, analytics: false);
+        m.OnRankingButtonPressed();
+        m.OnOurGamesButtonPressed();
+        Assert.Equal(new[] { "open " + rateUrl, "open " + siblingUrl }, journal.Lines.Where(l => l.StartsWith("open ", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -311,8 +310,8 @@ public class MainMenuTests
     {
         var g = Menu();
         g.Director.ourGameIds = new List<string> { "a.game", "a.game", "b.game" };
-        EngineRandom.Use(new Draws(1, 2, 0));
-        using var journal = new Journal(analytics: false);
+        g.Platform.Random.Use(new Draws(1, 2, 0));
+        using var journal = new Journal(g, analytics: false);
         for (var i = 0; i < 3; i++) g.Director.GoToOurGameRandomly();
         Assert.Equal(new[] { "open market://details?id=a.game", "open market://details?id=b.game", "open market://details?id=a.game" }, journal.Lines);
     }
@@ -322,17 +321,13 @@ public class MainMenuTests
     {
         var g = Menu();
         g.Director.ourGameIds = new List<string>();
-        var log = new List<string>();
-        void Listen(string line) => log.Add(line);
-        DebugLog.Written += Listen;
-        try
+        var before = g.Logged.Count;
+        using (var journal = new Journal(g))
         {
-            using var journal = new Journal();
             MenuOf(g).OnOurGamesButtonPressed();
             Assert.Equal(new[] { $"event ourGamesButtonPressed {Common} scene=mainMenu", "sfx place 1" }, journal.Lines);
         }
-        finally { DebugLog.Written -= Listen; }
-        Assert.Contains(log, l => l.Contains("sibling", StringComparison.OrdinalIgnoreCase));
+        Assert.Contains(g.Logged.Skip(before), l => l.Contains("sibling", StringComparison.OrdinalIgnoreCase));
         Assert.Same(MenuOf(g), g.Director.currentScene);
     }
 
@@ -352,7 +347,7 @@ public class MainMenuTests
         Assert.True(l.loginButton.ActiveSelf);
         Assert.False(l.loadingText.ActiveSelf);
 
-        using var journal = new Journal();
+        using var journal = new Journal(g);
         g.Host.Press(l.loginButton);
         Assert.Equal(new[] { "sfx place 1" }, journal.Lines);
         Assert.True(l.GameObject.ActiveSelf);

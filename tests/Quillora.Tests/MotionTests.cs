@@ -90,14 +90,14 @@ public class MotionTests
         Assert.Equal(5, g.Scene.Motion.FlightCount);
         Assert.Equal(2, g.Player.currentArcadeLevel);
         Assert.Equal(2, g.Host.Preferences.GetInt("currentArcadeLevel"));
-        Assert.False(GlobalState.allowUserInput);
+        Assert.False(g.State.allowUserInput);
         Assert.Contains("correct", g.Host.Audio.Played.Select(p => p.Clip));
 
         Settle(g);
         Assert.Equal(0, g.Scene.Motion.FlightCount);
         Assert.All(g.Scene.answerSlots, s => Assert.Equal(s.characterString, Shown(s)));
         // The sequence keeps its timeline: the continue button has popped in by 2.8 s.
-        Assert.True(g.Host.RunUntil(() => GlobalState.allowUserInput, maxFrames: 200));
+        Assert.True(g.Host.RunUntil(() => g.State.allowUserInput, maxFrames: 200));
         Assert.True(g.Scene.continueButton.ActiveSelf);
     }
 
@@ -238,7 +238,7 @@ public class MotionTests
         g.Host.RunFrames(1);
         Assert.True(g.Scene.won);
         g.Scene.Motion.Nudge(g.Scene.answerSlots[0]);
-        Assert.True(g.Host.RunUntil(() => GlobalState.allowUserInput, maxFrames: 300));
+        Assert.True(g.Host.RunUntil(() => g.State.allowUserInput, maxFrames: 300));
         g.Scene.OnContinueButtonPressed();
         g.Host.RunFrames(2);
         Assert.False(g.Scene.Motion.IsMoving);
@@ -250,7 +250,7 @@ public class MotionTests
     {
         var g = Level(2);
         g.Host.Type("CAT");
-        Assert.True(g.Host.RunUntil(() => GlobalState.allowUserInput, maxFrames: 300));
+        Assert.True(g.Host.RunUntil(() => g.State.allowUserInput, maxFrames: 300));
         Assert.True(g.Scene.earnedCoins.ActiveInHierarchy);
         Assert.Equal("+4", g.Scene.earnedCoins.Find("Amount")!.GetComponent<Text>()!.Content);
         // It stands to the right of the button, inside the screen.
@@ -263,7 +263,7 @@ public class MotionTests
         r.Player._currentRandomLevel = 2;
         Assert.True(r.Scene.EnterGame(2));
         r.Host.Type("CAT");
-        Assert.True(r.Host.RunUntil(() => GlobalState.allowUserInput, maxFrames: 300));
+        Assert.True(r.Host.RunUntil(() => g.State.allowUserInput, maxFrames: 300));
         Assert.False(r.Scene.earnedCoins.ActiveSelf);
     }
 

@@ -115,7 +115,7 @@ public class OrientationTests
         AssertInsideWindow(g, "menu at the start");
         AssertSameLayout(menuWide, g, "menu at the start");
         Resize(g, TallW, TallH);
-        Assert.True(GlobalState.IsVertical);
+        Assert.True(g.State.IsVertical);
         AssertInsideWindow(g, "menu made portrait");
         AssertSameLayout(menuTall, g, "menu made portrait");
         Resize(g, WideW, WideH);

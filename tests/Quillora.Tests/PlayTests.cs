@@ -159,14 +159,14 @@ public class PlayTests
         Assert.Equal(3, g.Host.Preferences.GetInt("currentArcadeLevel"));
         Assert.Equal(404, g.Host.Preferences.GetInt("gold"));
         Assert.Equal("404", g.Host.Get("TopBar/CoinButton/CoinText").GetComponent<Text>()!.Content);
-        Assert.False(GlobalState.allowUserInput);
+        Assert.False(g.State.allowUserInput);
         Assert.False(g.Scene.CanExit());
 
         var passed = Assert.Single(g.Host.Analytics.Events, e => e.Name == "passLevel");
         Assert.Equal("passedLevel=2 usedReveal=0 usedBomb=0 remainingGold=400", string.Join(" ", passed.Parameters));
 
         // Nothing more happens on a solved board, even with the gate open again.
-        GlobalState.allowUserInput = true;
+        g.State.allowUserInput = true;
         g.Host.Audio.Played.Clear();
         g.Host.Type("Z");
         g.Host.PressKey(Key.Delete);

@@ -85,23 +85,22 @@ public class DamagedProfileTests
     {
         var folder = Directory.CreateTempSubdirectory("quillora-damaged").FullName;
         var lines = new List<string>();
-        void Capture(string line) => lines.Add(line);
-        DebugLog.Written += Capture;
+        var log = new DebugLog { ToStandardError = false };
+        log.Written += lines.Add;
         try
         {
             File.WriteAllText(Path.Combine(folder, "profile.json"), main);
             if (backup != null) File.WriteAllText(Path.Combine(folder, "profile.json.bak"), backup);
-            var g = new TestGame(store: new FilePreferences(folder, kinds: Player.StoredKinds));
+            var g = new TestGame(store: new FilePreferences(folder, kinds: Player.StoredKinds, log: log));
             Assert.Equal(gold, g.Player.gold);
             Assert.Equal(level, g.Player.currentArcadeLevel);
-            Assert.NotEmpty(lines);
+            Assert.NotEmpty(lines.Concat(g.Logged));
             // Playing on writes a sound profile again.
             g.Player.ClaimFreeCoins();
             Assert.Equal(gold + 60, new FilePreferences(folder).GetInt("gold"));
         }
         finally
         {
-            DebugLog.Written -= Capture;
             Directory.Delete(folder, recursive: true);
         }
     }

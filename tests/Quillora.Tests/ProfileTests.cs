@@ -20,7 +20,7 @@ public class ProfileTests
         Assert.Equal((-1, 0, 0, 0), (p.currentRandomLevel, p.currentRandomSubLevel, p.currentRandomBombCount, p.currentRandomRevealCount));
         Assert.Equal((1, 0, 1, "mobile"), (p.rateMode, p.score, p.adsCounter, p.dbMode));
         Assert.Equal(g.NowMs - 1, p.freeGoldRegenCounter);
-        Assert.True(UtcClock.EpochMilliseconds > p.freeGoldRegenCounter);
+        Assert.True(g.Platform.Clock.EpochMilliseconds > p.freeGoldRegenCounter);
 
         var store = g.Host.Preferences;
         Assert.Equal("mobile", store.GetString("dbMode"));
@@ -85,25 +85,15 @@ public class ProfileTests
     [InlineData("99999999999999999999999")]
     public void AStampThatIsNotAWholeNumberOpensTheGiftAndKeepsTheRest(string stamp)
     {
-        var lines = new List<string>();
-        void Capture(string line) => lines.Add(line);
-        DebugLog.Written += Capture;
-        try
+        var g = new TestGame(storedProfile: s =>
         {
-            var g = new TestGame(storedProfile: s =>
-            {
-                s.SetString("dbMode", "mobile"); s.SetString("hasAdsCounter", "has");
-                s.SetInt("gold", 321); s.SetString("freeGoldRegenCounter", stamp);
-            });
-            Assert.Equal(321, g.Player.gold);
-            Assert.Equal(g.NowMs - 1, g.Player.freeGoldRegenCounter);
-            Assert.Equal((g.NowMs - 1).ToString(System.Globalization.CultureInfo.InvariantCulture), g.Host.Preferences.GetString("freeGoldRegenCounter"));
-            Assert.Single(lines, l => l.Contains("free-coins time"));
-        }
-        finally
-        {
-            DebugLog.Written -= Capture;
-        }
+            s.SetString("dbMode", "mobile"); s.SetString("hasAdsCounter", "has");
+            s.SetInt("gold", 321); s.SetString("freeGoldRegenCounter", stamp);
+        });
+        Assert.Equal(321, g.Player.gold);
+        Assert.Equal(g.NowMs - 1, g.Player.freeGoldRegenCounter);
+        Assert.Equal((g.NowMs - 1).ToString(System.Globalization.CultureInfo.InvariantCulture), g.Host.Preferences.GetString("freeGoldRegenCounter"));
+        Assert.Single(g.Logged, l => l.Contains("free-coins time"));
     }
 
     [Theory]

@@ -129,12 +129,10 @@ public class RankingTests
     [Fact]
     public void TheButtonsLeadBackToTheMenuAndToOurPage()
     {
-        var previous = Platform.System;
-        var system = new DesktopSystem { LaunchBrowser = false };
-        Platform.System = system;
-        try
         {
             var g = Game(0);
+            var system = new DesktopSystem(g.Platform.Log) { LaunchBrowser = false };
+            g.Platform.System = system;
             var r = Show(g);
             g.Host.Audio.Played.Clear();
             g.Host.Press(r.inviteButton);
@@ -144,7 +142,6 @@ public class RankingTests
             Assert.False(r.GameObject.ActiveSelf);
             Assert.Equal(new[] { "place", "pull-back" }, g.Host.Audio.Played.Select(p => p.Clip));
         }
-        finally { Platform.System = previous; }
     }
 
     [Theory]
@@ -175,7 +172,7 @@ public class RankingTests
             ? WebRequest.Completed("png")
             : WebRequest.Completed("", "HTTP 404"));
         g.Host.Web.Decoder = bytes => bytes.Length == 3 ? new TextureData(1, 1, new byte[4]) : null;
-        var record = Engine.Templates.Instantiate<RankingRecord>(RankingScene.RecordTemplate, g.Director.GameObject);
+        var record = g.Engine.Templates.Instantiate<RankingRecord>(RankingScene.RecordTemplate, g.Director.GameObject);
         var image = record.profilePicture.GetComponent<Image>()!;
 
         record.StartRoutine(record.fetchProfilePic("https://pictures.example.com/missing.png"));

@@ -10,8 +10,8 @@ public class RateDialogTests
     private static (TestGame Game, RateDialog Dialog, List<string> Opened, RecordingSystem System) Open(string package = "com.example.quillora")
     {
         var g = new TestGame(play: false);
-        GameConfig.PackageIdentifier = package;
-        var system = new RecordingSystem();
+        g.Config.PackageIdentifier = package;
+        var system = new RecordingSystem(g);
         g.Director.OpenRateDialog();
         g.Host.RunSeconds(0.5f);
         return (g, g.Director.currentDialog!.GetComponent<RateDialog>()!, system.Opened, system);
@@ -74,7 +74,7 @@ public class RateDialogTests
     public void APressHandlerThatIsNoRateButtonOpensTheSocialPageFirst()
     {
         var g = new TestGame(play: false);
-        var system = new RecordingSystem();
+        var system = new RecordingSystem(g);
         var opened = system.Opened;
         try
         {

@@ -8,11 +8,19 @@ public sealed class RecordingSystem : ISystemService, IDisposable
 {
     private readonly ISystemService _saved;
 
-    public RecordingSystem(string? packageIdentifier = null)
+    private readonly PlatformServices _platform;
+
+    /// <summary>Stands in for the system of one game's services.</summary>
+    public RecordingSystem(TestGame g, string? packageIdentifier = null) : this(g.Platform, packageIdentifier ?? g.Config.PackageIdentifier)
     {
-        PackageIdentifier = packageIdentifier ?? GameConfig.PackageIdentifier;
-        _saved = Quillora.Engine.Platform.System;
-        Quillora.Engine.Platform.System = this;
+    }
+
+    public RecordingSystem(PlatformServices platform, string packageIdentifier)
+    {
+        _platform = platform;
+        PackageIdentifier = packageIdentifier;
+        _saved = platform.System;
+        platform.System = this;
     }
 
     public List<string> Opened { get; } = new();
@@ -22,5 +30,5 @@ public sealed class RecordingSystem : ISystemService, IDisposable
 
     public void OpenUrl(string url) => Opened.Add(url);
     public void MoveTaskToBack() => MovedToBack++;
-    public void Dispose() => Quillora.Engine.Platform.System = _saved;
+    public void Dispose() => _platform.System = _saved;
 }

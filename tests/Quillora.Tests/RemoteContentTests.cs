@@ -28,26 +28,21 @@ public class RemoteContentTests
         }
     }
 
-    private static TestGame Game(Server server, bool online = true, string? package = null) =>
-        new(play: false, web: server.Reply, settings: () =>
+    private static TestGame Game(Server server, bool online = true, string? package = null, Action<PlatformServices>? services = null) =>
+        new(play: false, web: server.Reply, services: services, settings: c =>
         {
-            GameConfig.NeedOnlineLevelFile = online;
-            if (package != null) GameConfig.PackageIdentifier = package;
+            c.NeedOnlineLevelFile = online;
+            if (package != null) c.PackageIdentifier = package;
         });
 
-    private static List<string> Capture(Action run)
-    {
-        var lines = new List<string>();
-        DebugLog.Written += lines.Add;
-        try { run(); }
-        finally { DebugLog.Written -= lines.Add; }
-        return lines;
-    }
+    private static int BuiltInLevelCount() => WebLevel.GetSingleton(new GameEngine()).getNumberOfAvailableLevels();
 
-    private static int BuiltInLevelCount()
+    /// <summary>The settings as shipped.</summary>
+    private static GameConfig Shipped()
     {
-        WebLevel.ResetForTests();
-        return WebLevel.GetSingleton().getNumberOfAvailableLevels();
+        var config = new GameConfig(new PlatformServices());
+        config.Load();
+        return config;
     }
 
     [Fact]
@@ -61,7 +56,6 @@ public class RemoteContentTests
         Assert.False(server.Sent[OurGamesUrl].IsDone);
         Assert.True(g.Director.finishedMobileLoading);
         Assert.Same(g.Director.mainMenuScene, g.Director.currentScene);
-        GameConfig.Load();
     }
 
     [Fact]
@@ -93,9 +87,8 @@ public class RemoteContentTests
         Assert.True(d.finishedMobileLoading);
         Assert.Equal(0, d.isMobileLoading);
         Assert.Same(d.mainMenuScene, d.currentScene);
-        Assert.Equal(2, WebLevel.GetSingleton().getNumberOfAvailableLevels());
+        Assert.Equal(2, g.LevelStore.getNumberOfAvailableLevels());
         Assert.NotEqual(2, builtIn);
-        GameConfig.Load();
     }
 
     public static TheoryData<string, string?> BadVersionReplies => new()
@@ -119,13 +112,13 @@ public class RemoteContentTests
         var server = new Server();
         server.Replies[VersionUrl] = WebRequest.Completed(body, error, VersionUrl);
         TestGame? g = null;
-        var lines = Capture(() => g = Game(server));
+        g = Game(server);
+        var lines = g.Logged;
         Assert.True(g!.Director.finishedMobileLoading);
         Assert.Equal(0, g.Director.isMobileLoading);
-        Assert.Equal(builtIn, WebLevel.GetSingleton().getNumberOfAvailableLevels());
+        Assert.Equal(builtIn, g.LevelStore.getNumberOfAvailableLevels());
         Assert.DoesNotContain(g.Host.Web.Calls, c => c.Url.Contains("/levels/", StringComparison.Ordinal));
         Assert.Single(lines, l => l.StartsWith("Level file version request failed", StringComparison.Ordinal));
-        GameConfig.Load();
     }
 
     [Theory]
@@ -140,13 +133,13 @@ public class RemoteContentTests
         var builtIn = BuiltInLevelCount();
         var server = new Server();
         server.Replies[VersionUrl] = WebRequest.Completed("{\"mt\":\"flv\",\"ver\":\"7\"}");
-        server.Replies[AppDirector.LevelFileUrl("7")] = WebRequest.Completed(body, error);
+        server.Replies[AppDirector.LevelFileUrl(Shipped(), "7")] = WebRequest.Completed(body, error);
         TestGame? g = null;
-        var lines = Capture(() => g = Game(server));
+        g = Game(server);
+        var lines = g.Logged;
         Assert.True(g!.Director.finishedMobileLoading);
-        Assert.Equal(builtIn, WebLevel.GetSingleton().getNumberOfAvailableLevels());
+        Assert.Equal(builtIn, g.LevelStore.getNumberOfAvailableLevels());
         Assert.Single(lines, l => l.StartsWith(logged, StringComparison.Ordinal));
-        GameConfig.Load();
     }
 
     [Fact]
@@ -155,12 +148,11 @@ public class RemoteContentTests
         var server = new Server();
         server.Replies[VersionUrl] = WebRequest.Completed("{\"mt\":\"flv\",\"ver\":\"7\"}");
         TestGame? g = null;
-        Capture(() => g = new TestGame(play: false, settings: () => GameConfig.NeedOnlineLevelFile = true,
-            web: call => call.Url.Contains("/levels/", StringComparison.Ordinal) ? throw new InvalidOperationException("boom") : server.Reply(call)));
+        g = new TestGame(play: false, settings: c => c.NeedOnlineLevelFile = true,
+            web: call => call.Url.Contains("/levels/", StringComparison.Ordinal) ? throw new InvalidOperationException("boom") : server.Reply(call));
         Assert.True(g!.Director.finishedMobileLoading);
         Assert.Equal(0, g.Director.isMobileLoading);
         Assert.Same(g.Director.mainMenuScene, g.Director.currentScene);
-        GameConfig.Load();
     }
 
     [Theory]
@@ -170,18 +162,14 @@ public class RemoteContentTests
     {
         var builtIn = BuiltInLevelCount();
         var server = new Server();
-        TestGame? g = null;
-        var lines = Capture(() =>
-        {
-            g = Game(server);
-            if (escape) g.Host.PressKey(Key.Escape);
-            else g.Host.RunSeconds(9.5f);
-        });
-        var d = g!.Director;
+        var g = Game(server);
+        if (escape) g.Host.PressKey(Key.Escape);
+        else g.Host.RunSeconds(9.5f);
+        var d = g.Director;
         Assert.Equal(escape, d.finishedMobileLoading);
         if (!escape)
         {
-            Capture(() => g.Host.RunSeconds(0.6f));
+            g.Host.RunSeconds(0.6f);
             Assert.True(d.finishedMobileLoading);
         }
         Assert.Same(d.mainMenuScene, d.currentScene);
@@ -191,9 +179,8 @@ public class RemoteContentTests
         server.Sent[VersionUrl].Finish("{\"mt\":\"flv\",\"ver\":\"5\"}");
         g.Host.RunSeconds(2.5f);
         Assert.DoesNotContain(g.Host.Web.Calls, c => c.Url.Contains("/levels/", StringComparison.Ordinal));
-        Assert.Equal(builtIn, WebLevel.GetSingleton().getNumberOfAvailableLevels());
+        Assert.Equal(builtIn, g.LevelStore.getNumberOfAvailableLevels());
         Assert.Same(d.mainMenuScene, d.currentScene);
-        GameConfig.Load();
     }
 
     [Fact]
@@ -213,8 +200,7 @@ public class RemoteContentTests
     [InlineData("5?x=1#@evil.example.org/", "/g16/levels/levels-5%3Fx%3D1%23%40evil.example.org%2F.json")]
     public void TheLevelFileAddressIsBuiltFromTheVersion(string version, string path)
     {
-        GameConfig.Load();
-        var url = AppDirector.LevelFileUrl(version);
+        var url = AppDirector.LevelFileUrl(Shipped(), version);
         Assert.Equal("https://content.example.com" + path, url);
         var uri = new Uri(url);
         Assert.Equal(("https", "content.example.com"), (uri.Scheme, uri.Host));
@@ -228,7 +214,6 @@ public class RemoteContentTests
         server.Replies[OurGamesUrl] = WebRequest.Completed(reply, error);
         var g = Game(server, online: false, package: package);
         var ids = g.Director.ourGameIds.ToList();
-        GameConfig.Load();
         return ids;
     }
 
@@ -280,12 +265,10 @@ public class RemoteContentTests
     [Fact]
     public void OnAnAmazonBuildEachBuiltInSiblingOpensTheStoreItsIdBelongsTo()
     {
-        var previous = Platform.System;
-        var system = new DesktopSystem { LaunchBrowser = false };
-        Platform.System = system;
-        try
+        DesktopSystem? system = null;
         {
-            var g = Game(new Server(), online: false, package: "com.example.quillora.amazon");
+            var g = Game(new Server(), online: false, package: "com.example.quillora.amazon",
+                services: p => p.System = system = new DesktopSystem(p.Log) { LaunchBrowser = false });
             var ids = g.Director.ourGameIds;
             Assert.Equal(12, ids.Count);
             Assert.Equal(8, ids.Count(i => i.EndsWith(".amazon", StringComparison.Ordinal)));
@@ -293,11 +276,6 @@ public class RemoteContentTests
             Assert.Contains(system.OpenedUrls, u => u == "market://details?id=com.example.crossmint");
             Assert.Contains(system.OpenedUrls, u => u == "amzn://apps/android?p=com.example.wordgarden.amazon");
             Assert.All(system.OpenedUrls, u => Assert.Equal(u.Contains("amazon", StringComparison.Ordinal), u.StartsWith("amzn://", StringComparison.Ordinal)));
-        }
-        finally
-        {
-            Platform.System = previous;
-            GameConfig.Load();
         }
     }
 }

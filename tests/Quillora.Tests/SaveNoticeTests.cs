@@ -11,17 +11,13 @@ public class SaveNoticeTests : IDisposable
 {
     private readonly string _root = Directory.CreateTempSubdirectory("quillora-notice").FullName;
     private readonly List<string> _logged = new();
-    private readonly Action<string> _listen;
+    // The stores under test tell what went wrong here.
+    private readonly DebugLog _log = new() { ToStandardError = false };
 
-    public SaveNoticeTests()
-    {
-        _listen = _logged.Add;
-        DebugLog.Written += _listen;
-    }
+    public SaveNoticeTests() => _log.Written += _logged.Add;
 
     public void Dispose()
     {
-        DebugLog.Written -= _listen;
         try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
     }
 
@@ -33,7 +29,7 @@ public class SaveNoticeTests : IDisposable
     {
         var folder = Path.Combine(_root, "data");
         Directory.CreateDirectory(folder);
-        var g = new TestGame(store: new FilePreferences(folder, kinds: Player.StoredKinds));
+        var g = new TestGame(store: new FilePreferences(folder, kinds: Player.StoredKinds, log: _log));
         Assert.False(Notice(g).Shown);
 
         // A file where the folder was: every write fails, even for root.
@@ -71,7 +67,7 @@ public class SaveNoticeTests : IDisposable
         seed.Flush();
         using var readOnly = Quillora.Engine.Tests.ReadOnlyFolder.Make(folder);
 
-        var g = new TestGame(play: false, store: new FilePreferences(DataFolder.Resolve(folder, Quillora.Director.GameConfig.Identity), kinds: Player.StoredKinds));
+        var g = new TestGame(play: false, store: new FilePreferences(DataFolder.Resolve(folder, Quillora.Director.GameConfig.Identity, _log), kinds: Player.StoredKinds, log: _log));
         Assert.Equal((1234, 17), (g.Player.gold, g.Player.currentArcadeLevel));
         Assert.Equal((true, "Progress cannot be saved", "The save folder is read-only."), Notice(g));
     }
@@ -84,7 +80,7 @@ public class SaveNoticeTests : IDisposable
         // As an editor saving it as UTF-16 would leave it.
         File.WriteAllBytes(Path.Combine(folder, "profile.json"), Encoding.Unicode.GetBytes("{\"format\":1,\"values\":{\"gold\":{\"int\":9}}}"));
 
-        var g = new TestGame(play: false, store: new FilePreferences(folder, kinds: Player.StoredKinds));
+        var g = new TestGame(play: false, store: new FilePreferences(folder, kinds: Player.StoredKinds, log: _log));
         Assert.Equal(400, g.Player.gold);
         Assert.Equal((true, "Saved progress could not be read", "It is kept as profile.json.unreadable."), Notice(g));
         Assert.True(File.Exists(Path.Combine(folder, "profile.json.unreadable")));
@@ -93,7 +89,7 @@ public class SaveNoticeTests : IDisposable
         Assert.False(Notice(g).Shown);
 
         // The next start reads the fresh profile and says nothing.
-        var again = new TestGame(play: false, store: new FilePreferences(folder, kinds: Player.StoredKinds));
+        var again = new TestGame(play: false, store: new FilePreferences(folder, kinds: Player.StoredKinds, log: _log));
         Assert.False(Notice(again).Shown);
     }
 }

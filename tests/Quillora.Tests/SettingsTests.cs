@@ -1,3 +1,4 @@
+using Quillora.Engine;
 using Quillora.Director;
 using Xunit;
 
@@ -14,25 +15,19 @@ public class SettingsTests
     [InlineData("WordDefinitionSearchUrl", "file:///etc/passwd?q=", false)]
     public void OnlyHttpsAddressesAreTakenFromASettingsFile(string key, string value, bool taken)
     {
-        try
-        {
-            GameConfig.Load();
-            var before = Read(key);
-            Assert.True(GameConfig.Apply($"{{\"{key}\": \"{value}\"}}", "test settings"));
-            Assert.Equal(taken, Read(key) != before);
-            Assert.StartsWith("https://", Read(key), StringComparison.Ordinal);
-        }
-        finally
-        {
-            GameConfig.Load();
-        }
+        var config = new GameConfig(new PlatformServices(new DebugLog { ToStandardError = false }));
+        config.Load();
+        var before = Read(config, key);
+        Assert.True(config.Apply($"{{\"{key}\": \"{value}\"}}", "test settings"));
+        Assert.Equal(taken, Read(config, key) != before);
+        Assert.StartsWith("https://", Read(config, key), StringComparison.Ordinal);
     }
 
-    private static string Read(string key) => key switch
+    private static string Read(GameConfig config, string key) => key switch
     {
-        "GameServerBaseUrl" => GameConfig.GameServerBaseUrl,
-        "LevelContentBaseUrl" => GameConfig.LevelContentBaseUrl,
-        "SocialPageBaseUrl" => GameConfig.SocialPageBaseUrl,
-        _ => GameConfig.WordDefinitionSearchUrl,
+        "GameServerBaseUrl" => config.GameServerBaseUrl,
+        "LevelContentBaseUrl" => config.LevelContentBaseUrl,
+        "SocialPageBaseUrl" => config.SocialPageBaseUrl,
+        _ => config.WordDefinitionSearchUrl,
     };
 }

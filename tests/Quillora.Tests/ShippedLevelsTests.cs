@@ -10,7 +10,7 @@ public class ShippedLevelsTests
     public void EveryShippedLevelPlaysToTheWin()
     {
         var g = new TestGame();
-        var store = WebLevel.GetSingleton();
+        var store = g.LevelStore;
         var count = store.getNumberOfAvailableLevels();
         Assert.True(count >= 2000, $"only {count} levels ship");
         var failures = new List<string>();
@@ -18,7 +18,7 @@ public class ShippedLevelsTests
         for (var id = 1; id <= count; id++)
         {
             g.Player._currentArcadeLevel = id;
-            Quillora.Screens.GlobalState.allowUserInput = true;
+            g.State.allowUserInput = true;
             g.Scene.won = false;
             if (!g.Scene.EnterGame(1)) { failures.Add($"level {id}: not entered"); continue; }
             var answer = store.getAnswerOfLevel(id);

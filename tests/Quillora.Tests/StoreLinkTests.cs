@@ -19,23 +19,14 @@ public class StoreLinkTests
     [InlineData("market://details?q=x", false, "market://details?q=x")]
     public void OnTheDesktopAStoreLinkNobodyTakesOpensTheStoresWebPage(string url, bool storeAppPresent, string expected)
     {
-        var previous = Platform.System;
         var launched = new List<string>();
-        var system = new DesktopSystem
+        DesktopSystem? system = null;
+        _ = new TestGame(play: false, services: p => p.System = system = new DesktopSystem(p.Log)
         {
             Dispatch = work => work(),
             Launch = u => { launched.Add(u); return storeAppPresent || u.StartsWith("https://", StringComparison.Ordinal); },
-        };
-        Platform.System = system;
-        try
-        {
-            _ = new TestGame(play: false);
-            system.OpenUrl(url);
-            Assert.Equal(expected, string.Join("|", launched));
-        }
-        finally
-        {
-            Platform.System = previous;
-        }
+        });
+        system!.OpenUrl(url);
+        Assert.Equal(expected, string.Join("|", launched));
     }
 }

@@ -5,33 +5,35 @@ using Quillora.Levels;
 using Quillora.Players;
 using Quillora.Screens;
 
-[assembly: Xunit.CollectionBehavior(DisableTestParallelization = true)]
-
 namespace Quillora.Tests;
 
-/// <summary>The real game in the headless host, with the process-wide state reset for each test.</summary>
+/// <summary>Tests that measure the whole process (its allocations, its wall clock) run after the rest, one at a time.</summary>
+[Xunit.CollectionDefinition(nameof(RunsAlone), DisableParallelization = true)]
+public sealed class RunsAlone;
+
+/// <summary>The real game in the headless host. Each game has its own engine and services, so tests run side by side.</summary>
 public sealed class TestGame
 {
     public TestGame(int width = 1242, int height = 2208, string? levelsJson = null, Action<IPreferenceStore>? storedProfile = null, bool play = true, IPreferenceStore? store = null,
-        Func<WebCall, WebRequest>? web = null, Action? settings = null, bool houseAds = false)
+        Func<WebCall, WebRequest>? web = null, Action<GameConfig>? settings = null, bool houseAds = false, Action<PlatformServices>? services = null)
     {
-        GlobalState.Reset();
-        WebLevel.ResetForTests();
-        Quillora.Services.AdsHelper.ResetForTests();
-        EngineRandom.Seed(12345);
-        DebugLog.ToStandardError = false;
-        UtcClock.Source = () => Now;
-        Platform.FirstAdNetwork = FirstAds;
-        Platform.SecondAdNetwork = SecondAds;
         Host = new HeadlessHost(width, height);
+        var platform = Host.Platform;
+        platform.Random.Seed(12345);
+        platform.Log.ToStandardError = false;
+        platform.Log.Written += Logged.Add;
+        platform.Clock.Source = () => Now;
+        platform.FirstAdNetwork = FirstAds;
+        platform.SecondAdNetwork = SecondAds;
         // The desktop's own network in place of the fake first network, as the window build has it.
-        if (houseAds) Platform.FirstAdNetwork = HouseAds = new Quillora.Services.HouseAdNetwork(Host.Engine);
+        if (houseAds) platform.FirstAdNetwork = HouseAds = new Quillora.Services.HouseAdNetwork(Host.Engine);
         Host.Web.Reply = web;
-        if (store != null) Platform.Preferences = store;
-        storedProfile?.Invoke(Platform.Preferences);
-        if (levelsJson != null) WebLevel.GetSingleton().UseLevelFile(levelsJson);
-        GameConfig.Load();
-        settings?.Invoke();
+        if (store != null) platform.Preferences = store;
+        services?.Invoke(platform);
+        storedProfile?.Invoke(platform.Preferences);
+        if (levelsJson != null) LevelStore.UseLevelFile(levelsJson);
+        Config.Load();
+        settings?.Invoke(Config);
         StartScene.Build(Host.Engine);
         Host.RunFrames(2);
         if (play)
@@ -42,6 +44,15 @@ public sealed class TestGame
     }
 
     public HeadlessHost Host { get; }
+    public GameEngine Engine => Host.Engine;
+    public PlatformServices Platform => Host.Platform;
+    /// <summary>This game's screen state and input gate.</summary>
+    public GlobalState State => GlobalState.Of(Host.Engine);
+    public GameConfig Config => GameConfig.Of(Host.Engine);
+    public WebLevel LevelStore => WebLevel.GetSingleton(Host.Engine);
+    public Quillora.Services.AdsHelper Ads => Quillora.Services.AdsHelper.GetSingleton(Host.Engine);
+    /// <summary>Every line this game logged, from its first.</summary>
+    public List<string> Logged { get; } = new();
     public FakeFirstNetwork FirstAds { get; } = new() { IsSupported = false };
     public FakeSecondNetwork SecondAds { get; } = new();
     /// <summary>The desktop network, when the test asked for it.</summary>

@@ -9,7 +9,7 @@ public class TopBarTests
 {
     private static TopBar Bar(TestGame g) => g.Director.topBar;
 
-    private static Vector3 Full => new(GlobalState.MinRatio, GlobalState.MinRatio, 1);
+    private static Vector3 Full(TestGame g) => new(g.State.MinRatio, g.State.MinRatio, 1);
 
     private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 0.01f) =>
         Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
@@ -17,7 +17,7 @@ public class TopBarTests
     /// <summary>A second bar made from the template, still in its first state, under the director.</summary>
     private static TopBar FreshBar(TestGame g)
     {
-        var bar = Templates.Instantiate<TopBar>("Prefabs/TopBar", g.Director.GameObject);
+        var bar = g.Engine.Templates.Instantiate<TopBar>("Prefabs/TopBar", g.Director.GameObject);
         bar.GameObject.LocalPosition = new Vector3(-g.Host.Engine.ScreenWidth / 2f, g.Host.Engine.ScreenHeight / 2f, 1);
         return bar;
     }
@@ -68,7 +68,7 @@ public class TopBarTests
         Assert.False(bar.backButton.ActiveSelf);
         Assert.False(bar.congratulationsText.ActiveSelf);
         g.Host.SetScreenSize(1080, 2340);
-        GlobalState.UpdateRatios(1080, 2340);
+        g.State.UpdateRatios(1080, 2340);
         bar.UpdateSize();
         Assert.Equal(new Vector2(1080, 134 * 2340f / 2208), bar.GameObject.Size);
         foreach (var o in new[] { bar.menuButton, bar.backButton, bar.gameNameText, bar.coinButton, bar.congratulationsText })
@@ -87,8 +87,8 @@ public class TopBarTests
         var bar = Bar(g);
         bar.GoToWonState();
         bar.UpdateSize(); // ends the word's pop-in
-        Assert.Equal(w > h ? (2208f, 1242f) : (1242f, 2208f), (GlobalState.OriginalWidth, GlobalState.OriginalHeight));
-        float wr = GlobalState.WidthRatio, hr = GlobalState.HeightRatio, y = -67 * hr;
+        Assert.Equal(w > h ? (2208f, 1242f) : (1242f, 2208f), (g.State.OriginalWidth, g.State.OriginalHeight));
+        float wr = g.State.WidthRatio, hr = g.State.HeightRatio, y = -67 * hr;
 
         // The strip covers the top of the screen, full width.
         var (x0, y0, rw, rh) = bar.GameObject.WorldRect;
@@ -100,7 +100,7 @@ public class TopBarTests
         AssertNear(new Vector3(w - 174 * wr, y, 1), bar.coinButton.LocalPosition);
         AssertNear(new Vector3(w - 28 * wr, y, 1), bar.congratulationsText.LocalPosition);
         foreach (var o in new[] { bar.menuButton, bar.backButton, bar.gameNameText, bar.coinButton, bar.congratulationsText })
-            Assert.Equal(Full, o.LocalScale);
+            Assert.Equal(Full(g), o.LocalScale);
 
         // Everything the bar shows stays on screen.
         foreach (var o in new[] { bar.gameNameText, bar.congratulationsText })
@@ -133,9 +133,9 @@ public class TopBarTests
         Assert.Equal(Vector3.Zero, bar.coinButton.LocalScale);
         bar.UpdateSize();
         g.Host.RunFrames(1);
-        Assert.Equal((Full, Full), (bar.menuButton.LocalScale, bar.coinButton.LocalScale));
+        Assert.Equal((Full(g), Full(g)), (bar.menuButton.LocalScale, bar.coinButton.LocalScale));
         g.Host.RunSeconds(0.6f);
-        Assert.Equal((Full, Full), (bar.menuButton.LocalScale, bar.coinButton.LocalScale));
+        Assert.Equal((Full(g), Full(g)), (bar.menuButton.LocalScale, bar.coinButton.LocalScale));
     }
 
     [Fact]
@@ -151,7 +151,7 @@ public class TopBarTests
             peak = Math.Max(peak, bar.menuButton.LocalScale.X);
         }
         Assert.True(peak > 1.01f, $"peak {peak}");
-        Assert.Equal(Full, bar.menuButton.LocalScale);
+        Assert.Equal(Full(g), bar.menuButton.LocalScale);
     }
 
     [Fact]
@@ -165,7 +165,7 @@ public class TopBarTests
         Assert.Equal(1, bar.uistate);
         Assert.Equal((true, true, false, false),
             (bar.menuButton.ActiveSelf, bar.coinButton.ActiveSelf, bar.backButton.ActiveSelf, bar.gameNameText.ActiveSelf));
-        Assert.Equal((Full, Full), (bar.menuButton.LocalScale, bar.coinButton.LocalScale));
+        Assert.Equal((Full(g), Full(g)), (bar.menuButton.LocalScale, bar.coinButton.LocalScale));
     }
 
     [Fact]
@@ -177,10 +177,10 @@ public class TopBarTests
         Assert.Equal(2, bar.uistate);
         Assert.Equal((true, true, true, false, false),
             (bar.backButton.ActiveSelf, bar.gameNameText.ActiveSelf, bar.coinButton.ActiveSelf, bar.menuButton.ActiveSelf, bar.congratulationsText.ActiveSelf));
-        Assert.Equal((Full, Full, Vector3.Zero), (bar.gameNameText.LocalScale, bar.coinButton.LocalScale, bar.backButton.LocalScale));
+        Assert.Equal((Full(g), Full(g), Vector3.Zero), (bar.gameNameText.LocalScale, bar.coinButton.LocalScale, bar.backButton.LocalScale));
         Assert.Equal("Level 1", bar.gameNameText.GetComponent<Text>()!.Content);
         g.Host.RunSeconds(0.5f);
-        Assert.Equal(Full, bar.backButton.LocalScale);
+        Assert.Equal(Full(g), bar.backButton.LocalScale);
     }
 
     [Fact]
@@ -196,13 +196,13 @@ public class TopBarTests
         Assert.Contains(bar.congratulationsText.GetComponent<Text>()!.Content, TopBar.CongratulationWords);
         Assert.Equal(Vector3.Zero, bar.congratulationsText.LocalScale);
         g.Host.RunSeconds(0.5f);
-        Assert.Equal(Full, bar.congratulationsText.LocalScale);
+        Assert.Equal(Full(g), bar.congratulationsText.LocalScale);
 
         bar.GoToGamePlayState();
         Assert.False(bar.congratulationsText.ActiveSelf);
         Assert.Equal(Vector3.Zero, bar.backButton.LocalScale);
         g.Host.RunSeconds(0.5f);
-        Assert.Equal(Full, bar.backButton.LocalScale);
+        Assert.Equal(Full(g), bar.backButton.LocalScale);
     }
 
     [Theory]
@@ -216,7 +216,7 @@ public class TopBarTests
     public void TheCongratulationWordFollowsTheDraw(double draw, string word)
     {
         var g = new TestGame();
-        EngineRandom.Use(new FixedRandom(draw));
+        g.Platform.Random.Use(new FixedRandom(draw));
         Bar(g).GoToWonState();
         Assert.Equal(word, Bar(g).congratulationsText.GetComponent<Text>()!.Content);
     }
@@ -255,7 +255,7 @@ public class TopBarTests
         var g = new TestGame(play: false);
         var bar = Bar(g);
         g.Host.RunSeconds(0.6f);
-        GlobalState.allowUserInput = false;
+        g.State.allowUserInput = false;
 
         g.Host.Audio.Played.Clear();
         g.Host.Press(bar.menuButton);
@@ -283,7 +283,7 @@ public class TopBarTests
         var bar = Bar(g);
         g.Host.RunSeconds(0.5f);
         var counterBefore = bar.coinButton.WorldPosition;
-        var target = counterBefore + new Vector3(0.39f * bar.coinButton.Size.X * GlobalState.MinRatio * bar.GameObject.WorldScale.X, 0, 0);
+        var target = counterBefore + new Vector3(0.39f * bar.coinButton.Size.X * g.State.MinRatio * bar.GameObject.WorldScale.X, 0, 0);
 
         bar.PlayEarnedCoinAnimation();
         Assert.Equal(4, bar.coinSymbols.Count);
@@ -292,7 +292,7 @@ public class TopBarTests
         {
             Assert.Same(bar.GameObject, coin.Parent);
             AssertNear(new Vector3(540, -0.65f * 2340, 1), coin.LocalPosition);
-            Assert.Equal(Full, coin.LocalScale);
+            Assert.Equal(Full(g), coin.LocalScale);
         }
 
         // The first coin has landed while the last has not yet left.

@@ -26,7 +26,7 @@ public class WinSequenceTests
     {
         var g = Won(Fixture("CATS", "DOGS"));
         var s = g.Scene;
-        Assert.False(GlobalState.allowUserInput);
+        Assert.False(g.State.allowUserInput);
         Assert.Equal(3, g.Director.topBar.uistate);   // the top bar takes its won state
         g.Host.RunSeconds(0.9f);
         Assert.False(s.endGameElement.ActiveSelf);
@@ -35,12 +35,12 @@ public class WinSequenceTests
 
         g.Host.RunSeconds(1.5f);   // 2.6 s: the continue button is still popping in
         Assert.True(s.continueButton.ActiveSelf);
-        Assert.False(GlobalState.allowUserInput);
+        Assert.False(g.State.allowUserInput);
         g.Host.PressKey(Key.Space);
         Assert.True(s.won);
 
         g.Host.RunSeconds(0.4f);   // past 2.8 s
-        Assert.True(GlobalState.allowUserInput);
+        Assert.True(g.State.allowUserInput);
         var lines = s.clearedTexts.Children.Select(c => c.GetComponentInChildren<Text>()!.Content).ToArray();
         Assert.Equal(new[] { "CATS", "ZCZ", "ZAZ", "ZTZ", "ZSZ" }, lines);
         Assert.Contains(g.Host.Audio.Played, p => p == ("victory", 0.25f));

@@ -33,7 +33,7 @@ public class WordDefinitionTests
         var g = WonTutorial();
         var panel = g.Scene.endGameElement.GetComponent<WordDefinitionPanel>()!;
         var card = g.Scene.endGameElement.Find("Panel")!;
-        var definitions = WordDefinitions.GetSingleton();
+        var definitions = WordDefinitions.GetSingleton(g.Engine);
 
         // The answer at the top, a word in the middle and the last word at the bottom.
         foreach (var index in new[] { 0, 2, 5 })
@@ -55,7 +55,7 @@ public class WordDefinitionTests
         Assert.Null(panel.ShownFor);
         Assert.False(g.Scene.endGameElement.Find("DefinitionPanel")!.ActiveSelf);
 
-        using var system = new RecordingSystem();
+        using var system = new RecordingSystem(g);
         g.Host.Press(g.Scene.clearedTexts.GetChild(1));
         Assert.Equal(["https://duckduckgo.com/?q=define+areas"], system.Opened);
     }
@@ -138,13 +138,13 @@ public class WordDefinitionTests
     {
         var dir = Directory.CreateTempSubdirectory("quillora-defs-");
         var lines = new List<string>();
-        void Listen(string l) { lock (lines) lines.Add(l); }
-        DebugLog.Written += Listen;
+        var debugLog = new DebugLog { ToStandardError = false };
+        debugLog.Written += l => { lock (lines) lines.Add(l); };
         try
         {
             var file = Path.Combine(dir.FullName, "definitions.txt");
             if (content != null) File.WriteAllText(file, content);
-            var store = WordDefinitions.FromFile(file);
+            var store = WordDefinitions.FromFile(file, debugLog);
             Assert.Equal(expected, store.Lookup(word));
             Assert.Null(store.Lookup(""));
             lock (lines)
@@ -155,7 +155,6 @@ public class WordDefinitionTests
         }
         finally
         {
-            DebugLog.Written -= Listen;
             dir.Delete(true);
         }
     }
@@ -163,8 +162,9 @@ public class WordDefinitionTests
     [Fact]
     public void EveryShippedWordHasADefinition()
     {
-        var store = WebLevel.GetSingleton();
-        var definitions = WordDefinitions.GetSingleton();
+        var engine = new GameEngine();
+        var store = WebLevel.GetSingleton(engine);
+        var definitions = WordDefinitions.GetSingleton(engine);
         var missing = new List<string>();
         for (var id = 1; id <= store.getNumberOfAvailableLevels(); id++)
         {

@@ -184,11 +184,11 @@ public sealed class TweenRunner
         _completed.Clear();
     }
 
-    private static void Invoke(Action? callback, string what)
+    private void Invoke(Action? callback, string what)
     {
         if (callback == null) return;
         try { callback(); }
-        catch (Exception e) when (e is not MissingResourceException) { GameEngine.Report($"A tween's {what} callback", e); }
+        catch (Exception e) when (e is not MissingResourceException) { _engine.Report($"A tween's {what} callback", e); }
     }
 
     internal void DropDestroyed()

@@ -4,14 +4,17 @@ namespace Quillora.Engine;
 public sealed class MissingResourceException(string message) : Exception(message);
 
 /// <summary>Files shipped beside the executable under resources/, addressed without extension ("Jsons/levels").</summary>
-public static class BuiltInResources
+public sealed class BuiltInResources
 {
     private static readonly string[] Extensions = { ".json", ".txt", "" };
 
-    /// <summary>Folder that holds the shipped resources; tests may point it elsewhere.</summary>
-    public static string Root { get; set; } = System.IO.Path.Combine(AppContext.BaseDirectory, "resources");
+    /// <summary>The resources folder beside the executable.</summary>
+    public static string ShippedRoot { get; } = System.IO.Path.Combine(AppContext.BaseDirectory, "resources");
 
-    public static string? FindFile(string path)
+    /// <summary>Folder that holds the shipped resources; tests may point it elsewhere.</summary>
+    public string Root { get; set; } = ShippedRoot;
+
+    public string? FindFile(string path)
     {
         foreach (var ext in Extensions)
         {
@@ -22,7 +25,7 @@ public static class BuiltInResources
     }
 
     /// <summary>The whole text of a built-in resource; a missing one is fatal.</summary>
-    public static string LoadText(string path)
+    public string LoadText(string path)
     {
         var file = FindFile(path) ?? throw new MissingResourceException(
             $"The built-in resource \"{path}\" is missing (looked in {Root}). Reinstall the game.");

@@ -1,39 +1,41 @@
 namespace Quillora.Engine;
 
 /// <summary>
-/// Object trees built by C# code, registered by path ("Prefabs/AnswerSlot"). Behaviours of a new
-/// tree wake once the builder has wired every field.
+/// Object trees built by C# code, registered by path ("Prefabs/AnswerSlot"), one registry per engine.
+/// Behaviours of a new tree wake once the builder has wired every field.
 /// </summary>
-public static class Templates
+public sealed class TemplateRegistry
 {
-    private static readonly Dictionary<string, Func<GameObject>> Builders = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Func<GameEngine, GameObject>> _builders = new(StringComparer.Ordinal);
+    private readonly GameEngine _engine;
 
-    public static void Register(string path, Func<GameObject> builder) => Builders[path] = builder;
+    internal TemplateRegistry(GameEngine engine) => _engine = engine;
 
-    public static bool Has(string path) => Builders.ContainsKey(path);
+    public void Register(string path, Func<GameEngine, GameObject> builder) => _builders[path] = builder;
+
+    public bool Has(string path) => _builders.ContainsKey(path);
 
     /// <summary>Builds the template and attaches it under a parent, keeping its local placement.</summary>
-    public static GameObject Instantiate(string path, GameObject? parent = null)
+    public GameObject Instantiate(string path, GameObject? parent = null)
     {
-        if (!Builders.TryGetValue(path, out var build))
+        if (!_builders.TryGetValue(path, out var build))
             throw new InvalidOperationException($"No template is registered at \"{path}\".");
-        var engine = GameEngine.Current ?? throw new InvalidOperationException("No engine is running.");
-        engine.SuspendAwake();
+        _engine.SuspendAwake();
         GameObject root;
         try
         {
-            root = build();
+            root = build(_engine);
             if (parent != null) root.SetParent(parent);
         }
         finally
         {
-            engine.ResumeAwake();
+            _engine.ResumeAwake();
         }
         return root;
     }
 
     /// <summary>Builds the template and returns the component of its root.</summary>
-    public static T Instantiate<T>(string path, GameObject? parent = null) where T : class
+    public T Instantiate<T>(string path, GameObject? parent = null) where T : class
     {
         var root = Instantiate(path, parent);
         return root.GetComponent<T>() ?? throw new InvalidOperationException($"Template \"{path}\" has no {typeof(T).Name} on its root.");

@@ -5,15 +5,15 @@ namespace Quillora.Engine;
 /// once a frame; the headless host runs it inline, because it steps frames without waiting and a
 /// test must see the same frames whatever the machine's speed.
 /// </summary>
-public static class BackgroundWork
+public sealed class BackgroundWork
 {
     /// <summary>True where frames are stepped, not timed: the work is done inside <see cref="Run{T}"/>.</summary>
-    public static bool Inline { get; set; }
+    public bool Inline { get; set; }
 
     /// <summary>Called on the worker's thread when a piece of work ends, so a sleeping window wakes for it.</summary>
-    public static Action? Finished { get; set; }
+    public Action? Finished { get; set; }
 
-    public static Task<T> Run<T>(Func<T> work)
+    public Task<T> Run<T>(Func<T> work)
     {
         if (!Inline)
         {

@@ -10,19 +10,24 @@ public sealed class HeadlessHost
 {
     public const float DefaultStep = 1f / 60f;
 
-    public HeadlessHost(int width = 540, int height = 960)
+    /// <param name="platform">Services the caller filled in; audio, preferences, analytics and web are the host's own stand-ins.</param>
+    public HeadlessHost(int width = 540, int height = 960, PlatformServices? platform = null)
     {
-        Engine = new GameEngine(width, height);
-        BackgroundWork.Inline = true;
+        Engine = new GameEngine(width, height, platform);
+        Engine.Background.Inline = true;
+        var services = Engine.Platform;
         Audio = new SilentAudio();
-        Platform.Audio = Audio;
+        services.Audio = Audio;
         Preferences = new MemoryPreferences();
-        Platform.Preferences = Preferences;
+        services.Preferences = Preferences;
         Analytics = new MemoryAnalytics();
-        Platform.Analytics = Analytics;
+        services.Analytics = Analytics;
         Web = new ScriptedWebClient();
-        Platform.Web = Web;
+        services.Web = Web;
     }
+
+    /// <summary>The engine's services; tests replace one after the host has filled them.</summary>
+    public PlatformServices Platform => Engine.Platform;
 
     /// <summary>Headless runs never reach the network; tests script the replies here.</summary>
     public ScriptedWebClient Web { get; }

@@ -28,6 +28,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private int _screenW, _screenH;
     private byte[] _line = new byte[128];
 
+    /// <summary>Where a texture the GL refused is told.</summary>
+    public DebugLog Log { get; set; } = new();
+
     /// <summary>Loads the fonts; the window must exist. A missing or unreadable font stops the game.</summary>
     public RaylibRenderer(string regularFontPath, string boldFontPath)
         : this(PrepareFonts(regularFontPath, boldFontPath))
@@ -370,7 +373,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     }
 
     // A hovered button's subtree is drawn a little lighter; a held one's plates a little darker.
-    private static ButtonLook _look;
+    private ButtonLook _look;
 
     private static bool Overlaps(ScreenBox a, ScreenBox b) =>
         !a.IsEmpty && !b.IsEmpty && a.X0 < b.X1 && b.X0 < a.X1 && a.Y0 < b.Y1 && b.Y0 < a.Y1;
@@ -511,7 +514,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         // Layers stack, so a faded shadow is not a dimmer copy: each opacity has its own profile.
         var alpha = (byte)Math.Clamp(MathF.Round(colour.A * fillAlpha), 0, 255);
         if (alpha == 0) return;
-        var profile = _shadows.Get(spread, alpha);
+        var profile = _shadows.Get(spread, alpha, Log);
         if (profile.Id == 0) return;
         var kind = shape == ShapeKind.Circle ? ShapeKind.Circle : ShapeKind.RoundedRectangle;
         x += ox; y += oy;
@@ -645,7 +648,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             tex = Raylib.LoadTextureFromImage(img);
         }
         if (tex.Id != 0) Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-        else DebugLog.Log($"Could not upload a {data.Width}x{data.Height} texture; it is not drawn.");
+        else Log.Log($"Could not upload a {data.Width}x{data.Height} texture; it is not drawn.");
         var gpu = new GpuTexture(tex);
         // A failed upload is remembered too, so it is not retried every frame.
         data.HostHandle = gpu;
@@ -1011,7 +1014,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.End();
     }
 
-    private static RlColor Rl(Color c) => _look switch
+    private RlColor Rl(Color c) => _look switch
     {
         // White can get no lighter: it warms to a cream instead, so white plates show the hover too.
         ButtonLook.Hovered when c.R + c.G + c.B > 3 * 235 => new(c.R, (byte)(c.G * 0.955f), (byte)(c.B * 0.86f), c.A),

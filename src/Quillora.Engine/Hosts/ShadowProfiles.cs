@@ -13,7 +13,7 @@ internal sealed unsafe class ShadowProfiles : IDisposable
 
     private readonly Dictionary<(int Spread, byte Alpha), Texture2D> _made = new();
 
-    public Texture2D Get(float spread, byte alpha)
+    public Texture2D Get(float spread, byte alpha, DebugLog log)
     {
         // Quarter pixels: closer than that no one tells two spreads apart.
         var key = ((int)MathF.Round(spread * 4f), alpha);
@@ -37,7 +37,7 @@ internal sealed unsafe class ShadowProfiles : IDisposable
             Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         }
-        else DebugLog.Log($"Could not upload a shadow of spread {exact}; shadows of that size are not drawn.");
+        else log.Log($"Could not upload a shadow of spread {exact}; shadows of that size are not drawn.");
         _made[key] = tex;
         return tex;
     }

@@ -75,8 +75,10 @@ public static class WindowHost
 
     /// <summary>Opens the window, lets <paramref name="startGame"/> build the scene, and runs until the window closes.
     /// Returns 0 on a normal close (or a saved screenshot), 1 when a built-in resource is missing or the window cannot open.</summary>
-    public static int Run(WindowOptions options, Action<GameEngine> startGame)
+    /// <param name="platform">The services the game filled in; the host adds the sound device and the window's system hooks.</param>
+    public static int Run(WindowOptions options, PlatformServices platform, Action<GameEngine> startGame)
     {
+        ArgumentNullException.ThrowIfNull(platform);
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(startGame);
 
@@ -87,13 +89,12 @@ public static class WindowHost
             return 1;
         }
 
-        BackgroundWork.Inline = false;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Only the stand-in silence is swapped for the device; a service the caller installed stays.
         // The device needs no window, so it is there before the game loads its clips.
-        var previousAudio = Platform.Audio;
-        var audio = previousAudio is SilentAudio ? RaylibAudio.TryCreate() : null;
-        if (audio != null) Platform.Audio = audio;
+        var previousAudio = platform.Audio;
+        var audio = previousAudio is SilentAudio ? RaylibAudio.TryCreate(platform.Log) : null;
+        if (audio != null) platform.Audio = audio;
 
         // While the window opens, worker threads rasterise the glyph atlases, build the scene and run
         // its first frame (the start steps). None of it touches the graphics context, and the window's
@@ -101,7 +102,7 @@ public static class WindowHost
         var fonts = RaylibRenderer.PrepareFonts(options.FontRegularPath, options.FontBoldPath);
         var scene = Task.Run(() =>
         {
-            var built = new GameEngine(Math.Max(1, options.Width), Math.Max(1, options.Height));
+            var built = new GameEngine(Math.Max(1, options.Width), Math.Max(1, options.Height), platform);
             startGame(built);
             built.Frame(0);
             return built;
@@ -110,26 +111,27 @@ public static class WindowHost
         {
             if (audio != null)
             {
-                Platform.Audio = previousAudio;
+                platform.Audio = previousAudio;
                 audio.Dispose();
             }
             return 1;
         }
 
         RaylibRenderer? renderer = null;
+        GameEngine? engine = null;
         var wake = X11Wake.TryStart();
         try
         {
             // Work finished off the main thread is picked up at once, not at the next timed step.
-            if (wake != null) BackgroundWork.Finished = wake.WakeNow;
+            options.Window.Log = platform.Log;
             options.Window.Opened();
-            renderer = new RaylibRenderer(fonts);
-            var engine = scene.GetAwaiter().GetResult();
-            engine.MakeCurrent();
+            renderer = new RaylibRenderer(fonts) { Log = platform.Log };
+            engine = scene.GetAwaiter().GetResult();
+            if (wake != null) engine.Background.Finished = wake.WakeNow;
             // The window may have come up at another size than asked; the game lays out again for it.
             if (Raylib.GetScreenWidth() != engine.ScreenWidth || Raylib.GetScreenHeight() != engine.ScreenHeight)
                 engine.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            HookSystem(options);
+            HookSystem(options, platform);
             if (audio != null) audio.FrameStamp = () => engine.Time.FrameCount;
             return Loop(options, engine, renderer, wake);
         }
@@ -146,13 +148,13 @@ public static class WindowHost
         }
         finally
         {
-            BackgroundWork.Finished = null;
+            if (engine != null) engine.Background.Finished = null;
             wake?.Dispose();
             options.Window.Closing();
             renderer?.Dispose();
             if (audio != null)
             {
-                Platform.Audio = previousAudio;
+                platform.Audio = previousAudio;
                 audio.Dispose();
             }
             Raylib.CloseWindow();
@@ -177,10 +179,9 @@ public static class WindowHost
         return true;
     }
 
-    private static void HookSystem(WindowOptions options)
+    private static void HookSystem(WindowOptions options, PlatformServices platform)
     {
-        
-        if (Platform.System is DesktopSystem desktop)
+        if (platform.System is DesktopSystem desktop)
         {
             desktop.Minimise = Raylib.MinimizeWindow;
             desktop.LaunchBrowser = options.OpenLinks;

@@ -26,19 +26,23 @@ public sealed class WindowSettings
     /// <summary>The window's icon at several sizes; the system picks the one that fits.</summary>
     public IReadOnlyList<TextureData> Icons { get; set; } = Array.Empty<TextureData>();
 
+    /// <summary>Where problems with the file are told.</summary>
+    public DebugLog Log { get; set; } = new();
+
     private WindowPlacement _normal;
     private bool _fullscreen;
 
     /// <summary>Reads a placement; a missing, oversized or broken file reads as none, with a log line for the broken one.</summary>
-    public static WindowPlacement? Load(string? path)
+    public static WindowPlacement? Load(string? path, DebugLog? log = null)
     {
+        log ??= new DebugLog();
         if (path == null || !File.Exists(path)) return null;
         try
         {
             var info = new FileInfo(path);
             if (info.Length > MaxFileBytes || info.Attributes.HasFlag(FileAttributes.ReparsePoint))
             {
-                DebugLog.Log($"The window settings \"{path}\" are not a small regular file; the window opens at its usual size.");
+                log.Log($"The window settings \"{path}\" are not a small regular file; the window opens at its usual size.");
                 return null;
             }
             var node = JsonNode.Parse(File.ReadAllText(path)) as JsonObject;
@@ -50,14 +54,15 @@ public sealed class WindowSettings
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException or InvalidOperationException)
         {
-            DebugLog.Log($"The window settings \"{path}\" could not be read ({e.Message}); the window opens at its usual size.");
+            log.Log($"The window settings \"{path}\" could not be read ({e.Message}); the window opens at its usual size.");
             return null;
         }
     }
 
     /// <summary>Writes a placement atomically: a fresh temporary file, flushed, then moved over the old one.</summary>
-    public static bool Save(string path, WindowPlacement p)
+    public static bool Save(string path, WindowPlacement p, DebugLog? log = null)
     {
+        log ??= new DebugLog();
         var json = new JsonObject
         {
             ["x"] = p.X, ["y"] = p.Y, ["width"] = p.Width, ["height"] = p.Height,
@@ -77,7 +82,7 @@ public sealed class WindowSettings
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            DebugLog.Log($"The window settings could not be saved to \"{path}\": {e.Message}");
+            log.Log($"The window settings could not be saved to \"{path}\": {e.Message}");
             try { File.Delete(tmp); } catch (IOException) { }
             return false;
         }
@@ -103,7 +108,7 @@ public sealed class WindowSettings
     public void Opened()
     {
         SetIcons();
-        var remembered = Load(Path);
+        var remembered = Load(Path, Log);
         var monitors = Monitors();
         if (remembered is { } p && !SizeGiven && Fits(p, monitors))
         {
@@ -114,7 +119,7 @@ public sealed class WindowSettings
         }
         else if (remembered != null && !SizeGiven)
         {
-            DebugLog.Log("The remembered window does not fit any monitor now; it opens at its usual size.");
+            Log.Log("The remembered window does not fit any monitor now; it opens at its usual size.");
         }
         _normal = Current(maximised: false);
     }
@@ -130,7 +135,7 @@ public sealed class WindowSettings
     public void Closing()
     {
         if (Path == null) return;
-        Save(Path, _normal with { Maximised = Raylib.IsWindowMaximized(), Fullscreen = _fullscreen });
+        Save(Path, _normal with { Maximised = Raylib.IsWindowMaximized(), Fullscreen = _fullscreen }, Log);
     }
 
     private void ToggleFullscreen()

@@ -11,6 +11,13 @@ public abstract class Behaviour : Component
     internal bool awoken, started, destroyed;
     internal readonly List<Routine> routines = new();
 
+    /// <summary>The engine's services (audio, preferences, system, web, analytics, ad networks).</summary>
+    protected PlatformServices Platform => Engine.Platform;
+    protected TemplateRegistry Templates => Engine.Templates;
+    protected DebugLog DebugLog => Engine.Platform.Log;
+    protected EngineRandom EngineRandom => Engine.Platform.Random;
+    protected UtcClock UtcClock => Engine.Platform.Clock;
+
     /// <summary>A disabled behaviour gets no frame step.</summary>
     public bool Enabled { get; set; } = true;
 

@@ -4,31 +4,35 @@ namespace Quillora.Engine;
 
 /// <summary>
 /// The frame loop shared by the window host and the headless host: input dispatch, behaviour
-/// steps, routines, tweens, then deferred destruction. One engine runs at a time.
+/// steps, routines, tweens, then deferred destruction. An engine owns everything its scene reaches
+/// (services, templates, random numbers, clock, log), so engines are independent of each other.
 /// </summary>
 public sealed class GameEngine
 {
-    [ThreadStatic] private static GameEngine? _current;
-    public static GameEngine? Current => _current;
-
     private readonly List<Behaviour> _behaviours = new();
     private readonly List<GameObject> _destroyQueue = new();
     private readonly List<Behaviour> _awakeQueue = new();
     private int _suspendAwake;
     private long _drawVersion = 1;
 
-    public GameEngine(int screenWidth = 540, int screenHeight = 960)
+    public GameEngine(int screenWidth = 540, int screenHeight = 960, PlatformServices? platform = null)
     {
-        _current = this;
+        Platform = platform ?? new PlatformServices();
+        Templates = new TemplateRegistry(this);
         ScreenWidth = screenWidth;
         ScreenHeight = screenHeight;
-        Root = new GameObject("Root");
+        Root = new GameObject(this, "Root");
         Routines = new RoutineRunner(this);
         Tweens = new TweenRunner(this);
         Pointer = new PointerDispatcher(this);
     }
 
     public GameObject Root { get; }
+    /// <summary>The services the host filled in for this engine.</summary>
+    public PlatformServices Platform { get; }
+    public TemplateRegistry Templates { get; }
+    /// <summary>Work taken off the main thread, or run inline where frames are stepped.</summary>
+    public BackgroundWork Background { get; } = new();
     public GameTime Time { get; } = new();
     public InputState Input { get; } = new();
     public RoutineRunner Routines { get; }
@@ -97,13 +101,9 @@ public sealed class GameEngine
     public Vector2 ScreenToWorld(Vector2 screen) => new(screen.X - ScreenWidth / 2f, ScreenHeight / 2f - screen.Y);
     public Vector2 WorldToScreen(Vector2 world) => new(world.X + ScreenWidth / 2f, ScreenHeight / 2f - world.Y);
 
-    /// <summary>Makes this engine the current one of the calling thread (the one new objects join).</summary>
-    public void MakeCurrent() => _current = this;
-
     /// <summary>Runs one frame. The host fills <see cref="Input"/> before the call.</summary>
     public void Frame(float deltaTime)
     {
-        _current = this;
         _wakeIn = double.PositiveInfinity;
         Time.Advance(deltaTime);
         Pointer.Dispatch();
@@ -139,8 +139,8 @@ public sealed class GameEngine
     }
 
     /// <summary>Logs a fault of game code that the frame loop contained.</summary>
-    internal static void Report(string where, Exception e) =>
-        DebugLog.Log($"{where} failed: {e.GetType().Name}: {e.Message}");
+    internal void Report(string where, Exception e) =>
+        Platform.Log.Log($"{where} failed: {e.GetType().Name}: {e.Message}");
 
     internal void Register(Behaviour b)
     {
@@ -219,6 +219,23 @@ public sealed class GameEngine
     }
 
     public GameObject? Find(string nameOrPath) => Root.Find(nameOrPath);
+
+    private readonly Dictionary<Type, object> _shared = new();
+
+    /// <summary>
+    /// The engine's one object of a kind (a game's stores, settings and screen state), made by
+    /// <paramref name="make"/> on the first ask. It lives as long as the engine and no longer.
+    /// </summary>
+    public T Shared<T>(Func<GameEngine, T> make) where T : class
+    {
+        if (_shared.TryGetValue(typeof(T), out var found)) return (T)found;
+        var made = make(this);
+        _shared[typeof(T)] = made;
+        return made;
+    }
+
+    /// <summary>The object of a kind made so far, or null.</summary>
+    public T? SharedOrNull<T>() where T : class => _shared.TryGetValue(typeof(T), out var found) ? (T)found : null;
 }
 
 /// <summary>Frame time: scaled and real, in double precision where it accumulates.</summary>

@@ -17,11 +17,21 @@ public sealed class GameObject
     private bool _activeSelf = true;
     private string _name;
 
-    public GameObject(string name = "GameObject", GameObject? parent = null)
+    /// <summary>A new object of the engine's scene, not yet under any parent.</summary>
+    public GameObject(GameEngine engine, string name = "GameObject")
     {
+        ArgumentNullException.ThrowIfNull(engine);
         _name = name;
-        Engine = GameEngine.Current ?? throw new InvalidOperationException("No engine is running: create an Engine before scene objects.");
-        if (parent != null) SetParent(parent);
+        Engine = engine;
+    }
+
+    /// <summary>A new object under a parent, in the parent's engine.</summary>
+    public GameObject(string name, GameObject parent)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        _name = name;
+        Engine = parent.Engine;
+        SetParent(parent);
     }
 
     public GameEngine Engine { get; }
@@ -171,6 +181,8 @@ public sealed class GameObject
         if (parent == Parent) return;
         for (var p = parent; p != null; p = p.Parent)
             if (p == this) throw new InvalidOperationException($"'{Name}' cannot become a child of its own descendant.");
+        if (parent != null && parent.Engine != Engine)
+            throw new InvalidOperationException($"'{Name}' belongs to another engine than '{parent.Name}'.");
         // The old parent loses what it drew; the new one gains it through this object's own mark.
         if (Parent != null) Engine.MarkDirty(Parent);
         Parent?._children.Remove(this);

@@ -85,10 +85,10 @@ internal sealed class PointerDispatcher
     }
 
     // A press handler that throws is logged; the press is over and the game goes on.
-    private static void Safely(Action handler, GameObject on)
+    private void Safely(Action handler, GameObject on)
     {
         try { handler(); }
-        catch (Exception e) when (e is not MissingResourceException) { GameEngine.Report($"The press on \"{on.Path}\"", e); }
+        catch (Exception e) when (e is not MissingResourceException) { _engine.Report($"The press on \"{on.Path}\"", e); }
     }
 
     private static Button? ButtonFor(GameObject? o)

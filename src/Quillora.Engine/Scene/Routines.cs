@@ -90,7 +90,7 @@ public sealed class RoutineRunner
         _running.RemoveAll(static r => r.Finished);
     }
 
-    private static void Advance(Routine r)
+    private void Advance(Routine r)
     {
         // Carry any overshoot of the previous wait into the next one instead of dropping it.
         var carry = Math.Min(0, r.wait);
@@ -102,7 +102,7 @@ public sealed class RoutineRunner
         }
         catch (Exception e) when (e is not MissingResourceException)
         {
-            GameEngine.Report($"A routine of {r.owner?.GetType().Name ?? "the game"} (now stopped)", e);
+            _engine.Report($"A routine of {r.owner?.GetType().Name ?? "the game"} (now stopped)", e);
             more = false;
         }
         if (!more)

@@ -40,9 +40,16 @@ public sealed class MemoryAnalytics : IAnalyticsService
 public sealed class FileAnalytics : IAnalyticsService
 {
     private readonly string _path;
+    private readonly UtcClock _clock;
+    private readonly DebugLog _log;
     private bool _failed;
 
-    public FileAnalytics(string path) => _path = path;
+    public FileAnalytics(string path, UtcClock clock, DebugLog log)
+    {
+        _path = path;
+        _clock = clock;
+        _log = log;
+    }
 
     public bool IsEnabled => !_failed;
 
@@ -55,7 +62,7 @@ public sealed class FileAnalytics : IAnalyticsService
             using (var w = new Utf8JsonWriter(buffer))
             {
                 w.WriteStartObject();
-                w.WriteString("time", UtcClock.Now.ToString("O"));
+                w.WriteString("time", _clock.Now.ToString("O"));
                 w.WriteString("event", eventName);
                 w.WriteStartObject("parameters");
                 foreach (var p in parameters)
@@ -73,7 +80,7 @@ public sealed class FileAnalytics : IAnalyticsService
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _failed = true;
-            DebugLog.Log($"Analytics off: cannot write \"{_path}\" ({e.Message})");
+            _log.Log($"Analytics off: cannot write \"{_path}\" ({e.Message})");
         }
     }
 }

@@ -15,8 +15,8 @@ public static class DataFolder
     /// gives way to "data" beside the executable, so the game still saves somewhere, unless it
     /// already holds a profile: that is read where it is.
     /// </summary>
-    public static string Resolve(string? overrideFolder, AppIdentity app)
-        => Resolve(overrideFolder, app, Environment.GetEnvironmentVariable, CurrentSystem(), AppContext.BaseDirectory);
+    public static string Resolve(string? overrideFolder, AppIdentity app, DebugLog? log = null)
+        => Resolve(overrideFolder, app, Environment.GetEnvironmentVariable, CurrentSystem(), AppContext.BaseDirectory, log);
 
     public enum OsKind { Linux, Windows, MacOS }
 
@@ -24,13 +24,14 @@ public static class DataFolder
         => OperatingSystem.IsWindows() ? OsKind.Windows : OperatingSystem.IsMacOS() ? OsKind.MacOS : OsKind.Linux;
 
     /// <summary>The same rules with the environment, system and executable folder given, so they can be checked anywhere.</summary>
-    public static string Resolve(string? overrideFolder, AppIdentity app, Func<string, string?> variable, OsKind os, string executableFolder)
+    public static string Resolve(string? overrideFolder, AppIdentity app, Func<string, string?> variable, OsKind os, string executableFolder, DebugLog? log = null)
     {
+        log ??= new DebugLog();
         var fallback = Path.Combine(executableFolder, "data");
         string? wanted = NonEmpty(overrideFolder) ?? NonEmpty(variable(app.DataFolderVariable)) ?? SystemDefault(app, variable, os);
         if (wanted == null)
         {
-            DebugLog.Log($"No home folder to keep player data in; using {fallback}");
+            log.Log($"No home folder to keep player data in; using {fallback}");
             Prepare(fallback, out _);
             return fallback;
         }
@@ -38,7 +39,7 @@ public static class DataFolder
         try { full = Path.GetFullPath(wanted); }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
-            DebugLog.Log($"Data folder \"{wanted}\" is not a usable path ({e.Message}); using {fallback}");
+            log.Log($"Data folder \"{wanted}\" is not a usable path ({e.Message}); using {fallback}");
             Prepare(fallback, out _);
             return fallback;
         }
@@ -46,10 +47,10 @@ public static class DataFolder
         // The player's progress is here: play on from it; the store tells the player it cannot be saved.
         if (HoldsProfile(full))
         {
-            DebugLog.Log($"Data folder {full} cannot be written ({reason}); reading the profile there anyway");
+            log.Log($"Data folder {full} cannot be written ({reason}); reading the profile there anyway");
             return full;
         }
-        DebugLog.Log($"Data folder {full} is unusable ({reason}); using {fallback}");
+        log.Log($"Data folder {full} is unusable ({reason}); using {fallback}");
         // If even this fails, saving will log its own failures; the game still runs.
         Prepare(fallback, out _);
         return fallback;

@@ -1,40 +1,41 @@
 namespace Quillora.Engine;
 
 /// <summary>The engine's uniform random generator; tests seed it for repeatable runs.</summary>
-public static class EngineRandom
+public sealed class EngineRandom
 {
-    [ThreadStatic] private static Random? _random;
-    private static Random R => _random ??= new Random();
+    private Random _random;
 
-    public static void Seed(int seed) => _random = new Random(seed);
+    public EngineRandom(int? seed = null) => _random = seed is { } s ? new Random(s) : new Random();
+
+    public void Seed(int seed) => _random = new Random(seed);
 
     /// <summary>Draws from the given generator (tests hand in one with chosen values).</summary>
-    public static void Use(Random random) => _random = random;
+    public void Use(Random random) => _random = random;
 
     /// <summary>A uniform fraction with 0 ≤ r &lt; 1.</summary>
-    public static double Value() => R.NextDouble();
+    public double Value() => _random.NextDouble();
 
     /// <summary>A uniform integer in [min, max).</summary>
-    public static int Next(int min, int max) => R.Next(min, max);
+    public int Next(int min, int max) => _random.Next(min, max);
 }
 
 /// <summary>The UTC clock, replaceable in tests. Nothing in the frame loop reads it.</summary>
-public static class UtcClock
+public sealed class UtcClock
 {
-    public static Func<DateTime> Source { get; set; } = () => DateTime.UtcNow;
-    public static DateTime Now => Source();
+    public Func<DateTime> Source { get; set; } = () => DateTime.UtcNow;
+    public DateTime Now => Source();
 
     /// <summary>Milliseconds since 1970-01-01T00:00:00Z, truncated to a signed 64-bit number.</summary>
-    public static long EpochMilliseconds => (long)(Now - DateTime.UnixEpoch).TotalMilliseconds;
+    public long EpochMilliseconds => (long)(Now - DateTime.UnixEpoch).TotalMilliseconds;
 }
 
 /// <summary>The debug log: standard error by default; tests listen in.</summary>
-public static class DebugLog
+public sealed class DebugLog
 {
-    public static event Action<string>? Written;
-    public static bool ToStandardError { get; set; } = true;
+    public event Action<string>? Written;
+    public bool ToStandardError { get; set; } = true;
 
-    public static void Log(string line)
+    public void Log(string line)
     {
         if (ToStandardError) Console.Error.WriteLine(line);
         Written?.Invoke(line);

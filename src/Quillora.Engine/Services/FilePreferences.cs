@@ -35,10 +35,12 @@ public sealed class FilePreferences : IPreferenceStore, IDisposable
     private bool _dirty;
     // False while the main file on disk is one we could not read: it must not replace a good backup.
     private bool _mainIsGood;
+    private readonly DebugLog _log;
 
     /// <param name="kinds">The kind each key the game knows must hold; a file where one holds the other kind is damaged.</param>
-    public FilePreferences(string folder, string fileName = DefaultFileName, IReadOnlyDictionary<string, PreferenceKind>? kinds = null)
+    public FilePreferences(string folder, string fileName = DefaultFileName, IReadOnlyDictionary<string, PreferenceKind>? kinds = null, DebugLog? log = null)
     {
+        _log = log ?? new DebugLog();
         Folder = folder;
         FilePath = Path.Combine(folder, fileName);
         BackupPath = FilePath + ".bak";
@@ -55,7 +57,7 @@ public sealed class FilePreferences : IPreferenceStore, IDisposable
     }
 
     /// <summary>The player's store in the resolved data folder.</summary>
-    public static FilePreferences Open(string? overrideFolder, AppIdentity app) => new(DataFolder.Resolve(overrideFolder, app));
+    public static FilePreferences Open(string? overrideFolder, AppIdentity app, DebugLog? log = null) => new(DataFolder.Resolve(overrideFolder, app, log), log: log);
 
     public string Folder { get; }
     public string FilePath { get; }
@@ -119,13 +121,13 @@ public sealed class FilePreferences : IPreferenceStore, IDisposable
                 File.Move(temp, FilePath, overwrite: false);
             _mainIsGood = true;
             _dirty = false;
-            if (SaveProblem != null) DebugLog.Log($"Saving to {FilePath} works again");
+            if (SaveProblem != null) _log.Log($"Saving to {FilePath} works again");
             SaveProblem = null;
         }
         catch (Exception e)
         {
             SaveProblem = Describe(e);
-            DebugLog.Log($"Could not save preferences to {FilePath} ({e.Message}); keeping them in memory");
+            _log.Log($"Could not save preferences to {FilePath} ({e.Message}); keeping them in memory");
             try { File.Delete(temp); } catch (Exception) { /* best effort; the next load sweeps it */ }
         }
     }
@@ -156,7 +158,7 @@ public sealed class FilePreferences : IPreferenceStore, IDisposable
         catch (Exception e)
         {
             SaveProblem = Describe(e);
-            DebugLog.Log($"Preferences in {Folder} cannot be saved ({e.Message}); playing on from what was read");
+            _log.Log($"Preferences in {Folder} cannot be saved ({e.Message}); playing on from what was read");
         }
     }
 
@@ -211,16 +213,16 @@ public sealed class FilePreferences : IPreferenceStore, IDisposable
         if (backupProblem == null)
         {
             Adopt(fromBackup);
-            DebugLog.Log($"{what}; using the backup");
+            _log.Log($"{what}; using the backup");
             return;
         }
-        DebugLog.Log($"{what}; starting fresh");
+        _log.Log($"{what}; starting fresh");
         var kept = keptMain ?? keptBackup;
         if (kept != null) LostProfileNote = $"Saved progress could not be read; it is kept as {Path.GetFileName(kept)}.";
     }
 
     /// <summary>Moves an unreadable regular file to "NAME.unreadable"; returns where it now is, or null when it is not a file.</summary>
-    private static string? SetAside(string path)
+    private string? SetAside(string path)
     {
         if (!File.Exists(path)) return null;
         var aside = path + ".unreadable";
@@ -231,7 +233,7 @@ public sealed class FilePreferences : IPreferenceStore, IDisposable
         }
         catch (Exception e)
         {
-            DebugLog.Log($"Could not set {path} aside ({e.Message}); it stays where it is");
+            _log.Log($"Could not set {path} aside ({e.Message}); it stays where it is");
             return path;
         }
     }

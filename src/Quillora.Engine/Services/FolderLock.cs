@@ -17,7 +17,7 @@ public sealed class FolderLock : IDisposable
     /// Takes the lock. Returns null only when another process holds it; a folder where no lock file
     /// can be made (read-only) gives an empty lock, since nothing can be saved there to lose.
     /// </summary>
-    public static FolderLock? TryAcquire(string folder)
+    public static FolderLock? TryAcquire(string folder, DebugLog? log = null)
     {
         var path = Path.Combine(folder, FileName);
         try
@@ -31,7 +31,7 @@ public sealed class FolderLock : IDisposable
         }
         catch (Exception e)
         {
-            DebugLog.Log($"Could not lock {path} ({e.Message}); running without the lock");
+            (log ?? new DebugLog()).Log($"Could not lock {path} ({e.Message}); running without the lock");
             return new FolderLock(null);
         }
     }

@@ -61,7 +61,7 @@ public sealed class MemoryPreferences : IPreferenceStore
 }
 
 /// <summary>A desktop system service: links open in the default browser; the log tells what happened.</summary>
-public sealed class DesktopSystem : ISystemService
+public sealed class DesktopSystem(DebugLog log) : ISystemService
 {
     public Action? Minimise { get; set; }
     public List<string> OpenedUrls { get; } = new();
@@ -79,7 +79,7 @@ public sealed class DesktopSystem : ISystemService
     /// Hands one checked address to the system and says whether something took it. The default runs
     /// the platform's opener and waits for its answer; tests put a stand-in here.
     /// </summary>
-    public Func<string, bool> Launch { get; set; } = RunOpener;
+    public Func<string, bool> Launch { get; set; } = url => RunOpener(url, log);
 
     /// <summary>Where the launch runs: off the main thread by default, since an opener can take seconds.</summary>
     public Action<Action> Dispatch { get; set; } = work => Task.Run(work);
@@ -90,7 +90,7 @@ public sealed class DesktopSystem : ISystemService
         // Only web and store schemes are handed to the system; anything else could launch a program.
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || !AllowedSchemes.Contains(uri.Scheme))
         {
-            DebugLog.Log($"Refused to open \"{url}\": not a web or store address.");
+            log.Log($"Refused to open \"{url}\": not a web or store address.");
             return;
         }
         if (!LaunchBrowser) return;
@@ -100,11 +100,11 @@ public sealed class DesktopSystem : ISystemService
         {
             if (Launch(url)) return;
             if (web != null && Launch(web)) return;
-            DebugLog.Log($"Could not open \"{url}\": nothing on this system takes it.");
+            log.Log($"Could not open \"{url}\": nothing on this system takes it.");
         });
     }
 
-    private static bool RunOpener(string url)
+    private static bool RunOpener(string url, DebugLog log)
     {
         try
         {
@@ -135,7 +135,7 @@ public sealed class DesktopSystem : ISystemService
         }
         catch (Exception e)
         {
-            DebugLog.Log($"The system opener failed for \"{url}\": {e.Message}");
+            log.Log($"The system opener failed for \"{url}\": {e.Message}");
             return false;
         }
     }
@@ -150,14 +150,27 @@ public sealed class DesktopSystem : ISystemService
     public void MoveTaskToBack() => Minimise?.Invoke();
 }
 
-/// <summary>The services the game reaches through the engine; hosts and tests replace them.</summary>
-public static class Platform
+/// <summary>
+/// The services one engine reaches: the host fills them before the scene is built; tests replace them.
+/// Nothing here is shared between engines, so two games can run side by side in one process.
+/// </summary>
+public sealed class PlatformServices
 {
-    public static IAudioService Audio { get; set; } = new SilentAudio();
-    public static IPreferenceStore Preferences { get; set; } = new MemoryPreferences();
-    public static ISystemService System { get; set; } = new DesktopSystem { LaunchBrowser = false };
-    public static WebClient Web { get; set; } = new();
-    public static IAnalyticsService Analytics { get; set; } = new DisabledAnalytics();
-    public static IFirstAdNetwork FirstAdNetwork { get; set; } = new NoFirstAdNetwork();
-    public static ISecondAdNetwork SecondAdNetwork { get; set; } = new NoSecondAdNetwork();
+    public PlatformServices(DebugLog? log = null)
+    {
+        Log = log ?? new DebugLog();
+        System = new DesktopSystem(Log) { LaunchBrowser = false };
+    }
+
+    public DebugLog Log { get; }
+    public BuiltInResources Resources { get; } = new();
+    public EngineRandom Random { get; set; } = new();
+    public UtcClock Clock { get; } = new();
+    public IAudioService Audio { get; set; } = new SilentAudio();
+    public IPreferenceStore Preferences { get; set; } = new MemoryPreferences();
+    public ISystemService System { get; set; }
+    public WebClient Web { get; set; } = new();
+    public IAnalyticsService Analytics { get; set; } = new DisabledAnalytics();
+    public IFirstAdNetwork FirstAdNetwork { get; set; } = new NoFirstAdNetwork();
+    public ISecondAdNetwork SecondAdNetwork { get; set; } = new NoSecondAdNetwork();
 }

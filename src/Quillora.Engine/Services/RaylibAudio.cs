@@ -48,14 +48,17 @@ public sealed class RaylibAudio : IAudioService, IDisposable
     private float _masterVolume = 1f;
     private bool _disposed;
 
-    public RaylibAudio(ISoundDevice device)
+    private readonly DebugLog _log;
+
+    public RaylibAudio(ISoundDevice device, DebugLog? log = null)
     {
         _device = device;
+        _log = log ?? new DebugLog();
         _device.SetMasterVolume(_masterVolume);
     }
 
     /// <summary>Opens the default audio device; null (after one log line) when there is none, so the host can stay silent.</summary>
-    public static RaylibAudio? TryCreate()
+    public static RaylibAudio? TryCreate(DebugLog log)
     {
         try
         {
@@ -67,17 +70,17 @@ public sealed class RaylibAudio : IAudioService, IDisposable
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             if (!Raylib.IsAudioDeviceReady())
             {
-                DebugLog.Log("No audio device could be opened; the game runs without sound.");
+                log.Log("No audio device could be opened; the game runs without sound.");
                 return null;
             }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            DebugLog.Log($"Audio is unavailable ({e.Message}); the game runs without sound.");
+            log.Log($"Audio is unavailable ({e.Message}); the game runs without sound.");
             return null;
         }
         MixLimiter.Attach();
-        return new RaylibAudio(new RaylibSoundDevice());
+        return new RaylibAudio(new RaylibSoundDevice(), log);
     }
 
     public float MasterVolume
@@ -164,7 +167,7 @@ public sealed class RaylibAudio : IAudioService, IDisposable
 
     private void Report(string clipName, string line)
     {
-        if (_reported.Add(clipName)) DebugLog.Log(line);
+        if (_reported.Add(clipName)) _log.Log(line);
     }
 }
 

@@ -90,6 +90,6 @@ public sealed class Button : Component
     {
         if (handler == null) return;
         try { handler(); }
-        catch (Exception e) when (e is not MissingResourceException) { GameEngine.Report($"The press on \"{GameObject.Path}\"", e); }
+        catch (Exception e) when (e is not MissingResourceException) { Engine.Report($"The press on \"{GameObject.Path}\"", e); }
     }
 }

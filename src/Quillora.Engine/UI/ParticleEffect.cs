@@ -34,7 +34,7 @@ public sealed class ParticleEffect : Graphic
 
     public void Play(int seed = 0)
     {
-        _random = new Random(seed == 0 ? EngineRandom.Next(1, int.MaxValue) : seed);
+        _random = new Random(seed == 0 ? Engine.Platform.Random.Next(1, int.MaxValue) : seed);
         if (_particles.Length != Count) _particles = new Particle[Count];
         for (var i = 0; i < _particles.Length; i++)
         {

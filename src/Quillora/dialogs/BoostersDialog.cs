@@ -12,7 +12,7 @@ namespace Quillora.Dialogs;
 /// The booster picker of the hint button. It only hands the choice to the gameplay screen, which
 /// pays, applies it and closes this dialog; here we wait and show whether the purchase went through.
 /// </summary>
-public sealed class BoostersDialog : Behaviour
+public sealed class BoostersDialog : GameBehaviour
 {
     public const string FailedText = "Synchronization failed";
 
@@ -98,7 +98,7 @@ public sealed class BoostersDialog : Behaviour
     public void OnCloseButtonPressed()
     {
         if (!GlobalState.allowUserInput) return;
-        AppDirector.PlaySfx("pull-back", 1);
+        AppDirector.PlaySfx(Engine, "pull-back", 1);
         Engine.FindObjectOfType<AppDirector>()?.CloseDialog();
     }
 
@@ -107,11 +107,11 @@ public sealed class BoostersDialog : Behaviour
         if (!GlobalState.allowUserInput) return;
         if (_unaffordable[boosterType])
         {
-            AppDirector.PlaySfx("pull-back", 1);
+            AppDirector.PlaySfx(Engine, "pull-back", 1);
             ShowNoGold();
             return;
         }
-        AppDirector.PlaySfx("place", 1);
+        AppDirector.PlaySfx(Engine, "place", 1);
         UseBooster(boosterType);
     }
 
@@ -133,7 +133,7 @@ public sealed class BoostersDialog : Behaviour
     public void OnBackButtonPressed()
     {
         if (!GlobalState.allowUserInput) return;
-        AppDirector.PlaySfx("pull-back", 1);
+        AppDirector.PlaySfx(Engine, "pull-back", 1);
         noGoldLayer.SetActive(false);
         buttonsLayer.SetActive(true);
     }

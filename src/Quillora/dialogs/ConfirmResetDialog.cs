@@ -5,12 +5,12 @@ using Quillora.Screens;
 namespace Quillora.Dialogs;
 
 /// <summary>Asks before Arcade progress goes back to the first level.</summary>
-public sealed class ConfirmResetDialog : Behaviour
+public sealed class ConfirmResetDialog : GameBehaviour
 {
     public void OnYesButtonPressed()
     {
         if (!GlobalState.allowUserInput) return;
-        AppDirector.PlaySfx("place", 1);
+        AppDirector.PlaySfx(Engine, "place", 1);
         var director = Engine.FindObjectOfType<AppDirector>();
         if (director == null) return;
         director.CloseDialog();
@@ -24,7 +24,7 @@ public sealed class ConfirmResetDialog : Behaviour
     private void Dismiss()
     {
         if (!GlobalState.allowUserInput) return;
-        AppDirector.PlaySfx("pull-back", 1);
+        AppDirector.PlaySfx(Engine, "pull-back", 1);
         Engine.FindObjectOfType<AppDirector>()?.CloseDialog();
     }
 }

@@ -5,7 +5,7 @@ using Quillora.Screens;
 namespace Quillora.Dialogs;
 
 /// <summary>Tells how many coins a free-coins claim brought, or that it brought none.</summary>
-public sealed class GiftFeedbackDialog : Behaviour
+public sealed class GiftFeedbackDialog : GameBehaviour
 {
     public GameObject titleText = null!;
     public GameObject descriptionText = null!;
@@ -28,7 +28,7 @@ public sealed class GiftFeedbackDialog : Behaviour
     public void OnCloseButtonPressed()
     {
         if (!GlobalState.allowUserInput) return;
-        AppDirector.PlaySfx("pull-back", 1);
+        AppDirector.PlaySfx(Engine, "pull-back", 1);
         Engine.FindObjectOfType<AppDirector>()?.CloseDialog();
     }
 }

@@ -5,7 +5,7 @@ using Quillora.Screens;
 namespace Quillora.Dialogs;
 
 /// <summary>Shown once every Arcade level is played: go on in Random mode, or start Arcade again.</summary>
-public sealed class LastLevelDialog : Behaviour
+public sealed class LastLevelDialog : GameBehaviour
 {
     public GameObject titleText = null!;
 
@@ -17,14 +17,14 @@ public sealed class LastLevelDialog : Behaviour
     public void OnCloseButtonPressed()
     {
         if (!GlobalState.allowUserInput) return;
-        AppDirector.PlaySfx("pull-back", 1);
+        AppDirector.PlaySfx(Engine, "pull-back", 1);
         Engine.FindObjectOfType<AppDirector>()?.CloseDialog();
     }
 
     public void OnRandomButtonPressed()
     {
         if (!GlobalState.allowUserInput) return;
-        AppDirector.PlaySfx("place", 1);
+        AppDirector.PlaySfx(Engine, "place", 1);
         var director = Engine.FindObjectOfType<AppDirector>();
         if (director == null) return;
         director.CloseDialog();
@@ -34,7 +34,7 @@ public sealed class LastLevelDialog : Behaviour
     public void OnResetButtonPressed()
     {
         if (!GlobalState.allowUserInput) return;
-        AppDirector.PlaySfx("place", 1);
+        AppDirector.PlaySfx(Engine, "place", 1);
         var director = Engine.FindObjectOfType<AppDirector>();
         if (director == null) return;
         director.CloseDialog();

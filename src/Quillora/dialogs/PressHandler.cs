@@ -7,7 +7,7 @@ namespace Quillora.Dialogs;
 /// Acts the moment a press goes down: opens the game's social page unless marked as a rate button,
 /// then runs its handlers in the order they were bound.
 /// </summary>
-public sealed class PressHandler : Behaviour, IPointerDownHandler
+public sealed class PressHandler : GameBehaviour, IPointerDownHandler
 {
     public bool rateButton;
     public event Action? OnPress;
@@ -16,7 +16,7 @@ public sealed class PressHandler : Behaviour, IPointerDownHandler
 
     public void OnPointerDown()
     {
-        if (!rateButton) Platform.System.OpenUrl(AppDirector.SocialPageLink());
+        if (!rateButton) Platform.System.OpenUrl(AppDirector.SocialPageLink(GameConfig));
         OnPress?.Invoke();
     }
 }

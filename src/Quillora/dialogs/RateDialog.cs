@@ -6,7 +6,7 @@ using Quillora.Screens;
 namespace Quillora.Dialogs;
 
 /// <summary>Asks for a rating in the store; the answer decides whether the prompt ever comes back.</summary>
-public sealed class RateDialog : Behaviour
+public sealed class RateDialog : GameBehaviour
 {
     public GameObject descriptionText = null!;
     public GameObject buttonText = null!;
@@ -34,17 +34,17 @@ public sealed class RateDialog : Behaviour
         if (!GlobalState.allowUserInput || alreadyClicked) return;
         Report("rateButtonPressed");
         alreadyClicked = true;
-        AppDirector.PlaySfx("place", 1);
+        AppDirector.PlaySfx(Engine, "place", 1);
         Player?.SaveRateMode(2);
         Director?.CloseDialog();
-        Platform.System.OpenUrl(AppDirector.OwnStoreLink());
+        Platform.System.OpenUrl(AppDirector.OwnStoreLink(GameConfig));
     }
 
     public void OnRemindButtonClicked()
     {
         if (!GlobalState.allowUserInput) return;
         Report("remindButtonPressed");
-        AppDirector.PlaySfx("place", 1);
+        AppDirector.PlaySfx(Engine, "place", 1);
         Player?.SaveRateMode(1);
         Director?.CloseDialog();
     }
@@ -53,7 +53,7 @@ public sealed class RateDialog : Behaviour
     {
         if (!GlobalState.allowUserInput) return;
         Report("notRateButtonPressed");
-        AppDirector.PlaySfx("pull-back", 1);
+        AppDirector.PlaySfx(Engine, "pull-back", 1);
         Player?.SaveRateMode(0);
         Director?.CloseDialog();
     }

@@ -37,17 +37,17 @@ public sealed class SettingsDialog : BasicUI
         SaveMute(0);
         Platform.Audio.MasterVolume = 1;
         // Played after the volume is back, so the player hears that sound returned.
-        AppDirector.PlaySfx("place", 1);
+        AppDirector.PlaySfx(Engine, "place", 1);
     }
 
     public void OnCloseButtonPressed()
     {
         if (!GlobalState.allowUserInput) return;
-        AppDirector.PlaySfx("pull-back", 1);
+        AppDirector.PlaySfx(Engine, "pull-back", 1);
         Engine.FindObjectOfType<AppDirector>()?.CloseDialog();
     }
 
-    private static void SaveMute(int value)
+    private void SaveMute(int value)
     {
         Platform.Preferences.SetInt(MuteKey, value);
         Platform.Preferences.Flush();

@@ -3,7 +3,7 @@ using Quillora.Engine;
 namespace Quillora.Dialogs;
 
 /// <summary>Opens an address given at run time the moment the press goes down, then runs its handlers.</summary>
-public sealed class UrlButton : Behaviour, IPointerDownHandler
+public sealed class UrlButton : GameBehaviour, IPointerDownHandler
 {
     public string theUrl = "";
     public event Action? OnPress;

@@ -64,5 +64,5 @@ public sealed partial class AppDirector
     private void MoveInCurrentDialog() => Dialogs.MoveInCurrent();
 
     /// <summary>MinRatio, or less when that would make the dialog taller than 95 % of the screen.</summary>
-    internal static float FitDialogScale(float dialogHeight, float screenHeight) => DialogStack.FitScale(dialogHeight, screenHeight);
+    internal float FitDialogScale(float dialogHeight, float screenHeight) => DialogStack.FitScale(dialogHeight, screenHeight, GlobalState.MinRatio);
 }

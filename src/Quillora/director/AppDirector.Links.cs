@@ -34,9 +34,9 @@ public sealed partial class AppDirector
     }
 
     /// <summary>This game's own store page, where the player rates it.</summary>
-    public static string OwnStoreLink() => StoreLink(GameConfig.PackageIdentifier);
+    public static string OwnStoreLink(GameConfig config) => StoreLink(config.PackageIdentifier);
 
-    public static string SocialPageLink() => GameConfig.SocialPageBaseUrl + GameConfig.FanPageId + "/";
+    public static string SocialPageLink(GameConfig config) => config.SocialPageBaseUrl + GameConfig.FanPageId + "/";
 
     /// <summary>Opens the store page of a sibling game drawn by weight.</summary>
     public void GoToOurGameRandomly()
@@ -56,7 +56,7 @@ public sealed partial class AppDirector
         Platform.System.OpenUrl(GameConfig.ShareLevelUrl + "?lvl=" + shareLevel.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
     /// <summary>Opens the game's page on the social network; the name stays for its callers.</summary>
-    public void InviteFacebookFriends() => Platform.System.OpenUrl(SocialPageLink());
+    public void InviteFacebookFriends() => Platform.System.OpenUrl(SocialPageLink(GameConfig));
 
     /// <summary>The sign-in itself is not part of this build: the overlay just says so.</summary>
     public void LogInFacebook() => ShowLoadingScene("Connecting...");

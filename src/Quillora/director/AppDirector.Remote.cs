@@ -9,9 +9,9 @@ public sealed partial class AppDirector
     public const int MaxOurGameWeight = 100;
 
     /// <summary>Where the level file of a version lives on the content server.</summary>
-    public static string LevelFileUrl(string version) =>
+    public static string LevelFileUrl(GameConfig config, string version) =>
         // The version comes from the server: escaped, it can only name a file, never another path or host.
-        GameConfig.LevelContentBaseUrl + "/g" + GameConfig.GameId.ToString(CultureInfo.InvariantCulture)
+        config.LevelContentBaseUrl + "/g" + GameConfig.GameId.ToString(CultureInfo.InvariantCulture)
         + "/levels/levels-" + Uri.EscapeDataString(version) + ".json";
 
     /// <summary>A level file may be large; any other reply is small.</summary>

@@ -12,7 +12,7 @@ namespace Quillora.Director;
 /// The spine of the application: builds the screens at start, ends the loading screen, switches
 /// between the full screens, turns keys into actions and plays the sound effects.
 /// </summary>
-public sealed partial class AppDirector : Behaviour
+public sealed partial class AppDirector : GameBehaviour
 {
     public GamePlayScene gamePlayScene = null!;
     public TopBar topBar = null!;
@@ -49,7 +49,7 @@ public sealed partial class AppDirector : Behaviour
     protected override void Start()
     {
         if (Platform.Analytics.IsEnabled) DebugLog.Log("Have fun");
-        AdsHelper.GetSingleton();
+        AdsHelper.GetSingleton(Engine);
         LoadSounds();
         if (Platform.Preferences.GetInt("mute") == 1) Platform.Audio.MasterVolume = 0;
 
@@ -89,10 +89,10 @@ public sealed partial class AppDirector : Behaviour
     }
 
     /// <summary>Hands the six clips that ship in resources/Sounds to the audio service.</summary>
-    public static void LoadSounds()
+    public void LoadSounds()
     {
         foreach (var name in SoundNames)
-            Platform.Audio.Load(name, Path.Combine(BuiltInResources.Root, "Sounds", name + ".wav"));
+            Platform.Audio.Load(name, Path.Combine(Platform.Resources.Root, "Sounds", name + ".wav"));
     }
 
     // ---- the frame step ----
@@ -127,7 +127,7 @@ public sealed partial class AppDirector : Behaviour
     {
         var input = Engine.Input;
         var onGameplay = currentScene != null && currentScene == gamePlayScene;
-        var houseAd = HouseAdCard.Showing;
+        var houseAd = HouseAdCard.Showing(Engine);
         var loading = loadingScene.GameObject.ActiveSelf;
         var wonCard = onGameplay && gamePlayScene.endGameElement != null && gamePlayScene.endGameElement.ActiveInHierarchy;
 
@@ -301,10 +301,10 @@ public sealed partial class AppDirector : Behaviour
         old.GameObject.Destroy();
     }
 
-    public static void PlaySfx(string sfxName, float soundWeight)
+    public static void PlaySfx(GameEngine engine, string sfxName, float soundWeight)
     {
         // A name outside the table is ignored.
-        if (Array.IndexOf(SoundNames, sfxName) >= 0) Platform.Audio.PlayOneShot(sfxName, soundWeight);
+        if (Array.IndexOf(SoundNames, sfxName) >= 0) engine.Platform.Audio.PlayOneShot(sfxName, soundWeight);
     }
 
     // ---- loading and navigation ----
@@ -355,7 +355,7 @@ public sealed partial class AppDirector : Behaviour
 
     private void GoToGamePlaySceneForReal(int gameMode)
     {
-        if (gameMode == 1 && ReachLastArcadeLevel()) return;
+        if (gameMode == 1 && ReachLastArcadeLevel(Engine)) return;
         SwitchTo(gamePlayScene);
         gamePlayScene.EnterGame(gameMode);
     }
@@ -371,7 +371,7 @@ public sealed partial class AppDirector : Behaviour
             var player = Player;
             if (player == null) return;
             // A Random level beyond the level file (a smaller file came since) counts as none held.
-            if (player.currentRandomLevel >= 1 && player.currentRandomLevel <= WebLevel.GetSingleton().getNumberOfAvailableLevels())
+            if (player.currentRandomLevel >= 1 && player.currentRandomLevel <= WebLevel.GetSingleton(Engine).getNumberOfAvailableLevels())
             {
                 GoToGamePlaySceneForReal(2);
                 return;
@@ -390,12 +390,11 @@ public sealed partial class AppDirector : Behaviour
     }
 
     /// <summary>True when every Arcade level has been played; then the main menu shows the last-level dialog.</summary>
-    public static bool ReachLastArcadeLevel()
+    public static bool ReachLastArcadeLevel(GameEngine engine)
     {
-        var engine = GameEngine.Current;
-        var player = engine?.FindObjectOfType<Player>(includeInactive: true);
-        if (player == null || WebLevel.GetSingleton().getNumberOfAvailableLevels() >= player.currentArcadeLevel) return false;
-        var director = engine!.FindObjectOfType<AppDirector>(includeInactive: true);
+        var player = engine.FindObjectOfType<Player>(includeInactive: true);
+        if (player == null || WebLevel.GetSingleton(engine).getNumberOfAvailableLevels() >= player.currentArcadeLevel) return false;
+        var director = engine.FindObjectOfType<AppDirector>(includeInactive: true);
         if (director != null)
         {
             if (director.currentScene is not MainMenuScene) director.GoToMainMenuScene(true);

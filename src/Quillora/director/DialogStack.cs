@@ -10,6 +10,15 @@ namespace Quillora.Director;
 /// </summary>
 internal sealed class DialogStack(AppDirector d)
 {
+    // What the owner reaches, under the same names.
+    private GameEngine Engine => d.GameObject.Engine;
+    private PlatformServices Platform => Engine.Platform;
+    private TemplateRegistry Templates => Engine.Templates;
+    private DebugLog DebugLog => Engine.Platform.Log;
+    private UtcClock UtcClock => Engine.Platform.Clock;
+    private Screens.GlobalState GlobalState => Screens.GlobalState.Of(Engine);
+    private Director.GameConfig GameConfig => Director.GameConfig.Of(Engine);
+
     public const float SlideOutSeconds = 0.25f;
     private const string SlideInTweenName = "dialogSlideIn";
     private const string SlideOutTweenName = "dialogSlideOut";
@@ -93,7 +102,7 @@ internal sealed class DialogStack(AppDirector d)
         dialog.MoveToLast();
         dialog.LocalPosition = new Vector3(0, 0, 1);
         float screenHeight = d.DirectorEngine.ScreenHeight;
-        var s = FitScale(dialog.Size.Y, screenHeight);
+        var s = FitScale(dialog.Size.Y, screenHeight, GlobalState.MinRatio);
         dialog.LocalScale = new Vector3(s, s, 1);
         d.ShowDialogCover();
         GlobalState.allowUserInput = false;
@@ -105,9 +114,8 @@ internal sealed class DialogStack(AppDirector d)
     }
 
     /// <summary>MinRatio, or less when that would make the dialog taller than 95 % of the screen.</summary>
-    public static float FitScale(float dialogHeight, float screenHeight)
+    public static float FitScale(float dialogHeight, float screenHeight, float mr)
     {
-        var mr = GlobalState.MinRatio;
         var limit = screenHeight * 0.95f;
         return dialogHeight * mr > limit ? mr * limit / (dialogHeight * mr) : mr;
     }

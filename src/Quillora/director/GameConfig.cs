@@ -12,8 +12,11 @@ public sealed record OurGame(string Id, string? AmazonId, int Weight, string Nam
 /// The settings of the build. The fixed ones are constants; deployment values (addresses, store ids,
 /// advertising units) come from resources/Config/settings.json and may be overridden by a user file.
 /// </summary>
-public static class GameConfig
+public sealed class GameConfig(PlatformServices platform)
 {
+    /// <summary>The game's settings; each engine reads its own.</summary>
+    public static GameConfig Of(GameEngine engine) => engine.Shared(static e => new GameConfig(e.Platform));
+
     public const int GameId = 16;
     public const string VersionString = "1.0.22";
     public const string GameName = "Quillora";
@@ -22,33 +25,33 @@ public static class GameConfig
     /// <summary>Who the game is to the engine: its name, its data folder's name and the variable that moves it.</summary>
     public static readonly AppIdentity Identity = new(GameName, "quillora", "QUILLORA_DATA_DIR");
 
-    public static string PackageIdentifier = "com.example.quillora";
-    public static string GameServerBaseUrl = "https://game.example.com";
-    public static string LevelContentBaseUrl = "https://content.example.com";
-    public static string SocialPageBaseUrl = "https://social.example.com/";
-    public static bool NeedOnlineLevelFile;
-    public static bool AnalyticsEnabled = true;
-    public static List<OurGame> DefaultOurGames = new();
-    public static string AndroidInterstitialID = "";
-    public static string AndroidRewardedID = "";
-    public static string AmazonInterstitialID = "";
-    public static string AmazonRewardedID = "";
-    public static string AdTestDevices = "";
+    public string PackageIdentifier = "com.example.quillora";
+    public string GameServerBaseUrl = "https://game.example.com";
+    public string LevelContentBaseUrl = "https://content.example.com";
+    public string SocialPageBaseUrl = "https://social.example.com/";
+    public bool NeedOnlineLevelFile;
+    public bool AnalyticsEnabled = true;
+    public List<OurGame> DefaultOurGames = new();
+    public string AndroidInterstitialID = "";
+    public string AndroidRewardedID = "";
+    public string AmazonInterstitialID = "";
+    public string AmazonRewardedID = "";
+    public string AdTestDevices = "";
     /// <summary>Our own advertisements for the sibling games; off, nothing is ever ready to show.</summary>
-    public static bool HouseAds = true;
+    public bool HouseAds = true;
     /// <summary>Whether the house network also fills the between-levels slot; players asked for rewarded only.</summary>
-    public static bool HouseInterstitials;
+    public bool HouseInterstitials;
     /// <summary>A web search for a word's definition; the word is appended.</summary>
-    public static string WordDefinitionSearchUrl = "https://duckduckgo.com/?q=define+";
+    public string WordDefinitionSearchUrl = "https://duckduckgo.com/?q=define+";
 
-    public static string ShareLevelUrl => GameServerBaseUrl + "/Quillora_level_og";
-    public static string LevelFileInfoUrl => GameServerBaseUrl + "/qlw_levels_version";
-    public static string OurGamesInfoUrl => GameServerBaseUrl + "/get_our_games";
+    public string ShareLevelUrl => GameServerBaseUrl + "/Quillora_level_og";
+    public string LevelFileInfoUrl => GameServerBaseUrl + "/qlw_levels_version";
+    public string OurGamesInfoUrl => GameServerBaseUrl + "/get_our_games";
 
     /// <summary>Reads the shipped settings, then each override file that exists, in order.</summary>
-    public static void Load(params string?[] overrideFiles)
+    public void Load(params string?[] overrideFiles)
     {
-        Apply(BuiltInResources.LoadText("Config/settings"), "built-in settings");
+        Apply(platform.Resources.LoadText("Config/settings"), "built-in settings");
         foreach (var file in overrideFiles)
         {
             if (string.IsNullOrEmpty(file) || !File.Exists(file)) continue;
@@ -60,24 +63,24 @@ public static class GameConfig
     /// <summary>No hand-written settings file comes near this; a bigger one is not read at all.</summary>
     public const int MaxSettingsBytes = 1 << 20;
 
-    private static bool TryReadSettingsFile(string file, out string text)
+    private bool TryReadSettingsFile(string file, out string text)
     {
         if (RegularFile.TryReadAllText(file, MaxSettingsBytes, out text, out var error)) return true;
-        DebugLog.Log($"Settings file \"{file}\" cannot be read ({error}); it is ignored.");
+        platform.Log.Log($"Settings file \"{file}\" cannot be read ({error}); it is ignored.");
         return false;
     }
 
     /// <summary>Applies the members a settings text holds; a broken text changes nothing.</summary>
-    public static bool Apply(string text, string source)
+    public bool Apply(string text, string source)
     {
         if (!Json.TryParse(text, lenient: true, out var json, out var error))
         {
-            DebugLog.Log($"Ignoring the {source}: {error}");
+            platform.Log.Log($"Ignoring the {source}: {error}");
             return false;
         }
         if (!json.IsObject)
         {
-            DebugLog.Log($"Ignoring the {source}: not a JSON object.");
+            platform.Log.Log($"Ignoring the {source}: not a JSON object.");
             return false;
         }
         Text(json, "PackageIdentifier", ref PackageIdentifier);
@@ -107,7 +110,7 @@ public static class GameConfig
                 var weight = g["weight"].AsInt;
                 if (weight > AppDirector.MaxOurGameWeight)
                 {
-                    DebugLog.Log($"Sibling game \"{id}\" in the {source} has weight {weight}; {AppDirector.MaxOurGameWeight} is used.");
+                    platform.Log.Log($"Sibling game \"{id}\" in the {source} has weight {weight}; {AppDirector.MaxOurGameWeight} is used.");
                     weight = AppDirector.MaxOurGameWeight;
                 }
                 list.Add(new OurGame(id, amazon.Length == 0 ? null : amazon, Math.Max(0, weight), g["name"].AsString.Trim(), g["pitch"].AsString.Trim()));
@@ -117,32 +120,32 @@ public static class GameConfig
         return true;
     }
 
-    private static void Text(Json json, string key, ref string field)
+    private void Text(Json json, string key, ref string field)
     {
         if (json.Has(key)) field = json[key].AsString;
     }
 
     // Only https addresses: the game posts the player's data to them.
-    private static void Address(Json json, string key, ref string field, string source)
+    private void Address(Json json, string key, ref string field, string source)
     {
         if (!json.Has(key)) return;
         var value = json[key].AsString;
         if (key.EndsWith("BaseUrl", StringComparison.Ordinal)) value = value.TrimEnd('/');
         if (key == "SocialPageBaseUrl") value += "/";
         if (Uri.TryCreate(value, UriKind.Absolute, out var uri) && uri.Scheme == Uri.UriSchemeHttps) field = value;
-        else DebugLog.Log($"Ignoring {key} \"{value}\" in the {source}: not an https address.");
+        else platform.Log.Log($"Ignoring {key} \"{value}\" in the {source}: not an https address.");
     }
 
-    private static void Flag(Json json, string key, ref bool field, string source)
+    private void Flag(Json json, string key, ref bool field, string source)
     {
         if (!json.Has(key)) return;
         var node = json[key].Node;
         if (node is System.Text.Json.Nodes.JsonValue v && v.TryGetValue<bool>(out var b)) field = b;
-        else DebugLog.Log($"Ignoring {key} {node?.ToJsonString() ?? "null"} in the {source}: not true or false; it stays {(field ? "true" : "false")}.");
+        else platform.Log.Log($"Ignoring {key} {node?.ToJsonString() ?? "null"} in the {source}: not true or false; it stays {(field ? "true" : "false")}.");
     }
 
     /// <summary>The settings entry of a sibling id, by its Google Play or its Amazon id.</summary>
-    public static OurGame? FindOurGame(string storeId)
+    public OurGame? FindOurGame(string storeId)
     {
         foreach (var game in DefaultOurGames)
             if (game.Id == storeId || game.AmazonId == storeId) return game;
@@ -150,7 +153,7 @@ public static class GameConfig
     }
 
     /// <summary>The store build is told apart by the package identifier.</summary>
-    public static bool IsAmazonBuild => IsAmazonStoreId(PackageIdentifier);
+    public bool IsAmazonBuild => IsAmazonStoreId(PackageIdentifier);
 
     /// <summary>The one rule for the Amazon appstore: an id (a build's or a sibling's) that says "amazon".</summary>
     public static bool IsAmazonStoreId(string id) => id.Contains("amazon", StringComparison.Ordinal);

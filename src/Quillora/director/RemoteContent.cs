@@ -11,6 +11,15 @@ namespace Quillora.Director;
 /// </summary>
 internal sealed class RemoteContent(AppDirector d)
 {
+    // What the owner reaches, under the same names.
+    private GameEngine Engine => d.GameObject.Engine;
+    private PlatformServices Platform => Engine.Platform;
+    private TemplateRegistry Templates => Engine.Templates;
+    private DebugLog DebugLog => Engine.Platform.Log;
+    private UtcClock UtcClock => Engine.Platform.Clock;
+    private Screens.GlobalState GlobalState => Screens.GlobalState.Of(Engine);
+    private Director.GameConfig GameConfig => Director.GameConfig.Of(Engine);
+
     private bool _startLoadsGivenUp;
     private float _startLoadSeconds;
 
@@ -46,7 +55,7 @@ internal sealed class RemoteContent(AppDirector d)
                 yield break;
             }
             d.levelFileVersion = version;
-            var file = Platform.Web.Get(AppDirector.LevelFileUrl(d.levelFileVersion), AppDirector.LevelFileMaxBytes);
+            var file = Platform.Web.Get(AppDirector.LevelFileUrl(GameConfig, d.levelFileVersion), AppDirector.LevelFileMaxBytes);
             while (!file.IsDone && !_startLoadsGivenUp) yield return WaitSeconds.OneSecond;
             // Given up: a file that comes after the menu never changes the levels under the player.
             if (_startLoadsGivenUp) yield break;
@@ -58,7 +67,7 @@ internal sealed class RemoteContent(AppDirector d)
             }
             // A large file takes many frames to check and parse: that happens on a worker, the swap here.
             var text = file.Text;
-            var check = BackgroundWork.Run(() => (WebLevel.PrepareDownloadedFile(text, out var prepared, out var problem), prepared, problem));
+            var check = Engine.Background.Run(() => (WebLevel.PrepareDownloadedFile(text, out var prepared, out var problem), prepared, problem));
             while (!check.IsCompleted && !_startLoadsGivenUp) yield return null;
             if (_startLoadsGivenUp) yield break;
             if (check.IsFaulted)
@@ -67,7 +76,7 @@ internal sealed class RemoteContent(AppDirector d)
                 yield break;
             }
             var (ok, levels, why) = check.Result;
-            if (ok) WebLevel.GetSingleton().UseLevels(levels);
+            if (ok) WebLevel.GetSingleton(Engine).UseLevels(levels);
             else DebugLog.Log($"Downloaded level file ignored: {why}.");
         }
         finally
@@ -138,7 +147,7 @@ internal sealed class RemoteContent(AppDirector d)
     }
 
     /// <summary>A finished reply of the expected message type, or false after one log line.</summary>
-    private static bool ReadReply(WebRequest www, string messageType, string what, string outcome, out Json reply)
+    private bool ReadReply(WebRequest www, string messageType, string what, string outcome, out Json reply)
     {
         if (Services.ServerReply.TryRead(www, messageType, out reply, out var problem)) return true;
         DebugLog.Log($"{what} request failed ({problem}); {outcome}.");

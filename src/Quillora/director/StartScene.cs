@@ -10,26 +10,26 @@ public static class StartScene
 {
     public static void Build(GameEngine engine)
     {
-        engine.MakeCurrent();
-        if (Platform.System is DesktopSystem desktop)
+        if (engine.Platform.System is DesktopSystem desktop)
         {
-            desktop.PackageIdentifier = GameConfig.PackageIdentifier;
+            desktop.PackageIdentifier = GameConfig.Of(engine).PackageIdentifier;
             // Our links go to the two stores too; where no store app takes them, to the store's web page.
             desktop.AllowedSchemes.Add("market");
             desktop.AllowedSchemes.Add("amzn");
             desktop.WebFallback = AppDirector.StoreWebPage;
         }
         // The built-in levels are read now, so a missing level file stops the start with its message.
-        Levels.WebLevel.GetSingleton();
-        GamePrefabs.RegisterAll();
-        ScreenPrefabs.RegisterAll();
-        DialogPrefabs.RegisterAll();
-        HouseAdPrefab.Register();
-        NoticePrefab.Register();
+        Levels.WebLevel.GetSingleton(engine);
+        var templates = engine.Templates;
+        GamePrefabs.RegisterAll(templates);
+        ScreenPrefabs.RegisterAll(templates);
+        DialogPrefabs.RegisterAll(templates);
+        HouseAdPrefab.Register(templates);
+        NoticePrefab.Register(templates);
 
         var directorObject = new GameObject("AppDirector", engine.Root);
         var director = directorObject.AddComponent<AppDirector>();
-        director.gamePlayScene = Templates.Instantiate<GamePlayScene>("Prefabs/GamePlayScene", directorObject);
+        director.gamePlayScene = templates.Instantiate<GamePlayScene>("Prefabs/GamePlayScene", directorObject);
         new GameObject("Player", engine.Root).AddComponent<Player>();
     }
 }

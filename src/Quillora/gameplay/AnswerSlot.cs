@@ -5,7 +5,7 @@ using Quillora.Screens;
 namespace Quillora.Gameplay;
 
 /// <summary>One answer slot: stands in the gap of a clue word and holds one letter of the answer.</summary>
-public sealed class AnswerSlot : Behaviour
+public sealed class AnswerSlot : GameBehaviour
 {
     public GameObject emptySlot = null!;
     public GameObject filledSlot = null!;

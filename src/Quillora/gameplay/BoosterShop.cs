@@ -10,6 +10,15 @@ namespace Quillora.Gameplay;
 /// </summary>
 internal sealed class BoosterShop(GamePlayScene s)
 {
+    // What the owner reaches, under the same names.
+    private GameEngine Engine => s.GameObject.Engine;
+    private PlatformServices Platform => Engine.Platform;
+    private TemplateRegistry Templates => Engine.Templates;
+    private DebugLog DebugLog => Engine.Platform.Log;
+    private UtcClock UtcClock => Engine.Platform.Clock;
+    private Screens.GlobalState GlobalState => Screens.GlobalState.Of(Engine);
+    private Director.GameConfig GameConfig => Director.GameConfig.Of(Engine);
+
     /// <summary>The booster dialog's choice: pay if the gold allows, then apply it once the purchase is settled.</summary>
     public void Confirm(int confirmedBoosterType)
     {

@@ -4,7 +4,7 @@ using Quillora.Screens;
 namespace Quillora.Gameplay;
 
 /// <summary>One letter tile of the tray. It takes presses only through its visible face.</summary>
-public sealed class CharacterButton : Behaviour
+public sealed class CharacterButton : GameBehaviour
 {
     public GameObject characterText = null!;
     public GameObject background = null!;

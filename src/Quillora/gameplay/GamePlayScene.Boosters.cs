@@ -26,7 +26,7 @@ public sealed partial class GamePlayScene
     public void OnHintButtonPressed()
     {
         if (!GlobalState.allowUserInput || won) return;
-        AppDirector.PlaySfx("place", 1);
+        AppDirector.PlaySfx(Engine, "place", 1);
         var availableBombs = Board.AvailableBombs(Levels.LevelRules.TraySize);
         Director?.OpenHintsDialog(availableBombs, (currentSubLevel & 1) == 0, (currentSubLevel & 2) == 0);
     }
@@ -38,7 +38,7 @@ public sealed partial class GamePlayScene
     private void OnPicturePressed()
     {
         if (!GlobalState.allowUserInput || won) return;
-        AppDirector.PlaySfx("place", 1);
+        AppDirector.PlaySfx(Engine, "place", 1);
         UpdateSize();
     }
 

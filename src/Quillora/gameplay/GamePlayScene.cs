@@ -74,7 +74,7 @@ public sealed partial class GamePlayScene : BasicUI
     {
         endGameElement.SetActive(false);
         clearButton.GetComponent<Button>()!.Interactable = false;
-        Motion = new BoardMotion(flightLayer, Resources.Prefabs.GamePlayScreen.TileFlyer);
+        Motion = new BoardMotion(flightLayer, () => Resources.Prefabs.GamePlayScreen.TileFlyer(Engine));
     }
 
     // ---- the frame step ----
@@ -109,7 +109,7 @@ public sealed partial class GamePlayScene : BasicUI
         // A still window sleeps; it wakes for the next pulse.
         Engine.WakeIn(timeLeft);
 
-        var ads = Services.AdsHelper.GetSingleton();
+        var ads = Services.AdsHelper.GetSingleton(Engine);
         if (player != null && (player.playerId > 0 || player.dbMode == "mobile"))
         {
             ads.LoadRewardedIfNeeded();
@@ -130,9 +130,9 @@ public sealed partial class GamePlayScene : BasicUI
             }
         }
 
-        if (Services.AdsHelper.completedRewarded)
+        if (Services.AdsHelper.GetSingleton(Engine) is { completedRewarded: true } rewarded)
         {
-            Services.AdsHelper.completedRewarded = false;
+            rewarded.completedRewarded = false;
             if (watchingAdType == 1) WatchedAdsForFreeCoins();
             watchingAdType = 0;
         }
@@ -157,11 +157,11 @@ public sealed partial class GamePlayScene : BasicUI
     public void OnFreeCoinsButtonPressed()
     {
         if (!GlobalState.allowUserInput || won) return;
-        AppDirector.PlaySfx("place", 1);
-        var ads = Services.AdsHelper.GetSingleton();
+        AppDirector.PlaySfx(Engine, "place", 1);
+        var ads = Services.AdsHelper.GetSingleton(Engine);
         if (!FreeCoinsOnOffer())
         {
-            AppDirector.PlaySfx("pull-back", 1);
+            AppDirector.PlaySfx(Engine, "pull-back", 1);
             return;
         }
         watchRewardAdsCount++;
@@ -177,7 +177,7 @@ public sealed partial class GamePlayScene : BasicUI
                 EventParameter.Of("remainingGold", player?.gold ?? 0),
             });
         }
-        AppDirector.PlaySfx("place", 1);
+        AppDirector.PlaySfx(Engine, "place", 1);
         watchingAdType = 1;
         ads.ShowRewardedAds(WatchedAdsForFreeCoins);
     }
@@ -188,7 +188,7 @@ public sealed partial class GamePlayScene : BasicUI
         var player = Player;
         return player != null && (player.playerId > 0 || player.dbMode == "mobile")
             && player.freeGoldRegenCounter - UtcClock.EpochMilliseconds < 0
-            && Services.AdsHelper.GetSingleton().IsThereAnyRewardedAdsReady();
+            && Services.AdsHelper.GetSingleton(Engine).IsThereAnyRewardedAdsReady();
     }
 
     public void WatchedAdsForFreeCoins() => Engine.FindObjectOfType<AppDirector>()?.ClaimFreeCoins();
@@ -196,7 +196,7 @@ public sealed partial class GamePlayScene : BasicUI
     /// <summary>Enters a mode at its saved level; false when Arcade play has passed the last level.</summary>
     public bool EnterGame(int gameMode)
     {
-        if (gameMode == 1 && AppDirector.ReachLastArcadeLevel()) return false;
+        if (gameMode == 1 && AppDirector.ReachLastArcadeLevel(Engine)) return false;
         currentGameMode = gameMode;
         var player = Engine.FindObjectOfType<Player>(includeInactive: true);
         if (player != null)
@@ -263,7 +263,7 @@ public sealed partial class GamePlayScene : BasicUI
         cover.CrossFadeAlpha(0, 0.5f, realTime: true);
         cover.RaycastTarget = false;
         currentLevel = inlevel;
-        var store = WebLevel.GetSingleton();
+        var store = WebLevel.GetSingleton(Engine);
         answerString = store.getAnswerOfLevel(currentLevel);
         Board = Board.For(answerString, store.getAvailableCharactersOfLevel(currentLevel));
         var n = answerString.Length;
@@ -348,7 +348,7 @@ public sealed partial class GamePlayScene : BasicUI
     public void OnShuffleButtonPressed()
     {
         if (!GlobalState.allowUserInput || won) return;
-        AppDirector.PlaySfx("place", 1);
+        AppDirector.PlaySfx(Engine, "place", 1);
         ShuffleCharactersButton();
         UpdateTutorialFinger();
     }
@@ -365,7 +365,7 @@ public sealed partial class GamePlayScene : BasicUI
     {
         if (!Board.Select(answerSlots.IndexOf(answerSlot))) return;
         ShowBoard();
-        AppDirector.PlaySfx("place", 1);
+        AppDirector.PlaySfx(Engine, "place", 1);
     }
 
     /// <summary>Up or Down: the selection moves to the next empty slot that way, if there is one.</summary>
@@ -377,7 +377,7 @@ public sealed partial class GamePlayScene : BasicUI
         {
             if (!Board.Slots[i].IsEmpty || !Board.Select(i)) continue;
             ShowBoard();
-            AppDirector.PlaySfx("place", 1);
+            AppDirector.PlaySfx(Engine, "place", 1);
             return;
         }
     }
@@ -397,7 +397,7 @@ public sealed partial class GamePlayScene : BasicUI
         }
         if (!Board.TakeOut(p, out var home)) return;
         Motion.FlyHome(answerSlot, characterButtons[home]);
-        if (needSfx) AppDirector.PlaySfx("pull-back", 1);
+        if (needSfx) AppDirector.PlaySfx(Engine, "pull-back", 1);
         CheckAnswer();
         Board.Selected = p;
         UpdateSelectedAnswerSlot();
@@ -417,7 +417,7 @@ public sealed partial class GamePlayScene : BasicUI
             // The red letters say it; the column's shake makes sure it is seen.
             if (Board.IsComplete) Motion.Shake(answerSlotLayer);
             Board.UpdateSelection();
-            AppDirector.PlaySfx("place", 1);
+            AppDirector.PlaySfx(Engine, "place", 1);
         }
         ShowBoard();
         UpdateTutorialFinger();
@@ -437,7 +437,7 @@ public sealed partial class GamePlayScene : BasicUI
         if (char.IsAsciiLetter(incharacter[0]) && Board.HasSelection)
         {
             Motion.Nudge(answerSlots[Board.Selected]);
-            AppDirector.PlaySfx("pull-back", MissingLetterWeight);
+            AppDirector.PlaySfx(Engine, "pull-back", MissingLetterWeight);
         }
     }
 
@@ -455,7 +455,7 @@ public sealed partial class GamePlayScene : BasicUI
     public void OnClearButtonPressed()
     {
         if (!GlobalState.allowUserInput || won) return;
-        AppDirector.PlaySfx("pull-back", 1);
+        AppDirector.PlaySfx(Engine, "pull-back", 1);
         for (var i = answerSlots.Count - 1; i >= 0; i--)
             if (Board.Slots[i].HoldsPlayerLetter) PressAnswerSlot(answerSlots[i], false);
         Board.Selected = 0;
@@ -491,7 +491,7 @@ public sealed partial class GamePlayScene : BasicUI
             {
                 player?.wonArcade();
             }
-            AppDirector.PlaySfx("correct", 1);
+            AppDirector.PlaySfx(Engine, "correct", 1);
             GlobalState.allowUserInput = false;
             PlayWonAnimation();
         }
@@ -538,15 +538,15 @@ public sealed partial class GamePlayScene : BasicUI
         var player = Player;
         if (Platform.Analytics.IsEnabled)
             Platform.Analytics.SendEvent("rateButtonPressed", Services.Analytics.ScreenCommon(this, player, EventParameter.Of("scene", "ingame")));
-        AppDirector.PlaySfx("place", 1);
+        AppDirector.PlaySfx(Engine, "place", 1);
         player?.SaveRateMode(2);
-        Platform.System.OpenUrl(AppDirector.OwnStoreLink());
+        Platform.System.OpenUrl(AppDirector.OwnStoreLink(GameConfig));
     }
 
     public void OnLikeButtonPressed()
     {
         if (!GlobalState.allowUserInput || won) return;
-        AppDirector.PlaySfx("place", 1);
+        AppDirector.PlaySfx(Engine, "place", 1);
         Player?.SaveRateMode(2);
     }
 
@@ -555,13 +555,13 @@ public sealed partial class GamePlayScene : BasicUI
         if (!GlobalState.allowUserInput || won) return;
         if (Platform.Analytics.IsEnabled)
             Platform.Analytics.SendEvent("shareLevelOnFacebook", Services.Analytics.ScreenCommon(this, Player));
-        AppDirector.PlaySfx("place", 1);
+        AppDirector.PlaySfx(Engine, "place", 1);
         Engine.FindObjectOfType<AppDirector>()?.ShareLevel(currentLevel);
     }
 
     public void OnAnswerTextPressed(GameObject theAnswerText)
     {
-        if (GlobalState.allowUserInput) AppDirector.PlaySfx("place", 1);
+        if (GlobalState.allowUserInput) AppDirector.PlaySfx(Engine, "place", 1);
     }
 
     /// <summary>The tutorial finger of the first Arcade level points at the next letter of READY.</summary>

@@ -3,7 +3,7 @@ using Quillora.Engine;
 namespace Quillora.Gameplay;
 
 /// <summary>Removes a one-shot particle effect once its particles have all died.</summary>
-public sealed class ParticleSystemAutoDestroy : Behaviour
+public sealed class ParticleSystemAutoDestroy : GameBehaviour
 {
     protected override void Awake()
     {

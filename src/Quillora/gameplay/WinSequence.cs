@@ -15,6 +15,15 @@ namespace Quillora.Gameplay;
 /// </summary>
 internal sealed class WinSequence(GamePlayScene s)
 {
+    // What the owner reaches, under the same names.
+    private GameEngine Engine => s.GameObject.Engine;
+    private PlatformServices Platform => Engine.Platform;
+    private TemplateRegistry Templates => Engine.Templates;
+    private DebugLog DebugLog => Engine.Platform.Log;
+    private UtcClock UtcClock => Engine.Platform.Clock;
+    private Screens.GlobalState GlobalState => Screens.GlobalState.Of(Engine);
+    private Director.GameConfig GameConfig => Director.GameConfig.Of(Engine);
+
     public bool BlockPopping => _wonBlockPop is { IsRunning: true };
 
     /// <summary>Covers the board, then lists the answer and its clue words and offers the continue button.</summary>
@@ -52,7 +61,7 @@ internal sealed class WinSequence(GamePlayScene s)
         var answerLabel = answer.GetComponentInChildren<Text>()!;
         answerLabel.Color = Resources.Theme.AccentInk;
         answerLabel.FontSize += 24;
-        var store = WebLevel.GetSingleton();
+        var store = WebLevel.GetSingleton(Engine);
         for (var g = 1; g <= n; g++)
             AddAnswerText(store.getWordOfLevelAtIndex(s.currentLevel, g - 1), h / 2 - GamePlayScene.AnswerLineSpacing * g);
 
@@ -141,7 +150,7 @@ internal sealed class WinSequence(GamePlayScene s)
         effect.StartSize *= 1.6f * GlobalState.MinRatio;
         stars.AddComponent<ParticleSystemAutoDestroy>();
         effect.Play();
-        AppDirector.PlaySfx("victory", 0.25f);
+        AppDirector.PlaySfx(Engine, "victory", 0.25f);
     }
 
 
@@ -150,7 +159,7 @@ internal sealed class WinSequence(GamePlayScene s)
     {
         // Space and a click in the same frame must not enter two levels.
         if (!GlobalState.allowUserInput || !s.continueButton.ActiveInHierarchy) return;
-        AppDirector.PlaySfx("place", 1);
+        AppDirector.PlaySfx(Engine, "place", 1);
         s.won = false;
         if (!s.EnterGame(s.currentGameMode)) return;
         if (s.currentGameMode == 1) s.TopBar?.PlayEarnedCoinAnimation();
@@ -168,10 +177,10 @@ internal sealed class WinSequence(GamePlayScene s)
             }
         }
         if (s.counterForAds < 9) s.counterForAds++;
-        else if (!promptShown && s.currentLevel >= 10 && Services.AdsHelper.GetSingleton().IsThereAnyAdsReady())
+        else if (!promptShown && s.currentLevel >= 10 && Services.AdsHelper.GetSingleton(Engine).IsThereAnyAdsReady())
         {
             s.counterForAds = 0;
-            Services.AdsHelper.GetSingleton().ShowAds();
+            Services.AdsHelper.GetSingleton(Engine).ShowAds();
         }
     }
 

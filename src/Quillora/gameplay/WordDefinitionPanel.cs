@@ -10,7 +10,7 @@ namespace Quillora.Gameplay;
 /// the pointer rests on the word. <see cref="Show"/> and <see cref="Hide(GameObject)"/> take the
 /// word's line, so anything that points at a line (a keyboard focus) can use them too.
 /// </summary>
-public sealed class WordDefinitionPanel : Behaviour
+public sealed class WordDefinitionPanel : GameBehaviour
 {
     public const float Width = 980;
     const float FontSize = 42, TitleSize = 46, LineHeight = 54, Padding = 26, Gap = 10;
@@ -47,7 +47,7 @@ public sealed class WordDefinitionPanel : Behaviour
     public void Attach(GameObject answerText)
     {
         // The file is read on a worker now, well before the card has popped in and can be pointed at.
-        WordDefinitions.Prefetch();
+        WordDefinitions.Prefetch(Engine);
         _ = ShownFor;
         var button = answerText.GetComponent<Button>();
         if (button != null) button.HoverChanged += on => { if (on) Show(answerText); else Hide(answerText); };
@@ -57,7 +57,7 @@ public sealed class WordDefinitionPanel : Behaviour
     public bool Show(GameObject answerText)
     {
         var word = answerText.GetComponentInChildren<Text>()?.Content ?? "";
-        var text = WordDefinitions.GetSingleton().Lookup(word);
+        var text = WordDefinitions.GetSingleton(Engine).Lookup(word);
         if (text == null || answerText.Parent == null)
         {
             Hide();

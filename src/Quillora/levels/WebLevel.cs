@@ -9,29 +9,34 @@ namespace Quillora.Levels;
 /// </summary>
 public sealed class WebLevel
 {
-    public static WebLevel? singleton;
+    private readonly PlatformServices _platform;
+    private bool _initialized;
+
+    private WebLevel(PlatformServices platform) => _platform = platform;
 
     /// <summary>The "levels" array of the file in use.</summary>
     public Json levels;
 
-    public static WebLevel GetSingleton()
+    /// <summary>The game's one level store, made and filled on the first call; each engine has its own.</summary>
+    public static WebLevel GetSingleton(GameEngine engine)
     {
-        if (singleton == null)
+        var singleton = engine.Shared(static e => new WebLevel(e.Platform));
+        if (!singleton._initialized)
         {
-            singleton = new WebLevel();
+            singleton._initialized = true;
             singleton.initializeLevels();
         }
         return singleton;
     }
 
     /// <summary>Text of the resource "Jsons/" + path, with any ".json" taken out of the path.</summary>
-    public static string LoadResourceTextfile(string path) => BuiltInResources.LoadText("Jsons/" + path.Replace(".json", ""));
+    public string LoadResourceTextfile(string path) => _platform.Resources.LoadText("Jsons/" + path.Replace(".json", ""));
 
     public void initializeLevels()
     {
         var text = LoadResourceTextfile("levels");
         if (!Json.TryParse(text, out var root, out var error))
-            DebugLog.Log($"The built-in level file does not parse: {error}");
+            _platform.Log.Log($"The built-in level file does not parse: {error}");
         levels = root["levels"];
     }
 
@@ -39,7 +44,7 @@ public sealed class WebLevel
     internal void UseLevelFile(string json)
     {
         if (Json.TryParse(json, out var root, out var error) && root["levels"].IsArray) levels = root["levels"];
-        else DebugLog.Log($"Level file not used: {(error.Length > 0 ? error : "no \"levels\" array")}.");
+        else _platform.Log.Log($"Level file not used: {(error.Length > 0 ? error : "no \"levels\" array")}.");
     }
 
     /// <summary>Takes the levels of a downloaded file; anything unusable leaves the levels in use alone.</summary>
@@ -47,19 +52,19 @@ public sealed class WebLevel
     {
         if (!Json.TryParse(theJsonString, out var root, out var error))
         {
-            DebugLog.Log($"Downloaded level file ignored: it does not parse ({error}).");
+            _platform.Log.Log($"Downloaded level file ignored: it does not parse ({error}).");
             return;
         }
         var candidate = root["levels"];
         if (candidate.IsEmpty)
         {
-            DebugLog.Log("Downloaded level file ignored: it has no \"levels\" member.");
+            _platform.Log.Log("Downloaded level file ignored: it has no \"levels\" member.");
             return;
         }
         // The level count needs an array; any other kind would leave the game with no levels.
         if (!candidate.IsArray)
         {
-            DebugLog.Log("Downloaded level file ignored: its \"levels\" member is not an array.");
+            _platform.Log.Log("Downloaded level file ignored: its \"levels\" member is not an array.");
             return;
         }
         levels = candidate;
@@ -167,7 +172,7 @@ public sealed class WebLevel
     public int getNumberOfAvailableLevels() => levels.Count - 1;
 
     /// <summary>Every id from 1 to N equally likely.</summary>
-    public int getRandomLevelId() => (int)Math.Floor(EngineRandom.Value() * getNumberOfAvailableLevels()) + 1;
+    public int getRandomLevelId() => (int)Math.Floor(_platform.Random.Value() * getNumberOfAvailableLevels()) + 1;
 
     public string getAnswerOfLevel(int levelId) =>
         LevelRules.StripSeparators(getFullAnswerOfLevel(levelId));
@@ -181,5 +186,4 @@ public sealed class WebLevel
     // Element 0 is never a level.
     private Json Entry(int levelId) => levelId >= 1 ? levels[levelId] : default;
 
-    internal static void ResetForTests() => singleton = null;
 }

@@ -11,20 +11,19 @@ public sealed class WordDefinitions
     /// <summary>One "WORD&lt;TAB&gt;definition" line per word, written by the level tool.</summary>
     public const string ResourcePath = "Definitions/definitions";
 
-    static WordDefinitions? singleton;
     readonly Task<Dictionary<string, string>> load;
 
-    WordDefinitions(string? file, string name) => load = Task.Run(() => Load(file, name));
+    WordDefinitions(string? file, string name, DebugLog log) => load = Task.Run(() => Load(file, name, log));
 
     /// <summary>A store read from a file of that format; null or a missing file gives an empty store.</summary>
-    public static WordDefinitions FromFile(string? file) => new(file, file ?? "(none)");
+    public static WordDefinitions FromFile(string? file, DebugLog? log = null) => new(file, file ?? "(none)", log ?? new DebugLog());
 
-    /// <summary>The shared store; the first call starts reading the shipped file.</summary>
-    public static WordDefinitions GetSingleton() =>
-        singleton ??= new WordDefinitions(BuiltInResources.FindFile(ResourcePath), ResourcePath);
+    /// <summary>The game's store; the first call starts reading the shipped file.</summary>
+    public static WordDefinitions GetSingleton(GameEngine engine) =>
+        engine.Shared(static e => new WordDefinitions(e.Platform.Resources.FindFile(ResourcePath), ResourcePath, e.Platform.Log));
 
     /// <summary>Starts reading early, so the first hover finds the words ready.</summary>
-    public static void Prefetch() => GetSingleton();
+    public static void Prefetch(GameEngine engine) => GetSingleton(engine);
 
     /// <summary>Whether the worker has finished, for callers that must not wait.</summary>
     public bool IsLoaded => load.IsCompleted;
@@ -41,12 +40,12 @@ public sealed class WordDefinitions
 
     public int Count => load.Result.Count;
 
-    static Dictionary<string, string> Load(string? file, string name)
+    static Dictionary<string, string> Load(string? file, string name, DebugLog log)
     {
         var words = new Dictionary<string, string>(StringComparer.Ordinal);
         if (file == null || !File.Exists(file))
         {
-            DebugLog.Log($"No word definitions: \"{name}\" is missing; the won card shows none.");
+            log.Log($"No word definitions: \"{name}\" is missing; the won card shows none.");
             return words;
         }
         string[] lines;
@@ -56,7 +55,7 @@ public sealed class WordDefinitions
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            DebugLog.Log($"No word definitions: {file} cannot be read ({e.Message}).");
+            log.Log($"No word definitions: {file} cannot be read ({e.Message}).");
             return words;
         }
         int bad = 0;
@@ -67,7 +66,7 @@ public sealed class WordDefinitions
             if (tab <= 0 || tab == line.Length - 1) { bad++; continue; }
             words.TryAdd(line[..tab].ToUpperInvariant(), line[(tab + 1)..].Trim());
         }
-        if (bad > 0) DebugLog.Log($"Word definitions: {bad} malformed line(s) in {file} skipped.");
+        if (bad > 0) log.Log($"Word definitions: {bad} malformed line(s) in {file} skipped.");
         return words;
     }
 }

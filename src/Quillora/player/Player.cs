@@ -15,7 +15,7 @@ public interface GoldListener
 /// The player's profile: gold, progress per mode, the rate prompt's state, the free-coins stamp.
 /// Loaded from the preference store when created; every operation writes it back before it returns.
 /// </summary>
-public sealed partial class Player : Behaviour
+public sealed partial class Player : GameBehaviour
 {
     public const int StartingGold = 400;
     public const int ArcadeReward = 4;
@@ -70,7 +70,7 @@ public sealed partial class Player : Behaviour
     public bool GotSyncError() => syncError;
     public bool IsRequestingFriendScores() => requestingFriendScores;
 
-    private static IPreferenceStore Store => Platform.Preferences;
+    private IPreferenceStore Store => Platform.Preferences;
 
     /// <summary>One stored integer of the profile: its key, its value on a first run, and its field.</summary>
     private sealed record StoredInteger(string Key, int FirstRun, Func<Player, int> Get, Action<Player, int> Set);
@@ -147,7 +147,7 @@ public sealed partial class Player : Behaviour
     }
 
     // A stamp that is not a decimal (a hand-edited file) opens the gift now; gold and progress stay.
-    private static long LoadStamp(string text)
+    private long LoadStamp(string text)
     {
         if (long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value)) return value;
         var now = UtcClock.EpochMilliseconds - 1;
@@ -269,7 +269,7 @@ public sealed partial class Player : Behaviour
     public int startRandomLevel()
     {
         var r = (float)EngineRandom.Value();
-        var n = Math.Min(_currentArcadeLevel, WebLevel.GetSingleton().getNumberOfAvailableLevels());
+        var n = Math.Min(_currentArcadeLevel, WebLevel.GetSingleton(Engine).getNumberOfAvailableLevels());
         _currentRandomSubLevel = 0;
         _currentRandomBombCount = 0;
         _currentRandomRevealCount = 0;

@@ -6,7 +6,7 @@ using Quillora.Engine;
 namespace Quillora.Players;
 
 /// <summary>One row of the leaderboard: picture, rank, name and score of a person.</summary>
-public sealed class RankingRecord : Behaviour
+public sealed class RankingRecord : GameBehaviour
 {
     public GameObject profilePicture = null!;
     public GameObject nameText = null!;

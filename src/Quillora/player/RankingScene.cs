@@ -124,13 +124,13 @@ public sealed class RankingScene : BasicUI
 
     public void OnCloseButtonPressed()
     {
-        AppDirector.PlaySfx("pull-back", 1);
+        AppDirector.PlaySfx(Engine, "pull-back", 1);
         Engine.FindObjectOfType<AppDirector>()?.GoToMainMenuScene(true);
     }
 
     public void OnInviteButtonPressed()
     {
-        AppDirector.PlaySfx("place", 1);
+        AppDirector.PlaySfx(Engine, "place", 1);
         Engine.FindObjectOfType<AppDirector>()?.InviteFacebookFriends();
     }
 

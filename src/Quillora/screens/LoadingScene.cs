@@ -38,7 +38,7 @@ public sealed class LoadingScene : BasicUI
 
     public void OnLoginButtonPressed()
     {
-        AppDirector.PlaySfx("place", 1);
+        AppDirector.PlaySfx(Engine, "place", 1);
         Engine.FindObjectOfType<AppDirector>()?.LogInFacebook();
     }
 

@@ -73,42 +73,42 @@ public sealed class MainMenuScene : BasicUI
 
     private GameObject[] Buttons => new[] { playButton, rankingButton, inviteButton, randomButton, ourGamesButton };
 
-    private static Vector3 FinalScale => new(GlobalState.MinRatio, GlobalState.MinRatio, 1);
+    private Vector3 FinalScale => new(GlobalState.MinRatio, GlobalState.MinRatio, 1);
 
-    private static void Pop(GameObject o, float delay) =>
+    private void Pop(GameObject o, float delay) =>
         o.ScaleTo(FinalScale, PopDuration).Delay(delay).SetEase(Ease.OutBack).Named(TweenName);
 
     public void OnPlayButtonPressed()
     {
-        AppDirector.PlaySfx("place", 1);
+        AppDirector.PlaySfx(Engine, "place", 1);
         Director?.GoToGamePlayScene(1);
     }
 
     public void OnRandomButtonPressed()
     {
-        AppDirector.PlaySfx("place", 1);
+        AppDirector.PlaySfx(Engine, "place", 1);
         Director?.GoToGamePlayScene(2);
     }
 
     public void OnInviteButtonPressed()
     {
         SendMenuEvent("inviteButtonPressed");
-        AppDirector.PlaySfx("place", 1);
+        AppDirector.PlaySfx(Engine, "place", 1);
         Director?.InviteFacebookFriends();
     }
 
     /// <summary>Rates the game on its store page; the ranking screen is not reached from here.</summary>
     public void OnRankingButtonPressed()
     {
-        AppDirector.PlaySfx("place", 1);
+        AppDirector.PlaySfx(Engine, "place", 1);
         SendMenuEvent("rateButtonPressed");
-        Platform.System.OpenUrl(AppDirector.OwnStoreLink());
+        Platform.System.OpenUrl(AppDirector.OwnStoreLink(GameConfig));
     }
 
     public void OnOurGamesButtonPressed()
     {
         SendMenuEvent("ourGamesButtonPressed");
-        AppDirector.PlaySfx("place", 1);
+        AppDirector.PlaySfx(Engine, "place", 1);
         Director?.GoToOurGameRandomly();
     }
 

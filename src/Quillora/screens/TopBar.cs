@@ -50,7 +50,7 @@ public sealed class TopBar : BasicUI, Players.GoldListener
 
     public void OnTitlePressed()
     {
-        AppDirector.PlaySfx("place", 1);
+        AppDirector.PlaySfx(Engine, "place", 1);
         if (ingameTitleMode == 0) ingameTitleMode = 1;
         else if (ingameTitleMode == 1) ingameTitleMode = 0;
         UpdateTitleText();
@@ -88,9 +88,9 @@ public sealed class TopBar : BasicUI, Players.GoldListener
         if (uistate != 0) congratulationsText.LocalPosition = new Vector3(w - 28 * wr, y, 1);
     }
 
-    private static Vector3 FullScale => new(GlobalState.MinRatio, GlobalState.MinRatio, 1);
+    private Vector3 FullScale => new(GlobalState.MinRatio, GlobalState.MinRatio, 1);
 
-    private static void PopIn(GameObject o, float delay = 0) =>
+    private void PopIn(GameObject o, float delay = 0) =>
         o.ScaleTo(FullScale, 0.4f).Delay(delay).SetEase(Ease.OutBack).Named(TweenName);
 
     // Each change first lays out the state it leaves, so a pop-in still running ends at full size.
@@ -167,15 +167,15 @@ public sealed class TopBar : BasicUI, Players.GoldListener
 
     public void OnMenuButtonPressed()
     {
-        AppDirector.PlaySfx("place", 1);
+        AppDirector.PlaySfx(Engine, "place", 1);
         Engine.FindObjectOfType<AppDirector>(includeInactive: true)?.OpenSettingsDialog();
     }
 
     public void OnBackButtonPressed()
     {
-        AppDirector.PlaySfx("pull-back", 1);
+        AppDirector.PlaySfx(Engine, "pull-back", 1);
         Engine.FindObjectOfType<AppDirector>(includeInactive: true)?.GoToMainMenuScene(true);
     }
 
-    public void OnCoinButtonPressed() => AppDirector.PlaySfx("place", 1);
+    public void OnCoinButtonPressed() => AppDirector.PlaySfx(Engine, "place", 1);
 }

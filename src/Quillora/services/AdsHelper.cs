@@ -12,11 +12,13 @@ public sealed class AdsHelper
 {
     public const string RewardedPlacement = "rewardedVideo";
 
-    public static AdsHelper? singleton;
-    public static string interstitialId = "";
-    public static string rewardedId = "";
+    public string interstitialId = "";
+    public string rewardedId = "";
     /// <summary>Set when the second network reports an earned video; the gameplay screen reads and clears it.</summary>
-    public static volatile bool completedRewarded;
+    public volatile bool completedRewarded;
+
+    private readonly PlatformServices _platform;
+    private readonly GameConfig _config;
 
     private Action? _rewardedAdsCallback;
     public bool interstitialRefreshNeeded = true;
@@ -24,32 +26,39 @@ public sealed class AdsHelper
     public bool rewardBasedEventHandlersSet;
     public IInterstitialAd? interstitial;
 
-    private static IFirstAdNetwork First => Platform.FirstAdNetwork;
-    private static ISecondAdNetwork Second => Platform.SecondAdNetwork;
+    private IFirstAdNetwork First => _platform.FirstAdNetwork;
+    private ISecondAdNetwork Second => _platform.SecondAdNetwork;
 
-    public static AdsHelper GetSingleton()
+    private AdsHelper(GameEngine engine)
     {
-        if (singleton != null) return singleton;
-        if (GameConfig.IsAmazonStoreId(Platform.System.PackageIdentifier))
+        _platform = engine.Platform;
+        _config = GameConfig.Of(engine);
+        if (GameConfig.IsAmazonStoreId(_platform.System.PackageIdentifier))
         {
-            interstitialId = GameConfig.AmazonInterstitialID;
-            rewardedId = GameConfig.AmazonRewardedID;
+            interstitialId = _config.AmazonInterstitialID;
+            rewardedId = _config.AmazonRewardedID;
         }
         else
         {
-            interstitialId = GameConfig.AndroidInterstitialID;
-            rewardedId = GameConfig.AndroidRewardedID;
+            interstitialId = _config.AndroidInterstitialID;
+            rewardedId = _config.AndroidRewardedID;
         }
-        singleton = new AdsHelper();
+    }
+
+    /// <summary>The game's one instance, made on the first call, when it also asks both networks for ads.</summary>
+    public static AdsHelper GetSingleton(GameEngine engine)
+    {
+        if (engine.SharedOrNull<AdsHelper>() is { } singleton) return singleton;
+        singleton = engine.Shared(static e => new AdsHelper(e));
         singleton.LoadRewardedIfNeeded();
         singleton.LoadInterstitialIfNeeded();
         return singleton;
     }
 
-    private static AdRequest BuildRequest()
+    private AdRequest BuildRequest()
     {
         var builder = new AdRequest.Builder();
-        foreach (var device in GameConfig.AdTestDevices.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        foreach (var device in _config.AdTestDevices.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
             builder.AddTestDevice(device);
         return builder.Build();
     }
@@ -133,7 +142,7 @@ public sealed class AdsHelper
             callback();
             return;
         }
-        DebugLog.Log($"Rewarded video ended {result}: no reward.");
+        _platform.Log.Log($"Rewarded video ended {result}: no reward.");
     }
 
     // The second network may call these from its own thread: they only set flags.
@@ -141,10 +150,4 @@ public sealed class AdsHelper
     public void HandleRewardBasedVideoRewarded(object? sender, EventArgs args) => completedRewarded = true;
     public void HandleRewardBasedVideoClosed(object? sender, EventArgs args) => rewardedRefreshNeeded = true;
 
-    internal static void ResetForTests()
-    {
-        singleton = null;
-        completedRewarded = false;
-        interstitialId = rewardedId = "";
-    }
 }

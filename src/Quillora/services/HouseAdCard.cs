@@ -10,7 +10,7 @@ namespace Quillora.Services;
 /// A house advertisement on screen: a sibling game's card over the whole window, a countdown and
 /// then a close button. A rewarded card can be skipped early, which earns nothing.
 /// </summary>
-public sealed class HouseAdCard : Behaviour
+public sealed class HouseAdCard : GameBehaviour
 {
     public const string CardName = "HouseAdCard";
     public const string GetItLabel = "Get it";
@@ -43,8 +43,8 @@ public sealed class HouseAdCard : Behaviour
     private static readonly Color[] HeroColours = { Resources.Theme.Teal, Resources.Theme.Accent, Resources.Theme.LetterWrong, Resources.Theme.GoldDark };
 
     /// <summary>The card the desktop network has on screen, or null.</summary>
-    public static HouseAdCard? Showing =>
-        Platform.FirstAdNetwork is HouseAdNetwork { Card: { } card } && card.GameObject.IsAlive ? card : null;
+    public static HouseAdCard? Showing(GameEngine engine) =>
+        engine.Platform.FirstAdNetwork is HouseAdNetwork { Card: { } card } && card.GameObject.IsAlive ? card : null;
 
     /// <summary>True once the countdown has run out and the close button is shown.</summary>
     public bool CanClose => remaining <= 0;
@@ -89,7 +89,7 @@ public sealed class HouseAdCard : Behaviour
         ShowCountdown();
         GameObject.MoveToLast();
         LayOut();
-        AppDirector.PlaySfx("dialog-in", 1);
+        AppDirector.PlaySfx(Engine, "dialog-in", 1);
     }
 
     protected override void Update(float deltaTime)
@@ -156,7 +156,7 @@ public sealed class HouseAdCard : Behaviour
 
     public void OnGetItButtonPressed()
     {
-        AppDirector.PlaySfx("place", 1);
+        AppDirector.PlaySfx(Engine, "place", 1);
         Platform.System.OpenUrl(AppDirector.StoreLink(storeId));
     }
 
@@ -170,7 +170,7 @@ public sealed class HouseAdCard : Behaviour
     {
         if (_closed) return;
         _closed = true;
-        AppDirector.PlaySfx("dialog-out", 1);
+        AppDirector.PlaySfx(Engine, "dialog-out", 1);
         // Hidden now, so whatever the result opens (the gift dialog) is not behind a dying card.
         GameObject.SetActive(false);
         GameObject.Destroy();

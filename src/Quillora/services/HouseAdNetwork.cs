@@ -29,14 +29,14 @@ public sealed class HouseAdNetwork : IFirstAdNetwork
     /// <summary>The card on screen, or null.</summary>
     public HouseAdCard? Card { get; private set; }
 
-    public bool IsSupported => GameConfig.HouseAds;
+    public bool IsSupported => GameConfig.Of(_engine).HouseAds;
 
     public bool IsLoaded => _engine.Time.Elapsed - _loadStartedAt >= LoadSeconds;
 
     public bool IsReady(string? placementId = null)
     {
-        if (!GameConfig.HouseAds || Card != null || !IsLoaded) return false;
-        var placementOffered = placementId == null ? GameConfig.HouseInterstitials : placementId == AdsHelper.RewardedPlacement;
+        if (!GameConfig.Of(_engine).HouseAds || Card != null || !IsLoaded) return false;
+        var placementOffered = placementId == null ? GameConfig.Of(_engine).HouseInterstitials : placementId == AdsHelper.RewardedPlacement;
         return placementOffered && Director is { ourGameIds.Count: > 0 };
     }
 
@@ -44,14 +44,14 @@ public sealed class HouseAdNetwork : IFirstAdNetwork
     {
         if (!IsReady(placementId))
         {
-            DebugLog.Log($"House advertisement \"{placementId ?? "default"}\" asked for while not ready; nothing is shown.");
+            _engine.Platform.Log.Log($"House advertisement \"{placementId ?? "default"}\" asked for while not ready; nothing is shown.");
             resultCallback?.Invoke(ShowResult.Failed);
             return;
         }
         var director = Director!;
-        var storeId = director.ourGameIds[EngineRandom.Next(0, director.ourGameIds.Count)];
+        var storeId = director.ourGameIds[_engine.Platform.Random.Next(0, director.ourGameIds.Count)];
         var rewarded = placementId != null;
-        var card = Templates.Instantiate<HouseAdCard>(CardTemplate, director.GameObject);
+        var card = _engine.Templates.Instantiate<HouseAdCard>(CardTemplate, director.GameObject);
         Card = card;
         card.Begin(storeId, rewarded, rewarded ? RewardedSeconds : InterstitialSeconds, result =>
         {

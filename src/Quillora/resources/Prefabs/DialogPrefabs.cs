@@ -18,21 +18,21 @@ internal static class DialogPrefabs
     private const float HalfLabelSize = 60;
     private static readonly Color CloseFace = new(241, 239, 231);
 
-    public static void RegisterAll()
+    public static void RegisterAll(TemplateRegistry templates)
     {
-        Templates.Register("Prefabs/DialogCover", DialogCover);
-        Templates.Register("Prefabs/SettingsDialog", SettingsDialog);
-        Templates.Register("Prefabs/LastLevelDialog", LastLevelDialog);
-        Templates.Register("Prefabs/ConfirmResetDialog", ConfirmResetDialog);
-        Templates.Register("Prefabs/GiftFeedbackDialog", GiftFeedbackDialog);
-        Templates.Register("Prefabs/RateDialog", RateDialog);
-        Templates.Register("Prefabs/BoostersDialog", BoostersDialog);
+        templates.Register("Prefabs/DialogCover", DialogCover);
+        templates.Register("Prefabs/SettingsDialog", SettingsDialog);
+        templates.Register("Prefabs/LastLevelDialog", LastLevelDialog);
+        templates.Register("Prefabs/ConfirmResetDialog", ConfirmResetDialog);
+        templates.Register("Prefabs/GiftFeedbackDialog", GiftFeedbackDialog);
+        templates.Register("Prefabs/RateDialog", RateDialog);
+        templates.Register("Prefabs/BoostersDialog", BoostersDialog);
     }
 
-    private static GameObject DialogCover()
+    private static GameObject DialogCover(GameEngine engine)
     {
         // Whatever lies under the dim stays still while a dialog is up: the window keeps it as one picture.
-        var root = new GameObject("DialogCover") { IsCover = true };
+        var root = new GameObject(engine, "DialogCover") { IsCover = true };
         var img = root.AddComponent<Image>();
         img.Color = new Color(20, 28, 22, 140);
         // A raycast target across the screen: nothing behind an open dialog takes presses.
@@ -41,9 +41,9 @@ internal static class DialogPrefabs
     }
 
     // The panel itself is a raycast target, so a press that misses a button stops at the dialog.
-    private static GameObject Panel(string name, float height)
+    private static GameObject Panel(GameEngine engine, string name, float height)
     {
-        var root = new GameObject(name) { Size = new Vector2(PanelWidth, height) };
+        var root = new GameObject(engine, name) { Size = new Vector2(PanelWidth, height) };
         Theme.Card(root, Theme.Surface, PanelRadius);
         return root;
     }
@@ -95,9 +95,9 @@ internal static class DialogPrefabs
         return o;
     }
 
-    private static GameObject SettingsDialog()
+    private static GameObject SettingsDialog(GameEngine engine)
     {
-        var root = Panel("SettingsDialog", 1540);
+        var root = Panel(engine, "SettingsDialog", 1540);
         var dialog = root.AddComponent<SettingsDialog>();
         var top = Top(root);
         Title(root, "TitleText", "Settings");
@@ -138,9 +138,9 @@ internal static class DialogPrefabs
         return o;
     }
 
-    private static GameObject LastLevelDialog()
+    private static GameObject LastLevelDialog(GameEngine engine)
     {
-        var root = Panel("LastLevelDialog", 960);
+        var root = Panel(engine, "LastLevelDialog", 960);
         var dialog = root.AddComponent<LastLevelDialog>();
         dialog.titleText = Title(root, "TitleText", "Thank you for playing");
         CloseButton(root, dialog.OnCloseButtonPressed);
@@ -151,9 +151,9 @@ internal static class DialogPrefabs
         return root;
     }
 
-    private static GameObject ConfirmResetDialog()
+    private static GameObject ConfirmResetDialog(GameEngine engine)
     {
-        var root = Panel("ConfirmResetDialog", 820);
+        var root = Panel(engine, "ConfirmResetDialog", 820);
         var dialog = root.AddComponent<ConfirmResetDialog>();
         Title(root, "TitleText", "Start again?");
         CloseButton(root, dialog.OnCloseButtonPressed);
@@ -164,9 +164,9 @@ internal static class DialogPrefabs
         return root;
     }
 
-    private static GameObject GiftFeedbackDialog()
+    private static GameObject GiftFeedbackDialog(GameEngine engine)
     {
-        var root = Panel("GiftFeedbackDialog", 960);
+        var root = Panel(engine, "GiftFeedbackDialog", 960);
         var dialog = root.AddComponent<GiftFeedbackDialog>();
         dialog.titleText = Title(root, "TitleText", "");
         CloseButton(root, dialog.OnCloseButtonPressed);
@@ -178,9 +178,9 @@ internal static class DialogPrefabs
         return root;
     }
 
-    private static GameObject RateDialog()
+    private static GameObject RateDialog(GameEngine engine)
     {
-        var root = Panel("RateDialog", 1060);
+        var root = Panel(engine, "RateDialog", 1060);
         var dialog = root.AddComponent<RateDialog>();
         Title(root, "TitleText", "Enjoying " + Director.GameConfig.GameName + "?");
         var stars = new GameObject("Stars", root) { LocalPosition = new Vector3(0, 200, 0) };
@@ -206,10 +206,10 @@ internal static class DialogPrefabs
     private static readonly Vector2 BoosterRow = new(960, 164);
     private static readonly Vector2 PriceTag = new(196, 86);
 
-    private static GameObject BoostersDialog()
+    private static GameObject BoostersDialog(GameEngine engine)
     {
         // Just tall enough for the five rows, with a bottom margin like the sides'.
-        var root = Panel("BoostersDialog", 1240);
+        var root = Panel(engine, "BoostersDialog", 1240);
         var dialog = root.AddComponent<BoostersDialog>();
         Title(root, "TitleText", "Boosters");
         dialog.closeButton = CloseButton(root, dialog.OnCloseButtonPressed);

@@ -7,9 +7,9 @@ namespace Quillora.Resources.Prefabs;
 /// <summary>The gameplay screen's scene: background, the two trays, the buttons, the won panel and the cover.</summary>
 internal static class GamePlayScreen
 {
-    public static GameObject Build()
+    public static GameObject Build(GameEngine engine)
     {
-        var root = new GameObject("GamePlayScene");
+        var root = new GameObject(engine, "GamePlayScene");
         var scene = root.AddComponent<GamePlayScene>();
 
         scene.background = new GameObject("Background", root);
@@ -58,7 +58,7 @@ internal static class GamePlayScreen
         scene.continueButton.AddComponent<Button>().Clicked += scene.OnContinueButtonPressed;
         // What the level paid, beside the button and popping in with it, before the coins fly.
         scene.earnedCoins = new GameObject("EarnedCoins", scene.continueButton) { Size = new Vector2(190, 100), LocalPosition = new Vector3(continueSize.X / 2 + 120, 0, 0) };
-        var coin = TopBarPrefab.CoinSymbol();
+        var coin = TopBarPrefab.CoinSymbol(scene.GameObject.Engine);
         coin.SetParent(scene.earnedCoins);
         coin.LocalPosition = new Vector3(-50, 0, 0);
         coin.Size = new Vector2(72, 72);
@@ -75,9 +75,9 @@ internal static class GamePlayScreen
     }
 
     /// <summary>The copy of a tile's face that flies between the tray and a slot.</summary>
-    public static GameObject TileFlyer()
+    public static GameObject TileFlyer(GameEngine engine)
     {
-        var root = new GameObject("TileFlyer") { Size = Theme.TileSize };
+        var root = new GameObject(engine, "TileFlyer") { Size = Theme.TileSize };
         var face = Theme.Card(root, Theme.Surface, Theme.TileRadius, shadow: false);
         face.GradientBottom = new Color(244, 242, 234);
         face.OutlineColor = new Color(222, 226, 214);

@@ -8,17 +8,17 @@ namespace Quillora.Resources.Prefabs;
 /// <summary>The game's templates, registered by path. Handlers are bound in code, so a rename fails to compile.</summary>
 public static class GamePrefabs
 {
-    public static void RegisterAll()
+    public static void RegisterAll(TemplateRegistry templates)
     {
-        Templates.Register("Prefabs/AnswerSlot", AnswerSlot);
-        Templates.Register("Prefabs/CharacterButton", CharacterButton);
-        Templates.Register("Prefabs/FirstPartText", () => ClueText("FirstPartText", new Vector2(1, 0.5f), TextAlign.Right));
-        Templates.Register("Prefabs/SecondPartText", () => ClueText("SecondPartText", new Vector2(0, 0.5f), TextAlign.Left));
-        Templates.Register("Prefabs/GamePlayScene", GamePlayScreen.Build);
-        Templates.Register("Prefabs/AnswerText", AnswerText);
-        Templates.Register("Prefabs/StarsYellow", StarsYellow);
-        Templates.Register("Prefabs/TopBar", TopBarPrefab.Build);
-        Templates.Register("Prefabs/CoinSymbol", TopBarPrefab.CoinSymbol);
+        templates.Register("Prefabs/AnswerSlot", AnswerSlot);
+        templates.Register("Prefabs/CharacterButton", CharacterButton);
+        templates.Register("Prefabs/FirstPartText", e => ClueText(e, "FirstPartText", new Vector2(1, 0.5f), TextAlign.Right));
+        templates.Register("Prefabs/SecondPartText", e => ClueText(e, "SecondPartText", new Vector2(0, 0.5f), TextAlign.Left));
+        templates.Register("Prefabs/GamePlayScene", GamePlayScreen.Build);
+        templates.Register("Prefabs/AnswerText", AnswerText);
+        templates.Register("Prefabs/StarsYellow", StarsYellow);
+        templates.Register("Prefabs/TopBar", TopBarPrefab.Build);
+        templates.Register("Prefabs/CoinSymbol", TopBarPrefab.CoinSymbol);
     }
 
     private static GameObject Child(GameObject parent, string name, Vector2 size)
@@ -27,9 +27,9 @@ public static class GamePrefabs
         return o;
     }
 
-    private static GameObject AnswerSlot()
+    private static GameObject AnswerSlot(GameEngine engine)
     {
-        var root = new GameObject("AnswerSlot") { Size = new Vector2(Theme.SlotSize, Theme.SlotSize) };
+        var root = new GameObject(engine, "AnswerSlot") { Size = new Vector2(Theme.SlotSize, Theme.SlotSize) };
         var slot = root.AddComponent<AnswerSlot>();
         var size = root.Size;
 
@@ -55,9 +55,9 @@ public static class GamePrefabs
         return root;
     }
 
-    private static GameObject CharacterButton()
+    private static GameObject CharacterButton(GameEngine engine)
     {
-        var root = new GameObject("CharacterButton") { Size = Theme.TileSize };
+        var root = new GameObject(engine, "CharacterButton") { Size = Theme.TileSize };
         var tile = root.AddComponent<CharacterButton>();
 
         tile.backgroundEmpty = Child(root, "BackgroundEmpty", Theme.TileSize - new Vector2(12, 12));
@@ -78,18 +78,18 @@ public static class GamePrefabs
         return root;
     }
 
-    private static GameObject ClueText(string name, Vector2 pivot, TextAlign align)
+    private static GameObject ClueText(GameEngine engine, string name, Vector2 pivot, TextAlign align)
     {
-        var o = new GameObject(name) { Size = new Vector2(560, Theme.SlotSize), Pivot = pivot };
+        var o = new GameObject(engine, name) { Size = new Vector2(560, Theme.SlotSize), Pivot = pivot };
         Theme.Label(o, "", Theme.ClueSize, Theme.ClueInk, bold: false, align: align);
         return o;
     }
 
     /// <summary>A round button with a shadow and an icon.</summary>
     /// <summary>One line of the won screen: a word that looks itself up when pressed.</summary>
-    private static GameObject AnswerText()
+    private static GameObject AnswerText(GameEngine engine)
     {
-        var root = new GameObject("AnswerText") { Size = new Vector2(900, 120) };
+        var root = new GameObject(engine, "AnswerText") { Size = new Vector2(900, 120) };
         var hit = root.AddComponent<Image>();
         hit.Color = new Color(255, 255, 255, 0);
         Theme.Label(new GameObject("Text", root) { Size = root.Size }, "", Theme.ClueSize + 10, Theme.Teal);
@@ -98,9 +98,9 @@ public static class GamePrefabs
         return root;
     }
 
-    private static GameObject StarsYellow()
+    private static GameObject StarsYellow(GameEngine engine)
     {
-        var root = new GameObject("StarsYellow");
+        var root = new GameObject(engine, "StarsYellow");
         var effect = root.AddComponent<ParticleEffect>();
         effect.Color = Theme.Gold;
         effect.Count = 40;

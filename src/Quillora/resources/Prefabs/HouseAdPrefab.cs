@@ -15,11 +15,11 @@ internal static class HouseAdPrefab
     private static readonly Color Cover = new(20, 28, 22, 240);
     private static readonly Color CloseFace = new(241, 239, 231);
 
-    public static void Register() => Templates.Register(HouseAdNetwork.CardTemplate, Build);
+    public static void Register(TemplateRegistry templates) => templates.Register(HouseAdNetwork.CardTemplate, Build);
 
-    private static GameObject Build()
+    private static GameObject Build(GameEngine engine)
     {
-        var root = new GameObject(HouseAdCard.CardName) { IsCover = true };
+        var root = new GameObject(engine, HouseAdCard.CardName) { IsCover = true };
         var cover = root.AddComponent<Image>();
         cover.Color = Cover;
         cover.RaycastTarget = true;

@@ -9,12 +9,12 @@ internal static class NoticePrefab
 {
     public const string Path = "Prefabs/Notice";
 
-    public static void Register() => Templates.Register(Path, Build);
+    public static void Register(TemplateRegistry templates) => templates.Register(Path, Build);
 
-    private static GameObject Build()
+    private static GameObject Build(GameEngine engine)
     {
         var size = new Vector2(NoticeBanner.Width, NoticeBanner.Height);
-        var root = new GameObject("Notice") { Size = size };
+        var root = new GameObject(engine, "Notice") { Size = size };
         var notice = root.AddComponent<NoticeBanner>();
         Theme.Card(root, Theme.AccentSoft, 36).RaycastTarget = false;
 

@@ -8,12 +8,12 @@ namespace Quillora.Resources.Prefabs;
 /// <summary>The main menu, the loading overlay, the dialog cover and the ranking screen.</summary>
 internal static class ScreenPrefabs
 {
-    public static void RegisterAll()
+    public static void RegisterAll(TemplateRegistry templates)
     {
-        Templates.Register("Prefabs/MainMenuScene", MainMenu);
-        Templates.Register("Prefabs/LoadingScene", Loading);
-        Templates.Register("Prefabs/RankingScene", Ranking);
-        Templates.Register(RankingScene.RecordTemplate, RankingRow);
+        templates.Register("Prefabs/MainMenuScene", MainMenu);
+        templates.Register("Prefabs/LoadingScene", Loading);
+        templates.Register("Prefabs/RankingScene", Ranking);
+        templates.Register(RankingScene.RecordTemplate, RankingRow);
     }
 
     private static GameObject FullBackground(GameObject root)
@@ -94,15 +94,15 @@ internal static class ScreenPrefabs
 
     private static readonly Color IconBadge = new(2, 150, 128, 26);
 
-    private static GameObject MainMenu()
+    private static GameObject MainMenu(GameEngine engine)
     {
-        var root = new GameObject("MainMenuScene");
+        var root = new GameObject(engine, "MainMenuScene");
         var menu = root.AddComponent<MainMenuScene>();
         menu.background = FullBackground(root);
         menu.gameLogo = GameLogo(root);
 
         // Portrait stacks the buttons in a column; landscape sets three side by side, so they are narrower.
-        var portrait = GlobalState.IsVertical;
+        var portrait = GlobalState.Of(engine).IsVertical;
         var small = new Vector2(portrait ? 540 : 360, 124);
         const float smallLabel = 52;
 
@@ -119,9 +119,9 @@ internal static class ScreenPrefabs
         return root;
     }
 
-    private static GameObject Loading()
+    private static GameObject Loading(GameEngine engine)
     {
-        var root = new GameObject("LoadingScene");
+        var root = new GameObject(engine, "LoadingScene");
         var loading = root.AddComponent<LoadingScene>();
         loading.loadingText = new GameObject("LoadingText", root) { Size = new Vector2(900, 120) };
         Theme.Label(loading.loadingText, "Loading...", 60, Theme.InkSoft);
@@ -137,9 +137,9 @@ internal static class ScreenPrefabs
         return root;
     }
 
-    private static GameObject Ranking()
+    private static GameObject Ranking(GameEngine engine)
     {
-        var root = new GameObject("RankingScene");
+        var root = new GameObject(engine, "RankingScene");
         var ranking = root.AddComponent<RankingScene>();
         ranking.background = FullBackground(root);
 
@@ -172,10 +172,10 @@ internal static class ScreenPrefabs
         strip.GradientBottom = new Color(253, 253, 250, 242);
     }
 
-    private static GameObject RankingRow()
+    private static GameObject RankingRow(GameEngine engine)
     {
         const float w = 1160, h = 160;
-        var root = new GameObject("RankingRecord") { Size = new Vector2(w, h), Pivot = new Vector2(0.5f, 1) };
+        var root = new GameObject(engine, "RankingRecord") { Size = new Vector2(w, h), Pivot = new Vector2(0.5f, 1) };
         var record = root.AddComponent<RankingRecord>();
         Theme.Card(root, Theme.Surface, 40).RaycastTarget = false;
         var y = -h / 2;

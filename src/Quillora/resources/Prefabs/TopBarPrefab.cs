@@ -10,9 +10,9 @@ internal static class TopBarPrefab
     public const float ButtonDiameter = 100;
     public static readonly Vector2 CounterSize = new(240, 86);
 
-    public static GameObject Build()
+    public static GameObject Build(GameEngine engine)
     {
-        var root = new GameObject("TopBar") { Pivot = new Vector2(0, 1) };
+        var root = new GameObject(engine, "TopBar") { Pivot = new Vector2(0, 1) };
         var bar = root.AddComponent<TopBar>();
 
         // A soft translucent strip, fading out towards the screen below; presses go through it.
@@ -57,9 +57,9 @@ internal static class TopBarPrefab
     }
 
     /// <summary>One flying coin: a single image, so fading it fades the whole coin.</summary>
-    public static GameObject CoinSymbol()
+    public static GameObject CoinSymbol(GameEngine engine)
     {
-        var o = new GameObject("CoinSymbol") { Size = new Vector2(84, 84) };
+        var o = new GameObject(engine, "CoinSymbol") { Size = new Vector2(84, 84) };
         var img = o.AddComponent<Image>();
         img.Texture = CoinTexture.Value;
         img.RaycastTarget = false;
