@@ -273,6 +273,7 @@ public class RemoteContentTests
             Assert.Equal(12, ids.Count);
             Assert.Equal(8, ids.Count(i => i.EndsWith(".amazon", StringComparison.Ordinal)));
             for (var i = 0; i < 60; i++) g.Director.GoToOurGameRandomly();
+            Assert.NotNull(system);
             Assert.Contains(system.OpenedUrls, u => u == "market://details?id=com.example.crossmint");
             Assert.Contains(system.OpenedUrls, u => u == "amzn://apps/android?p=com.example.wordgarden.amazon");
             Assert.All(system.OpenedUrls, u => Assert.Equal(u.Contains("amazon", StringComparison.Ordinal), u.StartsWith("amzn://", StringComparison.Ordinal)));

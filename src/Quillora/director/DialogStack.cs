@@ -8,17 +8,8 @@ namespace Quillora.Director;
 /// The dialog manager's work: one dialog at a time over the full-screen cover, sliding in with the
 /// input gate closed and sliding out with it left as it is.
 /// </summary>
-internal sealed class DialogStack(AppDirector d)
+internal sealed class DialogStack(AppDirector d) : GamePart(d)
 {
-    // What the owner reaches, under the same names.
-    private GameEngine Engine => d.GameObject.Engine;
-    private PlatformServices Platform => Engine.Platform;
-    private TemplateRegistry Templates => Engine.Templates;
-    private DebugLog DebugLog => Engine.Platform.Log;
-    private UtcClock UtcClock => Engine.Platform.Clock;
-    private Screens.GlobalState GlobalState => Screens.GlobalState.Of(Engine);
-    private Director.GameConfig GameConfig => Director.GameConfig.Of(Engine);
-
     public const float SlideOutSeconds = 0.25f;
     private const string SlideInTweenName = "dialogSlideIn";
     private const string SlideOutTweenName = "dialogSlideOut";

@@ -9,17 +9,8 @@ namespace Quillora.Director;
 /// Remote content: the level file and the sibling-games list from our servers, and the start's
 /// wait for them, which never holds the loading screen longer than its limit.
 /// </summary>
-internal sealed class RemoteContent(AppDirector d)
+internal sealed class RemoteContent(AppDirector d) : GamePart(d)
 {
-    // What the owner reaches, under the same names.
-    private GameEngine Engine => d.GameObject.Engine;
-    private PlatformServices Platform => Engine.Platform;
-    private TemplateRegistry Templates => Engine.Templates;
-    private DebugLog DebugLog => Engine.Platform.Log;
-    private UtcClock UtcClock => Engine.Platform.Clock;
-    private Screens.GlobalState GlobalState => Screens.GlobalState.Of(Engine);
-    private Director.GameConfig GameConfig => Director.GameConfig.Of(Engine);
-
     private bool _startLoadsGivenUp;
     private float _startLoadSeconds;
 

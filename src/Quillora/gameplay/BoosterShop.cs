@@ -8,17 +8,8 @@ namespace Quillora.Gameplay;
 /// Buying a booster for the level on screen: refuse what the gold does not cover or what would change
 /// nothing, pay through the player, and once the purchase is settled apply it to the board.
 /// </summary>
-internal sealed class BoosterShop(GamePlayScene s)
+internal sealed class BoosterShop(GamePlayScene s) : GamePart(s)
 {
-    // What the owner reaches, under the same names.
-    private GameEngine Engine => s.GameObject.Engine;
-    private PlatformServices Platform => Engine.Platform;
-    private TemplateRegistry Templates => Engine.Templates;
-    private DebugLog DebugLog => Engine.Platform.Log;
-    private UtcClock UtcClock => Engine.Platform.Clock;
-    private Screens.GlobalState GlobalState => Screens.GlobalState.Of(Engine);
-    private Director.GameConfig GameConfig => Director.GameConfig.Of(Engine);
-
     /// <summary>The booster dialog's choice: pay if the gold allows, then apply it once the purchase is settled.</summary>
     public void Confirm(int confirmedBoosterType)
     {

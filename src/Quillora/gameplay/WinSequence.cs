@@ -13,17 +13,8 @@ namespace Quillora.Gameplay;
 /// of stars, and the continue button leads to the next level, now and then by way of a rating prompt
 /// or an advertisement.
 /// </summary>
-internal sealed class WinSequence(GamePlayScene s)
+internal sealed class WinSequence(GamePlayScene s) : GamePart(s)
 {
-    // What the owner reaches, under the same names.
-    private GameEngine Engine => s.GameObject.Engine;
-    private PlatformServices Platform => Engine.Platform;
-    private TemplateRegistry Templates => Engine.Templates;
-    private DebugLog DebugLog => Engine.Platform.Log;
-    private UtcClock UtcClock => Engine.Platform.Clock;
-    private Screens.GlobalState GlobalState => Screens.GlobalState.Of(Engine);
-    private Director.GameConfig GameConfig => Director.GameConfig.Of(Engine);
-
     public bool BlockPopping => _wonBlockPop is { IsRunning: true };
 
     /// <summary>Covers the board, then lists the answer and its clue words and offers the continue button.</summary>

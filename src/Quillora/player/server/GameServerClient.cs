@@ -11,17 +11,8 @@ namespace Quillora.Players.Server;
 /// the player object exposes these operations under the names its callers know, and the tests run
 /// them against scripted replies. No handler writes the store: the server holds the copy.
 /// </summary>
-internal sealed class GameServerClient(Player p)
+internal sealed class GameServerClient(Player p) : GamePart(p)
 {
-    // What the owner reaches, under the same names.
-    private GameEngine Engine => p.GameObject.Engine;
-    private PlatformServices Platform => Engine.Platform;
-    private TemplateRegistry Templates => Engine.Templates;
-    private DebugLog DebugLog => Engine.Platform.Log;
-    private UtcClock UtcClock => Engine.Platform.Clock;
-    private Screens.GlobalState GlobalState => Screens.GlobalState.Of(Engine);
-    private Director.GameConfig GameConfig => Director.GameConfig.Of(Engine);
-
 
     private static readonly string[] LoginIntegers =
         { "id", "g", "cal", "casl", "cabc", "carc", "crl", "crsl", "crbc", "crrc", "rm", "score" };
