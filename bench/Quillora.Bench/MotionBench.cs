@@ -118,7 +118,7 @@ internal static class MotionBench
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         var fonts = Path.Combine(BuiltInResources.ShippedRoot, "Fonts");
-        using var renderer = new RaylibRenderer(Path.Combine(fonts, "Roboto-Regular.ttf"), Path.Combine(fonts, "Roboto-Bold.ttf"));
+        using var renderer = new RaylibRenderer(Path.Combine(fonts, "Roboto-Regular.ttf"), Path.Combine(fonts, "Roboto-Bold.ttf"), Resources.Theme.TextGlyphs);
         var host = Level1(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var engine = host.Engine;
         var scene = engine.FindObjectOfType<GamePlayScene>()!;

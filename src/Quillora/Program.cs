@@ -13,6 +13,7 @@ public static class Program
             Title = GameConfig.GameName,
             FontRegularPath = Path.Combine(platform.Resources.Root, "Fonts", "Roboto-Regular.ttf"),
             FontBoldPath = Path.Combine(platform.Resources.Root, "Fonts", "Roboto-Bold.ttf"),
+            Glyphs = Resources.Theme.TextGlyphs,
             Background = Resources.Theme.BackgroundTop,
         };
         var game = new CommandLine.GameOptions();

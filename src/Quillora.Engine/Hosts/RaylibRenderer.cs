@@ -14,9 +14,6 @@ public sealed unsafe class RaylibRenderer : IDisposable
     public const int LargeAtlasSize = 96;
     public const int SmallAtlasSize = 32;
 
-    // ASCII plus the few typographic marks the game's texts use.
-    private static readonly int[] Codepoints = BuildCodepoints();
-
     private readonly Font[] _regular = new Font[2];
     private readonly Font[] _bold = new Font[2];
     private readonly List<TextureData> _uploaded = new();
@@ -32,8 +29,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
     public DebugLog Log { get; set; } = new();
 
     /// <summary>Loads the fonts; the window must exist. A missing or unreadable font stops the game.</summary>
-    public RaylibRenderer(string regularFontPath, string boldFontPath)
-        : this(PrepareFonts(regularFontPath, boldFontPath))
+    public RaylibRenderer(string regularFontPath, string boldFontPath, string extraGlyphs = "")
+        : this(PrepareFonts(regularFontPath, boldFontPath, extraGlyphs))
     {
     }
 
@@ -52,14 +49,16 @@ public sealed unsafe class RaylibRenderer : IDisposable
     /// Rasterises the glyph atlases on worker threads. This is plain CPU work, so it can run while the
     /// window is still opening; a missing or unreadable font surfaces when the task is awaited.
     /// </summary>
-    public static Task<PreparedFont[]> PrepareFonts(string regularFontPath, string boldFontPath)
+    /// <param name="extraGlyphs">The characters beyond printable ASCII that the game's texts use; only these are rasterised.</param>
+    public static Task<PreparedFont[]> PrepareFonts(string regularFontPath, string boldFontPath, string extraGlyphs = "")
     {
+        var codepoints = Codepoints(extraGlyphs);
         var jobs = new[]
         {
-            Task.Run(() => Rasterise(regularFontPath, LargeAtlasSize)),
-            Task.Run(() => Rasterise(regularFontPath, SmallAtlasSize)),
-            Task.Run(() => Rasterise(boldFontPath, LargeAtlasSize)),
-            Task.Run(() => Rasterise(boldFontPath, SmallAtlasSize)),
+            Task.Run(() => Rasterise(regularFontPath, LargeAtlasSize, codepoints)),
+            Task.Run(() => Rasterise(regularFontPath, SmallAtlasSize, codepoints)),
+            Task.Run(() => Rasterise(boldFontPath, LargeAtlasSize, codepoints)),
+            Task.Run(() => Rasterise(boldFontPath, SmallAtlasSize, codepoints)),
         };
         return Task.WhenAll(jobs);
     }
@@ -76,7 +75,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     private const int GlyphPadding = 4;
 
-    private static PreparedFont Rasterise(string path, int size)
+    private static PreparedFont Rasterise(string path, int size, int[] codepoints)
     {
         byte[] data;
         try
@@ -87,7 +86,6 @@ public sealed unsafe class RaylibRenderer : IDisposable
         {
             throw new MissingResourceException($"The font \"{path}\" is missing. Reinstall the game.");
         }
-        var codepoints = Codepoints;
         GlyphInfo* glyphs;
         fixed (byte* d = data)
         fixed (int* cps = codepoints)
@@ -123,12 +121,13 @@ public sealed unsafe class RaylibRenderer : IDisposable
         return font;
     }
 
-    private static int[] BuildCodepoints()
+    /// <summary>Printable ASCII, then each further character of <paramref name="extraGlyphs"/> once.</summary>
+    public static int[] Codepoints(string extraGlyphs)
     {
-        var extra = new[] { '…', '×', '•', '–', '—', '‘', '’', '“', '”', '·', '°', '✓', 'é' };
         var list = new List<int>();
         for (var c = 32; c <= 126; c++) list.Add(c);
-        foreach (var c in extra) list.Add(c);
+        foreach (var rune in extraGlyphs.EnumerateRunes())
+            if (!list.Contains(rune.Value)) list.Add(rune.Value);
         return list.ToArray();
     }
 

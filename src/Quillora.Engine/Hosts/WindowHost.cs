@@ -13,6 +13,8 @@ public sealed class WindowOptions
     public string Title { get; set; } = "";
     public string FontRegularPath { get; set; } = "";
     public string FontBoldPath { get; set; } = "";
+    /// <summary>The characters beyond printable ASCII that the game's texts use; the fonts hold these and no others.</summary>
+    public string Glyphs { get; set; } = "";
     public Color Background { get; set; } = new(24, 22, 38);
 
     /// <summary>When set, the window draws a frame after <see cref="ScreenshotAfterFrames"/> frames, saves it here as PNG and closes.</summary>
@@ -99,7 +101,7 @@ public static class WindowHost
         // While the window opens, worker threads rasterise the glyph atlases, build the scene and run
         // its first frame (the start steps). None of it touches the graphics context, and the window's
         // thread touches no game state until it has waited for both.
-        var fonts = RaylibRenderer.PrepareFonts(options.FontRegularPath, options.FontBoldPath);
+        var fonts = RaylibRenderer.PrepareFonts(options.FontRegularPath, options.FontBoldPath, options.Glyphs);
         var scene = Task.Run(() =>
         {
             var built = new GameEngine(Math.Max(1, options.Width), Math.Max(1, options.Height), platform);

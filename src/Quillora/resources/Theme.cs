@@ -9,6 +9,9 @@ namespace Quillora.Resources;
 /// </summary>
 public static class Theme
 {
+    /// <summary>The characters beyond printable ASCII that our texts and word definitions use: the fonts carry these.</summary>
+    public const string TextGlyphs = "…×•–—‘’“”·°✓é";
+
     // Calm paper background with a breath of sage towards the bottom.
     public static readonly Color BackgroundTop = new(250, 246, 236);
     public static readonly Color BackgroundBottom = new(226, 236, 224);
