@@ -65,7 +65,7 @@ public sealed partial class WindowTests
     {
         RequireDisplay();
         RequireXdotool();
-        using var game = RunningGame.Start(frames: 900);
+        using var game = RunningGame.Start();
         var g = new TestGame(Width, Height, play: false);
         Click(game.Window, Centre(g.Host.Engine, g.Host.Get("PlayButton")));
         Thread.Sleep(800);
@@ -85,6 +85,8 @@ public sealed partial class WindowTests
         Xdotool("type --delay 90 ready");
         Thread.Sleep(800);
         Assert.Equal((2, 404), (ProfileInt(profile, "currentArcadeLevel"), ProfileInt(profile, "gold")));
+        // The won card comes in over about four seconds.
+        Thread.Sleep(3700);
 
         using var image = await game.ScreenshotAtExit();
         // The won card is up: the solved answer where the headless layout puts it.
@@ -99,7 +101,7 @@ public sealed partial class WindowTests
     {
         RequireDisplay();
         RequireXdotool();
-        using var game = RunningGame.Start(frames: 720);
+        using var game = RunningGame.Start();
         var g = new TestGame(Width, Height, play: false);
         Click(game.Window, Centre(g.Host.Engine, g.Host.Get("PlayButton")));
         Thread.Sleep(800);
@@ -112,6 +114,7 @@ public sealed partial class WindowTests
         var word = g.Scene.clearedTexts.GetChild(1);
         var at = Centre(g.Host.Engine, word);
         Xdotool($"mousemove --window {game.Window} {(int)at.X} {(int)at.Y}");
+        Thread.Sleep(800);
 
         using var image = await game.ScreenshotAtExit();
         // Where the headless game puts the panel of that word, the window shows its face and its words.
@@ -124,18 +127,21 @@ public sealed partial class WindowTests
         Assert.True(InkPixels(image.Image, ScreenBox(g.Host.Engine, panel.Find("Line1")!, 0.45f)) > 40, "no definition text on the panel");
     }
 
-    /// <summary>The game in its own process and window, on a data folder of its own, taking one screenshot.</summary>
+    /// <summary>
+    /// The game in its own process and window, on a data folder of its own, taking one screenshot when
+    /// the test asks (F12), so a slow start on a busy machine does not move the moment it shows.
+    /// </summary>
     private sealed class RunningGame : IDisposable
     {
         private readonly Process _process;
         private readonly Task<string> _output, _errors;
-        private readonly string _shot;
+        private readonly string _folder;
 
-        private RunningGame(int frames)
+        private RunningGame()
         {
-            _shot = Path.Combine(Path.GetTempPath(), $"quillora-window-{Environment.ProcessId}-{Guid.NewGuid():N}.png");
-            DataDir = Directory.CreateTempSubdirectory("quillora-window-data").FullName;
-            var psi = GameStartInfo($"--size {Width}x{Height} --screenshot \"{_shot}\" --frames {frames}");
+            _folder = Directory.CreateTempSubdirectory("quillora-window").FullName;
+            DataDir = Path.Combine(_folder, "data");
+            var psi = GameStartInfo($"--size {Width}x{Height} --screenshot \"{Path.Combine(_folder, "shot.png")}\" --shot-key --shots 1");
             psi.Environment["QUILLORA_DATA_DIR"] = DataDir;
             _process = Process.Start(psi)!;
             _output = _process.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
@@ -145,28 +151,31 @@ public sealed partial class WindowTests
         public string DataDir { get; }
         public string Window { get; private set; } = "";
 
-        public static RunningGame Start(int frames)
+        public static RunningGame Start()
         {
-            var game = new RunningGame(frames);
+            var game = new RunningGame();
             try { game.Window = FindWindow(); }
             catch { game.Dispose(); throw; }
             return game;
         }
 
-        /// <summary>Waits for the game to take its screenshot and exit cleanly, and loads the picture.</summary>
+        /// <summary>Asks for the screenshot, waits for the game to take it and exit cleanly, and loads the picture.</summary>
         public async Task<Shot> ScreenshotAtExit()
         {
+            Xdotool("key F12");
             Assert.True(_process.WaitForExit(60_000), "the game did not take its screenshot");
             Assert.True(_process.ExitCode == 0, $"the game exited with {_process.ExitCode}: {await _output}{await _errors}");
-            Assert.True(File.Exists(_shot), "no screenshot was written");
-            return new Shot(Raylib.LoadImage(_shot), _shot);
+            var shot = Path.Combine(_folder, "shot-1.png");
+            Assert.True(File.Exists(shot), "no screenshot was written");
+            return new Shot(Raylib.LoadImage(shot), shot);
         }
 
         public void Dispose()
         {
             if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+            _process.WaitForExit(10_000);
             _process.Dispose();
-            Directory.Delete(DataDir, recursive: true);
+            Directory.Delete(_folder, recursive: true);
         }
     }
 
@@ -204,39 +213,26 @@ public sealed partial class WindowTests
         public void Dispose()
         {
             Raylib.UnloadImage(Image);
-            File.Delete(path);
+            if (File.Exists(path)) File.Delete(path);
         }
     }
 
-    /// <summary>Starts the game, clicks Play with real X input, types, and returns the screenshot it took.</summary>
+    /// <summary>Starts the game, clicks Play with real X input, types, and returns the screenshot it took once things settled.</summary>
     private static Shot RunWithInput(string? typed)
     {
         RequireXdotool();
-        var shot = Path.Combine(Path.GetTempPath(), $"quillora-window-{Environment.ProcessId}-{Guid.NewGuid():N}.png");
-        var dataDir = Directory.CreateTempSubdirectory("quillora-window-data").FullName;
-        var psi = GameStartInfo($"--size {Width}x{Height} --screenshot \"{shot}\" --frames 540");
-        psi.Environment["QUILLORA_DATA_DIR"] = dataDir;
-        using var game = Process.Start(psi)!;
-        var output = game.StandardOutput.ReadToEndAsync();
-        var errors = game.StandardError.ReadToEndAsync();
-        try
+        using var game = RunningGame.Start();
+        var menu = new TestGame(Width, Height, play: false);
+        Click(game.Window, Centre(menu.Host.Engine, menu.Host.Get("PlayButton")));
+        Thread.Sleep(800);
+        if (typed != null)
         {
-            var window = FindWindow();
-            var menu = new TestGame(Width, Height, play: false);
-            Click(window, Centre(menu.Host.Engine, menu.Host.Get("PlayButton")));
-            Thread.Sleep(800);
-            if (typed != null) Xdotool($"type --delay 90 {typed}");
-
-            Assert.True(game.WaitForExit(60_000), "the game did not take its screenshot");
-            Assert.True(game.ExitCode == 0, $"the game exited with {game.ExitCode}: {output.Result}{errors.Result}");
-            Assert.True(File.Exists(shot), "no screenshot was written");
-            return new Shot(Raylib.LoadImage(shot), shot);
+            Xdotool($"type --delay 90 {typed}");
+            // The won card comes in over about four seconds.
+            Thread.Sleep(4500);
         }
-        finally
-        {
-            if (!game.HasExited) game.Kill(entireProcessTree: true);
-            Directory.Delete(dataDir, recursive: true);
-        }
+        else Thread.Sleep(1500);
+        return game.ScreenshotAtExit().GetAwaiter().GetResult();
     }
 
     [Fact]
