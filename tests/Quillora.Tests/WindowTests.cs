@@ -81,10 +81,15 @@ public sealed partial class WindowTests
         Assert.Equal((1, 400), (ProfileInt(profile, "currentArcadeLevel"), ProfileInt(profile, "gold")));
 
         Xdotool("key Escape");
-        Thread.Sleep(600);
+        // The dialog slides away first; letters typed while it leaves still go to it.
+        Thread.Sleep(1200);
         Xdotool("type --delay 90 ready");
-        Thread.Sleep(800);
-        Assert.Equal((2, 404), (ProfileInt(profile, "currentArcadeLevel"), ProfileInt(profile, "gold")));
+        // A busy machine may take a while to save the win.
+        var until = DateTime.UtcNow.AddSeconds(8);
+        var saved = (0, 0);
+        while (DateTime.UtcNow < until && (saved = (ProfileInt(profile, "currentArcadeLevel"), ProfileInt(profile, "gold"))) != (2, 404))
+            Thread.Sleep(200);
+        Assert.Equal((2, 404), saved);
         // The won card comes in over about four seconds.
         Thread.Sleep(3700);
 
