@@ -43,20 +43,26 @@ public class WebClient : IDisposable
     /// <summary>The whole exchange, body included: a server that trickles forever is cut off.</summary>
     public static readonly TimeSpan ExchangeLimit = TimeSpan.FromSeconds(30);
 
-    private static readonly HttpClient SharedHttp = new() { Timeout = Timeout.InfiniteTimeSpan };
-    private readonly HttpClient _http;
+    // Made with the first request, not at start: building it loads the whole network stack, which
+    // a start that sends nothing (offline, or before the first request) never needs.
+    private static class Shared
+    {
+        public static readonly HttpClient Http = new() { Timeout = Timeout.InfiniteTimeSpan };
+    }
 
-    public WebClient() => _http = SharedHttp;
+    private readonly HttpClient? _own;
+
+    public WebClient() { }
 
     public void Dispose()
     {
         // The shared client lives as long as the process; only a client of its own is let go.
-        if (_http != SharedHttp) _http.Dispose();
+        _own?.Dispose();
         GC.SuppressFinalize(this);
     }
 
     /// <summary>A client over its own handler (tests trust a loopback server's certificate this way).</summary>
-    public WebClient(HttpMessageHandler handler) => _http = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
+    public WebClient(HttpMessageHandler handler) => _own = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
 
     public virtual WebRequest Get(string url, int maxBytes = DefaultMaxBytes) =>
         Send(url, () => new HttpRequestMessage(HttpMethod.Get, url), maxBytes);
@@ -76,7 +82,7 @@ public class WebClient : IDisposable
             request.Error = $"not an https address: {url}";
             return request;
         }
-        request.task = Run(_http, request, make, Math.Max(0, maxBytes));
+        request.task = Run(_own ?? Shared.Http, request, make, Math.Max(0, maxBytes));
         return request;
     }
 
