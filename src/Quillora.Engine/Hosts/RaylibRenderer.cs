@@ -166,11 +166,13 @@ public sealed unsafe class RaylibRenderer : IDisposable
         {
             if (!full && DrawChanges(engine, background, since)) return;
             _frameHeld = false;
+            _screenHoldsFrame = false;
             Raylib.ClearBackground(Rl(background));
             DrawObject(engine.Root);
             return;
         }
         _frameHeld = false;
+        _screenHoldsFrame = false;
 
         // Under a cover the scene is drawn into a picture once and shown as one quad until it changes;
         // only the cover's children and what comes after it are drawn every frame.
@@ -197,7 +199,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             _beneathBackground = background;
             BeneathRedraws++;
         }
-        CopyToScreen(_beneath, blit: false);
+        CopyToScreen(_beneath);
         _look = ButtonLook.Normal;
         _stage = Stage.Above;
         _coverReached = false;
@@ -208,8 +210,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     /// <summary>
     /// A small change is drawn into the picture of the last frame, clipped to the old and new places of
-    /// what changed, and the picture is copied to the screen: the back buffer of a swapped window does
-    /// not hold the last frame. Returns false when the change is too large to be worth it.
+    /// what changed, and the picture is copied to the screen: only the changed part where the window's
+    /// back buffer still holds the last frame (<see cref="BackBufferKept"/>), all of it elsewhere.
+    /// Returns false when the change is too large to be worth it.
     /// </summary>
     private bool DrawChanges(GameEngine engine, Color background, long since)
     {
@@ -255,22 +258,20 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
         _frameHeld = true;
         _frameBackground = background;
-        CopyToScreen(_frame, blit: true);
+        Rlgl.DrawRenderBatchActive();
+        // The screen holds the picture as it was before this change, so the change is all it lacks.
+        if (!_screenHoldsFrame) FramebufferBlit.ToScreen(_frame, _screenH, 0, 0, _screenW, _screenH);
+        else if (area > 0) FramebufferBlit.ToScreen(_frame, _screenH, x0, y0, x1, y1);
+        _screenHoldsFrame = BackBufferKept;
         return true;
     }
 
     // Copied as it is, alpha included, so the screen holds exactly what drawing it there would have left.
-    // Under software GL a framebuffer blit costs the process less than a textured quad, but it runs on
-    // this thread: it suits the rare frame of a small change, the quad the picture under a cover, which
-    // goes out with every frame drawn over it.
-    private void CopyToScreen(RenderTexture2D picture, bool blit)
+    // A quad, not a framebuffer blit: the blit runs on this thread under software GL, and the picture
+    // under a cover goes out with every frame drawn over it.
+    private void CopyToScreen(RenderTexture2D picture)
     {
         Rlgl.DrawRenderBatchActive();
-        if (blit)
-        {
-            FramebufferBlit.ToScreen(picture, _screenW, _screenH);
-            return;
-        }
         Rlgl.DisableColorBlend();
         Raylib.DrawTextureRec(picture.Texture, new Rectangle(0, 0, _screenW, -_screenH), Vector2.Zero, RlColor.White);
         Rlgl.DrawRenderBatchActive();
@@ -285,10 +286,17 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly Func<GameObject, ScreenBox> _ownBox;
     private long _drawnVersion = -1;
     private RenderTexture2D _frame;
-    private bool _frameHeld, _clipping, _boxesFresh, _coverShown;
+    private bool _frameHeld, _clipping, _boxesFresh, _coverShown, _screenHoldsFrame;
     private Color _frameBackground;
     private ScreenBox _clip;
     private long _clipSince;
+
+    /// <summary>
+    /// Whether the window's back buffer still holds the last frame after a swap, so a small change needs
+    /// to copy only itself to the screen. The window says so for the GL stacks known to keep it; off, every
+    /// change copies the whole picture.
+    /// </summary>
+    public bool BackBufferKept { get; set; }
 
     /// <summary>Whether a small change redraws only what it touches (off only to compare the look).</summary>
     public bool RedrawsChanges { get; set; } = true;

@@ -127,7 +127,7 @@ public static class WindowHost
             // Work finished off the main thread is picked up at once, not at the next timed step.
             options.Window.Log = platform.Log;
             options.Window.Opened();
-            renderer = new RaylibRenderer(fonts) { Log = platform.Log };
+            renderer = new RaylibRenderer(fonts) { Log = platform.Log, BackBufferKept = BackBuffer.KeptAfterSwap() };
             engine = scene.GetAwaiter().GetResult();
             if (wake != null) engine.Background.Finished = wake.WakeNow;
             // The window may have come up at another size than asked; the game lays out again for it.
