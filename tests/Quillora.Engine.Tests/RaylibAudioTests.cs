@@ -222,4 +222,27 @@ public sealed class RaylibAudioTests : IDisposable
             if (i > 0) Assert.True(samples[i] >= samples[i - 1]);
         }
     }
+    [Fact]
+    public void WhatTheGameAskedBeforeTheDeviceOpenedReachesItOnceItDoes()
+    {
+        // The window opens the device only after its first frame; the start's loads, mute and sounds come earlier.
+        var pending = new PendingAudio();
+        pending.Load("place", File("place.wav"));
+        pending.Load("broken", File("corrupt.wav"));
+        pending.MasterVolume = 0;
+        pending.PlayOneShot("place", 0.5f);
+        pending.PlayOneShot("broken", 1);
+        Assert.Empty(_device.Calls);
+
+        pending.HandTo(_audio);
+        Assert.Equal(0, _device.Master);
+        Assert.Equal(new[] { "load place.wav", "load corrupt.wav" }, _device.Calls);
+        Assert.Equal(new[] { (0, 0.5f) }, _device.Plays);
+        Assert.Single(_log, l => l.Contains("broken", StringComparison.Ordinal));
+
+        // Handed over once: nothing is given twice.
+        var silence = new SilentAudio();
+        pending.HandTo(silence);
+        Assert.Empty(silence.Played);
+    }
 }

@@ -93,10 +93,12 @@ public static class WindowHost
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Only the stand-in silence is swapped for the device; a service the caller installed stays.
-        // The device needs no window, so it is there before the game loads its clips.
+        // Nothing is heard before the first frame is seen, so the device opens just after it, before
+        // any input is read; until then this keeps the clips the game loads and what it plays.
         var previousAudio = platform.Audio;
-        var audio = previousAudio is SilentAudio ? RaylibAudio.TryCreate(platform.Log) : null;
-        if (audio != null) platform.Audio = audio;
+        var pending = previousAudio is SilentAudio ? new PendingAudio() : null;
+        if (pending != null) platform.Audio = pending;
+        RaylibAudio? audio = null;
 
         // While the window opens, worker threads rasterise the glyph atlases, build the scene and run
         // its first frame (the start steps). None of it touches the graphics context, and the window's
@@ -111,11 +113,7 @@ public static class WindowHost
         });
         if (!OpenWindow(options))
         {
-            if (audio != null)
-            {
-                platform.Audio = previousAudio;
-                audio.Dispose();
-            }
+            if (pending != null) platform.Audio = previousAudio;
             return 1;
         }
 
@@ -134,8 +132,15 @@ public static class WindowHost
             if (Raylib.GetScreenWidth() != engine.ScreenWidth || Raylib.GetScreenHeight() != engine.ScreenHeight)
                 engine.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             HookSystem(options, platform);
-            if (audio != null) audio.FrameStamp = () => engine.Time.FrameCount;
-            return Loop(options, engine, renderer, wake);
+            return Loop(options, engine, renderer, wake, shown: () =>
+            {
+                options.Window.Shown();
+                if (pending == null) return;
+                audio = RaylibAudio.TryCreate(platform.Log);
+                if (audio != null) audio.FrameStamp = () => engine.Time.FrameCount;
+                platform.Audio = (IAudioService?)audio ?? previousAudio;
+                pending.HandTo(platform.Audio);
+            });
         }
         catch (MissingResourceException e)
         {
@@ -154,11 +159,8 @@ public static class WindowHost
             wake?.Dispose();
             options.Window.Closing();
             renderer?.Dispose();
-            if (audio != null)
-            {
-                platform.Audio = previousAudio;
-                audio.Dispose();
-            }
+            if (pending != null) platform.Audio = previousAudio;
+            audio?.Dispose();
             Raylib.CloseWindow();
         }
     }
@@ -196,7 +198,8 @@ public static class WindowHost
     /// </summary>
     public const double LongestSleep = 0.25;
 
-    private static int Loop(WindowOptions options, GameEngine engine, RaylibRenderer renderer, X11Wake? wake)
+    /// <param name="shown">Called once, as soon as the first frame is on screen.</param>
+    private static int Loop(WindowOptions options, GameEngine engine, RaylibRenderer renderer, X11Wake? wake, Action shown)
     {
         var clockStart = Stopwatch.GetTimestamp();
         var clock = Stopwatch.StartNew();
@@ -211,6 +214,7 @@ public static class WindowHost
         var sizeFrames = 0;
         var shots = 0;
         var firstFrameReported = false;
+        var firstShown = false;
         var handShown = false;
         var freshFrame = true;
         bool wasFocused = Raylib.IsWindowFocused();
@@ -314,6 +318,11 @@ public static class WindowHost
                     firstFrameReported = true;
                     Console.Out.WriteLine($"first-frame-ms {MillisecondsSinceProcessStart()}");
                     Console.Out.Flush();
+                }
+                if (!firstShown)
+                {
+                    firstShown = true;
+                    shown();
                 }
             }
             else

@@ -10,8 +10,8 @@ public readonly record struct WindowPlacement(int X, int Y, int Width, int Heigh
 
 /// <summary>
 /// The window's memory between runs (a small file beside the profile, never the profile itself),
-/// its icon, and F11 for full screen. WindowHost calls in at three points: after the window opens,
-/// once a frame, and when it closes.
+/// its icon, and F11 for full screen. WindowHost calls in at four points: after the window opens,
+/// after its first frame is shown, once a frame, and when it closes.
 /// </summary>
 public sealed class WindowSettings
 {
@@ -23,8 +23,8 @@ public sealed class WindowSettings
     /// <summary>The size was asked for explicitly (command line): it wins over the remembered one.</summary>
     public bool SizeGiven { get; set; }
 
-    /// <summary>The window's icon at several sizes; the system picks the one that fits.</summary>
-    public IReadOnlyList<TextureData> Icons { get; set; } = Array.Empty<TextureData>();
+    /// <summary>The window's icon at several sizes, the system picks the one that fits; drawn on a worker while the window opens.</summary>
+    public Task<IReadOnlyList<TextureData>>? Icons { get; set; }
 
     /// <summary>Where problems with the file are told.</summary>
     public DebugLog Log { get; set; } = new();
@@ -104,10 +104,9 @@ public sealed class WindowSettings
 
     // ---- calls from the window host ----
 
-    /// <summary>Right after the window opens: the icon, then the remembered placement if it still fits.</summary>
+    /// <summary>Right after the window opens: the remembered placement, if it still fits.</summary>
     public void Opened()
     {
-        SetIcons();
         var remembered = Load(Path, Log);
         var monitors = Monitors();
         if (remembered is { } p && !SizeGiven && Fits(p, monitors))
@@ -122,6 +121,16 @@ public sealed class WindowSettings
             Log.Log("The remembered window does not fit any monitor now; it opens at its usual size.");
         }
         _normal = Current(maximised: false);
+    }
+
+    /// <summary>
+    /// Once the first frame is on screen: the icon. It is not in the window's picture, so the first
+    /// frame does not wait for it to be drawn and sent to the desktop.
+    /// </summary>
+    public void Shown()
+    {
+        var icons = Icons?.GetAwaiter().GetResult();
+        if (icons != null) SetIcons(icons);
     }
 
     /// <summary>Once a frame, after the input is read: F11, and the normal size kept while the window has one.</summary>
@@ -173,19 +182,19 @@ public sealed class WindowSettings
         }
     }
 
-    private unsafe void SetIcons()
+    private static unsafe void SetIcons(IReadOnlyList<TextureData> icons)
     {
-        if (Icons.Count == 0) return;
-        var images = new Raylib_cs.Image[Icons.Count];
-        var pins = new System.Runtime.InteropServices.GCHandle[Icons.Count];
+        if (icons.Count == 0) return;
+        var images = new Raylib_cs.Image[icons.Count];
+        var pins = new System.Runtime.InteropServices.GCHandle[icons.Count];
         try
         {
-            for (var i = 0; i < Icons.Count; i++)
+            for (var i = 0; i < icons.Count; i++)
             {
-                pins[i] = System.Runtime.InteropServices.GCHandle.Alloc(Icons[i].Rgba, System.Runtime.InteropServices.GCHandleType.Pinned);
+                pins[i] = System.Runtime.InteropServices.GCHandle.Alloc(icons[i].Rgba, System.Runtime.InteropServices.GCHandleType.Pinned);
                 images[i] = new Raylib_cs.Image
                 {
-                    Data = (void*)pins[i].AddrOfPinnedObject(), Width = Icons[i].Width, Height = Icons[i].Height,
+                    Data = (void*)pins[i].AddrOfPinnedObject(), Width = icons[i].Width, Height = icons[i].Height,
                     Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
                 };
             }

@@ -46,6 +46,39 @@ public sealed class SilentAudio : IAudioService
     public void PlayOneShot(string clipName, float volumeScale) => Played.Add((clipName, volumeScale));
 }
 
+/// <summary>
+/// Stands in for the sound device until it opens: keeps the clips the game loads, its volume and the
+/// one-shots it starts, and hands them over in that order once the device (or silence) is there.
+/// </summary>
+public sealed class PendingAudio : IAudioService
+{
+    // A start plays a sound or two at most; a flood of them would only come out late as a burst.
+    private const int MaxKeptPlays = 8;
+
+    private readonly List<(string Clip, string Path)> _loads = new();
+    private readonly List<(string Clip, float Volume)> _plays = new();
+
+    public float MasterVolume { get; set; } = 1f;
+
+    public void Load(string clipName, string filePath) => _loads.Add((clipName, filePath));
+
+    public void PlayOneShot(string clipName, float volumeScale)
+    {
+        if (_plays.Count < MaxKeptPlays) _plays.Add((clipName, volumeScale));
+    }
+
+    /// <summary>Gives the kept volume, clips and one-shots to <paramref name="audio"/>, then forgets them.</summary>
+    public void HandTo(IAudioService audio)
+    {
+        ArgumentNullException.ThrowIfNull(audio);
+        audio.MasterVolume = MasterVolume;
+        foreach (var (clip, path) in _loads) audio.Load(clip, path);
+        foreach (var (clip, volume) in _plays) audio.PlayOneShot(clip, volume);
+        _loads.Clear();
+        _plays.Clear();
+    }
+}
+
 /// <summary>Preferences kept in memory only.</summary>
 public sealed class MemoryPreferences : IPreferenceStore
 {
