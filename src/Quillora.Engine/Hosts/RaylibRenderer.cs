@@ -94,11 +94,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
             throw new MissingResourceException($"The font \"{path}\" could not be read. Reinstall the game.");
         Rectangle* recs = null;
         var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
-        // As raylib does: each glyph keeps its own image cut from the atlas.
+        // Unlike raylib, no glyph keeps an image of its own: text is drawn and measured from the atlas
+        // alone and nothing draws text into an image, so a copy of every glyph would only take memory.
         for (var i = 0; i < codepoints.Length; i++)
         {
             Raylib.UnloadImage(glyphs[i].Image);
-            glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+            glyphs[i].Image = default;
         }
         return new PreparedFont { Glyphs = glyphs, Recs = recs, Atlas = atlas, Size = size, Count = codepoints.Length };
     }
