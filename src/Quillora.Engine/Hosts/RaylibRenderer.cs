@@ -145,9 +145,21 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var since = _drawnVersion;
         _drawnVersion = engine.DrawVersion;
         LastDrawClipped = false;
+        // After a resize or a new screen colour the back buffer holds nothing a change can be drawn onto.
+        _screenHoldsFrame = _screenHoldsFrame && (_screenHoldsW, _screenHoldsH) == (_screenW, _screenH) && background == _screenBackground;
         try
         {
             DrawFrame(engine, background, full, since);
+            // Every path leaves the whole frame in the back buffer: drawn in full, over the picture
+            // under a cover, or as a change onto the last frame it held.
+            _screenHoldsFrame = BackBufferKept;
+            (_screenHoldsW, _screenHoldsH) = (_screenW, _screenH);
+            _screenBackground = background;
+        }
+        catch
+        {
+            _screenHoldsFrame = false;
+            throw;
         }
         finally
         {
@@ -167,13 +179,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
         {
             if (!full && DrawChanges(engine, background, since)) return;
             _frameHeld = false;
-            _screenHoldsFrame = false;
             Raylib.ClearBackground(Rl(background));
             DrawObject(engine.Root);
             return;
         }
         _frameHeld = false;
-        _screenHoldsFrame = false;
 
         // Under a cover the scene is drawn into a picture once and shown as one quad until it changes;
         // only the cover's children and what comes after it are drawn every frame.
@@ -210,9 +220,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
     }
 
     /// <summary>
-    /// A small change is drawn into the picture of the last frame, clipped to the old and new places of
-    /// what changed, and the picture is copied to the screen: only the changed part where the window's
-    /// back buffer still holds the last frame (<see cref="BackBufferKept"/>), all of it elsewhere.
+    /// A small change is drawn clipped to the old and new places of what changed: straight onto the
+    /// screen where the window's back buffer still holds the last frame (<see cref="BackBufferKept"/>),
+    /// elsewhere into a picture of the last frame that is then copied to the screen whole.
     /// Returns false when the change is too large to be worth it.
     /// </summary>
     private bool DrawChanges(GameEngine engine, Color background, long since)
@@ -226,6 +236,14 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var y1 = Math.Min(_screenH, (int)MathF.Ceiling(region.Y1));
         var area = region.IsEmpty ? 0 : Math.Max(0, x1 - x0) * Math.Max(0, y1 - y0);
         if (area > LargeChange * _screenW * _screenH) return false;
+
+        if (_screenHoldsFrame)
+        {
+            // One pass of the rasteriser over the change alone: no picture to draw into and copy out.
+            if (area > 0) DrawClipped(engine, background, since, x0, y0, x1, y1);
+            _frameHeld = false;
+            return true;
+        }
 
         var held = _frameHeld && background == _frameBackground && _frame.Texture.Width == _screenW && _frame.Texture.Height == _screenH;
         if (!held)
@@ -241,30 +259,33 @@ public sealed unsafe class RaylibRenderer : IDisposable
         if (area > 0)
         {
             Raylib.BeginTextureMode(_frame);
-            var clipped = area < _screenW * _screenH;
-            if (clipped)
+            if (area < _screenW * _screenH) DrawClipped(engine, background, since, x0, y0, x1, y1);
+            else
             {
-                Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
-                _clipping = true;
-                _clip = new ScreenBox(x0, y0, x1, y1);
-                _clipSince = since;
-                ChangeRedraws++;
-                LastDrawClipped = true;
+                Raylib.ClearBackground(Rl(background));
+                DrawObject(engine.Root);
             }
-            Raylib.ClearBackground(Rl(background));
-            DrawObject(engine.Root);
-            if (clipped) Raylib.EndScissorMode();
-            _clipping = false;
             Raylib.EndTextureMode();
         }
         _frameHeld = true;
         _frameBackground = background;
         Rlgl.DrawRenderBatchActive();
-        // The screen holds the picture as it was before this change, so the change is all it lacks.
-        if (!_screenHoldsFrame) FramebufferBlit.ToScreen(_frame, _screenH, 0, 0, _screenW, _screenH);
-        else if (area > 0) FramebufferBlit.ToScreen(_frame, _screenH, x0, y0, x1, y1);
-        _screenHoldsFrame = BackBufferKept;
+        FramebufferBlit.ToScreen(_frame, _screenH, 0, 0, _screenW, _screenH);
         return true;
+    }
+
+    private void DrawClipped(GameEngine engine, Color background, long since, int x0, int y0, int x1, int y1)
+    {
+        Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
+        _clipping = true;
+        _clip = new ScreenBox(x0, y0, x1, y1);
+        _clipSince = since;
+        ChangeRedraws++;
+        LastDrawClipped = true;
+        Raylib.ClearBackground(Rl(background));
+        DrawObject(engine.Root);
+        Raylib.EndScissorMode();
+        _clipping = false;
     }
 
     // Copied as it is, alpha included, so the screen holds exactly what drawing it there would have left.
@@ -288,6 +309,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private long _drawnVersion = -1;
     private RenderTexture2D _frame;
     private bool _frameHeld, _clipping, _boxesFresh, _coverShown, _screenHoldsFrame;
+    private int _screenHoldsW, _screenHoldsH;
+    private Color _screenBackground;
     private Color _frameBackground;
     private ScreenBox _clip;
     private long _clipSince;
