@@ -33,7 +33,8 @@ public sealed class CoverLayerTests : EngineTest
         { "tile moves", true },
         { "tile text", true },
         { "screen colour", true },
-        { "dim fades", true },
+        // The cover's own look is drawn over the picture while it changes, not in it.
+        { "dim fades", false },
         { "tile destroyed", true },
         { "bar gains a child", true },
         { "bar switched off", true },

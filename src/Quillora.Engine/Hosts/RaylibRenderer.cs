@@ -191,14 +191,22 @@ public sealed unsafe class RaylibRenderer : IDisposable
         _coverPath.Clear();
         for (var p = cover; p != null; p = p.Parent) _coverPath.Add(p);
         var version = CoverLayer.BeneathVersion(cover);
+        var own = cover.SelfVersion;
+        // A cover whose own look is changing (a dim fading in) is drawn over the picture each frame
+        // rather than in it, so the scene under it is not drawn again for every step of the fade.
+        var moving = cover != _lastCover || own != _lastCoverOwn;
+        _lastCover = cover;
+        _lastCoverOwn = own;
         if (_beneath.Id == 0 || _beneath.Texture.Width != _screenW || _beneath.Texture.Height != _screenH)
         {
             if (_beneath.Id != 0) Raylib.UnloadRenderTexture(_beneath);
             _beneath = Raylib.LoadRenderTexture(_screenW, _screenH);
             _beneathCover = null;
         }
-        if (cover != _beneathCover || version != _beneathVersion || background != _beneathBackground)
+        var stale = cover != _beneathCover || version != _beneathVersion || background != _beneathBackground;
+        if (stale || (!_coverLive && own != _beneathCoverOwn))
         {
+            _coverLive = moving;
             Raylib.BeginTextureMode(_beneath);
             Raylib.ClearBackground(Rl(background));
             _stage = Stage.Beneath;
@@ -208,7 +216,19 @@ public sealed unsafe class RaylibRenderer : IDisposable
             _beneathCover = cover;
             _beneathVersion = version;
             _beneathBackground = background;
+            _beneathCoverOwn = own;
             BeneathRedraws++;
+        }
+        else if (_coverLive && !moving)
+        {
+            // Held still: the cover goes into the picture over what is there, as drawing both at once would leave it.
+            Raylib.BeginTextureMode(_beneath);
+            _stage = Stage.CoverOnly;
+            _coverReached = false;
+            DrawObject(engine.Root);
+            Raylib.EndTextureMode();
+            _coverLive = false;
+            _beneathCoverOwn = own;
         }
         CopyToScreen(_beneath);
         _look = ButtonLook.Normal;
@@ -337,11 +357,14 @@ public sealed unsafe class RaylibRenderer : IDisposable
     /// <summary>How many times the picture under a cover was drawn afresh.</summary>
     public long BeneathRedraws { get; private set; }
 
-    private enum Stage { All, Beneath, Above }
+    // Beneath: what the picture under the cover holds; Above: what is drawn over it every frame;
+    // CoverOnly: the cover's own components, put into the picture once the cover holds still.
+    private enum Stage { All, Beneath, Above, CoverOnly }
 
     private Stage _stage;
-    private GameObject? _cover, _beneathCover;
-    private bool _coverReached;
+    private GameObject? _cover, _beneathCover, _lastCover;
+    private bool _coverReached, _coverLive;
+    private long _beneathCoverOwn, _lastCoverOwn;
     private readonly HashSet<GameObject> _coverPath = new();
     private RenderTexture2D _beneath;
     private long _beneathVersion;
@@ -352,18 +375,25 @@ public sealed unsafe class RaylibRenderer : IDisposable
         if (!o.ActiveSelf || !o.IsAlive) return;
         // Clipped to a change: a subtree that did not change and drew outside the clip adds nothing.
         if (_clipping && o.TreeVersion <= _clipSince && !Overlaps(o.DrawnBox, _clip)) return;
-        if (_coverReached && _stage == Stage.Beneath) return;
+        var endsAtCover = _stage is Stage.Beneath or Stage.CoverOnly;
+        if (_coverReached && endsAtCover) return;
         // Above the cover, what comes before it in draw order is in the picture already.
-        var skipOwn = _stage == Stage.Above && !_coverReached;
+        var skipOwn = (_stage is Stage.Above or Stage.CoverOnly) && !_coverReached;
         if (skipOwn && !_coverPath.Contains(o)) return;
         var components = o.Components;
         var outerLook = _look;
         for (var i = 0; i < components.Count; i++)
             if (components[i] is Button { Look: not ButtonLook.Normal } b) _look = b.Look;
-        if (o == _cover && _stage == Stage.Above)
+        if (o == _cover)
         {
-            _coverReached = true;
-            skipOwn = true;
+            // The cover's own look is in the picture unless it is changing, when it is drawn live above.
+            skipOwn = _stage switch
+            {
+                Stage.Beneath => _coverLive,
+                Stage.Above => !_coverLive,
+                _ => false,
+            };
+            if (_stage == Stage.Above) _coverReached = true;
         }
         for (var i = 0; !skipOwn && i < components.Count; i++)
         {
@@ -388,9 +418,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 case ParticleEffect particles: DrawParticles(o, particles); break;
             }
         }
-        if (o == _cover && _stage == Stage.Beneath)
+        if (o == _cover && endsAtCover)
         {
-            // The cover's own image belongs to the picture; its children are drawn over it live.
+            // The cover's children are drawn over the picture live.
             _coverReached = true;
             _look = outerLook;
             return;
@@ -398,7 +428,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         for (var i = 0; i < o.ChildCount; i++)
         {
             DrawObject(o.GetChild(i));
-            if (_coverReached && _stage == Stage.Beneath) break;
+            if (_coverReached && endsAtCover) break;
         }
         _look = outerLook;
     }

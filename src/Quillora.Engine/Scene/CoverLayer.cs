@@ -23,12 +23,13 @@ public static class CoverLayer
     }
 
     /// <summary>
-    /// The latest change among everything drawn before <paramref name="cover"/> and the cover's own
-    /// components: the parents' own changes, and whole subtrees of the siblings drawn before each.
+    /// The latest change among everything drawn before <paramref name="cover"/>: the parents' own
+    /// changes, and whole subtrees of the siblings drawn before each. The cover's own components are
+    /// not counted (<see cref="GameObject.SelfVersion"/> says when they changed).
     /// </summary>
     public static long BeneathVersion(GameObject cover)
     {
-        var version = cover.SelfVersion;
+        long version = 0;
         var child = cover;
         while (child.Parent is { } parent)
         {
