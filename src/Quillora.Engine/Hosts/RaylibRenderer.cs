@@ -207,12 +207,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         if (stale || (!_coverLive && own != _beneathCoverOwn))
         {
             _coverLive = moving;
-            Raylib.BeginTextureMode(_beneath);
-            Raylib.ClearBackground(Rl(background));
-            _stage = Stage.Beneath;
-            _coverReached = false;
-            DrawObject(engine.Root);
-            Raylib.EndTextureMode();
+            DrawIntoBeneath(engine, Stage.Beneath, background);
             _beneathCover = cover;
             _beneathVersion = version;
             _beneathBackground = background;
@@ -222,11 +217,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         else if (_coverLive && !moving)
         {
             // Held still: the cover goes into the picture over what is there, as drawing both at once would leave it.
-            Raylib.BeginTextureMode(_beneath);
-            _stage = Stage.CoverOnly;
-            _coverReached = false;
-            DrawObject(engine.Root);
-            Raylib.EndTextureMode();
+            DrawIntoBeneath(engine, Stage.CoverOnly, clearTo: null);
             _coverLive = false;
             _beneathCoverOwn = own;
         }
@@ -237,6 +228,16 @@ public sealed unsafe class RaylibRenderer : IDisposable
         DrawObject(engine.Root);
         _stage = Stage.All;
         _cover = null;
+    }
+
+    private void DrawIntoBeneath(GameEngine engine, Stage stage, Color? clearTo)
+    {
+        Raylib.BeginTextureMode(_beneath);
+        if (clearTo is { } background) Raylib.ClearBackground(Rl(background));
+        _stage = stage;
+        _coverReached = false;
+        DrawObject(engine.Root);
+        Raylib.EndTextureMode();
     }
 
     /// <summary>
