@@ -322,7 +322,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     }
 
     // Past this share of the screen a change is drawn in full, straight to the screen.
-    private const float LargeChange = 0.25f;
+    private const float LargeChange = 0.6f;
     // Soft edges and rounding reach a little past a shape's box.
     private const float ChangeMargin = 2f;
 
