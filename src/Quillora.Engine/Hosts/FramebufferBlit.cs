@@ -9,17 +9,13 @@ internal static partial class FramebufferBlit
     private const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
     private const int ColorBufferBit = 0x4000;
 
-    /// <summary>
-    /// Copies a rectangle of a render texture (screen pixels, top left origin, right and bottom exclusive)
-    /// to the same place in the window, one for one; the batch must be flushed first.
-    /// </summary>
-    public static void ToScreen(RenderTexture2D picture, int screenHeight, int x0, int y0, int x1, int y1)
+    /// <summary>Copies a render texture's pixels to the window one for one; the batch must be flushed first.</summary>
+    public static void ToScreen(RenderTexture2D picture, int width, int height)
     {
         Rlgl.BindFramebuffer(ReadFramebuffer, picture.Id);
         Rlgl.BindFramebuffer(DrawFramebuffer, 0);
-        // GL counts rows from the bottom; rlgl passes these on as the corners of the two rectangles.
-        int bottom = screenHeight - y1, top = screenHeight - y0;
-        BlitFramebuffer(x0, bottom, x1, top, x0, bottom, x1, top, ColorBufferBit);
+        // rlgl passes these on as the corners of the two rectangles.
+        BlitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit);
         Rlgl.DisableFramebuffer();
     }
 

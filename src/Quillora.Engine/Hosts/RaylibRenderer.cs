@@ -291,7 +291,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         _frameHeld = true;
         _frameBackground = background;
         Rlgl.DrawRenderBatchActive();
-        FramebufferBlit.ToScreen(_frame, _screenH, 0, 0, _screenW, _screenH);
+        FramebufferBlit.ToScreen(_frame, _screenW, _screenH);
         return true;
     }
 
@@ -337,9 +337,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private long _clipSince;
 
     /// <summary>
-    /// Whether the window's back buffer still holds the last frame after a swap, so a small change needs
-    /// to copy only itself to the screen. The window says so for the GL stacks known to keep it; off, every
-    /// change copies the whole picture.
+    /// Whether the window's back buffer still holds the last frame after a swap, so a small change can be
+    /// drawn straight onto it. The window says so for the GL stacks known to keep it; off, a change is
+    /// drawn into a picture of the last frame and the whole picture is copied to the screen.
     /// </summary>
     public bool BackBufferKept { get; set; }
 
