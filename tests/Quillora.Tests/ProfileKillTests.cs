@@ -117,7 +117,7 @@ public class SecondCopyTests
         {
             using (FolderLock.TryAcquire(folder))
             {
-                var (code, output) = WindowTests.RunGame($"--data-dir \"{folder}\"");
+                var (code, output) = WindowTest.RunGame($"--data-dir \"{folder}\"");
                 Assert.Equal(Program.AlreadyRunningExitCode, code);
                 Assert.Contains("Quillora is already running with the data folder", output);
                 Assert.False(File.Exists(Path.Combine(folder, "profile.json")));

@@ -8,62 +8,8 @@ using Xunit;
 namespace Quillora.Tests;
 
 // The game played with real X input: first by the keyboard alone, then the pointer's hover and press.
-public sealed partial class WindowTests
+public sealed class WindowKeyTests(WindowDisplay display) : WindowTest(display), IClassFixture<WindowDisplay>
 {
-    private sealed class KeyRun : IDisposable
-    {
-        public readonly string Dir = Directory.CreateTempSubdirectory("quillora-keys").FullName;
-        public readonly Process Game;
-        public readonly string Window;
-        private readonly Task<string> _output, _errors;
-        private int _shots;
-        public readonly List<string> Kept = new();
-
-        public KeyRun()
-        {
-            var psi = GameStartInfo($"--size {Width}x{Height} --screenshot \"{Path.Combine(Dir, "shot.png")}\" --shot-key");
-            psi.Environment["QUILLORA_DATA_DIR"] = Path.Combine(Dir, "data");
-            Game = Process.Start(psi)!;
-            _output = Game.StandardOutput.ReadToEndAsync();
-            _errors = Game.StandardError.ReadToEndAsync();
-            Window = FindWindow();
-        }
-
-        public string Profile => Path.Combine(Dir, "data", "profile.json");
-
-        public void Keys(string keys, int settle = 500)
-        {
-            Xdotool($"key --delay 120 {keys}");
-            Thread.Sleep(settle);
-        }
-
-        /// <summary>F12 makes the game save the frame; kept beside the test output when QUILLORA_KEEP_SHOTS names a folder.</summary>
-        public Raylib_cs.Image Shot(string name)
-        {
-            Xdotool("key F12");
-            var file = Path.Combine(Dir, $"shot-{++_shots}.png");
-            var until = DateTime.UtcNow.AddSeconds(20);
-            while (!File.Exists(file) && !Game.HasExited && DateTime.UtcNow < until) Thread.Sleep(100);
-            Assert.True(File.Exists(file), $"no screenshot of {name}" + (Game.HasExited ? $": {_output.Result}{_errors.Result}" : ""));
-            if (Environment.GetEnvironmentVariable("QUILLORA_KEEP_SHOTS") is { Length: > 0 } keep)
-            {
-                Directory.CreateDirectory(keep);
-                File.Copy(file, Path.Combine(keep, name + ".png"), overwrite: true);
-            }
-            return Raylib.LoadImage(file);
-        }
-
-        public void Dispose()
-        {
-            if (!Game.HasExited) Game.Kill(entireProcessTree: true);
-            // Its window must be gone before the next test looks for one.
-            Game.WaitForExit(10_000);
-            Thread.Sleep(500);
-            Game.Dispose();
-            Directory.Delete(Dir, recursive: true);
-        }
-    }
-
     private static int TealPixels(Raylib_cs.Image image, (float X0, float Y0, float X1, float Y1) box) => ColouredPixels(image, box, Resources.Theme.Teal);
 
     // The band just outside a button, where the focus ring is drawn.
@@ -80,7 +26,7 @@ public sealed partial class WindowTests
     {
         RequireDisplay();
         RequireXdotool();
-        using var run = new KeyRun();
+        using var run = new KeyRun(this);
         // The same game headless says where the buttons are and in which order the focus walks them.
         var g = new TestGame(Width, Height, play: false);
         g.Host.RunSeconds(1);
@@ -157,7 +103,7 @@ public sealed partial class WindowTests
     {
         RequireDisplay();
         RequireXdotool();
-        using var run = new KeyRun();
+        using var run = new KeyRun(this);
         var g = new TestGame(Width, Height, play: false);
         g.Host.RunSeconds(1);
         var play = g.Director.mainMenuScene.playButton;
