@@ -1,8 +1,4 @@
-using System.Diagnostics;
 using System.Numerics;
-using Quillora.Director;
-using Quillora.Engine;
-using Raylib_cs;
 using Xunit;
 
 namespace Quillora.Tests;
@@ -14,12 +10,7 @@ public sealed class WindowCloseTests(WindowDisplay display) : WindowTest(display
     [Fact]
     public async Task HoveringAWonWordShowsItsDefinitionPanel()
     {
-        RequireDisplay();
-        RequireXdotool();
-        using var game = RunningGame.Start(this);
-        var g = new TestGame(Width, Height, play: false);
-        Click(game.Window, Centre(g.Host.Engine, g.Host.Get("PlayButton")));
-        Thread.Sleep(800);
+        using var game = StartAndPressPlay(out var g);
         Xdotool("type --delay 90 ready");
         Thread.Sleep(4500);
         g.Director.GoToGamePlayScene(1);

@@ -1,6 +1,4 @@
-using System.Diagnostics;
 using System.Numerics;
-using Quillora.Director;
 using Quillora.Engine;
 using Raylib_cs;
 using Xunit;

@@ -134,14 +134,30 @@ public abstract partial class WindowTest : IDisposable
         }
     }
 
+    /// <summary>Starts the game and clicks Play with real X input; <paramref name="g"/> is the same game headless, still on the menu.</summary>
+    protected RunningGame StartAndPressPlay(out TestGame g)
+    {
+        RequireDisplay();
+        RequireXdotool();
+        var game = RunningGame.Start(this);
+        try
+        {
+            g = new TestGame(Width, Height, play: false);
+            Click(game.Window, Centre(g.Host.Engine, g.Host.Get("PlayButton")));
+            Thread.Sleep(800);
+            return game;
+        }
+        catch
+        {
+            game.Dispose();
+            throw;
+        }
+    }
+
     /// <summary>Starts the game, clicks Play with real X input, types, and returns the screenshot it took once things settled.</summary>
     protected Shot RunWithInput(string? typed)
     {
-        RequireXdotool();
-        using var game = RunningGame.Start(this);
-        var menu = new TestGame(Width, Height, play: false);
-        Click(game.Window, Centre(menu.Host.Engine, menu.Host.Get("PlayButton")));
-        Thread.Sleep(800);
+        using var game = StartAndPressPlay(out _);
         if (typed != null)
         {
             Xdotool($"type --delay 90 {typed}");

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using Quillora.Director;
 using Quillora.Engine;
 using Raylib_cs;
 using Xunit;
@@ -59,12 +58,7 @@ public sealed class WindowTests(WindowDisplay display) : WindowTest(display), IC
     [Fact]
     public async Task TypingBehindTheBoostersDialogDoesNothingUntilEscapeClosesIt()
     {
-        RequireDisplay();
-        RequireXdotool();
-        using var game = RunningGame.Start(this);
-        var g = new TestGame(Width, Height, play: false);
-        Click(game.Window, Centre(g.Host.Engine, g.Host.Get("PlayButton")));
-        Thread.Sleep(800);
+        using var game = StartAndPressPlay(out var g);
         g.Director.GoToGamePlayScene(1);
         g.Host.RunFrames(2);
         Click(game.Window, Centre(g.Host.Engine, g.Scene.hintsButton));
