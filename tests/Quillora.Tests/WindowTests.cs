@@ -12,7 +12,6 @@ public sealed class WindowTests(WindowDisplay display) : WindowTest(display), IC
     [Fact]
     public void PlayShowsLevelOneWhereTheLayoutPutsIt()
     {
-        RequireDisplay();
         using var shot = RunWithInput(typed: null);
         // The same game, headless at the same size, says where everything should be.
         var g = new TestGame(Width, Height);
@@ -42,7 +41,6 @@ public sealed class WindowTests(WindowDisplay display) : WindowTest(display), IC
     [Fact]
     public void TypingTheTutorialAnswerSolvesLevelOne()
     {
-        RequireDisplay();
         using var shot = RunWithInput(typed: "ready");
         var g = new TestGame(Width, Height);
         g.Host.Type("READY");
