@@ -147,6 +147,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
         LastDrawClipped = false;
         // After a resize or a new screen colour the back buffer holds nothing a change can be drawn onto.
         _screenHoldsFrame = _screenHoldsFrame && (_screenHoldsW, _screenHoldsH) == (_screenW, _screenH) && background == _screenBackground;
+        if (ShapesByShader && !_shapeShaderTried)
+        {
+            _shapeShaderTried = true;
+            _shapeShader = ShapeShader.Load(Log);
+        }
+        _shapes = ShapesByShader ? _shapeShader : null;
         try
         {
             DrawFrame(engine, background, full, since);
@@ -164,6 +170,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         finally
         {
             _clipping = false;
+            _shapes?.Use(Shading.Textured);
+            _shapes = null;
         }
         // Where things drew is worth remembering only when the next frame may draw just a change;
         // a frame drawn in full or under a cover would pay for it on every frame of a long run of them.
@@ -314,6 +322,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     // under a cover goes out with every frame drawn over it.
     private void CopyToScreen(RenderTexture2D picture)
     {
+        _shapes?.Use(Shading.Textured);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         Raylib.DrawTextureRec(picture.Texture, new Rectangle(0, 0, _screenW, -_screenH), Vector2.Zero, RlColor.White);
@@ -351,6 +360,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     /// <summary>How many frames were drawn clipped to a change.</summary>
     public long ChangeRedraws { get; private set; }
+
+    /// <summary>Whether rounded rectangles and circles are drawn by the shape shader rather than as rings of triangles (off only to compare the look).</summary>
+    public bool ShapesByShader { get; set; } = true;
+
+    private ShapeShader? _shapeShader, _shapes;
+    private bool _shapeShaderTried;
 
     /// <summary>Whether a cover's underlay is kept as one picture (off only to compare the look).</summary>
     public bool CachesBeneath { get; set; } = true;
@@ -580,18 +595,25 @@ public sealed unsafe class RaylibRenderer : IDisposable
         if (profile.Id == 0) return;
         var kind = shape == ShapeKind.Circle ? ShapeKind.Circle : ShapeKind.RoundedRectangle;
         x += ox; y += oy;
-        // One ring from just inside the shape's cover out to the shadow's reach: under an opaque
-        // shape nothing is drawn, and the stepped falloff comes from the cached profile.
+        var reach = spread + ShadowProfiles.Margin;
+        // Under an opaque shape nothing is drawn, and the stepped falloff comes from the cached profile.
         var inset = opaque ? MathF.Sqrt(ox * ox + oy * oy) + 1f : 0f;
+        if (ByShader(kind, w, h, ref radius))
+        {
+            _shapes!.Shadow(x, y, w, h, radius, inset, reach, profile.Id, new RlColor(colour.R, colour.G, colour.B, (byte)255));
+            return;
+        }
+        // One ring from just inside the shape's cover out to the shadow's reach: under an opaque
+        // shape nothing is drawn.
         var n = Outline(kind, x, y, w, h, radius, inset, _ringA, _dirA);
         Outline(kind, x, y, w, h, radius, 0, _ringB, _dirB);
-        var reach = spread + ShadowProfiles.Margin;
         Outline(kind, x, y, w, h, radius, -reach, _ringC, _dirC);
         var u0 = ShadowProfiles.Margin / (reach + ShadowProfiles.Margin);
         // Textured, so in quads as raylib draws its textures: rlgl keeps a texture only on a quads draw.
         // The texture is set after the quads begin: a batch flushed just before would otherwise keep the
         // last shape's mode, and beginning quads on it drops the texture (a solid, dark shadow).
         Rlgl.CheckRenderBatchLimit(n * 20);
+        _shapes?.Use(Shading.Textured);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.SetTexture(profile.Id);
         Rlgl.Color4ub(colour.R, colour.G, colour.B, 255);
@@ -635,10 +657,16 @@ public sealed unsafe class RaylibRenderer : IDisposable
     /// </summary>
     private void FillShape(ShapeKind kind, float x, float y, float w, float h, float radius, RlColor top, RlColor bottom)
     {
+        if (ByShader(kind, w, h, ref radius))
+        {
+            _shapes!.Fill(x, y, w, h, radius, top, bottom);
+            return;
+        }
         var n = Outline(kind, x, y, w, h, radius, 0.5f, _ringA, _dirA);
         Outline(kind, x, y, w, h, radius, -0.5f, _ringB, _dirB);
         var centre = new Vector2(x + w / 2f, y + h / 2f);
         Rlgl.CheckRenderBatchLimit(n * 9);
+        Flat();
         Rlgl.Begin(DrawMode.Triangles);
         for (var i = 0; i < n; i++)
         {
@@ -655,6 +683,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
         // Drawn inside the edge so the outline never changes the footprint of the shape.
         var kind = shape == ShapeKind.Circle ? ShapeKind.Circle : ShapeKind.RoundedRectangle;
         if (kind == ShapeKind.Circle) radius = 0;
+        if (ByShader(kind, w, h, ref radius))
+        {
+            _shapes!.Outline(x, y, w, h, radius, t, c);
+            return;
+        }
         var faint = t < 1f;
         var alpha = faint ? t : 1f;
         var n = Outline(kind, x, y, w, h, radius, -0.5f, _ringA, _dirA);
@@ -663,6 +696,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Outline(kind, x, y, w, h, radius, t + 0.5f, _ringD, _dirD);
         var solid = new RlColor(c.R, c.G, c.B, (byte)MathF.Round(c.A * alpha));
         Rlgl.CheckRenderBatchLimit(n * 18);
+        Flat();
         Rlgl.Begin(DrawMode.Triangles);
         for (var i = 0; i < n; i++)
         {
@@ -672,6 +706,21 @@ public sealed unsafe class RaylibRenderer : IDisposable
             Band(_ringC[i], _ringC[j], _ringD[i], _ringD[j], 1, 0, solid);
         }
         Rlgl.End();
+    }
+
+    // Text, icons and small shapes all go through the edge shader, so the batch is seldom broken.
+    private void Textured() => _shapes?.Use(Shading.Edge);
+
+    private void Flat() => _shapes?.Use(Shading.Edge);
+
+    // The shader draws rounded rectangles and circles; an ellipse that is not a circle stays triangles.
+    private bool ByShader(ShapeKind kind, float w, float h, ref float radius)
+    {
+        if (_shapes == null) return false;
+        if (kind != ShapeKind.Circle) return true;
+        if (MathF.Abs(w - h) > 0.5f) return false;
+        radius = MathF.Min(w, h) / 2f;
+        return true;
     }
 
     // A quad between two rings, its opacity running from the first ring's to the second's.
@@ -698,6 +747,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             if (gpu.Texture.Id == 0) return;
         }
         var tex = gpu.Texture;
+        _shapes?.Use(Shading.Textured);
         Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(x, y, w, h), Vector2.Zero, 0, Rl(tint));
     }
 
@@ -734,6 +784,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         if (size < 1f) return;
         var atlas = DrawMath.AtlasFor(size, SmallAtlasSize);
         var font = text.Bold ? _bold[atlas] : _regular[atlas];
+        Textured();
 
         var lines = DrawMath.LineCount(utf8);
         if (lines > 1)
@@ -1019,6 +1070,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             _polyOut[i] = p + m * reach;
         }
         Rlgl.CheckRenderBatchLimit(n * 9);
+        Flat();
         Rlgl.Begin(DrawMode.Triangles);
         for (var i = 0; i < n; i++)
         {
@@ -1065,6 +1117,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
         var quads = closed ? points : points - 1;
         Rlgl.CheckRenderBatchLimit(quads * 18);
+        Flat();
         Rlgl.Begin(DrawMode.Triangles);
         for (var i = 0; i < quads; i++)
         {
@@ -1100,6 +1153,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
         _uploaded.Clear();
         _shadows.Dispose();
+        _shapeShader?.Dispose();
+        _shapeShader = null;
+        _shapeShaderTried = false;
         if (_beneath.Id != 0) Raylib.UnloadRenderTexture(_beneath);
         _beneath = default;
         if (_frame.Id != 0) Raylib.UnloadRenderTexture(_frame);

@@ -91,6 +91,8 @@ public static class WindowHost
             return 1;
         }
 
+        // Before any worker thread starts: the environment is not safe to change under readers.
+        SoftwareRasteriser.Choose(options.Width, options.Height);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Only the stand-in silence is swapped for the device; a service the caller installed stays.
         // Nothing is heard before the first frame is seen, so the device opens just after it, before

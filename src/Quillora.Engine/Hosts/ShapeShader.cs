@@ -1,0 +1,328 @@
+using System.Numerics;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace Quillora.Engine;
+
+/// <summary>
+/// Rounded rectangles and circles drawn as a few quads each, their soft edge, outline and shadow worked
+/// out per pixel from the distance to the shape's edge. Rings of triangles needed hundreds of vertices a
+/// shape, and the software rasteriser paid for every sliver of them.
+/// </summary>
+/// <remarks>
+/// A software rasteriser runs every line of a shader for every pixel, whichever branch it takes. So the
+/// edge shader, which also draws text and untextured triangles so that the batch is seldom broken, only
+/// gets the pixels near edges and the small things; the inside of a large shape goes to a flat-colour
+/// program, and whole-screen pictures to raylib's own. Switching programs flushes the batch.
+/// An edge vertex says it is one by a normal pointing away from the viewer (raylib's own point at it).
+/// The normal holds two of the shape's figures (raylib makes it unit length, so they come back as
+/// ratios), the depth its corner radius, and the texture coordinate its place in the shape, -1 to 1 across.
+/// </remarks>
+internal sealed class ShapeShader : IDisposable
+{
+    private const string EdgeVertexCode = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        // x: 1 for a shape; y: corner radius; z: outline width or shadow inset; w: shadow reach
+        flat out vec4 fragShape;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            if (vertexNormal.z < 0.0)
+            {
+                fragShape = vec4(1.0, vertexPosition.z, vertexNormal.xy/-vertexNormal.z);
+                gl_Position = mvp*vec4(vertexPosition.xy, -0.5, 1.0);
+            }
+            else
+            {
+                fragShape = vec4(0.0);
+                gl_Position = mvp*vec4(vertexPosition, 1.0);
+            }
+        }
+        """;
+
+    private const string EdgeFragmentCode = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        flat in vec4 fragShape;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        const float shadowMargin = 1.0;
+        void main()
+        {
+            // A shape's texture coordinate runs from -1 to 1 across it, so its step per pixel gives the size.
+            vec2 halfSize = 1.0/max(vec2(abs(dFdx(fragTexCoord.x)), abs(dFdy(fragTexCoord.y))), vec2(1e-6));
+            vec2 p = fragTexCoord*halfSize;
+            float r = fragShape.y;
+            vec2 q = abs(p) - halfSize + r;
+            // Signed distance to the edge, negative inside.
+            float d = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - r;
+            bool shape = fragShape.x > 0.5;
+            float t = fragShape.z;
+            float reach = fragShape.w;
+            float u = clamp((d + shadowMargin)/(reach + shadowMargin), 0.0, 1.0);
+            // One texture read for every kind: the text or picture, a shadow's profile, or unused.
+            vec4 texel = texture(texture0, shape ? vec2(u, 0.5) : fragTexCoord);
+            float e = -d;
+            float a = clamp(e + 0.5, 0.0, 1.0);
+            if (t >= 1.0) a *= clamp(t + 0.5 - e, 0.0, 1.0);
+            else if (t > 0.0) a = t*clamp(min(e + 0.5, t + 0.5 - e)/(t*0.5 + 0.5), 0.0, 1.0);
+            // Under an opaque shape its shadow stops at the inset.
+            if (shape && reach > 0.0 && t > 0.0 && d < -t) discard;
+            finalColor = (!shape || reach > 0.0 ? texel*fragColor : vec4(fragColor.rgb, fragColor.a*a))*colDiffuse;
+        }
+        """;
+
+    private const string FlatVertexCode = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+        void main()
+        {
+            fragColor = vertexColor;
+            gl_Position = mvp*vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FlatFragmentCode = """
+        #version 330
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor*colDiffuse;
+        }
+        """;
+
+    private Shader _edge, _flat;
+    private Shading _current = Shading.Textured;
+
+    private ShapeShader(Shader edge, Shader flat)
+    {
+        _edge = edge;
+        _flat = flat;
+    }
+
+    /// <summary>Compiles the shaders; null where the GL refuses them, and shapes are then built of triangles.</summary>
+    public static ShapeShader? Load(DebugLog log)
+    {
+        var edge = Raylib.LoadShaderFromMemory(EdgeVertexCode, EdgeFragmentCode);
+        var flat = Raylib.LoadShaderFromMemory(FlatVertexCode, FlatFragmentCode);
+        if (Compiled(edge) && Compiled(flat)) return new ShapeShader(edge, flat);
+        if (Compiled(edge)) Raylib.UnloadShader(edge);
+        if (Compiled(flat)) Raylib.UnloadShader(flat);
+        log.Log("The shape shaders did not compile; shapes are drawn as triangles.");
+        return null;
+    }
+
+    // raylib hands back its default shader for one that failed.
+    private static bool Compiled(Shader s) => s.Id != 0 && s.Id != Rlgl.GetShaderIdDefault();
+
+    /// <summary>Sets the program for what is drawn next; raylib's own until told otherwise.</summary>
+    public void Use(Shading shading)
+    {
+        if (shading == _current) return;
+        _current = shading;
+        if (shading == Shading.Textured) Raylib.EndShaderMode();
+        else Raylib.BeginShaderMode(shading == Shading.Edge ? _edge : _flat);
+    }
+
+    /// <summary>A filled rounded rectangle (a circle when the radius is half a square's side), its colour running from top to bottom.</summary>
+    public void Fill(float x, float y, float w, float h, float radius, RlColor top, RlColor bottom)
+    {
+        // A pixel deeper inside than this is wholly covered: flat colour there, the edge shader only round it.
+        var hole = new ShapeHole(x, y, w, h, 1f, radius);
+        var flat = hole.Area() >= FlatInside;
+        if (flat)
+        {
+            Use(Shading.Flat);
+            Rlgl.CheckRenderBatchLimit(4 * ShapeHole.Columns);
+            Rlgl.Begin(DrawMode.Quads);
+            for (var i = 1; i < ShapeHole.Columns - 1; i++)
+                if (hole.Column(i, out var x0, out var x1, out var y0, out var y1)) FlatQuad(x0, y0, x1, y1, y, h, top, bottom);
+            Rlgl.End();
+        }
+        Use(Shading.Edge);
+        Rlgl.Normal3f(0, 0, -1);
+        Frame(hole, Reach, flat, radius, top, bottom);
+        Rlgl.Normal3f(0, 0, 1);
+    }
+
+    /// <summary>An outline of the given width lying inside the shape's edge.</summary>
+    public void Outline(float x, float y, float w, float h, float radius, float width, RlColor c)
+    {
+        Use(Shading.Edge);
+        Rlgl.Normal3f(width, 0, -1);
+        // Past its inner edge the band is empty: nothing is drawn in the middle.
+        Frame(new ShapeHole(x, y, w, h, width + 1f, radius), Reach, true, radius, c, c);
+        Rlgl.Normal3f(0, 0, 1);
+    }
+
+    /// <summary>
+    /// A shadow: the profile texture read at the distance from the shape's edge, out to
+    /// <paramref name="reach"/>; nothing further inside than <paramref name="inset"/> when that is above 0.
+    /// </summary>
+    public void Shadow(float x, float y, float w, float h, float radius, float inset, float reach, uint profile, RlColor c)
+    {
+        Use(Shading.Edge);
+        Rlgl.Normal3f(inset, reach, -1);
+        Frame(new ShapeHole(x, y, w, h, inset + 0.5f, radius), reach + 1f, inset > 0, radius, c, c, profile);
+        Rlgl.Normal3f(0, 0, 1);
+    }
+
+    // How far past a shape's edge its soft edge can reach, with a pixel to spare.
+    private const float Reach = 1f;
+
+    // Below this many pixels inside, a shape is drawn by the edge shader alone: switching programs
+    // twice costs more than those pixels do.
+    private const float FlatInside = 16000f;
+
+    // The shape's box grown by grow, less the hole when told to leave it out: in each column, what lies above and below it.
+    private static void Frame(in ShapeHole hole, float grow, bool leaveHole, float radius, RlColor top, RlColor bottom, uint texture = 0)
+    {
+        Rlgl.CheckRenderBatchLimit(8 * ShapeHole.Columns);
+        // A texture is set after the quads begin: a batch flushed just before would otherwise keep the
+        // last shape's mode, and beginning quads on it drops the texture.
+        Rlgl.Begin(DrawMode.Quads);
+        if (texture != 0) Rlgl.SetTexture(texture);
+        float ox0 = hole.X - grow, oy0 = hole.Y - grow, ox1 = hole.X + hole.W + grow, oy1 = hole.Y + hole.H + grow;
+        for (var i = 0; i < ShapeHole.Columns; i++)
+        {
+            var holds = hole.Column(i, out var x0, out var x1, out var y0, out var y1);
+            if (i == 0) x0 = ox0;
+            if (i == ShapeHole.Columns - 1) x1 = ox1;
+            if (x1 <= x0) continue;
+            if (!leaveHole || !holds)
+            {
+                Quad(x0, oy0, x1, oy1, hole, radius, top, bottom);
+                continue;
+            }
+            Quad(x0, oy0, x1, y0, hole, radius, top, bottom);
+            Quad(x0, y1, x1, oy1, hole, radius, top, bottom);
+        }
+        Rlgl.End();
+        if (texture != 0) Rlgl.SetTexture(0);
+    }
+
+    // One quad of a shape: corners in raylib's own order (front-facing), the texture coordinate -1 to 1 across the shape.
+    private static void Quad(float x0, float y0, float x1, float y1, in ShapeHole shape, float radius, RlColor top, RlColor bottom)
+    {
+        float x = shape.X, y = shape.Y, w = shape.W, h = shape.H;
+        var cx = x + w / 2f;
+        var cy = y + h / 2f;
+        var sx = 2f / w;
+        var sy = 2f / h;
+        var upper = Shade(top, bottom, (y0 - y) / h);
+        var lower = Shade(top, bottom, (y1 - y) / h);
+        Corner(x0, y0, (x0 - cx) * sx, (y0 - cy) * sy, radius, upper);
+        Corner(x0, y1, (x0 - cx) * sx, (y1 - cy) * sy, radius, lower);
+        Corner(x1, y1, (x1 - cx) * sx, (y1 - cy) * sy, radius, lower);
+        Corner(x1, y0, (x1 - cx) * sx, (y0 - cy) * sy, radius, upper);
+    }
+
+    // Flat-colour corners sit at raylib's own depth; an edge vertex's depth is its radius.
+    private static void FlatQuad(float x0, float y0, float x1, float y1, float y, float h, RlColor top, RlColor bottom)
+    {
+        var upper = Shade(top, bottom, (y0 - y) / h);
+        var lower = Shade(top, bottom, (y1 - y) / h);
+        Rlgl.Color4ub(Channel(upper.X), Channel(upper.Y), Channel(upper.Z), Channel(upper.W));
+        Rlgl.Vertex2f(x0, y0);
+        Rlgl.Color4ub(Channel(lower.X), Channel(lower.Y), Channel(lower.Z), Channel(lower.W));
+        Rlgl.Vertex2f(x0, y1);
+        Rlgl.Vertex2f(x1, y1);
+        Rlgl.Color4ub(Channel(upper.X), Channel(upper.Y), Channel(upper.Z), Channel(upper.W));
+        Rlgl.Vertex2f(x1, y0);
+    }
+
+    private static void Corner(float x, float y, float u, float v, float radius, Vector4 c)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Color4ub(Channel(c.X), Channel(c.Y), Channel(c.Z), Channel(c.W));
+        Rlgl.Vertex3f(x, y, radius);
+    }
+
+    // The gradient carried on past the shape's own top and bottom, so it is exact across the shape.
+    private static Vector4 Shade(RlColor top, RlColor bottom, float t) => new(
+        top.R + (bottom.R - top.R) * t, top.G + (bottom.G - top.G) * t, top.B + (bottom.B - top.B) * t, top.A + (bottom.A - top.A) * t);
+
+    private static byte Channel(float v) => (byte)Math.Clamp(MathF.Round(v), 0, 255);
+
+    public void Dispose()
+    {
+        Use(Shading.Textured);
+        if (_edge.Id != 0) Raylib.UnloadShader(_edge);
+        if (_flat.Id != 0) Raylib.UnloadShader(_flat);
+        _edge = _flat = default;
+    }
+}
+
+/// <summary>
+/// The points of a rounded rectangle lying deeper than a depth inside it, as columns: where the corners
+/// curve the hole is shallower, along the straight edges it comes within the depth of them.
+/// </summary>
+public readonly struct ShapeHole
+{
+    public const int Columns = 7;
+
+    // How far in from the box a corner's arc of radius 1 lies on the diagonal.
+    private static readonly float Rounding = 1f - 1f / MathF.Sqrt(2f);
+
+    private readonly float _x, _y, _w, _h, _depth, _square, _corner;
+
+    public ShapeHole(float x, float y, float w, float h, float depth, float radius)
+    {
+        (_x, _y, _w, _h) = (x, y, w, h);
+        _corner = MathF.Min(MathF.Max(radius, depth), MathF.Min(w, h) / 2f);
+        _depth = MathF.Min(depth, _corner);
+        // A box shrunk by this lies wholly inside the shape shrunk by the depth.
+        _square = MathF.Min(_depth + MathF.Max(radius - _depth, 0f) * Rounding, _corner);
+    }
+
+    public float X => _x;
+    public float Y => _y;
+    public float W => _w;
+    public float H => _h;
+
+    /// <summary>Column i (0 and 6 run along the box's sides and hold no hole): its span, and the hole's rows in it; false when it holds none.</summary>
+    public bool Column(int i, out float x0, out float x1, out float y0, out float y1)
+    {
+        (x0, x1) = i switch
+        {
+            0 => (_x, _x + _depth),
+            1 => (_x + _depth, _x + _square),
+            2 => (_x + _square, _x + _corner),
+            3 => (_x + _corner, _x + _w - _corner),
+            4 => (_x + _w - _corner, _x + _w - _square),
+            5 => (_x + _w - _square, _x + _w - _depth),
+            _ => (_x + _w - _depth, _x + _w),
+        };
+        // Beside a corner's curve the hole starts below it; between the corners it comes up to the depth.
+        var rows = i switch { 1 or 5 => _corner, 2 or 4 => _square, 3 => _depth, _ => _h };
+        y0 = _y + rows;
+        y1 = _y + _h - rows;
+        return i is > 0 and < Columns - 1 && x1 > x0 && y1 > y0;
+    }
+
+    public float Area()
+    {
+        var sum = 0f;
+        for (var i = 1; i < Columns - 1; i++)
+            if (Column(i, out var x0, out var x1, out var y0, out var y1)) sum += (x1 - x0) * (y1 - y0);
+        return sum;
+    }
+}
+
+/// <summary>Which program draws: raylib's own (whole-screen pictures), flat colour (the inside of large shapes), or the edge shader (the rest).</summary>
+internal enum Shading { Textured, Flat, Edge }
