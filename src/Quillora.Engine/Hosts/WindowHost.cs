@@ -200,6 +200,9 @@ public static class WindowHost
     /// </summary>
     public const double LongestSleep = 0.25;
 
+    // Where in its period a frame of an animation is shown: late enough that a slow one is ready by then.
+    private const double PresentAt = 0.9;
+
     /// <param name="shown">Called once, as soon as the first frame is on screen.</param>
     private static int Loop(WindowOptions options, GameEngine engine, RaylibRenderer renderer, X11Wake? wake, Action shown)
     {
@@ -312,6 +315,9 @@ public static class WindowHost
                 }
                 else
                 {
+                    // In a run of frames each goes out a fixed time after its tick, rasterised by then: how long
+                    // the rasteriser took then no longer shifts when the frame is seen.
+                    if (continuous && !options.DrawEveryFrame) GlFinish.HoldUntil(clock, now + period * PresentAt);
                     Raylib.EndDrawing(); // swaps and polls input
                 }
                 report?.Add(began, drawn, clock.Elapsed.TotalSeconds, continuous);
@@ -355,7 +361,7 @@ public static class WindowHost
 
             // Pace to the frame rate by sleeping, never by spinning.
             var remaining = nextTick - clock.Elapsed.TotalSeconds;
-            if (remaining > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(remaining));
+            if (remaining > 0.0002) Pause.For(remaining);
             nextTick += period;
             var after = clock.Elapsed.TotalSeconds;
             if (nextTick < after) nextTick = after + period; // fell behind: do not try to catch up
