@@ -147,11 +147,14 @@ public sealed unsafe class RaylibRenderer : IDisposable
         LastDrawClipped = false;
         // After a resize or a new screen colour the back buffer holds nothing a change can be drawn onto.
         _screenHoldsFrame = _screenHoldsFrame && (_screenHoldsW, _screenHoldsH) == (_screenW, _screenH) && background == _screenBackground;
-        if (ShapesByShader && !_shapeShaderTried)
+        // The first frame is drawn before the shaders are compiled, which is most of the cost of the
+        // first frame that uses them: the window shows sooner, and looks the same.
+        if (ShapesByShader && !_shapeShaderTried && _framesDrawn > 0)
         {
             _shapeShaderTried = true;
             _shapeShader = ShapeShader.Load(Log);
         }
+        _framesDrawn++;
         _shapes = ShapesByShader ? _shapeShader : null;
         try
         {
@@ -366,6 +369,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     private ShapeShader? _shapeShader, _shapes;
     private bool _shapeShaderTried;
+    private long _framesDrawn;
 
     /// <summary>Whether a cover's underlay is kept as one picture (off only to compare the look).</summary>
     public bool CachesBeneath { get; set; } = true;
