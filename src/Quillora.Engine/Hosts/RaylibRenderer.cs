@@ -670,7 +670,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Outline(kind, x, y, w, h, radius, -0.5f, _ringB, _dirB);
         var centre = new Vector2(x + w / 2f, y + h / 2f);
         Rlgl.CheckRenderBatchLimit(n * 9);
-        Flat();
+        EdgeShading();
         Rlgl.Begin(DrawMode.Triangles);
         for (var i = 0; i < n; i++)
         {
@@ -700,7 +700,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Outline(kind, x, y, w, h, radius, t + 0.5f, _ringD, _dirD);
         var solid = new RlColor(c.R, c.G, c.B, (byte)MathF.Round(c.A * alpha));
         Rlgl.CheckRenderBatchLimit(n * 18);
-        Flat();
+        EdgeShading();
         Rlgl.Begin(DrawMode.Triangles);
         for (var i = 0; i < n; i++)
         {
@@ -712,10 +712,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.End();
     }
 
-    // Text, icons and small shapes all go through the edge shader, so the batch is seldom broken.
-    private void Textured() => _shapes?.Use(Shading.Edge);
-
-    private void Flat() => _shapes?.Use(Shading.Edge);
+    // Text and untextured triangles go through the edge shader as well, so the batch is seldom broken.
+    private void EdgeShading() => _shapes?.Use(Shading.Edge);
 
     // The shader draws rounded rectangles and circles; an ellipse that is not a circle stays triangles.
     private bool ByShader(ShapeKind kind, float w, float h, ref float radius)
@@ -788,7 +786,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         if (size < 1f) return;
         var atlas = DrawMath.AtlasFor(size, SmallAtlasSize);
         var font = text.Bold ? _bold[atlas] : _regular[atlas];
-        Textured();
+        EdgeShading();
 
         var lines = DrawMath.LineCount(utf8);
         if (lines > 1)
@@ -1074,7 +1072,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             _polyOut[i] = p + m * reach;
         }
         Rlgl.CheckRenderBatchLimit(n * 9);
-        Flat();
+        EdgeShading();
         Rlgl.Begin(DrawMode.Triangles);
         for (var i = 0; i < n; i++)
         {
@@ -1121,7 +1119,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
         var quads = closed ? points : points - 1;
         Rlgl.CheckRenderBatchLimit(quads * 18);
-        Flat();
+        EdgeShading();
         Rlgl.Begin(DrawMode.Triangles);
         for (var i = 0; i < quads; i++)
         {
