@@ -91,7 +91,7 @@ public static class WindowHost
             return 1;
         }
 
-        // Before any worker thread starts: the environment is not safe to change under readers.
+        // Before the window's worker threads start: the environment is not safe to change under readers.
         SoftwareRasteriser.Choose(options.Width, options.Height);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Only the stand-in silence is swapped for the device; a service the caller installed stays.
