@@ -149,13 +149,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
         _screenHoldsFrame = _screenHoldsFrame && (_screenHoldsW, _screenHoldsH) == (_screenW, _screenH) && background == _screenBackground;
         // The first frame is drawn before the shaders are compiled, which is most of the cost of the
         // first frame that uses them: the window shows sooner, and looks the same.
-        if (ShapesByShader && !_shapeShaderTried && _framesDrawn > 0)
+        if (!_shapeShaderTried && _framesDrawn > 0)
         {
             _shapeShaderTried = true;
-            _shapeShader = ShapeShader.Load(Log);
+            _shapes = ShapeShader.Load(Log);
         }
         _framesDrawn++;
-        _shapes = ShapesByShader ? _shapeShader : null;
         try
         {
             DrawFrame(engine, background, full, since);
@@ -174,7 +173,6 @@ public sealed unsafe class RaylibRenderer : IDisposable
         {
             _clipping = false;
             _shapes?.Use(Shading.Textured);
-            _shapes = null;
         }
         // Where things drew is worth remembering only when the next frame may draw just a change;
         // a frame drawn in full or under a cover would pay for it on every frame of a long run of them.
@@ -364,10 +362,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
     /// <summary>How many frames were drawn clipped to a change.</summary>
     public long ChangeRedraws { get; private set; }
 
-    /// <summary>Whether rounded rectangles and circles are drawn by the shape shader rather than as rings of triangles (off only to compare the look).</summary>
-    public bool ShapesByShader { get; set; } = true;
-
-    private ShapeShader? _shapeShader, _shapes;
+    // Rounded rectangles and circles by shader; null until it is compiled, or where the GL refused it.
+    private ShapeShader? _shapes;
     private bool _shapeShaderTried;
     private long _framesDrawn;
 
@@ -1155,8 +1151,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
         _uploaded.Clear();
         _shadows.Dispose();
-        _shapeShader?.Dispose();
-        _shapeShader = null;
+        _shapes?.Dispose();
+        _shapes = null;
         _shapeShaderTried = false;
         if (_beneath.Id != 0) Raylib.UnloadRenderTexture(_beneath);
         _beneath = default;
