@@ -188,7 +188,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         {
             if (!full && DrawChanges(engine, background, since)) return;
             _frameHeld = false;
-            Raylib.ClearBackground(Rl(background));
+            ColourClear.To(Rl(background));
             DrawObject(engine.Root);
             return;
         }
@@ -242,7 +242,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private void DrawIntoBeneath(GameEngine engine, Stage stage, Color? clearTo)
     {
         Raylib.BeginTextureMode(_beneath);
-        if (clearTo is { } background) Raylib.ClearBackground(Rl(background));
+        if (clearTo is { } background) ColourClear.To(Rl(background));
         _stage = stage;
         _coverReached = false;
         DrawObject(engine.Root);
@@ -292,7 +292,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             if (area < _screenW * _screenH) DrawClipped(engine, background, since, x0, y0, x1, y1);
             else
             {
-                Raylib.ClearBackground(Rl(background));
+                ColourClear.To(Rl(background));
                 DrawObject(engine.Root);
             }
             Raylib.EndTextureMode();
@@ -312,7 +312,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         _clipSince = since;
         ChangeRedraws++;
         LastDrawClipped = true;
-        Raylib.ClearBackground(Rl(background));
+        ColourClear.To(Rl(background));
         DrawObject(engine.Root);
         Raylib.EndScissorMode();
         _clipping = false;
