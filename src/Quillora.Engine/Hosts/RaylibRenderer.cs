@@ -591,18 +591,19 @@ public sealed unsafe class RaylibRenderer : IDisposable
         // Layers stack, so a faded shadow is not a dimmer copy: each opacity has its own profile.
         var alpha = (byte)Math.Clamp(MathF.Round(colour.A * fillAlpha), 0, 255);
         if (alpha == 0) return;
-        var profile = _shadows.Get(spread, alpha, Log);
-        if (profile.Id == 0) return;
         var kind = shape == ShapeKind.Circle ? ShapeKind.Circle : ShapeKind.RoundedRectangle;
         x += ox; y += oy;
         var reach = spread + ShadowProfiles.Margin;
-        // Under an opaque shape nothing is drawn, and the stepped falloff comes from the cached profile.
+        // Under an opaque shape nothing is drawn.
         var inset = opaque ? MathF.Sqrt(ox * ox + oy * oy) + 1f : 0f;
         if (ByShader(kind, w, h, ref radius))
         {
-            _shapes!.Shadow(x, y, w, h, radius, inset, reach, profile.Id, new RlColor(colour.R, colour.G, colour.B, (byte)255));
+            _shapes!.Shadow(x, y, w, h, radius, inset, reach, new RlColor(colour.R, colour.G, colour.B, alpha));
             return;
         }
+        // Rings of triangles take the stepped falloff from the cached profile.
+        var profile = _shadows.Get(spread, alpha, Log);
+        if (profile.Id == 0) return;
         // One ring from just inside the shape's cover out to the shadow's reach: under an opaque
         // shape nothing is drawn.
         var n = Outline(kind, x, y, w, h, radius, inset, _ringA, _dirA);
@@ -782,7 +783,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         if (size < 1f) return;
         var atlas = DrawMath.AtlasFor(size, SmallAtlasSize);
         var font = text.Bold ? _bold[atlas] : _regular[atlas];
-        EdgeShading();
+        _shapes?.Use(Shading.Textured);
 
         var lines = DrawMath.LineCount(utf8);
         if (lines > 1)

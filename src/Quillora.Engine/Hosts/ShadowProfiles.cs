@@ -4,7 +4,7 @@ namespace Quillora.Engine;
 
 /// <summary>
 /// Shadow falloffs as one-row textures, made once for each spread and opacity the game uses. A shape's
-/// shadow is then one ring of triangles whose texture coordinate is the distance from the shape.
+/// shadow drawn as rings of triangles (where the shape shader is not to be had) reads its falloff from one.
 /// </summary>
 internal sealed unsafe class ShadowProfiles : IDisposable
 {

@@ -11,9 +11,10 @@ namespace Quillora.Engine;
 /// </summary>
 /// <remarks>
 /// A software rasteriser runs every line of a shader for every pixel, whichever branch it takes. So the
-/// edge shader, which also draws text and untextured triangles so that the batch is seldom broken, only
-/// gets the pixels near edges and the small things; the inside of a large shape goes to a flat-colour
-/// program, and whole-screen pictures to raylib's own. Switching programs flushes the batch.
+/// edge shader, which also draws untextured triangles so that the batch is seldom broken, only gets the
+/// pixels near edges and the small things; the inside of a large shape goes to a flat-colour program,
+/// and text and pictures to raylib's own. The edge shader reads no texture: a read on every one of its
+/// pixels cost more than all its arithmetic. Switching programs flushes the batch.
 /// An edge vertex says it is one by a normal pointing away from the viewer (raylib's own point at it).
 /// The normal holds two of the shape's figures (raylib makes it unit length, so they come back as
 /// ratios), the depth its corner radius, and the texture coordinate its place in the shape, -1 to 1 across.
@@ -31,10 +32,13 @@ internal sealed class ShapeShader : IDisposable
         out vec4 fragColor;
         // x: 1 for a shape; y: corner radius; z: outline width or shadow inset; w: shadow reach
         flat out vec4 fragShape;
+        // How opaque each of a shadow's five layers is, for the shadow's opacity to come out as its colour's.
+        flat out float fragLayer;
         void main()
         {
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
+            fragLayer = 1.0 - pow(1.0 - vertexColor.a, 0.2);
             if (vertexNormal.z < 0.0)
             {
                 fragShape = vec4(1.0, vertexPosition.z, vertexNormal.xy/-vertexNormal.z);
@@ -53,7 +57,7 @@ internal sealed class ShapeShader : IDisposable
         in vec2 fragTexCoord;
         in vec4 fragColor;
         flat in vec4 fragShape;
-        uniform sampler2D texture0;
+        flat in float fragLayer;
         uniform vec4 colDiffuse;
         out vec4 finalColor;
         const float shadowMargin = 1.0;
@@ -69,16 +73,21 @@ internal sealed class ShapeShader : IDisposable
             bool shape = fragShape.x > 0.5;
             float t = fragShape.z;
             float reach = fragShape.w;
-            float u = clamp((d + shadowMargin)/(reach + shadowMargin), 0.0, 1.0);
-            // One texture read for every kind: the text or picture, a shadow's profile, or unused.
-            vec4 texel = texture(texture0, shape ? vec2(u, 0.5) : fragTexCoord);
             float e = -d;
             float a = clamp(e + 0.5, 0.0, 1.0);
             if (t >= 1.0) a *= clamp(t + 0.5 - e, 0.0, 1.0);
             else if (t > 0.0) a = t*clamp(min(e + 0.5, t + 0.5 - e)/(t*0.5 + 0.5), 0.0, 1.0);
+            // A shadow is its shape grown in five equal steps out to the spread, each step with a soft
+            // edge, stacked; without a spread it is one hard copy. Worked out here rather than read
+            // from a texture: the software rasteriser would pay for a read on every pixel of every shape.
+            float spread = reach - shadowMargin;
+            float through = 1.0;
+            for (int i = 1; i <= 5; i++) through *= 1.0 - clamp(spread*float(i)*0.2 + 0.5 - d, 0.0, 1.0)*fragLayer;
+            if (spread <= 0.0) through = 1.0 - clamp(0.5 - d, 0.0, 1.0)*fragColor.a;
             // Under an opaque shape its shadow stops at the inset.
             if (shape && reach > 0.0 && t > 0.0 && d < -t) discard;
-            finalColor = (!shape || reach > 0.0 ? texel*fragColor : vec4(fragColor.rgb, fragColor.a*a))*colDiffuse;
+            float alpha = !shape ? fragColor.a : reach > 0.0 ? 1.0 - through : fragColor.a*a;
+            finalColor = vec4(fragColor.rgb, alpha)*colDiffuse;
         }
         """;
 
@@ -171,14 +180,14 @@ internal sealed class ShapeShader : IDisposable
     }
 
     /// <summary>
-    /// A shadow: the profile texture read at the distance from the shape's edge, out to
-    /// <paramref name="reach"/>; nothing further inside than <paramref name="inset"/> when that is above 0.
+    /// A shadow of the colour's opacity, stepping down from the shape's edge out to <paramref name="reach"/>;
+    /// nothing further inside than <paramref name="inset"/> when that is above 0.
     /// </summary>
-    public void Shadow(float x, float y, float w, float h, float radius, float inset, float reach, uint profile, RlColor c)
+    public void Shadow(float x, float y, float w, float h, float radius, float inset, float reach, RlColor c)
     {
         Use(Shading.Edge);
         Rlgl.Normal3f(inset, reach, -1);
-        Frame(new ShapeHole(x, y, w, h, inset + 0.5f, radius), reach + 1f, inset > 0, radius, c, c, profile);
+        Frame(new ShapeHole(x, y, w, h, inset + 0.5f, radius), reach + 1f, inset > 0, radius, c, c);
         Rlgl.Normal3f(0, 0, 1);
     }
 
@@ -190,13 +199,10 @@ internal sealed class ShapeShader : IDisposable
     private const float FlatInside = 16000f;
 
     // The shape's box grown by grow, less the hole when told to leave it out: in each column, what lies above and below it.
-    private static void Frame(in ShapeHole hole, float grow, bool leaveHole, float radius, RlColor top, RlColor bottom, uint texture = 0)
+    private static void Frame(in ShapeHole hole, float grow, bool leaveHole, float radius, RlColor top, RlColor bottom)
     {
         Rlgl.CheckRenderBatchLimit(8 * ShapeHole.Columns);
-        // A texture is set after the quads begin: a batch flushed just before would otherwise keep the
-        // last shape's mode, and beginning quads on it drops the texture.
         Rlgl.Begin(DrawMode.Quads);
-        if (texture != 0) Rlgl.SetTexture(texture);
         float ox0 = hole.X - grow, oy0 = hole.Y - grow, ox1 = hole.X + hole.W + grow, oy1 = hole.Y + hole.H + grow;
         for (var i = 0; i < ShapeHole.Columns; i++)
         {
@@ -213,7 +219,6 @@ internal sealed class ShapeShader : IDisposable
             Quad(x0, y1, x1, oy1, hole, radius, top, bottom);
         }
         Rlgl.End();
-        if (texture != 0) Rlgl.SetTexture(0);
     }
 
     // One quad of a shape: corners in raylib's own order (front-facing), the texture coordinate -1 to 1 across the shape.
@@ -324,5 +329,5 @@ public readonly struct ShapeHole
     }
 }
 
-/// <summary>Which program draws: raylib's own (whole-screen pictures), flat colour (the inside of large shapes), or the edge shader (the rest).</summary>
+/// <summary>Which program draws: raylib's own (text and pictures), flat colour (the inside of large shapes), or the edge shader (the rest).</summary>
 internal enum Shading { Textured, Flat, Edge }
