@@ -204,13 +204,20 @@ internal sealed class ShapeShader : IDisposable
         Rlgl.CheckRenderBatchLimit(8 * ShapeHole.Columns);
         Rlgl.Begin(DrawMode.Quads);
         float ox0 = hole.X - grow, oy0 = hole.Y - grow, ox1 = hole.X + hole.W + grow, oy1 = hole.Y + hole.H + grow;
+        if (!leaveHole)
+        {
+            // One quad: where two meet, the rasteriser shades the blocks along the seam twice.
+            Quad(ox0, oy0, ox1, oy1, hole, radius, top, bottom);
+            Rlgl.End();
+            return;
+        }
         for (var i = 0; i < ShapeHole.Columns; i++)
         {
             var holds = hole.Column(i, out var x0, out var x1, out var y0, out var y1);
             if (i == 0) x0 = ox0;
             if (i == ShapeHole.Columns - 1) x1 = ox1;
             if (x1 <= x0) continue;
-            if (!leaveHole || !holds)
+            if (!holds)
             {
                 Quad(x0, oy0, x1, oy1, hole, radius, top, bottom);
                 continue;
