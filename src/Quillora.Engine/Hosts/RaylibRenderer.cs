@@ -323,12 +323,14 @@ public sealed unsafe class RaylibRenderer : IDisposable
     // under a cover goes out with every frame drawn over it.
     private void CopyToScreen(RenderTexture2D picture)
     {
-        _shapes?.Use(Shading.Textured);
+        _shapes?.Use(Shading.Copy);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         Raylib.DrawTextureRec(picture.Texture, new Rectangle(0, 0, _screenW, -_screenH), Vector2.Zero, RlColor.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
+        // What follows expects raylib's own program unless it asks for another.
+        _shapes?.Use(Shading.Textured);
     }
 
     // Past this share of the screen a change is drawn in full, straight to the screen.

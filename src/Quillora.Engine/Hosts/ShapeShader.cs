@@ -13,8 +13,9 @@ namespace Quillora.Engine;
 /// A software rasteriser runs every line of a shader for every pixel, whichever branch it takes. So the
 /// edge shader, which also draws untextured triangles so that the batch is seldom broken, only gets the
 /// pixels near edges and the small things; the inside of a large shape goes to a flat-colour program,
-/// and text and pictures to raylib's own. The edge shader reads no texture: a read on every one of its
-/// pixels cost more than all its arithmetic. Switching programs flushes the batch.
+/// text and pictures to raylib's own, and a whole-screen picture to a plain copy. The edge shader reads
+/// no texture: a read on every one of its pixels cost more than all its arithmetic. Switching programs
+/// flushes the batch.
 /// An edge vertex says it is one by a normal pointing away from the viewer (raylib's own point at it).
 /// The normal holds two of the shape's figures (raylib makes it unit length, so they come back as
 /// ratios), the depth its corner radius, and the texture coordinate its place in the shape, -1 to 1 across.
@@ -115,13 +116,40 @@ internal sealed class ShapeShader : IDisposable
         }
         """;
 
-    private Shader _edge, _flat;
+    // A picture copied as it is. Without raylib's tints to multiply in, the software rasteriser takes
+    // a far cheaper path for it: about half the cost of the whole-screen copy under a dialog.
+    private const string CopyVertexCode = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp*vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string CopyFragmentCode = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = texture(texture0, fragTexCoord);
+        }
+        """;
+
+    private Shader _edge, _flat, _copy;
     private Shading _current = Shading.Textured;
 
-    private ShapeShader(Shader edge, Shader flat)
+    private ShapeShader(Shader edge, Shader flat, Shader copy)
     {
         _edge = edge;
         _flat = flat;
+        _copy = copy;
     }
 
     /// <summary>Compiles the shaders; null where the GL refuses them, and shapes are then built of triangles.</summary>
@@ -129,9 +157,10 @@ internal sealed class ShapeShader : IDisposable
     {
         var edge = Raylib.LoadShaderFromMemory(EdgeVertexCode, EdgeFragmentCode);
         var flat = Raylib.LoadShaderFromMemory(FlatVertexCode, FlatFragmentCode);
-        if (Compiled(edge) && Compiled(flat)) return new ShapeShader(edge, flat);
-        if (Compiled(edge)) Raylib.UnloadShader(edge);
-        if (Compiled(flat)) Raylib.UnloadShader(flat);
+        var copy = Raylib.LoadShaderFromMemory(CopyVertexCode, CopyFragmentCode);
+        if (Compiled(edge) && Compiled(flat) && Compiled(copy)) return new ShapeShader(edge, flat, copy);
+        foreach (var s in new[] { edge, flat, copy })
+            if (Compiled(s)) Raylib.UnloadShader(s);
         log.Log("The shape shaders did not compile; shapes are drawn as triangles.");
         return null;
     }
@@ -145,7 +174,7 @@ internal sealed class ShapeShader : IDisposable
         if (shading == _current) return;
         _current = shading;
         if (shading == Shading.Textured) Raylib.EndShaderMode();
-        else Raylib.BeginShaderMode(shading == Shading.Edge ? _edge : _flat);
+        else Raylib.BeginShaderMode(shading switch { Shading.Edge => _edge, Shading.Flat => _flat, _ => _copy });
     }
 
     /// <summary>A filled rounded rectangle (a circle when the radius is half a square's side), its colour running from top to bottom.</summary>
@@ -276,7 +305,8 @@ internal sealed class ShapeShader : IDisposable
         Use(Shading.Textured);
         if (_edge.Id != 0) Raylib.UnloadShader(_edge);
         if (_flat.Id != 0) Raylib.UnloadShader(_flat);
-        _edge = _flat = default;
+        if (_copy.Id != 0) Raylib.UnloadShader(_copy);
+        _edge = _flat = _copy = default;
     }
 }
 
@@ -336,5 +366,8 @@ public readonly struct ShapeHole
     }
 }
 
-/// <summary>Which program draws: raylib's own (text and pictures), flat colour (the inside of large shapes), or the edge shader (the rest).</summary>
-internal enum Shading { Textured, Flat, Edge }
+/// <summary>
+/// Which program draws: raylib's own (text and pictures), flat colour (the inside of large shapes), the
+/// edge shader (the rest), or a plain copy (a whole-screen picture put back as it is).
+/// </summary>
+internal enum Shading { Textured, Flat, Edge, Copy }
