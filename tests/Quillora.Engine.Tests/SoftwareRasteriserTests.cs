@@ -7,9 +7,9 @@ namespace Quillora.Engine.Tests;
 public sealed class SoftwareRasteriserTests
 {
     [Theory]
-    [InlineData(540, 960, 15, 4)]
-    [InlineData(1080, 1920, 15, 14)]
-    [InlineData(3840, 2160, 15, 15)] // never more than the cores
+    [InlineData(540, 960, 15, 3)]
+    [InlineData(1080, 1920, 15, 9)]
+    [InlineData(3840, 2160, 8, 8)]   // never more than the cores
     [InlineData(200, 300, 15, 2)]    // never fewer than two where there are two
     [InlineData(540, 960, 2, 2)]     // pinned to two cores
     [InlineData(540, 960, 1, 1)]

@@ -13,8 +13,9 @@ public static partial class SoftwareRasteriser
 {
     private const string Variable = "LP_NUM_THREADS";
 
-    // Pixels of a full frame per thread: four for 540x960, fourteen for 1080x1920, where fewer fell behind 60 FPS.
-    private const double PixelsPerThread = 150_000;
+    // Pixels of a full frame per thread: three for 540x960, nine for 1080x1920. A full redraw there waits
+    // about 8 ms for the rasteriser; with fewer the wait nears the frame, with more the CPU grows.
+    private const double PixelsPerThread = 250_000;
 
     public static int ThreadsFor(int width, int height, int cores)
     {
