@@ -200,9 +200,6 @@ public static class WindowHost
     /// </summary>
     public const double LongestSleep = 0.25;
 
-    // Where in its period a frame of an animation is shown: late enough that a slow one is ready by then.
-    private const double PresentAt = 0.9;
-
     /// <param name="shown">Called once, as soon as the first frame is on screen.</param>
     private static int Loop(WindowOptions options, GameEngine engine, RaylibRenderer renderer, X11Wake? wake, Action shown)
     {
@@ -214,6 +211,7 @@ public static class WindowHost
         var lastTime = 0.0;
         var nextTick = period;
         var lastDrawTime = double.NegativeInfinity;
+        var lastShown = double.NegativeInfinity;
         long drawnVersion = -1;
         var frames = 0;
         var sizeFrames = 0;
@@ -315,9 +313,11 @@ public static class WindowHost
                 }
                 else
                 {
-                    // In a run of frames each goes out a fixed time after its tick, rasterised by then: how long
+                    // In a run of frames each goes out a period after the last, rasterised by then: how long
                     // the rasteriser took then no longer shifts when the frame is seen.
-                    if (continuous && !options.DrawEveryFrame) GlFinish.HoldUntil(clock, now + period * PresentAt);
+                    if (continuous && !options.DrawEveryFrame) GlFinish.HoldUntil(clock, FramePacing.ShowAt(now, period, lastShown));
+                    // Counted from the swap's start: the swap's own time is much the same each frame.
+                    lastShown = clock.Elapsed.TotalSeconds;
                     Raylib.EndDrawing(); // swaps and polls input
                 }
                 report?.Add(began, drawn, clock.Elapsed.TotalSeconds, continuous);
