@@ -92,55 +92,41 @@ internal sealed class ShapeShader : IDisposable
         }
         """;
 
-    private const string FlatVertexCode = """
+    // A vertex program that hands one attribute on as it is.
+    private static string Passing(string type, string attribute, string output) => $$"""
         #version 330
         in vec3 vertexPosition;
-        in vec4 vertexColor;
+        in {{type}} {{attribute}};
         uniform mat4 mvp;
-        out vec4 fragColor;
+        out {{type}} {{output}};
         void main()
         {
-            fragColor = vertexColor;
+            {{output}} = {{attribute}};
             gl_Position = mvp*vec4(vertexPosition, 1.0);
         }
         """;
 
-    private const string FlatFragmentCode = """
+    private static readonly string FlatVertexCode = Passing("vec4", "vertexColor", "fragColor");
+
+    // A fragment program of one input, one uniform and one line.
+    private static string Giving(string input, string uniform, string colour) => $$"""
         #version 330
-        in vec4 fragColor;
-        uniform vec4 colDiffuse;
+        in {{input}};
+        uniform {{uniform}};
         out vec4 finalColor;
         void main()
         {
-            finalColor = fragColor*colDiffuse;
+            finalColor = {{colour}};
         }
         """;
+
+    private static readonly string FlatFragmentCode = Giving("vec4 fragColor", "vec4 colDiffuse", "fragColor*colDiffuse");
 
     // A picture copied as it is. Without raylib's tints to multiply in, the software rasteriser takes
     // a far cheaper path for it: about half the cost of the whole-screen copy under a dialog.
-    private const string CopyVertexCode = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        uniform mat4 mvp;
-        out vec2 fragTexCoord;
-        void main()
-        {
-            fragTexCoord = vertexTexCoord;
-            gl_Position = mvp*vec4(vertexPosition, 1.0);
-        }
-        """;
+    private static readonly string CopyVertexCode = Passing("vec2", "vertexTexCoord", "fragTexCoord");
 
-    private const string CopyFragmentCode = """
-        #version 330
-        in vec2 fragTexCoord;
-        uniform sampler2D texture0;
-        out vec4 finalColor;
-        void main()
-        {
-            finalColor = texture(texture0, fragTexCoord);
-        }
-        """;
+    private static readonly string CopyFragmentCode = Giving("vec2 fragTexCoord", "sampler2D texture0", "texture(texture0, fragTexCoord)");
 
     private Shader _edge, _flat, _copy;
     private Shading _current = Shading.Textured;
