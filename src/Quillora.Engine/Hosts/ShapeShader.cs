@@ -79,8 +79,9 @@ internal sealed class ShapeShader : IDisposable
             if (t >= 1.0) a *= clamp(t + 0.5 - e, 0.0, 1.0);
             else if (t > 0.0) a = t*clamp(min(e + 0.5, t + 0.5 - e)/(t*0.5 + 0.5), 0.0, 1.0);
             // A shadow is its shape grown in five equal steps out to the spread, each step with a soft
-            // edge, stacked; without a spread it is one hard copy. Worked out here rather than read
-            // from a texture: the software rasteriser would pay for a read on every pixel of every shape.
+            // edge, stacked; without a spread it is one hard copy: DrawMath.ShadowProfile's stack, which
+            // the triangle rings read from a texture. Worked out here rather than read: the software
+            // rasteriser would pay for a read on every pixel of every shape.
             float spread = reach - shadowMargin;
             float through = 1.0;
             for (int i = 1; i <= 5; i++) through *= 1.0 - clamp(spread*float(i)*0.2 + 0.5 - d, 0.0, 1.0)*fragLayer;
