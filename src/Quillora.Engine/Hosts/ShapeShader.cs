@@ -159,9 +159,17 @@ internal sealed class ShapeShader : IDisposable
     public void Use(Shading shading)
     {
         if (shading == _current) return;
+        var blendChanges = (_current == Shading.FlatOpaque) != (shading == Shading.FlatOpaque);
         _current = shading;
+        // What is queued is drawn with the blending in force when it goes out.
+        if (blendChanges)
+        {
+            Rlgl.DrawRenderBatchActive();
+            if (shading == Shading.FlatOpaque) Rlgl.DisableColorBlend();
+            else Rlgl.EnableColorBlend();
+        }
         if (shading == Shading.Textured) Raylib.EndShaderMode();
-        else Raylib.BeginShaderMode(shading switch { Shading.Edge => _edge, Shading.Flat => _flat, _ => _copy });
+        else Raylib.BeginShaderMode(shading switch { Shading.Edge => _edge, Shading.Flat or Shading.FlatOpaque => _flat, _ => _copy });
     }
 
     /// <summary>A filled rounded rectangle (a circle when the radius is half a square's side), its colour running from top to bottom.</summary>
@@ -172,7 +180,8 @@ internal sealed class ShapeShader : IDisposable
         var flat = hole.Area() >= FlatInside;
         if (flat)
         {
-            Use(Shading.Flat);
+            // An opaque inside needs no blending, and the rasteriser then need not read what lies under it.
+            Use(top.A == 255 && bottom.A == 255 ? Shading.FlatOpaque : Shading.Flat);
             Rlgl.CheckRenderBatchLimit(4 * ShapeHole.Columns);
             Rlgl.Begin(DrawMode.Quads);
             for (var i = 1; i < ShapeHole.Columns - 1; i++)
@@ -354,7 +363,8 @@ public readonly struct ShapeHole
 }
 
 /// <summary>
-/// Which program draws: raylib's own (text and pictures), flat colour (the inside of large shapes), the
-/// edge shader (the rest), or a plain copy (a whole-screen picture put back as it is).
+/// Which program draws: raylib's own (text and pictures), flat colour (the inside of large shapes, with
+/// blending off where it is opaque), the edge shader (the rest), or a plain copy (a whole-screen picture
+/// put back as it is).
 /// </summary>
-internal enum Shading { Textured, Flat, Edge, Copy }
+internal enum Shading { Textured, Flat, FlatOpaque, Edge, Copy }
