@@ -1,35 +1,20 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Quillora.Engine;
 
 /// <summary>Holds a finished frame back until its moment, so frames are seen evenly however long each took to draw.</summary>
-internal static partial class GlFinish
+internal static class GlFinish
 {
-    private static bool _missing;
-
     /// <summary>
     /// Finishes the frame's drawing, then sleeps until <paramref name="at"/> (seconds on <paramref name="clock"/>);
     /// a frame already late goes at once. Where the GL cannot be asked to finish, nothing is held back.
     /// </summary>
     public static void HoldUntil(Stopwatch clock, double at)
     {
-        if (_missing) return;
         Rlgl.DrawRenderBatchActive();
-        try
-        {
-            Finish();
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            _missing = true;
-            return;
-        }
+        if (!LibGl.Finish()) return;
         var wait = at - clock.Elapsed.TotalSeconds;
         if (wait > 0.0002) Pause.For(wait);
     }
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glFinish")]
-    private static partial void Finish();
 }

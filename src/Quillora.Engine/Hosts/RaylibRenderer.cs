@@ -711,7 +711,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.End();
     }
 
-    // Text and untextured triangles go through the edge shader as well, so the batch is seldom broken.
+    // Untextured triangles go through the edge shader as well, so the batch is seldom broken.
     private void EdgeShading() => _shapes?.Use(Shading.Edge);
 
     // The shader draws rounded rectangles and circles; an ellipse that is not a circle stays triangles.
