@@ -35,6 +35,16 @@ public sealed class ShapeHoleTests
                 Assert.True(d <= -depth + 1e-3f, $"column {i}: ({px}, {py}) lies {-d} deep, less than {depth}");
             }
         }
+        // The inner box is what a copy under the shape may leave out: every point of it must be as deep.
+        var inner = hole.Inner();
+        for (var sx = 0; !inner.IsEmpty && sx <= 16; sx++)
+        for (var sy = 0; sy <= 16; sy++)
+        {
+            var px = inner.X0 + (inner.X1 - inner.X0) * sx / 16f;
+            var py = inner.Y0 + (inner.Y1 - inner.Y0) * sy / 16f;
+            var d = RoundedBoxDistance(px - (x + w / 2f), py - (y + h / 2f), w / 2f, h / 2f, radius);
+            Assert.True(d <= -depth + 1e-3f, $"inner box: ({px}, {py}) lies {-d} deep, less than {depth}");
+        }
         // Columns side by side, none over another, or a flat inside would be drawn twice.
         spans.Sort();
         for (var i = 1; i < spans.Count; i++) Assert.True(spans[i].X0 >= spans[i - 1].X1 - 1e-3f);
@@ -47,6 +57,7 @@ public sealed class ShapeHoleTests
         // The point of the hole: the edge shader's pixels are a thin band, not the card.
         var hole = new ShapeHole(0, 0, 470, 726, 1f, 28f);
         Assert.True(hole.Area() > 0.95f * 470 * 726, $"hole {hole.Area()}");
+        Assert.True(hole.Inner().Area > 0.85f * 470 * 726, $"inner box {hole.Inner().Area}");
     }
 
     private static float RoundedBoxDistance(float px, float py, float hx, float hy, float r)

@@ -230,7 +230,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             _coverLive = false;
             _beneathCoverOwn = own;
         }
-        CopyToScreen(_beneath);
+        CopyToScreen(_beneath, SolidOver(cover));
         _look = ButtonLook.Normal;
         _stage = Stage.Above;
         _coverReached = false;
@@ -319,18 +319,75 @@ public sealed unsafe class RaylibRenderer : IDisposable
     }
 
     // Copied as it is, alpha included, so the screen holds exactly what drawing it there would have left.
-    // A quad, not a framebuffer blit: the blit runs on this thread under software GL, and the picture
-    // under a cover goes out with every frame drawn over it.
-    private void CopyToScreen(RenderTexture2D picture)
+    // Quads, not a framebuffer blit: the blit runs on this thread under software GL, and the picture
+    // under a cover goes out with every frame drawn over it. Nothing is copied where something solid
+    // is drawn over it this frame (a dialog's panel): the copy is most of such a frame's cost.
+    private void CopyToScreen(RenderTexture2D picture, ScreenBox solid)
     {
         _shapes?.Use(Shading.Copy);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        Raylib.DrawTextureRec(picture.Texture, new Rectangle(0, 0, _screenW, -_screenH), Vector2.Zero, RlColor.White);
+        int w = _screenW, h = _screenH;
+        var x0 = Math.Clamp((int)MathF.Ceiling(solid.X0), 0, w);
+        var y0 = Math.Clamp((int)MathF.Ceiling(solid.Y0), 0, h);
+        var x1 = Math.Clamp((int)MathF.Floor(solid.X1), x0, w);
+        var y1 = Math.Clamp((int)MathF.Floor(solid.Y1), y0, h);
+        if (x1 == x0 || y1 == y0) CopyPart(picture, 0, 0, w, h);
+        else
+        {
+            CopyPart(picture, 0, 0, w, y0);
+            CopyPart(picture, 0, y1, w, h);
+            CopyPart(picture, 0, y0, x0, y1);
+            CopyPart(picture, x1, y0, w, y1);
+        }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         // What follows expects raylib's own program unless it asks for another.
         _shapes?.Use(Shading.Textured);
+    }
+
+    // The picture is stored bottom row first, so its rows are counted up from the foot of the screen.
+    private void CopyPart(RenderTexture2D picture, int x0, int y0, int x1, int y1)
+    {
+        if (x1 <= x0 || y1 <= y0) return;
+        Raylib.DrawTextureRec(picture.Texture, new Rectangle(x0, _screenH - y1, x1 - x0, -(y1 - y0)), new Vector2(x0, y0), RlColor.White);
+    }
+
+    // The largest box that something drawn after the cover (its children, then what follows it in draw
+    // order) paints solid. All of it is drawn over the copy, never clipped, so what the picture held
+    // there would be painted over anyway.
+    private ScreenBox SolidOver(GameObject cover)
+    {
+        var best = ScreenBox.Empty;
+        for (var i = 0; i < cover.ChildCount; i++) best = LargestSolid(cover.GetChild(i), best);
+        for (var child = cover; child.Parent is { } parent; child = parent)
+        {
+            var after = false;
+            for (var i = 0; i < parent.ChildCount; i++)
+            {
+                var sibling = parent.GetChild(i);
+                if (after) best = LargestSolid(sibling, best);
+                after |= sibling == child;
+            }
+        }
+        return best;
+    }
+
+    private ScreenBox LargestSolid(GameObject o, ScreenBox best)
+    {
+        if (!o.ActiveSelf || !o.IsAlive) return best;
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Image { Shape: ShapeKind.Rectangle or ShapeKind.RoundedRectangle } image) continue;
+            if (image.Color.A != 255 || image.GradientBottom is { A: < 255 }) continue;
+            if (!Placed(o, image, out var x, out var y, out var w, out var h, out _, out var radius)) continue;
+            // A pixel this deep is drawn at full strength: the soft edge lies within half a pixel of the outline.
+            var box = new ShapeHole(x, y, w, h, 1f, radius).Inner();
+            if (box.Area > best.Area) best = box;
+        }
+        for (var i = 0; i < o.ChildCount; i++) best = LargestSolid(o.GetChild(i), best);
+        return best;
     }
 
     // Past this share of the screen a change is drawn in full, straight to the screen.
@@ -552,15 +609,22 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     // ---- images ----
 
-    private void DrawImage(GameObject o, Image image)
+    // Where an image lies on screen, its scale and its corner radius there; false when it has no size.
+    private bool Placed(GameObject o, Image image, out float x, out float y, out float w, out float h, out float k, out float radius)
     {
         var world = o.WorldRect;
-        if (world.W <= 0 || world.H <= 0) return;
-        var (x, y, w, h) = DrawMath.ToScreenRect(world, _screenW, _screenH);
+        (x, y, w, h) = DrawMath.ToScreenRect(world, _screenW, _screenH);
         var s = o.WorldScale;
-        var k = (MathF.Abs(s.X) + MathF.Abs(s.Y)) / 2f;
+        k = (MathF.Abs(s.X) + MathF.Abs(s.Y)) / 2f;
+        radius = image.Shape == ShapeKind.RoundedRectangle ? MathF.Min(image.CornerRadius * k, MathF.Min(w, h) / 2f) : 0f;
+        return world.W > 0 && world.H > 0;
+    }
+
+    private void DrawImage(GameObject o, Image image)
+    {
+        if (!Placed(o, image, out var x, out var y, out var w, out var h, out var k, out var radius)) return;
+        var s = o.WorldScale;
         var shape = image.Shape;
-        var radius = shape == ShapeKind.RoundedRectangle ? MathF.Min(image.CornerRadius * k, MathF.Min(w, h) / 2f) : 0f;
         var fill = image.Color;
 
         if (image.ShadowColor.A > 0 && fill.A > 0)

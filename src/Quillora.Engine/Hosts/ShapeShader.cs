@@ -353,6 +353,9 @@ public readonly struct ShapeHole
         return i is > 0 and < Columns - 1 && x1 > x0 && y1 > y0;
     }
 
+    /// <summary>The largest box lying wholly in the hole: the box shrunk by the corners' curve on every side.</summary>
+    public ScreenBox Inner() => new(_x + _square, _y + _square, _x + _w - _square, _y + _h - _square);
+
     public float Area()
     {
         var sum = 0f;
