@@ -184,7 +184,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         var cover = CachesBeneath ? CoverLayer.Find(engine.Root) : null;
         _coverShown = cover != null;
-        if (cover == null)
+        var version = cover == null ? 0 : CoverLayer.BeneathVersion(cover);
+        if (cover == null || !BeneathHeld(cover, version, background))
         {
             if (!full && DrawChanges(engine, background, since)) return;
             _frameHeld = false;
@@ -194,12 +195,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
         _frameHeld = false;
 
-        // Under a cover the scene is drawn into a picture once and shown as one quad until it changes;
+        // Under a cover the scene is drawn into a picture once and copied out until it changes;
         // only the cover's children and what comes after it are drawn every frame.
         _cover = cover;
         _coverPath.Clear();
         for (var p = cover; p != null; p = p.Parent) _coverPath.Add(p);
-        var version = CoverLayer.BeneathVersion(cover);
         var own = cover.SelfVersion;
         // A cover whose own look is changing (a dim fading in) is drawn over the picture each frame
         // rather than in it, so the scene under it is not drawn again for every step of the fade.
@@ -237,6 +237,18 @@ public sealed unsafe class RaylibRenderer : IDisposable
         DrawObject(engine.Root);
         _stage = Stage.All;
         _cover = null;
+    }
+
+    // While the scene under a cover keeps changing (a letter still in flight as the won cover comes
+    // down, the board being built as the cover lifts) a picture of it would be drawn afresh for every
+    // frame, and each frame would wait for it to be drawn before copying it. Such frames are drawn
+    // straight instead; the picture is made once the scene under the cover holds still from one drawn
+    // frame to the next, or used at once while it is still true.
+    private bool BeneathHeld(GameObject cover, long version, Color background)
+    {
+        var held = cover == _seenCover && version == _seenVersion;
+        (_seenCover, _seenVersion) = (cover, version);
+        return held || (cover == _beneathCover && version == _beneathVersion && background == _beneathBackground);
     }
 
     private void DrawIntoBeneath(GameEngine engine, Stage stage, Color? clearTo)
@@ -437,7 +449,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private enum Stage { All, Beneath, Above, CoverOnly }
 
     private Stage _stage;
-    private GameObject? _cover, _beneathCover, _lastCover;
+    private GameObject? _cover, _beneathCover, _lastCover, _seenCover;
+    private long _seenVersion;
     private bool _coverReached, _coverLive;
     private long _beneathCoverOwn, _lastCoverOwn;
     private readonly HashSet<GameObject> _coverPath = new();
