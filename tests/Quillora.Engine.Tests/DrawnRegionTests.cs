@@ -78,8 +78,34 @@ public sealed class DrawnRegionTests : EngineTest
             Assert.True(Inside(moved, region), $"{moved} is not in {region}");
         }
         Assert.False(Overlaps(Own(far), region), $"untouched {Own(far)} is in {region}");
+        // Told in parts, each place lies whole in one of them, and nothing far off is in any.
+        var parts = new List<ScreenBox>();
+        DrawnRegion.ChangedParts(Root, since, OwnBox, parts, 6);
+        Assert.All(old, box => Assert.Contains(parts, part => Inside(box, part)));
+        Assert.All(parts, part => Assert.True(Inside(part, region), $"part {part} is outside {region}"));
+        Assert.DoesNotContain(parts, part => Overlaps(Own(far), part));
         // What was drawn is remembered afresh, so the next frame starts from nothing changed.
         DrawnRegion.Record(Root, OwnBox);
         Assert.True(DrawnRegion.Changed(Root, Engine.DrawVersion, OwnBox).IsEmpty);
+    }
+
+    public static TheoryData<string, ScreenBox[], int> Parts => new()
+    {
+        { "the same place twice", new[] { new ScreenBox(10, 10, 50, 50), new ScreenBox(10, 10, 50, 50) }, 1 },
+        { "one inside another", new[] { new ScreenBox(0, 0, 100, 100), new ScreenBox(20, 20, 40, 40) }, 1 },
+        { "a tray tile and its slot far above", new[] { new ScreenBox(90, 860, 150, 925), new ScreenBox(240, 300, 300, 360) }, 2 },
+        { "more small places than the most", Enumerable.Range(0, 9).Select(i => new ScreenBox(i * 60, i * 100, i * 60 + 20, i * 100 + 20)).ToArray(), 6 },
+        { "too many to weigh", Enumerable.Range(0, 60).Select(i => new ScreenBox(i * 9, 0, i * 9 + 4, 4)).ToArray(), 1 },
+    };
+
+    [Theory, MemberData(nameof(Parts))]
+    public void PartsMergeWhereThatSavesOrWhenTooMany(string what, ScreenBox[] places, int expected)
+    {
+        var parts = places.ToList();
+        DrawnRegion.Merge(parts, 6);
+        Assert.True(parts.Count == expected, $"{what}: {parts.Count} parts");
+        Assert.All(places, box => Assert.Contains(parts, part => Inside(box, part)));
+        // Apart, two far places cost far less than the box round both.
+        if (expected == 2) Assert.True(parts.Sum(p => p.Area) < 0.1f * places[0].Union(places[1]).Area);
     }
 }

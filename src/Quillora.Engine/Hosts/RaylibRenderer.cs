@@ -262,46 +262,54 @@ public sealed unsafe class RaylibRenderer : IDisposable
     }
 
     /// <summary>
-    /// A small change is drawn clipped to the old and new places of what changed: straight onto the
-    /// screen where the window's back buffer still holds the last frame (<see cref="BackBufferKept"/>),
-    /// elsewhere into a picture of the last frame that is then copied to the screen whole.
-    /// Returns false when the change is too large to be worth it.
+    /// A small change is drawn clipped to the old and new places of what changed, in a few boxes:
+    /// straight onto the screen where the window's back buffer still holds the last frame
+    /// (<see cref="BackBufferKept"/>), elsewhere into a picture of the last frame that is then copied to
+    /// the screen whole. Returns false when the change is too large to be worth it.
     /// </summary>
     private bool DrawChanges(GameEngine engine, Color background, long since)
     {
         // Particles move without marking a change.
         if (!RedrawsChanges || !_boxesFresh || ParticleEffect.LiveCount(engine) > 0) return false;
-        var region = DrawnRegion.Changed(engine.Root, since, _ownBox).Grow(ChangeMargin);
-        var x0 = Math.Max(0, (int)MathF.Floor(region.X0));
-        var y0 = Math.Max(0, (int)MathF.Floor(region.Y0));
-        var x1 = Math.Min(_screenW, (int)MathF.Ceiling(region.X1));
-        var y1 = Math.Min(_screenH, (int)MathF.Ceiling(region.Y1));
-        var area = region.IsEmpty ? 0 : Math.Max(0, x1 - x0) * Math.Max(0, y1 - y0);
+        DrawnRegion.ChangedParts(engine.Root, since, _ownBox, _parts, MostChangeParts);
+        _clips.Clear();
+        var area = 0;
+        foreach (var part in _parts)
+        {
+            var grown = part.Grow(ChangeMargin);
+            var x0 = Math.Max(0, (int)MathF.Floor(grown.X0));
+            var y0 = Math.Max(0, (int)MathF.Floor(grown.Y0));
+            var x1 = Math.Min(_screenW, (int)MathF.Ceiling(grown.X1));
+            var y1 = Math.Min(_screenH, (int)MathF.Ceiling(grown.Y1));
+            if (x1 <= x0 || y1 <= y0) continue;
+            _clips.Add((x0, y0, x1, y1));
+            area += (x1 - x0) * (y1 - y0);
+        }
         if (area > LargeChange * _screenW * _screenH) return false;
 
         if (_screenHoldsFrame)
         {
-            // One pass of the rasteriser over the change alone: no picture to draw into and copy out.
-            if (area > 0) DrawClipped(engine, background, since, x0, y0, x1, y1);
+            // One pass of the rasteriser over each part alone: no picture to draw into and copy out.
+            if (area > 0) ChangeRedraws++;
+            foreach (var (x0, y0, x1, y1) in _clips) DrawClipped(engine, background, since, x0, y0, x1, y1);
             _frameHeld = false;
             return true;
         }
 
         var held = _frameHeld && background == _frameBackground && _frame.Texture.Width == _screenW && _frame.Texture.Height == _screenH;
-        if (!held)
+        if (!held && (_frame.Id == 0 || _frame.Texture.Width != _screenW || _frame.Texture.Height != _screenH))
         {
-            if (_frame.Id == 0 || _frame.Texture.Width != _screenW || _frame.Texture.Height != _screenH)
-            {
-                if (_frame.Id != 0) Raylib.UnloadRenderTexture(_frame);
-                _frame = Raylib.LoadRenderTexture(_screenW, _screenH);
-            }
-            x0 = 0; y0 = 0; x1 = _screenW; y1 = _screenH;
-            area = _screenW * _screenH;
+            if (_frame.Id != 0) Raylib.UnloadRenderTexture(_frame);
+            _frame = Raylib.LoadRenderTexture(_screenW, _screenH);
         }
-        if (area > 0)
+        if (!held || area > 0)
         {
             Raylib.BeginTextureMode(_frame);
-            if (area < _screenW * _screenH) DrawClipped(engine, background, since, x0, y0, x1, y1);
+            if (held)
+            {
+                ChangeRedraws++;
+                foreach (var (x0, y0, x1, y1) in _clips) DrawClipped(engine, background, since, x0, y0, x1, y1);
+            }
             else
             {
                 ColourClear.To(Rl(background));
@@ -322,7 +330,6 @@ public sealed unsafe class RaylibRenderer : IDisposable
         _clipping = true;
         _clip = new ScreenBox(x0, y0, x1, y1);
         _clipSince = since;
-        ChangeRedraws++;
         LastDrawClipped = true;
         ColourClear.To(Rl(background));
         DrawObject(engine.Root);
@@ -404,6 +411,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     // Past this share of the screen a change is drawn in full, straight to the screen.
     private const float LargeChange = 0.6f;
+    // Each part is one more walk of the scene and one more clear; a few are cheaper than the box round them.
+    private const int MostChangeParts = 6;
+    private readonly List<ScreenBox> _parts = new();
+    private readonly List<(int X0, int Y0, int X1, int Y1)> _clips = new();
     // Soft edges and rounding reach a little past a shape's box.
     private const float ChangeMargin = 2f;
 

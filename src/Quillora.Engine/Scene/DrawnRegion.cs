@@ -47,14 +47,62 @@ public static class DrawnRegion
     /// What the changes after <paramref name="since"/> (a draw version) touch: for each changed object,
     /// where its subtree drew last time (a removed child included) and where it draws now.
     /// </summary>
-    public static ScreenBox Changed(GameObject o, long since, Func<GameObject, ScreenBox> own)
+    public static ScreenBox Changed(GameObject o, long since, Func<GameObject, ScreenBox> own) => Collect(o, since, own, null);
+
+    /// <summary>
+    /// The same changes as <see cref="Changed"/> as a few boxes rather than one: a letter flying from the
+    /// tray to its slot touches a handful of small places, not the whole screen between them. Boxes that
+    /// overlap enough to save by it are merged, and then the pairs that grow least until at most
+    /// <paramref name="most"/> are left.
+    /// </summary>
+    public static void ChangedParts(GameObject o, long since, Func<GameObject, ScreenBox> own, List<ScreenBox> parts, int most)
+    {
+        parts.Clear();
+        Collect(o, since, own, parts);
+        Merge(parts, Math.Max(1, most));
+    }
+
+    private static ScreenBox Collect(GameObject o, long since, Func<GameObject, ScreenBox> own, List<ScreenBox>? parts)
     {
         if (o.TreeVersion <= since) return ScreenBox.Empty;
-        if (o.SelfVersion > since) return o.DrawnBox.Union(Measure(o, own));
+        if (o.SelfVersion > since)
+        {
+            var changed = o.DrawnBox.Union(Measure(o, own));
+            if (!changed.IsEmpty) parts?.Add(changed);
+            return changed;
+        }
         // Hidden before and still hidden: hiding it would have changed it.
         if (!o.ActiveSelf || !o.IsAlive) return ScreenBox.Empty;
         var box = ScreenBox.Empty;
-        for (var i = 0; i < o.ChildCount; i++) box = box.Union(Changed(o.GetChild(i), since, own));
+        for (var i = 0; i < o.ChildCount; i++) box = box.Union(Collect(o.GetChild(i), since, own, parts));
         return box;
+    }
+
+    /// <summary>Merges the pair whose union adds least beyond the two, while that adds nothing or there are more than <paramref name="most"/>.</summary>
+    public static void Merge(List<ScreenBox> parts, int most)
+    {
+        // Past this many the pairs are not worth weighing: one box holds them all.
+        if (parts.Count > 48)
+        {
+            var all = ScreenBox.Empty;
+            foreach (var part in parts) all = all.Union(part);
+            parts.Clear();
+            parts.Add(all);
+            return;
+        }
+        while (parts.Count > 1)
+        {
+            int bestI = 0, bestJ = 1;
+            var bestCost = float.MaxValue;
+            for (var i = 0; i < parts.Count; i++)
+            for (var j = i + 1; j < parts.Count; j++)
+            {
+                var cost = parts[i].Union(parts[j]).Area - parts[i].Area - parts[j].Area;
+                if (cost < bestCost) (bestI, bestJ, bestCost) = (i, j, cost);
+            }
+            if (bestCost > 0 && parts.Count <= most) return;
+            parts[bestI] = parts[bestI].Union(parts[bestJ]);
+            parts.RemoveAt(bestJ);
+        }
     }
 }
