@@ -143,6 +143,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         _screenH = engine.ScreenHeight;
         _look = ButtonLook.Normal;
         var since = _drawnVersion;
+        _boxesRecorded = false;
         _drawnVersion = engine.DrawVersion;
         LastDrawClipped = false;
         // After a resize or a new screen colour the back buffer holds nothing a change can be drawn onto.
@@ -177,7 +178,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         // Where things drew is worth remembering only when the next frame may draw just a change;
         // a frame drawn in full or under a cover would pay for it on every frame of a long run of them.
         _boxesFresh = !full && !_coverShown;
-        if (_boxesFresh) DrawnRegion.Record(engine.Root, _ownBox);
+        if (_boxesFresh && !_boxesRecorded) DrawnRegion.Record(engine.Root, _ownBox);
     }
 
     private void DrawFrame(GameEngine engine, Color background, bool full, long since)
@@ -286,12 +287,15 @@ public sealed unsafe class RaylibRenderer : IDisposable
             area += (x1 - x0) * (y1 - y0);
         }
         if (area > LargeChange * _screenW * _screenH) return false;
+        // Where everything draws now, so that each part's pass walks only into what reaches it.
+        DrawnRegion.Record(engine.Root, _ownBox);
+        _boxesRecorded = true;
 
         if (_screenHoldsFrame)
         {
             // One pass of the rasteriser over each part alone: no picture to draw into and copy out.
             if (area > 0) ChangeRedraws++;
-            foreach (var (x0, y0, x1, y1) in _clips) DrawClipped(engine, background, since, x0, y0, x1, y1);
+            foreach (var (x0, y0, x1, y1) in _clips) DrawClipped(engine, background, x0, y0, x1, y1);
             _frameHeld = false;
             return true;
         }
@@ -308,7 +312,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             if (held)
             {
                 ChangeRedraws++;
-                foreach (var (x0, y0, x1, y1) in _clips) DrawClipped(engine, background, since, x0, y0, x1, y1);
+                foreach (var (x0, y0, x1, y1) in _clips) DrawClipped(engine, background, x0, y0, x1, y1);
             }
             else
             {
@@ -324,12 +328,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
         return true;
     }
 
-    private void DrawClipped(GameEngine engine, Color background, long since, int x0, int y0, int x1, int y1)
+    private void DrawClipped(GameEngine engine, Color background, int x0, int y0, int x1, int y1)
     {
         Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
         _clipping = true;
         _clip = new ScreenBox(x0, y0, x1, y1);
-        _clipSince = since;
         LastDrawClipped = true;
         ColourClear.To(Rl(background));
         DrawObject(engine.Root);
@@ -421,12 +424,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly Func<GameObject, ScreenBox> _ownBox;
     private long _drawnVersion = -1;
     private RenderTexture2D _frame;
-    private bool _frameHeld, _clipping, _boxesFresh, _coverShown, _screenHoldsFrame;
+    private bool _frameHeld, _clipping, _boxesFresh, _boxesRecorded, _coverShown, _screenHoldsFrame;
     private int _screenHoldsW, _screenHoldsH;
     private Color _screenBackground;
     private Color _frameBackground;
     private ScreenBox _clip;
-    private long _clipSince;
 
     /// <summary>
     /// Whether the window's back buffer still holds the last frame after a swap, so a small change can be
@@ -472,8 +474,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private void DrawObject(GameObject o)
     {
         if (!o.ActiveSelf || !o.IsAlive) return;
-        // Clipped to a change: a subtree that did not change and drew outside the clip adds nothing.
-        if (_clipping && o.TreeVersion <= _clipSince && !Overlaps(o.DrawnBox, _clip)) return;
+        // Clipped to a change: a subtree that draws nothing inside the clip adds nothing.
+        if (_clipping && !Overlaps(o.DrawnBox, _clip)) return;
         var endsAtCover = _stage is Stage.Beneath or Stage.CoverOnly;
         if (_coverReached && endsAtCover) return;
         // Above the cover, what comes before it in draw order is in the picture already.
