@@ -213,8 +213,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             _beneath = Raylib.LoadRenderTexture(_screenW, _screenH);
             _beneathCover = null;
         }
-        var stale = cover != _beneathCover || version != _beneathVersion || background != _beneathBackground;
-        if (stale || (!_coverLive && own != _beneathCoverOwn))
+        if (!BeneathShows(cover, version, background) || (!_coverLive && own != _beneathCoverOwn))
         {
             _coverLive = moving;
             DrawIntoBeneath(engine, Stage.Beneath, background);
@@ -249,8 +248,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         var held = cover == _seenCover && version == _seenVersion;
         (_seenCover, _seenVersion) = (cover, version);
-        return held || (cover == _beneathCover && version == _beneathVersion && background == _beneathBackground);
+        return held || BeneathShows(cover, version, background);
     }
+
+    // Whether the picture holds the scene under this cover as it is now.
+    private bool BeneathShows(GameObject cover, long version, Color background) =>
+        cover == _beneathCover && version == _beneathVersion && background == _beneathBackground;
 
     private void DrawIntoBeneath(GameEngine engine, Stage stage, Color? clearTo)
     {
