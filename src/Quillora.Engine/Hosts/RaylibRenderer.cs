@@ -655,6 +655,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var s = o.WorldScale;
         var shape = image.Shape;
         var fill = image.Color;
+        if (DrawLayered(image, x, y, w, h, radius, s, k)) return;
 
         if (image.ShadowColor.A > 0 && fill.A > 0)
         {
@@ -674,6 +675,32 @@ public sealed unsafe class RaylibRenderer : IDisposable
             var t = MathF.Min(image.OutlineWidth * k, MathF.Min(w, h) / 2f);
             DrawOutline(shape, x, y, w, h, radius, t, Rl(image.OutlineColor));
         }
+    }
+
+    // A filled shape with a shadow or an outline, in one pass where the shader can take the three together.
+    private bool DrawLayered(Image image, float x, float y, float w, float h, float radius, Vector3 s, float k)
+    {
+        var fill = image.Color;
+        if (_shapes == null || fill.A == 0 || image.Shape == ShapeKind.Texture) return false;
+        var shadowed = image.ShadowColor.A > 0;
+        var lined = image.OutlineWidth > 0 && image.OutlineColor.A > 0;
+        if (!shadowed && !lined) return false;
+        var kind = image.Shape == ShapeKind.Circle ? ShapeKind.Circle : ShapeKind.RoundedRectangle;
+        if (kind == ShapeKind.Circle) radius = 0;
+        if (!ByShader(kind, w, h, ref radius)) return false;
+        var shadow = default(ShapeShadow);
+        if (shadowed)
+        {
+            var colour = image.ShadowColor;
+            var alpha = (byte)Math.Clamp(MathF.Round(colour.A * fill.Alpha), 0, 255);
+            var spread = MathF.Max(0, image.ShadowSpread * k);
+            shadow = new ShapeShadow(image.ShadowOffset.X * MathF.Abs(s.X), -image.ShadowOffset.Y * MathF.Abs(s.Y),
+                spread + ShadowProfiles.Margin, new RlColor(colour.R, colour.G, colour.B, alpha));
+        }
+        var top = Rl(fill);
+        var bottom = image.GradientBottom is { } gb ? Rl(gb) : top;
+        var t = lined ? MathF.Min(image.OutlineWidth * k, MathF.Min(w, h) / 2f) : 0f;
+        return _shapes.Layered(x, y, w, h, radius, top, bottom, shadow, t, lined ? Rl(image.OutlineColor) : default);
     }
 
     private void DrawShadow(Image image, ShapeKind shape, float x, float y, float w, float h, float radius, Vector3 s, float k, float fillAlpha, bool opaque)

@@ -93,6 +93,89 @@ internal sealed class ShapeShader : IDisposable
         }
         """;
 
+    // A shape with its shadow under it and its outline over it, in one pass: where the three overlap
+    // (round every edge) each pixel is shaded once rather than three times. Its figures come from
+    // uniform arrays, one slot per shape in the batch, named by the normal.
+    private const int LayeredSlots = 48;
+
+    private static readonly string LayeredVertexCode = $$"""
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform vec4 shadowColour[{{LayeredSlots}}];
+        uniform vec4 outlineColour[{{LayeredSlots}}];
+        // x, y: the shadow's offset; z: its reach; w: the outline's width
+        uniform vec4 figures[{{LayeredSlots}}];
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        flat out vec4 fragShadow;
+        flat out vec4 fragOutline;
+        flat out vec4 fragFigures;
+        flat out float fragRadius;
+        flat out float fragLayer;
+        void main()
+        {
+            int slot = int(round(vertexNormal.x/-vertexNormal.z));
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragShadow = shadowColour[slot];
+            fragOutline = outlineColour[slot];
+            fragFigures = figures[slot];
+            fragRadius = vertexPosition.z;
+            fragLayer = 1.0 - pow(1.0 - fragShadow.a, 0.2);
+            gl_Position = mvp*vec4(vertexPosition.xy, -0.5, 1.0);
+        }
+        """;
+
+    private const string LayeredFragmentCode = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        flat in vec4 fragShadow;
+        flat in vec4 fragOutline;
+        flat in vec4 fragFigures;
+        flat in float fragRadius;
+        flat in float fragLayer;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        const float shadowMargin = 1.0;
+        // Signed distance to a rounded box's edge, negative inside.
+        float box(vec2 p, vec2 halfSize, float r)
+        {
+            vec2 q = abs(p) - halfSize + r;
+            return length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - r;
+        }
+        void main()
+        {
+            vec2 halfSize = 1.0/max(vec2(abs(dFdx(fragTexCoord.x)), abs(dFdy(fragTexCoord.y))), vec2(1e-6));
+            vec2 p = fragTexCoord*halfSize;
+            float e = -box(p, halfSize, fragRadius);
+            float fill = clamp(e + 0.5, 0.0, 1.0)*fragColor.a;
+            float t = fragFigures.w;
+            float line = t >= 1.0 ? clamp(e + 0.5, 0.0, 1.0)*clamp(t + 0.5 - e, 0.0, 1.0)
+                : t*clamp(min(e + 0.5, t + 0.5 - e)/(t*0.5 + 0.5), 0.0, 1.0);
+            line *= fragOutline.a;
+            // The edge shader's shadow, of the shape moved by the offset.
+            float d = box(p - fragFigures.xy, halfSize, fragRadius);
+            float spread = fragFigures.z - shadowMargin;
+            float through = 1.0;
+            for (int i = 1; i <= 5; i++) through *= 1.0 - clamp(spread*float(i)*0.2 + 0.5 - d, 0.0, 1.0)*fragLayer;
+            if (spread <= 0.0) through = 1.0 - clamp(0.5 - d, 0.0, 1.0)*fragShadow.a;
+            float shade = 1.0 - through;
+            // Laid one over another as blending would lay them, then handed to blending as one.
+            vec3 c = fragShadow.rgb*shade;
+            float a = shade;
+            c = fragColor.rgb*fill + c*(1.0 - fill);
+            a = fill + a*(1.0 - fill);
+            c = fragOutline.rgb*line + c*(1.0 - line);
+            a = line + a*(1.0 - line);
+            finalColor = vec4(c/max(a, 1e-6), a)*colDiffuse;
+        }
+        """;
+
     // A vertex program that hands one attribute on as it is.
     private static string Passing(string type, string attribute, string output) => $$"""
         #version 330
@@ -129,14 +212,24 @@ internal sealed class ShapeShader : IDisposable
 
     private static readonly string CopyFragmentCode = Giving("vec2 fragTexCoord", "sampler2D texture0", "texture(texture0, fragTexCoord)");
 
-    private Shader _edge, _flat, _copy;
+    private Shader _edge, _flat, _copy, _layered;
     private Shading _current = Shading.Textured;
+    private readonly int[] _shadowAt = new int[LayeredSlots], _outlineAt = new int[LayeredSlots], _figuresAt = new int[LayeredSlots];
+    // Slots given to shapes still waiting in the batch: none is written again until the batch has gone out.
+    private int _slotsUsed;
 
-    private ShapeShader(Shader edge, Shader flat, Shader copy)
+    private ShapeShader(Shader edge, Shader flat, Shader copy, Shader layered)
     {
         _edge = edge;
         _flat = flat;
         _copy = copy;
+        _layered = layered;
+        for (var i = 0; i < LayeredSlots; i++)
+        {
+            _shadowAt[i] = Raylib.GetShaderLocation(layered, $"shadowColour[{i}]");
+            _outlineAt[i] = Raylib.GetShaderLocation(layered, $"outlineColour[{i}]");
+            _figuresAt[i] = Raylib.GetShaderLocation(layered, $"figures[{i}]");
+        }
     }
 
     /// <summary>Compiles the shaders; null where the GL refuses them, and shapes are then built of triangles.</summary>
@@ -145,8 +238,9 @@ internal sealed class ShapeShader : IDisposable
         var edge = Raylib.LoadShaderFromMemory(EdgeVertexCode, EdgeFragmentCode);
         var flat = Raylib.LoadShaderFromMemory(FlatVertexCode, FlatFragmentCode);
         var copy = Raylib.LoadShaderFromMemory(CopyVertexCode, CopyFragmentCode);
-        if (Compiled(edge) && Compiled(flat) && Compiled(copy)) return new ShapeShader(edge, flat, copy);
-        foreach (var s in new[] { edge, flat, copy })
+        var layered = Raylib.LoadShaderFromMemory(LayeredVertexCode, LayeredFragmentCode);
+        if (Compiled(edge) && Compiled(flat) && Compiled(copy) && Compiled(layered)) return new ShapeShader(edge, flat, copy, layered);
+        foreach (var s in new[] { edge, flat, copy, layered })
             if (Compiled(s)) Raylib.UnloadShader(s);
         log.Log("The shape shaders did not compile; shapes are drawn as triangles.");
         return null;
@@ -169,7 +263,15 @@ internal sealed class ShapeShader : IDisposable
             else Rlgl.EnableColorBlend();
         }
         if (shading == Shading.Textured) Raylib.EndShaderMode();
-        else Raylib.BeginShaderMode(shading switch { Shading.Edge => _edge, Shading.Flat or Shading.FlatOpaque => _flat, _ => _copy });
+        else Raylib.BeginShaderMode(shading switch
+        {
+            Shading.Edge => _edge,
+            Shading.Flat or Shading.FlatOpaque => _flat,
+            Shading.Layered => _layered,
+            _ => _copy,
+        });
+        // Another program flushed the batch, and with it every shape that held a slot.
+        _slotsUsed = 0;
     }
 
     /// <summary>A filled rounded rectangle (a circle when the radius is half a square's side), its colour running from top to bottom.</summary>
@@ -182,11 +284,7 @@ internal sealed class ShapeShader : IDisposable
         {
             // An opaque inside needs no blending, and the rasteriser then need not read what lies under it.
             Use(top.A == 255 && bottom.A == 255 ? Shading.FlatOpaque : Shading.Flat);
-            Rlgl.CheckRenderBatchLimit(4 * ShapeHole.Columns);
-            Rlgl.Begin(DrawMode.Quads);
-            for (var i = 1; i < ShapeHole.Columns - 1; i++)
-                if (hole.Column(i, out var x0, out var x1, out var y0, out var y1)) FlatQuad(x0, y0, x1, y1, y, h, top, bottom);
-            Rlgl.End();
+            FlatInsideOf(hole, y, h, top, bottom);
         }
         Use(Shading.Edge);
         Rlgl.Normal3f(0, 0, -1);
@@ -216,6 +314,54 @@ internal sealed class ShapeShader : IDisposable
         Rlgl.Normal3f(0, 0, 1);
     }
 
+    /// <summary>
+    /// A filled shape with its shadow under it and its outline over it, as the three drawn one after
+    /// another would look, in one pass over the pixels they share. False, drawing nothing, for a
+    /// translucent shape large enough for a flat inside: its shadow runs on under that inside, so the
+    /// three must go one by one.
+    /// </summary>
+    public bool Layered(float x, float y, float w, float h, float radius, RlColor top, RlColor bottom, in ShapeShadow shadow, float outlineWidth, RlColor outline)
+    {
+        var lined = outlineWidth > 0 && outline.A > 0;
+        // The flat inside stops short of the outline as well as of the soft edge.
+        var hole = new ShapeHole(x, y, w, h, lined ? MathF.Max(1f, outlineWidth + 1f) : 1f, radius);
+        var flat = hole.Area() >= FlatInside;
+        if (flat && (top.A < 255 || bottom.A < 255)) return false;
+        if (flat)
+        {
+            Use(Shading.FlatOpaque);
+            FlatInsideOf(hole, y, h, top, bottom);
+        }
+        Use(Shading.Layered);
+        float x0 = x - Reach, y0 = y - Reach, x1 = x + w + Reach, y1 = y + h + Reach;
+        var shadowReach = shadow.Colour.A > 0 ? shadow.Reach : 0f;
+        if (shadow.Colour.A > 0)
+        {
+            var grow = shadow.Reach + 1f;
+            x0 = MathF.Min(x0, x + shadow.OffsetX - grow);
+            y0 = MathF.Min(y0, y + shadow.OffsetY - grow);
+            x1 = MathF.Max(x1, x + shadow.OffsetX + w + grow);
+            y1 = MathF.Max(y1, y + shadow.OffsetY + h + grow);
+        }
+        // A slot is written only once the batch no longer holds a shape drawn with it.
+        if (Rlgl.CheckRenderBatchLimit(8 * ShapeHole.Columns)) _slotsUsed = 0;
+        if (_slotsUsed == LayeredSlots)
+        {
+            Rlgl.DrawRenderBatchActive();
+            _slotsUsed = 0;
+        }
+        var slot = _slotsUsed++;
+        Raylib.SetShaderValue(_layered, _shadowAt[slot], Unit(shadow.Colour), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_layered, _outlineAt[slot], lined ? Unit(outline) : Vector4.Zero, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_layered, _figuresAt[slot], new Vector4(shadow.OffsetX, shadow.OffsetY, shadowReach, lined ? outlineWidth : 0f), ShaderUniformDataType.Vec4);
+        Rlgl.Normal3f(slot, 0, -1);
+        Frame(hole, x0, y0, x1, y1, flat, radius, top, bottom);
+        Rlgl.Normal3f(0, 0, 1);
+        return true;
+    }
+
+    private static Vector4 Unit(RlColor c) => new(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+
     // How far past a shape's edge its soft edge can reach, with a pixel to spare.
     private const float Reach = 1f;
 
@@ -223,12 +369,25 @@ internal sealed class ShapeShader : IDisposable
     // twice costs more than those pixels do.
     private const float FlatInside = 16000f;
 
-    // The shape's box grown by grow, less the hole when told to leave it out: in each column, what lies above and below it.
-    private static void Frame(in ShapeHole hole, float grow, bool leaveHole, float radius, RlColor top, RlColor bottom)
+    // The hole's columns in flat colour, the shape's gradient carried across them.
+    private static void FlatInsideOf(in ShapeHole hole, float y, float h, RlColor top, RlColor bottom)
+    {
+        Rlgl.CheckRenderBatchLimit(4 * ShapeHole.Columns);
+        Rlgl.Begin(DrawMode.Quads);
+        for (var i = 1; i < ShapeHole.Columns - 1; i++)
+            if (hole.Column(i, out var x0, out var x1, out var y0, out var y1)) FlatQuad(x0, y0, x1, y1, y, h, top, bottom);
+        Rlgl.End();
+    }
+
+    // The shape's box grown by grow, less the hole when told to leave it out.
+    private static void Frame(in ShapeHole hole, float grow, bool leaveHole, float radius, RlColor top, RlColor bottom) =>
+        Frame(hole, hole.X - grow, hole.Y - grow, hole.X + hole.W + grow, hole.Y + hole.H + grow, leaveHole, radius, top, bottom);
+
+    // A box round the shape, less the hole when told to leave it out: in each column, what lies above and below it.
+    private static void Frame(in ShapeHole hole, float ox0, float oy0, float ox1, float oy1, bool leaveHole, float radius, RlColor top, RlColor bottom)
     {
         Rlgl.CheckRenderBatchLimit(8 * ShapeHole.Columns);
         Rlgl.Begin(DrawMode.Quads);
-        float ox0 = hole.X - grow, oy0 = hole.Y - grow, ox1 = hole.X + hole.W + grow, oy1 = hole.Y + hole.H + grow;
         if (!leaveHole)
         {
             // One quad: where two meet, the rasteriser shades the blocks along the seam twice.
@@ -302,7 +461,8 @@ internal sealed class ShapeShader : IDisposable
         if (_edge.Id != 0) Raylib.UnloadShader(_edge);
         if (_flat.Id != 0) Raylib.UnloadShader(_flat);
         if (_copy.Id != 0) Raylib.UnloadShader(_copy);
-        _edge = _flat = _copy = default;
+        if (_layered.Id != 0) Raylib.UnloadShader(_layered);
+        _edge = _flat = _copy = _layered = default;
     }
 }
 
@@ -365,9 +525,12 @@ public readonly struct ShapeHole
     }
 }
 
+/// <summary>A shape's shadow for <see cref="ShapeShader.Layered"/>: its offset, how far it reaches past the shape, and its colour (none when clear).</summary>
+internal readonly record struct ShapeShadow(float OffsetX, float OffsetY, float Reach, RlColor Colour);
+
 /// <summary>
 /// Which program draws: raylib's own (text and pictures), flat colour (the inside of large shapes, with
-/// blending off where it is opaque), the edge shader (the rest), or a plain copy (a whole-screen picture
-/// put back as it is).
+/// blending off where it is opaque), the edge shader (the rest), the layered one (a shape with its
+/// shadow or outline), or a plain copy (a whole-screen picture put back as it is).
 /// </summary>
-internal enum Shading { Textured, Flat, FlatOpaque, Edge, Copy }
+internal enum Shading { Textured, Flat, FlatOpaque, Edge, Layered, Copy }
