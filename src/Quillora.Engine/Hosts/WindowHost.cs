@@ -29,8 +29,9 @@ public sealed class WindowOptions
     public int ScreenshotEachSize { get; set; }
 
     /// <summary>
-    /// With a single screenshot: its frame is drawn as any other (a small change only where it touches),
-    /// saved, then drawn again in full and saved beside it as FILE-full.png, to check the two match.
+    /// With a single screenshot: its frame is drawn as any other (a small change only where it touches,
+    /// a covered scene from its picture), saved, then drawn again whole and saved beside it as
+    /// FILE-full.png, to check the two match.
     /// </summary>
     public bool ScreenshotAlsoFull { get; set; }
 
@@ -305,6 +306,8 @@ public static class WindowHost
                     if (ok && alsoFull)
                     {
                         Console.Out.WriteLine($"shot drawn clipped to a change: {(renderer.LastDrawClipped ? "yes" : "no")}; frames drawn so: {renderer.ChangeRedraws}");
+                        // Whole: nor from the picture kept of what lies under a cover.
+                        renderer.CachesBeneath = false;
                         renderer.Draw(engine, options.Background, full: true);
                         ok = SaveScreenshot(Path.ChangeExtension(screenshot!, null) + "-full.png");
                     }
