@@ -186,33 +186,26 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var cover = CachesBeneath ? CoverLayer.Find(engine.Root) : null;
         _coverShown = cover != null;
         var version = cover == null ? 0 : CoverLayer.BeneathVersion(cover);
+        var newCover = cover != null && cover != _seenCover;
         if (cover == null || !BeneathHeld(cover, version, background))
         {
             if (!full && DrawChanges(engine, background, since)) return;
             _frameHeld = false;
             ColourClear.To(Rl(background));
-            DrawObject(engine.Root);
+            if (newCover) DrawKeepingBeneath(engine, cover!, version, background);
+            else DrawObject(engine.Root);
             return;
         }
         _frameHeld = false;
 
         // Under a cover the scene is drawn into a picture once and copied out until it changes;
         // only the cover's children and what comes after it are drawn every frame.
-        _cover = cover;
-        _coverPath.Clear();
-        for (var p = cover; p != null; p = p.Parent) _coverPath.Add(p);
-        var own = cover.SelfVersion;
+        var own = BeginCover(cover);
         // A cover whose own look is changing (a dim fading in) is drawn over the picture each frame
         // rather than in it, so the scene under it is not drawn again for every step of the fade.
         var moving = cover != _lastCover || own != _lastCoverOwn;
         _lastCover = cover;
         _lastCoverOwn = own;
-        if (_beneath.Id == 0 || _beneath.Texture.Width != _screenW || _beneath.Texture.Height != _screenH)
-        {
-            if (_beneath.Id != 0) Raylib.UnloadRenderTexture(_beneath);
-            _beneath = Raylib.LoadRenderTexture(_screenW, _screenH);
-            _beneathCover = null;
-        }
         if (!BeneathShows(cover, version, background) || (!_coverLive && own != _beneathCoverOwn))
         {
             _coverLive = moving;
@@ -231,12 +224,57 @@ public sealed unsafe class RaylibRenderer : IDisposable
             _beneathCoverOwn = own;
         }
         CopyToScreen(_beneath, SolidOver(cover));
+        DrawAboveCover(engine);
+    }
+
+    // Sets up the walk that splits the scene at the cover; returns the cover's own version.
+    private long BeginCover(GameObject cover)
+    {
+        _cover = cover;
+        _coverPath.Clear();
+        for (var p = cover; p != null; p = p.Parent) _coverPath.Add(p);
+        if (_beneath.Id == 0 || _beneath.Texture.Width != _screenW || _beneath.Texture.Height != _screenH)
+        {
+            if (_beneath.Id != 0) Raylib.UnloadRenderTexture(_beneath);
+            _beneath = Raylib.LoadRenderTexture(_screenW, _screenH);
+            _beneathCover = null;
+        }
+        return cover.SelfVersion;
+    }
+
+    // The cover and all that follows it in draw order, over what the screen holds.
+    private void DrawAboveCover(GameEngine engine)
+    {
         _look = ButtonLook.Normal;
         _stage = Stage.Above;
         _coverReached = false;
         DrawObject(engine.Root);
         _stage = Stage.All;
         _cover = null;
+    }
+
+    // The first frame under a new cover, drawn straight: the scene beneath goes to the screen first and
+    // is copied from there into the picture, then the cover is drawn over it. When the scene then holds
+    // still (a dialog opened over a quiet level) the next frame has its picture for a copy, rather than
+    // drawing the scene a second time and waiting for it. Only the first: copying on every straight frame
+    // made the frames of a scene still moving under its cover late.
+    private void DrawKeepingBeneath(GameEngine engine, GameObject cover, long version, Color background)
+    {
+        var own = BeginCover(cover);
+        _lastCover = cover;
+        _lastCoverOwn = own;
+        // The cover's own look stays out of the picture until it holds still, as with a moving cover.
+        _coverLive = true;
+        _stage = Stage.Beneath;
+        _coverReached = false;
+        DrawObject(engine.Root);
+        Rlgl.DrawRenderBatchActive();
+        FramebufferBlit.FromScreen(_beneath, _screenW, _screenH);
+        _beneathCover = cover;
+        _beneathVersion = version;
+        _beneathBackground = background;
+        _beneathCoverOwn = own;
+        DrawAboveCover(engine);
     }
 
     // While the scene under a cover keeps changing (a letter still in flight as the won cover comes
