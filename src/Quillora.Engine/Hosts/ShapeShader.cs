@@ -22,13 +22,17 @@ namespace Quillora.Engine;
 /// </remarks>
 internal sealed class ShapeShader : IDisposable
 {
-    private const string EdgeVertexCode = """
+    // What raylib hands every vertex program of a shape.
+    private const string VertexInputs = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
+        """;
+
+    private const string EdgeVertexCode = VertexInputs + "\n" + """
         out vec2 fragTexCoord;
         out vec4 fragColor;
         // x: 1 for a shape; y: corner radius; z: outline width or shadow inset; w: shadow reach
@@ -98,13 +102,7 @@ internal sealed class ShapeShader : IDisposable
     // uniform arrays, one slot per shape in the batch, named by the normal.
     private const int LayeredSlots = 48;
 
-    private static readonly string LayeredVertexCode = $$"""
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
+    private static readonly string LayeredVertexCode = VertexInputs + "\n" + $$"""
         uniform vec4 shadowColour[{{LayeredSlots}}];
         uniform vec4 outlineColour[{{LayeredSlots}}];
         // x, y: the shadow's offset; z: its reach; w: the outline's width
