@@ -726,43 +726,40 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var kind = image.Shape == ShapeKind.Circle ? ShapeKind.Circle : ShapeKind.RoundedRectangle;
         if (kind == ShapeKind.Circle) radius = 0;
         if (!ByShader(kind, w, h, ref radius)) return false;
-        var shadow = default(ShapeShadow);
-        if (shadowed)
-        {
-            var colour = image.ShadowColor;
-            var alpha = (byte)Math.Clamp(MathF.Round(colour.A * fill.Alpha), 0, 255);
-            var spread = MathF.Max(0, image.ShadowSpread * k);
-            shadow = new ShapeShadow(image.ShadowOffset.X * MathF.Abs(s.X), -image.ShadowOffset.Y * MathF.Abs(s.Y),
-                spread + ShadowProfiles.Margin, new RlColor(colour.R, colour.G, colour.B, alpha));
-        }
+        var shadow = shadowed ? ShadowOf(image, s, k, fill.Alpha) : default;
         var top = Rl(fill);
         var bottom = image.GradientBottom is { } gb ? Rl(gb) : top;
         var t = lined ? MathF.Min(image.OutlineWidth * k, MathF.Min(w, h) / 2f) : 0f;
         return _shapes.Layered(x, y, w, h, radius, top, bottom, shadow, t, lined ? Rl(image.OutlineColor) : default);
     }
 
+    // A shape's shadow as drawn: offset and spread scaled with the shape, faded with its fill.
+    private static ShapeShadow ShadowOf(Image image, Vector3 s, float k, float fillAlpha)
+    {
+        var colour = image.ShadowColor;
+        // Layers stack, so a faded shadow is not a dimmer copy: each opacity has its own profile.
+        var alpha = (byte)Math.Clamp(MathF.Round(colour.A * fillAlpha), 0, 255);
+        return new ShapeShadow(image.ShadowOffset.X * MathF.Abs(s.X), -image.ShadowOffset.Y * MathF.Abs(s.Y),
+            MathF.Max(0, image.ShadowSpread * k), new RlColor(colour.R, colour.G, colour.B, alpha));
+    }
+
     private void DrawShadow(Image image, ShapeKind shape, float x, float y, float w, float h, float radius, Vector3 s, float k, float fillAlpha, bool opaque)
     {
         // A shadow belongs to the shape: fading the shape fades its shadow with it.
-        var colour = image.ShadowColor;
-        var ox = image.ShadowOffset.X * MathF.Abs(s.X);
-        var oy = -image.ShadowOffset.Y * MathF.Abs(s.Y);
-        var spread = MathF.Max(0, image.ShadowSpread * k);
-        // Layers stack, so a faded shadow is not a dimmer copy: each opacity has its own profile.
-        var alpha = (byte)Math.Clamp(MathF.Round(colour.A * fillAlpha), 0, 255);
-        if (alpha == 0) return;
+        var shadow = ShadowOf(image, s, k, fillAlpha);
+        var (ox, oy, spread, reach, colour) = (shadow.OffsetX, shadow.OffsetY, shadow.Spread, shadow.Reach, shadow.Colour);
+        if (colour.A == 0) return;
         var kind = shape == ShapeKind.Circle ? ShapeKind.Circle : ShapeKind.RoundedRectangle;
         x += ox; y += oy;
-        var reach = spread + ShadowProfiles.Margin;
         // Under an opaque shape nothing is drawn.
         var inset = opaque ? MathF.Sqrt(ox * ox + oy * oy) + 1f : 0f;
         if (ByShader(kind, w, h, ref radius))
         {
-            _shapes!.Shadow(x, y, w, h, radius, inset, reach, new RlColor(colour.R, colour.G, colour.B, alpha));
+            _shapes!.Shadow(x, y, w, h, radius, inset, reach, colour);
             return;
         }
         // Rings of triangles take the stepped falloff from the cached profile.
-        var profile = _shadows.Get(spread, alpha, Log);
+        var profile = _shadows.Get(spread, colour.A, Log);
         if (profile.Id == 0) return;
         // One ring from just inside the shape's cover out to the shadow's reach: under an opaque
         // shape nothing is drawn.

@@ -523,8 +523,12 @@ public readonly struct ShapeHole
     }
 }
 
-/// <summary>A shape's shadow for <see cref="ShapeShader.Layered"/>: its offset, how far it reaches past the shape, and its colour (none when clear).</summary>
-internal readonly record struct ShapeShadow(float OffsetX, float OffsetY, float Reach, RlColor Colour);
+/// <summary>A shape's shadow: its offset, its spread past the shape, and its colour (none when clear).</summary>
+internal readonly record struct ShapeShadow(float OffsetX, float OffsetY, float Spread, RlColor Colour)
+{
+    /// <summary>How far past the shape it reaches: its spread and the soft edge's margin.</summary>
+    public float Reach => Spread + ShadowProfiles.Margin;
+}
 
 /// <summary>
 /// Which program draws: raylib's own (text and pictures), flat colour (the inside of large shapes, with

@@ -306,7 +306,7 @@ public static class WindowHost
                     if (ok && alsoFull)
                     {
                         Console.Out.WriteLine($"shot drawn clipped to a change: {(renderer.LastDrawClipped ? "yes" : "no")}; frames drawn so: {renderer.ChangeRedraws}");
-                        // Whole: nor from the picture kept of what lies under a cover.
+                        // Whole means the covered scene too, not its kept picture.
                         renderer.CachesBeneath = false;
                         renderer.Draw(engine, options.Background, full: true);
                         ok = SaveScreenshot(Path.ChangeExtension(screenshot!, null) + "-full.png");
