@@ -57,6 +57,43 @@ internal sealed class ShapeShader : IDisposable
         }
         """;
 
+    // What the edge and layered programs both work out, so the two draw alike.
+    private const string ShapeFunctions = """
+        const float shadowMargin = 1.0;
+        // A shape's texture coordinate runs from -1 to 1 across it, so its step per pixel gives the size.
+        vec2 halfSizeOf(vec2 coord)
+        {
+            return 1.0/max(vec2(abs(dFdx(coord.x)), abs(dFdy(coord.y))), vec2(1e-6));
+        }
+        // Signed distance to a rounded box's edge, negative inside.
+        float box(vec2 p, vec2 halfSize, float r)
+        {
+            vec2 q = abs(p) - halfSize + r;
+            return length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - r;
+        }
+        // How much of a pixel e deep inside the edge a fill (t 0) or an outline t wide covers.
+        float cover(float e, float t)
+        {
+            float a = clamp(e + 0.5, 0.0, 1.0);
+            if (t >= 1.0) a *= clamp(t + 0.5 - e, 0.0, 1.0);
+            else if (t > 0.0) a = t*clamp(min(e + 0.5, t + 0.5 - e)/(t*0.5 + 0.5), 0.0, 1.0);
+            return a;
+        }
+        // A shadow is its shape grown in five equal steps out to the spread, each step with a soft
+        // edge, stacked; without a spread it is one hard copy: DrawMath.ShadowProfile's stack, which
+        // the triangle rings read from a texture. Worked out here rather than read: the software
+        // rasteriser would pay for a read on every pixel of every shape. d is the distance to the
+        // shadow's own shape, layer each step's opacity and alpha the whole shadow's.
+        float shadowOf(float d, float reach, float layer, float alpha)
+        {
+            float spread = reach - shadowMargin;
+            float through = 1.0;
+            for (int i = 1; i <= 5; i++) through *= 1.0 - clamp(spread*float(i)*0.2 + 0.5 - d, 0.0, 1.0)*layer;
+            if (spread <= 0.0) through = 1.0 - clamp(0.5 - d, 0.0, 1.0)*alpha;
+            return 1.0 - through;
+        }
+        """;
+
     private const string EdgeFragmentCode = """
         #version 330
         in vec2 fragTexCoord;
@@ -65,34 +102,17 @@ internal sealed class ShapeShader : IDisposable
         flat in float fragLayer;
         uniform vec4 colDiffuse;
         out vec4 finalColor;
-        const float shadowMargin = 1.0;
+        """ + "\n" + ShapeFunctions + "\n" + """
         void main()
         {
-            // A shape's texture coordinate runs from -1 to 1 across it, so its step per pixel gives the size.
-            vec2 halfSize = 1.0/max(vec2(abs(dFdx(fragTexCoord.x)), abs(dFdy(fragTexCoord.y))), vec2(1e-6));
-            vec2 p = fragTexCoord*halfSize;
-            float r = fragShape.y;
-            vec2 q = abs(p) - halfSize + r;
-            // Signed distance to the edge, negative inside.
-            float d = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - r;
+            vec2 halfSize = halfSizeOf(fragTexCoord);
+            float d = box(fragTexCoord*halfSize, halfSize, fragShape.y);
             bool shape = fragShape.x > 0.5;
             float t = fragShape.z;
             float reach = fragShape.w;
-            float e = -d;
-            float a = clamp(e + 0.5, 0.0, 1.0);
-            if (t >= 1.0) a *= clamp(t + 0.5 - e, 0.0, 1.0);
-            else if (t > 0.0) a = t*clamp(min(e + 0.5, t + 0.5 - e)/(t*0.5 + 0.5), 0.0, 1.0);
-            // A shadow is its shape grown in five equal steps out to the spread, each step with a soft
-            // edge, stacked; without a spread it is one hard copy: DrawMath.ShadowProfile's stack, which
-            // the triangle rings read from a texture. Worked out here rather than read: the software
-            // rasteriser would pay for a read on every pixel of every shape.
-            float spread = reach - shadowMargin;
-            float through = 1.0;
-            for (int i = 1; i <= 5; i++) through *= 1.0 - clamp(spread*float(i)*0.2 + 0.5 - d, 0.0, 1.0)*fragLayer;
-            if (spread <= 0.0) through = 1.0 - clamp(0.5 - d, 0.0, 1.0)*fragColor.a;
             // Under an opaque shape its shadow stops at the inset.
             if (shape && reach > 0.0 && t > 0.0 && d < -t) discard;
-            float alpha = !shape ? fragColor.a : reach > 0.0 ? 1.0 - through : fragColor.a*a;
+            float alpha = !shape ? fragColor.a : reach > 0.0 ? shadowOf(d, reach, fragLayer, fragColor.a) : fragColor.a*cover(-d, t);
             finalColor = vec4(fragColor.rgb, alpha)*colDiffuse;
         }
         """;
@@ -139,30 +159,17 @@ internal sealed class ShapeShader : IDisposable
         flat in float fragLayer;
         uniform vec4 colDiffuse;
         out vec4 finalColor;
-        const float shadowMargin = 1.0;
-        // Signed distance to a rounded box's edge, negative inside.
-        float box(vec2 p, vec2 halfSize, float r)
-        {
-            vec2 q = abs(p) - halfSize + r;
-            return length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - r;
-        }
+        """ + "\n" + ShapeFunctions + "\n" + """
         void main()
         {
-            vec2 halfSize = 1.0/max(vec2(abs(dFdx(fragTexCoord.x)), abs(dFdy(fragTexCoord.y))), vec2(1e-6));
+            vec2 halfSize = halfSizeOf(fragTexCoord);
             vec2 p = fragTexCoord*halfSize;
             float e = -box(p, halfSize, fragRadius);
-            float fill = clamp(e + 0.5, 0.0, 1.0)*fragColor.a;
+            float fill = cover(e, 0.0)*fragColor.a;
             float t = fragFigures.w;
-            float line = t >= 1.0 ? clamp(e + 0.5, 0.0, 1.0)*clamp(t + 0.5 - e, 0.0, 1.0)
-                : t*clamp(min(e + 0.5, t + 0.5 - e)/(t*0.5 + 0.5), 0.0, 1.0);
-            line *= fragOutline.a;
-            // The edge shader's shadow, of the shape moved by the offset.
-            float d = box(p - fragFigures.xy, halfSize, fragRadius);
-            float spread = fragFigures.z - shadowMargin;
-            float through = 1.0;
-            for (int i = 1; i <= 5; i++) through *= 1.0 - clamp(spread*float(i)*0.2 + 0.5 - d, 0.0, 1.0)*fragLayer;
-            if (spread <= 0.0) through = 1.0 - clamp(0.5 - d, 0.0, 1.0)*fragShadow.a;
-            float shade = 1.0 - through;
+            float line = t > 0.0 ? cover(e, t)*fragOutline.a : 0.0;
+            // The shadow of the shape moved by the offset.
+            float shade = shadowOf(box(p - fragFigures.xy, halfSize, fragRadius), fragFigures.z, fragLayer, fragShadow.a);
             // Laid one over another as blending would lay them, then handed to blending as one.
             vec3 c = fragShadow.rgb*shade;
             float a = shade;
@@ -332,8 +339,8 @@ internal sealed class ShapeShader : IDisposable
         }
         Use(Shading.Layered);
         float x0 = x - Reach, y0 = y - Reach, x1 = x + w + Reach, y1 = y + h + Reach;
-        var shadowReach = shadow.Colour.A > 0 ? shadow.Reach : 0f;
-        if (shadow.Colour.A > 0)
+        var shadowed = shadow.Colour.A > 0;
+        if (shadowed)
         {
             var grow = shadow.Reach + 1f;
             x0 = MathF.Min(x0, x + shadow.OffsetX - grow);
@@ -351,7 +358,7 @@ internal sealed class ShapeShader : IDisposable
         var slot = _slotsUsed++;
         Raylib.SetShaderValue(_layered, _shadowAt[slot], Unit(shadow.Colour), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(_layered, _outlineAt[slot], lined ? Unit(outline) : Vector4.Zero, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_layered, _figuresAt[slot], new Vector4(shadow.OffsetX, shadow.OffsetY, shadowReach, lined ? outlineWidth : 0f), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_layered, _figuresAt[slot], new Vector4(shadow.OffsetX, shadow.OffsetY, shadowed ? shadow.Reach : 0f, lined ? outlineWidth : 0f), ShaderUniformDataType.Vec4);
         Rlgl.Normal3f(slot, 0, -1);
         Frame(hole, x0, y0, x1, y1, flat, radius, top, bottom);
         Rlgl.Normal3f(0, 0, 1);
