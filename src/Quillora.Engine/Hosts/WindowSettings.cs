@@ -108,17 +108,20 @@ public sealed class WindowSettings
     public void Opened()
     {
         var remembered = Load(Path, Log);
-        var monitors = Monitors();
-        if (remembered is { } p && !SizeGiven && Fits(p, monitors))
+        // The monitors are asked only when there is a placement to check: the query costs a first start a few ms.
+        if (!SizeGiven && remembered is { } p)
         {
-            Raylib.SetWindowSize(p.Width, p.Height);
-            Raylib.SetWindowPosition(p.X, p.Y);
-            if (p.Maximised) Raylib.MaximizeWindow();
-            if (p.Fullscreen) ToggleFullscreen();
-        }
-        else if (remembered != null && !SizeGiven)
-        {
-            Log.Log("The remembered window does not fit any monitor now; it opens at its usual size.");
+            if (Fits(p, Monitors()))
+            {
+                Raylib.SetWindowSize(p.Width, p.Height);
+                Raylib.SetWindowPosition(p.X, p.Y);
+                if (p.Maximised) Raylib.MaximizeWindow();
+                if (p.Fullscreen) ToggleFullscreen();
+            }
+            else
+            {
+                Log.Log("The remembered window does not fit any monitor now; it opens at its usual size.");
+            }
         }
         _normal = Current(maximised: false);
     }
