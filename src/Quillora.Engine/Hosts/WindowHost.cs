@@ -85,17 +85,16 @@ public static class WindowHost
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(startGame);
 
-        // Before any worker thread starts: the environment is not safe to change under readers.
-        SoftwareRasteriser.Choose(options.Width, options.Height);
         // GLFW crashes inside InitWindow when it finds no display: say so plainly before it gets there.
-        // The display server is asked on a worker while raylib loads here.
-        var display = Task.Run(DisplayProbe.HasDisplay);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        if (!display.GetAwaiter().GetResult())
+        if (!DisplayProbe.HasDisplay())
         {
             Console.Error.WriteLine($"no display: {options.Title} needs a graphical desktop; set DISPLAY or run under xvfb-run");
             return 1;
         }
+
+        // Before the window's worker threads start: the environment is not safe to change under readers.
+        SoftwareRasteriser.Choose(options.Width, options.Height);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Only the stand-in silence is swapped for the device; a service the caller installed stays.
         // Nothing is heard before the first frame is seen, so the device opens just after it, before
         // any input is read; until then this keeps the clips the game loads and what it plays.
