@@ -11,14 +11,24 @@ internal sealed unsafe class ShadowProfiles : IDisposable
     /// <summary>Distance beyond the falloff on either side, in pixels, so its soft ends are inside the texture.</summary>
     public const float Margin = 1f;
 
-    private readonly Dictionary<(int Spread, byte Alpha), Texture2D> _made = new();
+    // Keyed by quarter pixels of spread and the opacity in one number, and each texture held in a class:
+    // the framework's ahead-of-time code for such a dictionary serves it, where a tuple key and a struct
+    // value would wait on the JIT in the first frame.
+    private readonly Dictionary<int, Made> _made = new();
+
+    private sealed class Made(Texture2D texture)
+    {
+        public readonly Texture2D Texture = texture;
+    }
 
     public Texture2D Get(float spread, byte alpha, DebugLog log)
     {
         // Quarter pixels: closer than that no one tells two spreads apart.
-        var key = ((int)MathF.Round(spread * 4f), alpha);
-        if (_made.TryGetValue(key, out var tex)) return tex;
-        var exact = key.Item1 / 4f;
+        var quarters = (int)MathF.Round(spread * 4f);
+        var key = quarters << 8 | alpha;
+        if (_made.TryGetValue(key, out var made)) return made.Texture;
+        var exact = quarters / 4f;
+        Texture2D tex;
         var texels = DrawMath.ShadowProfileTexels(exact, Margin);
         var rgba = new byte[texels * 4];
         var profile = DrawMath.ShadowProfile(exact, alpha / 255f, Margin, texels);
@@ -38,14 +48,14 @@ internal sealed unsafe class ShadowProfiles : IDisposable
             Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         }
         else log.Log($"Could not upload a shadow of spread {exact}; shadows of that size are not drawn.");
-        _made[key] = tex;
+        _made[key] = new Made(tex);
         return tex;
     }
 
     public void Dispose()
     {
-        foreach (var tex in _made.Values)
-            if (tex.Id != 0) Raylib.UnloadTexture(tex);
+        foreach (var made in _made.Values)
+            if (made.Texture.Id != 0) Raylib.UnloadTexture(made.Texture);
         _made.Clear();
     }
 }

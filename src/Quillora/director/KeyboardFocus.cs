@@ -16,7 +16,10 @@ public sealed class KeyboardFocus
 
     private readonly GameEngine _engine;
     private readonly List<Button> _buttons = new();
-    private readonly List<(Button B, float Cx, float Cy, float H)> _found = new();
+    // Reused from frame to frame. A class, not a tuple: the framework's ahead-of-time code for lists and
+    // sorts of references serves it, where a list of value tuples waits on the JIT in the first frame.
+    private readonly List<Found> _found = new();
+    private readonly List<Found> _spare = new();
     private Vector2 _lastPointer = new(float.NaN, float.NaN);
     private GameObject? _ring;
     private GameObject? _front;
@@ -125,10 +128,10 @@ public sealed class KeyboardFocus
     {
         Button? best = null;
         var bestD = float.MaxValue;
-        foreach (var (b, cx, cy, _) in _found)
+        foreach (var f in _found)
         {
-            var d = Vector2.DistanceSquared(at, new Vector2(cx, cy));
-            if (d < bestD) { bestD = d; best = b; }
+            var d = Vector2.DistanceSquared(at, new Vector2(f.Cx, f.Cy));
+            if (d < bestD) { bestD = d; best = f.B; }
         }
         return best;
     }
@@ -160,7 +163,13 @@ public sealed class KeyboardFocus
         if (o.GetComponent<Button>() is { Interactable: true } b)
         {
             var (x, y, w, h) = o.WorldRect;
-            if (w > 0 && h > 0) _found.Add((b, x + w / 2, y + h / 2, h));
+            if (w > 0 && h > 0)
+            {
+                if (_spare.Count == _found.Count) _spare.Add(new Found());
+                var f = _spare[_found.Count];
+                (f.B, f.Cx, f.Cy, f.H) = (b, x + w / 2, y + h / 2, h);
+                _found.Add(f);
+            }
         }
         for (var i = 0; i < o.ChildCount; i++) Walk(o.GetChild(i));
     }
@@ -199,5 +208,11 @@ public sealed class KeyboardFocus
         image.OutlineWidth = 4;
         image.RaycastTarget = false;
         return ring;
+    }
+
+    private sealed class Found
+    {
+        public Button B = null!;
+        public float Cx, Cy, H;
     }
 }
