@@ -36,7 +36,7 @@ public static class Program
             return AlreadyRunningExitCode;
         }
         options.Window.Path = Path.Combine(folder, WindowFileName);
-        options.Window.Icons = Task.Run(Resources.GameIcon.All);
+        options.Window.DrawIcons = Resources.GameIcon.All;
         // The profile and settings are read on the thread that builds the scene, while the window opens.
         var code = WindowHost.Run(options, platform, engine =>
         {

@@ -103,17 +103,7 @@ public static class WindowHost
         if (pending != null) platform.Audio = pending;
         RaylibAudio? audio = null;
 
-        // While the window opens, worker threads rasterise the glyph atlases, build the scene and run
-        // its first frame (the start steps). None of it touches the graphics context, and the window's
-        // thread touches no game state until it has waited for both.
-        var fonts = RaylibRenderer.PrepareFonts(options.FontRegularPath, options.FontBoldPath, options.Glyphs);
-        var scene = Task.Run(() =>
-        {
-            var built = new GameEngine(Math.Max(1, options.Width), Math.Max(1, options.Height), platform);
-            startGame(built);
-            built.Frame(0);
-            return built;
-        });
+        var (fonts, scene) = StartWorkers(options, platform, startGame);
         if (!OpenWindow(options))
         {
             if (pending != null) platform.Audio = previousAudio;
@@ -166,6 +156,43 @@ public static class WindowHost
             audio?.Dispose();
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>
+    /// While the window opens, worker threads draw the icon, rasterise the glyph atlases, build the
+    /// scene and run its first frame (the start steps). None of it touches the graphics context, and
+    /// the window's thread touches no game state until it has waited for both. A thread of its own
+    /// starts the rest on the thread pool, so the pool's own start is not paid before the window opens.
+    /// </summary>
+    private static (Task<RaylibRenderer.PreparedFont[]> Fonts, Task<GameEngine> Scene) StartWorkers(
+        WindowOptions options, PlatformServices platform, Action<GameEngine> startGame)
+    {
+        var fonts = new TaskCompletionSource<Task<RaylibRenderer.PreparedFont[]>>();
+        var scene = new TaskCompletionSource<GameEngine>();
+        new Thread(() =>
+        {
+            try
+            {
+                options.Window.StartIcons();
+                fonts.SetResult(RaylibRenderer.PrepareFonts(options.FontRegularPath, options.FontBoldPath, options.Glyphs));
+            }
+            catch (Exception e)
+            {
+                fonts.TrySetException(e);
+            }
+            try
+            {
+                var built = new GameEngine(Math.Max(1, options.Width), Math.Max(1, options.Height), platform);
+                startGame(built);
+                built.Frame(0);
+                scene.SetResult(built);
+            }
+            catch (Exception e)
+            {
+                scene.SetException(e);
+            }
+        }) { IsBackground = true, Name = "start" }.Start();
+        return (fonts.Task.Unwrap(), scene.Task);
     }
 
     private static bool OpenWindow(WindowOptions options)

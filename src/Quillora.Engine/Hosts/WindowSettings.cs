@@ -23,8 +23,10 @@ public sealed class WindowSettings
     /// <summary>The size was asked for explicitly (command line): it wins over the remembered one.</summary>
     public bool SizeGiven { get; set; }
 
-    /// <summary>The window's icon at several sizes, the system picks the one that fits; drawn on a worker while the window opens.</summary>
-    public Task<IReadOnlyList<TextureData>>? Icons { get; set; }
+    /// <summary>Draws the window's icon at several sizes, the system picks the one that fits; run on a worker while the window opens.</summary>
+    public Func<IReadOnlyList<TextureData>>? DrawIcons { get; set; }
+
+    private Task<IReadOnlyList<TextureData>>? _icons;
 
     /// <summary>Where problems with the file are told.</summary>
     public DebugLog Log { get; set; } = new();
@@ -126,13 +128,19 @@ public sealed class WindowSettings
         _normal = Current(maximised: false);
     }
 
+    /// <summary>Before the window opens, on a worker: the icon starts being drawn.</summary>
+    internal void StartIcons()
+    {
+        if (DrawIcons != null) _icons = Task.Run(DrawIcons);
+    }
+
     /// <summary>
     /// Once the first frame is on screen: the icon. It is not in the window's picture, so the first
     /// frame does not wait for it to be drawn and sent to the desktop.
     /// </summary>
     public void Shown()
     {
-        var icons = Icons?.GetAwaiter().GetResult();
+        var icons = _icons?.GetAwaiter().GetResult();
         if (icons != null) SetIcons(icons);
     }
 
