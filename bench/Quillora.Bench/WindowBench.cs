@@ -96,6 +96,10 @@ internal static class WindowBench
         Console.WriteLine($"first-frame-ms (seen on screen) game  median {g:F0}  runs {string.Join(' ', gameMs)}");
         Console.WriteLine($"first-frame-ms (seen on screen) bare  median {b:F0}  runs {string.Join(' ', bareMs)}");
         Console.WriteLine($"first-frame ratio game/bare {g / b:F2}  (goal <= 1.1)");
+        // Each game run and the bare run after it are a pair a few seconds apart: the machine's drift
+        // over the whole benchmark cancels within a pair, so this median moves less from run to run.
+        var pairs = gameMs.Zip(bareMs, (gm, bm) => (long)Math.Round(1000.0 * gm / bm)).ToList();
+        Console.WriteLine($"first-frame ratio of each pair (seen on screen) median {Median(pairs) / 1000:F2}");
         Console.WriteLine($"first-frame-ms (own report) game median {Median(gameOwn):F0}  bare median {Median(bareOwn):F0}  ratio {Median(gameOwn) / Median(bareOwn):F2}");
         var gk = Median(gameKb);
         var bk = Median(bareKb);
