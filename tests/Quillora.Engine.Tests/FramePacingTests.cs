@@ -23,6 +23,16 @@ public sealed class FramePacingTests
     }
 
     [Fact]
+    public void TheNextFrameStartsSoThatItHasMostOfAPeriodAndStillGoesAPeriodLater()
+    {
+        var shown = 10.37;
+        var tick = FramePacing.NextTick(shown, P);
+        var at = FramePacing.ShowAt(tick, P, shown);
+        Assert.Equal(shown + P, at, 9);
+        Assert.Equal(FramePacing.Latest * P, at - tick, 9);
+    }
+
+    [Fact]
     public void WithNoFrameShownYetItGoesAtItsTick() =>
         Assert.Equal(1, FramePacing.ShowAt(1, P, double.NegativeInfinity), 9);
 }

@@ -13,4 +13,11 @@ public static class FramePacing
     /// </summary>
     public static double ShowAt(double tick, double period, double lastShown) =>
         Math.Min(tick + period * Latest, Math.Max(lastShown + period, tick));
+
+    /// <summary>
+    /// When the frame after one shown at <paramref name="shown"/> starts: early enough that it has
+    /// <see cref="Latest"/> of a period to be drawn and rasterised before its moment, a period after.
+    /// Ticking on a grid of its own instead, a run kept only the slack its first frame happened to leave.
+    /// </summary>
+    public static double NextTick(double shown, double period) => shown + period * (1 - Latest);
 }

@@ -10,11 +10,16 @@ internal static class GlFinish
     /// Finishes the frame's drawing, then sleeps until <paramref name="at"/> (seconds on <paramref name="clock"/>);
     /// a frame already late goes at once. Where the GL cannot be asked to finish, nothing is held back.
     /// </summary>
-    public static void HoldUntil(Stopwatch clock, double at)
+    /// <returns>
+    /// The frame's moment: <paramref name="at"/> when it was ready by then, else when it was ready. The
+    /// sleep's own lateness is left out, so it does not add up from one frame to the next.
+    /// </returns>
+    public static double HoldUntil(Stopwatch clock, double at)
     {
         Rlgl.DrawRenderBatchActive();
-        if (!LibGl.Finish()) return;
-        var wait = at - clock.Elapsed.TotalSeconds;
-        if (wait > 0.0002) Pause.For(wait);
+        if (!LibGl.Finish()) return clock.Elapsed.TotalSeconds;
+        var ready = clock.Elapsed.TotalSeconds;
+        if (at - ready > 0.0002) Pause.For(at - ready);
+        return Math.Max(at, ready);
     }
 }

@@ -17,6 +17,9 @@ internal static partial class LibGl
     /// <summary>Waits until all drawing queued so far is done; false where libGL cannot be called.</summary>
     public static bool Finish() => Call(static () => FinishQueued());
 
+    /// <summary>False once a call has found no libGL to call.</summary>
+    public static bool Callable => !_missing;
+
     private static bool Call(Action call)
     {
         if (_missing) return false;

@@ -345,10 +345,13 @@ public static class WindowHost
                 {
                     // In a run of frames each goes out a period after the last, rasterised by then: how long
                     // the rasteriser took then no longer shifts when the frame is seen.
-                    if (continuous && !options.DrawEveryFrame) GlFinish.HoldUntil(clock, FramePacing.ShowAt(now, period, lastShown));
                     // Counted from the swap's start: the swap's own time is much the same each frame.
-                    lastShown = clock.Elapsed.TotalSeconds;
+                    lastShown = continuous && !options.DrawEveryFrame
+                        ? GlFinish.HoldUntil(clock, FramePacing.ShowAt(now, period, lastShown))
+                        : clock.Elapsed.TotalSeconds;
                     Raylib.EndDrawing(); // swaps and polls input
+                    // Where frames can be held to their moment, the next starts just after this one went out.
+                    if (!options.DrawEveryFrame && LibGl.Callable) nextTick = FramePacing.NextTick(lastShown, period);
                 }
                 report?.Add(began, drawn, clock.Elapsed.TotalSeconds, continuous);
                 if (options.ReportFirstFrame && !firstFrameReported)
