@@ -109,7 +109,8 @@ internal static class MotionBench
     private static bool FrameTimes(int w, int h)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // As the game opens its window: no multisampling.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(w, h, "Quillora motion bench");
         if (!Raylib.IsWindowReady())
         {
