@@ -26,30 +26,45 @@ public static class Program
 
         if (game.WriteIconFolder != null) return WriteIcons(game.WriteIconFolder);
         if (game.Offline) platform.Web = new ScriptedWebClient();
-        var folder = DataFolder.Resolve(game.DataDir, GameConfig.Identity, platform.Log);
-        // Two copies on one profile would each overwrite the other's progress.
-        using var folderLock = FolderLock.TryAcquire(folder, platform.Log);
-        if (folderLock == null)
-        {
-            var message = $"Quillora is already running with the data folder {folder}. Close it first, or give this copy another folder with --data-dir.";
-            platform.Log.Log(message);
-            return AlreadyRunningExitCode;
-        }
-        options.Window.Path = Path.Combine(folder, WindowFileName);
         options.Window.DrawIcons = Resources.GameIcon.All;
-        // The profile and settings are read on the thread that builds the scene, while the window opens.
-        var code = WindowHost.Run(options, platform, engine =>
+        var folder = "";
+        FolderLock? folderLock = null;
+        // The folder is found, proved writable and locked while the window library loads; the host
+        // opens no window until this returns, and builds the scene only after it.
+        int ClaimFolder()
         {
-            SetUpServices(game, folder, engine);
-            StartScene.Build(engine);
-            if (game.ShowHouseAd != null)
-                new GameObject("ShowHouseAd", engine.Root).AddComponent<ShowHouseAdWhenReady>().placement =
-                    game.ShowHouseAd == "rewarded" ? Services.AdsHelper.RewardedPlacement : null;
-            if (game.Screen != null) new GameObject("ScreenDriver", engine.Root).AddComponent<ScreenDriver>().screen = game.Screen;
-        });
-        // Closing the window ends the run at once; whatever the store still holds goes to disk first.
-        platform.Preferences.Flush();
-        return code;
+            folder = DataFolder.Resolve(game.DataDir, GameConfig.Identity, platform.Log);
+            // Two copies on one profile would each overwrite the other's progress.
+            folderLock = FolderLock.TryAcquire(folder, platform.Log);
+            if (folderLock == null)
+            {
+                var message = $"Quillora is already running with the data folder {folder}. Close it first, or give this copy another folder with --data-dir.";
+                platform.Log.Log(message);
+                return AlreadyRunningExitCode;
+            }
+            options.Window.Path = Path.Combine(folder, WindowFileName);
+            return 0;
+        }
+        try
+        {
+            // The profile and settings are read on the thread that builds the scene, while the window opens.
+            var code = WindowHost.Run(options, platform, claim: ClaimFolder, startGame: engine =>
+            {
+                SetUpServices(game, folder, engine);
+                StartScene.Build(engine);
+                if (game.ShowHouseAd != null)
+                    new GameObject("ShowHouseAd", engine.Root).AddComponent<ShowHouseAdWhenReady>().placement =
+                        game.ShowHouseAd == "rewarded" ? Services.AdsHelper.RewardedPlacement : null;
+                if (game.Screen != null) new GameObject("ScreenDriver", engine.Root).AddComponent<ScreenDriver>().screen = game.Screen;
+            });
+            // Closing the window ends the run at once; whatever the store still holds goes to disk first.
+            platform.Preferences.Flush();
+            return code;
+        }
+        finally
+        {
+            folderLock?.Dispose();
+        }
     }
 
     /// <summary>The status of a copy that did not start because another runs on the same data folder.</summary>

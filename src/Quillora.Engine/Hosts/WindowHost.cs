@@ -77,13 +77,23 @@ public static class WindowHost
     };
 
     /// <summary>Opens the window, lets <paramref name="startGame"/> build the scene, and runs until the window closes.
-    /// Returns 0 on a normal close (or a saved screenshot), 1 when a built-in resource is missing or the window cannot open.</summary>
+    /// Returns 0 on a normal close (or a saved screenshot), 1 when a built-in resource is missing or the window cannot open,
+    /// or what <paramref name="claim"/> returned when it refused the start.</summary>
     /// <param name="platform">The services the game filled in; the host adds the sound device and the window's system hooks.</param>
-    public static int Run(WindowOptions options, PlatformServices platform, Action<GameEngine> startGame)
+    /// <param name="claim">
+    /// What must hold before any window shows (a data folder of the game's own, say), run on a thread of its
+    /// own while the window library loads. The window opens, and <paramref name="startGame"/> runs, only once
+    /// it has returned 0; any other value ends the run with that status and no window.
+    /// </param>
+    public static int Run(WindowOptions options, PlatformServices platform, Action<GameEngine> startGame, Func<int>? claim = null)
     {
         ArgumentNullException.ThrowIfNull(platform);
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(startGame);
+
+        // Before any other thread starts: the environment is not safe to change under readers.
+        SoftwareRasteriser.Choose(options.Width, options.Height);
+        var claimed = StartClaim(claim);
 
         // GLFW crashes inside InitWindow when it finds no display: say so plainly before it gets there.
         if (!DisplayProbe.HasDisplay())
@@ -92,8 +102,6 @@ public static class WindowHost
             return 1;
         }
 
-        // Before the window's worker threads start: the environment is not safe to change under readers.
-        SoftwareRasteriser.Choose(options.Width, options.Height);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Only the stand-in silence is swapped for the device; a service the caller installed stays.
         // Nothing is heard before the first frame is seen, so the device opens just after it, before
@@ -103,7 +111,13 @@ public static class WindowHost
         if (pending != null) platform.Audio = pending;
         RaylibAudio? audio = null;
 
-        var (fonts, scene) = StartWorkers(options, platform, startGame);
+        var (fonts, scene) = StartWorkers(options, platform, startGame, claimed);
+        var refused = claimed.GetAwaiter().GetResult();
+        if (refused != 0)
+        {
+            if (pending != null) platform.Audio = previousAudio;
+            return refused;
+        }
         if (!OpenWindow(options))
         {
             if (pending != null) platform.Audio = previousAudio;
@@ -158,14 +172,32 @@ public static class WindowHost
         }
     }
 
+    private static Task<int> StartClaim(Func<int>? claim)
+    {
+        if (claim == null) return Task.FromResult(0);
+        var done = new TaskCompletionSource<int>();
+        new Thread(() =>
+        {
+            try
+            {
+                done.SetResult(claim());
+            }
+            catch (Exception e)
+            {
+                done.SetException(e);
+            }
+        }) { IsBackground = true, Name = "claim" }.Start();
+        return done.Task;
+    }
+
     /// <summary>
     /// While the window opens, worker threads draw the icon, rasterise the glyph atlases, build the
-    /// scene and run its first frame (the start steps). None of it touches the graphics context, and
+    /// scene and run its first frame (the start steps), the scene once the claim holds. None of it touches the graphics context, and
     /// the window's thread touches no game state until it has waited for both. A thread of its own
     /// starts the rest on the thread pool, so the pool's own start is not paid before the window opens.
     /// </summary>
     private static (Task<RaylibRenderer.PreparedFont[]> Fonts, Task<GameEngine> Scene) StartWorkers(
-        WindowOptions options, PlatformServices platform, Action<GameEngine> startGame)
+        WindowOptions options, PlatformServices platform, Action<GameEngine> startGame, Task<int> claimed)
     {
         var fonts = new TaskCompletionSource<Task<RaylibRenderer.PreparedFont[]>>();
         var scene = new TaskCompletionSource<GameEngine>();
@@ -182,6 +214,12 @@ public static class WindowHost
             }
             try
             {
+                // The game's start may rely on what the claim holds; a refused start builds nothing.
+                if (claimed.GetAwaiter().GetResult() != 0)
+                {
+                    scene.SetCanceled();
+                    return;
+                }
                 var built = new GameEngine(Math.Max(1, options.Width), Math.Max(1, options.Height), platform);
                 startGame(built);
                 built.Frame(0);
