@@ -101,6 +101,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             Raylib.UnloadImage(glyphs[i].Image);
             glyphs[i].Image = default;
         }
+        atlas.Height = UsedRows(recs, codepoints.Length, atlas.Height);
         return new PreparedFont { Glyphs = glyphs, Recs = recs, Atlas = atlas, Size = size, Count = codepoints.Length };
     }
 
@@ -120,6 +121,21 @@ public sealed unsafe class RaylibRenderer : IDisposable
         // mipmaps costs most of start-up under software rendering.
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         return font;
+    }
+
+    /// <summary>
+    /// The rows of an atlas its glyphs reach, with the padding text samples below the lowest one and as
+    /// much again. raylib packs glyphs in rows from the top into a square, which leaves the large atlas
+    /// half empty; uploading only these rows halves its upload at start-up and its memory. The rows are
+    /// the image's first ones, and texture coordinates come from the texture's own size, so nothing
+    /// drawn from it changes.
+    /// </summary>
+    internal static int UsedRows(Rectangle* recs, int count, int height)
+    {
+        var bottom = 0f;
+        for (var i = 0; i < count; i++) bottom = Math.Max(bottom, recs[i].Y + recs[i].Height);
+        var rows = ((int)MathF.Ceiling(bottom) + 2 * GlyphPadding + 7) / 8 * 8;
+        return Math.Clamp(rows, 1, height);
     }
 
     /// <summary>Printable ASCII, then each further character of <paramref name="extraGlyphs"/> once.</summary>
