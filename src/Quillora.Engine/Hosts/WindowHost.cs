@@ -81,9 +81,9 @@ public static class WindowHost
     /// or what <paramref name="claim"/> returned when it refused the start.</summary>
     /// <param name="platform">The services the game filled in; the host adds the sound device and the window's system hooks.</param>
     /// <param name="claim">
-    /// What must hold before any window shows (a data folder of the game's own, say), run on a thread of its
-    /// own while the window library loads. The window opens, and <paramref name="startGame"/> runs, only once
-    /// it has returned 0; any other value ends the run with that status and no window.
+    /// What must hold before any window shows (a data folder of the game's own, say), run off the window's
+    /// thread while the window library loads. The window opens, and <paramref name="startGame"/> runs, only
+    /// once it has returned 0; any other value ends the run with that status and no window.
     /// </param>
     public static int Run(WindowOptions options, PlatformServices platform, Action<GameEngine> startGame, Func<int>? claim = null)
     {
@@ -93,7 +93,7 @@ public static class WindowHost
 
         // Before any other thread starts: the environment is not safe to change under readers.
         SoftwareRasteriser.Choose(options.Width, options.Height);
-        var claimed = StartClaim(claim);
+        var start = StartWorkers(options, platform, startGame, claim);
 
         // GLFW crashes inside InitWindow when it finds no display: say so plainly before it gets there.
         if (!DisplayProbe.HasDisplay())
@@ -111,13 +111,23 @@ public static class WindowHost
         if (pending != null) platform.Audio = pending;
         RaylibAudio? audio = null;
 
-        var (fonts, scene) = StartWorkers(options, platform, startGame, claimed);
-        var refused = claimed.GetAwaiter().GetResult();
+        int refused;
+        try
+        {
+            refused = start.Claimed.GetAwaiter().GetResult();
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"The game could not start: {e.GetType().Name}: {e.Message}".ReplaceLineEndings(" "));
+            refused = 1;
+        }
         if (refused != 0)
         {
             if (pending != null) platform.Audio = previousAudio;
             return refused;
         }
+        start.Opening.SetResult();
+        var (fonts, scene) = (start.Fonts, start.Scene);
         if (!OpenWindow(options))
         {
             if (pending != null) platform.Audio = previousAudio;
@@ -172,37 +182,34 @@ public static class WindowHost
         }
     }
 
-    private static Task<int> StartClaim(Func<int>? claim)
-    {
-        if (claim == null) return Task.FromResult(0);
-        var done = new TaskCompletionSource<int>();
-        new Thread(() =>
-        {
-            try
-            {
-                done.SetResult(claim());
-            }
-            catch (Exception e)
-            {
-                done.SetException(e);
-            }
-        }) { IsBackground = true, Name = "claim" }.Start();
-        return done.Task;
-    }
+    private sealed record Start(Task<int> Claimed, TaskCompletionSource Opening, Task<RaylibRenderer.PreparedFont[]> Fonts, Task<GameEngine> Scene);
 
     /// <summary>
-    /// While the window opens, worker threads draw the icon, rasterise the glyph atlases, build the
-    /// scene and run its first frame (the start steps), the scene once the claim holds. None of it touches the graphics context, and
-    /// the window's thread touches no game state until it has waited for both. A thread of its own
-    /// starts the rest on the thread pool, so the pool's own start is not paid before the window opens.
+    /// While the window opens, a thread of its own makes the claim, draws the icon, rasterises the glyph
+    /// atlases, and builds the scene and runs its first frame (the start steps) once the window's thread
+    /// says the window is about to open. None of it touches the graphics context, and the window's thread
+    /// touches no game state until it has waited for it. That thread starts the rest on the thread pool,
+    /// so the pool's own start is not paid before the window opens.
     /// </summary>
-    private static (Task<RaylibRenderer.PreparedFont[]> Fonts, Task<GameEngine> Scene) StartWorkers(
-        WindowOptions options, PlatformServices platform, Action<GameEngine> startGame, Task<int> claimed)
+    private static Start StartWorkers(WindowOptions options, PlatformServices platform, Action<GameEngine> startGame, Func<int>? claim)
     {
+        var claimed = new TaskCompletionSource<int>();
+        var opening = new TaskCompletionSource();
         var fonts = new TaskCompletionSource<Task<RaylibRenderer.PreparedFont[]>>();
         var scene = new TaskCompletionSource<GameEngine>();
         new Thread(() =>
         {
+            try
+            {
+                var refused = claim?.Invoke() ?? 0;
+                claimed.SetResult(refused);
+                if (refused != 0) return;
+            }
+            catch (Exception e)
+            {
+                claimed.SetException(e);
+                return;
+            }
             try
             {
                 options.Window.StartIcons();
@@ -214,12 +221,8 @@ public static class WindowHost
             }
             try
             {
-                // The game's start may rely on what the claim holds; a refused start builds nothing.
-                if (claimed.GetAwaiter().GetResult() != 0)
-                {
-                    scene.SetCanceled();
-                    return;
-                }
+                // The game's start may save or log; it runs only for a window that is opening.
+                opening.Task.GetAwaiter().GetResult();
                 var built = new GameEngine(Math.Max(1, options.Width), Math.Max(1, options.Height), platform);
                 startGame(built);
                 built.Frame(0);
@@ -230,7 +233,7 @@ public static class WindowHost
                 scene.SetException(e);
             }
         }) { IsBackground = true, Name = "start" }.Start();
-        return (fonts.Task.Unwrap(), scene.Task);
+        return new Start(claimed.Task, opening, fonts.Task.Unwrap(), scene.Task);
     }
 
     private static bool OpenWindow(WindowOptions options)
