@@ -40,7 +40,10 @@ public interface ISystemService
 /// <summary>Silent audio that remembers what was played (headless runs, no sound device).</summary>
 public sealed class SilentAudio : IAudioService
 {
-    public List<(string Clip, float Volume)> Played { get; } = new();
+    // Made at the first play: a list of this tuple has no ahead-of-time code, and compiling it cost the
+    // window's thread its first JIT before the window could open.
+    private List<(string Clip, float Volume)>? _played;
+    public List<(string Clip, float Volume)> Played => _played ??= new();
     public float MasterVolume { get; set; } = 1f;
     public void Load(string clipName, string filePath) { }
     public void PlayOneShot(string clipName, float volumeScale) => Played.Add((clipName, volumeScale));
@@ -56,7 +59,10 @@ public sealed class PendingAudio : IAudioService
     private const int MaxKeptPlays = 8;
 
     private readonly List<(string Clip, string Path)> _loads = new();
-    private readonly List<(string Clip, float Volume)> _plays = new();
+    // A class, not a tuple: lists of classes share code compiled ahead of time, so making this one on the
+    // window's thread before it opens compiles nothing.
+    private sealed record Play(string Clip, float Volume);
+    private readonly List<Play> _plays = new();
 
     public float MasterVolume { get; set; } = 1f;
 
@@ -64,7 +70,7 @@ public sealed class PendingAudio : IAudioService
 
     public void PlayOneShot(string clipName, float volumeScale)
     {
-        if (_plays.Count < MaxKeptPlays) _plays.Add((clipName, volumeScale));
+        if (_plays.Count < MaxKeptPlays) _plays.Add(new Play(clipName, volumeScale));
     }
 
     /// <summary>Gives the kept volume, clips and one-shots to <paramref name="audio"/>, then forgets them.</summary>
