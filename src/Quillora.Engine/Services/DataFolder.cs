@@ -90,8 +90,8 @@ public static class DataFolder
         {
             Directory.CreateDirectory(folder);
             var probe = Path.Combine(folder, $".write-test-{Environment.ProcessId}");
-            File.WriteAllBytes(probe, Array.Empty<byte>());
-            File.Delete(probe);
+            // Opened as the folder's lock is, which comes next: the two share their first-use cost.
+            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1, FileOptions.DeleteOnClose)) { }
             reason = "";
             return true;
         }
