@@ -114,7 +114,8 @@ public static class WindowHost
         int refused;
         try
         {
-            refused = start.Claimed.GetAwaiter().GetResult();
+            start.Claimed.Task.GetAwaiter().GetResult();
+            refused = start.Refused;
         }
         catch (Exception e)
         {
@@ -182,7 +183,16 @@ public static class WindowHost
         }
     }
 
-    private sealed record Start(Task<int> Claimed, TaskCompletionSource Opening, Task<RaylibRenderer.PreparedFont[]> Fonts, Task<GameEngine> Scene);
+    private sealed class Start
+    {
+        // Not a task of int: that has no ahead-of-time code, and compiling it held both threads up
+        // just before the window opens. What the claim returned is read once this is done.
+        public readonly TaskCompletionSource Claimed = new();
+        public int Refused;
+        public readonly TaskCompletionSource Opening = new();
+        public Task<RaylibRenderer.PreparedFont[]> Fonts = null!;
+        public Task<GameEngine> Scene = null!;
+    }
 
     /// <summary>
     /// While the window opens, a thread of its own makes the claim, draws the icon, rasterises the glyph
@@ -193,21 +203,20 @@ public static class WindowHost
     /// </summary>
     private static Start StartWorkers(WindowOptions options, PlatformServices platform, Action<GameEngine> startGame, Func<int>? claim)
     {
-        var claimed = new TaskCompletionSource<int>();
-        var opening = new TaskCompletionSource();
+        var start = new Start();
         var fonts = new TaskCompletionSource<Task<RaylibRenderer.PreparedFont[]>>();
         var scene = new TaskCompletionSource<GameEngine>();
         new Thread(() =>
         {
             try
             {
-                var refused = claim?.Invoke() ?? 0;
-                claimed.SetResult(refused);
-                if (refused != 0) return;
+                start.Refused = claim?.Invoke() ?? 0;
+                start.Claimed.SetResult();
+                if (start.Refused != 0) return;
             }
             catch (Exception e)
             {
-                claimed.SetException(e);
+                start.Claimed.SetException(e);
                 return;
             }
             try
@@ -222,7 +231,7 @@ public static class WindowHost
             try
             {
                 // The game's start may save or log; it runs only for a window that is opening.
-                opening.Task.GetAwaiter().GetResult();
+                start.Opening.Task.GetAwaiter().GetResult();
                 var built = new GameEngine(Math.Max(1, options.Width), Math.Max(1, options.Height), platform);
                 startGame(built);
                 built.Frame(0);
@@ -233,7 +242,9 @@ public static class WindowHost
                 scene.SetException(e);
             }
         }) { IsBackground = true, Name = "start" }.Start();
-        return new Start(claimed.Task, opening, fonts.Task.Unwrap(), scene.Task);
+        start.Fonts = fonts.Task.Unwrap();
+        start.Scene = scene.Task;
+        return start;
     }
 
     private static bool OpenWindow(WindowOptions options)
