@@ -329,10 +329,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         // Particles move without marking a change.
         if (!RedrawsChanges || !_boxesFresh || ParticleEffect.LiveCount(engine) > 0) return false;
-        DrawnRegion.ChangedParts(engine.Root, since, _ownBox, _parts, MostChangeParts);
-        _clips.Clear();
+        var parts = _parts ??= new();
+        var clips = _clips ??= new();
+        DrawnRegion.ChangedParts(engine.Root, since, _ownBox, parts, MostChangeParts);
+        clips.Clear();
         var area = 0;
-        foreach (var part in _parts)
+        foreach (var part in parts)
         {
             var grown = part.Grow(ChangeMargin);
             var x0 = Math.Max(0, (int)MathF.Floor(grown.X0));
@@ -340,7 +342,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             var x1 = Math.Min(_screenW, (int)MathF.Ceiling(grown.X1));
             var y1 = Math.Min(_screenH, (int)MathF.Ceiling(grown.Y1));
             if (x1 <= x0 || y1 <= y0) continue;
-            _clips.Add((x0, y0, x1, y1));
+            clips.Add((x0, y0, x1, y1));
             area += (x1 - x0) * (y1 - y0);
         }
         if (area > LargeChange * _screenW * _screenH) return false;
@@ -352,7 +354,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         {
             // One pass of the rasteriser over each part alone: no picture to draw into and copy out.
             if (area > 0) ChangeRedraws++;
-            foreach (var (x0, y0, x1, y1) in _clips) DrawClipped(engine, background, x0, y0, x1, y1);
+            foreach (var (x0, y0, x1, y1) in clips) DrawClipped(engine, background, x0, y0, x1, y1);
             _frameHeld = false;
             return true;
         }
@@ -369,7 +371,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             if (held)
             {
                 ChangeRedraws++;
-                foreach (var (x0, y0, x1, y1) in _clips) DrawClipped(engine, background, x0, y0, x1, y1);
+                foreach (var (x0, y0, x1, y1) in clips) DrawClipped(engine, background, x0, y0, x1, y1);
             }
             else
             {
@@ -473,8 +475,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private const float LargeChange = 0.6f;
     // Each part is one more walk of the scene and one more clear; a few are cheaper than the box round them.
     private const int MostChangeParts = 6;
-    private readonly List<ScreenBox> _parts = new();
-    private readonly List<(int X0, int Y0, int X1, int Y1)> _clips = new();
+    // Made at the first change, not with the renderer: lists of these value types have no ahead-of-time
+    // code, and compiling them held up the window's first frame.
+    private List<ScreenBox>? _parts;
+    private List<(int X0, int Y0, int X1, int Y1)>? _clips;
     // Soft edges and rounding reach a little past a shape's box.
     private const float ChangeMargin = 2f;
 
