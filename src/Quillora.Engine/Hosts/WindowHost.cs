@@ -134,23 +134,28 @@ public static class WindowHost
             if (pending != null) platform.Audio = previousAudio;
             return 1;
         }
+        start.Opened.SetResult();
 
         RaylibRenderer? renderer = null;
         GameEngine? engine = null;
-        var wake = X11Wake.TryStart();
+        X11Wake? wake = null;
         try
         {
-            // Work finished off the main thread is picked up at once, not at the next timed step.
             options.Window.Log = platform.Log;
             options.Window.Opened();
             renderer = new RaylibRenderer(fonts) { Log = platform.Log, BackBufferKept = BackBuffer.KeptAfterSwap() };
             engine = scene.GetAwaiter().GetResult();
-            if (wake != null) engine.Background.Finished = wake.WakeNow;
             // The window may have come up at another size than asked; the game lays out again for it.
             if (Raylib.GetScreenWidth() != engine.ScreenWidth || Raylib.GetScreenHeight() != engine.ScreenHeight)
                 engine.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             HookSystem(options, platform);
-            return Loop(options, engine, renderer, wake, shown: () =>
+            return Loop(options, engine, renderer, takeWake: () =>
+            {
+                wake = TakeWake(start.Wake, platform.Log);
+                // Work finished off the main thread is picked up at once, not at the next timed step.
+                if (wake != null) engine.Background.Finished = wake.WakeNow;
+                return wake;
+            }, shown: () =>
             {
                 options.Window.Shown();
                 if (pending == null) return;
@@ -174,7 +179,8 @@ public static class WindowHost
         finally
         {
             if (engine != null) engine.Background.Finished = null;
-            wake?.Dispose();
+            // A watcher the loop never took up (the window closed before its first frame) goes too.
+            (wake ?? (start.Wake.IsCompletedSuccessfully ? start.Wake.Result : null))?.Dispose();
             options.Window.Closing();
             renderer?.Dispose();
             if (pending != null) platform.Audio = previousAudio;
@@ -190,14 +196,16 @@ public static class WindowHost
         public readonly TaskCompletionSource Claimed = new();
         public int Refused;
         public readonly TaskCompletionSource Opening = new();
+        public readonly TaskCompletionSource Opened = new();
+        public Task<X11Wake?> Wake = null!;
         public Task<RaylibRenderer.PreparedFont[]> Fonts = null!;
         public Task<GameEngine> Scene = null!;
     }
 
     /// <summary>
     /// While the window opens, a thread of its own makes the claim, draws the icon, rasterises the glyph
-    /// atlases, and builds the scene and runs its first frame (the start steps) once the window's thread
-    /// says the window is about to open. None of it touches the graphics context, and the window's thread
+    /// atlases, builds the scene and runs its first frame (the start steps) once the window's thread
+    /// says the window is about to open, and sets up the window's watcher once it is open. None of it touches the graphics context, and the window's thread
     /// touches no game state until it has waited for it. That thread starts the rest on the thread pool,
     /// so the pool's own start is not paid before the window opens.
     /// </summary>
@@ -206,6 +214,7 @@ public static class WindowHost
         var start = new Start();
         var fonts = new TaskCompletionSource<Task<RaylibRenderer.PreparedFont[]>>();
         var scene = new TaskCompletionSource<GameEngine>();
+        var wake = new TaskCompletionSource<X11Wake?>();
         new Thread(() =>
         {
             try
@@ -241,9 +250,21 @@ public static class WindowHost
             {
                 scene.SetException(e);
             }
+            // The window's watcher needs the window; setting it up here keeps its connection and
+            // window search off the window's thread, whose loop takes it up after the first frame.
+            start.Opened.Task.GetAwaiter().GetResult();
+            try
+            {
+                wake.SetResult(X11Wake.TryStart());
+            }
+            catch (Exception e)
+            {
+                wake.SetException(e);
+            }
         }) { IsBackground = true, Name = "start" }.Start();
         start.Fonts = fonts.Task.Unwrap();
         start.Scene = scene.Task;
+        start.Wake = wake.Task;
         return start;
     }
 
@@ -280,9 +301,25 @@ public static class WindowHost
     /// </summary>
     public const double LongestSleep = 0.25;
 
-    /// <param name="shown">Called once, as soon as the first frame is on screen.</param>
-    private static int Loop(WindowOptions options, GameEngine engine, RaylibRenderer renderer, X11Wake? wake, Action shown)
+    private static X11Wake? TakeWake(Task<X11Wake?> started, DebugLog log)
     {
+        try
+        {
+            return started.GetAwaiter().GetResult();
+        }
+        catch (Exception e)
+        {
+            // Without it the loop polls and repaints once a second, as where X11 is missing.
+            log.Log($"The window's event watcher did not start ({e.GetType().Name}: {e.Message}); the game polls instead.");
+            return null;
+        }
+    }
+
+    /// <param name="takeWake">Called once, just after the first frame is on screen: the window's watcher for exposes and wake-ups, or null.</param>
+    /// <param name="shown">Called once, as soon as the first frame is on screen.</param>
+    private static int Loop(WindowOptions options, GameEngine engine, RaylibRenderer renderer, Func<X11Wake?> takeWake, Action shown)
+    {
+        X11Wake? wake = null;
         var clockStart = Stopwatch.GetTimestamp();
         var clock = Stopwatch.StartNew();
         var slept = 0.0;
@@ -415,6 +452,7 @@ public static class WindowHost
                 if (!firstShown)
                 {
                     firstShown = true;
+                    wake = takeWake();
                     shown();
                 }
             }
