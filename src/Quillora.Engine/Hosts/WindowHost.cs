@@ -203,11 +203,12 @@ public static class WindowHost
     }
 
     /// <summary>
-    /// While the window opens, a thread of its own makes the claim, draws the icon, rasterises the glyph
-    /// atlases, builds the scene and runs its first frame (the start steps) once the window's thread
-    /// says the window is about to open, and sets up the window's watcher once it is open. None of it touches the graphics context, and the window's thread
-    /// touches no game state until it has waited for it. That thread starts the rest on the thread pool,
-    /// so the pool's own start is not paid before the window opens.
+    /// While the window opens, a thread of its own makes the claim, draws the icon and rasterises the
+    /// glyph atlases; it builds the scene and runs its first frame (the start steps) once the window's
+    /// thread says the window is about to open, and sets up the window's watcher once it is open. None of
+    /// it touches the graphics context, and the window's thread touches no game state until it has waited
+    /// for it. That thread starts the rest on the thread pool, so the pool's own start is not paid before
+    /// the window opens.
     /// </summary>
     private static Start StartWorkers(WindowOptions options, PlatformServices platform, Action<GameEngine> startGame, Func<int>? claim)
     {
