@@ -316,11 +316,12 @@ public static class WindowHost
         }
     }
 
-    /// <param name="takeWake">Called once, just after the first frame is on screen: the window's watcher for exposes and wake-ups, or null.</param>
+    /// <param name="takeWake">Called once, at the end of the first step (after the first frame is on screen): the window's watcher for exposes and wake-ups, or null.</param>
     /// <param name="shown">Called once, as soon as the first frame is on screen.</param>
     private static int Loop(WindowOptions options, GameEngine engine, RaylibRenderer renderer, Func<X11Wake?> takeWake, Action shown)
     {
         X11Wake? wake = null;
+        var wakeTaken = false;
         var clockStart = Stopwatch.GetTimestamp();
         var clock = Stopwatch.StartNew();
         var slept = 0.0;
@@ -453,7 +454,6 @@ public static class WindowHost
                 if (!firstShown)
                 {
                     firstShown = true;
-                    wake = takeWake();
                     shown();
                 }
             }
@@ -464,6 +464,12 @@ public static class WindowHost
             // Every poll forgets the last one's presses and typed characters, so each is read before the next.
             ReadInput(engine.Input, freshFrame);
             freshFrame = false;
+            // After the first frame, or the first step of a window that came up minimised and drew none.
+            if (!wakeTaken)
+            {
+                wakeTaken = true;
+                wake = takeWake();
+            }
 
             // Nothing moves: sleep on input events until the next change is due. A screenshot counted
             // in frames, and a benchmark drawing every frame, keep the frame rate.
