@@ -130,7 +130,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     /// the image's first ones, and texture coordinates come from the texture's own size, so nothing
     /// drawn from it changes.
     /// </summary>
-    internal static int UsedRows(Rectangle* recs, int count, int height)
+    private static int UsedRows(Rectangle* recs, int count, int height)
     {
         var bottom = 0f;
         for (var i = 0; i < count; i++) bottom = Math.Max(bottom, recs[i].Y + recs[i].Height);
