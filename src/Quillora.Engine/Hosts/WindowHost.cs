@@ -128,7 +128,6 @@ public static class WindowHost
             return refused;
         }
         start.Opening.SetResult();
-        var (fonts, scene) = (start.Fonts, start.Scene);
         if (!OpenWindow(options))
         {
             if (pending != null) platform.Audio = previousAudio;
@@ -143,15 +142,15 @@ public static class WindowHost
         {
             options.Window.Log = platform.Log;
             options.Window.Opened();
-            renderer = new RaylibRenderer(fonts) { Log = platform.Log, BackBufferKept = BackBuffer.KeptAfterSwap() };
-            engine = scene.GetAwaiter().GetResult();
+            renderer = new RaylibRenderer(start.Fonts.Task.GetAwaiter().GetResult()) { Log = platform.Log, BackBufferKept = BackBuffer.KeptAfterSwap() };
+            engine = start.Scene.Task.GetAwaiter().GetResult();
             // The window may have come up at another size than asked; the game lays out again for it.
             if (Raylib.GetScreenWidth() != engine.ScreenWidth || Raylib.GetScreenHeight() != engine.ScreenHeight)
                 engine.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             HookSystem(options, platform);
             return Loop(options, engine, renderer, takeWake: () =>
             {
-                wake = TakeWake(start.Wake, platform.Log);
+                wake = TakeWake(start.Wake.Task, platform.Log);
                 // Work finished off the main thread is picked up at once, not at the next timed step.
                 if (wake != null) engine.Background.Finished = wake.WakeNow;
                 return wake;
@@ -180,7 +179,7 @@ public static class WindowHost
         {
             if (engine != null) engine.Background.Finished = null;
             // A watcher the loop never took up (the window closed before its first frame) goes too.
-            (wake ?? (start.Wake.IsCompletedSuccessfully ? start.Wake.Result : null))?.Dispose();
+            (wake ?? (start.Wake.Task.IsCompletedSuccessfully ? start.Wake.Task.Result : null))?.Dispose();
             options.Window.Closing();
             renderer?.Dispose();
             if (pending != null) platform.Audio = previousAudio;
@@ -197,9 +196,9 @@ public static class WindowHost
         public int Refused;
         public readonly TaskCompletionSource Opening = new();
         public readonly TaskCompletionSource Opened = new();
-        public Task<X11Wake?> Wake = null!;
-        public Task<RaylibRenderer.PreparedFont[]> Fonts = null!;
-        public Task<GameEngine> Scene = null!;
+        public readonly TaskCompletionSource<Task<RaylibRenderer.PreparedFont[]>> Fonts = new();
+        public readonly TaskCompletionSource<GameEngine> Scene = new();
+        public readonly TaskCompletionSource<X11Wake?> Wake = new();
     }
 
     /// <summary>
@@ -213,9 +212,6 @@ public static class WindowHost
     private static Start StartWorkers(WindowOptions options, PlatformServices platform, Action<GameEngine> startGame, Func<int>? claim)
     {
         var start = new Start();
-        var fonts = new TaskCompletionSource<Task<RaylibRenderer.PreparedFont[]>>();
-        var scene = new TaskCompletionSource<GameEngine>();
-        var wake = new TaskCompletionSource<X11Wake?>();
         new Thread(() =>
         {
             try
@@ -232,11 +228,11 @@ public static class WindowHost
             try
             {
                 options.Window.StartIcons();
-                fonts.SetResult(RaylibRenderer.PrepareFonts(options.FontRegularPath, options.FontBoldPath, options.Glyphs));
+                start.Fonts.SetResult(RaylibRenderer.PrepareFonts(options.FontRegularPath, options.FontBoldPath, options.Glyphs));
             }
             catch (Exception e)
             {
-                fonts.TrySetException(e);
+                start.Fonts.TrySetException(e);
             }
             try
             {
@@ -245,27 +241,24 @@ public static class WindowHost
                 var built = new GameEngine(Math.Max(1, options.Width), Math.Max(1, options.Height), platform);
                 startGame(built);
                 built.Frame(0);
-                scene.SetResult(built);
+                start.Scene.SetResult(built);
             }
             catch (Exception e)
             {
-                scene.SetException(e);
+                start.Scene.SetException(e);
             }
             // The window's watcher needs the window; setting it up here keeps its connection and
             // window search off the window's thread, whose loop takes it up after the first frame.
             start.Opened.Task.GetAwaiter().GetResult();
             try
             {
-                wake.SetResult(X11Wake.TryStart());
+                start.Wake.SetResult(X11Wake.TryStart());
             }
             catch (Exception e)
             {
-                wake.SetException(e);
+                start.Wake.SetException(e);
             }
         }) { IsBackground = true, Name = "start" }.Start();
-        start.Fonts = fonts.Task.Unwrap();
-        start.Scene = scene.Task;
-        start.Wake = wake.Task;
         return start;
     }
 
