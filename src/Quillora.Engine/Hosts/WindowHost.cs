@@ -207,13 +207,14 @@ public static class WindowHost
     /// thread says the window is about to open, and sets up the window's watcher once it is open. None of
     /// it touches the graphics context, and the window's thread touches no game state until it has waited
     /// for it. That thread starts the rest on the thread pool, so the pool's own start is not paid before
-    /// the window opens.
+    /// the window opens, and first starts the loading of the window's native libraries.
     /// </summary>
     private static Start StartWorkers(WindowOptions options, PlatformServices platform, Action<GameEngine> startGame, Func<int>? claim)
     {
         var start = new Start();
         new Thread(() =>
         {
+            DriverPreload.Start(start.Opening.Task);
             try
             {
                 start.Refused = claim?.Invoke() ?? 0;
