@@ -41,10 +41,10 @@ public static partial class DriverPreload
         {
             LoadAhead(opening);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException)
+        catch (Exception)
         {
-            // Only time is lost: the window library loads whatever is left itself. (dlopen sits
-            // outside the C library before glibc 2.34.)
+            // Whatever stopped it (a device folder it may not read, dlopen outside the C library
+            // before glibc 2.34), only time is lost: the window library loads what is left itself.
         }
     }
 
