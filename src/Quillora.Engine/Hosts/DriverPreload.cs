@@ -39,26 +39,21 @@ public static partial class DriverPreload
     {
         try
         {
-            LoadAhead(opening);
+            // Missing ones are the window library's to report; nothing loaded here is ever unloaded, as it keeps them too.
+            foreach (var name in WindowLibraries) NativeLibrary.TryLoad(name, out _);
+            var driver = DriverFile(Environment.GetEnvironmentVariable("LIBGL_DRIVERS_PATH"), "/dev/dri", StandardDriverFolders());
+            if (driver == null) return;
+            NativeLibrary.TryLoad("libGLX_mesa.so.0", out _);
+            opening.Wait();
+            Thread.Sleep(PastLibraryStart);
+            // As Mesa's own loader opens it, so that its open later only counts it again.
+            _ = DlOpen(driver, LoadNow | LoadGlobal);
         }
         catch (Exception)
         {
             // Whatever stopped it (a device folder it may not read, dlopen outside the C library
             // before glibc 2.34), only time is lost: the window library loads what is left itself.
         }
-    }
-
-    private static void LoadAhead(Task opening)
-    {
-        // Missing ones are the window library's to report; nothing loaded here is ever unloaded, as it keeps them too.
-        foreach (var name in WindowLibraries) NativeLibrary.TryLoad(name, out _);
-        var driver = DriverFile(Environment.GetEnvironmentVariable("LIBGL_DRIVERS_PATH"), "/dev/dri", StandardDriverFolders());
-        if (driver == null) return;
-        NativeLibrary.TryLoad("libGLX_mesa.so.0", out _);
-        opening.Wait();
-        Thread.Sleep(PastLibraryStart);
-        // As Mesa's own loader opens it, so that its open later only counts it again.
-        _ = DlOpen(driver, LoadNow | LoadGlobal);
     }
 
     /// <summary>
