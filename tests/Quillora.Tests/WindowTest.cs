@@ -286,19 +286,11 @@ public abstract partial class WindowTest : IDisposable
         }
     }
 
-    private static bool HasXdotool()
-    {
-        try
-        {
-            using var p = Process.Start(new ProcessStartInfo("xdotool", "version") { RedirectStandardOutput = true, RedirectStandardError = true })!;
-            p.WaitForExit(5000);
-            return p.ExitCode == 0;
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            return false;
-        }
-    }
+    // Looked for on PATH rather than run: "xdotool version" opens the display first, so a display
+    // that refused one connection (Xvfb resetting as its last client left) read as "not installed".
+    private static bool HasXdotool() =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
+            .Any(folder => File.Exists(Path.Combine(folder, "xdotool")));
 
     protected string Xdotool(string arguments)
     {
