@@ -207,7 +207,7 @@ public static class WindowHost
     /// thread says the window is about to open, and sets up the window's watcher once it is open. None of
     /// it touches the graphics context, and the window's thread touches no game state until it has waited
     /// for it. That thread starts the rest on the thread pool, so the pool's own start is not paid before
-    /// the window opens, and first starts the loading of the window's native libraries.
+    /// the window opens. Its first act is to start loading the window's native libraries (<see cref="DriverPreload"/>).
     /// </summary>
     private static Start StartWorkers(WindowOptions options, PlatformServices platform, Action<GameEngine> startGame, Func<int>? claim)
     {
