@@ -107,7 +107,7 @@ public abstract partial class WindowTest : IDisposable
         return window!;
     }
 
-    // A press and release inside one frame is invisible to the game: hold the button a little.
+    // A mouse's click: the button held a little, as a press and release a frame apart.
     protected void Click(string window, Vector2 at)
     {
         Xdotool($"mousemove --window {window} {(int)at.X} {(int)at.Y}");

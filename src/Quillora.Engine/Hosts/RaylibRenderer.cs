@@ -157,6 +157,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         _screenW = engine.ScreenWidth;
         _screenH = engine.ScreenHeight;
+        PixelProjection.Apply(_screenW, _screenH);
         _look = ButtonLook.Normal;
         var since = _drawnVersion;
         _boxesRecorded = false;
@@ -317,6 +318,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         _coverReached = false;
         DrawObject(engine.Root);
         Raylib.EndTextureMode();
+        PixelProjection.Apply(_screenW, _screenH);
     }
 
     /// <summary>
@@ -379,6 +381,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 DrawObject(engine.Root);
             }
             Raylib.EndTextureMode();
+            PixelProjection.Apply(_screenW, _screenH);
         }
         _frameHeld = true;
         _frameBackground = background;

@@ -137,20 +137,26 @@ public static class WindowHost
 
         RaylibRenderer? renderer = null;
         GameEngine? engine = null;
-        X11Wake? wake = null;
+        IEventWait? wake = null;
+        IEventWait? native = null;
         try
         {
             options.Window.Log = platform.Log;
             options.Window.Opened();
+            // Presses as they arrive, and on Windows and macOS the wait for events: both on this thread.
+            var pointer = new PointerEvents();
+            native = AttachNative(pointer);
+            var tapped = native != null || X11PointerTap.TryInstall(pointer);
+            if (!tapped) platform.Log.Log("The window's presses are read once a frame: a tap quicker than a frame may be missed.");
             renderer = new RaylibRenderer(start.Fonts.Task.GetAwaiter().GetResult()) { Log = platform.Log, BackBufferKept = BackBuffer.KeptAfterSwap() };
             engine = start.Scene.Task.GetAwaiter().GetResult();
             // The window may have come up at another size than asked; the game lays out again for it.
-            if (Raylib.GetScreenWidth() != engine.ScreenWidth || Raylib.GetScreenHeight() != engine.ScreenHeight)
-                engine.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var (fbW, fbH) = DisplayScale.Framebuffer();
+            if (fbW != engine.ScreenWidth || fbH != engine.ScreenHeight) engine.SetScreenSize(fbW, fbH);
             HookSystem(options, platform);
-            return Loop(options, engine, renderer, takeWake: () =>
+            return Loop(options, engine, renderer, tapped ? pointer : null, takeWake: () =>
             {
-                wake = TakeWake(start.Wake.Task, platform.Log);
+                wake = native ?? TakeWake(start.Wake.Task, platform.Log);
                 // Work finished off the main thread is picked up at once, not at the next timed step.
                 if (wake != null) engine.Background.Finished = wake.WakeNow;
                 return wake;
@@ -179,7 +185,7 @@ public static class WindowHost
         {
             if (engine != null) engine.Background.Finished = null;
             // A watcher the loop never took up (the window closed before its first frame) goes too.
-            (wake ?? (start.Wake.Task.IsCompletedSuccessfully ? start.Wake.Task.Result : null))?.Dispose();
+            (wake ?? native ?? (start.Wake.Task.IsCompletedSuccessfully ? start.Wake.Task.Result : null))?.Dispose();
             options.Window.Closing();
             renderer?.Dispose();
             if (pending != null) platform.Audio = previousAudio;
@@ -198,7 +204,7 @@ public static class WindowHost
         public readonly TaskCompletionSource Opened = new();
         public readonly TaskCompletionSource<Task<RaylibRenderer.PreparedFont[]>> Fonts = new();
         public readonly TaskCompletionSource<GameEngine> Scene = new();
-        public readonly TaskCompletionSource<X11Wake?> Wake = new();
+        public readonly TaskCompletionSource<IEventWait?> Wake = new();
     }
 
     /// <summary>
@@ -253,7 +259,7 @@ public static class WindowHost
             start.Opened.Task.GetAwaiter().GetResult();
             try
             {
-                start.Wake.SetResult(X11Wake.TryStart());
+                start.Wake.SetResult(OperatingSystem.IsLinux() ? X11Wake.TryStart() : null);
             }
             catch (Exception e)
             {
@@ -268,12 +274,25 @@ public static class WindowHost
         var w = Math.Max(1, options.Width);
         var h = Math.Max(1, options.Height);
         // No multisampling: the renderer softens shape edges itself, which costs far less under software GL.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // A Mac measures the window in points; asked for it, it gives a framebuffer in pixels, sharp on a scaled display.
+        Raylib.SetConfigFlags(OperatingSystem.IsMacOS() ? ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(w, h, options.Title);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Could not open a window (is a display available?).");
             return false;
+        }
+        // Windows and X11 measure the window in pixels: on a display scaled 2x it opens twice the size, as
+        // the system scales every other window. A remembered place and size, set after this, is kept as it was.
+        if (!OperatingSystem.IsMacOS())
+        {
+            var dpi = Raylib.GetWindowScaleDPI();
+            var scale = new DisplayScale(Math.Clamp(dpi.X, 1, 4), Math.Clamp(dpi.Y, 1, 4));
+            if (scale != DisplayScale.One)
+            {
+                var (sw, sh) = scale.ToPixels(w, h);
+                Raylib.SetWindowSize(sw, sh);
+            }
         }
         // Escape belongs to the game (closing dialogs), not to raylib.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -296,7 +315,15 @@ public static class WindowHost
     /// </summary>
     public const double LongestSleep = 0.25;
 
-    private static X11Wake? TakeWake(Task<X11Wake?> started, DebugLog log)
+    // Windows' and macOS's own event side; on X11 the watcher comes from the start thread instead.
+    private static unsafe IEventWait? AttachNative(PointerEvents pointer)
+    {
+        if (OperatingSystem.IsWindows()) return Win32Window.TryAttach((nint)Raylib.GetWindowHandle(), pointer);
+        if (OperatingSystem.IsMacOS()) return CocoaEvents.TryAttach(pointer, static () => Raylib.GetScreenHeight(), DisplayScale.OfWindow);
+        return null;
+    }
+
+    private static IEventWait? TakeWake(Task<IEventWait?> started, DebugLog log)
     {
         try
         {
@@ -312,11 +339,10 @@ public static class WindowHost
 
     /// <param name="takeWake">Called once, at the end of the first step (after the first frame is on screen): the window's watcher for exposes and wake-ups, or null.</param>
     /// <param name="shown">Called once, as soon as the first frame is on screen.</param>
-    private static int Loop(WindowOptions options, GameEngine engine, RaylibRenderer renderer, Func<X11Wake?> takeWake, Action shown)
+    private static int Loop(WindowOptions options, GameEngine engine, RaylibRenderer renderer, PointerEvents? pointer, Func<IEventWait?> takeWake, Action shown)
     {
-        X11Wake? wake = null;
+        IEventWait? wake = null;
         var wakeTaken = false;
-        var clockStart = Stopwatch.GetTimestamp();
         var clock = Stopwatch.StartNew();
         var slept = 0.0;
         bool drewLast = false, sleptLast = false;
@@ -347,7 +373,7 @@ public static class WindowHost
             // acted on in the very next frame drawn. What the last poll brought is already in.
             Raylib.PollInputEvents();
             closeAsked = Raylib.WindowShouldClose();
-            ReadInput(engine.Input, freshFrame);
+            ReadInput(engine.Input, pointer, freshFrame);
             freshFrame = false;
             var now = clock.Elapsed.TotalSeconds;
             // A long step is kept short (a stall must not jump the game), unless the loop chose to sleep that long.
@@ -356,9 +382,10 @@ public static class WindowHost
             slept = 0;
 
             var forceDraw = false;
-            if (Raylib.IsWindowResized() || Raylib.GetScreenWidth() != engine.ScreenWidth || Raylib.GetScreenHeight() != engine.ScreenHeight)
+            var (fbW, fbH) = DisplayScale.Framebuffer();
+            if (Raylib.IsWindowResized() || fbW != engine.ScreenWidth || fbH != engine.ScreenHeight)
             {
-                engine.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                engine.SetScreenSize(fbW, fbH);
                 forceDraw = true;
                 sizeFrames = 0;
             }
@@ -387,7 +414,7 @@ public static class WindowHost
             var eachSize = options.ScreenshotEachSize > 0 || options.ScreenshotOnKey;
             var takeShot = options.ScreenshotOnKey ? keyShot
                 : screenshot != null && (eachSize ? sizeFrames == Math.Max(1, options.ScreenshotAfterFrames) : frames >= Math.Max(1, options.ScreenshotAfterFrames));
-            // Raylib reports no expose events; without the X helper that watches them, a redraw once a second repairs the window.
+            // Raylib reports no expose events; without the platform's watcher of them, a redraw once a second repairs the window.
             var draw = takeShot || forceDraw || options.DrawEveryFrame || engine.DrawVersion != drawnVersion || (wake == null && now - lastDrawTime >= 1.0);
             if (minimised && !takeShot) draw = false;
             // Intervals count only between frames drawn back to back, not across a still screen's sleep.
@@ -456,7 +483,7 @@ public static class WindowHost
                 Raylib.PollInputEvents();
             }
             // Every poll forgets the last one's presses and typed characters, so each is read before the next.
-            ReadInput(engine.Input, freshFrame);
+            ReadInput(engine.Input, pointer, freshFrame);
             freshFrame = false;
             // After the first frame, or the first step of a window that came up minimised and drew none.
             if (!wakeTaken)
@@ -468,16 +495,14 @@ public static class WindowHost
             // Nothing moves: sleep on input events until the next change is due. A screenshot counted
             // in frames, and a benchmark drawing every frame, keep the frame rate.
             var shotPending = screenshot != null && !options.ScreenshotOnKey && (options.ScreenshotEachSize == 0 || sizeFrames < Math.Max(1, options.ScreenshotAfterFrames));
-            var idleFor = wake == null || shotPending || options.DrawEveryFrame ? 0 : engine.NextChangeIn();
+            // A press or release still queued (the second of two quick clicks) wants the next frame.
+            var idleFor = wake == null || shotPending || options.DrawEveryFrame || pointer is { Pending: true } ? 0 : engine.NextChangeIn();
             sleptLast = idleFor > period;
             if (sleptLast)
             {
                 var until = Math.Min(idleFor, LongestSleep);
-                wake!.WakeAt(clockStart + (long)((now + until) * Stopwatch.Frequency));
-                Raylib.EnableEventWaiting();
-                Raylib.PollInputEvents();
-                Raylib.DisableEventWaiting();
-                ReadInput(engine.Input, freshFrame);
+                wake!.WaitEvents(now + until - clock.Elapsed.TotalSeconds);
+                ReadInput(engine.Input, pointer, freshFrame);
                 slept = until;
                 nextTick = clock.Elapsed.TotalSeconds + period;
                 continue;
@@ -518,13 +543,20 @@ public static class WindowHost
     // A quick Shift+Tab can come whole within one poll, or split over two with the Tab arriving
     // together with Shift's release. So a modifier counts when it is down or was let go in this poll,
     // and the first read for a frame sets the modifiers while a later one only adds to them.
-    private static void ReadInput(InputState input, bool freshFrame)
+    private static void ReadInput(InputState input, PointerEvents? pointer, bool freshFrame)
     {
-        input.PointerPosition = Raylib.GetMousePosition();
-        // Read twice a frame (after the draw's poll and after the sleep's), so edges add up.
-        input.PointerWentDown |= Raylib.IsMouseButtonPressed(MouseButton.Left);
-        input.PointerWentUp |= Raylib.IsMouseButtonReleased(MouseButton.Left);
-        input.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+        input.PointerPosition = DisplayScale.OfWindow().ToPixels(Raylib.GetMousePosition());
+        if (pointer != null)
+        {
+            pointer.TakeInto(input);
+        }
+        else
+        {
+            // Read twice a frame (after the draw's poll and after the sleep's), so edges add up.
+            input.PointerWentDown |= Raylib.IsMouseButtonPressed(MouseButton.Left);
+            input.PointerWentUp |= Raylib.IsMouseButtonReleased(MouseButton.Left);
+            input.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+        }
         var shift = Held(KeyboardKey.LeftShift) || Held(KeyboardKey.RightShift);
         var control = Held(KeyboardKey.LeftControl) || Held(KeyboardKey.RightControl);
         input.ShiftHeld = shift || (!freshFrame && input.ShiftHeld);

@@ -29,6 +29,14 @@ public sealed class InputState
     public bool PointerWentUp { get; set; }
     public bool PointerHeld { get; set; }
 
+    /// <summary>
+    /// Where this frame's press and release landed, when the host knows them apart from where the
+    /// pointer is now: both can come between two frames, a drag's some way apart. Unset, they are
+    /// <see cref="PointerPosition"/>.
+    /// </summary>
+    public Vector2? PointerDownAt { get; set; }
+    public Vector2? PointerUpAt { get; set; }
+
     /// <summary>Modifier keys held down during the frame (either side).</summary>
     public bool ShiftHeld { get; set; }
     public bool ControlHeld { get; set; }
@@ -60,5 +68,7 @@ public sealed class InputState
         Array.Clear(_released);
         PointerWentDown = false;
         PointerWentUp = false;
+        PointerDownAt = null;
+        PointerUpAt = null;
     }
 }

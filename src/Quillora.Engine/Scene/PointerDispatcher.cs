@@ -43,8 +43,8 @@ internal sealed class PointerDispatcher
             _lastPointer = input.PointerPosition;
             SetHovered(ButtonFor(HitTest(_engine.ScreenToWorld(input.PointerPosition))?.GameObject));
         }
-        if (input.PointerWentDown) Down(input.PointerPosition);
-        if (input.PointerWentUp) Up(input.PointerPosition);
+        if (input.PointerWentDown) Down(input.PointerDownAt ?? input.PointerPosition);
+        if (input.PointerWentUp) Up(input.PointerUpAt ?? input.PointerPosition);
     }
 
     private void SetHovered(Button? button)

@@ -10,7 +10,7 @@ namespace Quillora.Engine;
 /// window's expose events, which every X client may listen to. Linux with X11 only; elsewhere
 /// <see cref="TryStart"/> gives null and the loop polls as before.
 /// </summary>
-internal sealed unsafe partial class X11Wake : IDisposable
+internal sealed unsafe partial class X11Wake : IEventWait
 {
     private const string X11 = "libX11.so.6";
     private const string LibC = "libc";
@@ -68,6 +68,14 @@ internal sealed unsafe partial class X11Wake : IDisposable
     {
         Interlocked.Exchange(ref _deadline, timestamp);
         Signal();
+    }
+
+    public void WaitEvents(double seconds)
+    {
+        WakeAt(Stopwatch.GetTimestamp() + (long)(seconds * Stopwatch.Frequency));
+        Raylib_cs.Raylib.EnableEventWaiting();
+        Raylib_cs.Raylib.PollInputEvents();
+        Raylib_cs.Raylib.DisableEventWaiting();
     }
 
     /// <summary>Ends the loop's wait now; safe from any thread.</summary>
