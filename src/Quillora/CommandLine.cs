@@ -19,7 +19,7 @@ public static class CommandLine
         /// <summary>For screenshots and benchmarks: the screen to go to once the menu is up (see <see cref="ScreenDriver"/>).</summary>
         public string? Screen { get; set; }
 
-        /// <summary>Writes the icon at every size into this folder as quillora-N.png and exits (for installers).</summary>
+        /// <summary>Writes the icon into this folder as quillora-N.png at every size, quillora.ico and quillora.icns, and exits (for installers and packages).</summary>
         public string? WriteIconFolder { get; set; }
     }
 

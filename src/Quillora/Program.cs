@@ -73,15 +73,26 @@ public static class Program
     /// <summary>The window's size and place, beside the profile and apart from it.</summary>
     public const string WindowFileName = "window.json";
 
+    /// <summary>The icon files installers and packages take: quillora-N.png, quillora.ico and quillora.icns.</summary>
     private static int WriteIcons(string folder)
     {
-        Directory.CreateDirectory(folder);
-        foreach (var size in Resources.GameIcon.Sizes)
+        var files = Resources.GameIcon.Sizes
+            .Select(size => ($"quillora-{size}.png", (Func<byte[]>)(() => Resources.IconFiles.Png(Resources.GameIcon.Draw(size)))))
+            .Append(("quillora.ico", Resources.IconFiles.Ico))
+            .Append(("quillora.icns", Resources.IconFiles.Icns));
+        foreach (var (name, make) in files)
         {
-            var path = Path.Combine(folder, $"quillora-{size}.png");
-            if (WindowSettings.SavePng(Resources.GameIcon.Draw(size), path)) continue;
-            Console.Error.WriteLine($"Could not write the icon to \"{path}\".");
-            return 1;
+            var path = Path.Combine(folder, name);
+            try
+            {
+                Directory.CreateDirectory(folder);
+                File.WriteAllBytes(path, make());
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"Could not write the icon to \"{path}\": {e.Message}");
+                return 1;
+            }
         }
         return 0;
     }
