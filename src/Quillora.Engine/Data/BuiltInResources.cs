@@ -8,8 +8,26 @@ public sealed class BuiltInResources
 {
     private static readonly string[] Extensions = { ".json", ".txt", "" };
 
-    /// <summary>The resources folder beside the executable.</summary>
-    public static string ShippedRoot { get; } = System.IO.Path.Combine(AppContext.BaseDirectory, "resources");
+    /// <summary>The resources folder the game shipped with.</summary>
+    public static string ShippedRoot { get; } = FindShippedRoot(AppContext.BaseDirectory);
+
+    /// <summary>
+    /// The resources folder beside the executable; in a macOS bundle, whose executable sits in
+    /// Contents/MacOS, the bundle's own Contents/Resources, where signing expects data to be.
+    /// </summary>
+    public static string FindShippedRoot(string executableFolder)
+    {
+        var beside = System.IO.Path.Combine(executableFolder, "resources");
+        if (Directory.Exists(beside)) return beside;
+        var folder = new DirectoryInfo(System.IO.Path.TrimEndingDirectorySeparator(executableFolder));
+        if (folder.Name == "MacOS" && folder.Parent is { Name: "Contents" } contents)
+        {
+            var bundled = System.IO.Path.Combine(contents.FullName, "Resources");
+            if (Directory.Exists(bundled)) return bundled;
+        }
+        // Missing everywhere: name the usual place in the message that follows.
+        return beside;
+    }
 
     /// <summary>Folder that holds the shipped resources; tests may point it elsewhere.</summary>
     public string Root { get; set; } = ShippedRoot;
