@@ -50,7 +50,7 @@ icons() {  # the icon files, drawn by the Linux build
     "$work/publish/linux-x64/Quillora" --write-icon "$work/icons" >/dev/null
 }
 
-# Archives list their files by name, with no owner and one time, so a rebuild gives the same bytes.
+# Archives list their files by name, with no owner and the last commit's time: the archive adds no differences of its own.
 stamp="$(git -C "$repo" log -1 --format=%ct 2>/dev/null || echo 0)"
 tarball() {  # DIR ARCHIVE
     tar -C "$(dirname "$1")" --sort=name --owner=0 --group=0 --numeric-owner --mtime="@$stamp" \
