@@ -54,65 +54,10 @@ public sealed class WindowTests(WindowDisplay display) : WindowTest(display), IC
     }
 
     // A touchpad's tap sends the press and release together, often between two frames; a mouse holds a little.
-    // Either way every click acts: on a button, on each tile, and on tiles clicked one right after another.
     [Theory]
     [InlineData(0)]
     [InlineData(30)]
-    public void EveryClickOnAButtonAndATileActsWhetherQuickOrHeld(int holdMs)
-    {
-        RequireDisplay();
-        RequireXdotool();
-        using var game = RunningGame.Start(this);
-        var g = new TestGame(Width, Height, play: false);
-        var play = Centre(g.Host.Engine, g.Director.mainMenuScene.playButton);
-        Xdotool($"mousemove --window {game.Window} {(int)play.X} {(int)play.Y}");
-        Thread.Sleep(300);
-        ClickHere(holdMs);
-        g.Host.Press(g.Director.mainMenuScene.playButton);
-        g.Host.RunSeconds(1.5f);
-        Thread.Sleep(1500);
-
-        var taken = new HashSet<Gameplay.CharacterButton>();
-        var moves = new List<string>();
-        foreach (var letter in "READY")
-        {
-            var tile = g.Scene.characterButtons.First(t => t.characterString == letter.ToString() && taken.Add(t));
-            var at = Centre(g.Host.Engine, tile.GameObject);
-            moves.Add($"mousemove --window {game.Window} {(int)at.X} {(int)at.Y}");
-        }
-        if (holdMs == 0)
-        {
-            // All five in one go: several clicks reach the game before it draws a frame.
-            Xdotool(string.Join(' ', moves.Select(m => $"{m} mousedown 1 mouseup 1")));
-        }
-        else
-        {
-            foreach (var move in moves)
-            {
-                Xdotool(move);
-                ClickHere(holdMs);
-                Thread.Sleep(250);
-            }
-        }
-
-        var profile = Path.Combine(game.DataDir, "profile.json");
-        var until = DateTime.UtcNow.AddSeconds(10);
-        var level = 1;
-        while (DateTime.UtcNow < until && (level = File.Exists(profile) ? ProfileInt(profile, "currentArcadeLevel") : 1) != 2) Thread.Sleep(200);
-        Assert.True(level == 2, $"clicks on Play and on R, E, A, D, Y did not solve level 1 (held {holdMs} ms)");
-    }
-
-    private void ClickHere(int holdMs)
-    {
-        if (holdMs == 0)
-        {
-            Xdotool("mousedown 1 mouseup 1");
-            return;
-        }
-        Xdotool("mousedown 1");
-        Thread.Sleep(holdMs);
-        Xdotool("mouseup 1");
-    }
+    public void EveryClickOnAButtonAndATileActsWhetherQuickOrHeld(int holdMs) => ClicksSolveLevelOne(holdMs);
 
     [Fact]
     public async Task TypingBehindTheBoostersDialogDoesNothingUntilEscapeClosesIt()
