@@ -10,7 +10,7 @@ namespace Quillora.Bench;
 /// </summary>
 internal static class WindowBench
 {
-    private const string Usage = "usage: window [--runs N] | window draw [--size WxH] | window idle | window play [--cores LIST]   (under xvfb-run -a, after dotnet build -c Release Quillora.sln)";
+    private const string Usage = "usage: window [--runs N] | window draw [--size WxH] | window idle [--wine Quillora.exe] | window play [--cores LIST]   (under xvfb-run -a, after dotnet build -c Release Quillora.sln)";
     private static readonly string[] DrawScreens = { "menu", "level", "boosters", "won" };
     private static readonly string[] IdleScreens = { "menu", "level", "boosters", "won", "ranking" };
     private static readonly TimeSpan LineTimeout = TimeSpan.FromSeconds(60);
@@ -22,8 +22,10 @@ internal static class WindowBench
         if (mode != "startup") args = args[1..];
         var size = "540x960";
         var cores = "0,1";
+        string? wineExe = null;
         for (var i = 0; i < args.Length; i++)
         {
+            if (mode == "idle" && args[i] == "--wine" && i + 1 < args.Length) { wineExe = Path.GetFullPath(args[++i]); continue; }
             if (args[i] == "--runs" && i + 1 < args.Length && int.TryParse(args[++i], out var n) && n >= 1) runs = n;
             else if (args[i] == "--size" && i + 1 < args.Length) size = args[++i];
             else if (args[i] == "--cores" && i + 1 < args.Length) cores = args[++i];
@@ -50,6 +52,7 @@ internal static class WindowBench
             switch (mode)
             {
                 case "draw": ForcedRedraw(game, bare, size); break;
+                case "idle" when wineExe != null: WineIdle.Menu(wineExe, bare, GameStart); break;
                 case "idle": IdleEveryScreen(game, bare); break;
                 case "play": ScriptedPlay(game, cores); break;
                 default:
@@ -172,7 +175,7 @@ internal static class WindowBench
     private static readonly List<string> DataDirs = new();
 
     // The game never touches the player's folder or the network here: a fresh profile each run, offline.
-    private static string[] GameStart()
+    internal static string[] GameStart()
     {
         var dir = Directory.CreateTempSubdirectory("quillora-bench").FullName;
         lock (DataDirs) DataDirs.Add(dir);
@@ -185,6 +188,9 @@ internal static class WindowBench
         list.AddRange(more);
         return list.ToArray();
     }
+
+    /// <summary>The bare window's cores, redrawing at 60 FPS natively, over 5 s once it has run 3 s.</summary>
+    internal static double BareCores(string bare) => Cores(bare, new[] { "--loop" }, settle: 3, seconds: 5, out _);
 
     /// <summary>CPU used over <paramref name="seconds"/> once <paramref name="settle"/> seconds have passed since the first frame, in cores.</summary>
     private static double Cores(string dll, string[] args, double settle, double seconds, out FrameLines frames, string? pin = null)
@@ -203,11 +209,25 @@ internal static class WindowBench
     }
 
     /// <summary>The "frames" lines a game prints with --report-frames, gathered between Start and Stop.</summary>
-    private sealed class FrameLines
+    internal sealed class FrameLines
     {
         private readonly List<double> _intervals = new(), _draw = new(), _swap = new();
         private bool _on;
         public int Count { get; private set; }
+        public int Turns { get; private set; }
+        public double TurnSeconds { get; private set; }
+
+        // loop n N seconds S
+        public void AddTurns(string line)
+        {
+            var f = line.Split(' ');
+            lock (this)
+            {
+                if (!_on) return;
+                Turns += int.Parse(f[2], CultureInfo.InvariantCulture);
+                TurnSeconds += double.Parse(f[4], CultureInfo.InvariantCulture);
+            }
+        }
 
         public void Start() { lock (this) _on = true; }
         public FrameLines Stop() { lock (this) _on = false; return this; }
@@ -273,17 +293,17 @@ internal static class WindowBench
     [DllImport("libc", EntryPoint = "sysconf")]
     private static extern long SysConf(int name);
 
-    private static long ClockTicksPerSecond()
+    internal static long ClockTicksPerSecond()
     {
         const int ScClkTck = 2; // _SC_CLK_TCK on Linux
         try { var t = SysConf(ScClkTck); return t > 0 ? t : 100; }
         catch (Exception) { return 100; }
     }
 
-    private sealed class BenchFailure(string message) : Exception(message);
+    internal sealed class BenchFailure(string message) : Exception(message);
 
     /// <summary>A started window process whose output is read for its first-frame line.</summary>
-    private sealed class Launched : IDisposable
+    internal sealed class Launched : IDisposable
     {
         private readonly Process _process;
         private readonly string _name;
@@ -297,6 +317,15 @@ internal static class WindowBench
         }
 
         public readonly FrameLines Frames = new();
+
+        /// <summary>Any program, with more environment: the Windows build under wine.</summary>
+        public static Launched StartProgram(string program, string[] args, IReadOnlyDictionary<string, string> environment)
+        {
+            var info = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in args) info.ArgumentList.Add(a);
+            foreach (var (k, v) in environment) info.Environment[k] = v;
+            return Begin(new Process { StartInfo = info, EnableRaisingEvents = true }, Path.GetFileNameWithoutExtension(args.Length > 0 ? args[0] : program));
+        }
 
         public static Launched Start(string dll, string[] args, string? pin)
         {
@@ -316,8 +345,12 @@ internal static class WindowBench
             }
             info.ArgumentList.Add(dll);
             foreach (var a in args) info.ArgumentList.Add(a);
-            var p = new Process { StartInfo = info, EnableRaisingEvents = true };
-            var run = new Launched(p, Path.GetFileNameWithoutExtension(dll));
+            return Begin(new Process { StartInfo = info, EnableRaisingEvents = true }, Path.GetFileNameWithoutExtension(dll));
+        }
+
+        private static Launched Begin(Process p, string name)
+        {
+            var run = new Launched(p, name);
             p.OutputDataReceived += (_, e) => run.OnLine(e.Data);
             p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (run._errors) run._errors.AppendLine(e.Data); };
             p.Exited += (_, _) =>
@@ -326,7 +359,7 @@ internal static class WindowBench
                 p.WaitForExit();
                 run._firstFrame.TrySetException(new BenchFailure($"{run._name} exited (code {p.ExitCode}) before its first frame: {run.Errors}"));
             };
-            if (!p.Start()) throw new BenchFailure($"Could not start {dll}");
+            if (!p.Start()) throw new BenchFailure($"Could not start {name}");
             p.BeginOutputReadLine();
             p.BeginErrorReadLine();
             return run;
@@ -338,6 +371,7 @@ internal static class WindowBench
         {
             const string prefix = "first-frame-ms ";
             if (line != null && line.StartsWith("frames ", StringComparison.Ordinal)) { Frames.Add(line); return; }
+            if (line != null && line.StartsWith("loop ", StringComparison.Ordinal)) { Frames.AddTurns(line); return; }
             if (line == null || !line.StartsWith(prefix, StringComparison.Ordinal)) return;
             if (long.TryParse(line.AsSpan(prefix.Length), NumberStyles.Integer, CultureInfo.InvariantCulture, out var ms))
                 _firstFrame.TrySetResult(ms);
@@ -353,6 +387,11 @@ internal static class WindowBench
         }
 
         public int Pid => _process.Id;
+
+        public void WaitExit(TimeSpan limit)
+        {
+            if (!_process.WaitForExit(limit)) Stop();
+        }
 
         /// <summary>The process's peak resident memory so far (VmHWM), in kB.</summary>
         public long PeakRssKb()

@@ -376,6 +376,7 @@ public static class WindowHost
             ReadInput(engine.Input, pointer, freshFrame);
             freshFrame = false;
             var now = clock.Elapsed.TotalSeconds;
+            report?.Turn(now);
             // A long step is kept short (a stall must not jump the game), unless the loop chose to sleep that long.
             var dt = (float)Math.Min(Math.Max(0.1, slept + 0.1), now - lastTime);
             lastTime = now;
@@ -523,6 +524,20 @@ public static class WindowHost
     {
         private readonly List<double> _draw = new(), _swap = new(), _intervals = new();
         private double _lastEnd = double.NaN, _lineStart = double.NaN;
+        private double _turnsStart = double.NaN;
+        private int _turns;
+
+        // Each turn of the loop is one wake-up of the window's thread, drawn or not: "loop n N seconds S" about once a second.
+        public void Turn(double now)
+        {
+            if (double.IsNaN(_turnsStart)) _turnsStart = now;
+            _turns++;
+            if (now - _turnsStart < 1.0) return;
+            Console.Out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"loop n {_turns} seconds {now - _turnsStart:F3}"));
+            Console.Out.Flush();
+            _turns = 0;
+            _turnsStart = now;
+        }
 
         public void Add(double began, double drawn, double ended, bool continuous)
         {
