@@ -16,6 +16,17 @@ public sealed class DisplayScaleTests
     public void TheScaleIsTheFramebufferOverTheWindow(int w, int h, int fbW, int fbH, float x, float y) =>
         Assert.Equal(new DisplayScale(x, y), DisplayScale.Of(w, h, fbW, fbH));
 
+    // Windows and X11 open the window in pixels: at a scale it grows about its centre, and stays whole
+    // on its monitor with room for a title bar (40 points) and a taskbar (56 points).
+    [Theory]
+    [InlineData(2f, 100, 100, 0, 0, 3840, 2160, 0, 80, 1080, 1920)]          // pushed onto the monitor's left and top
+    [InlineData(1.5f, 1000, 500, 0, 0, 2560, 1440, 906, 60, 729, 1296)]     // too tall at 1.5x: shrunk to the room, shape kept
+    [InlineData(2f, 2000, 100, 1920, 0, 3840, 2160, 1920, 80, 1080, 1920)]  // on a second monitor to the right
+    [InlineData(2f, 10, 10, 0, 0, 0, 0, -260, -470, 1080, 1920)]            // no monitor known: grown where it is
+    public void AScaledWindowGrowsAboutItsCentreAndStaysOnItsMonitor(float scale, int x, int y, int mx, int my, int mw, int mh,
+        int ex, int ey, int ew, int eh) =>
+        Assert.Equal((ex, ey, ew, eh), new DisplayScale(scale, scale).Grow((x, y, 540, 960), (mx, my, mw, mh)));
+
     [Fact]
     public void AtTwiceTheScaleTheLayoutIsTwiceAsLargeAndAPointerInPointsPressesTheSameThing()
     {

@@ -26,6 +26,35 @@ public readonly record struct DisplayScale(float X, float Y)
     public (int Width, int Height) ToPixels(int width, int height) =>
         ((int)MathF.Round(width * X), (int)MathF.Round(height * Y));
 
+    /// <summary>
+    /// A window opened at its size in points, grown to this scale about its centre: shrunk, keeping its
+    /// shape, where it would not fit the monitor with room for a title bar above and a taskbar below,
+    /// and moved to lie on it. A monitor of no size leaves the grown window where it is.
+    /// </summary>
+    public (int X, int Y, int Width, int Height) Grow((int X, int Y, int Width, int Height) window, (int X, int Y, int Width, int Height) monitor)
+    {
+        var (w, h) = ToPixels(window.Width, window.Height);
+        var top = (int)MathF.Round(TitleRoom * Y);
+        var bottom = (int)MathF.Round(TaskbarRoom * Y);
+        var room = (W: monitor.Width, H: monitor.Height - top - bottom);
+        if (monitor.Width > 0 && room.H > 0)
+        {
+            var fit = MathF.Min(1, MathF.Min(room.W / (float)w, room.H / (float)h));
+            (w, h) = ((int)(w * fit), (int)(h * fit));
+        }
+        var x = window.X + window.Width / 2 - w / 2;
+        var y = window.Y + window.Height / 2 - h / 2;
+        if (monitor.Width > 0 && room.H > 0)
+        {
+            x = Math.Clamp(x, monitor.X, monitor.X + monitor.Width - w);
+            y = Math.Clamp(y, monitor.Y + top, monitor.Y + top + room.H - h);
+        }
+        return (x, y, w, h);
+    }
+
+    // Points kept free above the window for its title bar, and below it for a taskbar or dock.
+    private const int TitleRoom = 40, TaskbarRoom = 56;
+
     /// <summary>The open window's: its framebuffer against its size.</summary>
     internal static DisplayScale OfWindow() =>
         Of(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.GetRenderWidth(), Raylib.GetRenderHeight());

@@ -290,8 +290,12 @@ public static class WindowHost
             var scale = new DisplayScale(Math.Clamp(dpi.X, 1, 4), Math.Clamp(dpi.Y, 1, 4));
             if (scale != DisplayScale.One)
             {
-                var (sw, sh) = scale.ToPixels(w, h);
+                var at = Raylib.GetWindowPosition();
+                var m = Raylib.GetCurrentMonitor();
+                var monitorAt = Raylib.GetMonitorPosition(m);
+                var (x, y, sw, sh) = scale.Grow(((int)at.X, (int)at.Y, w, h), ((int)monitorAt.X, (int)monitorAt.Y, Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m)));
                 Raylib.SetWindowSize(sw, sh);
+                Raylib.SetWindowPosition(x, y);
             }
         }
         // Escape belongs to the game (closing dialogs), not to raylib.
