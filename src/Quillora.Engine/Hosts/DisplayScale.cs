@@ -56,9 +56,24 @@ public readonly record struct DisplayScale(float X, float Y)
     private const int TitleRoom = 40, TaskbarRoom = 56;
 
     /// <summary>The open window's: its framebuffer against its size.</summary>
-    internal static DisplayScale OfWindow() =>
-        Of(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+    internal static DisplayScale OfWindow()
+    {
+        var (w, h) = Framebuffer();
+        return Of(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), w, h);
+    }
 
-    /// <summary>The open window's framebuffer size, which the game lays out and draws at.</summary>
-    internal static (int Width, int Height) Framebuffer() => (Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
+    /// <summary>
+    /// The open window's framebuffer size, which the game lays out and draws at. On a Mac it is the
+    /// window's size in points times the window's own backing scale, asked of AppKit: raylib's record
+    /// of the framebuffer there depends on its version's handling of scaled displays.
+    /// </summary>
+    internal static (int Width, int Height) Framebuffer()
+    {
+        if (OperatingSystem.IsMacOS())
+        {
+            var s = CocoaEvents.BackingScale();
+            return (Math.Max(1, (int)MathF.Round(Raylib.GetScreenWidth() * s)), Math.Max(1, (int)MathF.Round(Raylib.GetScreenHeight() * s)));
+        }
+        return (Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
+    }
 }

@@ -636,7 +636,10 @@ public static class WindowHost
         Rlgl.DrawRenderBatchActive();
         var dir = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var image = Raylib.LoadImageFromScreen();
+        // The framebuffer's own pixels: raylib's screen image multiplies a size already in pixels by the
+        // display's scale on Windows, and reads past the frame.
+        var (w, h) = DisplayScale.Framebuffer();
+        var image = new Raylib_cs.Image { Data = Rlgl.ReadScreenPixels(w, h), Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         var ok = Raylib.ExportImage(image, path);
         Raylib.UnloadImage(image);
         if (!ok) Console.Error.WriteLine($"Could not save the screenshot to \"{path}\".");

@@ -88,6 +88,24 @@ internal sealed unsafe partial class CocoaEvents : IEventWait
         }
     }
 
+    /// <summary>Framebuffer pixels per point of the game's window (2 on a Retina display); 1 where it cannot be asked.</summary>
+    public static unsafe float BackingScale()
+    {
+        try
+        {
+            var window = (nint)Raylib_cs.Raylib.GetWindowHandle();
+            if (window == 0) return 1;
+            // Asked a few times a frame: the selector is looked up once.
+            if (_backingScaleFactor == 0) _backingScaleFactor = Sel("backingScaleFactor");
+            var scale = ((delegate* unmanaged<nint, nint, double>)MsgSend)(window, _backingScaleFactor);
+            return scale is >= 1 and <= 8 ? (float)scale : 1;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return 1;
+        }
+    }
+
     public void WaitEvents(double seconds)
     {
         var pool = AutoreleasePoolPush();
@@ -159,7 +177,7 @@ internal sealed unsafe partial class CocoaEvents : IEventWait
     }
 
     private static nint MsgSend => _msgSend != 0 ? _msgSend : _msgSend = NativeLibrary.GetExport(NativeLibrary.Load(ObjC), "objc_msgSend");
-    private static nint _msgSend;
+    private static nint _msgSend, _backingScaleFactor;
 
     private static nint Send(nint receiver, nint selector) => ((delegate* unmanaged<nint, nint, nint>)MsgSend)(receiver, selector);
 
