@@ -18,14 +18,20 @@ public sealed class WindowDrawTests(WindowDisplay display) : WindowTest(display)
     [InlineData("won", 420)]
     // A level in its hint pulse, drawn only where the pulse changes it.
     [InlineData("level", 440)]
-    public async Task AFrameShowsWhatDrawingItWholeWouldShow(string screen, int frames)
+    public Task AFrameShowsWhatDrawingItWholeWouldShow(string screen, int frames)
     {
         RequireDisplay();
+        return FrameMatchesWholeDrawing(this, screen, frames);
+    }
+
+    /// <summary>The frame a game draws in play (a change alone, a covered scene from its picture) against the same frame drawn whole.</summary>
+    internal static async Task FrameMatchesWholeDrawing(WindowTest test, string screen, int frames)
+    {
         var dir = Directory.CreateTempSubdirectory("quillora-draw").FullName;
         try
         {
             var shot = Path.Combine(dir, "shot.png");
-            var psi = GameStartInfo($"--size {Width}x{Height} --data-dir \"{Path.Combine(dir, "data")}\" --screen {screen} --screenshot \"{shot}\" --frames {frames} --shot-also-full");
+            var psi = test.StartInfo($"--size {Width}x{Height} --data-dir \"{Path.Combine(dir, "data")}\" --screen {screen} --screenshot \"{shot}\" --frames {frames} --shot-also-full");
             using var game = Process.Start(psi)!;
             var output = game.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
             var errors = game.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);

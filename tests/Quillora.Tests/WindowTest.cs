@@ -419,6 +419,8 @@ public abstract partial class WindowTest : IDisposable
         Assert.Skip(why);
     }
 
+    internal ProcessStartInfo StartInfo(string arguments) => GameStartInfo(arguments);
+
     // The game under test never reaches the network.
     protected virtual ProcessStartInfo GameStartInfo(string arguments)
     {

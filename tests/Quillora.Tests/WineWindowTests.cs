@@ -24,6 +24,16 @@ public sealed class WineWindowTests(WindowDisplay display) : WindowTest(display)
         ClicksSolveLevelOne(holdMs);
     }
 
+    // Windows' swap promises nothing about the back buffer: frames are drawn whole, and a covered scene still comes from its picture.
+    [Theory]
+    [InlineData("boosters", 420)]
+    [InlineData("level", 440)]
+    public Task AFrameShowsWhatDrawingItWholeWouldShowUnderWine(string screen, int frames)
+    {
+        RequireWine();
+        return WindowDrawTests.FrameMatchesWholeDrawing(this, screen, frames);
+    }
+
     protected override ProcessStartInfo GameStartInfo(string arguments)
     {
         var psi = new ProcessStartInfo("wine", $"\"{Exe}\" --offline {arguments}")
