@@ -3,6 +3,7 @@
 # with an empty environment (no DOTNET_ROOT, nothing of the SDK on the PATH). Run it under xvfb-run.
 # usage: play-published.sh APP WORKDIR   (APP is the single-file game; WORKDIR is an empty folder)
 set -uo pipefail
+. "$(dirname "$0")/level-one.sh"
 app=$1 work=$2
 data="$work/data"
 mkdir -p "$data"
@@ -21,17 +22,8 @@ for _ in $(seq 100); do grep -q '^first-frame-ms ' "$work/run.log" && break; sle
 grep -q '^first-frame-ms ' "$work/run.log" || { kill "$game" 2>/dev/null; fail "no first frame"; }
 sleep 1.5
 
-xdotool key Return                 # Play, the main menu's default button
-sleep 1.5
-xdotool type --delay 90 ready      # level 1's answer
-sleep 4.5                          # the won card and its continue button
-xdotool key Return
-sleep 1
-
-wait "$game"
-code=$?
-[ "$code" -eq 0 ] || fail "exited with $code"
+play_level_one "$game"
 [ -s "$work/last.png" ] || fail "no screenshot of the last frame"
-level=$(tr -d ' \n' <"$data/profile.json" | grep -o '"currentArcadeLevel":{"int":[0-9]*}' | grep -o '[0-9]*}$' | tr -d '}')
+level=$(level_in "$data/profile.json")
 [ "$level" = 2 ] || fail "level 1 was not played: the profile is at level ${level:-none}"
 echo "published smoke test: $(sed -n 's/^first-frame-ms //p' "$work/run.log") ms to the first frame, level 1 played, exit 0"

@@ -4,6 +4,7 @@
 # Enter on the main menu, level 1's answer typed. Run it under xvfb-run.
 # usage: play-wine.sh EXE WORKDIR   (EXE is the published Quillora.exe; WORKDIR is an empty folder)
 set -uo pipefail
+. "$(dirname "$0")/level-one.sh"
 exe=$1 work=$2
 export WINEPREFIX="$work/prefix" WINEDEBUG=-all
 started=$(date +%s.%N)
@@ -16,28 +17,20 @@ echo "wine playthrough: prefix made in $(since "$started") s ($(wine --version))
 
 # 1200 frames at 60 a second leave some 20 s for the input below; the run then ends by itself.
 launched=$(date +%s.%N)
-wine "$exe" --offline --size 540x960 --screenshot "$work/last.png" --frames 1200 >"$work/run.log" 2>&1 &
+wine "$exe" --offline --size 540x960 --report-first-frame --screenshot "$work/last.png" --frames 1200 >"$work/run.log" 2>&1 &
 game=$!
 
 window=$(timeout 60 xdotool search --sync --onlyvisible --name '^Quillora$' | head -1)
 [ -n "$window" ] || { kill "$game" 2>/dev/null; fail "no window appeared"; }
-echo "wine playthrough: window up $(since "$launched") s after launch"
+for _ in $(seq 100); do grep -q '^first-frame-ms ' "$work/run.log" && break; sleep 0.1; done
+echo "wine playthrough: window up $(since "$launched") s after launch, first frame $(sed -n 's/^first-frame-ms //p' "$work/run.log" | head -1) ms after the process started"
 sleep 3
 
-xdotool key Return                 # Play, the main menu's default button
-sleep 1.5
-xdotool type --delay 90 ready      # level 1's answer
-sleep 4.5                          # the won card and its continue button
-xdotool key Return
-sleep 1
-
-wait "$game"
-code=$?
-[ "$code" -eq 0 ] || fail "exited with $code"
+play_level_one "$game"
 [ -s "$work/last.png" ] || fail "no screenshot of the last frame"
 profile=$(find "$WINEPREFIX/drive_c/users" -path '*/AppData/Roaming/Quillora/profile.json' | head -1)
 [ -n "$profile" ] || fail "no profile under the prefix's %APPDATA%\\Quillora"
-level=$(tr -d ' \r\n' <"$profile" | grep -o '"currentArcadeLevel":{"int":[0-9]*}' | grep -o '[0-9]*}$' | tr -d '}')
+level=$(level_in "$profile")
 [ "$level" = 2 ] || fail "level 1 was not played: the profile is at level ${level:-none}"
 wineserver -k 2>/dev/null
 echo "wine playthrough: level 1 played by keyboard, ${profile#"$WINEPREFIX/"} holds level 2, exit 0, $(since "$started") s in all"

@@ -56,18 +56,19 @@ public sealed class PointerEventsTests
         var on = engine.WorldToScreen(Vector2.Zero);
         var off = engine.WorldToScreen(new Vector2(150, 0));
 
-        queue.Add(true, on);
-        queue.Add(false, off);
-        engine.Input.PointerPosition = off;
-        queue.TakeInto(engine.Input);
-        host.RunFrames(1);
-        Assert.Equal(0, clicks);
+        // Both come while the pointer already rests off the button.
+        void PressAndRelease(Vector2 down, Vector2 up)
+        {
+            queue.Add(true, down);
+            queue.Add(false, up);
+            engine.Input.PointerPosition = off;
+            queue.TakeInto(engine.Input);
+            host.RunFrames(1);
+        }
 
-        queue.Add(true, on);
-        queue.Add(false, on);
-        engine.Input.PointerPosition = off;
-        queue.TakeInto(engine.Input);
-        host.RunFrames(1);
+        PressAndRelease(on, off);
+        Assert.Equal(0, clicks);
+        PressAndRelease(on, on);
         Assert.Equal(1, clicks);
     }
 }

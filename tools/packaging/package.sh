@@ -70,6 +70,7 @@ linux_package() {
     # Debug symbols are all raylib's library carries besides its code; the game has no use for them.
     strip --strip-unneeded "$dir/libraylib.so"
     install -m 755 "$here/linux/install.sh" "$here/linux/uninstall.sh" "$dir/"
+    install -m 644 "$here/linux/places.sh" "$dir/"
     install -m 644 "$here/linux/quillora.desktop" "$dir/"
     tarball "$dir" "$out/$name.tar.gz"
     echo "$out/$name.tar.gz"

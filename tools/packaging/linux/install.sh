@@ -17,13 +17,8 @@ for arg in "$@"; do
     esac
 done
 
-if [ "$system" = 1 ]; then
-    lib=/opt/quillora bin=/usr/local/bin share=/usr/local/share
-else
-    [ -n "${HOME:-}" ] || { echo "install.sh: HOME is not set" >&2; exit 1; }
-    lib=$HOME/.local/lib/quillora bin=$HOME/.local/bin share=${XDG_DATA_HOME:-$HOME/.local/share}
-fi
-saves=${XDG_DATA_HOME:-${HOME:-/nonexistent}/.local/share}/quillora
+me=install.sh
+. "$(dirname "$0")/places.sh"
 
 [ -x "$here/Quillora" ] && [ -d "$here/resources" ] || { echo "install.sh: no Quillora and resources beside this script in $here" >&2; exit 1; }
 case $lib/ in
@@ -59,7 +54,7 @@ make_dir "$(dirname "$lib")"
 rm -rf "$lib.new"
 mkdir "$lib.new"
 cp -R "$here/Quillora" "$here/resources" "$lib.new/"
-for extra in libraylib.so licenses uninstall.sh; do [ -e "$here/$extra" ] && cp -R "$here/$extra" "$lib.new/"; done
+for extra in libraylib.so licenses uninstall.sh places.sh; do [ -e "$here/$extra" ] && cp -R "$here/$extra" "$lib.new/"; done
 [ -f "$lib/installed.txt" ] && grep '^dir ' "$lib/installed.txt" >>"$manifest" || true
 rm -rf "$lib"
 mv "$lib.new" "$lib"

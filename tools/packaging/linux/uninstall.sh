@@ -16,13 +16,8 @@ for arg in "$@"; do
     esac
 done
 
-if [ "$system" = 1 ]; then
-    lib=/opt/quillora bin=/usr/local/bin share=/usr/local/share
-else
-    [ -n "${HOME:-}" ] || { echo "uninstall.sh: HOME is not set" >&2; exit 1; }
-    lib=$HOME/.local/lib/quillora bin=$HOME/.local/bin share=${XDG_DATA_HOME:-$HOME/.local/share}
-fi
-saves=${XDG_DATA_HOME:-${HOME:-/nonexistent}/.local/share}/quillora
+me=uninstall.sh
+. "$(dirname "$0")/places.sh"
 
 # What install.sh wrote, by its list; the usual places too, in case the list is gone or damaged.
 files="$bin/quillora
