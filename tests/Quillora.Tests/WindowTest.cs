@@ -117,8 +117,9 @@ public abstract partial class WindowTest : IDisposable
     }
 
     /// <summary>
-    /// Clicks Play, then the tiles R, E, A, D, Y, and waits for the saved win. Every click acts: on a
-    /// button, on each tile, and (quick ones) five sent in one go, several reaching the game within a frame.
+    /// Clicks Play, drags a decoy tile off and lets go on the empty board (which must not place it), then
+    /// clicks the tiles R, E, A, D, Y and waits for the saved win. Every click acts: on a button, on each
+    /// tile, and (quick ones) all sent in one go, several reaching the game within a frame.
     /// </summary>
     protected void ClicksSolveLevelOne(int holdMs)
     {
@@ -136,6 +137,13 @@ public abstract partial class WindowTest : IDisposable
 
         var taken = new HashSet<Gameplay.CharacterButton>();
         var moves = new List<string>();
+        var decoy = Centre(g.Host.Engine, g.Scene.characterButtons.First(t => !"READY".Contains(t.characterString, StringComparison.Ordinal)).GameObject);
+        // Let go between the last slot and the row of tool buttons, where nothing can be pressed.
+        var (_, slotY, _, _) = g.Scene.answerSlots[^1].GameObject.WorldRect;
+        var (_, hintY, _, hintH) = g.Scene.hintsButton.WorldRect;
+        var away = g.Host.Engine.WorldToScreen(new System.Numerics.Vector2(0, (slotY + hintY + hintH) / 2));
+        var moveOff = $"mousemove --window {game.Window} {(int)away.X} {(int)away.Y}";
+        var onDecoy = $"mousemove --window {game.Window} {(int)decoy.X} {(int)decoy.Y}";
         foreach (var letter in "READY")
         {
             var tile = g.Scene.characterButtons.First(t => t.characterString == letter.ToString() && taken.Add(t));
@@ -144,11 +152,18 @@ public abstract partial class WindowTest : IDisposable
         }
         if (holdMs == 0)
         {
-            // All five in one go: several clicks reach the game before it draws a frame.
-            Xdotool(string.Join(' ', moves.Select(m => $"{m} mousedown 1 mouseup 1")));
+            // All in one go: the drag and several clicks reach the game before it draws a frame.
+            Xdotool($"{onDecoy} mousedown 1 {moveOff} mouseup 1 " + string.Join(' ', moves.Select(m => $"{m} mousedown 1 mouseup 1")));
         }
         else
         {
+            Xdotool(onDecoy);
+            Xdotool("mousedown 1");
+            Thread.Sleep(holdMs);
+            Xdotool(moveOff);
+            Thread.Sleep(holdMs);
+            Xdotool("mouseup 1");
+            Thread.Sleep(250);
             foreach (var move in moves)
             {
                 Xdotool(move);
@@ -161,7 +176,7 @@ public abstract partial class WindowTest : IDisposable
         var until = DateTime.UtcNow.AddSeconds(10);
         var level = 1;
         while (DateTime.UtcNow < until && (level = File.Exists(profile) ? ProfileInt(profile, "currentArcadeLevel") : 1) != 2) Thread.Sleep(200);
-        Assert.True(level == 2, $"clicks on Play and on R, E, A, D, Y did not solve level 1 (held {holdMs} ms)");
+        Assert.True(level == 2, $"a drag off a decoy, then clicks on Play and on R, E, A, D, Y did not solve level 1 (held {holdMs} ms)");
     }
 
     protected void ClickHere(int holdMs)
