@@ -57,7 +57,6 @@ internal sealed unsafe partial class CocoaEvents : IEventWait
         _pointer = pointer;
         _heightInPoints = heightInPoints;
         _scale = scale;
-        _current = this;
         var descriptor = (BlockDescriptor*)NativeMemory.AllocZeroed((nuint)sizeof(BlockDescriptor));
         descriptor->Size = (nuint)sizeof(Block);
         _handler = (Block*)NativeMemory.AllocZeroed((nuint)sizeof(Block));
@@ -69,6 +68,8 @@ internal sealed unsafe partial class CocoaEvents : IEventWait
         var send = (delegate* unmanaged<nint, nint, ulong, Block*, nint>)MsgSend;
         _monitor = send(Class("NSEvent"), Sel("addLocalMonitorForEventsMatchingMask:handler:"), LeftMouseDownMask | LeftMouseUpMask, _handler);
         if (_monitor != 0) Send(_monitor, Sel("retain"));
+        // Only now may the monitor find its object; it is called only while events are handled, on this thread.
+        _current = this;
     }
 
     /// <summary>On the window's thread once it is open; null off macOS or when the runtime cannot be reached.</summary>
