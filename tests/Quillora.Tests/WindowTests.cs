@@ -170,7 +170,7 @@ public sealed class WindowTests(WindowDisplay display) : WindowTest(display), IC
     }
 
     /// <summary>Every tile and button of the headless layout lies inside the window, and the screenshot shows it there.</summary>
-    private static void AssertDrawnAsLaidOut(Raylib_cs.Image image, TestGame g, string when)
+    internal static void AssertDrawnAsLaidOut(Raylib_cs.Image image, TestGame g, string when)
     {
         var engine = g.Host.Engine;
         Assert.Equal((engine.ScreenWidth, engine.ScreenHeight), (image.Width, image.Height));

@@ -34,6 +34,43 @@ public sealed class WineWindowTests(WindowDisplay display) : WindowTest(display)
         return WindowDrawTests.FrameMatchesWholeDrawing(this, screen, frames);
     }
 
+    // Windows at 200 %: the window opens at twice the asked size, here shrunk to fit this display
+    // (1600x1200) with its shape kept, and the game lays out and draws at the framebuffer's size.
+    [Fact]
+    public async Task AtTwoHundredPercentTheWindowOpensScaledAndTheGameDrawsAtItsSize()
+    {
+        RequireWine();
+        var dir = Directory.CreateTempSubdirectory("quillora-dpi").FullName;
+        var prefix = ScaledPrefix();
+        try
+        {
+            var shot = Path.Combine(dir, "shot.png");
+            var psi = GameStartInfo($"--size {Width}x{Height} --data-dir \"{Path.Combine(dir, "data")}\" --screenshot \"{shot}\" --frames 60");
+            psi.Environment["WINEPREFIX"] = prefix;
+            using var game = Process.Start(psi)!;
+            var output = game.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
+            var errors = game.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
+            if (!game.WaitForExit(60_000)) game.Kill(entireProcessTree: true);
+            Assert.True(game.HasExited && game.ExitCode == 0, $"the game did not save its screenshot: {await output}{await errors}");
+
+            var (_, _, w, h) = new Engine.DisplayScale(2, 2).Grow((0, 0, Width, Height), (0, 0, 1600, 1200));
+            var image = Raylib_cs.Raylib.LoadImage(shot);
+            try
+            {
+                WindowTests.AssertDrawnAsLaidOut(image, new TestGame(w, h, play: false), $"the menu at 200 % ({w}x{h})");
+            }
+            finally
+            {
+                Raylib_cs.Raylib.UnloadImage(image);
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+            RemovePrefix(prefix);
+        }
+    }
+
     protected override ProcessStartInfo GameStartInfo(string arguments)
     {
         var psi = new ProcessStartInfo("wine", $"\"{Exe}\" --offline {arguments}")
@@ -66,13 +103,43 @@ public sealed class WineWindowTests(WindowDisplay display) : WindowTest(display)
     // Set up before the first game, so the game's start is not timed against the prefix's.
     private string Prefix()
     {
-        lock (PrefixLock) return _prefix ??= MakePrefix(Display);
+        lock (PrefixLock)
+        {
+            if (_prefix != null) return _prefix;
+            var prefix = _prefix = MakePrefix(Display);
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => RemovePrefix(prefix);
+            return prefix;
+        }
+    }
+
+    private static void RemovePrefix(string prefix)
+    {
+        Wine(prefix, null, "wineserver", "-k");
+        try { Directory.Delete(prefix, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+
+    // Its own prefix: the display's scale is the prefix's setting.
+    private string ScaledPrefix()
+    {
+        var prefix = MakePrefix(Display);
+        Wine(prefix, Display, "wine", "reg add \"HKCU\\Control Panel\\Desktop\" /v LogPixels /t REG_DWORD /d 192 /f");
+        // The setting is read at the next start of the prefix's server.
+        Wine(prefix, Display, "wineserver", "-w");
+        return prefix;
     }
 
     private static string MakePrefix(string? display)
     {
         var prefix = Directory.CreateTempSubdirectory("quillora-wine").FullName;
-        var psi = new ProcessStartInfo("wineboot", "-i") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        Wine(prefix, display, "wineboot", "-i");
+        return prefix;
+    }
+
+    private static void Wine(string prefix, string? display, string program, string arguments)
+    {
+        var psi = new ProcessStartInfo(program, arguments) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.Environment["WINEPREFIX"] = prefix;
         psi.Environment["WINEDEBUG"] = "-all";
         if (display != null) psi.Environment["DISPLAY"] = display;
@@ -80,6 +147,5 @@ public sealed class WineWindowTests(WindowDisplay display) : WindowTest(display)
         _ = p.StandardOutput.ReadToEndAsync();
         _ = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(120_000)) p.Kill(entireProcessTree: true);
-        return prefix;
     }
 }
