@@ -9,17 +9,24 @@ namespace Quillora.Engine;
 /// </summary>
 public sealed class PointerEvents
 {
+    // A ring of plain arrays: taken before the first frame, it needs no code compiled at run time.
+    private const int Capacity = 64;
     private readonly Lock _lock = new();
-    private readonly Queue<(bool Down, Vector2 At)> _queue = new();
+    private readonly bool[] _down = new bool[Capacity];
+    private readonly Vector2[] _at = new Vector2[Capacity];
+    private int _first, _count;
 
     /// <summary>Called by a platform's event tap as each press (down) or release comes in.</summary>
     public void Add(bool down, Vector2 at)
     {
         lock (_lock)
         {
-            // A tap that lost its partner (a press never released to us) must not pile up for ever.
-            if (_queue.Count >= 64) _queue.Dequeue();
-            _queue.Enqueue((down, at));
+            // Never taken (no frame ran): the oldest go first rather than the queue growing for ever.
+            if (_count == Capacity) Drop();
+            var i = (_first + _count) % Capacity;
+            _down[i] = down;
+            _at[i] = at;
+            _count++;
         }
     }
 
@@ -29,7 +36,7 @@ public sealed class PointerEvents
     /// <summary>Presses or releases still waiting for a frame: the loop must step again rather than sleep.</summary>
     public bool Pending
     {
-        get { lock (_lock) return _queue.Count > 0; }
+        get { lock (_lock) return _count > 0; }
     }
 
     /// <summary>
@@ -42,11 +49,11 @@ public sealed class PointerEvents
         var taken = false;
         lock (_lock)
         {
-            while (_queue.Count > 0 && !input.PointerWentUp)
+            while (_count > 0 && !input.PointerWentUp)
             {
-                var (down, at) = _queue.Peek();
+                var (down, at) = (_down[_first], _at[_first]);
                 if (down && input.PointerWentDown) break;
-                _queue.Dequeue();
+                Drop();
                 taken = true;
                 if (down)
                 {
@@ -63,5 +70,11 @@ public sealed class PointerEvents
         }
         input.PointerHeld = Held;
         return taken;
+    }
+
+    private void Drop()
+    {
+        _first = (_first + 1) % Capacity;
+        _count--;
     }
 }
