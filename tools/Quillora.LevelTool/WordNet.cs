@@ -16,7 +16,7 @@ public sealed record WordMeaning(string Pos, string Lemma, bool RareStem, string
 /// Reads a WordNet 3.0 database folder (Debian's /usr/share/wordnet): the index, data,
 /// exception and sense-count files. Only used when the word-list extract is rebuilt.
 /// </summary>
-public sealed class WordNet
+public sealed partial class WordNet
 {
     static readonly (char Code, string File, string Name)[] partsOfSpeech =
         [('n', "noun", "noun"), ('v', "verb", "verb"), ('a', "adj", "adjective"), ('r', "adv", "adverb")];
