@@ -29,7 +29,7 @@ public class ValidatorTests
     {
         // ans, avc, clue words, expected problem on level 2 (null: the level is fine)
         { "QUALIFIED", Tray9, Words9, null },
-        { "STEAM", "STEAMXQZBCFGH", ["SUN", "TEA", "EAT", "ARM", "HAM"], "has 5 letters, band 10 wants 9 to 10" },
+        { "STEAM", "STEAMXQZBCFGH", ["SUN", "TEA", "EAT", "ARM", "HAM"], "has 5 letters, this level wants 9 to 10" },
         { "READY", "READYXQZBCFGH", ["RED", "HEN", "CAT", "ADD", "YES"], "answer \"READY\" repeats level 1" },
         { "ASSUASIVE", "ASSUASIVEXQZJ", ["CAT", "SUN", "YES", "BUS", "SEA", "ASK", "BIT", "VAN", "EGG"], "answer \"ASSUASIVE\" is not a common English word" },
         { "QUALIFIED", Tray9, With(1, "SHIT"), "clue word 1 \"SHIT\" is on the blocklist" },
@@ -71,6 +71,48 @@ public class ValidatorTests
         Assert.Contains(expected, Validator.CheckWords(level, 2000, Shared.Words));
         var late = new Quillora.Levels.LevelEntry(1500, ans, ans + "XQZJBCFG", words);
         Assert.DoesNotContain(Validator.CheckWords(late, 2000, Shared.Words), p => p.Contains("Zipf"));
+    }
+
+    public static TheoryData<string, string, bool> GiveawayCases => new()
+    {
+        { "BRAIN", "RAIN", true },          // held in the answer
+        { "STUDENT", "STUDENTS", true },    // holds the answer
+        { "EXAMINED", "EXAMINE", true },
+        { "EXAMINE", "EXAMINING", true },   // one stem, two forms
+        { "HAPPY", "HAPPILY", true },
+        { "RUNNING", "RUNS", true },
+        { "KILLINGS", "KILLED", true },
+        { "BEST", "BET", false },           // too short to be a form of it
+        { "HEART", "HEAT", false },
+        { "SPIRIT", "SPIT", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(GiveawayCases))]
+    public void A_clue_word_that_holds_the_answer_or_shares_its_stem_gives_it_away(string answer, string clue, bool givesAway) =>
+        Assert.Equal(givesAway, Giveaways.GivesAway(answer, clue));
+
+    [Fact]
+    public void A_clue_word_comes_back_once_at_most_and_only_far_from_its_first_use()
+    {
+        var levels = new List<Quillora.Levels.LevelEntry>();
+        // SUN at 10, 150 and 420; SEA at 10 and 300, far enough apart.
+        for (int id = 1; id <= 450; id++)
+            levels.Add(new(id, "X", "X", id switch { 10 => ["SUN", "SEA"], 150 or 420 => ["SUN"], 300 => ["SEA"], _ => [] }));
+        var problems = Validator.CheckFileWords(levels, 450).Select(p => p.ToString()).ToList();
+        Assert.Contains("level 150: clue word \"SUN\" comes back within 200 levels of level 10", problems);
+        Assert.Contains("level 420: clue word \"SUN\" is used a 3rd time (levels 10, 150)", problems);
+        Assert.DoesNotContain(problems, p => p.StartsWith("level 300", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_first_long_answers_must_come_early()
+    {
+        // Every answer five letters long: none of six, seven or eight letters by its level.
+        var levels = Enumerable.Range(1, 2000).Select(id => new Quillora.Levels.LevelEntry(id, "STEAM", "", [])).ToList();
+        var problems = Validator.CheckFileWords(levels, 2000).Select(p => p.ToString()).ToList();
+        Assert.Contains("the first answer of 6 letters comes at level none, it should come by level 40", problems);
+        Assert.Contains("the first answer of 8 letters comes at level none, it should come by level 300", problems);
     }
 
     [Fact]

@@ -102,7 +102,7 @@ public sealed class Generator
         var rng = new SplitMix64((ulong)seed);
         var levels = new List<GeneratedLevel>(count);
         var usedAnswers = new HashSet<string>(StringComparer.Ordinal);
-        var clueUse = new Dictionary<string, int>(StringComparer.Ordinal);
+        var clueUse = new Dictionary<string, (int Count, int Last)>(StringComparer.Ordinal);
         int rejected = 0;
         ruledOut = 0;
 
@@ -117,7 +117,7 @@ public sealed class Generator
             }
             else
             {
-                var (minLen, maxLen) = Difficulty.AnswerLengths(band);
+                var (minLen, maxLen) = Difficulty.AnswerLengths(id, count);
                 int maxSize = Difficulty.MaxAnswerSize(band);
                 double minZipf = Difficulty.AnswerZipfFloor(id, count);
                 var pools = new List<List<string>>();
@@ -135,19 +135,19 @@ public sealed class Generator
                     var ans = pool[i];
                     pool[i] = pool[^1];
                     pool.RemoveAt(pool.Count - 1);
-                    level = TryAnswer(ans, Difficulty.ClueLimits(id, count), rng, clueUse, ref rejected);
+                    level = TryAnswer(ans, Difficulty.ClueLimits(id, count), id, rng, clueUse, ref rejected);
                 }
                 if (level is null)
                     throw new ToolException($"ran out of answers for level {id} (band {band + 1}); the word lists are too small for {count} levels");
             }
             usedAnswers.Add(level.Ans);
-            foreach (var w in level.Words) clueUse[w] = clueUse.GetValueOrDefault(w) + 1;
+            foreach (var w in level.Words) clueUse[w] = (clueUse.GetValueOrDefault(w).Count + 1, id);
             levels.Add(level);
         }
         return new GenerateResult(levels, rejected, ruledOut);
     }
 
-    GeneratedLevel? TryAnswer(string ans, (int Size, int Length, double Zipf) clueLimit, SplitMix64 rng, Dictionary<string, int> clueUse, ref int rejected)
+    GeneratedLevel? TryAnswer(string ans, (int Size, int Length, double Zipf) clueLimit, int id, SplitMix64 rng, Dictionary<string, (int Count, int Last)> clueUse, ref int rejected)
     {
         for (int attempt = 0; attempt < TraysPerAnswer; attempt++)
         {
@@ -158,7 +158,7 @@ public sealed class Generator
             var chosen = new List<string>(ans.Length);
             foreach (var letter in ans)
             {
-                var pick = PickClue(letter, clueLimit, trayMask, ans, chosen, clueUse, rng);
+                var pick = PickClue(letter, clueLimit, trayMask, ans, chosen, id, clueUse, rng);
                 if (pick is null) break;
                 chosen.Add(pick);
             }
@@ -169,21 +169,22 @@ public sealed class Generator
         return null;
     }
 
-    // Least-used clue words first, so the file does not lean on the same few words.
-    string? PickClue(char letter, (int Size, int Length, double Zipf) clueLimit, int trayMask, string ans, List<string> chosen, Dictionary<string, int> clueUse, SplitMix64 rng)
+    // A clue word never used before if there is one; else one used once, long enough ago.
+    string? PickClue(char letter, (int Size, int Length, double Zipf) clueLimit, int trayMask, string ans, List<string> chosen, int id, Dictionary<string, (int Count, int Last)> clueUse, SplitMix64 rng)
     {
         string? pick = null;
         int best = int.MaxValue, ties = 0;
         foreach (var o in cluesByLetter[letter - 'A'])
         {
             if (o.Size > clueLimit.Size || o.Word.Length > clueLimit.Length || o.Zipf < clueLimit.Zipf) continue;
-            if (o.Word == ans || chosen.Contains(o.Word)) continue;
+            if (o.Word == ans || chosen.Contains(o.Word) || Giveaways.GivesAway(ans, o.Word)) continue;
+            var (use, last) = clueUse.GetValueOrDefault(o.Word);
+            if (use >= Difficulty.MostClueUses || (use > 0 && id - last < Difficulty.ClueReuseGap)) continue;
             if ((o.RivalMask & trayMask) != 0)
             {
                 ruledOut++;
                 continue;
             }
-            int use = clueUse.GetValueOrDefault(o.Word);
             if (use < best)
             {
                 best = use;

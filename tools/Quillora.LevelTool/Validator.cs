@@ -31,6 +31,8 @@ public static class Validator
         foreach (var level in levels)
             foreach (var p in CheckWords(level, count, words))
                 problems.Add(new(level.Id, p));
+        problems.AddRange(CheckFileWords(levels, count));
+        problems.AddRange(CheckClimb(levels, count, words));
         // OrderBy is stable, so a level's problems keep the order they were found in.
         problems = problems.OrderBy(p => p.Level).ToList();
         return new ValidationResult(count, problems, BuildReport(levels, count, problems, words));
@@ -55,9 +57,9 @@ public static class Validator
         if (words.MeaningOf(answer) is null)
             yield return $"answer \"{answer}\" has no definition";
 
-        var (minLen, maxLen) = Difficulty.AnswerLengths(band);
+        var (minLen, maxLen) = Difficulty.AnswerLengths(level.Id, count);
         if (answer.Length < minLen || answer.Length > maxLen)
-            yield return $"answer \"{answer}\" has {answer.Length} letters, band {band + 1} wants {minLen} to {maxLen}";
+            yield return $"answer \"{answer}\" has {answer.Length} letters, this level wants {minLen} to {maxLen}";
 
         if (level.Id == 1 && answer != Difficulty.TutorialAnswer)
             yield return $"the tutorial level must have answer {Difficulty.TutorialAnswer}, not \"{answer}\"";
@@ -80,11 +82,57 @@ public static class Validator
                 yield return $"clue word {i + 1} \"{w}\" (Zipf {z:0.00}) is less common than this level allows ({clueZipf:0.0})";
             if (words.MeaningOf(w) is null)
                 yield return $"clue word {i + 1} \"{w}\" has no definition";
+            if (level.Id != 1 && Giveaways.GivesAway(answer, w))
+                yield return $"clue word {i + 1} \"{w}\" gives the answer \"{answer}\" away";
         }
 
         foreach (var p in LevelRules.CheckUniqueDeduction(level.Ans, level.Avc, level.Words, words.IsWord))
             yield return p;
     }
+
+    /// <summary>Rules across the file: clue words used once (twice at most, far apart) and the first hour's climb.</summary>
+    public static IEnumerable<LevelProblem> CheckFileWords(IReadOnlyList<LevelEntry> levels, int count)
+    {
+        var seen = new Dictionary<string, List<int>>(StringComparer.Ordinal);
+        foreach (var level in levels)
+            foreach (var w in level.Words.Distinct())
+            {
+                if (!seen.TryGetValue(w, out var at)) seen[w] = at = [];
+                if (at.Count >= Difficulty.MostClueUses)
+                    yield return new(level.Id, $"clue word \"{w}\" is used a {at.Count + 1}{Ordinal(at.Count + 1)} time (levels {string.Join(", ", at)})");
+                else if (at.Count > 0 && level.Id - at[^1] < Difficulty.ClueReuseGap)
+                    yield return new(level.Id, $"clue word \"{w}\" comes back within {Difficulty.ClueReuseGap} levels of level {at[^1]}");
+                at.Add(level.Id);
+            }
+        if (count < Difficulty.ClimbFrom) yield break;
+        foreach (var (length, by) in Difficulty.LengthMilestones)
+        {
+            var first = levels.FirstOrDefault(l => LevelRules.StripSeparators(l.Ans).Length >= length);
+            if (first is null || Difficulty.Equivalent(first.Id, count) > by)
+                yield return new(0, $"the first answer of {length} letters comes at level {first?.Id.ToString() ?? "none"}, it should come by level {by}");
+        }
+    }
+
+    /// <summary>Each band's median difficulty figure, in band order.</summary>
+    public static IReadOnlyList<(int Band, double Median, double Low, double High)> FigureByBand(IReadOnlyList<LevelEntry> levels, int count, WordLists words) =>
+        levels.Where(l => l.Id != 1).GroupBy(l => Difficulty.Band(l.Id, count)).OrderBy(g => g.Key)
+            .Select(g =>
+            {
+                var f = g.Select(l => Difficulty.Figure(LevelRules.StripSeparators(l.Ans), l.Words, words.Zipf)).ToList();
+                return (g.Key, Median(f), f.Min(), f.Max());
+            }).ToList();
+
+    // The file gets harder as it goes: no band's median figure below the band before.
+    static IEnumerable<LevelProblem> CheckClimb(IReadOnlyList<LevelEntry> levels, int count, WordLists words)
+    {
+        if (count < Difficulty.ClimbFrom) yield break;
+        var bands = FigureByBand(levels, count, words);
+        for (int i = 1; i < bands.Count; i++)
+            if (bands[i].Median < bands[i - 1].Median)
+                yield return new(0, $"band {bands[i].Band + 1} is easier than band {bands[i - 1].Band + 1} (median difficulty {bands[i].Median:0.0} after {bands[i - 1].Median:0.0})");
+    }
+
+    static string Ordinal(int n) => n switch { 2 => "nd", 3 => "rd", _ => "th" };
 
     static string BuildReport(IReadOnlyList<LevelEntry> levels, int count, List<LevelProblem> problems, WordLists words)
     {
@@ -95,15 +143,20 @@ public static class Validator
             var byBand = levels.GroupBy(l => Difficulty.Band(l.Id, count)).OrderBy(g => g.Key).ToList();
 
             sb.Append("Commonness by band (Zipf: log10 of uses per billion words in SUBTLEX-US):\n");
-            sb.Append($"  {"levels",-11}{"answer lengths",-22}{"answers median",-16}{"lowest",-8}{"clue words median",-19}lowest\n");
+            sb.Append($"  {"levels",-11}{"answer lengths",-36}{"answers median",-16}{"lowest",-8}{"clue words median",-19}lowest\n");
             foreach (var g in byBand)
             {
                 var ans = g.Select(l => words.Zipf(LevelRules.StripSeparators(l.Ans))).ToList();
                 var clues = g.SelectMany(l => l.Words).Select(words.Zipf).ToList();
                 sb.Append($"  {BandLabel(g.Key, count),-11}")
-                  .Append($"{Histogram(g.Select(l => LevelRules.StripSeparators(l.Ans).Length)),-22}")
+                  .Append($"{Histogram(g.Select(l => LevelRules.StripSeparators(l.Ans).Length)),-36}")
                   .Append($"{Median(ans),-16:0.00}{ans.Min(),-8:0.00}{Median(clues),-19:0.00}{(clues.Count > 0 ? clues.Min() : 0):0.00}\n");
             }
+
+            sb.Append("Difficulty by band (a letter a slot, 2 a Zipf step of the rarest clue word under 4, 1/2 a letter of clue length over 4):\n");
+            sb.Append($"  {"levels",-11}{"median",-8}{"lowest",-8}highest\n");
+            foreach (var (band, median, low, high) in FigureByBand(levels, count, words))
+                sb.Append($"  {BandLabel(band, count),-11}{median,-8:0.0}{low,-8:0.0}{high:0.0}\n");
 
             sb.Append("Answer lengths by band (letters: levels):\n");
             foreach (var g in byBand)
