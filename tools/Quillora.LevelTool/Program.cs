@@ -18,6 +18,8 @@ namespace Quillora.LevelTool
             "      writes the game's definitions of every answer and clue word of a level file\n" +
             "  wordnet DIR --out FILE [--words DIR]\n" +
             "      rebuilds the WordNet extract of the word-list folder from a WordNet database folder\n" +
+            "  editorial DIR --out FILE [--words DIR]\n" +
+            "      writes the words left out for all ages, from the word-list folder's sources and a WordNet database folder\n" +
             "  --words DIR: the word-list folder (default: the wordlists folder next to the tool)";
 
         /// <summary>Exit codes: 0 fine, 1 rules broken, 2 bad usage or unreadable input.</summary>
@@ -33,6 +35,7 @@ namespace Quillora.LevelTool
                     "validate" => Validate(rest, stdout),
                     "definitions" => Definitions(rest, stderr),
                     "wordnet" => ExtractWordNet(rest, stdout, stderr),
+                    "editorial" => BuildEditorial(rest, stderr),
                     "-h" or "--help" or "help" => Help(stdout),
                     _ => throw new UsageException($"unknown command \"{args[0]}\""),
                 };
@@ -133,6 +136,8 @@ namespace Quillora.LevelTool
             }
             WriteFile(outPath, text);
             stderr.WriteLine($"wrote {text.Count(c => c == '\n')} definitions to {outPath}");
+            foreach (var (w, first) in DefinitionsFile.OddOnlySenses(json, words))
+                stderr.WriteLine($"only a {(first.Kind == SenseKind.Instance ? "person or place" : "narrow sense")} for {w}: {first.Text}");
             return 0;
         }
 
@@ -146,6 +151,20 @@ namespace Quillora.LevelTool
             WriteFile(outPath, WordLists.FormatMeanings(extract.Rows));
             stderr.WriteLine($"wrote {extract.Rows.Count} meanings to {outPath}");
             stdout.Write(extract.RareStemReport());
+            stdout.Write(extract.OddOnlyReport());
+            return 0;
+        }
+
+        static int BuildEditorial(string[] args, TextWriter stderr)
+        {
+            var opts = Options.Parse(args, ["--out", "--words"], positional: 1);
+            var outPath = opts.Get("--out") ?? throw new UsageException("editorial needs --out FILE");
+            var folder = opts.Get("--words") ?? WordLists.DefaultFolder;
+            var words = WordLists.Load(folder, withMeanings: false);
+            var sources = EditorialLine.ReadSources(folder);
+            var text = EditorialLine.Build(words, WordNet.Load(opts.Positional[0]), sources);
+            WriteFile(outPath, text);
+            stderr.WriteLine($"wrote {text.Count(c => c == '\n')} excluded words to {outPath}");
             return 0;
         }
 
