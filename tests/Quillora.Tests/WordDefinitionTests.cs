@@ -45,7 +45,8 @@ public class WordDefinitionTests
             var shown = g.Scene.endGameElement.Find("DefinitionPanel")!;
             Assert.True(shown.ActiveInHierarchy, word);
             Assert.Equal(word, shown.Find("Word")!.GetComponent<Text>()!.Content);
-            Assert.Equal(definitions.Lookup(word), string.Join(" ", panel.ShownLines));
+            var senses = definitions.Lookup(word)!;
+            Assert.StartsWith((senses.Count > 1 ? "1. " : "") + senses[0], string.Join(" ", panel.ShownLines));
             Assert.True(Inside(shown.WorldRect, card.WorldRect), $"the panel of {word} leaves the card");
             // The word stays hovered: the panel beside it takes no pointer.
             Assert.True(line.GetComponent<Button>()!.IsHovered);
@@ -94,7 +95,7 @@ public class WordDefinitionTests
         var areas = g.Scene.clearedTexts.GetChild(1);
 
         Assert.True(panel.Show(tying));
-        Assert.StartsWith("tie (verb): ", panel.ShownLines[0]);
+        Assert.StartsWith("1. tie (verb): ", panel.ShownLines[0]);
         // Hiding another word leaves this one up; hiding this one takes it down.
         panel.Hide(areas);
         Assert.Same(tying, panel.ShownFor);
@@ -128,6 +129,8 @@ public class WordDefinitionTests
         // file content (null: no file), word looked up, definition, log line
         { null, "READY", null, "No word definitions" },
         { "READY\tready (adjective): prepared\nbroken line\n\tno word\nIDEA\t\n", "ready", "ready (adjective): prepared", "3 malformed line(s)" },
+        // Senses are TAB-separated; an empty one is no sense, a line of empty ones no word.
+        { "BANK\tbank (noun): a financial institution\t\t bank (verb): tip laterally \nIDEA\t\t\n", "bank", "bank (noun): a financial institution|bank (verb): tip laterally", "1 malformed line(s)" },
         { "READY\tfirst\nREADY\tsecond\n", "READY", "first", "" },
         { "\0\xff\xfe garbage", "READY", null, "1 malformed line(s)" },
     };
@@ -145,7 +148,7 @@ public class WordDefinitionTests
             var file = Path.Combine(dir.FullName, "definitions.txt");
             if (content != null) File.WriteAllText(file, content);
             var store = WordDefinitions.FromFile(file, debugLog);
-            Assert.Equal(expected, store.Lookup(word));
+            Assert.Equal(expected, store.Lookup(word) is { } senses ? string.Join("|", senses) : null);
             Assert.Null(store.Lookup(""));
             lock (lines)
             {
@@ -186,6 +189,16 @@ public class WordDefinitionTests
         // A word longer than a line is cut rather than run off the panel.
         { new string('x', 60), [new string('x', 51) + "-"] },
     };
+
+    [Fact]
+    public void SeveralSensesAreNumberedAndOneThatDoesNotFitIsLeftOutWhole()
+    {
+        var twoLines = string.Join(" ", Enumerable.Repeat("abcdefghi", 8));
+        var lines = WordDefinitionPanel.Layout(["bank (noun): sloping land", twoLines, twoLines], 52, 4, 4);
+        Assert.Equal([("1. bank (noun): sloping land", true), ("2. " + Five, true), ("abcdefghi abcdefghi abcdefghi", false)], lines);
+        // A single sense is not numbered and may take every line.
+        Assert.Equal("tie (verb): fasten", WordDefinitionPanel.Layout(["tie (verb): fasten"], 52, 4, 7).Single().Text);
+    }
 
     [Theory]
     [MemberData(nameof(WrapCases))]

@@ -29,6 +29,18 @@ public sealed class WordNetExtract
         return new WordNetExtract { Rows = rows, RareStems = rare };
     }
 
+    /// <summary>Words kept with only a person, a place or a narrow sense, for the rebuild's report.</summary>
+    public string OddOnlyReport()
+    {
+        var odd = Rows.Where(r => r.Meaning.First.Kind != SenseKind.Plain).ToList();
+        var sb = new StringBuilder();
+        sb.Append($"words with only a person, place or narrow sense: {odd.Count} " +
+                  $"({odd.Count(r => r.Meaning.First.Kind == SenseKind.Instance)} a person or place)\n");
+        foreach (var (w, m) in odd)
+            sb.Append($"    {w.ToLowerInvariant()} {(m.First.Kind == SenseKind.Instance ? "person/place" : "narrow")}: {m.Text}\n");
+        return sb.ToString();
+    }
+
     public string RareStemReport()
     {
         var above = RareStems.Where(r => r.Zipf >= Difficulty.MinClueZipf).ToList();
@@ -42,8 +54,9 @@ public sealed class WordNetExtract
 }
 
 /// <summary>
-/// The game's definitions resource: one "WORD&lt;TAB&gt;definition" line per answer and clue word
-/// of a level file, sorted, so the same level file always gives the same bytes.
+/// The game's definitions resource: one "WORD&lt;TAB&gt;sense[&lt;TAB&gt;sense...]" line per answer and
+/// clue word of a level file, sorted, so the same level file always gives the same bytes. A sense
+/// reads "bank (noun): sloping land"; there are one to three, best first.
 /// </summary>
 public static class DefinitionsFile
 {
@@ -52,20 +65,49 @@ public static class DefinitionsFile
         var problems = LevelRules.CheckFile(levelJson, out var levels);
         if (levels.Count == 0)
             throw new ToolException(problems.Count > 0 ? $"not a level file: {problems[0]}" : "not a level file");
+        var sb = new StringBuilder();
+        var missing = new List<string>();
+        foreach (var w in WordsOf(levels))
+        {
+            var m = words.MeaningOf(w);
+            if (m is null) { missing.Add(w); continue; }
+            sb.Append(w);
+            foreach (var s in m.Senses) sb.Append('\t').Append(s.Text);
+            sb.Append('\n');
+        }
+        return (sb.ToString(), missing);
+    }
+
+    /// <summary>
+    /// Every answer and clue word of a level file whose first shown sense is one named person or
+    /// place (WordNet knows no other sense of it), sorted, with the text the game shows.
+    /// A file with no readable level gives none: the level checks report it.
+    /// </summary>
+    public static IReadOnlyList<(string Word, string Shown)> PersonOrPlaceFirstSenses(string levelJson, WordLists words)
+    {
+        LevelRules.CheckFile(levelJson, out var levels);
+        return WordsOf(levels).Select(w => (Word: w, Meaning: words.MeaningOf(w)))
+                              .Where(x => x.Meaning is { First.Kind: SenseKind.Instance })
+                              .Select(x => (x.Word, x.Meaning!.Text)).ToList();
+    }
+
+    /// <summary>Words of a level file whose only senses kept are people, places or narrow ones, with the first.</summary>
+    public static IReadOnlyList<(string Word, WordSense First)> OddOnlySenses(string levelJson, WordLists words)
+    {
+        LevelRules.CheckFile(levelJson, out var levels);
+        return WordsOf(levels).Select(w => (Word: w, Meaning: words.MeaningOf(w)))
+                              .Where(x => x.Meaning is not null && x.Meaning.First.Kind != SenseKind.Plain)
+                              .Select(x => (x.Word, x.Meaning!.First)).ToList();
+    }
+
+    static SortedSet<string> WordsOf(IEnumerable<LevelEntry> levels)
+    {
         var all = new SortedSet<string>(StringComparer.Ordinal);
         foreach (var l in levels)
         {
             all.Add(LevelRules.StripSeparators(l.Ans));
             foreach (var w in l.Words) all.Add(w);
         }
-        var sb = new StringBuilder();
-        var missing = new List<string>();
-        foreach (var w in all)
-        {
-            var m = words.MeaningOf(w);
-            if (m is null) missing.Add(w);
-            else sb.Append(w).Append('\t').Append(m.Text).Append('\n');
-        }
-        return (sb.ToString(), missing);
+        return all;
     }
 }

@@ -106,6 +106,13 @@ public sealed class WordLists
         }
     }
 
+    // The sense kinds as the extract writes them.
+    static readonly (SenseKind Kind, string Code)[] kindCodes = [(SenseKind.Plain, "-"), (SenseKind.Narrow, "n"), (SenseKind.Instance, "i")];
+    static readonly string[] posNames = ["noun", "verb", "adjective", "adverb"];
+
+    /// <summary>The line format of the WordNet extract, for error messages and the README.</summary>
+    public const string MeaningLineFormat = "word<TAB>0|1<TAB>pos|lemma|kind|definition (one to three senses, TAB-separated; kind - n or i)";
+
     void ReadMeanings(string path)
     {
         if (!File.Exists(path)) throw new ToolException($"word meanings missing: {path}");
@@ -114,11 +121,28 @@ public sealed class WordLists
         {
             n++;
             if (raw.Length == 0) continue;
-            var f = raw.Split('\t');
-            if (f.Length != 5 || f[0].Length == 0 || !f[0].All(c => c is >= 'a' and <= 'z') || f[3] is not ("0" or "1") || f[4].Length == 0)
-                throw new ToolException($"{path}:{n}: expected \"word<TAB>pos<TAB>lemma<TAB>0|1<TAB>definition\"");
-            meanings.TryAdd(f[0].ToUpperInvariant(), new WordMeaning(f[1], f[2], f[3] == "1", f[4]));
+            var meaning = ParseMeaning(raw, out var word)
+                ?? throw new ToolException($"{path}:{n}: expected \"{MeaningLineFormat}\"");
+            meanings.TryAdd(word.ToUpperInvariant(), meaning);
         }
+    }
+
+    static WordMeaning? ParseMeaning(string line, out string word)
+    {
+        var f = line.Split('\t');
+        word = f[0];
+        if (f.Length < 3 || f.Length > 2 + WordNet.MaxSenses || word.Length == 0 || !word.All(c => c is >= 'a' and <= 'z') || f[1] is not ("0" or "1"))
+            return null;
+        var senses = new List<WordSense>();
+        foreach (var field in f[2..])
+        {
+            var s = field.Split('|');
+            if (s.Length != 4 || !posNames.Contains(s[0]) || s[1].Length == 0 || s[3].Length == 0) return null;
+            int kind = Array.FindIndex(kindCodes, k => k.Code == s[2]);
+            if (kind < 0) return null;
+            senses.Add(new WordSense(s[0], s[1], kindCodes[kind].Kind, s[3]));
+        }
+        return new WordMeaning(f[1] == "1", senses);
     }
 
     /// <summary>Writes the WordNet extract: one line per word, sorted, so a rebuild diffs cleanly.</summary>
@@ -126,8 +150,13 @@ public sealed class WordLists
     {
         var sb = new System.Text.StringBuilder();
         foreach (var (w, m) in rows.OrderBy(r => r.Word, StringComparer.Ordinal))
-            sb.Append(w.ToLowerInvariant()).Append('\t').Append(m.Pos).Append('\t').Append(m.Lemma).Append('\t')
-              .Append(m.RareStem ? '1' : '0').Append('\t').Append(m.Gloss).Append('\n');
+        {
+            sb.Append(w.ToLowerInvariant()).Append('\t').Append(m.RareStem ? '1' : '0');
+            foreach (var s in m.Senses)
+                sb.Append('\t').Append(s.Pos).Append('|').Append(s.Lemma).Append('|')
+                  .Append(kindCodes.First(k => k.Kind == s.Kind).Code).Append('|').Append(s.Gloss);
+            sb.Append('\n');
+        }
         return sb.ToString();
     }
 
@@ -141,7 +170,7 @@ public sealed class WordLists
         return c <= 0 ? 0 : Math.Log10(c) + ZipfOffset;
     }
 
-    /// <summary>The word's short WordNet definition, or null when WordNet does not know it.</summary>
+    /// <summary>The word's short WordNet senses, best first, or null when WordNet does not know it.</summary>
     public WordMeaning? MeaningOf(string word) => meanings.GetValueOrDefault(word);
 
     /// <summary>Size level of a word, or null when it is not in the extract at all.</summary>

@@ -2,14 +2,35 @@ using System.Text;
 
 namespace Quillora.LevelTool;
 
-/// <summary>What the tool keeps of WordNet for one word: its likeliest meaning and whether it is an odd inflection.</summary>
+/// <summary>How far a sense is from what a player means by a common word.</summary>
+public enum SenseKind
+{
+    /// <summary>An ordinary sense.</summary>
+    Plain,
+    /// <summary>A sense from a narrow field or register (law, botany, slang, British use).</summary>
+    Narrow,
+    /// <summary>One named person or place (Rudolf Diesel, Fats Domino), not a kind of thing.</summary>
+    Instance,
+}
+
+/// <summary>One sense of a word: its part of speech, the dictionary form it belongs to and a short definition.</summary>
 /// <param name="Pos">"noun", "verb", "adjective" or "adverb".</param>
-/// <param name="Lemma">The dictionary form the meaning belongs to (WALK for WALKED).</param>
-/// <param name="RareStem">An -ED or -ING form of a word that is hardly ever used as a verb (CHINNED, PADDOCKING).</param>
-public sealed record WordMeaning(string Pos, string Lemma, bool RareStem, string Gloss)
+/// <param name="Lemma">The dictionary form the sense belongs to (WALK for WALKED).</param>
+public sealed record WordSense(string Pos, string Lemma, SenseKind Kind, string Gloss)
 {
     /// <summary>The text the game shows: "walk (verb): use one's feet to advance".</summary>
     public string Text => $"{Lemma} ({Pos}): {Gloss}";
+}
+
+/// <summary>What the tool keeps of WordNet for one word: up to three senses, best first, and whether it is an odd inflection.</summary>
+/// <param name="RareStem">An -ED or -ING form of a word that is hardly ever used as a verb (CHINNED, PADDOCKING).</param>
+public sealed record WordMeaning(bool RareStem, IReadOnlyList<WordSense> Senses)
+{
+    public WordSense First => Senses[0];
+    public string Pos => First.Pos;
+    public string Lemma => First.Lemma;
+    public string Gloss => First.Gloss;
+    public string Text => First.Text;
 }
 
 /// <summary>
@@ -116,23 +137,126 @@ public sealed partial class WordNet
         return found;
     }
 
-    /// <summary>The meaning of a lower-case word, or null when WordNet does not know it.</summary>
+    public const int MaxSenses = 3;
+
+    // Domain labels that say how a word is used, not that it belongs to a trade: BUNNY is
+    // colloquial, PEOPLE plural, SELL commerce, and those senses are the everyday ones.
+    static readonly HashSet<string> everydayDomains = new(StringComparer.Ordinal)
+    {
+        "colloquialism", "plural", "combining_form", "intensifier", "trademark",
+        "commerce", "cooking", "car", "driving", "sport",
+    };
+
+    /// <summary>
+    /// The senses of a lower-case word, best first, or null when WordNet does not know it.
+    /// Named people and places go last, then senses of narrow fields; the rest are ordered by
+    /// the word's commonest part of speech, then by how often the sense was tagged. When only
+    /// people, places or narrow senses are left, the best of them is kept alone.
+    /// </summary>
     public WordMeaning? Meaning(string word)
     {
         // Candidates: the word as a dictionary entry of its own, then the forms it inflects.
-        var candidates = new List<(string Lemma, char Pos, int Count, int Order)>();
-        int order = 0;
+        var lemmas = new List<(string Lemma, char Pos)>();
         foreach (var (code, _, _) in partsOfSpeech)
-            if (index[code].ContainsKey(word)) candidates.Add((word, code, FirstSenseCount(word, code), order++));
+            if (index[code].ContainsKey(word)) lemmas.Add((word, code));
         foreach (var (code, _, _) in partsOfSpeech)
-            foreach (var b in Bases(word, code)) candidates.Add((b, code, FirstSenseCount(b, code), order++));
-        if (candidates.Count == 0) return null;
+            foreach (var b in Bases(word, code)) lemmas.Add((b, code));
+        if (lemmas.Count == 0) return null;
 
-        // The most used sense wins; on a tie the word's own entry, then noun, verb, adjective, adverb.
-        var best = candidates.OrderByDescending(c => c.Count).ThenBy(c => c.Order).First();
-        var gloss = Gloss(best.Pos, index[best.Pos][best.Lemma][0]);
+        var senses = new List<(WordSense Sense, char Pos, int Count, bool Named, int Order)>();
+        foreach (var (lemma, pos) in lemmas)
+        {
+            var offsets = index[pos][lemma];
+            for (int s = 0; s < offsets.Length; s++)
+            {
+                var synset = Synset(pos, offsets[s], lemma);
+                if (synset is null) continue;
+                var name = partsOfSpeech.First(p => p.Code == pos).Name;
+                senses.Add((new WordSense(name, lemma.Replace('_', ' '), synset.Value.Kind, synset.Value.Gloss), pos,
+                            tagCounts.GetValueOrDefault((lemma, pos, s + 1)), synset.Value.Named, senses.Count));
+            }
+        }
+        if (senses.Count == 0) return null;
+
+        // The commonest part of speech of the word as a common word: people and places do not count.
+        var posCounts = senses.Where(s => s.Sense.Kind != SenseKind.Instance)
+                              .GroupBy(s => s.Pos).ToDictionary(g => g.Key, g => g.Sum(s => s.Count));
+        var posRank = posCounts.OrderByDescending(kv => kv.Value).ThenBy(kv => senses.First(s => s.Pos == kv.Key).Order)
+                               .Select((kv, i) => (kv.Key, i)).ToDictionary(x => x.Key, x => x.i);
+        var ordered = senses.OrderBy(s => s.Sense.Kind)
+                            // Of two instances, the airship (zeppelin) before the man (Zeppelin).
+                            .ThenBy(s => s.Sense.Kind == SenseKind.Instance && s.Named)
+                            .ThenBy(s => posRank.GetValueOrDefault(s.Pos, int.MaxValue))
+                            .ThenByDescending(s => s.Count)
+                            .ThenBy(s => s.Order)
+                            .Select(s => s.Sense)
+                            .DistinctBy(s => s.Text)
+                            .ToList();
+        var plain = ordered.Where(s => s.Kind == SenseKind.Plain).Take(MaxSenses).ToList();
+        return new WordMeaning(IsRareStem(word), plain.Count > 0 ? plain : [ordered[0]]);
+    }
+
+    /// <summary>
+    /// The short definition of a synset and what kind of sense it is for <paramref name="lemma"/>,
+    /// or null when the line cannot be read or has no definition.
+    /// </summary>
+    (string Gloss, SenseKind Kind, bool Named)? Synset(char pos, long offset, string lemma)
+    {
+        var line = SynsetLine(pos, offset);
+        if (line is null) return null;
+        int bar = line.IndexOf(" | ", StringComparison.Ordinal);
+        if (bar < 0) return null;
+        var gloss = ShortGloss(line[(bar + 3)..]);
         if (gloss.Length == 0) return null;
-        return new WordMeaning(partsOfSpeech.First(p => p.Code == best.Pos).Name, best.Lemma.Replace('_', ' '), IsRareStem(word), gloss);
+
+        // offset lex_filenum ss_type w_cnt(hex) word lex_id ... p_cnt [symbol offset pos source/target]...
+        var f = line[..bar].Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (f.Length < 4 || !int.TryParse(f[3], System.Globalization.NumberStyles.HexNumber, null, out int wordCount)) return (gloss, SenseKind.Plain, false);
+        int at = 4 + 2 * wordCount;
+        if (at >= f.Length || !int.TryParse(f[at], out int pointers)) return (gloss, SenseKind.Plain, false);
+        // Which word of the synset the lemma is, for pointers that hold for one word only.
+        int self = 0;
+        bool named = false;
+        for (int w = 0; w < wordCount && 4 + 2 * w < f.Length; w++)
+        {
+            var spelt = WordOf(f[4 + 2 * w]);
+            if (!string.Equals(spelt, lemma, StringComparison.OrdinalIgnoreCase)) continue;
+            self = w + 1;
+            named = spelt != lemma;
+            break;
+        }
+
+        var kind = SenseKind.Plain;
+        for (int p = 0; p < pointers && at + 4 + 4 * p < f.Length; p++)
+        {
+            var symbol = f[at + 1 + 4 * p];
+            if (symbol == "@i") return (gloss, SenseKind.Instance, named);
+            if (symbol is not (";c" or ";r" or ";u")) continue;
+            var sourceTarget = f[at + 4 + 4 * p];
+            int source = sourceTarget.Length == 4 && int.TryParse(sourceTarget[..2], System.Globalization.NumberStyles.HexNumber, null, out int src) ? src : 0;
+            if (source != 0 && source != self) continue;
+            var domainPos = f[at + 3 + 4 * p] is [char c] ? (c == 's' ? 'a' : c) : '?';
+            if (!long.TryParse(f[at + 2 + 4 * p], out long domainOffset) || !data.ContainsKey(domainPos)) continue;
+            var domain = SynsetLine(domainPos, domainOffset)?.Split(' ') is { Length: > 4 } d ? WordOf(d[4]).ToLowerInvariant() : "";
+            if (!everydayDomains.Contains(domain)) kind = SenseKind.Narrow;
+        }
+        return (gloss, kind, named);
+    }
+
+    /// <summary>"able(a)" is "able": adjectives carry their position in brackets.</summary>
+    static string WordOf(string synsetWord)
+    {
+        int bracket = synsetWord.IndexOf('(');
+        return bracket > 0 ? synsetWord[..bracket] : synsetWord;
+    }
+
+    string? SynsetLine(char pos, long offset)
+    {
+        var bytes = data[pos];
+        if (offset < 0 || offset >= bytes.Length) return null;
+        int end = Array.IndexOf(bytes, (byte)'\n', (int)offset);
+        if (end < 0) end = bytes.Length;
+        return Encoding.UTF8.GetString(bytes, (int)offset, end - (int)offset);
     }
 
     /// <summary>
@@ -153,18 +277,6 @@ public sealed partial class WordNet
 
     public const int MaxGlossLength = 110;
 
-    /// <summary>The first definition of a synset, without its examples, cut to a short line.</summary>
-    string Gloss(char pos, long offset)
-    {
-        var bytes = data[pos];
-        if (offset < 0 || offset >= bytes.Length) return "";
-        int end = Array.IndexOf(bytes, (byte)'\n', (int)offset);
-        if (end < 0) end = bytes.Length;
-        var line = Encoding.UTF8.GetString(bytes, (int)offset, end - (int)offset);
-        int bar = line.IndexOf(" | ", StringComparison.Ordinal);
-        return bar < 0 ? "" : ShortGloss(line[(bar + 3)..]);
-    }
-
     /// <summary>"prepared (for use); \"get ready\"" gives "prepared": the first definition, no asides or examples, at most <see cref="MaxGlossLength"/> characters.</summary>
     public static string ShortGloss(string gloss)
     {
@@ -173,8 +285,8 @@ public sealed partial class WordNet
         // An example tacked on after a colon ("female of cattle: \"moo-cow is...\"") is not the definition.
         int example = first.IndexOf(": \"", StringComparison.Ordinal);
         if (example > 0) first = first[..example];
-        // WordNet quotes `like this'.
-        first = first.Replace('`', '\'');
+        // WordNet quotes `like this'; tabs and bars separate fields in our files.
+        first = first.Replace('`', '\'').Replace('|', '/').Replace('\t', ' ');
         // Bracketed asides ("(usually followed by `to')") make a small panel wordy.
         first = System.Text.RegularExpressions.Regex.Replace(first, @"\s*\([^()]*\)", "").Trim();
         if (first.Length == 0) return "";

@@ -6,17 +6,18 @@ using Quillora.Resources;
 namespace Quillora.Gameplay;
 
 /// <summary>
-/// A small card on the won screen with the first definition of one listed word: shown while
+/// A small card on the won screen with up to three senses of one listed word: shown while
 /// the pointer rests on the word. <see cref="Show"/> and <see cref="Hide(GameObject)"/> take the
 /// word's line, so anything that points at a line (a keyboard focus) can use them too.
 /// </summary>
 public sealed class WordDefinitionPanel : GameBehaviour
 {
     public const float Width = 980;
-    const float FontSize = 42, TitleSize = 46, LineHeight = 54, Padding = 26, Gap = 10;
+    const float FontSize = 42, TitleSize = 46, LineHeight = 54, Padding = 26, Gap = 10, SenseGap = 14;
     /// <summary>Roboto at this size fits about this many characters in the card's width.</summary>
     public const int CharsPerLine = 52;
-    public const int MaxLines = 4;
+    /// <summary>Lines of one sense, and of the whole card: later senses are left out rather than cut.</summary>
+    public const int MaxLines = 4, MaxCardLines = 7;
 
     GameObject? card;
     Text? title;
@@ -57,26 +58,31 @@ public sealed class WordDefinitionPanel : GameBehaviour
     public bool Show(GameObject answerText)
     {
         var word = answerText.GetComponentInChildren<Text>()?.Content ?? "";
-        var text = WordDefinitions.GetSingleton(Engine).Lookup(word);
-        if (text == null || answerText.Parent == null)
+        var senses = WordDefinitions.GetSingleton(Engine).Lookup(word);
+        if (senses == null || answerText.Parent == null)
         {
             Hide();
             return false;
         }
         Build();
         title!.Content = word;
-        var wrapped = Wrap(text, CharsPerLine, MaxLines);
+        var wrapped = Layout(senses, CharsPerLine, MaxLines, MaxCardLines);
         for (int i = 0; i < lines.Count; i++)
         {
             lines[i].GameObject.SetActive(i < wrapped.Count);
-            lines[i].Content = i < wrapped.Count ? wrapped[i] : "";
+            lines[i].Content = i < wrapped.Count ? wrapped[i].Text : "";
         }
-        float h = 2 * Padding + TitleSize + 8 + wrapped.Count * LineHeight;
+        int gaps = wrapped.Count(l => l.StartsSense) - 1;
+        float h = 2 * Padding + TitleSize + 8 + wrapped.Count * LineHeight + Math.Max(0, gaps) * SenseGap;
         card!.Size = new Vector2(Width, h);
         float top = h / 2 - Padding;
         title.GameObject.LocalPosition = new Vector3(0, top - TitleSize / 2, 0);
+        float y0 = top - TitleSize - 8;
         for (int i = 0; i < wrapped.Count; i++)
-            lines[i].GameObject.LocalPosition = new Vector3(0, top - TitleSize - 8 - LineHeight * (i + 0.5f), 0);
+        {
+            if (i > 0 && wrapped[i].StartsSense) y0 -= SenseGap;
+            lines[i].GameObject.LocalPosition = new Vector3(0, y0 - LineHeight * (i + 0.5f), 0);
+        }
 
         // Beside the word, towards the middle of the card, so it stays on the card.
         var block = answerText.Parent;
@@ -114,8 +120,26 @@ public sealed class WordDefinitionPanel : GameBehaviour
         face.RaycastTarget = false;
         var inner = new Vector2(Width - 2 * Padding, LineHeight);
         title = Theme.Label(new GameObject("Word", card) { Size = new Vector2(inner.X, TitleSize) }, "", TitleSize, Theme.AccentInk, bold: true, align: TextAlign.Left);
-        for (int i = 0; i < MaxLines; i++)
+        for (int i = 0; i < MaxCardLines; i++)
             lines.Add(Theme.Label(new GameObject("Line" + (i + 1), card) { Size = inner }, "", FontSize, Theme.Ink, bold: false, align: TextAlign.Left));
+    }
+
+    /// <summary>
+    /// The lines of a word's senses: numbered when there are several, each wrapped to at most
+    /// <paramref name="senseLines"/> lines, and as many whole senses after the first as fit in
+    /// <paramref name="cardLines"/>, so a long first sense never pushes the card off the screen.
+    /// </summary>
+    public static List<(string Text, bool StartsSense)> Layout(IReadOnlyList<string> senses, int width, int senseLines, int cardLines)
+    {
+        var result = new List<(string, bool)>();
+        for (int i = 0; i < senses.Count; i++)
+        {
+            var text = senses.Count > 1 ? $"{i + 1}. {senses[i]}" : senses[i];
+            var wrapped = Wrap(text, width, Math.Min(senseLines, cardLines));
+            if (i > 0 && result.Count + wrapped.Count > cardLines) break;
+            for (int j = 0; j < wrapped.Count; j++) result.Add((wrapped[j], j == 0));
+        }
+        return result;
     }
 
     /// <summary>Word wrap to at most <paramref name="maxLines"/> lines; a cut text ends in "...".</summary>

@@ -8,10 +8,10 @@ namespace Quillora.Levels;
 /// </summary>
 public sealed class WordDefinitions
 {
-    /// <summary>One "WORD&lt;TAB&gt;definition" line per word, written by the level tool.</summary>
+    /// <summary>One "WORD&lt;TAB&gt;sense[&lt;TAB&gt;sense...]" line per word, best sense first, written by the level tool.</summary>
     public const string ResourcePath = "Definitions/definitions";
 
-    readonly Task<Dictionary<string, string>> load;
+    readonly Task<Dictionary<string, string[]>> load;
 
     WordDefinitions(string? file, string name, DebugLog log) => load = Task.Run(() => Load(file, name, log));
 
@@ -29,10 +29,11 @@ public sealed class WordDefinitions
     public bool IsLoaded => load.IsCompleted;
 
     /// <summary>
-    /// The definition of a word, or null when it has none (a word of a downloaded level file we
-    /// never shipped, or no readable file). Waits for the worker if it is still reading.
+    /// The senses of a word, best first ("bank (noun): sloping land"), or null when it has none
+    /// (a word of a downloaded level file we never shipped, or no readable file). Waits for the
+    /// worker if it is still reading.
     /// </summary>
-    public string? Lookup(string word)
+    public IReadOnlyList<string>? Lookup(string word)
     {
         if (string.IsNullOrEmpty(word)) return null;
         return load.Result.TryGetValue(word.ToUpperInvariant(), out var text) ? text : null;
@@ -40,9 +41,9 @@ public sealed class WordDefinitions
 
     public int Count => load.Result.Count;
 
-    static Dictionary<string, string> Load(string? file, string name, DebugLog log)
+    static Dictionary<string, string[]> Load(string? file, string name, DebugLog log)
     {
-        var words = new Dictionary<string, string>(StringComparer.Ordinal);
+        var words = new Dictionary<string, string[]>(StringComparer.Ordinal);
         if (file == null || !File.Exists(file))
         {
             log.Log($"No word definitions: \"{name}\" is missing; the won card shows none.");
@@ -62,9 +63,10 @@ public sealed class WordDefinitions
         foreach (var line in lines)
         {
             if (line.Length == 0) continue;
-            int tab = line.IndexOf('\t');
-            if (tab <= 0 || tab == line.Length - 1) { bad++; continue; }
-            words.TryAdd(line[..tab].ToUpperInvariant(), line[(tab + 1)..].Trim());
+            var fields = line.Split('\t');
+            var senses = fields.Skip(1).Select(f => f.Trim()).Where(f => f.Length > 0).ToArray();
+            if (fields[0].Length == 0 || senses.Length == 0) { bad++; continue; }
+            words.TryAdd(fields[0].ToUpperInvariant(), senses);
         }
         if (bad > 0) log.Log($"Word definitions: {bad} malformed line(s) in {file} skipped.");
         return words;
