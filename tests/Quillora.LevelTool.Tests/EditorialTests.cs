@@ -61,6 +61,8 @@ public class EditorialTests
             File.WriteAllText(Path.Combine(Dir, EditorialLine.FirstNamesFile), "rose\nwright\n");
             File.WriteAllText(Path.Combine(Dir, EditorialLine.ScowlNamesFile), "twain\n");
             File.WriteAllText(Path.Combine(Dir, EditorialLine.OursFile), "# ours\nmidget\n+vomit\n");
+            // Mostly written with a capital: only these can be names.
+            File.WriteAllText(Path.Combine(Dir, EditorialLine.CapitalisedFile), "rose\ntwain\nwright\n");
         }
 
         public void Dispose() => Directory.Delete(Dir, true);

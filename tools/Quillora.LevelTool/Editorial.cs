@@ -57,6 +57,7 @@ public static class EditorialLine
     public const string FirstNamesFile = "first-names.txt";
     public const string ScowlNamesFile = "scowl-names.txt";
     public const string OursFile = "editorial-ours.txt";
+    public const string CapitalisedFile = "subtlex-capitalised.txt";
 
     /// <summary>WordNet labels that exclude a word on their own when they carry most of it.</summary>
     static readonly string[] offensive = ["vulgarism", "ethnic-slur", "disparagement"];
@@ -72,7 +73,7 @@ public static class EditorialLine
 
     public sealed record Sources(
         IReadOnlyDictionary<string, int> Cuss, IReadOnlySet<string> Naughty, IReadOnlySet<string> FirstNames,
-        IReadOnlySet<string> ScowlNames, IReadOnlySet<string> Ours, IReadOnlySet<string> Kept);
+        IReadOnlySet<string> ScowlNames, IReadOnlySet<string> Ours, IReadOnlySet<string> Kept, IReadOnlySet<string> Capitalised);
 
     public static Sources ReadSources(string folder)
     {
@@ -93,7 +94,8 @@ public static class EditorialLine
             if (!IsWord(w)) throw new ToolException($"{where}: expected \"word\" or \"+word\", got \"{line}\"");
             (keep ? kept : ours).Add(w);
         }
-        return new Sources(cuss, WordSet(folder, NaughtyFile), WordSet(folder, FirstNamesFile), WordSet(folder, ScowlNamesFile), ours, kept);
+        return new Sources(cuss, WordSet(folder, NaughtyFile), WordSet(folder, FirstNamesFile), WordSet(folder, ScowlNamesFile), ours, kept,
+            WordSet(folder, CapitalisedFile));
     }
 
     static HashSet<string> WordSet(string folder, string file)
@@ -156,8 +158,11 @@ public static class EditorialLine
             foreach (var label in offensive.Where(l => strong.Any(s => s.Labels.Contains(l))))
                 reasons.Add("wordnet:" + label);
 
-        // Names. WordNet: a name sense exists and no everyday sense was ever tagged, and the name
-        // senses outnumber the others, or were tagged, or the word is rare in lower case.
+        // Names, only for a word people mostly write with a capital (GLOBE and HIPPO are written
+        // lower-case; MARTIN and TITANIC are not). WordNet: a name sense exists and no everyday sense
+        // was ever tagged, and the name senses outnumber the others, or were tagged, or the word is
+        // rare in lower case.
+        if (!src.Capitalised.Contains(word)) return reasons;
         int size = forms.Select(lowerCaseSize).Where(s => s is not null).Select(s => s!.Value).DefaultIfEmpty(int.MaxValue).Min();
         var proper = senses.Where(s => s.Proper).ToList();
         int commonCount = total - proper.Count;
