@@ -42,10 +42,12 @@ public sealed class Generator
 
         foreach (var (w, size) in words.English())
         {
-            if (size > Difficulty.CommonSize || words.IsBlocked(w)) continue;
+            if (size > Difficulty.CommonSize || words.IsBlocked(w) || words.Editorial.Excluded(w)) continue;
             // Every word on the won card must have a meaning to show.
             double zipf = words.Zipf(w);
-            if (zipf < Difficulty.MinClueZipf || words.MeaningOf(w) is null) continue;
+            if (zipf < Difficulty.MinClueZipf || words.MeaningOf(w) is not { } meaning) continue;
+            // A common word whose best sense is a person or a place is a name to a player.
+            if (meaning.First.Kind == SenseKind.Instance) continue;
             if (IsComparative(w)) continue;
             if (w.Length >= LevelRules.MinClueLength && w.Length <= LevelRules.MaxClueLength)
                 AddClue(w, size, zipf);

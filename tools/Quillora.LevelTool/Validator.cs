@@ -34,6 +34,9 @@ public static class Validator
         problems.AddRange(CheckFileWords(levels, count));
         problems.AddRange(CheckClimb(levels, count, words));
         // OrderBy is stable, so a level's problems keep the order they were found in.
+        // A person or a place shown as a common word's meaning on the won card.
+        foreach (var (word, shown) in DefinitionsFile.PersonOrPlaceFirstSenses(json, words))
+            problems.Add(new(0, $"\"{word}\" is defined first as a person or a place: {shown}"));
         problems = problems.OrderBy(p => p.Level).ToList();
         return new ValidationResult(count, problems, BuildReport(levels, count, problems, words));
     }
@@ -51,6 +54,8 @@ public static class Validator
             yield return $"answer \"{answer}\" (SCOWL {ansSize}) is rarer than band {band + 1} allows ({Difficulty.MaxAnswerSize(band)})";
         if (words.IsBlocked(answer))
             yield return $"answer \"{answer}\" is on the blocklist";
+        if (words.Editorial.Reason(answer) is { } why)
+            yield return $"answer \"{answer}\" is left out for all ages ({why})";
         double ansZipf = words.Zipf(answer), ansFloor = Difficulty.AnswerZipfFloor(level.Id, count);
         if (ansZipf < ansFloor)
             yield return $"answer \"{answer}\" (Zipf {ansZipf:0.00}) is less common than this level allows ({ansFloor:0.0})";
@@ -77,6 +82,8 @@ public static class Validator
                 yield return $"clue word {i + 1} \"{w}\" is longer than this level allows ({clueLength} letters)";
             if (words.IsBlocked(w))
                 yield return $"clue word {i + 1} \"{w}\" is on the blocklist";
+            if (words.Editorial.Reason(w) is { } left)
+                yield return $"clue word {i + 1} \"{w}\" is left out for all ages ({left})";
             double z = words.Zipf(w);
             if (z < clueZipf)
                 yield return $"clue word {i + 1} \"{w}\" (Zipf {z:0.00}) is less common than this level allows ({clueZipf:0.0})";
@@ -174,6 +181,9 @@ public static class Validator
               .Append(Histogram(levels.Select(l => words.SizeOf(LevelRules.StripSeparators(l.Ans)) ?? int.MaxValue)))
               .Append('\n');
         }
+        sb.Append($"Words left out for all ages ({words.Editorial.Count} of the lists' words; a word may have several sources): ")
+          .Append(string.Join("  ", words.Editorial.CountBySource.Select(kv => $"{kv.Key} {kv.Value}")))
+          .Append('\n');
         if (problems.Count == 0)
         {
             sb.Append("All rules hold.\n");

@@ -186,6 +186,11 @@ public sealed class WordLists
     /// <summary>A word a player might try in a slot: SCOWL up to size 70, or the large dictionary.</summary>
     public bool IsWord(string word) => SizeOf(word) is not null || large.Contains(word);
 
+    Editorial? editorial;
+
+    /// <summary>The editorial line's left-out words (excluded.txt), read when first asked: the command that writes that file needs none.</summary>
+    public Editorial Editorial => editorial ??= Editorial.Load(Folder);
+
     public bool IsBlocked(string word)
     {
         if (blockedWords.Contains(word)) return true;
