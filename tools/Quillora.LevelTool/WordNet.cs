@@ -147,6 +147,14 @@ public sealed partial class WordNet
         "commerce", "cooking", "car", "driving", "sport",
     };
 
+    static readonly HashSet<string> unshown = new(StringComparer.Ordinal) { "vulgarism", "ethnic-slur", "disparagement" };
+
+    // Many such senses carry no usage label, but their definition says what they are.
+    static bool SaysItIsCrude(string gloss) =>
+        gloss.StartsWith("obscene term", StringComparison.Ordinal) || gloss.StartsWith("offensive term", StringComparison.Ordinal) ||
+        gloss.StartsWith("disparaging term", StringComparison.Ordinal) || gloss.StartsWith("vulgar term", StringComparison.Ordinal) ||
+        gloss.StartsWith("slang for", StringComparison.Ordinal) || gloss.Contains("(ethnic slur)", StringComparison.Ordinal);
+
     /// <summary>
     /// The senses of a lower-case word, best first, or null when WordNet does not know it.
     /// Named people and places go last, then senses of narrow fields; the rest are ordered by
@@ -171,6 +179,8 @@ public sealed partial class WordNet
             {
                 var synset = Synset(pos, offsets[s], lemma);
                 if (synset is null) continue;
+                // A crude, slurring or disparaging sense is never shown for all ages (SHRIMP, TACO).
+                if (ReadUsage(pos, offsets[s], lemma).Labels.Overlaps(unshown) || SaysItIsCrude(synset.Value.Gloss)) continue;
                 var name = partsOfSpeech.First(p => p.Code == pos).Name;
                 senses.Add((new WordSense(name, lemma.Replace('_', ' '), synset.Value.Kind, synset.Value.Gloss), pos,
                             tagCounts.GetValueOrDefault((lemma, pos, s + 1)), synset.Value.Named, senses.Count));
