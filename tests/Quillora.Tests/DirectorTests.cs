@@ -177,23 +177,22 @@ public class DirectorTests
     }
 
     [Fact]
-    public void AResizeIsLaidOutOneFrameAfterItIsSeen()
+    public void AResizeIsLaidOutInTheFrameThatSeesIt()
     {
         var g = new TestGame(levelsJson: FiveLevels);
         var shuffle = g.Scene.shuffleButton;
         Assert.Equal(new Vector3(-525, -525, 0), shuffle.LocalPosition);
 
+        // The frame drawn right after a resize shows the new layout, not the old one.
         g.Host.SetScreenSize(621, 1104);
-        g.Host.RunFrames(1);   // this frame sees the new size
-        Assert.Equal(new Vector3(-525, -525, 0), shuffle.LocalPosition);
-        g.Host.RunFrames(1);   // and this one lays it out
+        g.Host.RunFrames(1);
         Assert.Equal(new Vector3(-262.5f, -262.5f, 0), shuffle.LocalPosition);
         Assert.Equal(0.5f, g.State.MinRatio);
         Assert.Equal(new Vector3(-310.5f, 552, 1), g.Director.topBar.GameObject.LocalPosition);
 
         // A window turned on its side takes the landscape reference.
         g.Host.SetScreenSize(2208, 1242);
-        g.Host.RunFrames(2);
+        g.Host.RunFrames(1);
         Assert.False(g.State.IsVertical);
         Assert.Equal((2208f, 1242f), (g.State.OriginalWidth, g.State.OriginalHeight));
         Assert.Equal(1f, g.State.MinRatio);

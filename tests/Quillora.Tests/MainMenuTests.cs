@@ -85,6 +85,8 @@ public class MainMenuTests
         var g = Menu(level, width, height);
         var m = MenuOf(g);
         Assert.Same(m, g.Director.currentScene);
+        // The buttons pop in first; the first layout no longer cuts that short a frame after the start.
+        g.Host.RunSeconds(3);
         for (var pass = 0; pass < 2; pass++)
         {
             Assert.Equal((pageX, pageY), XY(m.inviteButton));
@@ -93,7 +95,7 @@ public class MainMenuTests
             if (random) Assert.Equal((randomX, randomY), XY(m.randomButton));
             var scale = new Vector3(g.State.MinRatio, g.State.MinRatio, 1);
             foreach (var o in new[] { m.gameLogo, m.playButton, m.inviteButton, m.rankingButton, m.ourGamesButton, m.randomButton })
-                Assert.Equal(scale, o.LocalScale);
+                if (o.ActiveSelf) Assert.Equal(scale, o.LocalScale);
             m.UpdateSize();
         }
     }

@@ -98,7 +98,7 @@ public class OrientationTests
     private static void Resize(TestGame g, int w, int h)
     {
         g.Host.SetScreenSize(w, h);
-        g.Host.RunFrames(2);   // one frame sees the size, the next lays it out
+        g.Host.RunFrames(1);   // the frame that sees the size lays it out: the next one drawn shows it
     }
 
     [Fact]

@@ -99,17 +99,18 @@ public sealed partial class AppDirector : GameBehaviour
 
     protected override void Update(float deltaTime)
     {
-        if (needUpdateSize)
-        {
-            UpdateSize();
-            needUpdateSize = false;
-        }
+        // Laid out in the frame the size changed in, so the frame drawn after a resize shows the new layout.
         float w = Engine.ScreenWidth, h = Engine.ScreenHeight;
         if (w != currentWidth || h != currentHeight)
         {
             currentWidth = w;
             currentHeight = h;
             needUpdateSize = true;
+        }
+        if (needUpdateSize)
+        {
+            UpdateSize();
+            needUpdateSize = false;
         }
         HandleKeys();
         if (!finishedMobileLoading && isMobileLoading <= 0) FinishMobileLoading();
