@@ -155,6 +155,21 @@ public class RemoteContentTests
         Assert.Same(g.Director.mainMenuScene, g.Director.currentScene);
     }
 
+    [Fact]
+    public void AStartThatWaitsOnTheServersSaysAfterTwoSecondsThatEscapeSkipsIt()
+    {
+        var g = Game(new Server());
+        var hint = g.Director.loadingScene.skipHint;
+        g.Host.RunSeconds(1.5f);
+        Assert.False(hint.ActiveInHierarchy);
+        g.Host.RunSeconds(0.6f);
+        Assert.True(hint.ActiveInHierarchy);
+        Assert.Equal("Press Esc to skip", hint.GetComponent<Engine.Text>()!.Content);
+        g.Host.PressKey(Key.Escape);
+        Assert.True(g.Director.finishedMobileLoading);
+        Assert.False(hint.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -19,6 +19,8 @@ public sealed partial class AppDirector
 
     /// <summary>The loading screen never waits longer than this for what the start asked of the servers.</summary>
     public const float StartLoadLimitSeconds = 10;
+    /// <summary>How long the start waits on the servers before the loading screen says Escape skips the wait.</summary>
+    public const float SkipHintAfterSeconds = 2;
 
     /// <summary>However the weights of a reply add up, the draw list stays this short.</summary>
     public const int MaxOurGameEntries = 1000;

@@ -323,6 +323,7 @@ public sealed partial class AppDirector : GameBehaviour
     {
         if (finishedMobileLoading) return;
         finishedMobileLoading = true;
+        loadingScene.ShowSkipHint(false);
         HideLoadingScene();
         GoToMainMenuScene(false);
         Player?.UpdateGoldToListeners();

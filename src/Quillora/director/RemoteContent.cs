@@ -87,6 +87,8 @@ internal sealed class RemoteContent(AppDirector d) : GamePart(d)
     {
         if (d.finishedMobileLoading) return;
         _startLoadSeconds += deltaTime;
+        // A wait that goes on says how to end it.
+        if (_startLoadSeconds >= AppDirector.SkipHintAfterSeconds) d.loadingScene.ShowSkipHint(true);
         if (_startLoadSeconds >= AppDirector.StartLoadLimitSeconds) GiveUpStartLoads($"nothing came within {AppDirector.StartLoadLimitSeconds:0} s");
     }
 

@@ -11,6 +11,10 @@ public sealed class LoadingScene : BasicUI
     public GameObject background = null!;
     public GameObject gameLogo = null!;
     public GameObject loginButton = null!;
+    /// <summary>Under the line while the start waits on the servers: Escape ends the wait.</summary>
+    public GameObject skipHint = null!;
+
+    public const string SkipHintText = "Press Esc to skip";
 
     private bool loginAsked;
 
@@ -19,6 +23,8 @@ public sealed class LoadingScene : BasicUI
     {
         if (!loginAsked) loginButton.SetActive(false);
     }
+
+    public void ShowSkipHint(bool show) => skipHint.SetActive(show);
 
     public void ShowTextString(string loadingString)
     {
@@ -49,6 +55,7 @@ public sealed class LoadingScene : BasicUI
         gameLogo.LocalScale = s;
         loadingText.LocalScale = s;
         loginButton.LocalScale = s;
+        skipHint.LocalScale = s;
 
         // The logo sits where the main menu's does, so the menu takes over without a jump.
         float hr = GlobalState.HeightRatio;
@@ -56,5 +63,6 @@ public sealed class LoadingScene : BasicUI
         gameLogo.LocalPosition = new Vector3(0, logoY * hr, 1);
         loadingText.LocalPosition = new Vector3(0, lineY * hr, 1);
         loginButton.LocalPosition = new Vector3(0, lineY * hr, 1);
+        skipHint.LocalPosition = new Vector3(0, (lineY - 90) * hr, 1);
     }
 }

@@ -125,6 +125,9 @@ internal static class ScreenPrefabs
         var loading = root.AddComponent<LoadingScene>();
         loading.loadingText = new GameObject("LoadingText", root) { Size = new Vector2(900, 120) };
         Theme.Label(loading.loadingText, "Loading...", 60, Theme.InkSoft);
+        loading.skipHint = new GameObject("SkipHint", root) { Size = new Vector2(900, 80) };
+        Theme.Label(loading.skipHint, LoadingScene.SkipHintText, 40, Theme.InkSoft);
+        loading.skipHint.SetActive(false);
         // Takes every press while it shows.
         loading.background = new GameObject("Background", root);
         loading.background.MoveToFirst();
