@@ -78,6 +78,26 @@ public class MotionTests
     }
 
     [Fact]
+    public void ATileWhoseLetterIsFlyingHomeTakesAPressAtOnce()
+    {
+        var g = Level(2);
+        var c = Tile(g, 'C');
+        g.Scene.PressCharacterButton(c);
+        Settle(g);
+        g.Scene.PressAnswerSlot(g.Scene.answerSlots[0], true);
+        g.Host.RunFrames(1);
+        Assert.Single(Flyers(g));
+
+        // Pressed where it stands, through the real hit-test, while its letter is in the air.
+        g.Host.Press(c.GameObject);
+        Assert.True(c.used);
+        Assert.Equal("C", g.Scene.answerSlots[0].characterString);
+        Settle(g);
+        Assert.False(c.background.ActiveSelf);
+        Assert.Equal("C", Shown(g.Scene.answerSlots[0]));
+    }
+
+    [Fact]
     public void FastTypingSolvesAndSavesAtOnceAndTheWinSequenceStillRuns()
     {
         var g = Level(1);

@@ -3,7 +3,7 @@ using Quillora.Screens;
 
 namespace Quillora.Gameplay;
 
-/// <summary>One letter tile of the tray. It takes presses only through its visible face.</summary>
+/// <summary>One letter tile of the tray. It takes presses through its face, or its empty place while its letter flies home.</summary>
 public sealed class CharacterButton : GameBehaviour
 {
     public GameObject characterText = null!;
@@ -34,26 +34,27 @@ public sealed class CharacterButton : GameBehaviour
     public void ResetAll()
     {
         Letter.Content = Model.Letter;
-        ShowFace(true);
         Model.Used = false;
+        ShowFace(true);
     }
 
+    // The model first: the face shown follows from it.
     public void UseCharacter()
     {
-        ShowFace(false);
         Model.Used = true;
+        ShowFace(false);
     }
 
     public void ReleaseCharacter()
     {
-        ShowFace(true);
         Model.Used = false;
+        ShowFace(true);
     }
 
     public void Bomb()
     {
-        ShowFace(false);
         Model.Bombed = true;
+        ShowFace(false);
     }
 
     /// <summary>Draws the tile as the board has it: its face only while it is free.</summary>
@@ -74,5 +75,7 @@ public sealed class CharacterButton : GameBehaviour
     {
         background.SetActive(face);
         backgroundEmpty.SetActive(!face);
+        // A free tile whose letter is still flying home takes a press on its empty place at once.
+        if (backgroundEmpty.GetComponent<Image>() is { } well) well.RaycastTarget = !face && Model.IsFree;
     }
 }
