@@ -48,6 +48,25 @@ public class KeyboardTests
         Assert.Same(g.Scene, g.Director.currentScene);
     }
 
+    // The title only swaps its text and the gold counter only clicks: a ring stop on them does nothing.
+    [Fact]
+    public void TheRingSkipsTheTitleAndTheGoldCounter()
+    {
+        var g = new TestGame(play: false);
+        g.Host.RunSeconds(1);
+        var bar = g.Director.topBar;
+        Assert.True(bar.coinButton.ActiveInHierarchy);
+        Key(g, Engine.Key.Tab);
+        // The bar's own buttons are in the ring; these two are not.
+        Assert.Contains(g.Director.Focus.Buttons, b => b.GameObject == bar.menuButton);
+        Assert.DoesNotContain(g.Director.Focus.Buttons, b => b.GameObject == bar.coinButton || b.GameObject == bar.gameNameText);
+        g.Director.GoToGamePlayScene(1);
+        g.Host.RunSeconds(1);
+        Key(g, Engine.Key.Tab);
+        Assert.NotEmpty(g.Director.Focus.Buttons);
+        Assert.DoesNotContain(g.Director.Focus.Buttons, b => b.GameObject == bar.coinButton || b.GameObject == bar.gameNameText);
+    }
+
     [Fact]
     public void TabWalksTheMenuInReadingOrderAndTheMouseHidesTheRing()
     {

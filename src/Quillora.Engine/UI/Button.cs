@@ -20,6 +20,9 @@ public sealed class Button : Component
         set { if (_interactable != value) { _interactable = value; UpdateLook(); InteractableChanged?.Invoke(value); } }
     }
 
+    /// <summary>False for a button a press may play with but that does nothing worth a stop of the keyboard's ring.</summary>
+    public bool InFocusRing { get; set; } = true;
+
     public event Action? Clicked;
     public event Action? PointerDown;
     /// <summary>Lets a look (dimmed colours) follow the interactable flag.</summary>

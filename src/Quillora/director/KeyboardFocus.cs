@@ -160,7 +160,7 @@ public sealed class KeyboardFocus
     private void Walk(GameObject o)
     {
         if (!o.ActiveSelf || !o.IsAlive) return;
-        if (o.GetComponent<Button>() is { Interactable: true } b)
+        if (o.GetComponent<Button>() is { Interactable: true, InFocusRing: true } b)
         {
             var (x, y, w, h) = o.WorldRect;
             if (w > 0 && h > 0)

@@ -28,7 +28,10 @@ internal static class TopBarPrefab
         bar.gameNameText = new GameObject("GameNameText", root) { Size = new Vector2(560, 110), Pivot = new Vector2(0, 0.5f) };
         var title = Theme.Label(bar.gameNameText, "Level 1", 60, Theme.Ink, align: TextAlign.Left);
         title.RaycastTarget = true;
-        bar.gameNameText.AddComponent<Button>().Clicked += bar.OnTitlePressed;
+        // The title and the gold counter answer a press, but nothing a keyboard player needs: no ring stop.
+        var titleButton = bar.gameNameText.AddComponent<Button>();
+        titleButton.InFocusRing = false;
+        titleButton.Clicked += bar.OnTitlePressed;
 
         // The congratulation word ends at the right edge, where the counter stands during play.
         bar.congratulationsText = new GameObject("CongratulationsText", root) { Size = new Vector2(640, 110), Pivot = new Vector2(1, 0.5f) };
@@ -38,7 +41,9 @@ internal static class TopBarPrefab
         var pill = Theme.Card(bar.coinButton, Theme.Surface, CounterSize.Y / 2);
         pill.OutlineColor = Theme.SurfaceLine;
         pill.OutlineWidth = 3;
-        bar.coinButton.AddComponent<Button>().Clicked += bar.OnCoinButtonPressed;
+        var counter = bar.coinButton.AddComponent<Button>();
+        counter.InFocusRing = false;
+        counter.Clicked += bar.OnCoinButtonPressed;
         // The coin hangs over the pill's right end; the flight aims at 0.39 of the width right of centre.
         var coin = new GameObject("Coin", bar.coinButton)
         {
