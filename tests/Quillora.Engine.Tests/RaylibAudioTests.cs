@@ -5,10 +5,15 @@ namespace Quillora.Engine.Tests;
 
 public sealed class RaylibAudioTests : IDisposable
 {
-    /// <summary>Hands out handles in order; paths containing "corrupt" fail to decode.</summary>
+    /// <summary>
+    /// Hands out handles in order; paths containing "corrupt" fail to decode. A played voice stays
+    /// playing until the test ends it; the mixer's clock moves only when the test mixes.
+    /// </summary>
     private sealed class FakeDevice : ISoundDevice
     {
+        public const int Period = 441;
         private int _next;
+        public readonly HashSet<int> Playing = new();
         public readonly List<string> Calls = new();
         public readonly List<(int Voice, float Volume)> Plays = new(capacity: 4096);
         public float Master = -1;
@@ -22,7 +27,22 @@ public sealed class RaylibAudioTests : IDisposable
         }
 
         public int Alias(int sound) => AliasesFail ? -1 : _next++;
-        public void Play(int voice, float volume) => Plays.Add((voice, volume));
+        public void Play(int voice, float volume)
+        {
+            Plays.Add((voice, volume));
+            Playing.Add(voice);
+        }
+
+        public bool IsPlaying(int voice) => Playing.Contains(voice);
+        public long MixedFrames { get; private set; }
+        public int PeriodFrames { get; set; }
+
+        public void Mix(int periods)
+        {
+            PeriodFrames = Period;
+            MixedFrames += periods * Period;
+        }
+
         public void Unload(int voice, bool isAlias) => Calls.Add(isAlias ? $"unload alias {voice}" : $"unload {voice}");
         public void SetMasterVolume(float volume) => Master = volume;
         public void Close() => Closed++;
@@ -54,15 +74,24 @@ public sealed class RaylibAudioTests : IDisposable
     }
 
     [Fact]
-    public void RepeatsOfOneClipTakeTurnsOverItsVoicesSoTheyOverlap()
+    public void RepeatsTakeFreeVoicesInTurnAndAPlayWithEveryVoiceBusyIsDropped()
     {
         _audio.Load("place", File("place.wav"));
         _audio.Load("correct", File("correct.wav"));
 
-        for (var i = 0; i < RaylibAudio.VoicesPerClip + 1; i++) _audio.PlayOneShot("place", 1);
+        for (var i = 0; i < RaylibAudio.VoicesPerClip + 2; i++)
+        {
+            _device.Mix(2);
+            _audio.PlayOneShot("place", 1);
+        }
         _audio.PlayOneShot("correct", 1);
+        // The fifth and sixth find all four still sounding: none of them is started over.
+        Assert.Equal(new[] { 0, 1, 2, 3, 4 }, _device.Plays.Select(p => p.Voice));
 
-        Assert.Equal(new[] { 0, 1, 2, 3, 0, 4 }, _device.Plays.Select(p => p.Voice));
+        _device.Playing.Remove(2);
+        _device.Mix(2);
+        _audio.PlayOneShot("place", 1);
+        Assert.Equal(2, _device.Plays[^1].Voice);
         Assert.Empty(_log);
     }
 
@@ -72,8 +101,62 @@ public sealed class RaylibAudioTests : IDisposable
         _device.AliasesFail = true;
         _audio.Load("place", File("place.wav"));
         _audio.PlayOneShot("place", 1);
+        _device.Mix(2);
+        _audio.PlayOneShot("place", 1);   // still sounding: not cut off
+        _device.Playing.Clear();
+        _device.Mix(2);
         _audio.PlayOneShot("place", 1);
         Assert.Equal(new[] { 0, 0 }, _device.Plays.Select(p => p.Voice));
+    }
+
+    // Three starts of one clip, each a frame step and a mixer step after the last.
+    [Theory]
+    [InlineData(0, 0, true, 1)]   // several letters read in one frame
+    [InlineData(1, 0, true, 1)]   // frames shorter than the mixer's period: all land on one sample
+    [InlineData(1, 1, true, 2)]   // a period apart: the second joins the first, the third is two periods on
+    [InlineData(0, 3, true, 1)]   // one long frame
+    [InlineData(1, 2, true, 3)]   // far enough apart to be heard as three
+    [InlineData(1, 0, false, 3)]  // the mixer has not run yet: only the frame tells
+    [InlineData(0, 0, false, 1)]
+    public void AClipStartedAgainInOneFrameOrOneMixerPeriodPlaysOnce(int frameStep, int periodStep, bool mixerRunning, int expectedPlays)
+    {
+        long frame = 7;
+        _audio.FrameStamp = () => frame;
+        _audio.Load("place", File("place.wav"));
+        if (mixerRunning) _device.Mix(1);
+        for (var i = 0; i < 3; i++)
+        {
+            _audio.PlayOneShot("place", 1);
+            frame += frameStep;
+            if (periodStep > 0) _device.Mix(periodStep);
+        }
+        Assert.Equal(expectedPlays, _device.Plays.Count);
+        Assert.Equal(expectedPlays, _device.Plays.Select(p => p.Voice).Distinct().Count());
+    }
+
+    [Fact]
+    public void ARepeatIsLouderOnlyWhileNoneOfTheStartIsMixed()
+    {
+        long frame = 7;
+        _audio.FrameStamp = () => frame;
+        _audio.Load("place", File("place.wav"));
+        _audio.Load("correct", File("correct.wav"));
+        _device.Mix(1);
+        _audio.PlayOneShot("place", 0.3f);
+        _audio.PlayOneShot("place", 0.2f);   // quieter: dropped
+        _audio.PlayOneShot("correct", 1);     // another clip: plays
+        _audio.PlayOneShot("place", 1);       // louder, nothing mixed yet: the same voice, louder
+        Assert.Equal(new[] { (0, 0.3f), (4, 1f), (0, 1f) }, _device.Plays);
+
+        _audio.PlayOneShot("correct", 0.2f);
+        _device.Mix(1);
+        _audio.PlayOneShot("correct", 1);     // already sounding: restarting it would cut it
+        Assert.Equal(3, _device.Plays.Count);
+
+        frame++;
+        _device.Mix(1);
+        _audio.PlayOneShot("place", 0.5f);   // later on: a new voice, so it overlaps
+        Assert.Equal((1, 0.5f), _device.Plays[^1]);
     }
 
     [Theory]
@@ -181,47 +264,63 @@ public sealed class RaylibAudioTests : IDisposable
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 1000; i++)
         {
+            _device.Playing.Clear();
+            _device.Mix(2);
             _audio.PlayOneShot("place", 0.8f);
             _audio.PlayOneShot("boing", 1);
         }
         Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
     }
 
-    [Fact]
-    public void AClipStartedAgainInTheSameFramePlaysOnceAtTheLouderVolume()
+    private static float[] Tone(int frames, float level, float hz, int from = 0)
     {
-        long frame = 7;
-        _audio.FrameStamp = () => frame;
-        _audio.Load("place", File("place.wav"));
-        _audio.Load("correct", File("correct.wav"));
-        _audio.PlayOneShot("place", 0.3f);
-        _audio.PlayOneShot("place", 0.2f);   // quieter: dropped
-        _audio.PlayOneShot("correct", 1);     // another clip: plays
-        _audio.PlayOneShot("place", 1);       // louder: the same voice, restarted louder
-        Assert.Equal(3, _device.Plays.Count);
-        Assert.Equal(_device.Plays[0].Voice, _device.Plays[2].Voice);
-        Assert.Equal(1f, _device.Plays[2].Volume);
-
-        frame++;
-        _audio.PlayOneShot("place", 0.5f);   // the next frame: a new voice, so it overlaps
-        Assert.Equal(4, _device.Plays.Count);
-        Assert.NotEqual(_device.Plays[0].Voice, _device.Plays[3].Voice);
+        var x = new float[frames * 2];
+        for (var i = 0; i < frames; i++) x[2 * i] = x[2 * i + 1] = level * MathF.Sin(2 * MathF.PI * hz * (i + from) / 44100);
+        return x;
     }
 
     [Fact]
-    public void TheMixNeverPassesFullScaleAndIsUntouchedWhenQuiet()
+    public void AClipAloneIsUntouchedAndAnOverlapNeverPassesMinusThreeDbfs()
     {
-        // Up to eight clips at the ceiling landing on one sample, either sign.
-        var samples = Enumerable.Range(-800, 1601).Select(i => i / 100f).ToArray();
-        var dry = samples.ToArray();
-        MixLimiter.Process(samples);
-        for (var i = 0; i < samples.Length; i++)
+        var limiter = new MixLimiter();
+        var alone = Tone(4410, MixLimiter.Ceiling, 440);
+        var dry = alone.ToArray();
+        limiter.Process(alone);
+        Assert.Equal(dry, alone);
+
+        // Three clips at the ceiling on top of each other, then one alone again.
+        var loud = Tone(4410, MixLimiter.Ceiling, 440);
+        var other = Tone(4410, MixLimiter.Ceiling, 660);
+        for (var i = 0; i < loud.Length; i++) loud[i] = 2 * loud[i] + other[i];
+        limiter.Process(loud);
+        Assert.All(loud, v => Assert.InRange(v, -MixLimiter.Ceiling, MixLimiter.Ceiling));
+        Assert.True(limiter.Gain < 0.5f);
+
+        var after = Tone(44100, 0.3f, 440, from: 4410);
+        var quiet = after.ToArray();
+        var was = limiter.Gain;
+        limiter.Process(after);
+        // The gain comes back smoothly, with no step anyone would hear, and all the way.
+        var biggestStep = 0f;
+        for (var i = 0; i < after.Length; i += 2)
         {
-            Assert.True(MathF.Abs(samples[i]) < 1f, $"{dry[i]} -> {samples[i]}");
-            if (MathF.Abs(dry[i]) <= MixLimiter.Knee) Assert.Equal(dry[i], samples[i]);
-            if (i > 0) Assert.True(samples[i] >= samples[i - 1]);
+            var g = quiet[i] == 0 ? was : after[i] / quiet[i];
+            if (quiet[i] != 0) { biggestStep = MathF.Max(biggestStep, MathF.Abs(g - was)); was = g; }
         }
+        Assert.True(biggestStep < 0.01f, $"gain step {biggestStep}");
+        Assert.Equal(1f, limiter.Gain, 3);
     }
+
+    [Fact]
+    public void ABrokenSampleDoesNotStickInTheLimiter()
+    {
+        var limiter = new MixLimiter();
+        var mix = new[] { float.NaN, float.NaN, 0.5f, -0.5f };
+        limiter.Process(mix);
+        Assert.Equal(1f, limiter.Gain);
+        Assert.Equal(new[] { 0.5f, -0.5f }, mix[2..]);
+    }
+
     [Fact]
     public void WhatTheGameAskedBeforeTheDeviceOpenedReachesItOnceItDoes()
     {

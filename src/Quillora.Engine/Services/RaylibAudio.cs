@@ -13,9 +13,17 @@ public interface ISoundDevice
     int Load(string filePath);
     int Alias(int sound);
     void Play(int voice, float volume);
+    /// <summary>True from a play until the voice's last sample is mixed (a voice started but not yet mixed counts).</summary>
+    bool IsPlaying(int voice);
     void Unload(int voice, bool isAlias);
     void SetMasterVolume(float volume);
     void Close();
+
+    /// <summary>Frames the mixer has made so far: a voice started now begins at this frame.</summary>
+    long MixedFrames { get; }
+
+    /// <summary>Frames in the mixer's last period; 0 until it has run once.</summary>
+    int PeriodFrames { get; }
 }
 
 /// <summary>
@@ -32,13 +40,15 @@ public sealed class RaylibAudio : IAudioService, IDisposable
         public readonly int[] Voices = voices;
         public int Next;
         public long StartedFrame = long.MinValue;
+        public long StartedAt;
         public int LastVoice = -1;
         public float LastVolume;
     }
 
     /// <summary>
-    /// The frame being stepped. When set, a clip started again in the same frame plays once, at the
-    /// louder of the two volumes: two letters in one frame are one click, not one 6 dB louder.
+    /// The frame being stepped. A clip started again in the same frame, or before the mixer has moved
+    /// more than a period on, plays once: copies that begin on the same sample are not two clicks but
+    /// one, 6 dB louder. A louder repeat raises the start's volume while none of it is mixed yet.
     /// </summary>
     public Func<long>? FrameStamp { get; set; }
 
@@ -79,7 +89,7 @@ public sealed class RaylibAudio : IAudioService, IDisposable
             log.Log($"Audio is unavailable ({e.Message}); the game runs without sound.");
             return null;
         }
-        MixLimiter.Attach();
+        MixedProcessor.Attach();
         return new RaylibAudio(new RaylibSoundDevice(), log);
     }
 
@@ -132,22 +142,48 @@ public sealed class RaylibAudio : IAudioService, IDisposable
         }
         var volume = float.IsNaN(volumeScale) ? 0f : Math.Clamp(volumeScale, 0f, 1f);
         var frame = FrameStamp?.Invoke() ?? long.MinValue;
-        if (frame != long.MinValue && frame == clip.StartedFrame && clip.LastVoice >= 0)
+        var at = _device.MixedFrames;
+        var period = _device.PeriodFrames;
+        if (clip.LastVoice >= 0)
         {
-            // Restarting the voice that began this frame is inaudible; only a louder start needs it.
-            if (volume > clip.LastVolume)
+            // Input is read by the frame, but heard by the mixer's period: frames can be far shorter
+            // (a key press wakes the loop at once), so either one makes a repeat the same start.
+            var sameFrame = frame != long.MinValue && frame == clip.StartedFrame;
+            var unmixed = period > 0 && at == clip.StartedAt;
+            var samePeriod = period > 0 && at - clip.StartedAt <= period;
+            if (sameFrame || samePeriod)
             {
-                clip.LastVolume = volume;
-                _device.Play(clip.LastVoice, volume);
+                // Only a voice the mixer has not reached yet can be restarted louder without being heard.
+                if (unmixed && volume > clip.LastVolume)
+                {
+                    clip.LastVolume = volume;
+                    _device.Play(clip.LastVoice, volume);
+                }
+                return;
             }
-            return;
         }
-        var voice = clip.Voices[clip.Next];
-        clip.Next = (clip.Next + 1) % clip.Voices.Length;
+        var voice = FreeVoice(clip);
+        // Every voice busy: this play is dropped; restarting one would cut it off mid-clip, audibly.
+        if (voice < 0) return;
         clip.StartedFrame = frame;
+        clip.StartedAt = at;
         clip.LastVoice = voice;
         clip.LastVolume = volume;
         _device.Play(voice, volume);
+    }
+
+    /// <summary>The next voice in turn that is not playing, or -1.</summary>
+    private int FreeVoice(Clip clip)
+    {
+        var n = clip.Voices.Length;
+        for (var k = 0; k < n; k++)
+        {
+            var i = (clip.Next + k) % n;
+            if (_device.IsPlaying(clip.Voices[i])) continue;
+            clip.Next = (i + 1) % n;
+            return clip.Voices[i];
+        }
+        return -1;
     }
 
     public void Dispose()
@@ -172,35 +208,67 @@ public sealed class RaylibAudio : IAudioService, IDisposable
 }
 
 /// <summary>
-/// A soft limiter on the whole mix: sounds that start together add up, and a sum past full scale
-/// would clip in the device. Below half scale the mix passes untouched; above it, it bends smoothly
-/// towards a ceiling just under full scale. Stateless, so it is safe on the audio thread.
+/// A peak limiter on the whole mix: sounds that start together add up, and their sum is held at or
+/// below -3 dBFS, the level a clip peaks at alone. A mix under the ceiling passes untouched, so a clip
+/// alone keeps its level; over it the gain drops at once (nothing passes the ceiling, and no look-ahead
+/// adds latency) and comes back smoothly, so the gain itself never clicks. Stereo, both sides alike.
 /// </summary>
-public static unsafe class MixLimiter
+public sealed class MixLimiter
 {
-    public const float Knee = 0.5f;
-    public const float Ceiling = 0.98f;
+    public static readonly float Ceiling = MathF.Pow(10, -3 / 20f);
+    /// <summary>About 50 ms for the gain to come most of the way back: long against a clip's period, short against a clip.</summary>
+    public const float ReleaseSeconds = 0.05f;
+
+    private readonly float _release;
+    private float _gain = 1f;
+
+    public MixLimiter(int sampleRate = 44100) => _release = 1f - MathF.Exp(-1f / (ReleaseSeconds * sampleRate));
+
+    /// <summary>The gain now applied; 1 while the mix stays under the ceiling.</summary>
+    public float Gain => _gain;
+
+    /// <summary>Limits interleaved stereo frames in place.</summary>
+    public void Process(Span<float> stereo)
+    {
+        var g = _gain;
+        for (var i = 0; i + 1 < stereo.Length; i += 2)
+        {
+            float l = stereo[i], r = stereo[i + 1];
+            // A NaN from a broken buffer must not stick in the gain for good.
+            var peak = MathF.Max(MathF.Abs(l), MathF.Abs(r));
+            if (float.IsNaN(peak)) peak = 0;
+            g += (1f - g) * _release;
+            if (peak * g > Ceiling) g = Ceiling / peak;
+            // The clamp only catches the last bit of rounding.
+            stereo[i] = Math.Clamp(l * g, -Ceiling, Ceiling);
+            stereo[i + 1] = Math.Clamp(r * g, -Ceiling, Ceiling);
+        }
+        _gain = g;
+    }
+}
+
+/// <summary>
+/// Runs on raylib's audio thread after each period is mixed: limits it and counts its frames, which
+/// is the clock <see cref="RaylibAudio"/> tells repeats of one start apart by.
+/// </summary>
+internal static unsafe class MixedProcessor
+{
     /// <summary>Raylib mixes in stereo.</summary>
     private const int Channels = 2;
+    private static readonly MixLimiter Limiter = new();
+    private static long _frames;
+    private static int _period;
 
-    public static float Limit(float x)
-    {
-        var a = MathF.Abs(x);
-        if (a <= Knee) return x;
-        var room = Ceiling - Knee;
-        return MathF.CopySign(Knee + room * MathF.Tanh((a - Knee) / room), x);
-    }
-
-    public static void Process(Span<float> samples)
-    {
-        for (var i = 0; i < samples.Length; i++) samples[i] = Limit(samples[i]);
-    }
+    public static long Frames => Interlocked.Read(ref _frames);
+    public static int Period => Volatile.Read(ref _period);
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static void OnMixed(void* buffer, uint frames)
     {
         if (buffer == null) return;
-        Process(new Span<float>(buffer, (int)frames * Channels));
+        Limiter.Process(new Span<float>(buffer, (int)frames * Channels));
+        Volatile.Write(ref _period, (int)frames);
+        Interlocked.Add(ref _frames, frames);
     }
 
     internal static void Attach() => Raylib.AttachAudioMixedProcessor(&OnMixed);
@@ -257,6 +325,11 @@ internal sealed class RaylibSoundDevice : ISoundDevice
         Raylib.SetSoundVolume(sound, volume);
         Raylib.PlaySound(sound);
     }
+
+    public bool IsPlaying(int voice) => Raylib.IsSoundPlaying(_sounds[voice]);
+
+    public long MixedFrames => MixedProcessor.Frames;
+    public int PeriodFrames => MixedProcessor.Period;
 
     public void Unload(int voice, bool isAlias)
     {
