@@ -156,11 +156,39 @@ public class DialogTests
         Assert.False(g.Director.dialogCover.ActiveSelf);
         Assert.True(g.State.allowUserInput);
         Assert.Same(g.Scene, g.Director.currentScene);
-        Assert.Empty(Sounds(g));
+        Assert.Equal(new[] { "pull-back" }, Sounds(g));
 
         // The board takes letters again.
         g.Host.Type("R");
         Assert.Equal("R", g.Scene.answerSlots[0].characterString);
+    }
+
+    [Theory]
+    [InlineData("settings")]
+    [InlineData("boosters")]
+    [InlineData("last level")]
+    [InlineData("confirm reset")]
+    public void EscapeSoundsLikeTheDialogsCloseButton(string which)
+    {
+        List<(string, float)> Closed(bool byEscape)
+        {
+            var g = OpenArrived(d =>
+            {
+                switch (which)
+                {
+                    case "settings": d.OpenSettingsDialog(); break;
+                    case "boosters": d.OpenHintsDialog(1, true, true); break;
+                    case "last level": d.OpenLastLevelDialog(); break;
+                    default: d.OpenConfirmResetDialog(); break;
+                }
+            }, play: true);
+            if (byEscape) g.Host.PressKey(Key.Escape); else Click(g, "CloseButton");
+            Assert.Null(g.Director.currentDialog);
+            return g.Host.Audio.Played.ToList();
+        }
+        var button = Closed(byEscape: false);
+        Assert.NotEmpty(button);
+        Assert.Equal(button, Closed(byEscape: true));
     }
 
     [Theory]

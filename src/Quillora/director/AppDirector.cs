@@ -248,6 +248,8 @@ public sealed partial class AppDirector : GameBehaviour
     {
         if (currentDialog != null)
         {
+            // The back key is the dialog's close button, so it sounds like one.
+            PlaySfx(Engine, "pull-back", 1);
             CloseDialog();
             return;
         }
