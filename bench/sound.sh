@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # The game heard through a real sink without a sound card: a PulseAudio daemon of our own with a
 # null sink, its monitor recorded while the game is played by X input (bench/Quillora.Bench sound).
+# Exits 1 if a sound is not heard, the mix clips or it peaks above -3 dBFS.
 # Usage: bash bench/sound.sh [--game DLL] [--keep FILE.raw]   (after dotnet build -c Release Quillora.sln)
 set -euo pipefail
 cd "$(dirname "$0")/.."

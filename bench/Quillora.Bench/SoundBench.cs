@@ -22,7 +22,8 @@ internal static partial class SoundBench
     private const int Rate = 44100;
     private static readonly CultureInfo Ci = CultureInfo.InvariantCulture;
 
-    // Level 1 by keys. Each step waits long enough for its sounds to die before the next.
+    // Level 1 by keys. Each step waits long enough for its sounds to die before the next. Keys joined
+    // by '+' go at once, by ',' one after another 2 ms apart (the headless game has them in one frame).
     private static readonly (string Name, string Keys, float Settle)[] Script =
     [
         ("play", "Return", 1.6f),
@@ -33,7 +34,10 @@ internal static partial class SoundBench
         ("two letters, one frame", "e+a", 0.8f),
         ("dialog in", "F1", 1.0f),
         ("dialog out", "Escape", 1.0f),
-        ("letter", "d", 0.8f),
+        ("letter out", "BackSpace", 0.8f),
+        ("letter out", "BackSpace", 0.8f),
+        // Faster than a frame or the mixer's period: heard as one click at its own level, not stacked.
+        ("three letters 2 ms apart", "e,a,d", 0.8f),
         ("last letter, win", "y", 4.5f),
         ("continue", "Return", 1.5f),
     ];
@@ -96,14 +100,14 @@ internal static partial class SoundBench
                     else if (weight > list[twin].Weight) list[twin] = list[twin] with { Weight = weight };
                 }
             }
-            foreach (var key in Script[a].Keys.Split('+'))
+            foreach (var key in Script[a].Keys.Split('+', ','))
             {
                 if (key.Length == 1) host.Engine.Input.AddTypedChar(key[0]);
                 else host.Engine.Input.SetKeyPressed(key switch { "Return" => Key.Enter, "BackSpace" => Key.Backspace, "Escape" => Key.Escape, "F1" => Key.F1, _ => Key.None });
             }
             host.Engine.Frame(host.Step);
             Note();
-            foreach (var key in Script[a].Keys.Split('+'))
+            foreach (var key in Script[a].Keys.Split('+', ','))
                 if (key.Length > 1) host.Engine.Input.SetKeyReleased(key switch { "Return" => Key.Enter, "BackSpace" => Key.Backspace, "Escape" => Key.Escape, "F1" => Key.F1, _ => Key.None });
             for (frame = 1; frame < Script[a].Settle * 60; frame++)
             {
@@ -241,7 +245,10 @@ internal static partial class SoundBench
         if (latencies.Count > 0) Console.WriteLine(string.Create(Ci, $"latency-ms median {latencies[latencies.Count / 2]:F1} min {latencies[0]:F1} max {latencies[^1]:F1} over {latencies.Count} actions"));
         Console.WriteLine(string.Create(Ci, $"mix peak {20 * Math.Log10(peak):F2} dBFS, samples at full scale {clipped}, worst left-after-clip {worstResidual:F1} dB, residual peak {20 * Math.Log10(residual.Max(MathF.Abs)):F1} dBFS"));
         Console.WriteLine($"sounds not heard {missing}");
-        return missing == 0 && clipped == 0 ? 0 : 1;
+        // A clip alone peaks at -3 dBFS; a mix above that has sounds stacked on one another.
+        var peakDb = 20 * Math.Log10(peak);
+        if (peakDb > -3) Console.WriteLine(string.Create(Ci, $"the mix peaks above -3 dBFS ({peakDb:F2})"));
+        return missing == 0 && clipped == 0 && peakDb <= -3 ? 0 : 1;
     }
 
     private static int BestLag(float[] x, float[] clip, int from, int to)
@@ -318,13 +325,25 @@ internal static partial class SoundBench
     {
         private readonly nint _display = XOpenDisplay(0);
 
-        /// <summary>Presses (and releases) keys joined by '+', all at once; the time the server had them.</summary>
+        /// <summary>
+        /// Presses (and releases) keys joined by '+' all at once, or by ',' each 2 ms after the last;
+        /// the time the server had the first.
+        /// </summary>
         public double Press(string keys, Stopwatch clock)
         {
-            var codes = keys.Split('+').Select(k => XKeysymToKeycode(_display, XStringToKeysym(k))).ToArray();
-            foreach (var c in codes) _ = XTestFakeKeyEvent(_display, c, 1, 0);
-            _ = XSync(_display, 0);
-            var sent = clock.Elapsed.TotalSeconds;
+            var apart = keys.Contains(',', StringComparison.Ordinal);
+            var codes = keys.Split('+', ',').Select(k => XKeysymToKeycode(_display, XStringToKeysym(k))).ToArray();
+            var sent = 0.0;
+            for (var i = 0; i < codes.Length; i++)
+            {
+                _ = XTestFakeKeyEvent(_display, codes[i], 1, 0);
+                if (!apart && i < codes.Length - 1) continue;
+                _ = XSync(_display, 0);
+                var now = clock.Elapsed.TotalSeconds;
+                if (i == 0 || !apart) sent = now;
+                // Spun, not slept: a sleep this short overshoots by a millisecond or more.
+                while (apart && i < codes.Length - 1 && clock.Elapsed.TotalSeconds - now < 0.002) Thread.SpinWait(20);
+            }
             Thread.Sleep(60);
             foreach (var c in codes) _ = XTestFakeKeyEvent(_display, c, 0, 0);
             _ = XSync(_display, 0);
