@@ -54,6 +54,60 @@ public class SaveNoticeTests : IDisposable
         Assert.Equal(580, new FilePreferences(folder).GetInt("gold"));
     }
 
+    [Theory]
+    [InlineData(360, 640)]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(1300, 760)]
+    public void TheNoticeCoversNoControlOnTheMenuOrALevel(int w, int h)
+    {
+        var g = new TestGame(w, h, play: false);
+        g.Host.RunSeconds(1);
+        g.Director.ShowNotice(AppDirector.CannotSaveHeadline, "The save folder is gone.");
+        AssertClear(g, $"the menu at {w}x{h}");
+        g.Director.GoToGamePlayScene(1);
+        g.Host.RunSeconds(1);
+        AssertClear(g, $"level 1 at {w}x{h}");
+    }
+
+    private static void AssertClear(TestGame g, string where)
+    {
+        g.Host.RunFrames(1);
+        var n = g.Director.notice.GameObject;
+        Assert.True(n.ActiveInHierarchy, where);
+        var (nx, ny, nw, nh) = n.WorldRect;
+        float sw = g.Host.Engine.ScreenWidth, sh = g.Host.Engine.ScreenHeight;
+        Assert.True(nx >= -sw / 2 - 0.5f && nx + nw <= sw / 2 + 0.5f && ny >= -sh / 2 - 0.5f && ny + nh <= sh / 2 + 0.5f, $"{where}: the notice leaves the window");
+        foreach (var o in OrientationTests.Pressables(g))
+        {
+            var (x, y, ow, oh) = o.WorldRect;
+            var overlaps = x < nx + nw && x + ow > nx && y < ny + nh && y + oh > ny;
+            Assert.False(overlaps, $"{where}: the notice covers {o.Path}");
+        }
+    }
+
+    [Fact]
+    public void AClosedNoticeStaysAwayUntilTheNextFailedSave()
+    {
+        var folder = Path.Combine(_root, "closing");
+        Directory.CreateDirectory(folder);
+        var g = new TestGame(store: new FilePreferences(folder, kinds: Player.StoredKinds, log: _log));
+        Directory.Move(folder, folder + "-aside");
+        File.WriteAllText(folder, "");
+        g.Player.ClaimFreeCoins();
+        g.Host.RunFrames(1);
+        Assert.True(Notice(g).Shown);
+
+        g.Host.Press(g.Director.notice.closeButton);
+        g.Host.RunFrames(3);
+        Assert.False(Notice(g).Shown);
+        g.Player.ClaimFreeCoins();
+        g.Host.RunFrames(1);
+        Assert.Equal((true, "Progress cannot be saved", "The save folder is gone."), Notice(g));
+        File.Delete(folder);
+        Directory.Move(folder + "-aside", folder);
+    }
+
     [Fact]
     public void AReadOnlyFolderIsPlayedFromAndSaidSoFromTheStart()
     {

@@ -66,6 +66,8 @@ public sealed class FilePreferences : IPreferenceStore, IDisposable
     /// <summary>Why saving fails, in a few words for the player; null while saves succeed.</summary>
     public string? SaveProblem { get; private set; }
 
+    public int FailedSaves { get; private set; }
+
     /// <summary>Set when a profile was there but could not be read and the store started empty: says which file was kept.</summary>
     public string? LostProfileNote { get; private set; }
 
@@ -127,6 +129,7 @@ public sealed class FilePreferences : IPreferenceStore, IDisposable
         catch (Exception e)
         {
             SaveProblem = Describe(e);
+            FailedSaves++;
             _log.Log($"Could not save preferences to {FilePath} ({e.Message}); keeping them in memory");
             try { File.Delete(temp); } catch (Exception) { /* best effort; the next load sweeps it */ }
         }
@@ -158,6 +161,7 @@ public sealed class FilePreferences : IPreferenceStore, IDisposable
         catch (Exception e)
         {
             SaveProblem = Describe(e);
+            FailedSaves++;
             _log.Log($"Preferences in {Folder} cannot be saved ({e.Message}); playing on from what was read");
         }
     }

@@ -22,6 +22,9 @@ public interface IPreferenceStore
     /// <summary>Why saving fails, in a few words for the player; null while saves succeed.</summary>
     string? SaveProblem => null;
 
+    /// <summary>Saves that have failed so far: a notice the player closed comes back at the next one.</summary>
+    int FailedSaves => 0;
+
     /// <summary>A one-time note for the player that a profile could not be read, naming the file kept; null otherwise.</summary>
     string? LostProfileNote => null;
 }

@@ -16,11 +16,26 @@ public sealed partial class AppDirector
 
     private string? shownSaveProblem;
     private float lostNoteLeft;
+    // Failed saves when the player closed the notice: it comes back at the next one.
+    private int closedAtFailure = -1;
+    private readonly GameObject?[] noticeRoots = new GameObject?[3];
 
     private void MakeNotice()
     {
         notice = Templates.Instantiate<NoticeBanner>(NoticePrefab.Path, GameObject);
         notice.GameObject.SetActive(false);
+        notice.ControlRoots = () =>
+        {
+            noticeRoots[0] = topBar?.GameObject;
+            noticeRoots[1] = currentScene?.GameObject;
+            noticeRoots[2] = currentDialog;
+            return noticeRoots;
+        };
+        notice.Closed += () =>
+        {
+            closedAtFailure = Platform.Preferences.FailedSaves;
+            lostNoteLeft = 0;
+        };
         var lost = Platform.Preferences.LostProfileNote;
         if (lost == null) return;
         // The store words it as "... could not be read; it is kept as FILE."
@@ -38,9 +53,12 @@ public sealed partial class AppDirector
     private void WatchSaves(float deltaTime)
     {
         var problem = Platform.Preferences.SaveProblem;
-        if (problem != shownSaveProblem)
+        var failures = Platform.Preferences.FailedSaves;
+        var closedThisFailure = closedAtFailure >= 0 && failures <= closedAtFailure;
+        if (problem != shownSaveProblem || (problem != null && !closedThisFailure && closedAtFailure >= 0))
         {
             shownSaveProblem = problem;
+            closedAtFailure = -1;
             if (problem != null) ShowNotice(CannotSaveHeadline, char.ToUpperInvariant(problem[0]) + problem[1..] + ".");
             else HideNotice();
             lostNoteLeft = 0;
