@@ -111,6 +111,27 @@ public class DirectorTests
         Assert.Same(d.mainMenuScene, d.currentScene);
     }
 
+    // A Random level is a replay: the bar says so and its won card says it pays nothing.
+    [Fact]
+    public void ARandomLevelSaysItIsOneOnTheBarAndThatItEarnsNothing()
+    {
+        var g = Menu(Profile(arcadeLevel: 4, randomLevel: 2));
+        var d = g.Director;
+        var title = d.topBar.gameNameText.GetComponent<Engine.Text>()!;
+        d.GoToGamePlayScene(2);
+        g.Host.RunFrames(2);
+        Assert.Equal("Random level 2", title.Content);
+        g.Host.Type(g.Scene.answerString);
+        g.Host.RunSeconds(5);
+        Assert.True(g.Scene.noCoinsText.ActiveInHierarchy);
+        Assert.False(g.Scene.earnedCoins.ActiveSelf);
+
+        d.GoToMainMenuScene(true);
+        d.GoToGamePlayScene(1);
+        g.Host.RunFrames(2);
+        Assert.Equal("Level 4", title.Content);
+    }
+
     [Fact]
     public void PlayPastTheLastLevelStaysOnTheMenu()
     {

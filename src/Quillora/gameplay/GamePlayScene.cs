@@ -55,6 +55,9 @@ public sealed partial class GamePlayScene : BasicUI
     public GameObject tutorialHint = null!;
     /// <summary>The coins the level paid, beside the continue button on the won card.</summary>
     public GameObject earnedCoins = null!;
+    /// <summary>On a Random level's won card: a replay pays nothing.</summary>
+    public GameObject noCoinsText = null!;
+    public const string NoCoinsLine = "Random levels earn no coins";
     public const string TutorialHintText = "Type or tap the letter that completes each word";
     /// <summary>A typed letter the tray lacks: a soft refusal, well under a press.</summary>
     public const float MissingLetterWeight = 0.3f;
@@ -226,7 +229,7 @@ public sealed partial class GamePlayScene : BasicUI
         var topBar = Engine.FindObjectOfType<TopBar>(includeInactive: true);
         if (topBar != null)
         {
-            topBar.SetDisplayingLevel(currentLevel);
+            topBar.SetDisplayingLevel(currentLevel, random: gameMode == 2);
             topBar.GoToGamePlayState();
         }
         UpdateBoosterStates();

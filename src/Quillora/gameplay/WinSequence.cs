@@ -75,6 +75,7 @@ internal sealed class WinSequence(GamePlayScene s) : GamePart(s)
     {
         var paid = s.currentGameMode == 1;
         s.earnedCoins.SetActive(paid);
+        s.noCoinsText.SetActive(!paid);
         if (paid) s.earnedCoins.Find("Amount")!.GetComponent<Text>()!.Content = EarnedCoinsText;
     }
 

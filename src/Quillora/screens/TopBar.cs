@@ -20,6 +20,7 @@ public sealed class TopBar : BasicUI, Players.GoldListener
     public int uistate;
     public readonly List<GameObject> coinSymbols = new();
     public int displayingLevel = 1;
+    public bool displayingRandom;
     /// <summary>0 the title shows the level, 1 the game's name; lasts for the run only.</summary>
     public int ingameTitleMode;
 
@@ -39,12 +40,15 @@ public sealed class TopBar : BasicUI, Players.GoldListener
 
     private void UpdateTitleText()
     {
-        gameNameText.GetComponent<Text>()!.Content = ingameTitleMode != 0 ? GameConfig.GameName : "Level " + displayingLevel;
+        gameNameText.GetComponent<Text>()!.Content = ingameTitleMode != 0 ? GameConfig.GameName
+            : (displayingRandom ? "Random level " : "Level ") + displayingLevel;
     }
 
-    public void SetDisplayingLevel(int indisplayingLevel)
+    /// <summary>The level on the bar; a Random level says so, since its number is not the player's next level.</summary>
+    public void SetDisplayingLevel(int indisplayingLevel, bool random = false)
     {
         displayingLevel = indisplayingLevel;
+        displayingRandom = random;
         UpdateTitleText();
     }
 
