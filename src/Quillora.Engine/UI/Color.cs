@@ -32,6 +32,21 @@ public readonly record struct Color(byte R, byte G, byte B, byte A = 255)
         return new Color(r, g, b, a);
     }
 
+    /// <summary>The grey of the same relative luminance, opacity kept: contrasts against it stay as they were.</summary>
+    public Color Greyscale()
+    {
+        var y = 0.2126 * Linear(R) + 0.7152 * Linear(G) + 0.0722 * Linear(B);
+        var v = y <= 0.0031308 ? 12.92 * y : 1.055 * Math.Pow(y, 1 / 2.4) - 0.055;
+        var grey = (byte)Math.Clamp(Math.Round(v * 255), 0, 255);
+        return new Color(grey, grey, grey, A);
+    }
+
+    private static double Linear(byte channel)
+    {
+        var c = channel / 255.0;
+        return c <= 0.04045 ? c / 12.92 : Math.Pow((c + 0.055) / 1.055, 2.4);
+    }
+
     public static Color Lerp(Color a, Color b, float t) => FromVector(Vector4.Lerp(a.ToVector(), b.ToVector(), Math.Clamp(t, 0, 1)));
 
     public override string ToString() => $"rgba({R},{G},{B},{A})";

@@ -21,5 +21,16 @@ public sealed class VectorIcon : Graphic
     public VectorIcon Ring(Vector2 centre, float radius, float thickness, float startAngle = 0, float endAngle = 360, Color? tint = null) { _primitives.Add(new Primitive(PrimitiveKind.Ring, centre, default, default, thickness, radius, startAngle, endAngle, tint)); MarkDirty(); return this; }
     public VectorIcon Triangle(Vector2 a, Vector2 b, Vector2 c) { _primitives.Add(new Primitive(PrimitiveKind.Triangle, a, b, c, 0, 0)); MarkDirty(); return this; }
     public VectorIcon RoundedRect(Vector2 centre, Vector2 size, float radius, Color? tint = null) { _primitives.Add(new Primitive(PrimitiveKind.RoundedRect, centre, size, default, 0, radius, Tint: tint)); MarkDirty(); return this; }
+
+    /// <summary>Greys the icon and every tinted shape in it, each keeping its luminance, so the drawing still reads.</summary>
+    public VectorIcon Desaturate()
+    {
+        Color = Color.Greyscale();
+        for (var k = 0; k < _primitives.Count; k++)
+            if (_primitives[k].Tint is { } tint) _primitives[k] = _primitives[k] with { Tint = tint.Greyscale() };
+        MarkDirty();
+        return this;
+    }
+
     public VectorIcon Clear() { _primitives.Clear(); MarkDirty(); return this; }
 }
