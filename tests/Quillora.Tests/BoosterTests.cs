@@ -45,6 +45,53 @@ public class BoosterTests
 
     private static void Choose(TestGame g, BoostersDialog dialog, string button) => g.Host.Press(dialog.GameObject.Find(button)!);
 
+    private static double Luminance(Color c)
+    {
+        static double Lin(byte v) { var s = v / 255.0; return s <= 0.04045 ? s / 12.92 : Math.Pow((s + 0.055) / 1.055, 2.4); }
+        return 0.2126 * Lin(c.R) + 0.7152 * Lin(c.G) + 0.0722 * Lin(c.B);
+    }
+
+    private static double Contrast(Color a, Color b)
+    {
+        var (la, lb) = (Luminance(a), Luminance(b));
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+    }
+
+    private static Color[] Drawn(VectorIcon icon) => icon.Primitives.Select(p => p.Tint ?? icon.Color).ToArray();
+
+    // Every colour a row draws but its plate and texts, in a fixed order: badge, icon shapes, price plate, coin shapes.
+    private static Color[] Shapes(GameObject row) =>
+        row.GetComponentsInChildren<Graphic>(includeInactive: true)
+            .Where(c => c is VectorIcon || (c is Image && c.GameObject != row))
+            .SelectMany(c => c is VectorIcon i ? Drawn(i) : new[] { c.Color }).ToArray();
+
+    /// <summary>
+    /// A greyed row draws only greys, each shape keeping the lightness it has in colour so the icon and the
+    /// coin still read, on a plate of its own; its texts stand at 4.5:1 or more on what lies under them.
+    /// </summary>
+    private static void AssertGreyed(TestGame g, GameObject row)
+    {
+        var template = g.Engine.Templates.Instantiate<BoostersDialog>("Prefabs/BoostersDialog");
+        var colour = Shapes(template.buttonsLayer.Find(row.Name)!);
+        template.GameObject.Destroy();
+
+        var greyed = Shapes(row);
+        Assert.Equal(colour.Length, greyed.Length);
+        for (var k = 0; k < greyed.Length; k++)
+        {
+            Assert.True(greyed[k].R == greyed[k].G && greyed[k].G == greyed[k].B, $"{row.Name}: shape {k} is {greyed[k]}");
+            Assert.InRange(Luminance(greyed[k]) - Luminance(colour[k]), -0.004, 0.004);
+        }
+        var plate = row.GetComponent<Image>()!;
+        Assert.Equal((Resources.Theme.GreyedRow, Color.Clear), (plate.Color, plate.ShadowColor));
+        var tag = row.Find("Price")!;
+        foreach (var text in row.GetComponentsInChildren<Text>(includeInactive: true))
+        {
+            var ground = text.GameObject.Parent == tag ? tag.GetComponent<Image>()!.Color : plate.Color;
+            Assert.True(Contrast(text.Color, ground) >= 4.5, $"{row.Name}/{text.GameObject.Name}: {Contrast(text.Color, ground):F2}:1");
+        }
+    }
+
     // ---- reveal a letter ----
 
     [Fact]
@@ -307,7 +354,7 @@ public class BoosterTests
         foreach (var row in new[] { dialog.picture1Button, dialog.picture2Button })
         {
             if (row.GetComponent<Button>()!.Interactable) continue;
-            Assert.All(row.GetComponentsInChildren<Image>(), i => Assert.Equal(64, i.Color.A));
+            AssertGreyed(g, row);
             Assert.Equal(BoostersDialog.AlreadyShownText, row.Find("Description")!.GetComponent<Text>()!.Content);
             g.Host.Press(row);
             Assert.Same(dialog.GameObject, g.Director.currentDialog);
@@ -331,7 +378,7 @@ public class BoosterTests
         var dialog = OpenPicker(g);
         var button = dialog.buttonsLayer.Find(row)!;
         Assert.True(button.GetComponent<Button>()!.Interactable);
-        Assert.All(button.GetComponentsInChildren<Image>(), i => Assert.Equal(64, i.Color.A));
+        AssertGreyed(g, button);
         Assert.Equal("60", dialog.buttonsLayer.Find("RevealButton/Price/PriceText")!.GetComponent<Text>()!.Content);
 
         g.Host.Press(button);
@@ -339,7 +386,12 @@ public class BoosterTests
         Assert.Equal(gold, g.Player.gold);
         Assert.False(dialog.buttonsLayer.ActiveSelf);
         Assert.True(dialog.noGoldLayer.ActiveSelf);
-        Assert.Equal(BoostersDialog.NoGoldText, dialog.noGoldLayer.Find("NoGoldTitle")!.GetComponent<Text>()!.Content);
+        var title = dialog.titleText.GetComponent<Text>()!;
+        Assert.Equal(BoostersDialog.NoGoldText, title.Content);
+        // The gold counter's starred coin, its star showing on the face.
+        var coin = Drawn(dialog.noGoldLayer.Find("CoinIcon")!.GetComponent<VectorIcon>()!);
+        Assert.Equal(Drawn(g.Scene.TopBar!.coinButton.Find("Coin")!.GetComponent<VectorIcon>()!), coin);
+        Assert.Contains(coin, c => c != Resources.Theme.Gold && c != Resources.Theme.GoldDark);
         Assert.Equal(offered, dialog.freeCoinsButton.ActiveSelf);
         Assert.Equal(new[] { "pull-back" }, Sounds(g));
 
@@ -354,6 +406,7 @@ public class BoosterTests
         g.Host.Press(dialog.noGoldLayer.Find("BackButton")!);
         Assert.True(dialog.buttonsLayer.ActiveSelf);
         Assert.False(dialog.noGoldLayer.ActiveSelf);
+        Assert.Equal(BoostersDialog.BoostersTitle, title.Content);
     }
 
     // ---- entering the level again ----
@@ -476,7 +529,6 @@ public class BoosterTests
         var g = Level(2);
         var template = g.Engine.Templates.Instantiate<BoostersDialog>("Prefabs/BoostersDialog");
         var templateText = template.bombDescription.GetComponent<Text>()!.Content;
-        var textColours = template.bombButton.GetComponentsInChildren<Text>().Select(t => t.Color).ToList();
         template.GameObject.Destroy();
 
         g.Director.OpenHintsDialog(availableBombs, true, true);
@@ -484,9 +536,7 @@ public class BoosterTests
         var dialog = g.Director.currentDialog!.GetComponent<BoostersDialog>()!;
         Assert.False(dialog.bombButton.GetComponent<Button>()!.Interactable);
         Assert.Equal(templateText, dialog.bombDescription.GetComponent<Text>()!.Content);
-        var texts = dialog.bombButton.GetComponentsInChildren<Text>();
-        Assert.Equal(textColours.Select(c => c with { A = 64 }), texts.Select(t => t.Color));
-        Assert.All(dialog.bombButton.GetComponentsInChildren<Image>(), i => Assert.Equal(new Color(255, 255, 255, 64), i.Color));
+        AssertGreyed(g, dialog.bombButton);
         Assert.All(new[] { dialog.revealButton, dialog.skipButton }, b => Assert.True(b.GetComponent<Button>()!.Interactable));
 
         g.Host.Audio.Played.Clear();

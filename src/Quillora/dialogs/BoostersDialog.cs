@@ -4,6 +4,7 @@ using Quillora.Director;
 using Quillora.Engine;
 using Quillora.Gameplay;
 using Quillora.Players;
+using Quillora.Resources;
 using Quillora.Screens;
 
 namespace Quillora.Dialogs;
@@ -15,7 +16,9 @@ namespace Quillora.Dialogs;
 public sealed class BoostersDialog : GameBehaviour
 {
     public const string FailedText = "Synchronization failed";
+    public const string BoostersTitle = "Boosters";
 
+    public GameObject titleText = null!;
     public GameObject revealButton = null!;
     public GameObject bombButton = null!;
     public GameObject skipButton = null!;
@@ -117,6 +120,8 @@ public sealed class BoostersDialog : GameBehaviour
 
     private void ShowNoGold()
     {
+        // The note is the dialog's whole message, so it takes the title too.
+        SetTitle(NoGoldText);
         buttonsLayer.SetActive(false);
         noGoldLayer.SetActive(true);
         var giftReady = FreeCoinsOnOffer();
@@ -136,6 +141,12 @@ public sealed class BoostersDialog : GameBehaviour
         AppDirector.PlaySfx(Engine, "pull-back", 1);
         noGoldLayer.SetActive(false);
         buttonsLayer.SetActive(true);
+        SetTitle(BoostersTitle);
+    }
+
+    private void SetTitle(string content)
+    {
+        if (titleText?.GetComponent<Text>() is { } title) title.Content = content;
     }
 
     /// <summary>Leaves the boosters for the free-coins video; the gift dialog follows the reward.</summary>
@@ -178,7 +189,7 @@ public sealed class BoostersDialog : GameBehaviour
         }
     }
 
-    /// <summary>The disabled look: faded texts and icons in their own colours, faded white plates.</summary>
+    /// <summary>The disabled look: a flat pale plate, the badge, icons and coin in greys of their own lightness, grey ink.</summary>
     private static void DisableButton(GameObject victimButton)
     {
         var button = victimButton.GetComponent<Button>();
@@ -188,8 +199,25 @@ public sealed class BoostersDialog : GameBehaviour
 
     private static void Fade(GameObject victimButton)
     {
-        const byte faded = 64;
-        foreach (var g in victimButton.GetComponentsInChildren<Graphic>())
-            g.Color = g is Image ? Color.White.WithAlpha(faded) : g.Color.WithAlpha(faded);
+        foreach (var g in victimButton.GetComponentsInChildren<Graphic>(includeInactive: true))
+        {
+            switch (g)
+            {
+                case Text text:
+                    text.Color = Theme.GreyedInk;
+                    break;
+                case VectorIcon icon:
+                    icon.Desaturate();
+                    break;
+                case Image plate when plate.GameObject == victimButton:
+                    plate.Color = Theme.GreyedRow;
+                    plate.ShadowColor = Color.Clear;
+                    break;
+                case Image image:
+                    image.Color = image.Color.Greyscale();
+                    if (image.GradientBottom is { } bottom) image.GradientBottom = bottom.Greyscale();
+                    break;
+            }
+        }
     }
 }

@@ -36,6 +36,12 @@ public static class Theme
     public static readonly Color Gold = new(246, 190, 48);
     public static readonly Color GoldDark = new(196, 132, 20);
 
+    // A booster row that cannot be taken: a flat pale plate, its texts still well above 4.5:1 on it.
+    public static readonly Color GreyedRow = new(241, 243, 239);
+    public static readonly Color GreyedInk = new(92, 100, 94);
+    // The star and the inner ring of the starred coin.
+    public static readonly Color CoinStar = new(255, 236, 160);
+
     public static readonly Color Surface = new(255, 255, 255);
     public static readonly Color SurfaceLine = new(206, 212, 200);
     public static readonly Color Well = new(92, 110, 96, 40);

@@ -211,7 +211,7 @@ internal static class DialogPrefabs
         // Just tall enough for the five rows, with a bottom margin like the sides'.
         var root = Panel(engine, "BoostersDialog", 1240);
         var dialog = root.AddComponent<BoostersDialog>();
-        Title(root, "TitleText", "Boosters");
+        dialog.titleText = Title(root, "TitleText", Dialogs.BoostersDialog.BoostersTitle);
         dialog.closeButton = CloseButton(root, dialog.OnCloseButtonPressed);
 
         dialog.buttonsLayer = new GameObject("ButtonsLayer", root);
@@ -230,11 +230,10 @@ internal static class DialogPrefabs
         // Stands where the buttons were when the gold does not cover the chosen booster.
         dialog.noGoldLayer = new GameObject("NoGoldLayer", root);
         var note = dialog.noGoldLayer;
-        var coins = new GameObject("CoinIcon", note) { LocalPosition = new Vector3(0, 230, 0), LocalScale = new Vector3(2.4f, 2.4f, 1) };
-        Icons.Add(coins, Theme.Gold, Icons.Coin);
-        var heading = new GameObject("NoGoldTitle", note) { Size = new Vector2(PanelWidth - 200, 100), LocalPosition = new Vector3(0, 70, 0) };
-        Theme.Label(heading, Dialogs.BoostersDialog.NoGoldText, Theme.TitleSize * 0.8f, Theme.Ink);
-        dialog.noGoldDescription = Body(note, "NoGoldDescription", "", -40, 42);
+        // The dialog's title says it; the starred coin of the gold counter stands under it.
+        var coins = new GameObject("CoinIcon", note) { LocalPosition = new Vector3(0, 190, 0), LocalScale = new Vector3(3f, 3f, 1) };
+        Icons.Add(coins, Theme.CoinStar, Icons.Coin);
+        dialog.noGoldDescription = Body(note, "NoGoldDescription", "", -10, 42);
         dialog.noGoldDescription.Size = new Vector2(PanelWidth - 120, 140);
         dialog.freeCoinsButton = Pill(note, "FreeCoinsButton", "Get free coins", true, WideButton, new Vector3(0, -220, 0), dialog.OnFreeCoinsButtonPressed);
         Pill(note, "BackButton", "Back", false, HalfButton, new Vector3(0, -410, 0), dialog.OnBackButtonPressed);
@@ -271,7 +270,7 @@ internal static class DialogPrefabs
         var tagImage = Theme.Card(tag, Theme.AccentSoft, PriceTag.Y / 2, shadow: false);
         tagImage.RaycastTarget = false;
         var coin = new GameObject("Coin", tag) { LocalPosition = new Vector3(-PriceTag.X / 2 + 44, 0, 0), LocalScale = new Vector3(0.95f, 0.95f, 1) };
-        Icons.Add(coin, new Color(255, 236, 160), Icons.Coin);
+        Icons.Add(coin, Theme.CoinStar, Icons.Coin);
         Theme.Label(new GameObject("PriceText", tag) { Size = new Vector2(PriceTag.X - 80, PriceTag.Y), LocalPosition = new Vector3(34, 0, 0) },
             price.ToString(System.Globalization.CultureInfo.InvariantCulture), 46, Theme.Ink);
 
