@@ -204,10 +204,11 @@ public class DialogTests
         if (whileSlidingIn) g.Host.RunFrames(2); else Arrive(g);
         var dialog = Dialog(g);
 
+        // Space and Enter press the ringed button, which for a dialog opened while typing is its least
+        // committal one (KeyboardTests); the letters and the deleting keys go nowhere.
         g.Host.Type("DY");
         g.Host.PressKey(Key.Backspace);
         g.Host.PressKey(Key.Delete, repeat: true);
-        g.Host.PressKey(Key.Space);
         Assert.False(g.Scene.won);
         Assert.Equal("REA__", string.Concat(g.Scene.answerSlots.Select(s => s.characterString.Length == 0 ? "_" : s.characterString)));
         Assert.Equal(gold, g.Player.gold);

@@ -48,6 +48,47 @@ public class KeyboardTests
         Assert.Same(g.Scene, g.Director.currentScene);
     }
 
+    // A dialog that opens under a typist's hands shows its ring at once, on Later; a letter typed at it
+    // says which keys work; Enter then chooses Later, and the next letters reach the board.
+    [Fact]
+    public void ADialogThatOpensWhileTypingRingsItsLeastCommittalButtonAndAnswersLettersWithAHint()
+    {
+        var g = new TestGame();
+        g.Host.RunSeconds(1);
+        g.Host.Type("x");
+        var d = g.Director;
+        d.OpenRateDialog();
+        g.Host.RunSeconds(1);
+        Assert.True(d.Focus.RingShown);
+        Assert.Equal("RemindButton", d.Focus.Focused!.GameObject.Name);
+        Assert.False(d.dialogHint.GameObject.ActiveSelf);
+
+        g.Host.Type("r");
+        Assert.True(d.dialogHint.GameObject.ActiveInHierarchy);
+        Assert.Equal("Esc closes, Enter chooses", d.dialogHint.Text);
+        Assert.Equal("", Slots(g).Replace("_", "", StringComparison.Ordinal));
+
+        Key(g, Engine.Key.Enter);
+        g.Host.RunSeconds(1);
+        Assert.Null(d.currentDialog);
+        Assert.Equal(1, g.Player.rateMode);
+        Assert.False(d.dialogHint.GameObject.ActiveSelf);
+        g.Host.Type(g.Scene.answerString[..1]);
+        Assert.Equal(g.Scene.answerString[..1], Slots(g)[..1]);
+    }
+
+    [Fact]
+    public void ADialogOpenedWithTheMouseWaitsForAKeyBeforeItsRingShows()
+    {
+        var g = new TestGame();
+        g.Host.RunSeconds(1);
+        g.Host.MoveTo(new Vector2(10, 10));
+        g.Host.MoveTo(new Vector2(20, 20));
+        g.Director.OpenRateDialog();
+        g.Host.RunSeconds(1);
+        Assert.False(g.Director.Focus.RingShown);
+    }
+
     // The title only swaps its text and the gold counter only clicks: a ring stop on them does nothing.
     [Fact]
     public void TheRingSkipsTheTitleAndTheGoldCounter()

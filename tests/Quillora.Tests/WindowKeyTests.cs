@@ -19,6 +19,55 @@ public sealed class WindowKeyTests(WindowDisplay display) : WindowTest(display),
         return (a.X, a.Y, b.X, b.Y); // the left edge of the ring, top to bottom
     }
 
+    // The rate prompt comes on Continue under a typist's hands: its ring shows on Later at once, letters
+    // typed at it bring the hint and go nowhere, Enter chooses Later, and the next letters reach the board.
+    [Fact]
+    public void ThePromptOnContinueRingsLaterAndTheTypistsNextLettersReachTheBoard()
+    {
+        RequireDisplay();
+        RequireXdotool();
+        // Two levels from 16 on: the prompt comes on the second Continue.
+        const string profile = "{\"format\": 1, \"values\": {\"dbMode\": {\"text\": \"mobile\"}, \"gold\": {\"int\": 400}, \"rateMode\": {\"int\": 1}, \"currentArcadeLevel\": {\"int\": 16}}}";
+        using var run = new KeyRun(this, profile);
+        var levels = new TestGame(Width, Height, play: false).LevelStore;
+        string Answer(int level) => levels.getAnswerOfLevel(level).ToLowerInvariant();
+
+        run.Keys("Return", 1500);
+        foreach (var level in new[] { 16, 17 })
+        {
+            Xdotool($"type --delay 90 {Answer(level)}");
+            Thread.Sleep(4500);
+            run.Keys("Return", 1500);
+        }
+        Assert.Equal(18, ProfileInt(run.Profile, "currentArcadeLevel"));
+
+        var before = run.Shot("rate-prompt-open");
+        Xdotool("type --delay 90 abc");
+        Thread.Sleep(300);
+        var hinted = run.Shot("rate-prompt-hint");
+        try
+        {
+            // The hint is a light line near the bottom, over the dialog's dim.
+            var changed = 0;
+            for (var y = Height - 70; y < Height - 5; y++)
+            for (var x = 100; x < Width - 100; x++)
+                if (!Raylib.GetImageColor(before, x, y).Equals(Raylib.GetImageColor(hinted, x, y))) changed++;
+            Assert.True(changed > 200, $"no hint appeared near the bottom ({changed} pixels changed)");
+        }
+        finally
+        {
+            Raylib.UnloadImage(before);
+            Raylib.UnloadImage(hinted);
+        }
+
+        run.Keys("Return", 1200);                       // Later, ringed at once
+        Xdotool($"type --delay 90 {Answer(18)}");
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (DateTime.UtcNow < until && ProfileInt(run.Profile, "currentArcadeLevel") != 19) Thread.Sleep(200);
+        Assert.Equal(19, ProfileInt(run.Profile, "currentArcadeLevel"));
+        Assert.Equal(1, ProfileInt(run.Profile, "rateMode"));
+    }
+
     [Fact]
     public void TheWholeGameIsPlayedWithoutAMouse()
     {

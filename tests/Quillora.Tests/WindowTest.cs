@@ -254,9 +254,15 @@ public abstract partial class WindowTest : IDisposable
 
         private readonly WindowTest _owner;
 
-        public KeyRun(WindowTest owner)
+        /// <param name="profile">A saved profile to start from (profile.json's text), or null for a first start.</param>
+        public KeyRun(WindowTest owner, string? profile = null)
         {
             _owner = owner;
+            if (profile != null)
+            {
+                Directory.CreateDirectory(Path.Combine(Dir, "data"));
+                File.WriteAllText(Path.Combine(Dir, "data", "profile.json"), profile);
+            }
             var psi = owner.GameStartInfo($"--size {Width}x{Height} --screenshot \"{Path.Combine(Dir, "shot.png")}\" --shot-key");
             psi.Environment["QUILLORA_DATA_DIR"] = Path.Combine(Dir, "data");
             Game = Process.Start(psi)!;

@@ -53,6 +53,9 @@ public sealed class InputState
     public void SetKeyRepeated(Key k) => _repeated[(int)k] = true;
     public void SetKeyReleased(Key k) { _held[(int)k] = false; _released[(int)k] = true; }
 
+    /// <summary>Some key went down, or some character was typed, in this frame.</summary>
+    public bool AnyKeyPressed => _typedCount > 0 || Array.IndexOf(_pressed, true) >= 0;
+
     /// <summary>The key went down in this frame.</summary>
     public bool IsKeyPressed(Key k) => _pressed[(int)k];
     /// <summary>The key went down, or the operating system repeated it, in this frame.</summary>

@@ -20,6 +20,8 @@ public sealed partial class AppDirector : GameBehaviour
     public MainMenuScene mainMenuScene = null!;
     public RankingScene rankingScene = null!;
     public GameObject dialogCover = null!;
+    /// <summary>"Esc closes, Enter chooses", for a letter typed at a dialog.</summary>
+    public Screens.DialogHint dialogHint = null!;
     public BasicUI? currentScene;
     public string levelFileVersion = "";
     public int isMobileLoading;
@@ -74,6 +76,7 @@ public sealed partial class AppDirector : GameBehaviour
         rankingScene.GameObject.MoveToLast();
         rankingScene.GameObject.SetActive(false);
         MakeNotice();
+        dialogHint = new GameObject("DialogHint", self).AddComponent<Screens.DialogHint>();
 
         ShowLoadingScene("Loading...");
         if (ourGameIds.Count == 0)
@@ -145,7 +148,10 @@ public sealed partial class AppDirector : GameBehaviour
         }
         Button? preferred = null;
         if (houseAd == null && currentDialog == null && !loading && currentScene == mainMenuScene) preferred = mainMenuScene.playButton.GetComponent<Button>();
-        Focus.Refresh(_frontRoots, preferred);
+        // A dialog's default is its least committal button, ringed at once if it opened under a typist's hands.
+        if (houseAd == null && currentDialog != null) preferred = LeastCommittal(currentDialog);
+        Focus.Refresh(_frontRoots, preferred, ringAtOnce: houseAd == null && currentDialog != null);
+        if (currentDialog == null) dialogHint.Hide();
 
         // On a board the arrows and typing belong to the game; elsewhere the arrows move the focus too.
         var board = houseAd == null && currentDialog == null && !loading && onGameplay && !wonCard;
@@ -175,6 +181,8 @@ public sealed partial class AppDirector : GameBehaviour
             if (input.IsKeyReleased(Key.Escape)) OnBackKey();
             else if (Focus.RingShown && (input.IsKeyPressed(Key.Enter) || input.IsKeyPressed(Key.Space))) Focus.PressFocused();
             else if (currentDialog.GetComponent<Dialogs.BoostersDialog>() is { } boosters && PressedDigit(input) is var row and > 0) boosters.PressRow(row);
+            // Letters go nowhere here: say what does.
+            else if (HasLetter(input.TypedText) && !input.ControlHeld) dialogHint.Show();
             return;
         }
         // With the ring up, Enter and Space press what it is on, on every screen.
@@ -236,6 +244,17 @@ public sealed partial class AppDirector : GameBehaviour
         if (input.IsKeyPressedOrRepeated(Key.Down)) { gamePlayScene.MoveSelection(1); return true; }
         return false;
     }
+
+    private static bool HasLetter(ReadOnlySpan<char> typed)
+    {
+        foreach (var c in typed)
+            if (char.IsAsciiLetter(c)) return true;
+        return false;
+    }
+
+    /// <summary>The button of a dialog that commits to nothing: Later where it asks, else its close button.</summary>
+    private static Button? LeastCommittal(GameObject dialog) =>
+        (dialog.Find("RemindButton") ?? dialog.Find("CloseButton"))?.GetComponent<Button>();
 
     private static int PressedDigit(InputState input)
     {

@@ -26,6 +26,8 @@ public sealed class KeyboardFocus
     private Vector2 _focusedAt;
     // A key has moved the focus since the front last changed; until then it sits on the default.
     private bool _moved;
+    // What came to the front came while the keyboard was in use: the ring shows on its default at once.
+    private bool _ringOnArrival;
 
     public KeyboardFocus(GameEngine engine) => _engine = engine;
 
@@ -35,6 +37,9 @@ public sealed class KeyboardFocus
     /// <summary>The ring is on screen (a key moved or pressed the focus since the mouse last moved).</summary>
     public bool RingShown { get; private set; }
 
+    /// <summary>The player's last input was a key or a typed character, not the mouse.</summary>
+    public bool KeyboardInUse { get; private set; }
+
     /// <summary>The buttons in front, in reading order, as last gathered.</summary>
     public IReadOnlyList<Button> Buttons => _buttons;
 
@@ -42,15 +47,22 @@ public sealed class KeyboardFocus
     /// Gathers the pressable buttons under the given roots in reading order and keeps the focus on one
     /// of them (<paramref name="preferred"/> when the focus has nowhere else to be). Call once a frame.
     /// </summary>
-    public void Refresh(ReadOnlySpan<GameObject?> roots, Button? preferred)
+    /// <param name="ringAtOnce">What is in front wants the ring on <paramref name="preferred"/> as soon as it
+    /// arrives while the keyboard is in use (a dialog that opens under a typist's hands).</param>
+    public void Refresh(ReadOnlySpan<GameObject?> roots, Button? preferred, bool ringAtOnce = false)
     {
         var input = _engine.Input;
         if (input.PointerPosition != _lastPointer || input.PointerWentDown)
         {
             // The first frame only learns where the pointer is; a move after that hands over to the mouse.
-            if (!float.IsNaN(_lastPointer.X)) Hide();
+            if (!float.IsNaN(_lastPointer.X))
+            {
+                Hide();
+                KeyboardInUse = false;
+            }
             _lastPointer = input.PointerPosition;
         }
+        if (input.AnyKeyPressed) KeyboardInUse = true;
 
         Gather(roots);
         var front = roots.Length > 0 ? roots[0] : null;
@@ -61,6 +73,7 @@ public sealed class KeyboardFocus
             _moved = false;
             Hide();
             SetFocused(null);
+            _ringOnArrival = ringAtOnce && KeyboardInUse && preferred != null;
         }
         // A screen's default may still be popping in (scaled to nothing) when the screen arrives: the
         // focus takes it as soon as it can be pressed, unless a key has already moved it.
@@ -71,6 +84,11 @@ public sealed class KeyboardFocus
         {
             var (x, y, w, h) = Focused.GameObject.WorldRect;
             _focusedAt = new Vector2(x + w / 2, y + h / 2);
+        }
+        if (_ringOnArrival && Focused != null && Focused == preferred)
+        {
+            _ringOnArrival = false;
+            Show();
         }
         PlaceRing();
     }

@@ -1,0 +1,52 @@
+using System.Numerics;
+using Quillora.Engine;
+
+namespace Quillora.Screens;
+
+/// <summary>A line under an open dialog for a player who types at it: which keys do something there.</summary>
+public sealed class DialogHint : BasicUI
+{
+    public const string HintText = "Esc closes, Enter chooses";
+    /// <summary>How long the line stays after the last letter typed.</summary>
+    public const float Seconds = 2.5f;
+
+    private GameObject _label = null!;
+    private float _left;
+
+    protected override void Awake()
+    {
+        _label = new GameObject("Label", GameObject) { Size = new Vector2(1000, 90) };
+        Resources.Theme.Label(_label, HintText, Resources.Theme.ButtonLabelSize, Resources.Theme.Surface);
+        GameObject.SetActive(false);
+    }
+
+    public string Text => _label.GetComponent<Engine.Text>()?.Content ?? "";
+
+    public void Show()
+    {
+        _left = Seconds;
+        if (!GameObject.ActiveSelf) GameObject.SetActive(true);
+        GameObject.MoveToLast();
+        UpdateSize();
+    }
+
+    public void Hide()
+    {
+        if (GameObject.ActiveSelf) GameObject.SetActive(false);
+    }
+
+    protected override void Update(float deltaTime)
+    {
+        _left -= deltaTime;
+        if (_left <= 0) Hide();
+        else Engine.WakeIn(_left);
+    }
+
+    // Near the bottom, over the dialog's dim, clear of any dialog's buttons.
+    public override void UpdateSize()
+    {
+        var mr = GlobalState.MinRatio;
+        GameObject.LocalScale = new Vector3(mr, mr, 1);
+        GameObject.LocalPosition = new Vector3(0, -ScreenHeight / 2f + 70 * mr, 1);
+    }
+}
