@@ -84,13 +84,14 @@ public sealed class WindowKeyTests(WindowDisplay display) : WindowTest(display),
         run.Keys("Return", 1200);
         Assert.Equal((2, 404), (ProfileInt(run.Profile, "currentArcadeLevel"), ProfileInt(run.Profile, "gold")));
 
-        // The boosters by F1; Tab shows the ring on the dialog's first button.
+        // The boosters by F1, opened under the keyboard: the ring is on its close button at once, and Tab moves it on.
         run.Keys("F1", 900);
         run.Keys("Tab");
         g.Director.GoToGamePlayScene(1);
         g.Host.RunFrames(2);
-        g.Scene.OnHintButtonPressed();
+        g.Host.PressKey(Key.F1);
         g.Host.RunSeconds(0.6f);
+        Assert.Equal("CloseButton", g.Director.Focus.Focused!.GameObject.Name);
         g.Host.PressKey(Key.Tab);
         var first = g.Director.Focus.Focused!.GameObject;
         var ring = run.Shot("focus-ring-on-a-dialog-button");
