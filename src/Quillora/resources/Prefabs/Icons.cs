@@ -25,12 +25,12 @@ public static class Icons
          .Triangle(V(24, -8), V(24, -32), V(40, -20));
     }
 
-    /// <summary>A backspace key with a cross: take the letters back.</summary>
+    /// <summary>A bin: every letter goes at once. Backspace's key shape would say one letter.</summary>
     public static void Clear(VectorIcon i)
     {
-        i.Line(V(-36, 0), V(-16, 24), 7).Line(V(-36, 0), V(-16, -24), 7)
-         .Line(V(-16, 24), V(36, 24), 7).Line(V(-16, -24), V(36, -24), 7).Line(V(36, 24), V(36, -24), 7)
-         .Line(V(-2, 11), V(20, -11), 7).Line(V(-2, -11), V(20, 11), 7);
+        i.Line(V(-32, 24), V(32, 24), 7).Line(V(-10, 33), V(10, 33), 7).Line(V(-10, 33), V(-10, 24), 6).Line(V(10, 33), V(10, 24), 6)
+         .Line(V(-24, 16), V(-19, -34), 7).Line(V(24, 16), V(19, -34), 7).Line(V(-19, -34), V(19, -34), 7)
+         .Line(V(-8, 8), V(-7, -24), 5).Line(V(8, 8), V(7, -24), 5);
     }
 
     /// <summary>A light bulb.</summary>
