@@ -6,6 +6,28 @@ namespace Quillora.Tests;
 
 public class StoreLinkTests
 {
+    // A link nothing on the system takes is said on screen and put on the clipboard, never dropped unseen.
+    [Fact]
+    public void ALinkNothingTakesIsSaidOnScreenAndPutOnTheClipboard()
+    {
+        var copied = new List<string>();
+        var g = new TestGame(play: false, services: p => p.System = new DesktopSystem(p.Log)
+        {
+            Dispatch = work => work(),
+            Launch = _ => false,
+            CopyToClipboard = copied.Add,
+        });
+        g.Host.RunFrames(2);
+        g.Platform.System.OpenUrl("https://example.org/page");
+        g.Host.RunFrames(1);
+        var note = g.Director.dialogHint;
+        Assert.True(note.GameObject.ActiveInHierarchy);
+        Assert.Equal("Could not open the link; it is on the clipboard", note.Text);
+        Assert.Equal(["https://example.org/page"], copied);
+        g.Host.RunSeconds(3);
+        Assert.False(note.GameObject.ActiveSelf);
+    }
+
     [Theory]
     // A store app takes its own link, exactly as written.
     [InlineData("market://details?id=com.example.x", true, "market://details?id=com.example.x")]

@@ -310,6 +310,7 @@ public static class WindowHost
         {
             desktop.Minimise = Raylib.MinimizeWindow;
             desktop.LaunchBrowser = options.OpenLinks;
+            desktop.CopyToClipboard = Raylib.SetClipboardText;
         }
     }
 

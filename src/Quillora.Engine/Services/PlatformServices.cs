@@ -123,6 +123,12 @@ public sealed class DesktopSystem(DebugLog log) : ISystemService
     /// </summary>
     public Func<string, bool> Launch { get; set; } = url => RunOpener(url, log);
 
+    /// <summary>Called, from the launch's thread, with an address nothing on the system took.</summary>
+    public Action<string>? LinkFailed { get; set; }
+
+    /// <summary>Puts text on the system's clipboard; the window host fills it in, on the window's thread.</summary>
+    public Action<string>? CopyToClipboard { get; set; }
+
     /// <summary>Where the launch runs: off the main thread by default, since an opener can take seconds.</summary>
     public Action<Action> Dispatch { get; set; } = work => Task.Run(work);
 
@@ -143,6 +149,7 @@ public sealed class DesktopSystem(DebugLog log) : ISystemService
             if (Launch(url)) return;
             if (web != null && Launch(web)) return;
             log.Log($"Could not open \"{url}\": nothing on this system takes it.");
+            LinkFailed?.Invoke(url);
         });
     }
 

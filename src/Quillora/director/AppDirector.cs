@@ -20,6 +20,9 @@ public sealed partial class AppDirector : GameBehaviour
     public MainMenuScene mainMenuScene = null!;
     public RankingScene rankingScene = null!;
     public GameObject dialogCover = null!;
+    public const string LinkFailedText = "Could not open the link; it is on the clipboard";
+    private string? failedLink;
+
     /// <summary>"Esc closes, Enter chooses", for a letter typed at a dialog.</summary>
     public Screens.DialogHint dialogHint = null!;
     public BasicUI? currentScene;
@@ -77,6 +80,8 @@ public sealed partial class AppDirector : GameBehaviour
         rankingScene.GameObject.SetActive(false);
         MakeNotice();
         dialogHint = new GameObject("DialogHint", self).AddComponent<Screens.DialogHint>();
+        // A link nothing on the system takes: said on screen, and put on the clipboard to paste elsewhere.
+        if (Platform.System is DesktopSystem desktop) desktop.LinkFailed = url => Volatile.Write(ref failedLink, url);
 
         ShowLoadingScene("Loading...");
         if (ourGameIds.Count == 0)
@@ -116,6 +121,11 @@ public sealed partial class AppDirector : GameBehaviour
             needUpdateSize = false;
         }
         HandleKeys();
+        if (Interlocked.Exchange(ref failedLink, null) is { } failed)
+        {
+            (Platform.System as DesktopSystem)?.CopyToClipboard?.Invoke(failed);
+            dialogHint.Show(LinkFailedText);
+        }
         if (!finishedMobileLoading && isMobileLoading <= 0) FinishMobileLoading();
         WatchStartLoads(deltaTime);
         WatchSaves(deltaTime);
@@ -151,7 +161,7 @@ public sealed partial class AppDirector : GameBehaviour
         // A dialog's default is its least committal button, ringed at once if it opened under a typist's hands.
         if (houseAd == null && currentDialog != null) preferred = LeastCommittal(currentDialog);
         Focus.Refresh(_frontRoots, preferred, ringAtOnce: houseAd == null && currentDialog != null);
-        if (currentDialog == null) dialogHint.Hide();
+        if (currentDialog == null && dialogHint.ForDialog) dialogHint.Hide();
 
         // On a board the arrows and typing belong to the game; elsewhere the arrows move the focus too.
         var board = houseAd == null && currentDialog == null && !loading && onGameplay && !wonCard;

@@ -3,7 +3,10 @@ using Quillora.Engine;
 
 namespace Quillora.Screens;
 
-/// <summary>A line under an open dialog for a player who types at it: which keys do something there.</summary>
+/// <summary>
+/// A short line near the bottom of the window for a moment: under an open dialog for a player who types
+/// at it (which keys do something there), or when a link could not be opened.
+/// </summary>
 public sealed class DialogHint : BasicUI
 {
     public const string HintText = "Esc closes, Enter chooses";
@@ -22,8 +25,13 @@ public sealed class DialogHint : BasicUI
 
     public string Text => _label.GetComponent<Engine.Text>()?.Content ?? "";
 
-    public void Show()
+    /// <summary>The line shown is the dialog's key hint, which goes when the dialog does.</summary>
+    public bool ForDialog { get; private set; }
+
+    public void Show(string? text = null)
     {
+        ForDialog = text == null;
+        if (_label.GetComponent<Engine.Text>() is { } label) label.Content = text ?? HintText;
         _left = Seconds;
         if (!GameObject.ActiveSelf) GameObject.SetActive(true);
         GameObject.MoveToLast();
