@@ -35,7 +35,7 @@ public class DirectorTests
         var g = Menu();
         var d = g.Director;
         var names = d.GameObject.Children.Select(c => c.Name).ToArray();
-        Assert.Equal(new[] { "MainMenuScene", "GamePlayScene", "TopBar", "LoadingScene", "DialogCover", "RankingScene", "Notice", "DialogHint" }, names);
+        Assert.Equal(new[] { "MainMenuScene", "GamePlayScene", "TopBar", "LoadingScene", "DialogCover", "RankingScene", "Notice", "DialogHint", "Tooltip" }, names);
         Assert.True(d.finishedMobileLoading);
         Assert.Same(d.mainMenuScene, d.currentScene);
         Assert.False(d.loadingScene.GameObject.ActiveSelf);

@@ -20,6 +20,9 @@ public sealed class Button : Component
         set { if (_interactable != value) { _interactable = value; UpdateLook(); InteractableChanged?.Invoke(value); } }
     }
 
+    /// <summary>What an icon button does, and its key, shown after the pointer or the ring has rested on it a moment.</summary>
+    public string? Tooltip { get; set; }
+
     /// <summary>False for a button a press may play with but that does nothing worth a stop of the keyboard's ring.</summary>
     public bool InFocusRing { get; set; } = true;
 

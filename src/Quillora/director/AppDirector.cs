@@ -20,6 +20,9 @@ public sealed partial class AppDirector : GameBehaviour
     public MainMenuScene mainMenuScene = null!;
     public RankingScene rankingScene = null!;
     public GameObject dialogCover = null!;
+    /// <summary>An icon button's name and key.</summary>
+    public Screens.TooltipLine tooltip = null!;
+
     public const string LinkFailedText = "Could not open the link; it is on the clipboard";
     private string? failedLink;
 
@@ -80,6 +83,7 @@ public sealed partial class AppDirector : GameBehaviour
         rankingScene.GameObject.SetActive(false);
         MakeNotice();
         dialogHint = new GameObject("DialogHint", self).AddComponent<Screens.DialogHint>();
+        tooltip = new GameObject("Tooltip", self).AddComponent<Screens.TooltipLine>();
         // A link nothing on the system takes: said on screen, and put on the clipboard to paste elsewhere.
         if (Platform.System is DesktopSystem desktop) desktop.LinkFailed = url => Volatile.Write(ref failedLink, url);
 
@@ -121,6 +125,8 @@ public sealed partial class AppDirector : GameBehaviour
             needUpdateSize = false;
         }
         HandleKeys();
+        // The pointer's button first; with the ring up and the pointer on nothing, the ringed one.
+        tooltip.Follow(Engine.HoveredButton ?? (Focus.RingShown ? Focus.Focused : null), deltaTime);
         if (Interlocked.Exchange(ref failedLink, null) is { } failed)
         {
             (Platform.System as DesktopSystem)?.CopyToClipboard?.Invoke(failed);

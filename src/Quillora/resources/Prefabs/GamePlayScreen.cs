@@ -27,6 +27,11 @@ internal static class GamePlayScreen
         scene.clearButton = GamePrefabs.RoundButton(root, "ClearButton", 110, Icons.Clear, Theme.Surface, Theme.Ink, scene.OnClearButtonPressed);
         scene.shareButton = GamePrefabs.RoundButton(root, "ShareButton", 110, Icons.Share, Theme.Surface, Theme.Ink, scene.OnShareButtonPressed);
         scene.hintsButton = GamePrefabs.RoundButton(root, "HintsButton", 110, Icons.Hint, Theme.Accent, Theme.Surface, scene.OnHintButtonPressed);
+        // An icon says little on its own: each says what it does, and its key.
+        SetTooltip(scene.shuffleButton, "Shuffle (Ctrl+S)");
+        SetTooltip(scene.clearButton, "Clear all letters (Ctrl+Backspace)");
+        SetTooltip(scene.shareButton, "Share");
+        SetTooltip(scene.hintsButton, "Boosters (F1)");
         scene.freeCoinsButton = FreeCoinsButton(root, scene.OnFreeCoinsButtonPressed);
         scene.likeButton = GamePrefabs.RoundButton(root, "LikeButton", 120, Icons.Like, Theme.Surface, Theme.LetterWrong, scene.OnLikeButtonPressed);
         scene.rateButton = GamePrefabs.RoundButton(root, "RateButton", 120, i => Icons.Star(i, Vector2.Zero, 34, 15), Theme.Surface, Theme.Gold, scene.OnRateButtonPressed);
@@ -76,6 +81,11 @@ internal static class GamePlayScreen
         scene.tutorialFinger.SetActive(false);
 
         return root;
+    }
+
+    internal static void SetTooltip(GameObject button, string tip)
+    {
+        if (button.GetComponent<Button>() is { } b) b.Tooltip = tip;
     }
 
     /// <summary>The copy of a tile's face that flies between the tray and a slot.</summary>

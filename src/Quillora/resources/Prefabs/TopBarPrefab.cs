@@ -23,6 +23,7 @@ internal static class TopBarPrefab
 
         bar.menuButton = GamePrefabs.RoundButton(root, "MenuButton", ButtonDiameter, Icons.Menu, Theme.Surface, Theme.Ink, bar.OnMenuButtonPressed);
         bar.backButton = GamePrefabs.RoundButton(root, "BackButton", ButtonDiameter, Icons.Back, Theme.Surface, Theme.Ink, bar.OnBackButtonPressed);
+        GamePlayScreen.SetTooltip(bar.backButton, "Back (Esc)");
 
         // The title starts just right of the back button and reads left to right.
         bar.gameNameText = new GameObject("GameNameText", root) { Size = new Vector2(560, 110), Pivot = new Vector2(0, 0.5f) };
