@@ -25,7 +25,12 @@ public static class Program
         }
 
         if (game.WriteIconFolder != null) return WriteIcons(game.WriteIconFolder);
-        if (game.Offline) platform.Web = new ScriptedWebClient();
+        // Offline means nothing leaves the machine: no requests, and no links handed to a browser.
+        if (game.Offline)
+        {
+            platform.Web = new ScriptedWebClient();
+            options.OpenLinks = false;
+        }
         options.Window.DrawIcons = Resources.GameIcon.All;
         var folder = "";
         FolderLock? folderLock = null;

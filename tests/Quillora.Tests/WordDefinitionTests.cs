@@ -27,6 +27,31 @@ public class WordDefinitionTests
         inner.X >= outer.X - 0.5f && inner.Y >= outer.Y - 0.5f &&
         inner.X + inner.W <= outer.X + outer.W + 0.5f && inner.Y + inner.H <= outer.Y + outer.H + 0.5f;
 
+    // By keyboard: the first Tab rings Continue; a ringed word shows its meaning as hover does, and
+    // Enter on it searches nothing: only a click on the word leaves the game.
+    [Fact]
+    public void OnTheWonCardTheRingStartsOnContinueAndAWordRingedOrEnteredShowsItsMeaning()
+    {
+        var g = WonTutorial();
+        var panel = g.Scene.endGameElement.GetComponent<WordDefinitionPanel>()!;
+        var focus = g.Director.Focus;
+        g.Host.PressKey(Key.Tab);
+        Assert.True(focus.RingShown);
+        Assert.Same(g.Scene.continueButton, focus.Focused!.GameObject);
+
+        var word = g.Scene.clearedTexts.GetChild(2);
+        while (focus.Focused!.GameObject != word) g.Host.PressKey(Key.Tab);
+        Assert.Same(word, panel.ShownFor);
+        using var system = new RecordingSystem(g);
+        g.Host.PressKey(Key.Enter);
+        Assert.Empty(system.Opened);
+        Assert.Same(word, panel.ShownFor);
+        Assert.True(g.Scene.endGameElement.ActiveInHierarchy);
+
+        g.Host.PressKey(Key.Tab);
+        Assert.NotSame(word, panel.ShownFor);
+    }
+
     [Fact]
     public void HoveringAWordShowsItsDefinitionOnTheCardAndPressingStillSearchesIt()
     {

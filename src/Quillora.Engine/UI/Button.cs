@@ -49,8 +49,11 @@ public sealed class Button : Component
     public bool IsFocused
     {
         get => _focused;
-        set { if (_focused != value) { _focused = value; UpdateLook(); } }
+        set { if (_focused != value) { _focused = value; UpdateLook(); FocusChanged?.Invoke(value); } }
     }
+
+    /// <summary>The keyboard's ring came to or left this button.</summary>
+    public event Action<bool>? FocusChanged;
 
     private bool _pressed, _hovered, _focused;
     public event Action<bool>? HoverChanged;

@@ -8,6 +8,9 @@ public sealed class UrlButton : GameBehaviour, IPointerDownHandler
     public string theUrl = "";
     public event Action? OnPress;
 
+    /// <summary>Opens only for a real press of the pointer: Enter on the button (a listed word) does something else.</summary>
+    public bool PointerOnly { get; set; }
+
     public void SetUrl(string inurl) => theUrl = inurl ?? "";
 
     // A link shows it can be pressed: its words are underlined while the pointer rests on it.
@@ -25,7 +28,9 @@ public sealed class UrlButton : GameBehaviour, IPointerDownHandler
 
     public void OnPointerDown()
     {
-        if (theUrl.Length != 0) Platform.System.OpenUrl(theUrl);
+        // The keyboard's press comes with no pointer edge in its frame.
+        var byPointer = Engine.Input.PointerWentDown;
+        if (theUrl.Length != 0 && (byPointer || !PointerOnly)) Platform.System.OpenUrl(theUrl);
         OnPress?.Invoke();
     }
 }

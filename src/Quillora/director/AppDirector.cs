@@ -166,6 +166,8 @@ public sealed partial class AppDirector : GameBehaviour
         if (houseAd == null && currentDialog == null && !loading && currentScene == mainMenuScene) preferred = mainMenuScene.playButton.GetComponent<Button>();
         // A dialog's default is its least committal button, ringed at once if it opened under a typist's hands.
         if (houseAd == null && currentDialog != null) preferred = LeastCommittal(currentDialog);
+        // On the won card the first Tab rings Continue, not a word whose press leaves the game.
+        else if (houseAd == null && !loading && wonCard) preferred = gamePlayScene.continueButton.GetComponent<Button>();
         Focus.Refresh(_frontRoots, preferred, ringAtOnce: houseAd == null && currentDialog != null);
         if (currentDialog == null && dialogHint.ForDialog) dialogHint.Hide();
 

@@ -51,7 +51,10 @@ public sealed class WordDefinitionPanel : GameBehaviour
         WordDefinitions.Prefetch(Engine);
         _ = ShownFor;
         var button = answerText.GetComponent<Button>();
-        if (button != null) button.HoverChanged += on => { if (on) Show(answerText); else Hide(answerText); };
+        if (button == null) return;
+        button.HoverChanged += on => { if (on) Show(answerText); else Hide(answerText); };
+        // The keyboard's ring reads a word as the pointer does.
+        button.FocusChanged += on => { if (on) Show(answerText); else Hide(answerText); };
     }
 
     /// <summary>Shows the definition of the word on <paramref name="answerText"/>; false (and nothing shown) when it has none.</summary>

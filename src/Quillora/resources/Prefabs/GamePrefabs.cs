@@ -94,7 +94,8 @@ public static class GamePrefabs
         hit.Color = new Color(255, 255, 255, 0);
         Theme.Label(new GameObject("Text", root) { Size = root.Size }, "", Theme.ClueSize + 10, Theme.Teal);
         root.AddComponent<Button>();
-        root.AddComponent<Dialogs.UrlButton>();
+        // Enter on a ringed word shows its meaning, which the ring already does; only a click searches the web.
+        root.AddComponent<Dialogs.UrlButton>().PointerOnly = true;
         return root;
     }
 
