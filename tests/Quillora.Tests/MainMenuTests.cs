@@ -100,6 +100,29 @@ public class MainMenuTests
         }
     }
 
+    // A publisher with no social page, no store page or no sibling games leaves the setting empty: no
+    // button leads nowhere, and a won word searches nothing when there is no search address.
+    [Fact]
+    public void AButtonWhoseAddressIsLeftEmptyIsNotShown()
+    {
+        var g = new TestGame(play: false, settings: c =>
+        {
+            c.Apply("""{"SocialPageBaseUrl": "", "PackageIdentifier": "", "DefaultOurGames": [], "WordDefinitionSearchUrl": " "}""", "test settings");
+        });
+        g.Host.RunSeconds(1);
+        var m = MenuOf(g);
+        Assert.True(m.playButton.ActiveInHierarchy);
+        Assert.False(m.inviteButton.ActiveSelf);
+        Assert.False(m.rankingButton.ActiveSelf);
+        Assert.False(m.ourGamesButton.ActiveSelf);
+        Assert.Equal("", g.Config.WordDefinitionSearchUrl);
+
+        var shown = new TestGame(play: false);
+        shown.Host.RunSeconds(1);
+        var n = MenuOf(shown);
+        Assert.True(n.inviteButton.ActiveSelf && n.rankingButton.ActiveSelf && n.ourGamesButton.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(1242, 2208, 236, -130)]
     [InlineData(1242, 4416, 472, -260)]

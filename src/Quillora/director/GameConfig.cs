@@ -130,6 +130,12 @@ public sealed class GameConfig(PlatformServices platform)
     {
         if (!json.Has(key)) return;
         var value = json[key].AsString;
+        // A publisher with no such page leaves the link setting empty: its buttons are then not shown.
+        if (value.Trim().Length == 0 && key is "SocialPageBaseUrl" or "WordDefinitionSearchUrl")
+        {
+            field = "";
+            return;
+        }
         if (key.EndsWith("BaseUrl", StringComparison.Ordinal)) value = value.TrimEnd('/');
         if (key == "SocialPageBaseUrl") value += "/";
         if (Uri.TryCreate(value, UriKind.Absolute, out var uri) && uri.Scheme == Uri.UriSchemeHttps) field = value;
@@ -156,5 +162,11 @@ public sealed class GameConfig(PlatformServices platform)
     public bool IsAmazonBuild => IsAmazonStoreId(PackageIdentifier);
 
     /// <summary>The one rule for the Amazon appstore: an id (a build's or a sibling's) that says "amazon".</summary>
+    /// <summary>Which of the links a publisher fills in are there: a button whose address is empty is not shown.</summary>
+    public bool HasSocialPage => SocialPageBaseUrl.Length > 0;
+    public bool HasStorePage => PackageIdentifier.Trim().Length > 0;
+    public bool HasOurGames => DefaultOurGames.Count > 0;
+    public bool HasDefinitionSearch => WordDefinitionSearchUrl.Length > 0;
+
     public static bool IsAmazonStoreId(string id) => id.Contains("amazon", StringComparison.Ordinal);
 }

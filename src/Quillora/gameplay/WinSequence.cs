@@ -115,7 +115,7 @@ internal sealed class WinSequence(GamePlayScene s) : GamePart(s)
         line.LocalPosition = new Vector3(0, y, 0);
         line.GetComponentInChildren<Text>()!.Content = word;
         var link = line.GetComponentInChildren<Dialogs.UrlButton>();
-        link?.SetUrl(GameConfig.WordDefinitionSearchUrl + Uri.EscapeDataString(word.ToLowerInvariant()).Replace("%20", "+"));
+        link?.SetUrl(GameConfig.HasDefinitionSearch ? GameConfig.WordDefinitionSearchUrl + Uri.EscapeDataString(word.ToLowerInvariant()).Replace("%20", "+") : "");
         var button = line.GetComponentInChildren<Button>();
         if (button != null) button.Clicked += () => s.OnAnswerTextPressed(line);
         WordDefinitionPanel.For(s.endGameElement).Attach(line);

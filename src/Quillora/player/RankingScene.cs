@@ -149,6 +149,7 @@ public sealed class RankingScene : BasicUI
         bottomBar.LocalPosition = new Vector3(-w / 2, -h / 2, 1);
         inviteButton.LocalScale = scale;
         inviteButton.LocalPosition = new Vector3(w / 2, BarHeight / 2 * r, 1);
+        inviteButton.SetActive(GameConfig.HasSocialPage);
         scrollView.LocalPosition = new Vector3((w - ViewWidth * r) / 2 - w / 2, h / 2 - BarHeight * r, 1);
         // The rows hang from the top centre of the view.
         rankingRecordLayer.LocalPosition = new Vector3(ViewWidth / 2 * r, 0, 1);

@@ -31,7 +31,7 @@ public sealed class MainMenuScene : BasicUI
 
     protected override void Start()
     {
-        rankingButton.SetActive(needRanking);
+        rankingButton.SetActive(needRanking && GameConfig.HasStorePage);
         SetLabels();
     }
 
@@ -128,6 +128,10 @@ public sealed class MainMenuScene : BasicUI
 
         var showRandom = (Player?.currentArcadeLevel ?? 0) > RandomUnlockLevel;
         randomButton.SetActive(showRandom);
+        // A link the settings leave empty has no button.
+        inviteButton.SetActive(GameConfig.HasSocialPage);
+        rankingButton.SetActive(needRanking && GameConfig.HasStorePage);
+        ourGamesButton.SetActive(GameConfig.HasOurGames);
 
         float wr = GlobalState.WidthRatio, hr = GlobalState.HeightRatio;
         Vector3 At(float dx, float dy) => new(dx * wr, dy * hr, 1);
