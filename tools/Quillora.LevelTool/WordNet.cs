@@ -147,6 +147,25 @@ public sealed partial class WordNet
         "commerce", "cooking", "car", "driving", "sport",
     };
 
+    // Whether the lemma is a shortening of another word of the same synset (SPEC of a longer one).
+    bool IsClipping(char pos, long offset, string lemma)
+    {
+        var line = SynsetLine(pos, offset);
+        if (line is null) return false;
+        var f = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (f.Length < 4 || !int.TryParse(f[3], System.Globalization.NumberStyles.HexNumber, null, out int wordCount)) return false;
+        for (int w = 0; w < wordCount && 4 + 2 * w < f.Length; w++)
+        {
+            var other = WordOf(f[4 + 2 * w]);
+            // One word, a few letters longer, whose rest is no word: BAR in BARROOM and TAXI in TAXICAB are
+            // compounds, BANK in "banking company" is neither.
+            if (other.Length < lemma.Length + 3 || !other.All(char.IsAsciiLetter) || !other.StartsWith(lemma, StringComparison.OrdinalIgnoreCase)) continue;
+            var rest = other[lemma.Length..].ToLowerInvariant();
+            if (!partsOfSpeech.Any(p => index[p.Code].ContainsKey(rest))) return true;
+        }
+        return false;
+    }
+
     static readonly HashSet<string> unshown = new(StringComparer.Ordinal) { "vulgarism", "ethnic-slur", "disparagement" };
 
     // Many such senses carry no usage label, but their definition says what they are.
@@ -181,6 +200,9 @@ public sealed partial class WordNet
                 if (synset is null) continue;
                 // A crude, slurring or disparaging sense is never shown for all ages (SHRIMP, TACO).
                 if (ReadUsage(pos, offsets[s], lemma).Labels.Overlaps(unshown) || SaysItIsCrude(synset.Value.Gloss)) continue;
+                // A word with an entry of its own (SPECS, glasses) does not also read as the plural of a
+                // clipped word (SPEC, short for a longer word of the same sense).
+                if (lemma != word && index[pos].ContainsKey(word) && IsClipping(pos, offsets[s], lemma)) continue;
                 var name = partsOfSpeech.First(p => p.Code == pos).Name;
                 senses.Add((new WordSense(name, lemma.Replace('_', ' '), synset.Value.Kind, synset.Value.Gloss), pos,
                             tagCounts.GetValueOrDefault((lemma, pos, s + 1)), synset.Value.Named, senses.Count));
