@@ -270,9 +270,16 @@ public sealed partial class AppDirector : GameBehaviour
         return false;
     }
 
-    /// <summary>The button of a dialog that commits to nothing: Later where it asks, else its close button.</summary>
-    private static Button? LeastCommittal(GameObject dialog) =>
-        (dialog.Find("RemindButton") ?? dialog.Find("CloseButton"))?.GetComponent<Button>();
+    private GameObject? _committalOf;
+    private Button? _committal;
+
+    /// <summary>The button of a dialog that commits to nothing: Later where it asks, else its close button; looked up once a dialog.</summary>
+    private Button? LeastCommittal(GameObject dialog)
+    {
+        if (dialog == _committalOf) return _committal;
+        _committalOf = dialog;
+        return _committal = (dialog.Find("RemindButton") ?? dialog.Find("CloseButton"))?.GetComponent<Button>();
+    }
 
     private static int PressedDigit(InputState input)
     {

@@ -52,8 +52,16 @@ public sealed class NoticeBanner : BasicUI
         if (text != null) text.Content = content;
     }
 
-    // What lies under it can change while it shows (a dialog, the next level's board): placed every frame it shows.
-    protected override void Update(float deltaTime) => UpdateSize();
+    // What lies under it can change while it shows (a dialog, the next level's board): placed again
+    // whenever anything drawn has changed, not every frame.
+    private long _placedAt = -1;
+
+    protected override void Update(float deltaTime)
+    {
+        if (Engine.DrawVersion == _placedAt) return;
+        UpdateSize();
+        _placedAt = Engine.DrawVersion;
+    }
 
     // Tried in turn until one leaves every control clear: centred at full size, then to a side, then smaller.
     private static readonly float[] Scales = { 1f, 0.8f, 0.65f };
