@@ -32,19 +32,75 @@ public class LayoutTests
         Assert.Equal(0.95f * band, s.answerTray.LocalScale.Y * s.totalAnswerSlotHeight, 2);
     }
 
-    [Fact]
-    public void LandscapeUsesItsOwnTableAndRepeatsToTheSameResult()
+    [Theory]
+    // Wide: the tray beside the column, at its full scale. Nearly square: the tray under the column.
+    [InlineData(1920, 1080, true)]
+    [InlineData(900, 880, false)]
+    public void LandscapeUsesItsOwnTableAndRepeatsToTheSameResult(int w, int h, bool besideTheColumn)
     {
-        var g = new TestGame(1920, 1080);
+        var g = new TestGame(w, h);
         var s = g.Scene;
         Assert.False(g.State.IsVertical);
-        var sc = 0.73f * (1080f / 1242);
+        var sc = 0.73f * (h / 1242f);
         Assert.Equal(sc, s.characterTray.LocalScale.X, 4);
-        Assert.Equal(243 * sc - 540, s.characterTray.LocalPosition.Y, 3);
+        if (besideTheColumn)
+        {
+            Assert.True(s.characterTray.LocalPosition.X > 0 && s.answerTray.LocalPosition.X < 0);
+            Assert.Equal(s.answerTray.LocalScale.X, sc, 4);
+        }
+        else
+        {
+            Assert.Equal((0f, 243 * sc - h / 2f), (s.characterTray.LocalPosition.X, s.characterTray.LocalPosition.Y));
+            Assert.Equal(0, s.answerTray.LocalPosition.X);
+        }
         Assert.Equal(s.freeCoinsButton.LocalPosition.Y, s.shuffleButton.LocalPosition.Y);
         var before = (s.answerTray.LocalPosition, s.answerTray.LocalScale, s.shareButton.LocalPosition);
         s.UpdateSize();
         s.UpdateSize();
         Assert.Equal(before, (s.answerTray.LocalPosition, s.answerTray.LocalScale, s.shareButton.LocalPosition));
+    }
+}
+
+public class LandscapeBoardTests
+{
+    private static readonly string Words = TestGame.Levels(
+        ("READY", "READYKASMYFGA", ["AREAS", "FALSE", "REACT", "IDEA", "TYING"]),
+        ("ENDANGERED", "ENDANGEREDTRN", ["IMPROPER", "FAINTLY", "TIDINGS", "BREACHED", "SOUVENIR", "CLEANING", "CLEFT", "CAMPERS", "PRINTERS", "SUNDAES"]));
+
+    private static TestGame On(int level, int w, int h)
+    {
+        var g = new TestGame(w, h, Words, play: false);
+        g.Player._currentArcadeLevel = level;
+        Assert.True(g.Scene.EnterGame(1));
+        g.Host.RunFrames(2);
+        return g;
+    }
+
+    private static float SlotHeight(TestGame g) => g.Scene.answerSlots[0].GameObject.WorldRect.H;
+
+    [Theory]
+    [InlineData(1300, 760)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(800, 450)]
+    [InlineData(1024, 768)]
+    [InlineData(700, 640)]
+    public void SlotsAreAtLeastAsLargeAsInPortraitOfTheSameHeightAndClearOfTheTiles(int w, int h)
+    {
+        foreach (var level in new[] { 1, 2 })
+        {
+            var wide = On(level, w, h);
+            var tall = On(level, h * 9 / 16, h);
+            Assert.True(SlotHeight(wide) >= SlotHeight(tall) - 0.01f,
+                $"{w}x{h} level {level}: slots {SlotHeight(wide):0.#} px, portrait of that height {SlotHeight(tall):0.#} px");
+            OrientationTests.AssertInsideWindow(wide, $"{w}x{h} level {level}");
+            foreach (var slot in wide.Scene.answerSlots)
+            foreach (var tile in wide.Scene.characterButtons)
+            {
+                var (ax, ay, aw, ah) = slot.GameObject.WorldRect;
+                var (bx, by, bw, bh) = tile.background.WorldRect;
+                Assert.False(ax < bx + bw && bx < ax + aw && ay < by + bh && by < ay + ah, $"{w}x{h}: a slot overlaps a tile");
+            }
+        }
     }
 }

@@ -76,9 +76,10 @@ public class MainMenuTests
     [InlineData(1242, 2208, 10, 0, -350, 0, -500, false, 0, 0)]
     [InlineData(1242, 2208, 11, 0, -350, 0, -500, true, 0, -800)]
     [InlineData(1242, 4416, 11, 0, -700, 0, -1000, true, 0, -1600)]
-    [InlineData(2208, 1242, 10, -200, -440, 200, -440, false, 0, 0)]
-    [InlineData(2208, 1242, 11, -400, -440, 0, -440, true, 400, -440)]
-    [InlineData(1104, 621, 11, -200, -220, 0, -220, true, 200, -220)]
+    // Landscape: one row, More games last.
+    [InlineData(2208, 1242, 10, -400, -440, 0, -440, false, 0, 0)]
+    [InlineData(2208, 1242, 11, -600, -440, -200, -440, true, 200, -440)]
+    [InlineData(1104, 621, 11, -300, -220, -100, -220, true, 100, -220)]
     public void TheButtonsFollowTheOrientationAndTheRandomRule(int width, int height, int level,
         float pageX, float pageY, float rateX, float rateY, bool random, float randomX, float randomY)
     {
@@ -148,7 +149,9 @@ public class MainMenuTests
     [InlineData(700, 640, 10)]
     [InlineData(700, 640, 11)]
     [InlineData(2560, 1080, 11)]
-    public void LandscapeKeepsTheMoreGamesButtonInsideTheWindowClearOfTheRow(int width, int height, int level)
+    [InlineData(800, 450, 10)]
+    [InlineData(800, 450, 11)]
+    public void LandscapePutsMoreGamesInTheRowUnderPlayInsideTheWindow(int width, int height, int level)
     {
         var g = Menu(level, width, height);
         var m = MenuOf(g);
@@ -157,7 +160,9 @@ public class MainMenuTests
         var more = m.ourGamesButton;
         Assert.True(more.ActiveInHierarchy);
         var (x, y, w, h) = more.WorldRect;
-        Assert.True(x >= -width / 2f && x + w <= width / 2f && y >= -height / 2f && y + h <= height / 2f, $"{more.WorldRect} leaves the window");
+        // Clear of the edges too: a button touching the window's edge looks cut off.
+        Assert.True(x >= -width / 2f + 8 && x + w <= width / 2f - 8 && y >= -height / 2f + 8 && y + h <= height / 2f - 8, $"{more.WorldRect} leaves or touches the window");
+        Assert.Equal(m.inviteButton.WorldPosition.Y, more.WorldPosition.Y, 2);
         foreach (var other in new[] { m.gameLogo, m.playButton, m.inviteButton, m.rankingButton, m.randomButton }.Where(o => o.ActiveSelf))
         {
             var (ox, oy, ow, oh) = other.WorldRect;

@@ -215,6 +215,10 @@ public class PlayTests
             Assert.True(finger.ActiveSelf, $"finger hidden, expected on {letter}");
             Assert.Equal(Tile(g, letter).GameObject.WorldPosition, finger.WorldPosition);
             Assert.Equal((byte)MathF.Round(opacity * 255), icon.Color.A);
+            // The hand comes from the side of the tray with no tiles beyond, so it hides no letter.
+            var bottomRow = g.Scene.characterButtons.IndexOf(Tile(g, letter)) < GamePlayScene.TilesPerRow;
+            var shown = finger.Children.Where(c => c.ActiveSelf).Select(c => c.Name).ToArray();
+            Assert.Equal(new[] { bottomRow ? "FromBelow" : "FromAbove" }, shown);
         }
 
         AssertOn('R', 1.0f);

@@ -590,10 +590,38 @@ public sealed partial class GamePlayScene : BasicUI
             return;
         }
         tutorialFinger.WorldPosition = target.GameObject.WorldPosition;
-        var image = tutorialFinger.GetComponentInChildren<Graphic>();
-        if (image != null) image.Color = new Color(255, 255, 255, (byte)MathF.Round(opacity * 255));
+        // Rows count from the bottom: the hand comes from the side with no tiles beyond it.
+        var bottomRow = characterButtons.IndexOf(target) < TilesPerRow;
+        var colour = new Color(255, 255, 255, (byte)MathF.Round(opacity * 255));
+        foreach (var hand in tutorialFinger.Children)
+        {
+            hand.SetActive(bottomRow == (hand.Name == "FromBelow"));
+            if (hand.GetComponent<Graphic>() is { } image) image.Color = colour;
+        }
         tutorialFinger.SetActive(true);
     }
+
+    /// <summary>
+    /// The tray's width, and the column's with its clue words, in design units: eight letters a side
+    /// (a nine-letter word missing one), at a little over the width of a capital.
+    /// </summary>
+    private const float TrayWidth = 1242, ColumnWidth = 2 * (ClueOffset + 8 * 40);
+
+    /// <summary>
+    /// A landscape window wide enough puts the tray beside the column, so the column has the whole
+    /// height under the top row. The tray may shrink a little for it; a window too narrow for that keeps
+    /// the tray under the column. Null when the tray goes under.
+    /// </summary>
+    public static (float Scale, float ColumnX, float TrayX)? LandscapeSideBySide(float w, float h, float trayScale)
+    {
+        var gap = SideGap * h / 1242;
+        var scale = Math.Min(trayScale, (w - 3 * gap) / (TrayWidth + ColumnWidth));
+        if (scale < 0.8f * trayScale) return null;
+        var free = (w - scale * (TrayWidth + ColumnWidth)) / 3;
+        return (scale, -w / 2 + free + scale * ColumnWidth / 2, w / 2 - free - scale * TrayWidth / 2);
+    }
+
+    private const float SideGap = 40;
 
     private static readonly string[] TutorialPrefixes = { "", "R", "RE", "REA", "READ" };
     private const string TutorialLetters = "READY";
@@ -626,7 +654,7 @@ public sealed partial class GamePlayScene : BasicUI
         likeButton.LocalPosition = new Vector3(-w / 2 + f.CornerIn * wr, h / 2 - f.CornerDown * hr, 0);
         rateButton.LocalPosition = likeButton.LocalPosition;
 
-        float bandBottom;
+        float bandBottom, columnX = 0;
         if (GlobalState.IsVertical)
         {
             var s = new Vector3(mr, mr, 1);
@@ -643,19 +671,35 @@ public sealed partial class GamePlayScene : BasicUI
         }
         else
         {
-            var sc = f.TrayScale * hr;
-            var s = new Vector3(sc, sc, 1);
-            characterTray.LocalScale = s;
-            answerTray.LocalScale = s;
-            endGameElement.LocalScale = s;
-            characterTray.LocalPosition = new Vector3(0, f.TrayY * sc - h / 2, 0);
             // The buttons share the top row, in from the side edges.
             var topY = freeCoinsButton.LocalPosition.Y;
             shuffleButton.LocalPosition = new Vector3(f.OuterButtonX * wr - w / 2, topY, 0);
             clearButton.LocalPosition = new Vector3(f.InnerButtonX * wr - w / 2, topY, 0);
             shareButton.LocalPosition = new Vector3(w / 2 - f.OuterButtonX * wr, topY, 0);
             hintsButton.LocalPosition = new Vector3(w / 2 - f.InnerButtonX * wr, topY, 0);
-            bandBottom = characterTray.LocalPosition.Y + f.TrayY * characterTray.LocalScale.Y;
+            var sc = f.TrayScale * hr;
+            var side = LandscapeSideBySide(w, h, sc);
+            if (side is { } layout)
+            {
+                // Wide enough: the column takes the whole height under the top row, the tray stands beside it.
+                sc = layout.Scale;
+                characterTray.LocalScale = new Vector3(sc, sc, 1);
+                answerTray.LocalScale = new Vector3(sc, sc, 1);
+                endGameElement.LocalScale = new Vector3(f.TrayScale * hr, f.TrayScale * hr, 1);
+                var top = topY - f.TopRowHalfHeight * mr;
+                bandBottom = -h / 2 + f.BottomEdgeMargin * hr;
+                characterTray.LocalPosition = new Vector3(layout.TrayX, (top + bandBottom) / 2, 0);
+                columnX = layout.ColumnX;
+            }
+            else
+            {
+                var s = new Vector3(sc, sc, 1);
+                characterTray.LocalScale = s;
+                answerTray.LocalScale = s;
+                endGameElement.LocalScale = s;
+                characterTray.LocalPosition = new Vector3(0, f.TrayY * sc - h / 2, 0);
+                bandBottom = characterTray.LocalPosition.Y + f.TrayY * characterTray.LocalScale.Y;
+            }
         }
         var card = Win.Card();
         clearedTexts.LocalPosition = new Vector3(0, card.BlockY, 0);
@@ -681,12 +725,13 @@ public sealed partial class GamePlayScene : BasicUI
             var k = f.BandFill * band / totalAnswerSlotHeight;
             answerTray.LocalScale = new Vector3(k, k, k);
         }
-        answerTray.LocalPosition = new Vector3(0, bandBottom + band / 2 + totalAnswerSlotHeight * answerTray.LocalScale.Y / 2, 0);
+        answerTray.LocalPosition = new Vector3(columnX, bandBottom + band / 2 + totalAnswerSlotHeight * answerTray.LocalScale.Y / 2, 0);
         // Just over the column, never into the buttons along the top.
         tutorialHint.LocalScale = buttonScale;
         var hintY = Math.Min(answerTray.LocalPosition.Y + 70 * answerTray.LocalScale.Y, bandTop - 45 * mr);
-        tutorialHint.LocalPosition = new Vector3(0, hintY, 0);
-        characterTray.Size = new Vector2(w / characterTray.LocalScale.X, characterTray.Size.Y);
+        var hintHalf = tutorialHint.Size.X * mr / 2;
+        tutorialHint.LocalPosition = new Vector3(Math.Clamp(columnX, -w / 2 + hintHalf, w / 2 - hintHalf), hintY, 0);
+        characterTray.Size = new Vector2(columnX == 0 ? w / characterTray.LocalScale.X : TrayWidth, characterTray.Size.Y);
         UpdateTutorialFinger();
     }
 }

@@ -28,6 +28,9 @@ public sealed record GameplayLayout
     /// <summary>Portrait: the button row's height from the centre. Landscape: the buttons share the top row.</summary>
     public float ButtonRowY { get; init; }
 
+    /// <summary>Landscape with the tray beside the column: the column's band ends this far above the bottom edge.</summary>
+    public float BottomEdgeMargin { get; init; } = 60;
+
     /// <summary>The shuffle and clear buttons on the left, share and hints mirrored on the right.</summary>
     public float OuterButtonX { get; init; }
     public float InnerButtonX { get; init; }

@@ -14,7 +14,8 @@ public sealed class MainMenuScene : BasicUI
     public const int RandomUnlockLevel = 10;
     private const float PopDuration = 0.4f;
     private const float PopStep = 0.1f;
-    private const float CornerMargin = 60;
+    /// <summary>Landscape: the distance between the centres of the buttons under Play.</summary>
+    private const float RowSpacing = 400;
 
     public GameObject background = null!;
     public GameObject gameLogo = null!;
@@ -146,24 +147,12 @@ public sealed class MainMenuScene : BasicUI
         }
         else
         {
-            // One row under Play; it closes up when Random is not open yet.
+            // One row under Play of the buttons shown, closed up and centred.
             gameLogo.LocalPosition = At(0, 200);
             playButton.LocalPosition = At(0, -190);
-            if (showRandom)
-            {
-                inviteButton.LocalPosition = At(-400, -440);
-                rankingButton.LocalPosition = At(0, -440);
-                randomButton.LocalPosition = At(400, -440);
-            }
-            else
-            {
-                inviteButton.LocalPosition = At(-200, -440);
-                rankingButton.LocalPosition = At(200, -440);
-            }
-            // The row is full; the sibling games wait in the lower right corner, clear of it at any width.
-            var half = ourGamesButton.Size * 0.5f;
-            ourGamesButton.LocalPosition = new Vector3(ScreenWidth * 0.5f - (half.X + CornerMargin) * wr,
-                -ScreenHeight * 0.5f + (half.Y + CornerMargin) * hr, 1);
+            var row = new[] { inviteButton, rankingButton, randomButton, ourGamesButton }.Where(b => b.ActiveSelf).ToArray();
+            for (var i = 0; i < row.Length; i++)
+                row[i].LocalPosition = At((i - (row.Length - 1) / 2f) * RowSpacing, -440);
         }
     }
 }

@@ -76,8 +76,10 @@ internal static class GamePlayScreen
         scene.syncText = new GameObject("SyncText", scene.endGameElement) { Size = new Vector2(900, 100) };
         Theme.Label(scene.syncText, "", Theme.ButtonLabelSize, Theme.InkSoft, bold: false);
 
+        // The hand comes from outside the tray: from below to the bottom row, from above to the top row.
         scene.tutorialFinger = new GameObject("TutorialFinger", root);
-        Icons.Add(scene.tutorialFinger, Theme.Surface, Icons.Finger);
+        Icons.Add(new GameObject("FromBelow", scene.tutorialFinger), Theme.Surface, i => Icons.Finger(i, fromBelow: true));
+        Icons.Add(new GameObject("FromAbove", scene.tutorialFinger), Theme.Surface, i => Icons.Finger(i, fromBelow: false));
         scene.tutorialFinger.SetActive(false);
 
         return root;

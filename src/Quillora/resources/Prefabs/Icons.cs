@@ -92,16 +92,17 @@ public static class Icons
 
     /// <summary>A pointing fingertip.</summary>
     /// <summary>A ring round the tile to press, and a hand above it pointing down at it.</summary>
-    public static void Finger(VectorIcon i)
+    public static void Finger(VectorIcon i, bool fromBelow)
     {
         i.Ring(V(0, 0), 92, 10, tint: Theme.Accent);
+        // Pointing at the ring from outside it, so the hand never hides the letter in it.
+        var side = fromBelow ? -1 : 1;
         var parts = new (Vector2 Centre, Vector2 Size, float Radius)[]
         {
-            // Short enough to stay clear of the slot column above the tray in landscape.
-            (V(14, 128), V(36, 62), 18),   // index finger, its tip on the ring
-            (V(32, 178), V(88, 60), 26),   // palm
-            (V(58, 150), V(30, 32), 14),   // folded fingers
-            (V(-8, 172), V(28, 44), 14),   // thumb
+            (V(14, 128 * side), V(36, 62), 18),   // index finger, its tip on the ring
+            (V(32, 178 * side), V(88, 60), 26),   // palm
+            (V(58, 150 * side), V(30, 32), 14),   // folded fingers
+            (V(-8, 172 * side), V(28, 44), 14),   // thumb
         };
         foreach (var (c, size, r) in parts) i.RoundedRect(c, size + V(10, 10), r + 5, Theme.Ink);
         foreach (var (c, size, r) in parts) i.RoundedRect(c, size, r, Theme.Surface);
