@@ -11,7 +11,7 @@ namespace Quillora;
 /// </summary>
 internal sealed class ScreenDriver : GameBehaviour
 {
-    public const string Names = "menu|level|boosters|won|settings|ranking|play";
+    public const string Names = "menu|level|boosters|gold|gift|rate|won|settings|ranking|play";
 
     public string screen = "menu";
     private float _wait = 1f;
@@ -43,6 +43,15 @@ internal sealed class ScreenDriver : GameBehaviour
                 if (_step == 0) { director.GoToGamePlayScene(1); _step = 1; _wait = 0.5f; return; }
                 if (TypeAnswer()) return;
                 break;
+            case "gold":
+                // The boosters, then the skip when the gold does not cover it (a profile low on gold): the dialog says so.
+                if (_step++ == 0) { director.GoToGamePlayScene(1); _wait = 0.5f; return; }
+                if (_step == 2) { Scene?.OnHintButtonPressed(); _wait = 0.5f; return; }
+                if (Engine.FindObjectOfType<Players.Player>(includeInactive: true) is { } p && !p.CanUseBooster(3))
+                    director.currentDialog?.GetComponent<Dialogs.BoostersDialog>()?.OnSkipButtonPressed();
+                break;
+            case "gift": director.OpenGiftFeedbackDialog(60); break;
+            case "rate": director.OpenRateDialog(); break;
             case "settings": director.OpenSettingsDialog(); break;
             case "ranking": director.GoToRankingScene(); break;
         }

@@ -195,7 +195,7 @@ public class HouseAdTests
         g.Host.RunSeconds(1.1f);
         Assert.True(g.Ads.ShowRewardedAds(() => { }));
         var card = HouseAdCard.Showing(g.Engine)!;
-        Assert.Equal((name, pitch), (Content(card.nameText), Content(card.pitchText)));
+        Assert.Equal((name, pitch), (Content(card.nameText), Content(card.pitchText).Replace("\n", " ")));
         Assert.Equal(HouseAdCard.GetItLabel, Content(card.getItButton.Find("Label")!));
 
         g.Host.Press(card.getItButton);

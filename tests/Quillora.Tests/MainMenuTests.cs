@@ -77,9 +77,9 @@ public class MainMenuTests
     [InlineData(1242, 2208, 11, 0, -350, 0, -500, true, 0, -800)]
     [InlineData(1242, 4416, 11, 0, -700, 0, -1000, true, 0, -1600)]
     // Landscape: one row, More games last.
-    [InlineData(2208, 1242, 10, -400, -440, 0, -440, false, 0, 0)]
-    [InlineData(2208, 1242, 11, -600, -440, -200, -440, true, 200, -440)]
-    [InlineData(1104, 621, 11, -300, -220, -100, -220, true, 100, -220)]
+    [InlineData(2208, 1242, 10, -460, -440, 0, -440, false, 0, 0)]
+    [InlineData(2208, 1242, 11, -690, -440, -230, -440, true, 230, -440)]
+    [InlineData(1104, 621, 11, -345, -220, -115, -220, true, 115, -220)]
     public void TheButtonsFollowTheOrientationAndTheRandomRule(int width, int height, int level,
         float pageX, float pageY, float rateX, float rateY, bool random, float randomX, float randomY)
     {

@@ -293,7 +293,7 @@ public class MotionTests
         var g = Level(1);
         var hint = g.Scene.tutorialHint;
         Assert.True(hint.ActiveSelf);
-        Assert.Equal(GamePlayScene.TutorialHintText, hint.GetComponent<Text>()!.Content);
+        Assert.Equal("Type or tap the letter that completes each word", hint.GetComponent<Text>()!.Content.Replace("\n", " "));
         // Over the column, under the buttons at the top.
         Assert.True(hint.LocalPosition.Y > g.Scene.answerTray.LocalPosition.Y);
         Assert.True(hint.LocalPosition.Y < g.Scene.freeCoinsButton.LocalPosition.Y);

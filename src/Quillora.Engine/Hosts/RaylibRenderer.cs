@@ -25,6 +25,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private int _screenW, _screenH;
     private byte[] _line = new byte[128];
 
+    /// <summary>Told of each text drawn, with the height of its capitals in pixels as drawn (for the small-text report).</summary>
+    public SmallTextReport? SmallText { get; set; }
+
     /// <summary>Where a texture the GL refused is told.</summary>
     public DebugLog Log { get; set; } = new();
 
@@ -43,6 +46,16 @@ public sealed unsafe class RaylibRenderer : IDisposable
         _bold[0] = Upload(prepared[2]);
         _bold[1] = Upload(prepared[3]);
         _ownBox = OwnBox;
+        _capHeight = CapHeight(_regular[1]);
+    }
+
+    // A capital's height as a share of the font size: how tall text looks, for the small-text report.
+    private readonly float _capHeight;
+
+    private static float CapHeight(Font font)
+    {
+        var i = Raylib.GetGlyphIndex(font, 'H');
+        return font.BaseSize > 0 && i >= 0 && i < font.GlyphCount ? font.Recs[i].Height / font.BaseSize : 0.7f;
     }
 
     /// <summary>
@@ -159,6 +172,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         _screenH = engine.ScreenHeight;
         PixelProjection.Apply(_screenW, _screenH);
         _look = ButtonLook.Normal;
+        // A whole frame shows everything on screen: the report keeps what the latest one drew.
+        if (full) SmallText?.Clear();
         var since = _drawnVersion;
         _boxesRecorded = false;
         _drawnVersion = engine.DrawVersion;
@@ -968,6 +983,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var lines = DrawMath.LineCount(utf8);
         if (lines > 1)
         {
+            SmallText?.Drawn(text, size * _capHeight);
             DrawLines(o, text, utf8, lines, font, size, scaleY);
             return;
         }
@@ -993,6 +1009,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 // Glyph widths barely differ between the atlases, so the measurement still holds.
                 font = text.Bold ? _bold[DrawMath.AtlasFor(size, SmallAtlasSize)] : _regular[DrawMath.AtlasFor(size, SmallAtlasSize)];
             }
+            SmallText?.Drawn(text, size * _capHeight);
             var origin = o.WorldPosition;
             var left = DrawMath.AlignLeft(text.Alignment, world.X, world.W, origin.X, tw);
             var centreY = world.H > 0 ? world.Y + world.H / 2f : origin.Y;

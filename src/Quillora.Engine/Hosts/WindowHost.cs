@@ -41,6 +41,9 @@ public sealed class WindowOptions
     /// <summary>Prints "first-frame-ms N" to stdout: milliseconds from process start until the first frame is on screen.</summary>
     public bool ReportFirstFrame { get; set; }
 
+    /// <summary>Above zero: prints each text whose capitals are drawn under this many pixels high when the run ends.</summary>
+    public float ReportTextBelow { get; set; }
+
     /// <summary>Frames per second the loop is paced to, drawn or not.</summary>
     public int FramesPerSecond { get; set; } = 60;
 
@@ -149,6 +152,7 @@ public static class WindowHost
             var tapped = native != null || X11PointerTap.TryInstall(pointer);
             if (!tapped) platform.Log.Log("The window's presses are read once a frame: a tap quicker than a frame may be missed.");
             renderer = new RaylibRenderer(start.Fonts.Task.GetAwaiter().GetResult()) { Log = platform.Log, BackBufferKept = BackBuffer.KeptAfterSwap() };
+            if (options.ReportTextBelow > 0) renderer.SmallText = new SmallTextReport(options.ReportTextBelow);
             engine = start.Scene.Task.GetAwaiter().GetResult();
             // The window may have come up at another size than asked; the game lays out again for it.
             var (fbW, fbH) = DisplayScale.Framebuffer();
@@ -187,6 +191,7 @@ public static class WindowHost
             // A watcher the loop never took up (the window closed before its first frame) goes too.
             (wake ?? native ?? (start.Wake.Task.IsCompletedSuccessfully ? start.Wake.Task.Result : null))?.Dispose();
             options.Window.Closing();
+            renderer?.SmallText?.Print(Console.Out);
             renderer?.Dispose();
             if (pending != null) platform.Audio = previousAudio;
             audio?.Dispose();

@@ -34,7 +34,7 @@ public sealed class BoostersDialog : GameBehaviour
     public GameObject freeCoinsButton = null!;
 
     public const string NoGoldText = "Not enough gold";
-    public const string FreeCoinsReadyText = "Your free coins are ready: watch a short ad for 60 gold.";
+    public const string FreeCoinsReadyText = "Your free coins are ready:\nwatch a short ad for 60 gold.";
     public const string EarnGoldText = "Solve levels to earn more gold.";
 
     private readonly bool[] _unaffordable = new bool[6];

@@ -6,15 +6,15 @@ public static class Controls
     public static readonly (string Keys, string Does)[] Keys =
     {
         ("Tab, Shift+Tab", "move between buttons"),
-        ("Arrows", "the same, on menus and dialogs"),
-        ("Enter or Space", "press the ringed button"),
+        ("Arrows", "the same, in menus"),
+        ("Enter or Space", "press what is ringed"),
         ("Letters", "fill the slots"),
-        ("Backspace", "take the last one out"),
+        ("Backspace", "remove the last one"),
         ("Up / Down", "choose an empty slot"),
-        ("F1 or Ctrl+H", "boosters; 1 to 5 pick one"),
+        ("F1 or Ctrl+H", "boosters, then 1-5"),
         ("Ctrl+S", "shuffle"),
         ("Ctrl+Backspace", "clear the slots"),
         ("F11", "full screen"),
-        ("Escape", "close, or leave a level"),
+        ("Escape", "close, or go back"),
     };
 }

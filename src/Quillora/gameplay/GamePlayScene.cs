@@ -58,7 +58,11 @@ public sealed partial class GamePlayScene : BasicUI
     /// <summary>On a Random level's won card: a replay pays nothing.</summary>
     public GameObject noCoinsText = null!;
     public const string NoCoinsLine = "Random levels earn no coins";
-    public const string TutorialHintText = "Type or tap the letter that completes each word";
+    /// <summary>On two lines, so it reads at the smallest text size in a narrow window.</summary>
+    /// <summary>The free-coins offer's font size; the countdown's is 56.</summary>
+    public const float OfferFontSize = 38;
+
+    public const string TutorialHintText = "Type or tap the letter\nthat completes each word";
     /// <summary>A typed letter the tray lacks: a soft refusal, well under a press.</summary>
     public const float MissingLetterWeight = 0.3f;
     /// <summary>The view's motion of the board; the board itself never waits for it.</summary>
@@ -122,7 +126,7 @@ public sealed partial class GamePlayScene : BasicUI
             if (r < 0)
             {
                 text.Content = ads.IsThereAnyRewardedAdsReady() ? FreeCoinsOffer : NoAdsText;
-                if (text.FontSize != 38) text.FontSize = 38;
+                if (text.FontSize != OfferFontSize) text.FontSize = OfferFontSize;
             }
             else
             {
@@ -651,6 +655,14 @@ public sealed partial class GamePlayScene : BasicUI
         foreach (var b in new[] { tutorialFinger, freeCoinsButton, likeButton, rateButton, shuffleButton, clearButton, shareButton, hintsButton })
             b.LocalScale = buttonScale;
         freeCoinsButton.LocalPosition = new Vector3(w / 2 - f.CornerIn * wr, h / 2 - f.CornerDown * hr, 0);
+        // The offer's small print must still read in a small window: the button grows there, from its outer corner.
+        var offer = Math.Max(mr, Resources.Theme.ReadableScale(OfferFontSize));
+        if (offer > mr)
+        {
+            var half = freeCoinsButton.Size / 2;
+            freeCoinsButton.LocalScale = new Vector3(offer, offer, 1);
+            freeCoinsButton.LocalPosition += new Vector3(half.X * (mr - offer), half.Y * (mr - offer), 0);
+        }
         likeButton.LocalPosition = new Vector3(-w / 2 + f.CornerIn * wr, h / 2 - f.CornerDown * hr, 0);
         rateButton.LocalPosition = likeButton.LocalPosition;
 
@@ -728,7 +740,9 @@ public sealed partial class GamePlayScene : BasicUI
         answerTray.LocalPosition = new Vector3(columnX, bandBottom + band / 2 + totalAnswerSlotHeight * answerTray.LocalScale.Y / 2, 0);
         // Just over the column, never into the buttons along the top.
         tutorialHint.LocalScale = buttonScale;
-        var hintY = Math.Min(answerTray.LocalPosition.Y + 70 * answerTray.LocalScale.Y, bandTop - 45 * mr);
+        // The tray's top is the column's top edge.
+        var hintHalfHeight = tutorialHint.Size.Y * mr / 2;
+        var hintY = Math.Min(answerTray.LocalPosition.Y + 16 * answerTray.LocalScale.Y + hintHalfHeight, bandTop - hintHalfHeight);
         var hintHalf = tutorialHint.Size.X * mr / 2;
         tutorialHint.LocalPosition = new Vector3(Math.Clamp(columnX, -w / 2 + hintHalf, w / 2 - hintHalf), hintY, 0);
         characterTray.Size = new Vector2(columnX == 0 ? w / characterTray.LocalScale.X : TrayWidth, characterTray.Size.Y);

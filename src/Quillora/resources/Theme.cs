@@ -59,7 +59,16 @@ public static class Theme
     public const float LetterSize = 84;
     public const float TileLetterSize = 96;
     public const float ClueSize = 70;
-    public const float ButtonLabelSize = 44;
+    public const float ButtonLabelSize = SmallestTextSize;
+
+    /// <summary>
+    /// The smallest text, in design units: in the smallest window laid out for (360x640, the scale
+    /// below) Roboto's capitals at this size are still 10 px high.
+    /// </summary>
+    public const float SmallestTextSize = 56, SmallestWindowScale = 360f / 1242;
+
+    /// <summary>The least scale at which a text of this size reads as well as the smallest text does in the smallest window.</summary>
+    public static float ReadableScale(float fontSize) => SmallestWindowScale * SmallestTextSize / fontSize;
     public const float TitleSize = 72;
 
     /// <summary>A rounded surface with the house shadow.</summary>

@@ -15,7 +15,7 @@ public sealed class MainMenuScene : BasicUI
     private const float PopDuration = 0.4f;
     private const float PopStep = 0.1f;
     /// <summary>Landscape: the distance between the centres of the buttons under Play.</summary>
-    private const float RowSpacing = 400;
+    private const float RowSpacing = 460;
 
     public GameObject background = null!;
     public GameObject gameLogo = null!;

@@ -10,7 +10,7 @@ namespace Quillora.Screens;
 public sealed class NoticeBanner : BasicUI
 {
     public const float Width = 1160;
-    public const float Height = 150;
+    public const float Height = 170;
     // Room kept between the card and any control, in the layout's units.
     private const float Gap = 12;
 

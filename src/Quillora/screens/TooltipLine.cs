@@ -10,7 +10,7 @@ namespace Quillora.Screens;
 public sealed class TooltipLine : BasicUI
 {
     public const float Delay = 0.5f;
-    private const float FontSize = 40, PadX = 28, PadY = 14;
+    private const float FontSize = Resources.Theme.SmallestTextSize, PadX = 28, PadY = 14;
 
     private GameObject _label = null!;
     private Image _card = null!;

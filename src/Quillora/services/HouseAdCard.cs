@@ -17,6 +17,9 @@ public sealed class HouseAdCard : GameBehaviour
 
     // Design size of everything the card shows, in units of the reference screen.
     public static readonly Vector2 ContentSize = new(1000, 1580);
+
+    /// <summary>The pitch wraps at about this many characters, which fit the card at the smallest text size.</summary>
+    public const int PitchLineChars = 30;
     public const float ContentCentreY = -60;
 
     public GameObject content = null!;
@@ -60,7 +63,8 @@ public sealed class HouseAdCard : GameBehaviour
         var name = game is { Name.Length: > 0 } ? game.Name : FallbackName(storeId);
         var pitch = game is { Pitch.Length: > 0 } ? game.Pitch : "Another word game from the makers of " + GameConfig.GameName + ".";
         nameText.GetComponent<Text>()!.Content = name;
-        pitchText.GetComponent<Text>()!.Content = pitch;
+        // Two short lines read at a size one long line could not have.
+        pitchText.GetComponent<Text>()!.Content = string.Join("\n", Gameplay.WordDefinitionPanel.Wrap(pitch, PitchLineChars, 2));
         var colour = HeroColours[(int)((uint)StableHash(storeId) % HeroColours.Length)];
         hero.GetComponent<Image>()!.Color = colour;
 

@@ -12,7 +12,7 @@ internal static class DialogPrefabs
 {
     private const float PanelWidth = 1100;
     private const float PanelRadius = 64;
-    private const float BodySize = 46;
+    private const float BodySize = Theme.SmallestTextSize;
     private static readonly Vector2 WideButton = new(620, 150);
     private static readonly Vector2 HalfButton = new(400, 150);
     private const float HalfLabelSize = 60;
@@ -97,7 +97,7 @@ internal static class DialogPrefabs
 
     private static GameObject SettingsDialog(GameEngine engine)
     {
-        var root = Panel(engine, "SettingsDialog", 1540);
+        var root = Panel(engine, "SettingsDialog", 1780);
         var dialog = root.AddComponent<SettingsDialog>();
         var top = Top(root);
         Title(root, "TitleText", "Settings");
@@ -105,7 +105,7 @@ internal static class DialogPrefabs
 
         dialog.onButton = SoundSwitch(root, "SoundOnButton", "Sound on", true, Icons.SoundOn, dialog.OnSoundOnButtonPressed, top - 380);
         dialog.offButton = SoundSwitch(root, "SoundOffButton", "Sound off", false, Icons.SoundOff, dialog.OnSoundOffButtonPressed, top - 380);
-        Body(root, "HintText", "Tap to switch all sound on or off", top - 550, 40);
+        Body(root, "HintText", "Tap to switch all sound on or off", top - 550, Theme.SmallestTextSize);
 
         // The keyboard's keys, for players who never take the mouse: the keys right-aligned against
         // what they do, so both columns read down a straight edge.
@@ -113,18 +113,20 @@ internal static class DialogPrefabs
         keysTitle.LocalPosition = new Vector3(0, top - 680, 0);
         keysTitle.GetComponent<Text>()!.FontSize = BodySize * 1.15f;
         var keys = new GameObject("Keys", root);
-        const float row = 58, size = 38, gutter = 18, column = PanelWidth / 2 - 70;
+        // The key column takes what the longest key needs; what it does gets the rest.
+        const float row = 74, size = Theme.SmallestTextSize, gutter = 18, keyColumn = 440, doesColumn = PanelWidth - 80 - keyColumn - 2 * gutter;
+        const float split = -PanelWidth / 2 + 40 + keyColumn + gutter;
         for (var i = 0; i < Director.Controls.Keys.Length; i++)
         {
             var (key, does) = Director.Controls.Keys[i];
-            var line = new GameObject($"Row{i}", keys) { LocalPosition = new Vector3(0, top - 775 - i * row, 0) };
-            var k = new GameObject("Key", line) { Size = new Vector2(column, row), LocalPosition = new Vector3(-gutter - column / 2, 0, 0) };
+            var line = new GameObject($"Row{i}", keys) { LocalPosition = new Vector3(0, top - 785 - i * row, 0) };
+            var k = new GameObject("Key", line) { Size = new Vector2(keyColumn, row), LocalPosition = new Vector3(split - gutter - keyColumn / 2, 0, 0) };
             Theme.Label(k, key, size, Theme.Ink, bold: true, TextAlign.Right);
-            var d = new GameObject("Does", line) { Size = new Vector2(column, row), LocalPosition = new Vector3(gutter + column / 2, 0, 0) };
+            var d = new GameObject("Does", line) { Size = new Vector2(doesColumn, row), LocalPosition = new Vector3(split + gutter + doesColumn / 2, 0, 0) };
             Theme.Label(d, does, size, Theme.InkSoft, bold: false, TextAlign.Left);
         }
 
-        dialog.versionText = Body(root, "VersionText", "", -top + 80, 38);
+        dialog.versionText = Body(root, "VersionText", "", -top + 80, Theme.SmallestTextSize);
         return root;
     }
 
@@ -172,7 +174,7 @@ internal static class DialogPrefabs
         CloseButton(root, dialog.OnCloseButtonPressed);
         var gift = new GameObject("GiftIcon", root) { LocalPosition = new Vector3(0, 150, 0), LocalScale = new Vector3(2.2f, 2.2f, 1) };
         Icons.Add(gift, Theme.Gold, Icons.Gift);
-        dialog.descriptionText = Body(root, "DescriptionText", "", -70, 40);
+        dialog.descriptionText = Body(root, "DescriptionText", "", -70, Theme.SmallestTextSize);
         dialog.descriptionText.Size = new Vector2(PanelWidth - 60, 200);
         Pill(root, "OkButton", "OK", true, HalfButton, new Vector3(0, -320, 0), dialog.OnCloseButtonPressed);
         return root;
@@ -189,7 +191,7 @@ internal static class DialogPrefabs
             var star = new GameObject("Star" + i, stars) { LocalPosition = new Vector3((i - 2) * 110, 0, 0), LocalScale = new Vector3(1.3f, 1.3f, 1) };
             Icons.Add(star, Theme.Gold, icon => Icons.Star(icon, Vector2.Zero, 38, 17));
         }
-        dialog.descriptionText = Body(root, "DescriptionText", "", 40, 42);
+        dialog.descriptionText = Body(root, "DescriptionText", "", 40, Theme.SmallestTextSize);
         dialog.descriptionText.Size = new Vector2(PanelWidth - 80, 160);
         var rate = Pill(root, "RateButton", "", true, WideButton, new Vector3(0, -140, 0), dialog.OnRateButtonClicked);
         dialog.buttonText = rate.Find("Label")!;
@@ -202,14 +204,14 @@ internal static class DialogPrefabs
 
     // ---- the boosters picker ----
 
-    private const float BoosterPitch = 184;
-    private static readonly Vector2 BoosterRow = new(960, 164);
+    private const float BoosterPitch = 200;
+    private static readonly Vector2 BoosterRow = new(960, 180);
     private static readonly Vector2 PriceTag = new(196, 86);
 
     private static GameObject BoostersDialog(GameEngine engine)
     {
         // Just tall enough for the five rows, with a bottom margin like the sides'.
-        var root = Panel(engine, "BoostersDialog", 1240);
+        var root = Panel(engine, "BoostersDialog", 1320);
         var dialog = root.AddComponent<BoostersDialog>();
         dialog.titleText = Title(root, "TitleText", Dialogs.BoostersDialog.BoostersTitle);
         dialog.closeButton = CloseButton(root, dialog.OnCloseButtonPressed);
@@ -218,7 +220,7 @@ internal static class DialogPrefabs
         var layer = dialog.buttonsLayer;
         var y = Top(root) - 330;
         dialog.revealButton = BoosterButton(layer, "RevealButton", "Reveal a letter", "Shows the selected letter", Players.Boosters.PriceOf(Players.Boosters.RevealLetter), Icons.Eye, Theme.Teal, y, dialog.OnRevealButtonPressed);
-        dialog.bombButton = BoosterButton(layer, "BombButton", "Remove letters", "Removes letters you don't need", Players.Boosters.PriceOf(Players.Boosters.RemoveLetters), Icons.Bomb, Theme.LetterWrong, y - BoosterPitch, dialog.OnBombButtonPressed);
+        dialog.bombButton = BoosterButton(layer, "BombButton", "Remove letters", "Removes unneeded letters", Players.Boosters.PriceOf(Players.Boosters.RemoveLetters), Icons.Bomb, Theme.LetterWrong, y - BoosterPitch, dialog.OnBombButtonPressed);
         dialog.bombDescription = dialog.bombButton.Find("Description")!;
         dialog.skipButton = BoosterButton(layer, "SkipButton", "Skip the level", "Solves this level at once", Players.Boosters.PriceOf(Players.Boosters.SkipTheLevel), Icons.Skip, Theme.Accent, y - 2 * BoosterPitch, dialog.OnSkipButtonPressed);
         dialog.picture1Button = BoosterButton(layer, "ShowPicture1Button", "Top letter", "Reveals the first letter", Players.Boosters.PriceOf(Players.Boosters.ShowPicture1), Icons.FirstSlot, Theme.ClueInk, y - 3 * BoosterPitch, dialog.OnShowPicture1ButtonPressed);
@@ -233,7 +235,7 @@ internal static class DialogPrefabs
         // The dialog's title says it; the starred coin of the gold counter stands under it.
         var coins = new GameObject("CoinIcon", note) { LocalPosition = new Vector3(0, 190, 0), LocalScale = new Vector3(3f, 3f, 1) };
         Icons.Add(coins, Theme.CoinStar, Icons.Coin);
-        dialog.noGoldDescription = Body(note, "NoGoldDescription", "", -10, 42);
+        dialog.noGoldDescription = Body(note, "NoGoldDescription", "", -10, Theme.SmallestTextSize);
         dialog.noGoldDescription.Size = new Vector2(PanelWidth - 120, 140);
         dialog.freeCoinsButton = Pill(note, "FreeCoinsButton", "Get free coins", true, WideButton, new Vector3(0, -220, 0), dialog.OnFreeCoinsButtonPressed);
         Pill(note, "BackButton", "Back", false, HalfButton, new Vector3(0, -410, 0), dialog.OnBackButtonPressed);
@@ -257,22 +259,23 @@ internal static class DialogPrefabs
         var glyph = new GameObject("Icon", o) { LocalPosition = new Vector3(badgeX, 0, 0), LocalScale = new Vector3(1.1f, 1.1f, 1) };
         Icons.Add(glyph, Theme.Surface, icon);
 
-        // Name and description share the space between the badge and the price.
+        // The name shares its line with the price; what it does has the whole width under them.
+        const float titleY = 34, descriptionY = -40;
         var left = badgeX + 90;
         var right = BoosterRow.X / 2 - PriceTag.X - 50;
-        var width = right - left;
-        Theme.Label(new GameObject("Title", o) { Size = new Vector2(width, 64), LocalPosition = new Vector3((left + right) / 2, 28, 0) },
-            title, 52, Theme.Ink, align: TextAlign.Left);
-        Theme.Label(new GameObject("Description", o) { Size = new Vector2(width, 50), LocalPosition = new Vector3((left + right) / 2, -34, 0) },
-            description, 36, Theme.InkSoft, bold: false, align: TextAlign.Left);
+        Theme.Label(new GameObject("Title", o) { Size = new Vector2(right - left, 66), LocalPosition = new Vector3((left + right) / 2, titleY, 0) },
+            title, Theme.SmallestTextSize + 2, Theme.Ink, align: TextAlign.Left);
+        var end = BoosterRow.X / 2 - 40;
+        Theme.Label(new GameObject("Description", o) { Size = new Vector2(end - left, 62), LocalPosition = new Vector3((left + end) / 2, descriptionY, 0) },
+            description, Theme.SmallestTextSize, Theme.InkSoft, bold: false, align: TextAlign.Left);
 
-        var tag = new GameObject("Price", o) { Size = PriceTag, LocalPosition = new Vector3(BoosterRow.X / 2 - PriceTag.X / 2 - 30, 0, 0) };
+        var tag = new GameObject("Price", o) { Size = PriceTag, LocalPosition = new Vector3(BoosterRow.X / 2 - PriceTag.X / 2 - 30, titleY - 4, 0) };
         var tagImage = Theme.Card(tag, Theme.AccentSoft, PriceTag.Y / 2, shadow: false);
         tagImage.RaycastTarget = false;
         var coin = new GameObject("Coin", tag) { LocalPosition = new Vector3(-PriceTag.X / 2 + 44, 0, 0), LocalScale = new Vector3(0.95f, 0.95f, 1) };
         Icons.Add(coin, Theme.CoinStar, Icons.Coin);
         Theme.Label(new GameObject("PriceText", tag) { Size = new Vector2(PriceTag.X - 80, PriceTag.Y), LocalPosition = new Vector3(34, 0, 0) },
-            price.ToString(System.Globalization.CultureInfo.InvariantCulture), 46, Theme.Ink);
+            price.ToString(System.Globalization.CultureInfo.InvariantCulture), Theme.SmallestTextSize, Theme.Ink);
 
         o.AddComponent<Button>().Clicked += onClick;
         return o;

@@ -41,7 +41,7 @@ internal static class GamePlayScreen
         scene.flightLayer = new GameObject("FlightLayer", root);
 
         // The first level says what to do while the finger shows.
-        scene.tutorialHint = new GameObject("TutorialHint", root) { Size = new Vector2(1100, 90) };
+        scene.tutorialHint = new GameObject("TutorialHint", root) { Size = new Vector2(1100, 150) };
         Theme.Label(scene.tutorialHint, GamePlayScene.TutorialHintText, Theme.ButtonLabelSize, Theme.InkSoft, bold: false);
         scene.tutorialHint.SetActive(false);
 

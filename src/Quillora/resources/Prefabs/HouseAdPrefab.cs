@@ -30,9 +30,9 @@ internal static class HouseAdPrefab
         Theme.Card(card, Theme.Surface, 64);
         var top = CardSize.Y / 2;
 
-        var tag = new GameObject("SponsorTag", card) { Size = new Vector2(620, 84), LocalPosition = new Vector3(-70, top - 100, 0) };
+        var tag = new GameObject("SponsorTag", card) { Size = new Vector2(820, 84), LocalPosition = new Vector3(-70, top - 100, 0) };
         Theme.Card(tag, Theme.AccentSoft, 42, shadow: false).RaycastTarget = false;
-        Theme.Label(new GameObject("Label", tag) { Size = new Vector2(580, 84) }, "From the makers of " + Director.GameConfig.GameName, 38, Theme.AccentInk);
+        Theme.Label(new GameObject("Label", tag) { Size = new Vector2(780, 84) }, "From the makers of " + Director.GameConfig.GameName, Theme.SmallestTextSize, Theme.AccentInk);
 
         // The game's picture: its initials as tiles on a coloured band, in the look of our own logo.
         ad.hero = new GameObject("Hero", card) { Size = new Vector2(880, 540), LocalPosition = new Vector3(0, top - 470, 0) };
@@ -51,8 +51,8 @@ internal static class HouseAdPrefab
 
         ad.nameText = new GameObject("NameText", card) { Size = new Vector2(880, 130), LocalPosition = new Vector3(0, -190, 0) };
         Theme.Label(ad.nameText, "", 96, Theme.Ink);
-        ad.pitchText = new GameObject("PitchText", card) { Size = new Vector2(900, 80), LocalPosition = new Vector3(0, -300, 0) };
-        Theme.Label(ad.pitchText, "", 44, Theme.InkSoft, bold: false);
+        ad.pitchText = new GameObject("PitchText", card) { Size = new Vector2(900, 140), LocalPosition = new Vector3(0, -320, 0) };
+        Theme.Label(ad.pitchText, "", Theme.SmallestTextSize, Theme.InkSoft, bold: false);
 
         ad.getItButton = ScreenPrefabs.PillButton(card, "GetItButton", HouseAdCard.GetItLabel, Theme.Teal, Theme.Surface, new Vector2(620, 150), ad.OnGetItButtonPressed);
         ad.getItButton.LocalPosition = new Vector3(0, -top + 190, 0);
@@ -73,10 +73,10 @@ internal static class HouseAdPrefab
 
         var below = CardY - CardSize.Y / 2;
         ad.statusText = new GameObject("StatusText", ad.content) { Size = new Vector2(960, 70), LocalPosition = new Vector3(0, below - 70, 0) };
-        Theme.Label(ad.statusText, "", 46, Theme.Surface);
+        Theme.Label(ad.statusText, "", Theme.SmallestTextSize, Theme.Surface);
         ad.skipButton = ScreenPrefabs.PillButton(ad.content, "SkipButton", "Skip, no coins", Theme.Surface.WithAlpha(0.12f), Theme.Surface, new Vector2(460, 104), ad.OnSkipButtonPressed);
         ad.skipButton.LocalPosition = new Vector3(0, below - 185, 0);
-        ad.skipButton.Find("Label")!.GetComponent<Text>()!.FontSize = 44;
+        ad.skipButton.Find("Label")!.GetComponent<Text>()!.FontSize = Theme.SmallestTextSize;
         var skipFace = ad.skipButton.GetComponent<Image>()!;
         skipFace.ShadowColor = Color.Clear;
         skipFace.OutlineColor = Theme.Surface.WithAlpha(0.5f);

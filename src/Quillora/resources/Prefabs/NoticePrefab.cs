@@ -18,10 +18,10 @@ internal static class NoticePrefab
         var notice = root.AddComponent<NoticeBanner>();
         Theme.Card(root, Theme.AccentSoft, 36).RaycastTarget = false;
 
-        notice.headlineText = new GameObject("HeadlineText", root) { Size = new Vector2(size.X - 200, 62), LocalPosition = new Vector3(0, 30, 0) };
-        Theme.Label(notice.headlineText, "", 50, Theme.AccentInk);
-        notice.detailText = new GameObject("DetailText", root) { Size = new Vector2(size.X - 200, 52), LocalPosition = new Vector3(0, -34, 0) };
-        Theme.Label(notice.detailText, "", 40, Theme.Ink, bold: false);
+        notice.headlineText = new GameObject("HeadlineText", root) { Size = new Vector2(size.X - 200, 66), LocalPosition = new Vector3(0, 34, 0) };
+        Theme.Label(notice.headlineText, "", Theme.SmallestTextSize + 2, Theme.AccentInk);
+        notice.detailText = new GameObject("DetailText", root) { Size = new Vector2(size.X - 200, 62), LocalPosition = new Vector3(0, -38, 0) };
+        Theme.Label(notice.detailText, "", Theme.SmallestTextSize, Theme.Ink, bold: false);
         // The player may put it away; it comes back at the next failure.
         notice.closeButton = GamePrefabs.RoundButton(root, "CloseButton", 72, Icons.Close, Theme.Surface, Theme.Ink, notice.OnCloseButtonPressed);
         notice.closeButton.LocalPosition = new Vector3(size.X / 2 - 56, size.Y / 2 - 48, 0);

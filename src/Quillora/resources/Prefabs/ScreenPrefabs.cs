@@ -88,7 +88,7 @@ internal static class ScreenPrefabs
         var rule = new GameObject("Rule", logo) { Size = new Vector2(360, 10), LocalPosition = new Vector3(0, -128, 0) };
         Theme.Card(rule, Theme.Teal.WithAlpha(0.35f), 5, shadow: false).RaycastTarget = false;
         Theme.Label(new GameObject("Tagline", logo) { Size = new Vector2(1000, 70), LocalPosition = new Vector3(0, -196, 0) },
-            "Fill the gaps, find the word", 46, Theme.InkSoft, bold: false);
+            "Fill the gaps, find the word", Theme.SmallestTextSize, Theme.InkSoft, bold: false);
         return logo;
     }
 
@@ -103,8 +103,8 @@ internal static class ScreenPrefabs
 
         // Portrait stacks the buttons in a column; landscape sets three side by side, so they are narrower.
         var portrait = GlobalState.Of(engine).IsVertical;
-        var small = new Vector2(portrait ? 540 : 360, 124);
-        const float smallLabel = 52;
+        var small = new Vector2(portrait ? 540 : 420, 124);
+        const float smallLabel = Theme.SmallestTextSize;
 
         menu.playButton = IconPillButton(root, "PlayButton", "Play", Icons.Play, Theme.Teal, Theme.Surface, Theme.Surface, Theme.Surface.WithAlpha(0.22f),
             new Vector2(640, 172), Theme.TitleSize, menu.OnPlayButtonPressed);
@@ -126,7 +126,7 @@ internal static class ScreenPrefabs
         loading.loadingText = new GameObject("LoadingText", root) { Size = new Vector2(900, 120) };
         Theme.Label(loading.loadingText, "Loading...", 60, Theme.InkSoft);
         loading.skipHint = new GameObject("SkipHint", root) { Size = new Vector2(900, 80) };
-        Theme.Label(loading.skipHint, LoadingScene.SkipHintText, 40, Theme.InkSoft);
+        Theme.Label(loading.skipHint, LoadingScene.SkipHintText, Theme.SmallestTextSize, Theme.InkSoft);
         loading.skipHint.SetActive(false);
         // Takes every press while it shows.
         loading.background = new GameObject("Background", root);
@@ -160,7 +160,7 @@ internal static class ScreenPrefabs
         Bar(ranking.bottomBar);
         // White figures on the teal badge: the halo between them is the badge's own tint of teal.
         ranking.inviteButton = IconPillButton(ranking.bottomBar, "InviteButton", "Our page", Icons.PeopleOn(new Color(58, 173, 156)), Theme.Teal, Theme.Surface, Theme.Surface,
-            Theme.Surface.WithAlpha(0.22f), new Vector2(520, 104), 48, ranking.OnInviteButtonPressed);
+            Theme.Surface.WithAlpha(0.22f), new Vector2(520, 104), Theme.SmallestTextSize, ranking.OnInviteButtonPressed);
 
         ranking.loadingText = new GameObject("LoadingText", root) { Size = new Vector2(1100, 240) };
         Theme.Label(ranking.loadingText, "Your friends' scores will show here.", 56, Theme.InkSoft, bold: false);
@@ -195,7 +195,7 @@ internal static class ScreenPrefabs
 
         // Ends short of the score's box, so a long name shrinks before it meets the score.
         record.nameText = new GameObject("NameText", root) { Size = new Vector2(560, h), Pivot = new Vector2(0, 0.5f), LocalPosition = new Vector3(-w / 2 + 300, y, 0) };
-        Theme.Label(record.nameText, "", 54, Theme.Ink, bold: false, align: TextAlign.Left);
+        Theme.Label(record.nameText, "", Theme.SmallestTextSize, Theme.Ink, bold: false, align: TextAlign.Left);
 
         record.scoreText = new GameObject("ScoreText", root) { Size = new Vector2(220, h), Pivot = new Vector2(1, 0.5f), LocalPosition = new Vector3(w / 2 - 50, y, 0) };
         Theme.Label(record.scoreText, "0", 60, Theme.Teal, align: TextAlign.Right);
