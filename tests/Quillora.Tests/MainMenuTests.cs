@@ -117,11 +117,17 @@ public class MainMenuTests
         Assert.False(m.rankingButton.ActiveSelf);
         Assert.False(m.ourGamesButton.ActiveSelf);
         Assert.Equal("", g.Config.WordDefinitionSearchUrl);
+        g.Director.GoToGamePlayScene(1);
+        g.Host.RunFrames(2);
+        Assert.False(g.Scene.rateButton.ActiveSelf);
 
         var shown = new TestGame(play: false);
         shown.Host.RunSeconds(1);
         var n = MenuOf(shown);
         Assert.True(n.inviteButton.ActiveSelf && n.rankingButton.ActiveSelf && n.ourGamesButton.ActiveSelf);
+        shown.Director.GoToGamePlayScene(1);
+        shown.Host.RunFrames(2);
+        Assert.True(shown.Scene.rateButton.ActiveSelf);
     }
 
     [Theory]

@@ -98,7 +98,8 @@ public sealed partial class GamePlayScene : BasicUI
         var player = Player;
         if (player != null)
         {
-            rateButton.SetActive(player.rateMode != 2);
+            // No store page set, no star: it would lead nowhere.
+            rateButton.SetActive(player.rateMode != 2 && GameConfig.HasStorePage);
             likeButton.SetActive(false);
         }
 
