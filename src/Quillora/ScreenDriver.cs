@@ -11,7 +11,7 @@ namespace Quillora;
 /// </summary>
 internal sealed class ScreenDriver : GameBehaviour
 {
-    public const string Names = "menu|level|boosters|gold|gift|rate|won|settings|ranking|play";
+    public const string Names = "menu|level|random|boosters|gold|gift|rate|won|randomwon|settings|ranking|play";
 
     public string screen = "menu";
     private float _wait = 1f;
@@ -35,6 +35,12 @@ internal sealed class ScreenDriver : GameBehaviour
         switch (screen)
         {
             case "level": director.GoToGamePlayScene(1); break;
+            // Random opens after level 10 of Arcade: a profile past it shows the mode's header and its won card.
+            case "random": director.GoToGamePlayScene(2); break;
+            case "randomwon":
+                if (_step == 0) { director.GoToGamePlayScene(2); _step = 1; _wait = 0.5f; return; }
+                if (TypeAnswer()) return;
+                break;
             case "boosters":
                 if (_step++ == 0) { director.GoToGamePlayScene(1); _wait = 0.5f; return; }
                 Scene?.OnHintButtonPressed();

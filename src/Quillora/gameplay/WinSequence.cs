@@ -100,12 +100,15 @@ internal sealed class WinSequence(GamePlayScene s) : GamePart(s)
     // height between the button and the panel's top edge, which the words are centred in.
     private const float WonCardGap = 24;
 
+    /// <summary>The height over the continue button that the no-coins line of a replay takes.</summary>
+    public const float NoCoinsRoom = 90;
+
     public (Vector3 PanelAt, Vector2 PanelSize, Vector3 ContinueAt, float BlockY, float Room) Card()
     {
         var f = Resources.GameplayLayout.For(GlobalState.IsVertical);
         var (panelAt, panelSize, continueAt) = (f.WonPanelAt, f.WonPanelSize, f.ContinueAt);
         var top = panelAt.Y + panelSize.Y / 2 - WonCardGap;
-        var bottom = continueAt.Y + s.continueButton.Size.Y / 2 + WonCardGap;
+        var bottom = continueAt.Y + s.continueButton.Size.Y / 2 + WonCardGap + (s.currentGameMode == 1 ? 0 : NoCoinsRoom);
         return (panelAt, panelSize, continueAt, (top + bottom) / 2, top - bottom);
     }
 

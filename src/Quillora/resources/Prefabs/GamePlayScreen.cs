@@ -69,8 +69,8 @@ internal static class GamePlayScreen
         coin.Size = new Vector2(72, 72);
         Theme.Label(new GameObject("Amount", scene.earnedCoins) { Size = new Vector2(110, 100), LocalPosition = new Vector3(45, 0, 0) }, "", Theme.TitleSize, Theme.Gold, align: TextAlign.Left);
         scene.earnedCoins.SetActive(false);
-        // A replay says it pays nothing, under the button where the card has room.
-        scene.noCoinsText = new GameObject("NoCoinsText", scene.continueButton) { Size = new Vector2(900, 60), LocalPosition = new Vector3(0, -continueSize.Y / 2 - 44, 0) };
+        // A replay says it pays nothing, just over the button; the listed words keep clear of it.
+        scene.noCoinsText = new GameObject("NoCoinsText", scene.continueButton) { Size = new Vector2(900, 70), LocalPosition = new Vector3(0, continueSize.Y / 2 + Gameplay.WinSequence.NoCoinsRoom / 2, 0) };
         Theme.Label(scene.noCoinsText, GamePlayScene.NoCoinsLine, Theme.ButtonLabelSize, Theme.InkSoft, bold: false);
         scene.noCoinsText.SetActive(false);
         scene.syncText = new GameObject("SyncText", scene.endGameElement) { Size = new Vector2(900, 100) };
