@@ -24,6 +24,8 @@ public sealed class RecordingSystem : ISystemService, IDisposable
     }
 
     public List<string> Opened { get; } = new();
+    /// <summary>False stands in for an offline run: links are not offered.</summary>
+    public bool OpensLinks { get; set; } = true;
     public int MovedToBack { get; private set; }
     public string Platform => "test";
     public string PackageIdentifier { get; }

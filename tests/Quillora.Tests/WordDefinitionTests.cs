@@ -28,9 +28,12 @@ public class WordDefinitionTests
         inner.X + inner.W <= outer.X + outer.W + 0.5f && inner.Y + inner.H <= outer.Y + outer.H + 0.5f;
 
     // By keyboard: the first Tab rings Continue; a ringed word shows its meaning as hover does, and
-    // Enter on it searches nothing: only a click on the word leaves the game.
-    [Fact]
-    public void OnTheWonCardTheRingStartsOnContinueAndAWordRingedOrEnteredShowsItsMeaning()
+    // Enter on it rings the search link inside the card: only Enter on that link leaves the game.
+    // Where links do not leave the game (offline), the card offers none.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void OnTheWonCardTheRingStartsOnContinueAndAWordRingedOrEnteredShowsItsMeaning(bool linksOpen)
     {
         var g = WonTutorial();
         var panel = g.Scene.endGameElement.GetComponent<WordDefinitionPanel>()!;
@@ -40,13 +43,31 @@ public class WordDefinitionTests
         Assert.Same(g.Scene.continueButton, focus.Focused!.GameObject);
 
         var word = g.Scene.clearedTexts.GetChild(2);
+        using var system = new RecordingSystem(g) { OpensLinks = linksOpen };
         while (focus.Focused!.GameObject != word) g.Host.PressKey(Key.Tab);
         Assert.Same(word, panel.ShownFor);
-        using var system = new RecordingSystem(g);
+        Assert.Equal(linksOpen, panel.SearchLink != null);
         g.Host.PressKey(Key.Enter);
         Assert.Empty(system.Opened);
         Assert.Same(word, panel.ShownFor);
         Assert.True(g.Scene.endGameElement.ActiveInHierarchy);
+        if (!linksOpen)
+        {
+            Assert.Same(word, focus.Focused!.GameObject);
+            g.Host.PressKey(Key.Enter);
+            Assert.Empty(system.Opened);
+            g.Host.PressKey(Key.Tab);
+            Assert.NotSame(word, panel.ShownFor);
+            return;
+        }
+
+        var link = panel.SearchLink!;
+        Assert.Same(link, focus.Focused!.GameObject);
+        g.Host.RunFrames(2);
+        Assert.Same(word, panel.ShownFor);
+        g.Host.PressKey(Key.Enter);
+        var text = word.GetComponentInChildren<Text>()!.Content.ToLowerInvariant();
+        Assert.Equal(new[] { g.Config.WordDefinitionSearchUrl + text }, system.Opened);
 
         g.Host.PressKey(Key.Tab);
         Assert.NotSame(word, panel.ShownFor);
@@ -229,8 +250,10 @@ public class WordDefinitionTests
     [MemberData(nameof(WrapCases))]
     public void DefinitionsWrapToTheLinesOfThePanel(string text, string[] expected)
     {
-        var lines = WordDefinitionPanel.Wrap(text, WordDefinitionPanel.CharsPerLine, WordDefinitionPanel.MaxLines);
+        // The cases are written for lines of 52 characters; the rule is the same at the panel's width.
+        const int width = 52;
+        var lines = WordDefinitionPanel.Wrap(text, width, WordDefinitionPanel.MaxLines);
         Assert.Equal(expected, lines);
-        Assert.All(lines, l => Assert.True(l.Length <= WordDefinitionPanel.CharsPerLine, l));
+        Assert.All(lines, l => Assert.True(l.Length <= width, l));
     }
 }

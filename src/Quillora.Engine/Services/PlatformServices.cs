@@ -38,6 +38,8 @@ public interface ISystemService
     string PackageIdentifier { get; }
     /// <summary>Sends the game to the background (minimises the window on the desktop).</summary>
     void MoveTaskToBack();
+    /// <summary>False when a link would not leave the game (an offline run): a link to offer is then not shown.</summary>
+    bool OpensLinks => true;
 }
 
 /// <summary>Silent audio that remembers what was played (headless runs, no sound device).</summary>
@@ -108,6 +110,7 @@ public sealed class DesktopSystem(DebugLog log) : ISystemService
     public Action? Minimise { get; set; }
     public List<string> OpenedUrls { get; } = new();
     public bool LaunchBrowser { get; set; } = true;
+    public bool OpensLinks => LaunchBrowser;
     public string Platform => OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "macOS" : "Linux";
     public string PackageIdentifier { get; set; } = "";
 

@@ -107,6 +107,16 @@ public sealed class KeyboardFocus
         Show();
     }
 
+    /// <summary>Puts the focus, with its ring, on a button in front (a link that has just come up); false when it is not in the ring.</summary>
+    public bool FocusOn(Button button)
+    {
+        if (!_buttons.Contains(button)) return false;
+        SetFocused(button);
+        _moved = true;
+        Show();
+        return true;
+    }
+
     /// <summary>Presses the focused button as a click would; false when there is none.</summary>
     public bool PressFocused()
     {

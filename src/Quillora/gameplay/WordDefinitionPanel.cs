@@ -13,15 +13,22 @@ namespace Quillora.Gameplay;
 public sealed class WordDefinitionPanel : GameBehaviour
 {
     public const float Width = 980;
-    const float FontSize = 42, TitleSize = 46, LineHeight = 54, Padding = 26, Gap = 10, SenseGap = 14;
+    const float FontSize = Theme.SmallestTextSize, TitleSize = FontSize + 4, LineHeight = 68, Padding = 26, Gap = 10, SenseGap = 14;
     /// <summary>Roboto at this size fits about this many characters in the card's width.</summary>
-    public const int CharsPerLine = 52;
+    public const int CharsPerLine = 46;
     /// <summary>Lines of one sense, and of the whole card: later senses are left out rather than cut.</summary>
     public const int MaxLines = 4, MaxCardLines = 7;
 
     GameObject? card;
     Text? title;
     readonly List<Text> lines = [];
+    // The web search for the word, offered inside the card: the keyboard's way to it.
+    GameObject? link;
+    bool recheck;
+
+    /// <summary>The link's words: a search, not a definition of our own.</summary>
+    public const string SearchLinkText = "Search the web for this word";
+    const float LinkHeight = 80;
 
     GameObject? shownFor;
 
@@ -52,10 +59,23 @@ public sealed class WordDefinitionPanel : GameBehaviour
         _ = ShownFor;
         var button = answerText.GetComponent<Button>();
         if (button == null) return;
-        button.HoverChanged += on => { if (on) Show(answerText); else Hide(answerText); };
-        // The keyboard's ring reads a word as the pointer does.
-        button.FocusChanged += on => { if (on) Show(answerText); else Hide(answerText); };
+        button.HoverChanged += on => { if (on) Show(answerText); else if (!LinkFocused) Hide(answerText); };
+        // The keyboard's ring reads a word as the pointer does; the card stays while the ring is on its link.
+        button.FocusChanged += on => { if (on) Show(answerText); else recheck = true; };
+        // Enter on a word opens its card and rings the search inside it; a click searches at once, as it always has.
+        button.Clicked += () =>
+        {
+            if (Engine.Input.PointerWentDown || Engine.Input.PointerWentUp) return;
+            if (ShownFor != answerText) Show(answerText);
+            if (ShownFor == answerText && link is { ActiveSelf: true } && link.GetComponent<Button>() is { } b)
+                Engine.FindObjectOfType<Director.AppDirector>()?.Focus.FocusOn(b);
+        };
     }
+
+    /// <summary>The search link on screen, or null (no search address, or links do not leave the game).</summary>
+    public GameObject? SearchLink => link is { ActiveInHierarchy: true } ? link : null;
+
+    bool LinkFocused => link?.GetComponent<Button>() is { IsFocused: true } or { IsHovered: true };
 
     /// <summary>Shows the definition of the word on <paramref name="answerText"/>; false (and nothing shown) when it has none.</summary>
     public bool Show(GameObject answerText)
@@ -76,7 +96,9 @@ public sealed class WordDefinitionPanel : GameBehaviour
             lines[i].Content = i < wrapped.Count ? wrapped[i].Text : "";
         }
         int gaps = wrapped.Count(l => l.StartsSense) - 1;
-        float h = 2 * Padding + TitleSize + 8 + wrapped.Count * LineHeight + Math.Max(0, gaps) * SenseGap;
+        var url = answerText.GetComponent<Dialogs.UrlButton>()?.theUrl ?? "";
+        var offer = url.Length > 0 && Platform.System.OpensLinks;
+        float h = 2 * Padding + TitleSize + 8 + wrapped.Count * LineHeight + Math.Max(0, gaps) * SenseGap + (offer ? LinkHeight : 0);
         card!.Size = new Vector2(Width, h);
         float top = h / 2 - Padding;
         title.GameObject.LocalPosition = new Vector3(0, top - TitleSize / 2, 0);
@@ -86,6 +108,9 @@ public sealed class WordDefinitionPanel : GameBehaviour
             if (i > 0 && wrapped[i].StartsSense) y0 -= SenseGap;
             lines[i].GameObject.LocalPosition = new Vector3(0, y0 - LineHeight * (i + 0.5f), 0);
         }
+        link!.SetActive(offer);
+        link.GetComponent<Dialogs.UrlButton>()!.SetUrl(offer ? url : "");
+        link.LocalPosition = new Vector3(0, -h / 2 + Padding + LinkHeight / 2 - 10, 0);
 
         // Beside the word, towards the middle of the card, so it stays on the card.
         var block = answerText.Parent;
@@ -112,7 +137,14 @@ public sealed class WordDefinitionPanel : GameBehaviour
         shownFor = null;
     }
 
-    protected override void Update(float deltaTime) => _ = ShownFor;
+    protected override void Update(float deltaTime)
+    {
+        _ = ShownFor;
+        // The ring moved off the word or its link this frame: the card goes unless it went from one to the other.
+        if (!recheck) return;
+        recheck = false;
+        if (shownFor?.GetComponent<Button>() is { IsFocused: false, IsHovered: false } && !LinkFocused) Hide();
+    }
 
     void Build()
     {
@@ -125,6 +157,15 @@ public sealed class WordDefinitionPanel : GameBehaviour
         title = Theme.Label(new GameObject("Word", card) { Size = new Vector2(inner.X, TitleSize) }, "", TitleSize, Theme.AccentInk, bold: true, align: TextAlign.Left);
         for (int i = 0; i < MaxCardLines; i++)
             lines.Add(Theme.Label(new GameObject("Line" + (i + 1), card) { Size = inner }, "", FontSize, Theme.Ink, bold: false, align: TextAlign.Left));
+
+        link = new GameObject("SearchLink", card) { Size = new Vector2(Width - 2 * Padding, LinkHeight) };
+        // A clear face: the link takes presses over its whole line.
+        link.AddComponent<Image>().Color = new Color(255, 255, 255, 0);
+        Theme.Label(new GameObject("Text", link) { Size = link.Size }, SearchLinkText, FontSize, Theme.Teal, bold: true);
+        var press = link.AddComponent<Button>();
+        link.AddComponent<Dialogs.UrlButton>();
+        press.FocusChanged += on => { if (!on) recheck = true; };
+        link.SetActive(false);
     }
 
     /// <summary>
