@@ -8,6 +8,8 @@ public enum Hostile
     Fifo,
     /// <summary>A link to /dev/zero: endless bytes.</summary>
     DeviceLink,
+    /// <summary>A character device made in place (as /dev/zero is); only root can make one.</summary>
+    Device,
     /// <summary>A link to a plain file elsewhere, which must not be read or written through it.</summary>
     Link,
     DanglingLink,
@@ -18,9 +20,13 @@ public enum Hostile
 
 public static class HostileFiles
 {
-    /// <summary>Puts the shape at <paramref name="path"/>; a link points at <paramref name="target"/> (made with "keep me" if absent).</summary>
-    public static void Plant(string path, Hostile shape, string? target = null)
+    /// <summary>
+    /// Puts the shape at <paramref name="path"/>; a link points at <paramref name="target"/> (made with
+    /// "keep me" if absent). False when this machine or user cannot make it.
+    /// </summary>
+    public static bool Plant(string path, Hostile shape, string? target = null)
     {
+        if (OperatingSystem.IsWindows() && shape is Hostile.Fifo or Hostile.Device or Hostile.DeviceLink) return false;
         target ??= path + ".target";
         switch (shape)
         {
@@ -31,6 +37,9 @@ public static class HostileFiles
             case Hostile.DeviceLink:
                 File.CreateSymbolicLink(path, "/dev/zero");
                 break;
+            case Hostile.Device:
+                using (var p = Process.Start(new ProcessStartInfo("mknod", [path, "c", "1", "5"]) { RedirectStandardError = true })!) p.WaitForExit();
+                return File.Exists(path);
             case Hostile.Link:
                 if (!File.Exists(target)) File.WriteAllText(target, "keep me");
                 File.CreateSymbolicLink(path, target);
@@ -45,6 +54,7 @@ public static class HostileFiles
                 using (var f = new FileStream(path, FileMode.Create)) f.SetLength(64 << 20);
                 break;
         }
+        return true;
     }
 
     /// <summary>Runs <paramref name="work"/> and fails if it has not returned within ten seconds: a FIFO would hang it for ever.</summary>

@@ -18,6 +18,7 @@ public sealed class RegularFileTests : IDisposable
         { Hostile.Fifo, true, "a pipe" },
         { Hostile.DeviceLink, false, "a link" },
         { Hostile.DeviceLink, true, "a device" },
+        { Hostile.Device, false, "a device" },
         { Hostile.Link, false, "a link" },
         { Hostile.DanglingLink, false, "a link" },
         { Hostile.DanglingLink, true, RegularFile.Missing },
@@ -29,9 +30,8 @@ public sealed class RegularFileTests : IDisposable
     [MemberData(nameof(ReadShapes))]
     public void OnlyAPlainFileIsReadAndNothingWaits(Hostile shape, bool followLinks, string why)
     {
-        if (OperatingSystem.IsWindows()) return;
         var path = Path("side.json");
-        HostileFiles.Plant(path, shape);
+        if (!HostileFiles.Plant(path, shape)) return;
         var (ok, error) = HostileFiles.WithinSeconds(() => (RegularFile.TryReadGuarded(path, 4096, out _, out var e, followLinks), e));
         Assert.False(ok);
         Assert.Contains(why, error);
