@@ -27,6 +27,7 @@ public sealed class WindowSettingsTests : IDisposable
     [InlineData("{\"x\":1,\"y\":2,\"width\":8.5,\"height\":600}")]                // not whole
     [InlineData("{\"x\":1,\"y\":2,\"width\":10,\"height\":600}")]                 // too small to use
     [InlineData("{\"x\":\"\\ud800\",\"y\":2,\"width\":800,\"height\":600}")]     // half a surrogate pair
+    [InlineData("{\"x\":1,\"x\":5,\"y\":2,\"width\":800,\"height\":600}")]        // a key given twice
     public void ABrokenFileReadsAsNoneAndSaysSo(string text)
     {
         System.IO.File.WriteAllText(File("window.json"), text);
@@ -38,11 +39,34 @@ public sealed class WindowSettingsTests : IDisposable
     }
 
     [Fact]
-    public void NoFileOrAHugeOneReadsAsNone()
+    public void NoFileReadsAsNoneAndSaysNothing()
     {
-        Assert.Null(WindowSettings.Load(File("missing.json")));
-        System.IO.File.WriteAllText(File("big.json"), new string(' ', 100_000));
-        Assert.Null(WindowSettings.Load(File("big.json")));
+        var lines = new List<string>();
+        var log = new DebugLog { ToStandardError = false };
+        log.Written += lines.Add;
+        Assert.Null(WindowSettings.Load(File("window.json"), log));
+        Assert.Empty(lines);
+    }
+
+    [Theory]
+    [InlineData(Hostile.Fifo, "a pipe")]
+    [InlineData(Hostile.Device, "a device")]
+    [InlineData(Hostile.DeviceLink, "a link")]
+    [InlineData(Hostile.Link, "a link")]
+    [InlineData(Hostile.Folder, "a folder")]
+    [InlineData(Hostile.Huge, "larger than")]
+    public void WhatIsNotASmallPlainFileReadsAsNoneAtOnceAndSaysWhy(Hostile shape, string why)
+    {
+        var path = File("window.json");
+        // The link's target is a good placement: it must still not be read through the link.
+        System.IO.File.WriteAllText(File("elsewhere.json"), "{\"x\":1,\"y\":2,\"width\":800,\"height\":600}");
+        if (!HostileFiles.Plant(path, shape, File("elsewhere.json"))) return;
+        var lines = new List<string>();
+        var log = new DebugLog { ToStandardError = false };
+        log.Written += lines.Add;
+        Assert.Null(HostileFiles.WithinSeconds(() => WindowSettings.Load(path, log)));
+        Assert.Contains(why, Assert.Single(lines));
+        Assert.Contains("the window opens at its usual size", lines[0]);
     }
 
     public static TheoryData<int, int, int, int, bool> Placements => new()
@@ -54,6 +78,10 @@ public sealed class WindowSettingsTests : IDisposable
         { 0, 0, 1920, 1080, true },       // exactly the first monitor
         { 0, 0, 1920, 1200, false },      // taller than it
         { -10, 0, 800, 600, false },      // off its left edge
+        // Far off, where the right or bottom edge would wrap round past the integer's limit.
+        { int.MaxValue, 0, 800, 600, false },
+        { 0, int.MaxValue, 800, 600, false },
+        { int.MaxValue - 100, int.MaxValue - 100, 800, 600, false },
     };
 
     [Theory]

@@ -95,6 +95,10 @@ public class LevelRulesTests
         { "{\"levels\": [{}, {\"ans\": 7, \"avc\": \"READYXQZBCFGH\", \"words\": []}]}", "level 1: \"ans\" is missing or not a string" },
         { "{\"levels\": [{}, {\"ans\": \"READY\", \"avc\": \"READYXQZBCFGH\", \"words\": [\"RED\", 3]}]}", "level 1: \"words\" holds a non-string item" },
         { "{\"levels\": [{}, {\"ans\": \"\", \"avc\": \"READYXQZBCFGH\", \"words\": []}]}", "level 1: answer is empty" },
+        // Half a surrogate pair: escaped, it parses and cannot be read; raw, it is read as U+FFFD, no letter.
+        { "{\"levels\": [{}, {\"ans\": \"\\ud800\", \"avc\": \"READYXQZBCFGH\", \"words\": []}]}", "level 1: \"ans\" holds half of a surrogate pair" },
+        { "{\"levels\": [{}, {\"ans\": \"READY\", \"avc\": \"READYXQZBCFGH\", \"words\": [\"RED\", \"\\udc00\"]}]}", "level 1: \"words\" holds half of a surrogate pair" },
+        { "{\"levels\": [{}, {\"ans\": \"\ud800\", \"avc\": \"READYXQZBCFGH\", \"words\": []}]}", "must be upper-case A-Z" },
     };
 
     [Theory]

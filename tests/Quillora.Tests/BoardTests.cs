@@ -36,6 +36,21 @@ public class BoardTests
     }
 
     [Theory]
+    [InlineData('k', 0)]
+    [InlineData('S', 1)]
+    [InlineData('i', 2)]
+    // Letters elsewhere that case-fold to one of the 26: the Kelvin sign, the long s, the dotless i.
+    [InlineData('\u212A', -1)]
+    [InlineData('\u017F', -1)]
+    [InlineData('\u0131', -1)]
+    [InlineData('[', -1)]
+    public void OnlyTheTwentySixLettersTakeATile(char typed, int tile)
+    {
+        var b = Board.For("KSI", "KSIXZQW");
+        Assert.Equal(tile, b.FreeTileFor(typed));
+    }
+
+    [Theory]
     [InlineData("CAT", "CAT", true, "Correct")]
     [InlineData("CTA", "CTA", false, "Wrong")]
     [InlineData("C", "C__", false, "Normal")]

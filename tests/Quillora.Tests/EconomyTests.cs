@@ -37,6 +37,8 @@ public class EconomyTests
     public void BoostersArePricedByTheBalance(int booster, int gold, bool allowed)
     {
         var (g, _) = Game(gold);
+        // A stored balance below zero reads as 0; one can still come in play, from a server's reply.
+        g.Player._gold = gold;
         Assert.Equal(allowed, g.Player.CanUseBooster(booster));
         Assert.Equal(gold, g.Player.gold);
     }

@@ -29,7 +29,61 @@ public class FuzzTests
         "[[[[[[[[[[", "]]]]]]]]]]", "\uFEFF", "\u0000", "é", "😀", "\ud800", "/*", "*/", "//",
     };
 
+    // The files the game reads from its data folder; a key given twice comes first.
+    private static readonly string[] FileSeeds =
+    {
+        "{\"x\":1,\"x\":5,\"y\":2,\"width\":800,\"height\":600}",
+        "{\"format\":1,\"values\":{\"gold\":{\"int\":400},\"gold\":{\"text\":\"5\"},\"dbMode\":{\"text\":\"mobile\"}}}",
+        "{\"x\":-1800,\"y\":40,\"width\":900,\"height\":1200,\"maximised\":true,\"fullscreen\":false}",
+        "{\"format\":1,\"values\":{\"gold\":{\"int\":-5},\"dbMode\":{\"text\":\"mobile\"},\"hasAdsCounter\":{\"text\":\"has\"},\"currentArcadeLevel\":{\"int\":17},\"freeGoldRegenCounter\":{\"text\":\"1000\"}}}",
+    };
+
     private static readonly string[] Keys = { "levels", "ans", "avc", "words", "mt", "ver", "ogs", "w", "id_ggp", "id_amz", "DefaultOurGames", "\ud800" };
+
+    // The window's placement and the profile, read from bytes as they lie on disk, broken UTF-8 included.
+    // The profile goes through the whole load (its backup, setting aside), so it is read for one input in eight.
+    [Fact]
+    public void NoFileMakesTheWindowOrProfileReaderThrow()
+    {
+        var count = int.TryParse(Environment.GetEnvironmentVariable("QUILLORA_FUZZ_INPUTS"), out var n) && n > 0 ? n : 20_000;
+        var random = new Random(20260102);
+        var folder = Directory.CreateTempSubdirectory("quillora-fuzz-profile-");
+        var quiet = new DebugLog { ToStandardError = false };
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                var text = i < FileSeeds.Length ? FileSeeds[i] : i % 4 == 0 ? RandomText(random) : Mutate(random, FileSeeds[random.Next(FileSeeds.Length)]);
+                var bytes = Encoding.UTF8.GetBytes(text);
+                if (i >= FileSeeds.Length && bytes.Length > 0 && random.Next(4) == 0) bytes[random.Next(bytes.Length)] = (byte)random.Next(0x80, 0x100);
+                try
+                {
+                    WindowSettings.TryParse(bytes, out _, out _);
+                    if (i < FileSeeds.Length || i % 8 == 0) LoadProfile(folder.FullName, bytes, quiet);
+                }
+                catch (Exception e)
+                {
+                    Assert.Fail($"input {i} ({Escape(text)}) threw {e.GetType().Name}: {e.Message}");
+                }
+            }
+        }
+        finally
+        {
+            folder.Delete(true);
+        }
+    }
+
+    private static void LoadProfile(string folder, byte[] bytes, DebugLog log)
+    {
+        foreach (var file in Directory.GetFiles(folder)) File.Delete(file);
+        File.WriteAllBytes(Path.Combine(folder, FilePreferences.DefaultFileName), bytes);
+        using var prefs = new FilePreferences(folder, kinds: Players.Player.StoredKinds, log: log);
+        foreach (var key in Players.Player.StoredKinds.Keys)
+        {
+            _ = prefs.GetInt(key);
+            _ = prefs.GetString(key);
+        }
+    }
 
     [Fact]
     public void NoTextMakesAReaderThrow()

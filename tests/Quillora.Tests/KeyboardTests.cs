@@ -268,6 +268,26 @@ public class KeyboardTests
         Assert.Equal(3, g.Scene.selectedAnswerSlotIndex);
     }
 
+    // All in one frame, as a quick typist or an input method hands them over.
+    [Theory]
+    [InlineData("R.E,A;D", "READ_")]
+    [InlineData("R{E|A}D~", "READ_")]
+    [InlineData("R[E\\A]D^_`", "READ_")]
+    [InlineData("R1E A\tD\u007f", "READ_")]
+    [InlineData("RéEñAßDø", "READ_")]
+    // The tray holds a K: the Kelvin sign upper-cases to itself but lower-cases to k, and must not take it.
+    [InlineData("R\u212AE\u017FA\u0131D", "READ_")]
+    [InlineData("\u212A", "_____")]
+    [InlineData("\ud83d\ude00RE", "RE___")]
+    public void OnlyTheTwentySixLettersFillSlotsAndTheLettersAfterAnythingElseStillArrive(string typed, string slots)
+    {
+        var g = new TestGame();
+        Assert.Contains(g.Scene.Board.Tiles, t => t.Letter == "K");
+        foreach (var c in typed) g.Host.Engine.Input.AddTypedChar(c);
+        g.Host.RunFrames(1);
+        Assert.Equal(slots, Slots(g));
+    }
+
     [Fact]
     public void EnterOnTheWonCardContinues()
     {

@@ -110,6 +110,22 @@ public class ProfileTests
         Assert.Equal(5, g.Scene.answerSlots.Count);   // level 1 is on the board, not an empty one
     }
 
+    [Theory]
+    [InlineData(-5, 0, true)]
+    [InlineData(int.MinValue, 0, true)]
+    [InlineData(0, 0, false)]
+    public void StoredGoldBelowZeroIsReadAsZeroAndSaysSo(int stored, int read, bool logged)
+    {
+        var g = new TestGame(storedProfile: s =>
+        {
+            s.SetString("dbMode", "mobile"); s.SetString("hasAdsCounter", "has");
+            s.SetInt("gold", stored); s.SetInt("currentArcadeLevel", 7);
+        });
+        Assert.Equal((read, 7), (g.Player.gold, g.Player.currentArcadeLevel));
+        Assert.Equal(read.ToString(System.Globalization.CultureInfo.InvariantCulture), g.Director.topBar.coinText.GetComponent<Text>()!.Content);
+        Assert.Equal(logged, g.Logged.Any(l => l == $"Stored gold {stored} is below zero; it is read as 0."));
+    }
+
     [Fact]
     public void ARandomLevelBeyondTheLevelFileIsDrawnAgain()
     {
@@ -164,8 +180,10 @@ public class ProfileTests
     [Theory, MemberData(nameof(GoldAtTheLimits))]
     public void GoldStopsAtTheIntegersLimitsInsteadOfWrappingRound(string operation, int goldBefore, int goldAfter)
     {
-        var g = new TestGame(play: false, storedProfile: s => { s.SetString("dbMode", "mobile"); s.SetString("hasAdsCounter", "has"); s.SetInt("gold", goldBefore); });
+        var g = new TestGame(play: false, storedProfile: s => { s.SetString("dbMode", "mobile"); s.SetString("hasAdsCounter", "has"); });
         var p = g.Player;
+        // Set in play, not stored: a stored balance below zero is read as 0. A server's reply can still bring one.
+        p._gold = goldBefore;
         switch (operation)
         {
             case "win": p.wonArcade(); break;

@@ -104,13 +104,28 @@ public class RemoteContentTests
         { "{\"\\udc00\":1,\"mt\":\"flv\",\"ver\":\"5\"}", null },
     };
 
+    public static TheoryData<byte[], string?> BadVersionBytes => new()
+    {
+        // A broken byte decodes to U+FFFD, which must not pass for part of the version's name.
+        { [.. "{\"mt\":\"flv\",\"ver\":\"5"u8, 0xFF, .. "\"}"u8], null },
+        { [.. "{\"mt\":\"flv\",\"ver\":\""u8, 0xC3, .. "\"}"u8], null },   // cut in the middle of a character
+    };
+
     [Theory]
     [MemberData(nameof(BadVersionReplies))]
-    public void AnUnusableVersionReplyEndsLoadingAtOnceWithTheBuiltInLevels(string body, string? error)
+    public void AnUnusableVersionReplyEndsLoadingAtOnceWithTheBuiltInLevels(string body, string? error) =>
+        AnUnusableVersionReplyLeavesTheBuiltInLevels(WebRequest.Completed(body, error, VersionUrl));
+
+    [Theory]
+    [MemberData(nameof(BadVersionBytes))]
+    public void AVersionReplyThatIsNotGoodTextIsRefused(byte[] body, string? error) =>
+        AnUnusableVersionReplyLeavesTheBuiltInLevels(WebRequest.Completed(body, error, VersionUrl));
+
+    private static void AnUnusableVersionReplyLeavesTheBuiltInLevels(WebRequest reply)
     {
         var builtIn = BuiltInLevelCount();
         var server = new Server();
-        server.Replies[VersionUrl] = WebRequest.Completed(body, error, VersionUrl);
+        server.Replies[VersionUrl] = reply;
         TestGame? g = null;
         g = Game(server);
         var lines = g.Logged;

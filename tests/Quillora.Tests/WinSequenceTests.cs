@@ -156,6 +156,29 @@ public class WinSequenceTests
         Assert.False(label.Underline);
     }
 
+    // At 60 frames a second from the frame of the last letter: the button starts to grow at 2.2 s and
+    // takes a press once grown, at 2.8 s.
+    [Fact]
+    public void ContinueStartsToShowAtTwoPointTwoSecondsAndTakesAPressFromTwoPointEight()
+    {
+        var g = Won(Fixture("CATS", "DOGS"));
+        var s = g.Scene;
+        g.Host.RunFrames(129);   // 2.15 s
+        Assert.True(s.continueButton.ActiveSelf);
+        Assert.Equal(0, s.continueButton.LocalScale.X);
+        g.Host.RunFrames(6);     // 2.25 s
+        Assert.True(s.continueButton.LocalScale.X > 0, "the button has not started to show");
+
+        g.Host.RunFrames(30);    // 2.75 s
+        Assert.False(g.State.allowUserInput);
+        g.Host.PressKey(Key.Space);
+        Assert.True(s.won);
+        g.Host.RunFrames(4);     // 2.85 s, counting the two frames of the press
+        Assert.True(g.State.allowUserInput);
+        g.Host.PressKey(Key.Space);
+        Assert.Equal(2, s.currentLevel);
+    }
+
     [Fact]
     public void ContinueEntersTheNextLevelOnceAndFliesTheEarnedCoins()
     {
@@ -196,6 +219,29 @@ public class WinSequenceTests
             g.Host.RunFrames(1);
         }
         Assert.Equal(promptedOn, prompted);
+    }
+
+    // Played straight on from a fresh start at the first level: the prompt first comes on entering the
+    // level given, never sooner (the second continue at the earliest, level 17 at the lowest).
+    [Theory]
+    [InlineData(1, 17)]
+    [InlineData(14, 17)]
+    [InlineData(15, 17)]
+    [InlineData(16, 18)]
+    [InlineData(30, 32)]
+    public void TheRatePromptFirstComesOnEnteringLevelSeventeenOrTheSecondContinueAfter(int start, int promptedAt)
+    {
+        var g = new TestGame(levelsJson: Fixture(Enumerable.Range(0, 40).Select(i => "CAT").ToArray()));
+        g.Player._rateMode = 1;
+        g.Player._currentArcadeLevel = start;
+        g.Scene.EnterGame(1);
+        while (g.Director.currentDialog?.Name != "RateDialog" && g.Scene.currentLevel < 40)
+        {
+            g.Host.Type("CAT");
+            g.Host.RunSeconds(3);
+            g.Scene.OnContinueButtonPressed();
+        }
+        Assert.Equal(promptedAt, g.Scene.currentLevel);
     }
 
     [Fact]

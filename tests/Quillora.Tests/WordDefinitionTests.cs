@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillora.Engine;
+using Quillora.Engine.Tests;
 using Quillora.Gameplay;
 using Quillora.Levels;
 using Xunit;
@@ -208,12 +209,85 @@ public class WordDefinitionTests
         }
     }
 
+    // A slow disk: the frame goes on, the word shows nothing, and its panel comes with the words.
+    [Fact]
+    public void AHoverBeforeTheWordsAreReadNeverWaitsAndThePanelComesWhenTheyAre()
+    {
+        var read = new TaskCompletionSource<Dictionary<string, string[]>>();
+        var g = new TestGame(540, 960);
+        g.Engine.Shared(_ => new WordDefinitions(read.Task));
+        g.Host.Type("READY");
+        g.Host.RunSeconds(4);
+        var panel = g.Scene.endGameElement.GetComponent<WordDefinitionPanel>()!;
+        var areas = g.Scene.clearedTexts.GetChild(1);
+
+        HostileFiles.WithinSeconds(() => { g.Host.MoveTo(Centre(areas)); return 0; });
+        Assert.Null(panel.ShownFor);
+        g.Host.RunFrames(3);
+        Assert.Null(panel.ShownFor);
+
+        read.SetResult(new() { ["AREAS"] = ["area (noun): a part of a place"] });
+        g.Host.RunFrames(1);
+        Assert.Same(areas, panel.ShownFor);
+        Assert.Equal(["area (noun): a part of a place"], panel.ShownLines);
+    }
+
+    [Fact]
+    public void AWordPointedAtAndLeftBeforeTheWordsAreReadShowsNoPanelLater()
+    {
+        var read = new TaskCompletionSource<Dictionary<string, string[]>>();
+        var g = new TestGame(540, 960);
+        g.Engine.Shared(_ => new WordDefinitions(read.Task));
+        g.Host.Type("READY");
+        g.Host.RunSeconds(4);
+        var panel = g.Scene.endGameElement.GetComponent<WordDefinitionPanel>()!;
+        g.Host.MoveTo(Centre(g.Scene.clearedTexts.GetChild(1)));
+        g.Host.MoveTo(Centre(g.Scene.continueButton));
+        read.SetResult(new() { ["AREAS"] = ["area (noun): a part of a place"] });
+        g.Host.RunFrames(2);
+        Assert.Null(panel.ShownFor);
+    }
+
+    // The shipped definitions with a pipe or a device in their place; the rest of the resources as shipped.
+    [Theory]
+    [InlineData(Hostile.Fifo, "a pipe")]
+    [InlineData(Hostile.DeviceLink, "a device")]
+    public void APipeOrADeviceInPlaceOfTheDefinitionsIsNotReadAndTheCardGoesOn(Hostile shape, string why)
+    {
+        var root = Directory.CreateTempSubdirectory("quillora-resources-");
+        try
+        {
+            foreach (var entry in Directory.EnumerateFileSystemEntries(BuiltInResources.ShippedRoot))
+                if (Path.GetFileName(entry) != "Definitions") File.CreateSymbolicLink(Path.Combine(root.FullName, Path.GetFileName(entry)), entry);
+            Directory.CreateDirectory(Path.Combine(root.FullName, "Definitions"));
+            if (!HostileFiles.Plant(Path.Combine(root.FullName, "Definitions", "definitions.txt"), shape)) return;
+
+            var g = new TestGame(540, 960, services: p => p.Resources.Root = root.FullName);
+            HostileFiles.WithinSeconds(() =>
+            {
+                g.Host.Type("READY");
+                g.Host.RunSeconds(4);
+                g.Host.MoveTo(Centre(g.Scene.clearedTexts.GetChild(1)));
+                return 0;
+            });
+            Assert.Null(g.Scene.endGameElement.GetComponent<WordDefinitionPanel>()!.ShownFor);
+            Assert.Contains(g.Logged, l => l.StartsWith("No word definitions", StringComparison.Ordinal) && l.Contains(why, StringComparison.Ordinal));
+            g.Host.PressKey(Key.Enter);
+            Assert.Equal(2, g.Scene.currentLevel);
+        }
+        finally
+        {
+            root.Delete(true);
+        }
+    }
+
     [Fact]
     public void EveryShippedWordHasADefinition()
     {
         var engine = new GameEngine();
         var store = WebLevel.GetSingleton(engine);
         var definitions = WordDefinitions.GetSingleton(engine);
+        Assert.True(definitions.WaitUntilLoaded(TimeSpan.FromSeconds(30)));
         var missing = new List<string>();
         for (var id = 1; id <= store.getNumberOfAvailableLevels(); id++)
         {

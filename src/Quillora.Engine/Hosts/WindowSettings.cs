@@ -34,34 +34,55 @@ public sealed class WindowSettings
     private WindowPlacement _normal;
     private bool _fullscreen;
 
-    /// <summary>Reads a placement; a missing, oversized or broken file reads as none, with a log line for the broken one.</summary>
+    /// <summary>Reads a placement; a missing file reads as none, anything else unusable as none with a log line.</summary>
     public static WindowPlacement? Load(string? path, DebugLog? log = null)
     {
         log ??= new DebugLog();
-        if (path == null || !File.Exists(path)) return null;
+        if (path == null) return null;
+        // Only a small plain file: a pipe here would hold the start for ever, a device fill the memory.
+        if (!RegularFile.TryReadGuarded(path, MaxFileBytes, out var bytes, out var error))
+        {
+            if (error != RegularFile.Missing) log.Log($"The window settings \"{path}\" could not be read ({error}); the window opens at its usual size.");
+            return null;
+        }
+        if (TryParse(bytes, out var placement, out error)) return placement;
+        log.Log($"The window settings \"{path}\" could not be read ({error}); the window opens at its usual size.");
+        return null;
+    }
+
+    // The file is only ever written by Save: a key given twice is damage, not a choice between two values.
+    private static readonly JsonDocumentOptions Strict = new() { AllowDuplicateProperties = false };
+
+    /// <summary>A placement from the file's bytes, or false with the reason; never throws.</summary>
+    public static bool TryParse(ReadOnlyMemory<byte> utf8, out WindowPlacement placement, out string error)
+    {
+        placement = default;
+        error = "";
+        if (utf8.Span.StartsWith("\uFEFF"u8)) utf8 = utf8[3..];
         try
         {
-            var info = new FileInfo(path);
-            if (info.Length > MaxFileBytes || info.Attributes.HasFlag(FileAttributes.ReparsePoint))
-            {
-                log.Log($"The window settings \"{path}\" are not a small regular file; the window opens at its usual size.");
-                return null;
-            }
-            var node = JsonNode.Parse(File.ReadAllText(path)) as JsonObject;
-            int Int(string key) => node?[key] is JsonValue v && v.TryGetValue<int>(out var i) ? i : throw new FormatException($"no whole number \"{key}\"");
-            bool Bool(string key) => node?[key] is JsonValue v && v.TryGetValue<bool>(out var b) && b;
-            var p = new WindowPlacement(Int("x"), Int("y"), Int("width"), Int("height"), Bool("maximised"), Bool("fullscreen"));
-            if (p.Width < 64 || p.Height < 64 || p.Width > 16384 || p.Height > 16384) throw new FormatException($"a size of {p.Width}x{p.Height}");
-            return p;
+            using var doc = JsonDocument.Parse(utf8, Strict);
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) { error = "not a JSON object"; return false; }
+            int? Int(string key) => root.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) ? i : null;
+            bool Bool(string key) => root.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.True;
+            string[] keys = ["x", "y", "width", "height"];
+            var values = keys.Select(Int).ToArray();
+            var absent = Array.FindIndex(values, v => v == null);
+            if (absent >= 0) { error = $"no whole number \"{keys[absent]}\""; return false; }
+            var p = new WindowPlacement(values[0]!.Value, values[1]!.Value, values[2]!.Value, values[3]!.Value, Bool("maximised"), Bool("fullscreen"));
+            if (p.Width < 64 || p.Height < 64 || p.Width > 16384 || p.Height > 16384) { error = $"a size of {p.Width}x{p.Height}"; return false; }
+            placement = p;
+            return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException or InvalidOperationException)
+        catch (Exception e) when (Json.IsReadFault(e))
         {
-            log.Log($"The window settings \"{path}\" could not be read ({e.Message}); the window opens at its usual size.");
-            return null;
+            error = e.Message;
+            return false;
         }
     }
 
-    /// <summary>Writes a placement atomically: a fresh temporary file, flushed, then moved over the old one.</summary>
+    /// <summary>Writes a placement whole, so a kill never leaves half a file, and never through whatever stands at the name.</summary>
     public static bool Save(string path, WindowPlacement p, DebugLog? log = null)
     {
         log ??= new DebugLog();
@@ -70,24 +91,9 @@ public sealed class WindowSettings
             ["x"] = p.X, ["y"] = p.Y, ["width"] = p.Width, ["height"] = p.Height,
             ["maximised"] = p.Maximised, ["fullscreen"] = p.Fullscreen,
         }.ToJsonString();
-        var tmp = $"{path}.{Guid.NewGuid():N}.tmp";
-        try
-        {
-            using (var f = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write))
-            {
-                var bytes = System.Text.Encoding.UTF8.GetBytes(json);
-                f.Write(bytes);
-                f.Flush(true);
-            }
-            File.Move(tmp, path, overwrite: true);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Log($"The window settings could not be saved to \"{path}\": {e.Message}");
-            try { File.Delete(tmp); } catch (IOException) { }
-            return false;
-        }
+        if (RegularFile.TryReplace(path, System.Text.Encoding.UTF8.GetBytes(json), out var error)) return true;
+        log.Log($"The window settings could not be saved to \"{path}\": {error}");
+        return false;
     }
 
     /// <summary>
@@ -99,7 +105,8 @@ public sealed class WindowSettings
         foreach (var m in monitors)
         {
             if (m.Width <= 0 || m.Height <= 0) continue;
-            if (p.X >= m.X && p.Y >= m.Y && p.X + p.Width <= m.X + m.Width && p.Y + p.Height <= m.Y + m.Height) return true;
+            // In 64 bits: a position near the integer's limit must not wrap round to fit.
+            if (p.X >= m.X && p.Y >= m.Y && (long)p.X + p.Width <= (long)m.X + m.Width && (long)p.Y + p.Height <= (long)m.Y + m.Height) return true;
         }
         return false;
     }

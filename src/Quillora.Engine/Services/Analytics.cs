@@ -74,13 +74,18 @@ public sealed class FileAnalytics : IAnalyticsService
                 w.WriteEndObject();
             }
             buffer.WriteByte((byte)'\n');
-            using var file = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            buffer.WriteTo(file);
+            // Only into a plain file: a pipe there would hold the frame, a link lead the lines elsewhere.
+            if (!RegularFile.TryAppend(_path, buffer.GetBuffer().AsSpan(0, (int)buffer.Length), out var error)) Fail(error);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _failed = true;
-            _log.Log($"Analytics off: cannot write \"{_path}\" ({e.Message})");
+            Fail(e.Message);
         }
+    }
+
+    private void Fail(string why)
+    {
+        _failed = true;
+        _log.Log($"Analytics off: cannot write \"{_path}\" ({why})");
     }
 }

@@ -89,9 +89,10 @@ public static class DataFolder
         try
         {
             Directory.CreateDirectory(folder);
-            var probe = Path.Combine(folder, $".write-test-{Environment.ProcessId}");
+            // A fresh name made with CreateNew: a link or a pipe planted at a name known in advance is never opened.
+            var probe = Path.Combine(folder, $".write-test-{Guid.NewGuid():N}");
             // Opened as the folder's lock is, which comes next: the two share their first-use cost.
-            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1, FileOptions.DeleteOnClose)) { }
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 1, FileOptions.DeleteOnClose)) { }
             reason = "";
             return true;
         }

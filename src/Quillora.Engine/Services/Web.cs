@@ -16,6 +16,10 @@ public sealed class WebRequest
     public static WebRequest Completed(string text, string? error = null, string url = "") =>
         new() { Url = url, Text = text, Bytes = System.Text.Encoding.UTF8.GetBytes(text), Error = error };
 
+    /// <summary>A request answered at once with raw bytes, decoded as the web client decodes a reply.</summary>
+    public static WebRequest Completed(byte[] body, string? error = null, string url = "") =>
+        new() { Url = url, Text = System.Text.Encoding.UTF8.GetString(body), Bytes = body, Error = error };
+
     /// <summary>A request that stays in flight until <see cref="Finish"/> is called.</summary>
     public static WebRequest Pending(string url = "") => new() { Url = url, pending = true };
 

@@ -240,7 +240,7 @@ public sealed partial class AppDirector : GameBehaviour
         for (var i = 0; i < typed.Length; i++)
         {
             var c = typed[i];
-            if (c < 65 || c > 122) continue;
+            if (!char.IsAsciiLetter(c)) continue;
             if (onGameplay) gamePlayScene.EnterCharacter(TypedLetters[c - 65]);
         }
     }

@@ -119,6 +119,8 @@ public sealed class Board
     /// <summary>The first free tile whose letter is the typed one in either case, or -1.</summary>
     public int FreeTileFor(char typed)
     {
+        // Case-folding maps a few letters of other alphabets (the long s, the Kelvin sign) onto these 26.
+        if (!char.IsAsciiLetter(typed)) return -1;
         var c = char.ToUpperInvariant(typed);
         for (var t = 0; t < Tiles.Count; t++)
         {

@@ -31,6 +31,7 @@ public sealed class WordDefinitionPanel : GameBehaviour
     const float LinkHeight = 80;
 
     GameObject? shownFor;
+    GameObject? waitingFor;
 
     /// <summary>The line whose definition is on screen, or null.</summary>
     public GameObject? ShownFor
@@ -81,10 +82,13 @@ public sealed class WordDefinitionPanel : GameBehaviour
     public bool Show(GameObject answerText)
     {
         var word = answerText.GetComponentInChildren<Text>()?.Content ?? "";
-        var senses = WordDefinitions.GetSingleton(Engine).Lookup(word);
+        var definitions = WordDefinitions.GetSingleton(Engine);
+        var senses = definitions.Lookup(word);
         if (senses == null || answerText.Parent == null)
         {
             Hide();
+            // Still being read: the panel comes when the words do, if the word is still pointed at.
+            if (!definitions.IsLoaded) waitingFor = answerText;
             return false;
         }
         Build();
@@ -128,22 +132,28 @@ public sealed class WordDefinitionPanel : GameBehaviour
     /// <summary>Hides the panel if it shows the definition of <paramref name="answerText"/>.</summary>
     public void Hide(GameObject answerText)
     {
-        if (shownFor == answerText) Hide();
+        if (shownFor == answerText || waitingFor == answerText) Hide();
     }
 
     public void Hide()
     {
         card?.SetActive(false);
         shownFor = null;
+        waitingFor = null;
     }
 
     protected override void Update(float deltaTime)
     {
         _ = ShownFor;
+        if (waitingFor is { } line && WordDefinitions.GetSingleton(Engine).IsLoaded)
+        {
+            waitingFor = null;
+            if (line.IsAliveInHierarchy) Show(line);
+        }
         // The ring moved off the word or its link this frame: the card goes unless it went from one to the other.
         if (!recheck) return;
         recheck = false;
-        if (shownFor?.GetComponent<Button>() is { IsFocused: false, IsHovered: false } && !LinkFocused) Hide();
+        if ((shownFor ?? waitingFor)?.GetComponent<Button>() is { IsFocused: false, IsHovered: false } && !LinkFocused) Hide();
     }
 
     void Build()

@@ -157,7 +157,8 @@ public static class LevelRules
         {
             doc = JsonDocument.Parse(json ?? "", new JsonDocumentOptions { AllowTrailingCommas = false });
         }
-        catch (JsonException e)
+        // A lone surrogate in the text cannot be made UTF-8 and is refused as an argument.
+        catch (Exception e) when (e is JsonException or ArgumentException)
         {
             problems.Add(new(0, $"not valid JSON: {e.Message}"));
             return problems;
@@ -210,9 +211,23 @@ public static class LevelRules
 
     static string? ReadString(JsonElement e, string name, int id, List<LevelProblem> problems)
     {
-        if (e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String) return v.GetString();
+        if (e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String) return Text(v, name, id, problems);
         problems.Add(new(id, $"\"{name}\" is missing or not a string"));
         return null;
+    }
+
+    // An escaped half of a surrogate pair parses, then cannot be read as text.
+    static string? Text(JsonElement v, string name, int id, List<LevelProblem> problems)
+    {
+        try
+        {
+            return v.GetString();
+        }
+        catch (InvalidOperationException)
+        {
+            problems.Add(new(id, $"\"{name}\" holds half of a surrogate pair, which is no text"));
+            return null;
+        }
     }
 
     static List<string>? ReadStrings(JsonElement e, string name, int id, List<LevelProblem> problems)
@@ -227,7 +242,8 @@ public static class LevelRules
                     problems.Add(new(id, $"\"{name}\" holds a non-string item"));
                     return null;
                 }
-                items.Add(item.GetString()!);
+                if (Text(item, name, id, problems) is not { } text) return null;
+                items.Add(text);
             }
             return items;
         }

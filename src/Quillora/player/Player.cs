@@ -142,6 +142,12 @@ public sealed partial class Player : GameBehaviour
             DebugLog.Log($"Stored Arcade level {_currentArcadeLevel} is not a level; playing on from level 1.");
             _currentArcadeLevel = 1;
         }
+        // Spending never takes the balance below zero, so a negative one was edited or damaged on disk.
+        if (_gold < 0)
+        {
+            DebugLog.Log($"Stored gold {_gold} is below zero; it is read as 0.");
+            _gold = 0;
+        }
 
         UpdateGoldToListeners();
     }

@@ -14,6 +14,8 @@ public static class ServerReply
     {
         reply = default;
         if (www.Error != null) { problem = "request failed: " + www.Error; return false; }
+        // Decoding puts U+FFFD in place of a broken byte, which would pass for part of a name.
+        if (!System.Text.Unicode.Utf8.IsValid(www.Bytes)) { problem = "the reply is not valid UTF-8"; return false; }
         if (!Json.TryParse(www.Text, out var json, out var error)) { problem = "the reply is not JSON: " + error; return false; }
         if (!json.IsObject) { problem = "the reply is not a JSON object"; return false; }
         if (!json.Has("mt")) { problem = "the reply has no message type"; return false; }
