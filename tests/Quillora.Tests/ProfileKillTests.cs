@@ -117,7 +117,8 @@ public class SecondCopyTests
         {
             using (FolderLock.TryAcquire(folder))
             {
-                var (code, output) = WindowTest.RunGame($"--data-dir \"{folder}\"");
+                // No display either: the folder is looked at first, so the test proves the lock anywhere.
+                var (code, output) = WindowTest.RunGame($"--data-dir \"{folder}\"", environment: new() { ["DISPLAY"] = "", ["WAYLAND_DISPLAY"] = "" });
                 Assert.Equal(Program.AlreadyRunningExitCode, code);
                 Assert.Contains("Quillora is already running with the data folder", output);
                 Assert.False(File.Exists(Path.Combine(folder, "profile.json")));

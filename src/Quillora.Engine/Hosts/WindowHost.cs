@@ -96,13 +96,11 @@ public static class WindowHost
         var start = StartWorkers(options, platform, startGame, claim);
 
         // GLFW crashes inside InitWindow when it finds no display: say so plainly before it gets there.
-        if (!DisplayProbe.HasDisplay())
-        {
-            Console.Error.WriteLine($"no display: {options.Title} needs a graphical desktop; set DISPLAY or run under xvfb-run");
-            return 1;
-        }
+        // Asked while the claim runs, answered after it: a folder another copy holds is the first thing to say.
+        var hasDisplay = DisplayProbe.HasDisplay();
+        // The window library loads here, while the claim runs; a run that cannot show a window never loads it.
+        if (hasDisplay) Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Only the stand-in silence is swapped for the device; a service the caller installed stays.
         // Nothing is heard before the first frame is seen, so the device opens just after it, before
         // any input is read; until then this keeps the clips the game loads and what it plays.
@@ -120,6 +118,11 @@ public static class WindowHost
         catch (Exception e)
         {
             Console.Error.WriteLine($"The game could not start: {e.GetType().Name}: {e.Message}".ReplaceLineEndings(" "));
+            refused = 1;
+        }
+        if (refused == 0 && !hasDisplay)
+        {
+            SayNoDisplay(options);
             refused = 1;
         }
         if (refused != 0)
@@ -268,6 +271,9 @@ public static class WindowHost
         }) { IsBackground = true, Name = "start" }.Start();
         return start;
     }
+
+    private static void SayNoDisplay(WindowOptions options)
+        => Console.Error.WriteLine($"no display: {options.Title} needs a graphical desktop; set DISPLAY or run under xvfb-run");
 
     private static bool OpenWindow(WindowOptions options)
     {
