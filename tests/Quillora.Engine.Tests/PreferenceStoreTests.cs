@@ -603,24 +603,53 @@ public sealed class DataFolderTests : TempFolderTest
 
 public sealed class FolderLockTests : TempFolderTest
 {
-    [Fact]
-    public void One_holder_at_a_time_and_the_lock_is_free_again_once_released()
+    // The folder itself is locked on Unix; the lock file is how Windows locks, and the way out where a folder lock is refused.
+    public static TheoryData<string, bool> Obstacles => new()
     {
-        var first = FolderLock.TryAcquire(Folder, Log);
-        Assert.NotNull(first);
-        Assert.Null(FolderLock.TryAcquire(Folder, Log));
+        { "nothing", false }, { "folder", false }, { "dangling link", false }, { "link to a folder", false },
+        { "nothing", true }, { "folder", true }, { "dangling link", true }, { "link to a folder", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Obstacles))]
+    public void One_holder_at_a_time_whatever_stands_at_the_lock_files_name(string obstacle, bool lockFile)
+    {
+        var path = InFolder(FolderLock.FileName);
+        switch (obstacle)
+        {
+            case "folder": Directory.CreateDirectory(path); break;
+            case "dangling link": File.CreateSymbolicLink(path, InFolder("gone", "quillora.lock")); break;
+            case "link to a folder": Directory.CreateDirectory(InFolder("elsewhere")); Directory.CreateSymbolicLink(path, InFolder("elsewhere")); break;
+        }
+        FolderLock? Take(out string? whyNot) => lockFile ? FolderLock.TryAcquireFile(Folder, out whyNot, Log) : FolderLock.TryAcquire(Folder, out whyNot, Log);
+
+        var first = Take(out var whyNot);
+        Assert.True(first != null, $"no lock: {whyNot}");
+        Assert.Null(Take(out whyNot));
+        Assert.Null(whyNot);
         first.Dispose();
-        using var second = FolderLock.TryAcquire(Folder, Log);
+        using var second = Take(out whyNot);
         Assert.NotNull(second);
-        Assert.Empty(Logged);
+        Assert.DoesNotContain(Logged, l => l.Contains("without the lock", StringComparison.Ordinal));
+        // Whatever stood in the way is kept, only moved.
+        if (obstacle != "nothing" && lockFile)
+            Assert.Single(Directory.EnumerateFileSystemEntries(Folder, FolderLock.FileName + ".aside-*"));
+        Assert.False(Directory.Exists(InFolder("gone")), "a link was written through");
+        Assert.Equal(obstacle == "link to a folder", Directory.Exists(InFolder("elsewhere")));
     }
 
     [Fact]
-    public void A_read_only_folder_does_not_stop_the_game()
+    public void A_read_only_folder_is_locked_all_the_same()
     {
         using var readOnly = ReadOnlyFolder.Make(Folder);
         using var held = FolderLock.TryAcquire(Folder, Log);
         Assert.NotNull(held);
+        Assert.Null(FolderLock.TryAcquire(Folder, out var whyNot, Log));
+        Assert.Null(whyNot);
+        Assert.Empty(Logged);
+        // As a lock file cannot be made there, that way gives an empty lock: nothing can be saved to lose.
+        using var empty = FolderLock.TryAcquireFile(Folder, out _, Log);
+        Assert.NotNull(empty);
         Assert.Contains("running without the lock", Assert.Single(Logged));
     }
 }
