@@ -277,6 +277,59 @@ public sealed class PreferenceStoreTests : TempFolderTest
         Assert.Equal("a folder named profile.json is in the way", prefs.SaveProblem);
     }
 
+    // Where a save keeps the file it replaces: the backup, or the unreadable profile that must never be overwritten.
+    [Theory]
+    [InlineData(".bak", true)]
+    [InlineData(".bak", false)]
+    [InlineData(".unreadable", true)]
+    [InlineData(".unreadable", false)]
+    public void A_folder_where_the_replaced_profile_goes_is_moved_aside_or_named(string suffix, bool movable)
+    {
+        var inTheWay = MainFile + suffix;
+        Directory.CreateDirectory(inTheWay);
+        File.WriteAllText(Path.Combine(inTheWay, "mine.txt"), "kept");
+        var unreadable = suffix == ".unreadable";
+        if (unreadable)
+        {
+            File.WriteAllText(MainFile, "{\"format\":1,\"values\":{\"coins\":{\"int\":9");
+            File.WriteAllText(BackupFile, "{\"format\":1,\"values\":{\"coins\":{\"int\":7}}}");
+        }
+        // A folder with a file system mounted on it cannot be renamed, even by root.
+        using var pinned = movable ? null : ReadOnlyFolder.SmallDisk(inTheWay, 64);
+        var prefs = new FilePreferences(Folder, log: Log);
+        Logged.Clear();
+        for (var coins = 1; coins <= 3; coins++)
+        {
+            prefs.SetInt("coins", coins);
+            prefs.Flush();
+        }
+
+        var name = Path.GetFileName(inTheWay);
+        if (unreadable && !movable)
+        {
+            // The damaged profile stays for rescue; the notice names what stops the save.
+            Assert.Equal($"a folder named {name} is in the way", prefs.SaveProblem);
+            Assert.StartsWith("{\"format\":1,\"values\":{\"coins\":{\"int\":9", File.ReadAllText(MainFile));
+            return;
+        }
+        Assert.Null(prefs.SaveProblem);
+        Assert.Equal(3, new FilePreferences(Folder).GetInt("coins"));
+        Assert.Contains(Logged, l => l.Contains($"A folder named {name}", StringComparison.Ordinal));
+        Assert.DoesNotContain(Logged, l => l.StartsWith("Could not save", StringComparison.Ordinal));
+        if (movable)
+        {
+            var aside = Assert.Single(Directory.GetDirectories(Folder, name + ".aside-*"));
+            Assert.Equal("kept", File.ReadAllText(Path.Combine(aside, "mine.txt")));
+            // Once out of the way, the file it stood for is kept again.
+            if (unreadable) Assert.StartsWith("{\"format\":1,\"values\":{\"coins\":{\"int\":9", File.ReadAllText(inTheWay));
+            else Assert.Equal(2, new FilePreferences(Folder, fileName: FilePreferences.DefaultFileName + ".bak").GetInt("coins"));
+        }
+        else
+        {
+            Assert.Single(Logged, l => l.Contains("cannot be moved", StringComparison.Ordinal));
+        }
+    }
+
     private static readonly Dictionary<string, PreferenceKind> Kinds = new()
     {
         ["dbMode"] = PreferenceKind.Text,

@@ -36,6 +36,7 @@ public sealed class FilePreferences : IPreferenceStore, IDisposable
     // False while the main file on disk is one we could not read: it must not replace a good backup.
     private bool _mainIsGood;
     private readonly DebugLog _log;
+    private string? _stuckInTheWay;
 
     /// <param name="kinds">The kind each key the game knows must hold; a file where one holds the other kind is damaged.</param>
     public FilePreferences(string folder, string fileName = DefaultFileName, IReadOnlyDictionary<string, PreferenceKind>? kinds = null, DebugLog? log = null)
@@ -117,10 +118,17 @@ public sealed class FilePreferences : IPreferenceStore, IDisposable
                 file.Write(_buffer.WrittenSpan);
                 file.Flush(flushToDisk: true);
             }
-            if (File.Exists(FilePath))
-                File.Replace(temp, FilePath, _mainIsGood ? BackupPath : _unreadablePath, ignoreMetadataErrors: true);
-            else
+            var keep = _mainIsGood ? BackupPath : _unreadablePath;
+            if (!File.Exists(FilePath))
                 File.Move(temp, FilePath, overwrite: false);
+            else if (MakeRoomFor(keep))
+                File.Replace(temp, FilePath, keep, ignoreMetadataErrors: true);
+            // A good profile is replaced atomically all the same; only its previous copy is not kept.
+            else if (_mainIsGood)
+                File.Move(temp, FilePath, overwrite: true);
+            // The unreadable profile is the player's to rescue: never written over.
+            else
+                throw new IOException($"a folder named {Path.GetFileName(keep)} is in the way");
             _mainIsGood = true;
             _dirty = false;
             if (SaveProblem != null) _log.Log($"Saving to {FilePath} works again");
@@ -132,6 +140,32 @@ public sealed class FilePreferences : IPreferenceStore, IDisposable
             FailedSaves++;
             _log.Log($"Could not save preferences to {FilePath} ({e.Message}); keeping them in memory");
             try { File.Delete(temp); } catch (Exception) { /* best effort; the next load sweeps it */ }
+        }
+    }
+
+    /// <summary>
+    /// A folder where a save keeps the file it replaces would stop every save: it is moved aside, its
+    /// contents untouched. False when it stays in the way.
+    /// </summary>
+    private bool MakeRoomFor(string keep)
+    {
+        if (!Directory.Exists(keep)) return true;
+        var name = Path.GetFileName(keep);
+        var aside = $"{keep}.aside-{Guid.NewGuid():N}";
+        try
+        {
+            Directory.Move(keep, aside);
+            _log.Log($"A folder named {name} was where the previous profile is kept; moved it to {Path.GetFileName(aside)}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Said once: each save meets it again.
+            if (_stuckInTheWay != keep)
+                _log.Log($"A folder named {name} is where the previous profile is kept and cannot be moved ({e.Message}); " +
+                         (_mainIsGood ? "saving without keeping the previous profile" : "the unreadable profile stays, so nothing is saved"));
+            _stuckInTheWay = keep;
+            return false;
         }
     }
 
