@@ -104,7 +104,21 @@ public sealed class FilePreferences : IPreferenceStore, IDisposable
     /// Writes the store if anything changed. A failure is logged, noted in <see cref="SaveProblem"/>,
     /// and the values stay in memory for the next flush to try again.
     /// </summary>
-    public void Flush()
+    public void Flush() => Save(retrying: false);
+
+    public void RetrySave()
+    {
+        if (SaveProblem == null) return;
+        // Nothing waits to be written when only the start's probe failed: the probe is what to try again.
+        if (_dirty) Save(retrying: true);
+        else if (CanWrite(out _))
+        {
+            _log.Log($"Saving to {FilePath} works again");
+            SaveProblem = null;
+        }
+    }
+
+    private void Save(bool retrying)
     {
         if (!_dirty) return;
         // A fresh name opened with CreateNew: a file or link planted in the folder is never written through.
@@ -136,9 +150,13 @@ public sealed class FilePreferences : IPreferenceStore, IDisposable
         }
         catch (Exception e)
         {
-            SaveProblem = Describe(e);
-            FailedSaves++;
-            _log.Log($"Could not save preferences to {FilePath} ({e.Message}); keeping them in memory");
+            var problem = Describe(e);
+            if (!retrying || problem != SaveProblem)
+            {
+                FailedSaves++;
+                _log.Log($"Could not save preferences to {FilePath} ({e.Message}); keeping them in memory");
+            }
+            SaveProblem = problem;
             try { File.Delete(temp); } catch (Exception) { /* best effort; the next load sweeps it */ }
         }
     }
@@ -186,17 +204,25 @@ public sealed class FilePreferences : IPreferenceStore, IDisposable
     /// <summary>A folder the game can read but not write is found at start, not at the first lost change.</summary>
     private void ProbeWriting()
     {
-        if (!Directory.Exists(Folder)) return;
+        if (!Directory.Exists(Folder) || CanWrite(out var e)) return;
+        SaveProblem = Describe(e!);
+        FailedSaves++;
+        _log.Log($"Preferences in {Folder} cannot be saved ({e!.Message}); playing on from what was read");
+    }
+
+    private bool CanWrite(out Exception? failure)
+    {
+        failure = null;
         var probe = $"{FilePath}.{Guid.NewGuid():N}.tmp";
         try
         {
             using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0, FileOptions.DeleteOnClose)) { }
+            return true;
         }
         catch (Exception e)
         {
-            SaveProblem = Describe(e);
-            FailedSaves++;
-            _log.Log($"Preferences in {Folder} cannot be saved ({e.Message}); playing on from what was read");
+            failure = e;
+            return false;
         }
     }
 
