@@ -54,4 +54,48 @@ public sealed class WindowStartTests(WindowDisplay display) : WindowTest(display
     }
 
     private Process Start(string folder) => Process.Start(StartInfo($"--data-dir \"{folder}\""))!;
+
+    // Connections in the order the game makes them: the display probe's, the window library's, then the window's watcher.
+    private const string NoDisplay = "no display: Quillora needs a graphical desktop; set DISPLAY or run under xvfb-run";
+
+    public static TheoryData<string, int, int, int, string> Refusals => new()
+    {
+        // what is turned away, the first connection refused and the last (0: all after it), the status, what the game says
+        { "every connection after the probe's", 2, 0, 1, NoDisplay },
+        { "the window library's start and its one more try", 2, 3, 1, NoDisplay },
+        { "the window library's start only", 2, 2, 0, "The display turned the window away; trying once more" },
+        { "the window's watcher", 3, 3, 0, "the game polls instead" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public async Task ADisplayThatTurnsTheWindowAwayIsSaidAsNoDisplayNeverACrash(string what, int from, int to, int status, string says)
+    {
+        RequireDisplay();
+        // A few rounds: each run must end the same way.
+        for (var round = 0; round < 3; round++)
+        {
+            using var refusing = RefusingDisplay.Before(Display!, n => n >= from && (to == 0 || n <= to));
+            if (refusing == null) Assert.Skip($"{Display} is not a local display to stand before");
+            var folder = Directory.CreateTempSubdirectory("quillora-refused").FullName;
+            try
+            {
+                var psi = StartInfo($"--data-dir \"{folder}\" --screenshot \"{Path.Combine(folder, "shot.png")}\"");
+                psi.Environment["DISPLAY"] = refusing.Name;
+                using var game = Process.Start(psi)!;
+                var output = game.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
+                var errors = game.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
+                if (!game.WaitForExit(60_000)) game.Kill(entireProcessTree: true);
+                var said = await output + await errors;
+                Assert.True(game.ExitCode == status, $"{what}, round {round}: exited with {game.ExitCode} after {refusing.Connections} connections: {said}");
+                Assert.Contains(says, said);
+                // A run that got its window drew it.
+                Assert.Equal(status == 0, File.Exists(Path.Combine(folder, "shot.png")));
+            }
+            finally
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+        }
+    }
 }
