@@ -71,8 +71,9 @@ public sealed partial class FolderLock : IDisposable
             {
                 return null;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e)
             {
+                // Whatever it is, the start says it and stops: no copy runs unguarded.
                 failure = e;
             }
             if (attempt > 0 || !SetAside(path, log)) break;
