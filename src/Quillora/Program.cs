@@ -40,10 +40,12 @@ public static class Program
         {
             folder = DataFolder.Resolve(game.DataDir, GameConfig.Identity, platform.Log);
             // Two copies on one profile would each overwrite the other's progress.
-            folderLock = FolderLock.TryAcquire(folder, platform.Log);
+            folderLock = FolderLock.TryAcquire(folder, out var whyNot, platform.Log);
             if (folderLock == null)
             {
-                var message = $"Quillora is already running with the data folder {folder}. Close it first, or give this copy another folder with --data-dir.";
+                var message = whyNot == null
+                    ? $"Quillora is already running with the data folder {folder}. Close it first, or give this copy another folder with --data-dir."
+                    : $"Quillora cannot lock its data folder {folder} ({whyNot}), and without the lock another copy could overwrite its progress. Give it another folder with --data-dir.";
                 platform.Log.Log(message);
                 return AlreadyRunningExitCode;
             }

@@ -277,6 +277,59 @@ public sealed class PreferenceStoreTests : TempFolderTest
         Assert.Equal("a folder named profile.json is in the way", prefs.SaveProblem);
     }
 
+    // Where a save keeps the file it replaces: the backup, or the unreadable profile that must never be overwritten.
+    [Theory]
+    [InlineData(".bak", true)]
+    [InlineData(".bak", false)]
+    [InlineData(".unreadable", true)]
+    [InlineData(".unreadable", false)]
+    public void A_folder_where_the_replaced_profile_goes_is_moved_aside_or_named(string suffix, bool movable)
+    {
+        var inTheWay = MainFile + suffix;
+        Directory.CreateDirectory(inTheWay);
+        File.WriteAllText(Path.Combine(inTheWay, "mine.txt"), "kept");
+        var unreadable = suffix == ".unreadable";
+        if (unreadable)
+        {
+            File.WriteAllText(MainFile, "{\"format\":1,\"values\":{\"coins\":{\"int\":9");
+            File.WriteAllText(BackupFile, "{\"format\":1,\"values\":{\"coins\":{\"int\":7}}}");
+        }
+        // A folder with a file system mounted on it cannot be renamed, even by root.
+        using var pinned = movable ? null : ReadOnlyFolder.SmallDisk(inTheWay, 64);
+        var prefs = new FilePreferences(Folder, log: Log);
+        Logged.Clear();
+        for (var coins = 1; coins <= 3; coins++)
+        {
+            prefs.SetInt("coins", coins);
+            prefs.Flush();
+        }
+
+        var name = Path.GetFileName(inTheWay);
+        if (unreadable && !movable)
+        {
+            // The damaged profile stays for rescue; the notice names what stops the save.
+            Assert.Equal($"a folder named {name} is in the way", prefs.SaveProblem);
+            Assert.StartsWith("{\"format\":1,\"values\":{\"coins\":{\"int\":9", File.ReadAllText(MainFile));
+            return;
+        }
+        Assert.Null(prefs.SaveProblem);
+        Assert.Equal(3, new FilePreferences(Folder).GetInt("coins"));
+        Assert.Contains(Logged, l => l.Contains($"A folder named {name}", StringComparison.Ordinal));
+        Assert.DoesNotContain(Logged, l => l.StartsWith("Could not save", StringComparison.Ordinal));
+        if (movable)
+        {
+            var aside = Assert.Single(Directory.GetDirectories(Folder, name + ".aside-*"));
+            Assert.Equal("kept", File.ReadAllText(Path.Combine(aside, "mine.txt")));
+            // Once out of the way, the file it stood for is kept again.
+            if (unreadable) Assert.StartsWith("{\"format\":1,\"values\":{\"coins\":{\"int\":9", File.ReadAllText(inTheWay));
+            else Assert.Equal(2, new FilePreferences(Folder, fileName: FilePreferences.DefaultFileName + ".bak").GetInt("coins"));
+        }
+        else
+        {
+            Assert.Single(Logged, l => l.Contains("cannot be moved", StringComparison.Ordinal));
+        }
+    }
+
     private static readonly Dictionary<string, PreferenceKind> Kinds = new()
     {
         ["dbMode"] = PreferenceKind.Text,
@@ -603,24 +656,53 @@ public sealed class DataFolderTests : TempFolderTest
 
 public sealed class FolderLockTests : TempFolderTest
 {
-    [Fact]
-    public void One_holder_at_a_time_and_the_lock_is_free_again_once_released()
+    // The folder itself is locked on Unix; the lock file is how Windows locks, and the way out where a folder lock is refused.
+    public static TheoryData<string, bool> Obstacles => new()
     {
-        var first = FolderLock.TryAcquire(Folder, Log);
-        Assert.NotNull(first);
-        Assert.Null(FolderLock.TryAcquire(Folder, Log));
+        { "nothing", false }, { "folder", false }, { "dangling link", false }, { "link to a folder", false },
+        { "nothing", true }, { "folder", true }, { "dangling link", true }, { "link to a folder", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Obstacles))]
+    public void One_holder_at_a_time_whatever_stands_at_the_lock_files_name(string obstacle, bool lockFile)
+    {
+        var path = InFolder(FolderLock.FileName);
+        switch (obstacle)
+        {
+            case "folder": Directory.CreateDirectory(path); break;
+            case "dangling link": File.CreateSymbolicLink(path, InFolder("gone", "quillora.lock")); break;
+            case "link to a folder": Directory.CreateDirectory(InFolder("elsewhere")); Directory.CreateSymbolicLink(path, InFolder("elsewhere")); break;
+        }
+        FolderLock? Take(out string? whyNot) => lockFile ? FolderLock.TryAcquireFile(Folder, out whyNot, Log) : FolderLock.TryAcquire(Folder, out whyNot, Log);
+
+        var first = Take(out var whyNot);
+        Assert.True(first != null, $"no lock: {whyNot}");
+        Assert.Null(Take(out whyNot));
+        Assert.Null(whyNot);
         first.Dispose();
-        using var second = FolderLock.TryAcquire(Folder, Log);
+        using var second = Take(out whyNot);
         Assert.NotNull(second);
-        Assert.Empty(Logged);
+        Assert.DoesNotContain(Logged, l => l.Contains("without the lock", StringComparison.Ordinal));
+        // Whatever stood in the way is kept, only moved.
+        if (obstacle != "nothing" && lockFile)
+            Assert.Single(Directory.EnumerateFileSystemEntries(Folder, FolderLock.FileName + ".aside-*"));
+        Assert.False(Directory.Exists(InFolder("gone")), "a link was written through");
+        Assert.Equal(obstacle == "link to a folder", Directory.Exists(InFolder("elsewhere")));
     }
 
     [Fact]
-    public void A_read_only_folder_does_not_stop_the_game()
+    public void A_read_only_folder_is_locked_all_the_same()
     {
         using var readOnly = ReadOnlyFolder.Make(Folder);
         using var held = FolderLock.TryAcquire(Folder, Log);
         Assert.NotNull(held);
+        Assert.Null(FolderLock.TryAcquire(Folder, out var whyNot, Log));
+        Assert.Null(whyNot);
+        Assert.Empty(Logged);
+        // As a lock file cannot be made there, that way gives an empty lock: nothing can be saved to lose.
+        using var empty = FolderLock.TryAcquireFile(Folder, out _, Log);
+        Assert.NotNull(empty);
         Assert.Contains("running without the lock", Assert.Single(Logged));
     }
 }

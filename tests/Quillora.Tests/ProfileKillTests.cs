@@ -109,15 +109,28 @@ public class DamagedProfileTests
 /// <summary>A second copy of the game on the same data folder refuses to start; a copy that died holds nothing.</summary>
 public class SecondCopyTests
 {
-    [Fact]
-    public void ASecondCopyOnTheSameFolderRefusesToStartWithAClearMessage()
+    /// <summary>Puts something other than a lock file at the lock file's name, as a player or a tool might.</summary>
+    internal static void PlantAtLockName(string folder, string obstacle)
+    {
+        var path = Path.Combine(folder, FolderLock.FileName);
+        if (obstacle == "folder") Directory.CreateDirectory(path);
+        else if (obstacle == "dangling link") File.CreateSymbolicLink(path, Path.Combine(folder, "gone", "lock"));
+    }
+
+    [Theory]
+    [InlineData("nothing")]
+    [InlineData("folder")]
+    [InlineData("dangling link")]
+    public void ASecondCopyOnTheSameFolderRefusesToStartWithAClearMessage(string atLockName)
     {
         var folder = Directory.CreateTempSubdirectory("quillora-second").FullName;
         try
         {
+            PlantAtLockName(folder, atLockName);
             using (FolderLock.TryAcquire(folder))
             {
-                var (code, output) = WindowTest.RunGame($"--data-dir \"{folder}\"");
+                // No display either: the folder is looked at first, so the test proves the lock anywhere.
+                var (code, output) = WindowTest.RunGame($"--data-dir \"{folder}\"", environment: new() { ["DISPLAY"] = "", ["WAYLAND_DISPLAY"] = "" });
                 Assert.Equal(Program.AlreadyRunningExitCode, code);
                 Assert.Contains("Quillora is already running with the data folder", output);
                 Assert.False(File.Exists(Path.Combine(folder, "profile.json")));

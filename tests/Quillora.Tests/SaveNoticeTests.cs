@@ -108,6 +108,46 @@ public class SaveNoticeTests : IDisposable
         Directory.Move(folder + "-aside", folder);
     }
 
+    // As the window runs while nothing is touched: a step when the next change is due, or after its longest sleep.
+    private static void Idle(GameEngine engine, double seconds)
+    {
+        for (var t = 0.0; t < seconds;)
+        {
+            var sleep = Math.Clamp(engine.NextChangeIn(), HeadlessHost.DefaultStep, WindowHost.LongestSleep);
+            engine.Frame((float)sleep);
+            t += sleep;
+        }
+    }
+
+    [Fact]
+    public void WhileSavesFailTheyAreTriedAgainByThemselvesWithoutBringingBackAClosedNotice()
+    {
+        var folder = Path.Combine(_root, "retry");
+        Directory.CreateDirectory(folder);
+        var g = new TestGame(play: false, store: new FilePreferences(folder, kinds: Player.StoredKinds, log: _log));
+        g.Host.RunSeconds(2);
+        Directory.Move(folder, folder + "-aside");
+        File.WriteAllText(folder, "");
+        g.Player.ClaimFreeCoins();
+        g.Player.ClaimFreeCoins();
+        g.Host.RunSeconds(1);
+        Assert.True(Notice(g).Shown);
+
+        g.Host.Press(g.Director.notice.closeButton);
+        Idle(g.Host.Engine, 3 * AppDirector.SaveRetrySeconds);
+        // Tries that fail as before neither bring the closed notice back nor fill the log.
+        Assert.False(Notice(g).Shown);
+        Assert.Equal(2, _logged.Count(l => l.StartsWith("Could not save preferences", StringComparison.Ordinal)));
+
+        // The folder comes back; with no move of the player's, the file catches up at the next try.
+        File.Delete(folder);
+        Directory.Move(folder + "-aside", folder);
+        Idle(g.Host.Engine, AppDirector.SaveRetrySeconds + 0.2);
+        Assert.Equal(520, new FilePreferences(folder).GetInt("gold"));
+        Assert.False(Notice(g).Shown);
+        Assert.Contains(_logged, l => l.Contains("works again", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void AReadOnlyFolderIsPlayedFromAndSaidSoFromTheStart()
     {

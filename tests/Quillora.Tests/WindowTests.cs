@@ -223,7 +223,11 @@ public sealed class WindowTests(WindowDisplay display) : WindowTest(display), IC
     [InlineData(":987")]  // set, but no server answers there
     public void WithoutADisplayTheGameSaysSoAndExits(string display)
     {
-        var (code, output) = RunGame("", environment: new() { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = "" });
+        // A folder of its own: the folder is claimed before the display is looked at, and a copy the
+        // developer plays on the usual folder must not answer for this one.
+        var folder = Directory.CreateTempSubdirectory("quillora-no-display").FullName;
+        var (code, output) = RunGame("", environment: new() { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = "", ["QUILLORA_DATA_DIR"] = folder });
+        Directory.Delete(folder, recursive: true);
         Assert.Equal(1, code);
         Assert.Contains("no display: Quillora needs a graphical desktop; set DISPLAY or run under xvfb-run", output);
     }

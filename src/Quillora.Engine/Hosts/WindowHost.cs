@@ -99,13 +99,15 @@ public static class WindowHost
         var start = StartWorkers(options, platform, startGame, claim);
 
         // GLFW crashes inside InitWindow when it finds no display: say so plainly before it gets there.
-        if (!DisplayProbe.HasDisplay())
+        // Asked while the claim runs, answered after it: a folder another copy holds is the first thing to say.
+        var hasDisplay = DisplayProbe.HasDisplay();
+        // The window library loads here, while the claim runs; a run that cannot show a window never loads it.
+        if (hasDisplay)
         {
-            Console.Error.WriteLine($"no display: {options.Title} needs a graphical desktop; set DISPLAY or run under xvfb-run");
-            return 1;
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            GlfwStart.Find(platform.Log);
         }
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Only the stand-in silence is swapped for the device; a service the caller installed stays.
         // Nothing is heard before the first frame is seen, so the device opens just after it, before
         // any input is read; until then this keeps the clips the game loads and what it plays.
@@ -125,13 +127,18 @@ public static class WindowHost
             Console.Error.WriteLine($"The game could not start: {e.GetType().Name}: {e.Message}".ReplaceLineEndings(" "));
             refused = 1;
         }
+        if (refused == 0 && !hasDisplay)
+        {
+            SayNoDisplay(options);
+            refused = 1;
+        }
         if (refused != 0)
         {
             if (pending != null) platform.Audio = previousAudio;
             return refused;
         }
         start.Opening.SetResult();
-        if (!OpenWindow(options))
+        if (!OpenWindow(options, platform.Log))
         {
             if (pending != null) platform.Audio = previousAudio;
             return 1;
@@ -274,8 +281,27 @@ public static class WindowHost
         return start;
     }
 
-    private static bool OpenWindow(WindowOptions options)
+    private static void SayNoDisplay(WindowOptions options)
+        => Console.Error.WriteLine($"no display: {options.Title} needs a graphical desktop; set DISPLAY or run under xvfb-run");
+
+    /// <summary>How long a display that turned the window away is given before the one more try.</summary>
+    private static readonly TimeSpan RefusedRetryDelay = TimeSpan.FromMilliseconds(300);
+
+    private static bool OpenWindow(WindowOptions options, DebugLog log)
     {
+        // The probe got in, but the server may still turn the window library away (a server at its
+        // client limit): InitWindow would crash on it, so GLFW is started first. A busy server may
+        // have room a moment later, so once more; then it is the same as no display.
+        if (!GlfwStart.TryStart(log))
+        {
+            log.Log("The display turned the window away; trying once more");
+            Thread.Sleep(RefusedRetryDelay);
+            if (!GlfwStart.TryStart(log))
+            {
+                SayNoDisplay(options);
+                return false;
+            }
+        }
         var w = Math.Max(1, options.Width);
         var h = Math.Max(1, options.Height);
         // No multisampling: the renderer softens shape edges itself, which costs far less under software GL.
@@ -337,7 +363,10 @@ public static class WindowHost
     {
         try
         {
-            return started.GetAwaiter().GetResult();
+            var wake = started.GetAwaiter().GetResult();
+            // On X11 none means the display turned the watcher's connection away or showed no window of ours.
+            if (wake == null && OperatingSystem.IsLinux()) log.Log("The window's event watcher could not reach the display; the game polls instead.");
+            return wake;
         }
         catch (Exception e)
         {

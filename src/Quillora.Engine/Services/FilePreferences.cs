@@ -36,6 +36,7 @@ public sealed class FilePreferences : IPreferenceStore, IDisposable
     // False while the main file on disk is one we could not read: it must not replace a good backup.
     private bool _mainIsGood;
     private readonly DebugLog _log;
+    private string? _stuckInTheWay;
 
     /// <param name="kinds">The kind each key the game knows must hold; a file where one holds the other kind is damaged.</param>
     public FilePreferences(string folder, string fileName = DefaultFileName, IReadOnlyDictionary<string, PreferenceKind>? kinds = null, DebugLog? log = null)
@@ -103,7 +104,21 @@ public sealed class FilePreferences : IPreferenceStore, IDisposable
     /// Writes the store if anything changed. A failure is logged, noted in <see cref="SaveProblem"/>,
     /// and the values stay in memory for the next flush to try again.
     /// </summary>
-    public void Flush()
+    public void Flush() => Save(retrying: false);
+
+    public void RetrySave()
+    {
+        if (SaveProblem == null) return;
+        // Nothing waits to be written when only the start's probe failed: the probe is what to try again.
+        if (_dirty) Save(retrying: true);
+        else if (CanWrite(out _))
+        {
+            _log.Log($"Saving to {FilePath} works again");
+            SaveProblem = null;
+        }
+    }
+
+    private void Save(bool retrying)
     {
         if (!_dirty) return;
         // A fresh name opened with CreateNew: a file or link planted in the folder is never written through.
@@ -117,10 +132,17 @@ public sealed class FilePreferences : IPreferenceStore, IDisposable
                 file.Write(_buffer.WrittenSpan);
                 file.Flush(flushToDisk: true);
             }
-            if (File.Exists(FilePath))
-                File.Replace(temp, FilePath, _mainIsGood ? BackupPath : _unreadablePath, ignoreMetadataErrors: true);
-            else
+            var keep = _mainIsGood ? BackupPath : _unreadablePath;
+            if (!File.Exists(FilePath))
                 File.Move(temp, FilePath, overwrite: false);
+            else if (MakeRoomFor(keep))
+                File.Replace(temp, FilePath, keep, ignoreMetadataErrors: true);
+            // A good profile is replaced atomically all the same; only its previous copy is not kept.
+            else if (_mainIsGood)
+                File.Move(temp, FilePath, overwrite: true);
+            // The unreadable profile is the player's to rescue: never written over.
+            else
+                throw new IOException($"a folder named {Path.GetFileName(keep)} is in the way");
             _mainIsGood = true;
             _dirty = false;
             if (SaveProblem != null) _log.Log($"Saving to {FilePath} works again");
@@ -128,10 +150,40 @@ public sealed class FilePreferences : IPreferenceStore, IDisposable
         }
         catch (Exception e)
         {
-            SaveProblem = Describe(e);
-            FailedSaves++;
-            _log.Log($"Could not save preferences to {FilePath} ({e.Message}); keeping them in memory");
+            var problem = Describe(e);
+            if (!retrying || problem != SaveProblem)
+            {
+                FailedSaves++;
+                _log.Log($"Could not save preferences to {FilePath} ({e.Message}); keeping them in memory");
+            }
+            SaveProblem = problem;
             try { File.Delete(temp); } catch (Exception) { /* best effort; the next load sweeps it */ }
+        }
+    }
+
+    /// <summary>
+    /// A folder where a save keeps the file it replaces would stop every save: it is moved aside, its
+    /// contents untouched. False when it stays in the way.
+    /// </summary>
+    private bool MakeRoomFor(string keep)
+    {
+        if (!Directory.Exists(keep)) return true;
+        var name = Path.GetFileName(keep);
+        var aside = $"{keep}.aside-{Guid.NewGuid():N}";
+        try
+        {
+            Directory.Move(keep, aside);
+            _log.Log($"A folder named {name} was where the previous profile is kept; moved it to {Path.GetFileName(aside)}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Said once: each save meets it again.
+            if (_stuckInTheWay != keep)
+                _log.Log($"A folder named {name} is where the previous profile is kept and cannot be moved ({e.Message}); " +
+                         (_mainIsGood ? "saving without keeping the previous profile" : "the unreadable profile stays, so nothing is saved"));
+            _stuckInTheWay = keep;
+            return false;
         }
     }
 
@@ -152,17 +204,25 @@ public sealed class FilePreferences : IPreferenceStore, IDisposable
     /// <summary>A folder the game can read but not write is found at start, not at the first lost change.</summary>
     private void ProbeWriting()
     {
-        if (!Directory.Exists(Folder)) return;
+        if (!Directory.Exists(Folder) || CanWrite(out var e)) return;
+        SaveProblem = Describe(e!);
+        FailedSaves++;
+        _log.Log($"Preferences in {Folder} cannot be saved ({e!.Message}); playing on from what was read");
+    }
+
+    private bool CanWrite(out Exception? failure)
+    {
+        failure = null;
         var probe = $"{FilePath}.{Guid.NewGuid():N}.tmp";
         try
         {
             using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0, FileOptions.DeleteOnClose)) { }
+            return true;
         }
         catch (Exception e)
         {
-            SaveProblem = Describe(e);
-            FailedSaves++;
-            _log.Log($"Preferences in {Folder} cannot be saved ({e.Message}); playing on from what was read");
+            failure = e;
+            return false;
         }
     }
 

@@ -22,6 +22,12 @@ public interface IPreferenceStore
     /// <summary>Why saving fails, in a few words for the player; null while saves succeed.</summary>
     string? SaveProblem => null;
 
+    /// <summary>
+    /// While saves fail, tries again with what the last failed save held. A try that fails as before
+    /// is not counted among <see cref="FailedSaves"/>: the player was told already.
+    /// </summary>
+    void RetrySave() { }
+
     /// <summary>Saves that have failed so far: a notice the player closed comes back at the next one.</summary>
     int FailedSaves => 0;
 

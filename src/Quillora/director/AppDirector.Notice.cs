@@ -11,11 +11,14 @@ public sealed partial class AppDirector
     public const string LostProfileHeadline = "Saved progress could not be read";
     /// <summary>How long the one-time note about an unreadable profile stays up.</summary>
     public const float LostProfileSeconds = 12;
+    /// <summary>While saves fail, how often they are tried again without waiting for the player's next change.</summary>
+    public const float SaveRetrySeconds = 3;
 
     public NoticeBanner notice = null!;
 
     private string? shownSaveProblem;
     private float lostNoteLeft;
+    private float saveRetryIn = SaveRetrySeconds;
     // Failed saves when the player closed the notice: it comes back at the next one.
     private int closedAtFailure = -1;
     private readonly GameObject?[] noticeRoots = new GameObject?[3];
@@ -52,6 +55,19 @@ public sealed partial class AppDirector
     /// <summary>Follows the store each frame: a failing save shows why, a save that works again clears it.</summary>
     private void WatchSaves(float deltaTime)
     {
+        // A disk that frees up takes the progress at once: a kill before the player's next move loses nothing.
+        if (Platform.Preferences.SaveProblem == null) saveRetryIn = SaveRetrySeconds;
+        else
+        {
+            saveRetryIn -= Engine.Time.UnscaledDeltaTime;
+            if (saveRetryIn <= 0)
+            {
+                Platform.Preferences.RetrySave();
+                saveRetryIn = SaveRetrySeconds;
+            }
+            // The window sleeps between changes; this wakes it for the next try.
+            if (Platform.Preferences.SaveProblem != null) Engine.WakeIn(saveRetryIn);
+        }
         var problem = Platform.Preferences.SaveProblem;
         var failures = Platform.Preferences.FailedSaves;
         var closedThisFailure = closedAtFailure >= 0 && failures <= closedAtFailure;
