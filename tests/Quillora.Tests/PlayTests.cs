@@ -215,10 +215,14 @@ public class PlayTests
             Assert.True(finger.ActiveSelf, $"finger hidden, expected on {letter}");
             Assert.Equal(Tile(g, letter).GameObject.WorldPosition, finger.WorldPosition);
             Assert.Equal((byte)MathF.Round(opacity * 255), icon.Color.A);
-            // The hand comes from the side of the tray with no tiles beyond, so it hides no letter.
-            var bottomRow = g.Scene.characterButtons.IndexOf(Tile(g, letter)) < GamePlayScene.TilesPerRow;
-            var shown = finger.Children.Where(c => c.ActiveSelf).Select(c => c.Name).ToArray();
-            Assert.Equal(new[] { bottomRow ? "FromBelow" : "FromAbove" }, shown);
+            // The hand comes from outside the ring, wholly in the window: from below only to the bottom row.
+            var shown = finger.Children.Where(c => c.ActiveSelf).Select(c => c.Name).Single();
+            var y = finger.WorldPosition.Y;
+            var reach = GamePlayScene.HandReach * finger.LocalScale.Y;
+            float half = g.Host.Engine.ScreenHeight / 2f;
+            if (shown == "FromBelow")
+                Assert.True(g.Scene.characterButtons.IndexOf(Tile(g, letter)) < GamePlayScene.TilesPerRow && y - reach >= -half);
+            else Assert.True(y + reach <= half);
         }
 
         AssertOn('R', 1.0f);

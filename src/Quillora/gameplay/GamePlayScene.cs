@@ -595,8 +595,10 @@ public sealed partial class GamePlayScene : BasicUI
             return;
         }
         tutorialFinger.WorldPosition = target.GameObject.WorldPosition;
-        // Rows count from the bottom: the hand comes from the side with no tiles beyond it.
-        var bottomRow = characterButtons.IndexOf(target) < TilesPerRow;
+        // Rows count from the bottom: the hand comes from the side with no tiles beyond it, unless the
+        // window's edge would cut it off there (a portrait tray sits low): then over the row above.
+        var bottomRow = characterButtons.IndexOf(target) < TilesPerRow
+            && target.GameObject.WorldPosition.Y - HandReach * tutorialFinger.LocalScale.Y >= -ScreenHeight / 2f;
         var colour = new Color(255, 255, 255, (byte)MathF.Round(opacity * 255));
         foreach (var hand in tutorialFinger.Children)
         {
@@ -627,6 +629,9 @@ public sealed partial class GamePlayScene : BasicUI
     }
 
     private const float SideGap = 40;
+
+    /// <summary>How far the tutorial hand reaches from the centre of its ring, in design units.</summary>
+    public const float HandReach = 215;
 
     private static readonly string[] TutorialPrefixes = { "", "R", "RE", "REA", "READ" };
     private const string TutorialLetters = "READY";
