@@ -5,7 +5,18 @@ namespace Quillora.Engine;
 /// <summary>Whether a window can be opened at all, asked before the window library is touched.</summary>
 public static class DisplayProbe
 {
+    /// <summary>A display named but not answering is asked once more after this: a busy server may have room a moment later.</summary>
+    private static readonly TimeSpan RetryDelay = TimeSpan.FromMilliseconds(300);
+
     public static bool HasDisplay()
+    {
+        if (Answers()) return true;
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return false;
+        Thread.Sleep(RetryDelay);
+        return Answers();
+    }
+
+    private static bool Answers()
     {
         // Windows and macOS always have their desktop; elsewhere the window library speaks X11.
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return true;
