@@ -238,6 +238,17 @@ public class PlayTests
         AssertOn('Y', 0.2f);
     }
 
+    [Fact]
+    public void ARevealedFirstLetterMovesTheFingerOnToTheNext()
+    {
+        var g = Level(1);
+        Assert.Equal(Tile(g, 'R').GameObject.WorldPosition, g.Scene.tutorialFinger.WorldPosition);
+        g.Scene.ConfirmUsingBooster(1);
+        g.Host.RunSeconds(2);
+        Assert.Equal("R", g.Scene.Board.Joined().ToString());
+        Assert.Equal(Tile(g, 'E').GameObject.WorldPosition, g.Scene.tutorialFinger.WorldPosition);
+    }
+
     [Theory]
     [InlineData(1, 2)]
     [InlineData(2, 1)]

@@ -78,7 +78,9 @@ public class SaveNoticeTests : IDisposable
         var (nx, ny, nw, nh) = n.WorldRect;
         float sw = g.Host.Engine.ScreenWidth, sh = g.Host.Engine.ScreenHeight;
         Assert.True(nx >= -sw / 2 - 0.5f && nx + nw <= sw / 2 + 0.5f && ny >= -sh / 2 - 0.5f && ny + nh <= sh / 2 + 0.5f, $"{where}: the notice leaves the window");
-        foreach (var o in OrientationTests.Pressables(g))
+        // Every control, and the first level's line saying what to do.
+        var hint = g.Scene.tutorialHint;
+        foreach (var o in OrientationTests.Pressables(g).Append(hint).Where(o => o.ActiveInHierarchy))
         {
             var (x, y, ow, oh) = o.WorldRect;
             var overlaps = x < nx + nw && x + ow > nx && y < ny + nh && y + oh > ny;

@@ -63,5 +63,7 @@ public sealed partial class GamePlayScene
         if (Board.Slots.Count > 0) CheckAnswer();
         Board.UpdateSelection();
         ShowBoard();
+        // A revealed letter moves the first level's hand on, as a placed one does.
+        UpdateTutorialFinger();
     }
 }

@@ -3,6 +3,9 @@ using Quillora.Engine;
 
 namespace Quillora.Screens;
 
+/// <summary>Marks a text the notice must not cover, though it takes no presses (what to do on the first level).</summary>
+public sealed class KeepClear : Component;
+
 /// <summary>
 /// A slim card that tells the player about their saved progress. It sits where it covers no control
 /// (the first free band under the top bar wide enough for it) and the player may close it.
@@ -115,7 +118,7 @@ public sealed class NoticeBanner : BasicUI
     private void Collect(GameObject o, float left, float right, float gap)
     {
         if (!o.ActiveSelf || o == GameObject) return;
-        if (o.GetComponent<Button>() != null)
+        if (o.GetComponent<Button>() != null || o.GetComponent<KeepClear>() != null)
         {
             var (x, y, w, hh) = o.WorldRect;
             if (w > 0 && hh > 0 && x < right && x + w > left) _blocked.Add((y - gap, y + hh + gap));

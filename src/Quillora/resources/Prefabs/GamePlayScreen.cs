@@ -43,6 +43,7 @@ internal static class GamePlayScreen
         // The first level says what to do while the finger shows.
         scene.tutorialHint = new GameObject("TutorialHint", root) { Size = new Vector2(1100, 150) };
         Theme.Label(scene.tutorialHint, GamePlayScene.TutorialHintText, Theme.ButtonLabelSize, Theme.InkSoft, bold: false);
+        scene.tutorialHint.AddComponent<Screens.KeepClear>();
         scene.tutorialHint.SetActive(false);
 
         // Covers the board while it is built and fades away when the level starts; covers it again once the level is won.
