@@ -240,17 +240,15 @@ public class DirectorTests
         Assert.Equal(460, g.Player.gold);
     }
 
-    [Theory]
-    [InlineData("place", 1f)]
-    [InlineData("victory", 0.25f)]
-    [InlineData("dialog-in", 1f)]
-    public void KnownSoundsPlayAtTheirWeightAndOthersAreIgnored(string name, float weight)
+    // A clip is a type now, so an unknown name cannot be asked for; each plays by its file's name.
+    [Fact]
+    public void EveryClipPlaysAtItsWeightUnderTheNameOfItsShippedFile()
     {
         var g = Menu();
         g.Host.Audio.Played.Clear();
-        AppDirector.PlaySfx(g.Engine, name, weight);
-        AppDirector.PlaySfx(g.Engine, "Place", 1);
-        AppDirector.PlaySfx(g.Engine, "boom", 1);
-        Assert.Equal(new[] { (name, weight) }, g.Host.Audio.Played);
+        foreach (var sound in Quillora.Resources.Sound.All) AppDirector.PlaySfx(g.Engine, sound, 0.25f);
+        Assert.Equal(new[] { "pull-back", "place", "dialog-in", "dialog-out", "victory", "correct" }.Select(n => (n, 0.25f)), g.Host.Audio.Played);
+        foreach (var sound in Quillora.Resources.Sound.All)
+            Assert.True(File.Exists(Path.Combine(g.Platform.Resources.Root, "Sounds", sound.Name + ".wav")), sound.Name);
     }
 }

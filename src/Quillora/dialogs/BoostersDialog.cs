@@ -101,7 +101,7 @@ public sealed class BoostersDialog : GameBehaviour
     public void OnCloseButtonPressed()
     {
         if (!GlobalState.allowUserInput) return;
-        AppDirector.PlaySfx(Engine, "pull-back", 1);
+        AppDirector.PlaySfx(Engine, Sound.PullBack, 1);
         Engine.FindObjectOfType<AppDirector>()?.CloseDialog();
     }
 
@@ -110,11 +110,11 @@ public sealed class BoostersDialog : GameBehaviour
         if (!GlobalState.allowUserInput) return;
         if (_unaffordable[boosterType])
         {
-            AppDirector.PlaySfx(Engine, "pull-back", 1);
+            AppDirector.PlaySfx(Engine, Sound.PullBack, 1);
             ShowNoGold();
             return;
         }
-        AppDirector.PlaySfx(Engine, "place", 1);
+        AppDirector.PlaySfx(Engine, Sound.Place, 1);
         UseBooster(boosterType);
     }
 
@@ -138,7 +138,7 @@ public sealed class BoostersDialog : GameBehaviour
     public void OnBackButtonPressed()
     {
         if (!GlobalState.allowUserInput) return;
-        AppDirector.PlaySfx(Engine, "pull-back", 1);
+        AppDirector.PlaySfx(Engine, Sound.PullBack, 1);
         noGoldLayer.SetActive(false);
         buttonsLayer.SetActive(true);
         SetTitle(BoostersTitle);

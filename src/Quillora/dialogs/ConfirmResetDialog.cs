@@ -1,6 +1,7 @@
 using Quillora.Director;
 using Quillora.Engine;
 using Quillora.Screens;
+using Quillora.Resources;
 
 namespace Quillora.Dialogs;
 
@@ -10,7 +11,7 @@ public sealed class ConfirmResetDialog : GameBehaviour
     public void OnYesButtonPressed()
     {
         if (!GlobalState.allowUserInput) return;
-        AppDirector.PlaySfx(Engine, "place", 1);
+        AppDirector.PlaySfx(Engine, Sound.Place, 1);
         var director = Engine.FindObjectOfType<AppDirector>();
         if (director == null) return;
         director.CloseDialog();
@@ -24,7 +25,7 @@ public sealed class ConfirmResetDialog : GameBehaviour
     private void Dismiss()
     {
         if (!GlobalState.allowUserInput) return;
-        AppDirector.PlaySfx(Engine, "pull-back", 1);
+        AppDirector.PlaySfx(Engine, Sound.PullBack, 1);
         Engine.FindObjectOfType<AppDirector>()?.CloseDialog();
     }
 }

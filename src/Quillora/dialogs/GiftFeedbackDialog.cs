@@ -1,6 +1,7 @@
 using Quillora.Director;
 using Quillora.Engine;
 using Quillora.Screens;
+using Quillora.Resources;
 
 namespace Quillora.Dialogs;
 
@@ -28,7 +29,7 @@ public sealed class GiftFeedbackDialog : GameBehaviour
     public void OnCloseButtonPressed()
     {
         if (!GlobalState.allowUserInput) return;
-        AppDirector.PlaySfx(Engine, "pull-back", 1);
+        AppDirector.PlaySfx(Engine, Sound.PullBack, 1);
         Engine.FindObjectOfType<AppDirector>()?.CloseDialog();
     }
 }

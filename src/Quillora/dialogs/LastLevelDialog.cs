@@ -1,6 +1,7 @@
 using Quillora.Director;
 using Quillora.Engine;
 using Quillora.Screens;
+using Quillora.Resources;
 
 namespace Quillora.Dialogs;
 
@@ -17,14 +18,14 @@ public sealed class LastLevelDialog : GameBehaviour
     public void OnCloseButtonPressed()
     {
         if (!GlobalState.allowUserInput) return;
-        AppDirector.PlaySfx(Engine, "pull-back", 1);
+        AppDirector.PlaySfx(Engine, Sound.PullBack, 1);
         Engine.FindObjectOfType<AppDirector>()?.CloseDialog();
     }
 
     public void OnRandomButtonPressed()
     {
         if (!GlobalState.allowUserInput) return;
-        AppDirector.PlaySfx(Engine, "place", 1);
+        AppDirector.PlaySfx(Engine, Sound.Place, 1);
         var director = Engine.FindObjectOfType<AppDirector>();
         if (director == null) return;
         director.CloseDialog();
@@ -34,7 +35,7 @@ public sealed class LastLevelDialog : GameBehaviour
     public void OnResetButtonPressed()
     {
         if (!GlobalState.allowUserInput) return;
-        AppDirector.PlaySfx(Engine, "place", 1);
+        AppDirector.PlaySfx(Engine, Sound.Place, 1);
         var director = Engine.FindObjectOfType<AppDirector>();
         if (director == null) return;
         director.CloseDialog();

@@ -2,6 +2,7 @@ using Quillora.Director;
 using Quillora.Engine;
 using Quillora.Players;
 using Quillora.Screens;
+using Quillora.Resources;
 
 namespace Quillora.Dialogs;
 
@@ -34,7 +35,7 @@ public sealed class RateDialog : GameBehaviour
         if (!GlobalState.allowUserInput || alreadyClicked) return;
         Report("rateButtonPressed");
         alreadyClicked = true;
-        AppDirector.PlaySfx(Engine, "place", 1);
+        AppDirector.PlaySfx(Engine, Sound.Place, 1);
         Player?.SaveRateMode(2);
         Director?.CloseDialog();
         Platform.System.OpenUrl(AppDirector.OwnStoreLink(GameConfig));
@@ -44,7 +45,7 @@ public sealed class RateDialog : GameBehaviour
     {
         if (!GlobalState.allowUserInput) return;
         Report("remindButtonPressed");
-        AppDirector.PlaySfx(Engine, "place", 1);
+        AppDirector.PlaySfx(Engine, Sound.Place, 1);
         Player?.SaveRateMode(1);
         Director?.CloseDialog();
     }
@@ -53,7 +54,7 @@ public sealed class RateDialog : GameBehaviour
     {
         if (!GlobalState.allowUserInput) return;
         Report("notRateButtonPressed");
-        AppDirector.PlaySfx(Engine, "pull-back", 1);
+        AppDirector.PlaySfx(Engine, Sound.PullBack, 1);
         Player?.SaveRateMode(0);
         Director?.CloseDialog();
     }

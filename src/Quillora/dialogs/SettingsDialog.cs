@@ -1,6 +1,7 @@
 using Quillora.Director;
 using Quillora.Engine;
 using Quillora.Screens;
+using Quillora.Resources;
 
 namespace Quillora.Dialogs;
 
@@ -37,13 +38,13 @@ public sealed class SettingsDialog : BasicUI
         SaveMute(0);
         Platform.Audio.MasterVolume = 1;
         // Played after the volume is back, so the player hears that sound returned.
-        AppDirector.PlaySfx(Engine, "place", 1);
+        AppDirector.PlaySfx(Engine, Sound.Place, 1);
     }
 
     public void OnCloseButtonPressed()
     {
         if (!GlobalState.allowUserInput) return;
-        AppDirector.PlaySfx(Engine, "pull-back", 1);
+        AppDirector.PlaySfx(Engine, Sound.PullBack, 1);
         Engine.FindObjectOfType<AppDirector>()?.CloseDialog();
     }
 

@@ -5,6 +5,7 @@ using Quillora.Levels;
 using Quillora.Players;
 using Quillora.Screens;
 using Quillora.Services;
+using Quillora.Resources;
 
 namespace Quillora.Director;
 
@@ -37,7 +38,6 @@ public sealed partial class AppDirector : GameBehaviour
     public float currentHeight = -1;
     public List<string> ourGameIds = new();
 
-    public static readonly string[] SoundNames = { "pull-back", "place", "dialog-in", "dialog-out", "victory", "correct" };
 
     // One-character texts for the forwarded codes, made once so typing allocates nothing.
     private static readonly string[] TypedLetters = BuildTypedLetters();
@@ -103,8 +103,8 @@ public sealed partial class AppDirector : GameBehaviour
     /// <summary>Hands the six clips that ship in resources/Sounds to the audio service.</summary>
     public void LoadSounds()
     {
-        foreach (var name in SoundNames)
-            Platform.Audio.Load(name, Path.Combine(Platform.Resources.Root, "Sounds", name + ".wav"));
+        foreach (var sound in Sound.All)
+            Platform.Audio.Load(sound.Name, Path.Combine(Platform.Resources.Root, "Sounds", sound.Name + ".wav"));
     }
 
     // ---- the frame step ----
@@ -293,7 +293,7 @@ public sealed partial class AppDirector : GameBehaviour
         if (currentDialog != null)
         {
             // The back key is the dialog's close button, so it sounds like one.
-            PlaySfx(Engine, "pull-back", 1);
+            PlaySfx(Engine, Sound.PullBack, 1);
             CloseDialog();
             return;
         }
@@ -348,11 +348,7 @@ public sealed partial class AppDirector : GameBehaviour
         old.GameObject.Destroy();
     }
 
-    public static void PlaySfx(GameEngine engine, string sfxName, float soundWeight)
-    {
-        // A name outside the table is ignored.
-        if (Array.IndexOf(SoundNames, sfxName) >= 0) engine.Platform.Audio.PlayOneShot(sfxName, soundWeight);
-    }
+    public static void PlaySfx(GameEngine engine, Sound sfx, float soundWeight) => engine.Platform.Audio.PlayOneShot(sfx.Name, soundWeight);
 
     // ---- loading and navigation ----
 

@@ -3,6 +3,7 @@ using Quillora.Director;
 using Quillora.Engine;
 using Quillora.Players;
 using Quillora.Screens;
+using Quillora.Resources;
 
 namespace Quillora.Gameplay;
 
@@ -26,7 +27,7 @@ public sealed partial class GamePlayScene
     public void OnHintButtonPressed()
     {
         if (!GlobalState.allowUserInput || won) return;
-        AppDirector.PlaySfx(Engine, "place", 1);
+        AppDirector.PlaySfx(Engine, Sound.Place, 1);
         var availableBombs = Board.AvailableBombs(Levels.LevelRules.TraySize);
         Director?.OpenHintsDialog(availableBombs, (currentSubLevel & 1) == 0, (currentSubLevel & 2) == 0);
     }
@@ -38,7 +39,7 @@ public sealed partial class GamePlayScene
     private void OnPicturePressed()
     {
         if (!GlobalState.allowUserInput || won) return;
-        AppDirector.PlaySfx(Engine, "place", 1);
+        AppDirector.PlaySfx(Engine, Sound.Place, 1);
         UpdateSize();
     }
 

@@ -5,6 +5,7 @@ using Quillora.Engine;
 using Quillora.Levels;
 using Quillora.Players;
 using Quillora.Screens;
+using Quillora.Resources;
 
 namespace Quillora.Gameplay;
 
@@ -165,11 +166,11 @@ public sealed partial class GamePlayScene : BasicUI
     public void OnFreeCoinsButtonPressed()
     {
         if (!GlobalState.allowUserInput || won) return;
-        AppDirector.PlaySfx(Engine, "place", 1);
+        AppDirector.PlaySfx(Engine, Sound.Place, 1);
         var ads = Services.AdsHelper.GetSingleton(Engine);
         if (!FreeCoinsOnOffer())
         {
-            AppDirector.PlaySfx(Engine, "pull-back", 1);
+            AppDirector.PlaySfx(Engine, Sound.PullBack, 1);
             return;
         }
         watchRewardAdsCount++;
@@ -185,7 +186,7 @@ public sealed partial class GamePlayScene : BasicUI
                 EventParameter.Of("remainingGold", player?.gold ?? 0),
             });
         }
-        AppDirector.PlaySfx(Engine, "place", 1);
+        AppDirector.PlaySfx(Engine, Sound.Place, 1);
         watchingAdType = 1;
         ads.ShowRewardedAds(WatchedAdsForFreeCoins);
     }
@@ -356,7 +357,7 @@ public sealed partial class GamePlayScene : BasicUI
     public void OnShuffleButtonPressed()
     {
         if (!GlobalState.allowUserInput || won) return;
-        AppDirector.PlaySfx(Engine, "place", 1);
+        AppDirector.PlaySfx(Engine, Sound.Place, 1);
         ShuffleCharactersButton();
         UpdateTutorialFinger();
     }
@@ -373,7 +374,7 @@ public sealed partial class GamePlayScene : BasicUI
     {
         if (!Board.Select(answerSlots.IndexOf(answerSlot))) return;
         ShowBoard();
-        AppDirector.PlaySfx(Engine, "place", 1);
+        AppDirector.PlaySfx(Engine, Sound.Place, 1);
     }
 
     /// <summary>Up or Down: the selection moves to the next empty slot that way, if there is one.</summary>
@@ -385,7 +386,7 @@ public sealed partial class GamePlayScene : BasicUI
         {
             if (!Board.Slots[i].IsEmpty || !Board.Select(i)) continue;
             ShowBoard();
-            AppDirector.PlaySfx(Engine, "place", 1);
+            AppDirector.PlaySfx(Engine, Sound.Place, 1);
             return;
         }
     }
@@ -405,7 +406,7 @@ public sealed partial class GamePlayScene : BasicUI
         }
         if (!Board.TakeOut(p, out var home)) return;
         Motion.FlyHome(answerSlot, characterButtons[home]);
-        if (needSfx) AppDirector.PlaySfx(Engine, "pull-back", 1);
+        if (needSfx) AppDirector.PlaySfx(Engine, Sound.PullBack, 1);
         CheckAnswer();
         Board.Selected = p;
         UpdateSelectedAnswerSlot();
@@ -425,7 +426,7 @@ public sealed partial class GamePlayScene : BasicUI
             // The red letters say it; the column's shake makes sure it is seen.
             if (Board.IsComplete) Motion.Shake(answerSlotLayer);
             Board.UpdateSelection();
-            AppDirector.PlaySfx(Engine, "place", 1);
+            AppDirector.PlaySfx(Engine, Sound.Place, 1);
         }
         ShowBoard();
         UpdateTutorialFinger();
@@ -445,7 +446,7 @@ public sealed partial class GamePlayScene : BasicUI
         if (char.IsAsciiLetter(incharacter[0]) && Board.HasSelection)
         {
             Motion.Nudge(answerSlots[Board.Selected]);
-            AppDirector.PlaySfx(Engine, "pull-back", MissingLetterWeight);
+            AppDirector.PlaySfx(Engine, Sound.PullBack, MissingLetterWeight);
         }
     }
 
@@ -463,7 +464,7 @@ public sealed partial class GamePlayScene : BasicUI
     public void OnClearButtonPressed()
     {
         if (!GlobalState.allowUserInput || won) return;
-        AppDirector.PlaySfx(Engine, "pull-back", 1);
+        AppDirector.PlaySfx(Engine, Sound.PullBack, 1);
         for (var i = answerSlots.Count - 1; i >= 0; i--)
             if (Board.Slots[i].HoldsPlayerLetter) PressAnswerSlot(answerSlots[i], false);
         Board.Selected = 0;
@@ -499,7 +500,7 @@ public sealed partial class GamePlayScene : BasicUI
             {
                 player?.wonArcade();
             }
-            AppDirector.PlaySfx(Engine, "correct", 1);
+            AppDirector.PlaySfx(Engine, Sound.Correct, 1);
             GlobalState.allowUserInput = false;
             PlayWonAnimation();
         }
@@ -546,7 +547,7 @@ public sealed partial class GamePlayScene : BasicUI
         var player = Player;
         if (Platform.Analytics.IsEnabled)
             Platform.Analytics.SendEvent("rateButtonPressed", Services.Analytics.ScreenCommon(this, player, EventParameter.Of("scene", "ingame")));
-        AppDirector.PlaySfx(Engine, "place", 1);
+        AppDirector.PlaySfx(Engine, Sound.Place, 1);
         player?.SaveRateMode(2);
         Platform.System.OpenUrl(AppDirector.OwnStoreLink(GameConfig));
     }
@@ -554,7 +555,7 @@ public sealed partial class GamePlayScene : BasicUI
     public void OnLikeButtonPressed()
     {
         if (!GlobalState.allowUserInput || won) return;
-        AppDirector.PlaySfx(Engine, "place", 1);
+        AppDirector.PlaySfx(Engine, Sound.Place, 1);
         Player?.SaveRateMode(2);
     }
 
@@ -563,13 +564,13 @@ public sealed partial class GamePlayScene : BasicUI
         if (!GlobalState.allowUserInput || won) return;
         if (Platform.Analytics.IsEnabled)
             Platform.Analytics.SendEvent("shareLevelOnFacebook", Services.Analytics.ScreenCommon(this, Player));
-        AppDirector.PlaySfx(Engine, "place", 1);
+        AppDirector.PlaySfx(Engine, Sound.Place, 1);
         Engine.FindObjectOfType<AppDirector>()?.ShareLevel(currentLevel);
     }
 
     public void OnAnswerTextPressed(GameObject theAnswerText)
     {
-        if (GlobalState.allowUserInput) AppDirector.PlaySfx(Engine, "place", 1);
+        if (GlobalState.allowUserInput) AppDirector.PlaySfx(Engine, Sound.Place, 1);
     }
 
     /// <summary>The tutorial finger of the first Arcade level points at the next letter of READY.</summary>

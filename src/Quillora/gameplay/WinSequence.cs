@@ -5,6 +5,7 @@ using Quillora.Engine;
 using Quillora.Levels;
 using Quillora.Players;
 using Quillora.Screens;
+using Quillora.Resources;
 
 namespace Quillora.Gameplay;
 
@@ -145,7 +146,7 @@ internal sealed class WinSequence(GamePlayScene s) : GamePart(s)
         effect.StartSize *= 1.6f * GlobalState.MinRatio;
         stars.AddComponent<ParticleSystemAutoDestroy>();
         effect.Play();
-        AppDirector.PlaySfx(Engine, "victory", 0.25f);
+        AppDirector.PlaySfx(Engine, Sound.Victory, 0.25f);
     }
 
 
@@ -154,7 +155,7 @@ internal sealed class WinSequence(GamePlayScene s) : GamePart(s)
     {
         // Space and a click in the same frame must not enter two levels.
         if (!GlobalState.allowUserInput || !s.continueButton.ActiveInHierarchy) return;
-        AppDirector.PlaySfx(Engine, "place", 1);
+        AppDirector.PlaySfx(Engine, Sound.Place, 1);
         s.won = false;
         if (!s.EnterGame(s.currentGameMode)) return;
         if (s.currentGameMode == 1) s.TopBar?.PlayEarnedCoinAnimation();

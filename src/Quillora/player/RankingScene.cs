@@ -2,6 +2,7 @@ using System.Numerics;
 using Quillora.Director;
 using Quillora.Engine;
 using Quillora.Screens;
+using Quillora.Resources;
 
 namespace Quillora.Players;
 
@@ -124,13 +125,13 @@ public sealed class RankingScene : BasicUI
 
     public void OnCloseButtonPressed()
     {
-        AppDirector.PlaySfx(Engine, "pull-back", 1);
+        AppDirector.PlaySfx(Engine, Sound.PullBack, 1);
         Engine.FindObjectOfType<AppDirector>()?.GoToMainMenuScene(true);
     }
 
     public void OnInviteButtonPressed()
     {
-        AppDirector.PlaySfx(Engine, "place", 1);
+        AppDirector.PlaySfx(Engine, Sound.Place, 1);
         Engine.FindObjectOfType<AppDirector>()?.InviteFacebookFriends();
     }
 

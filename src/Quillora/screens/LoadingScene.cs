@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quillora.Director;
 using Quillora.Engine;
+using Quillora.Resources;
 
 namespace Quillora.Screens;
 
@@ -44,7 +45,7 @@ public sealed class LoadingScene : BasicUI
 
     public void OnLoginButtonPressed()
     {
-        AppDirector.PlaySfx(Engine, "place", 1);
+        AppDirector.PlaySfx(Engine, Sound.Place, 1);
         Engine.FindObjectOfType<AppDirector>()?.LogInFacebook();
     }
 

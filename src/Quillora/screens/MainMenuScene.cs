@@ -3,6 +3,7 @@ using Quillora.Director;
 using Quillora.Engine;
 using Quillora.Players;
 using Quillora.Services;
+using Quillora.Resources;
 
 namespace Quillora.Screens;
 
@@ -81,27 +82,27 @@ public sealed class MainMenuScene : BasicUI
 
     public void OnPlayButtonPressed()
     {
-        AppDirector.PlaySfx(Engine, "place", 1);
+        AppDirector.PlaySfx(Engine, Sound.Place, 1);
         Director?.GoToGamePlayScene(1);
     }
 
     public void OnRandomButtonPressed()
     {
-        AppDirector.PlaySfx(Engine, "place", 1);
+        AppDirector.PlaySfx(Engine, Sound.Place, 1);
         Director?.GoToGamePlayScene(2);
     }
 
     public void OnInviteButtonPressed()
     {
         SendMenuEvent("inviteButtonPressed");
-        AppDirector.PlaySfx(Engine, "place", 1);
+        AppDirector.PlaySfx(Engine, Sound.Place, 1);
         Director?.InviteFacebookFriends();
     }
 
     /// <summary>Rates the game on its store page; the ranking screen is not reached from here.</summary>
     public void OnRankingButtonPressed()
     {
-        AppDirector.PlaySfx(Engine, "place", 1);
+        AppDirector.PlaySfx(Engine, Sound.Place, 1);
         SendMenuEvent("rateButtonPressed");
         Platform.System.OpenUrl(AppDirector.OwnStoreLink(GameConfig));
     }
@@ -109,7 +110,7 @@ public sealed class MainMenuScene : BasicUI
     public void OnOurGamesButtonPressed()
     {
         SendMenuEvent("ourGamesButtonPressed");
-        AppDirector.PlaySfx(Engine, "place", 1);
+        AppDirector.PlaySfx(Engine, Sound.Place, 1);
         Director?.GoToOurGameRandomly();
     }
 

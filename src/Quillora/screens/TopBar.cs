@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quillora.Director;
 using Quillora.Engine;
+using Quillora.Resources;
 
 namespace Quillora.Screens;
 
@@ -54,7 +55,7 @@ public sealed class TopBar : BasicUI, Players.GoldListener
 
     public void OnTitlePressed()
     {
-        AppDirector.PlaySfx(Engine, "place", 1);
+        AppDirector.PlaySfx(Engine, Sound.Place, 1);
         if (ingameTitleMode == 0) ingameTitleMode = 1;
         else if (ingameTitleMode == 1) ingameTitleMode = 0;
         UpdateTitleText();
@@ -171,15 +172,15 @@ public sealed class TopBar : BasicUI, Players.GoldListener
 
     public void OnMenuButtonPressed()
     {
-        AppDirector.PlaySfx(Engine, "place", 1);
+        AppDirector.PlaySfx(Engine, Sound.Place, 1);
         Engine.FindObjectOfType<AppDirector>(includeInactive: true)?.OpenSettingsDialog();
     }
 
     public void OnBackButtonPressed()
     {
-        AppDirector.PlaySfx(Engine, "pull-back", 1);
+        AppDirector.PlaySfx(Engine, Sound.PullBack, 1);
         Engine.FindObjectOfType<AppDirector>(includeInactive: true)?.GoToMainMenuScene(true);
     }
 
-    public void OnCoinButtonPressed() => AppDirector.PlaySfx(Engine, "place", 1);
+    public void OnCoinButtonPressed() => AppDirector.PlaySfx(Engine, Sound.Place, 1);
 }

@@ -3,6 +3,7 @@ using System.Numerics;
 using Quillora.Director;
 using Quillora.Engine;
 using Quillora.Players;
+using Quillora.Resources;
 
 namespace Quillora.Services;
 
@@ -93,7 +94,7 @@ public sealed class HouseAdCard : GameBehaviour
         ShowCountdown();
         GameObject.MoveToLast();
         LayOut();
-        AppDirector.PlaySfx(Engine, "dialog-in", 1);
+        AppDirector.PlaySfx(Engine, Sound.DialogIn, 1);
     }
 
     protected override void Update(float deltaTime)
@@ -160,7 +161,7 @@ public sealed class HouseAdCard : GameBehaviour
 
     public void OnGetItButtonPressed()
     {
-        AppDirector.PlaySfx(Engine, "place", 1);
+        AppDirector.PlaySfx(Engine, Sound.Place, 1);
         Platform.System.OpenUrl(AppDirector.StoreLink(storeId));
     }
 
@@ -174,7 +175,7 @@ public sealed class HouseAdCard : GameBehaviour
     {
         if (_closed) return;
         _closed = true;
-        AppDirector.PlaySfx(Engine, "dialog-out", 1);
+        AppDirector.PlaySfx(Engine, Sound.DialogOut, 1);
         // Hidden now, so whatever the result opens (the gift dialog) is not behind a dying card.
         GameObject.SetActive(false);
         GameObject.Destroy();
