@@ -3,6 +3,7 @@ using Quillora.Engine;
 using Quillora.Gameplay;
 using Quillora.Levels;
 using Quillora.Screens;
+using Quillora.Players;
 
 namespace Quillora.Bench;
 
@@ -17,7 +18,7 @@ internal static class GameFixture
         GameConfig.Of(host.Engine).Load();
         StartScene.Build(host.Engine);
         host.RunFrames(2);
-        host.Engine.FindObjectOfType<AppDirector>()!.GoToGamePlayScene(1);
+        host.Engine.FindObjectOfType<AppDirector>()!.GoToGamePlayScene(GameMode.Arcade);
         // Let start-up tweens and first Starts finish so the steady state is measured.
         host.RunFrames(warmupFrames);
         // A bench of an empty scene would measure nothing.

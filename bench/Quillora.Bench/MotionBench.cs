@@ -4,6 +4,7 @@ using Quillora.Engine;
 using Quillora.Gameplay;
 using Quillora.Screens;
 using Raylib_cs;
+using Quillora.Players;
 
 namespace Quillora.Bench;
 
@@ -45,7 +46,7 @@ internal static class MotionBench
     private static HeadlessHost Level1(int w, int h)
     {
         var host = GameFixture.Start(warmupFrames: 120, width: w, height: h);
-        host.Engine.FindObjectOfType<GamePlayScene>()!.EnterGame(1);
+        host.Engine.FindObjectOfType<GamePlayScene>()!.EnterGame(GameMode.Arcade);
         host.RunFrames(60);
         return host;
     }
@@ -84,7 +85,7 @@ internal static class MotionBench
         host.Engine.FindObjectOfType<Quillora.Players.Player>()!._currentArcadeLevel = 1;
         scene.won = false;
         GlobalState.Of(host.Engine).allowUserInput = true;
-        scene.EnterGame(1);
+        scene.EnterGame(GameMode.Arcade);
         host.RunFrames(60);
     }
 

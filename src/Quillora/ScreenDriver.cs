@@ -1,6 +1,7 @@
 using Quillora.Director;
 using Quillora.Engine;
 using Quillora.Gameplay;
+using Quillora.Players;
 
 namespace Quillora;
 
@@ -34,24 +35,24 @@ internal sealed class ScreenDriver : GameBehaviour
         if (screen == "play") { Play(director); return; }
         switch (screen)
         {
-            case "level": director.GoToGamePlayScene(1); break;
+            case "level": director.GoToGamePlayScene(GameMode.Arcade); break;
             // Random opens after level 10 of Arcade: a profile past it shows the mode's header and its won card.
-            case "random": director.GoToGamePlayScene(2); break;
+            case "random": director.GoToGamePlayScene(GameMode.Random); break;
             case "randomwon":
-                if (_step == 0) { director.GoToGamePlayScene(2); _step = 1; _wait = 0.5f; return; }
+                if (_step == 0) { director.GoToGamePlayScene(GameMode.Random); _step = 1; _wait = 0.5f; return; }
                 if (TypeAnswer()) return;
                 break;
             case "boosters":
-                if (_step++ == 0) { director.GoToGamePlayScene(1); _wait = 0.5f; return; }
+                if (_step++ == 0) { director.GoToGamePlayScene(GameMode.Arcade); _wait = 0.5f; return; }
                 Scene?.OnHintButtonPressed();
                 break;
             case "won":
-                if (_step == 0) { director.GoToGamePlayScene(1); _step = 1; _wait = 0.5f; return; }
+                if (_step == 0) { director.GoToGamePlayScene(GameMode.Arcade); _step = 1; _wait = 0.5f; return; }
                 if (TypeAnswer()) return;
                 break;
             case "gold":
                 // The boosters, then the skip when the gold does not cover it (a profile low on gold): the dialog says so.
-                if (_step++ == 0) { director.GoToGamePlayScene(1); _wait = 0.5f; return; }
+                if (_step++ == 0) { director.GoToGamePlayScene(GameMode.Arcade); _wait = 0.5f; return; }
                 if (_step == 2) { Scene?.OnHintButtonPressed(); _wait = 0.5f; return; }
                 if (Engine.FindObjectOfType<Players.Player>(includeInactive: true) is { } p && !p.CanUseBooster(3))
                     director.currentDialog?.GetComponent<Dialogs.BoostersDialog>()?.OnSkipButtonPressed();
@@ -80,7 +81,7 @@ internal sealed class ScreenDriver : GameBehaviour
         var scene = Scene;
         switch (_step)
         {
-            case 0: director.GoToGamePlayScene(1); _wait = 1f; _step++; break;
+            case 0: director.GoToGamePlayScene(GameMode.Arcade); _wait = 1f; _step++; break;
             case 1: scene?.OnHintButtonPressed(); _wait = 1.5f; _step++; break;
             case 2: director.CloseDialog(); _wait = 1f; _step++; break;
             case 3: scene?.OnShuffleButtonPressed(); _wait = 1f; _step++; _typed = 0; break;

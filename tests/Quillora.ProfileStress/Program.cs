@@ -28,7 +28,7 @@ StartScene.Build(host.Engine);
 host.RunFrames(2);
 var player = host.Engine.FindObjectOfType<Player>(includeInactive: true)!;
 var director = host.Engine.FindObjectOfType<AppDirector>()!;
-director.GoToGamePlayScene(1);
+director.GoToGamePlayScene(GameMode.Arcade);
 var scene = director.gamePlayScene;
 
 string Now() => State(player.gold, player.currentArcadeLevel, player.score, player.currentArcadeBombCount, player.currentArcadeSubLevel, player.adsCounter);
@@ -53,12 +53,12 @@ for (var k = 0; ; k++)
             break;
         case 1:
             Console.WriteLine("doing " + State(gold - 80, level, score, bombs + 1, mask, ads));
-            player.UseBooster(2, 1);
+            player.UseBooster(2, GameMode.Arcade);
             break;
         case 2:
             var newMask = mask | (1 << (k % 3));
             Console.WriteLine("doing " + State(gold - 60, level, score, bombs, newMask, ads));
-            player.BuySubLevel(1, newMask);
+            player.BuySubLevel(GameMode.Arcade, newMask);
             break;
         case 3:
             FreeCoins();
@@ -74,7 +74,7 @@ for (var k = 0; ; k++)
                 Console.WriteLine("done " + Now());
             }
             scene.won = false;
-            scene.EnterGame(1);
+            scene.EnterGame(GameMode.Arcade);
             Console.WriteLine("doing " + State(player.gold - 200 + 4, player.currentArcadeLevel + 1, player.score + 1, 0, 0, player.adsCounter));
             scene.ConfirmUsingBooster(3);
             break;

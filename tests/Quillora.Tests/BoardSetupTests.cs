@@ -3,6 +3,7 @@ using System.Numerics;
 using Quillora.Engine;
 using Quillora.Screens;
 using Xunit;
+using Quillora.Players;
 
 namespace Quillora.Tests;
 
@@ -150,12 +151,12 @@ public class BoardSetupTests
         g.Player._currentRandomLevel = 2;
         g.Player._currentRandomBombCount = 1;
 
-        Assert.True(g.Scene.EnterGame(2));
-        Assert.Equal((2, 2, 0, 1), (g.Scene.currentGameMode, g.Scene.currentLevel, g.Scene.currentSubLevel, g.Scene.currentBombCount));
+        Assert.True(g.Scene.EnterGame(GameMode.Random));
+        Assert.Equal((2, 2, 0, 1), ((int)g.Scene.currentGameMode, g.Scene.currentLevel, g.Scene.currentSubLevel, g.Scene.currentBombCount));
         Assert.Equal(3, g.Player.currentArcadeLevel);
 
-        Assert.True(g.Scene.EnterGame(1));
-        Assert.Equal((1, 3, 1, 0), (g.Scene.currentGameMode, g.Scene.currentLevel, g.Scene.currentSubLevel, g.Scene.currentBombCount));
+        Assert.True(g.Scene.EnterGame(GameMode.Arcade));
+        Assert.Equal((1, 3, 1, 0), ((int)g.Scene.currentGameMode, g.Scene.currentLevel, g.Scene.currentSubLevel, g.Scene.currentBombCount));
         Assert.Equal(2, g.Player.currentRandomLevel);
     }
 
@@ -165,7 +166,7 @@ public class BoardSetupTests
         var g = Level(1);
         var old = g.Scene.answerSlots.Select(s => s.GameObject).Concat(g.Scene.characterButtons.Select(t => t.GameObject)).ToList();
         g.Player._currentArcadeLevel = 2;
-        g.Scene.EnterGame(1);
+        g.Scene.EnterGame(GameMode.Arcade);
         g.Host.RunFrames(1);
         Assert.All(old, o => Assert.True(o.IsDestroyed));
         Assert.Single(g.Scene.answerSlots);
@@ -178,7 +179,7 @@ public class BoardSetupTests
     {
         var g = Level(1);
         g.Player._currentArcadeLevel = 6;
-        Assert.False(g.Scene.EnterGame(1));
+        Assert.False(g.Scene.EnterGame(GameMode.Arcade));
         Assert.Equal("HOUSE", g.Scene.answerString);
         Assert.Equal(5, g.Scene.answerSlots.Count);
     }

@@ -3,6 +3,7 @@ using Quillora.Engine;
 using Quillora.Gameplay;
 using Quillora.Screens;
 using Xunit;
+using Quillora.Players;
 
 namespace Quillora.Tests;
 
@@ -425,7 +426,7 @@ public class BoosterTests
 
         g.Director.GoToMainMenuScene(true);
         g.Host.RunFrames(2);
-        Assert.True(g.Scene.EnterGame(mode));
+        Assert.True(g.Scene.EnterGame((GameMode)mode));
         g.Host.RunFrames(1);
 
         Assert.Equal("_A_", Board(g));
@@ -489,7 +490,7 @@ public class BoosterTests
         Assert.Equal(new[] { "pull-back" }, Sounds(g));
 
         g.Player.syncError = false;
-        Assert.True(g.Scene.EnterGame(1));
+        Assert.True(g.Scene.EnterGame(GameMode.Arcade));
         Assert.Equal("+..", Revealed(g));
     }
 

@@ -4,6 +4,7 @@ using Quillora.Director;
 using Quillora.Engine;
 using Quillora.Screens;
 using Xunit;
+using Quillora.Players;
 
 namespace Quillora.Tests;
 
@@ -38,7 +39,7 @@ public class DialogTests
     {
         var g = new TestGame(levelsJson: TwoLevels, play: false);
         g.Player._currentArcadeLevel = 3;
-        g.Director.GoToGamePlayScene(1);
+        g.Director.GoToGamePlayScene(GameMode.Arcade);
         Arrive(g);
         g.Host.Audio.Played.Clear();
         return g;
@@ -391,7 +392,7 @@ public class DialogTests
         Assert.Null(g.Director.currentDialog);
         Assert.False(g.Director.dialogCover.ActiveSelf);
         Assert.Same(g.Scene, g.Director.currentScene);
-        Assert.Equal(2, g.Scene.currentGameMode);
+        Assert.Equal(GameMode.Random, g.Scene.currentGameMode);
         Assert.InRange(g.Player.currentRandomLevel, 1, 2);
         Assert.Equal(3, g.Player.currentArcadeLevel);
         Assert.Equal("place", Sounds(g)[0]);

@@ -46,7 +46,7 @@ public class DirectorTests
 
         // "enterGame" marks the first arrival at the menu only.
         Assert.Single(g.Host.Analytics.Events, e => e.Name == "enterGame");
-        d.GoToGamePlayScene(1);
+        d.GoToGamePlayScene(GameMode.Arcade);
         d.GoToMainMenuScene(true);
         g.Host.RunFrames(3);
         Assert.Single(g.Host.Analytics.Events, e => e.Name == "enterGame");
@@ -88,14 +88,14 @@ public class DirectorTests
     {
         var g = Menu(Profile(arcadeLevel: 3));
         var d = g.Director;
-        d.GoToGamePlayScene(1);
+        d.GoToGamePlayScene(GameMode.Arcade);
         Assert.Same(d.gamePlayScene, d.currentScene);
-        Assert.Equal((1, 3), (g.Scene.currentGameMode, g.Scene.currentLevel));
+        Assert.Equal((1, 3), ((int)g.Scene.currentGameMode, g.Scene.currentLevel));
         Assert.False(d.mainMenuScene.GameObject.ActiveSelf);
 
         d.GoToMainMenuScene(true);
-        d.GoToGamePlayScene(2);
-        Assert.Equal(2, g.Scene.currentGameMode);
+        d.GoToGamePlayScene(GameMode.Random);
+        Assert.Equal(GameMode.Random, g.Scene.currentGameMode);
         Assert.InRange(g.Player.currentRandomLevel, 1, 3);
         Assert.Equal(g.Player.currentRandomLevel, g.Scene.currentLevel);
         Assert.False(d.loadingScene.GameObject.ActiveSelf);
@@ -103,11 +103,11 @@ public class DirectorTests
         // With a Random level in progress, Random goes straight back to it.
         var held = g.Player.currentRandomLevel;
         d.GoToMainMenuScene(true);
-        d.GoToGamePlayScene(2);
+        d.GoToGamePlayScene(GameMode.Random);
         Assert.Equal(held, g.Scene.currentLevel);
 
         d.GoToMainMenuScene(true);
-        d.GoToGamePlayScene(7);
+        d.GoToGamePlayScene((GameMode)7);
         Assert.Same(d.mainMenuScene, d.currentScene);
     }
 
@@ -118,7 +118,7 @@ public class DirectorTests
         var g = Menu(Profile(arcadeLevel: 4, randomLevel: 2));
         var d = g.Director;
         var title = d.topBar.gameNameText.GetComponent<Engine.Text>()!;
-        d.GoToGamePlayScene(2);
+        d.GoToGamePlayScene(GameMode.Random);
         g.Host.RunFrames(2);
         Assert.Equal("Random level 2", title.Content);
         g.Host.Type(g.Scene.answerString);
@@ -127,7 +127,7 @@ public class DirectorTests
         Assert.False(g.Scene.earnedCoins.ActiveSelf);
 
         d.GoToMainMenuScene(true);
-        d.GoToGamePlayScene(1);
+        d.GoToGamePlayScene(GameMode.Arcade);
         g.Host.RunFrames(2);
         Assert.Equal("Level 4", title.Content);
     }
@@ -137,7 +137,7 @@ public class DirectorTests
     {
         var g = Menu(Profile(arcadeLevel: 6));
         var d = g.Director;
-        d.GoToGamePlayScene(1);
+        d.GoToGamePlayScene(GameMode.Arcade);
         Assert.Same(d.mainMenuScene, d.currentScene);
         Assert.False(d.gamePlayScene.GameObject.ActiveSelf);
         Assert.Empty(g.Scene.answerSlots);
@@ -165,13 +165,13 @@ public class DirectorTests
             Assert.Equal(1, system.MovedToBack);
             Assert.Same(d.mainMenuScene, d.currentScene);
 
-            d.GoToGamePlayScene(1);
+            d.GoToGamePlayScene(GameMode.Arcade);
             g.Host.PressKey(Key.Escape);
             Assert.Same(d.mainMenuScene, d.currentScene);
             Assert.Equal(1, system.MovedToBack);
 
             // A won level cannot be left with the back key.
-            d.GoToGamePlayScene(1);
+            d.GoToGamePlayScene(GameMode.Arcade);
             g.Host.Type("READY");
             Assert.True(g.Scene.won);
             g.State.allowUserInput = true;
@@ -191,7 +191,7 @@ public class DirectorTests
     {
         var g = Menu();
         g.Host.Type("R");
-        g.Director.GoToGamePlayScene(1);
+        g.Director.GoToGamePlayScene(GameMode.Arcade);
         Assert.All(g.Scene.answerSlots, s => Assert.Equal("", s.characterString));
         g.Host.Type("r[");
         Assert.Equal("R", g.Scene.answerSlots[0].characterString);

@@ -73,17 +73,17 @@ public class EconomyTests
 
         switch (operation)
         {
-            case "UseBooster(2,1)": p.UseBooster(2, 1); break;
-            case "UseBooster(1,1)": p.UseBooster(1, 1); break;
-            case "UseBooster(2,2)": p.UseBooster(2, 2); break;
-            case "UseBooster(3,1)": p.UseBooster(3, 1); break;
-            case "UseBooster(2,7)": p.UseBooster(2, 7); break;
-            case "BuySubLevel(1,5)": p.BuySubLevel(1, 5); break;
-            case "BuySubLevel(2,3)": p.BuySubLevel(2, 3); break;
-            case "BuySubLevel(9,3)": p.BuySubLevel(9, 3); break;
-            case "SkipLevel(1,5)": p.SkipLevel(1, 5); break;
-            case "SaveRevealCount(4,2)": p.SaveRevealCount(4, 2); break;
-            case "SaveSubLevel(1,6)": p.SaveSubLevel(1, 6); break;
+            case "UseBooster(2,1)": p.UseBooster(2, GameMode.Arcade); break;
+            case "UseBooster(1,1)": p.UseBooster(1, GameMode.Arcade); break;
+            case "UseBooster(2,2)": p.UseBooster(2, GameMode.Random); break;
+            case "UseBooster(3,1)": p.UseBooster(3, GameMode.Arcade); break;
+            case "UseBooster(2,7)": p.UseBooster(2, (GameMode)7); break;
+            case "BuySubLevel(1,5)": p.BuySubLevel(GameMode.Arcade, 5); break;
+            case "BuySubLevel(2,3)": p.BuySubLevel(GameMode.Random, 3); break;
+            case "BuySubLevel(9,3)": p.BuySubLevel((GameMode)9, 3); break;
+            case "SkipLevel(1,5)": p.SkipLevel(GameMode.Arcade, 5); break;
+            case "SaveRevealCount(4,2)": p.SaveRevealCount(4, GameMode.Random); break;
+            case "SaveSubLevel(1,6)": p.SaveSubLevel(GameMode.Arcade, 6); break;
             case "SaveRateMode(2)": p.SaveRateMode(2); break;
             case "ResetArcadeProgress": p.ResetArcadeProgress(); break;
         }
@@ -115,7 +115,7 @@ public class EconomyTests
     {
         var (g, _) = Game(120);
         Assert.True(g.Player.CanUseBooster(4));
-        g.Player.BuySubLevel(1, 1);
+        g.Player.BuySubLevel(GameMode.Arcade, 1);
         Assert.Equal(60, g.Player.gold);
         Assert.False(g.Player.CanUseBooster(5));
         Assert.True(g.Player.CanUseBooster(1));

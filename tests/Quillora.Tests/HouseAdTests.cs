@@ -2,6 +2,7 @@ using Quillora.Director;
 using Quillora.Engine;
 using Quillora.Services;
 using Xunit;
+using Quillora.Players;
 
 namespace Quillora.Tests;
 
@@ -165,7 +166,7 @@ public class HouseAdTests
         for (var k = 1; k <= 13; k++)
         {
             g.Player._currentArcadeLevel = 9 + k - 1;   // continue k enters level 9 + k
-            g.Scene.EnterGame(1);
+            g.Scene.EnterGame(GameMode.Arcade);
             g.Host.Type("CAT");
             Assert.True(g.Scene.won, $"play was interrupted before continue {k}");
             g.Host.RunSeconds(3);

@@ -3,6 +3,7 @@ using Quillora.Dialogs;
 using Quillora.Director;
 using Quillora.Engine;
 using Xunit;
+using Quillora.Players;
 
 namespace Quillora.Tests;
 
@@ -37,7 +38,7 @@ public class KeyboardTests
         g.Host.RunSeconds(1);
         Key(g, Engine.Key.Enter);
         Assert.Same(g.Scene, g.Director.currentScene);
-        Assert.Equal(1, g.Scene.currentGameMode);
+        Assert.Equal(GameMode.Arcade, g.Scene.currentGameMode);
 
         // Back on the menu its buttons pop in again; Enter still means Play, not the first button that was ready.
         Key(g, Engine.Key.Escape);
@@ -101,7 +102,7 @@ public class KeyboardTests
         // The bar's own buttons are in the ring; these two are not.
         Assert.Contains(g.Director.Focus.Buttons, b => b.GameObject == bar.menuButton);
         Assert.DoesNotContain(g.Director.Focus.Buttons, b => b.GameObject == bar.coinButton || b.GameObject == bar.gameNameText);
-        g.Director.GoToGamePlayScene(1);
+        g.Director.GoToGamePlayScene(GameMode.Arcade);
         g.Host.RunSeconds(1);
         Key(g, Engine.Key.Tab);
         Assert.NotEmpty(g.Director.Focus.Buttons);

@@ -1,5 +1,6 @@
 using Quillora.Screens;
 using Xunit;
+using Quillora.Players;
 
 namespace Quillora.Tests;
 
@@ -71,7 +72,7 @@ public class LandscapeBoardTests
     {
         var g = new TestGame(w, h, Words, play: false);
         g.Player._currentArcadeLevel = level;
-        Assert.True(g.Scene.EnterGame(1));
+        Assert.True(g.Scene.EnterGame(GameMode.Arcade));
         g.Host.RunFrames(2);
         return g;
     }

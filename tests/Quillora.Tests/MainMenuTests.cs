@@ -3,6 +3,7 @@ using Quillora.Director;
 using Quillora.Engine;
 using Quillora.Screens;
 using Xunit;
+using Quillora.Players;
 
 namespace Quillora.Tests;
 
@@ -117,7 +118,7 @@ public class MainMenuTests
         Assert.False(m.rankingButton.ActiveSelf);
         Assert.False(m.ourGamesButton.ActiveSelf);
         Assert.Equal("", g.Config.WordDefinitionSearchUrl);
-        g.Director.GoToGamePlayScene(1);
+        g.Director.GoToGamePlayScene(GameMode.Arcade);
         g.Host.RunFrames(2);
         Assert.False(g.Scene.rateButton.ActiveSelf);
 
@@ -125,7 +126,7 @@ public class MainMenuTests
         shown.Host.RunSeconds(1);
         var n = MenuOf(shown);
         Assert.True(n.inviteButton.ActiveSelf && n.rankingButton.ActiveSelf && n.ourGamesButton.ActiveSelf);
-        shown.Director.GoToGamePlayScene(1);
+        shown.Director.GoToGamePlayScene(GameMode.Arcade);
         shown.Host.RunFrames(2);
         Assert.True(shown.Scene.rateButton.ActiveSelf);
     }
@@ -192,7 +193,7 @@ public class MainMenuTests
         var m = MenuOf(g);
         m.needRanking = needRanking;
         m.rankingButton.SetActive(needRanking);
-        g.Director.GoToGamePlayScene(1);
+        g.Director.GoToGamePlayScene(GameMode.Arcade);
         g.Host.RunFrames(1);
         g.Director.GoToMainMenuScene(fromBeginning);
 
@@ -263,7 +264,7 @@ public class MainMenuTests
         g.State.allowUserInput = false;
         g.Host.Press(m.playButton);
         Assert.Same(g.Scene, g.Director.currentScene);
-        Assert.Equal(1, g.Scene.currentGameMode);
+        Assert.Equal(GameMode.Arcade, g.Scene.currentGameMode);
     }
 
     public static TheoryData<string, bool, string[]> Presses => new()
@@ -305,12 +306,12 @@ public class MainMenuTests
             Assert.Equal("sfx place 1", journal.Lines[0]);
         }
         Assert.Same(g.Scene, g.Director.currentScene);
-        Assert.Equal(2, g.Scene.currentGameMode);
+        Assert.Equal(GameMode.Random, g.Scene.currentGameMode);
 
         g.Director.GoToMainMenuScene(true);
         g.Host.RunSeconds(1);
         g.Host.Press(m.playButton);
-        Assert.Equal(1, g.Scene.currentGameMode);
+        Assert.Equal(GameMode.Arcade, g.Scene.currentGameMode);
         Assert.Equal(11, g.Scene.currentLevel);
     }
 

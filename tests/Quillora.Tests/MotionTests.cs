@@ -3,6 +3,7 @@ using Quillora.Engine;
 using Quillora.Gameplay;
 using Quillora.Screens;
 using Xunit;
+using Quillora.Players;
 
 namespace Quillora.Tests;
 
@@ -17,7 +18,7 @@ public class MotionTests
     {
         var g = new TestGame(width, height, levelsJson: Fixture);
         g.Player._currentArcadeLevel = id;
-        Assert.True(g.Scene.EnterGame(1));
+        Assert.True(g.Scene.EnterGame(GameMode.Arcade));
         g.Host.RunFrames(1);
         g.Host.Audio.Played.Clear();
         return g;
@@ -281,7 +282,7 @@ public class MotionTests
 
         var r = new TestGame(levelsJson: Fixture);
         r.Player._currentRandomLevel = 2;
-        Assert.True(r.Scene.EnterGame(2));
+        Assert.True(r.Scene.EnterGame(GameMode.Random));
         r.Host.Type("CAT");
         Assert.True(r.Host.RunUntil(() => g.State.allowUserInput, maxFrames: 300));
         Assert.False(r.Scene.earnedCoins.ActiveSelf);

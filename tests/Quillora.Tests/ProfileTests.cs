@@ -135,7 +135,7 @@ public class ProfileTests
                 s.SetString("dbMode", "mobile"); s.SetString("hasAdsCounter", "has");
                 s.SetInt("currentArcadeLevel", 2); s.SetInt("currentRandomLevel", 40);
             });
-        g.Director.GoToGamePlayScene(2);
+        g.Director.GoToGamePlayScene(GameMode.Random);
         Assert.InRange(g.Player.currentRandomLevel, 1, 2);
         Assert.Equal(3, g.Scene.answerSlots.Count);
     }
@@ -188,9 +188,9 @@ public class ProfileTests
         {
             case "win": p.wonArcade(); break;
             case "free coins": p.ClaimFreeCoins(); break;
-            case "skip": p.SkipLevel(1, 5); g.Host.RunFrames(1); break;
-            case "reveal": p.BuySubLevel(1, 1); break;
-            case "remove letters": p.UseBooster(2, 1); break;
+            case "skip": p.SkipLevel(GameMode.Arcade, 5); g.Host.RunFrames(1); break;
+            case "reveal": p.BuySubLevel(GameMode.Arcade, 1); break;
+            case "remove letters": p.UseBooster(2, GameMode.Arcade); break;
         }
         Assert.Equal(goldAfter, p.gold);
         Assert.Equal(goldAfter, g.Host.Preferences.GetInt("gold"));
@@ -206,7 +206,7 @@ public class ProfileTests
             s.SetString("dbMode", "mobile"); s.SetString("hasAdsCounter", "has");
             s.SetInt("gold", 500); s.SetInt("currentArcadeLevel", 3); s.SetInt("currentRandomLevel", 2);
         });
-        g.Director.GoToGamePlayScene(mode);
+        g.Director.GoToGamePlayScene((GameMode)mode);
         g.Host.RunFrames(1);
         var store = g.Host.Preferences;
         var flushes = store.FlushCount;
@@ -227,7 +227,7 @@ public class ProfileTests
     {
         var g = new TestGame(play: false);
         var store = g.Host.Preferences;
-        g.Player.SkipLevel(1, 5);
+        g.Player.SkipLevel(GameMode.Arcade, 5);
         g.Host.RunFrames(1);
         Assert.Equal((200, 1), (store.GetInt("gold"), store.GetInt("currentArcadeLevel")));
     }

@@ -65,7 +65,7 @@ public class SaveNoticeTests : IDisposable
         g.Host.RunSeconds(1);
         g.Director.ShowNotice(AppDirector.CannotSaveHeadline, "The save folder is gone.");
         AssertClear(g, $"the menu at {w}x{h}");
-        g.Director.GoToGamePlayScene(1);
+        g.Director.GoToGamePlayScene(GameMode.Arcade);
         g.Host.RunSeconds(1);
         AssertClear(g, $"level 1 at {w}x{h}");
     }

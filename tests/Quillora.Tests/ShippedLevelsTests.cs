@@ -1,5 +1,6 @@
 using Quillora.Levels;
 using Xunit;
+using Quillora.Players;
 
 namespace Quillora.Tests;
 
@@ -20,7 +21,7 @@ public class ShippedLevelsTests
             g.Player._currentArcadeLevel = id;
             g.State.allowUserInput = true;
             g.Scene.won = false;
-            if (!g.Scene.EnterGame(1)) { failures.Add($"level {id}: not entered"); continue; }
+            if (!g.Scene.EnterGame(GameMode.Arcade)) { failures.Add($"level {id}: not entered"); continue; }
             var answer = store.getAnswerOfLevel(id);
             // Type it the way a player would, letter by letter, with decoys in the tray.
             foreach (var c in answer) g.Scene.EnterCharacter(char.ToLowerInvariant(c).ToString());

@@ -38,7 +38,7 @@ public sealed class TestGame
         Host.RunFrames(2);
         if (play)
         {
-            Director.GoToGamePlayScene(1);
+            Director.GoToGamePlayScene(GameMode.Arcade);
             Host.RunFrames(1);
         }
     }
@@ -86,7 +86,7 @@ public sealed class TestGame
             p._currentRandomSubLevel = subLevel;
             p._currentRandomBombCount = bombs;
         }
-        Xunit.Assert.True(g.Scene.EnterGame(mode));
+        Xunit.Assert.True(g.Scene.EnterGame((GameMode)mode));
         g.Host.RunFrames(1);
         g.Host.Audio.Played.Clear();
         return g;

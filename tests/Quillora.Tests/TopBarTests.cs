@@ -2,6 +2,7 @@ using System.Numerics;
 using Quillora.Engine;
 using Quillora.Screens;
 using Xunit;
+using Quillora.Players;
 
 namespace Quillora.Tests;
 
@@ -173,7 +174,7 @@ public class TopBarTests
     {
         var g = new TestGame(play: false);
         var bar = Bar(g);
-        g.Director.GoToGamePlayScene(1);
+        g.Director.GoToGamePlayScene(GameMode.Arcade);
         Assert.Equal(2, bar.uistate);
         Assert.Equal((true, true, true, false, false),
             (bar.backButton.ActiveSelf, bar.gameNameText.ActiveSelf, bar.coinButton.ActiveSelf, bar.menuButton.ActiveSelf, bar.congratulationsText.ActiveSelf));
@@ -237,7 +238,7 @@ public class TopBarTests
         bar.SetDisplayingLevel(7);
         Assert.Equal(("Quillora", 7), (title.Content, bar.displayingLevel));
         g.Player._currentArcadeLevel = 2;
-        g.Scene.EnterGame(1);
+        g.Scene.EnterGame(GameMode.Arcade);
         Assert.Equal("Quillora", title.Content);
 
         g.Host.Press(bar.gameNameText);
@@ -268,7 +269,7 @@ public class TopBarTests
         Assert.Equal(("place", 1f), Assert.Single(g.Host.Audio.Played));
         Assert.Equal(g.Director.mainMenuScene, g.Director.currentScene);
 
-        g.Director.GoToGamePlayScene(1);
+        g.Director.GoToGamePlayScene(GameMode.Arcade);
         g.Host.RunSeconds(0.5f);
         g.Host.Audio.Played.Clear();
         g.Host.Press(bar.backButton);

@@ -1,6 +1,7 @@
 using Quillora.Engine;
 using Quillora.Screens;
 using Xunit;
+using Quillora.Players;
 
 namespace Quillora.Tests;
 
@@ -15,7 +16,7 @@ public class WinSequenceTests
     {
         var g = new TestGame(width, height, levelsJson: levels);
         g.Player._currentArcadeLevel = level;
-        g.Scene.EnterGame(1);
+        g.Scene.EnterGame(GameMode.Arcade);
         g.Host.Type(g.Scene.answerString);
         Assert.True(g.Scene.won);
         return g;
@@ -210,7 +211,7 @@ public class WinSequenceTests
         for (var k = 0; k < levels.Length; k++)
         {
             g.Player._currentArcadeLevel = levels[k] - 1;
-            g.Scene.EnterGame(mode);
+            g.Scene.EnterGame((GameMode)mode);
             g.Host.Type("CAT");
             g.Host.RunSeconds(3);
             g.Scene.OnContinueButtonPressed();
@@ -234,7 +235,7 @@ public class WinSequenceTests
         var g = new TestGame(levelsJson: Fixture(Enumerable.Range(0, 40).Select(i => "CAT").ToArray()));
         g.Player._rateMode = 1;
         g.Player._currentArcadeLevel = start;
-        g.Scene.EnterGame(1);
+        g.Scene.EnterGame(GameMode.Arcade);
         while (g.Director.currentDialog?.Name != "RateDialog" && g.Scene.currentLevel < 40)
         {
             g.Host.Type("CAT");
@@ -256,7 +257,7 @@ public class WinSequenceTests
         for (var k = 1; k <= 13; k++)
         {
             g.Player._currentArcadeLevel = 9 + k - 1;   // continue k enters level 9 + k
-            g.Scene.EnterGame(1);
+            g.Scene.EnterGame(GameMode.Arcade);
             g.Host.Type("CAT");
             g.Host.RunSeconds(3);
             var before = g.FirstAds.Shown.Count;

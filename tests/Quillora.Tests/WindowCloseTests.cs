@@ -1,5 +1,6 @@
 using System.Numerics;
 using Xunit;
+using Quillora.Players;
 
 namespace Quillora.Tests;
 
@@ -13,7 +14,7 @@ public sealed class WindowCloseTests(WindowDisplay display) : WindowTest(display
         using var game = StartAndPressPlay(out var g);
         Xdotool("type --delay 90 ready");
         Thread.Sleep(4500);
-        g.Director.GoToGamePlayScene(1);
+        g.Director.GoToGamePlayScene(GameMode.Arcade);
         g.Host.RunFrames(2);
         g.Host.Type("READY");
         g.Host.RunSeconds(4);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quillora.Engine;
 using Raylib_cs;
 using Xunit;
+using Quillora.Players;
 
 namespace Quillora.Tests;
 
@@ -87,7 +88,7 @@ public sealed class WindowKeyTests(WindowDisplay display) : WindowTest(display),
         // The boosters by F1, opened under the keyboard: the ring is on its close button at once, and Tab moves it on.
         run.Keys("F1", 900);
         run.Keys("Tab");
-        g.Director.GoToGamePlayScene(1);
+        g.Director.GoToGamePlayScene(GameMode.Arcade);
         g.Host.RunFrames(2);
         g.Host.PressKey(Key.F1);
         g.Host.RunSeconds(0.6f);

@@ -3,6 +3,7 @@ using System.Numerics;
 using Quillora.Engine;
 using Raylib_cs;
 using Xunit;
+using Quillora.Players;
 
 namespace Quillora.Tests;
 
@@ -63,7 +64,7 @@ public sealed class WindowTests(WindowDisplay display) : WindowTest(display), IC
     public async Task TypingBehindTheBoostersDialogDoesNothingUntilEscapeClosesIt()
     {
         using var game = StartAndPressPlay(out var g);
-        g.Director.GoToGamePlayScene(1);
+        g.Director.GoToGamePlayScene(GameMode.Arcade);
         g.Host.RunFrames(2);
         Click(game.Window, Centre(g.Host.Engine, g.Scene.hintsButton));
         Thread.Sleep(900);

@@ -4,6 +4,7 @@ using Quillora.Engine.Tests;
 using Quillora.Gameplay;
 using Quillora.Levels;
 using Xunit;
+using Quillora.Players;
 
 namespace Quillora.Tests;
 
@@ -119,7 +120,7 @@ public class WordDefinitionTests
     {
         var g = new TestGame(width, height);
         g.Player._currentArcadeLevel = level;
-        g.Scene.EnterGame(1);
+        g.Scene.EnterGame(GameMode.Arcade);
         g.Host.Type(g.Scene.answerString);
         g.Host.RunSeconds(4);
         var panel = g.Scene.endGameElement.GetComponent<WordDefinitionPanel>()!;

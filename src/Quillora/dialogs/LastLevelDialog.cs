@@ -2,6 +2,7 @@ using Quillora.Director;
 using Quillora.Engine;
 using Quillora.Screens;
 using Quillora.Resources;
+using Quillora.Players;
 
 namespace Quillora.Dialogs;
 
@@ -29,7 +30,7 @@ public sealed class LastLevelDialog : GameBehaviour
         var director = Engine.FindObjectOfType<AppDirector>();
         if (director == null) return;
         director.CloseDialog();
-        director.GoToGamePlayScene(2);
+        director.GoToGamePlayScene(GameMode.Random);
     }
 
     public void OnResetButtonPressed()

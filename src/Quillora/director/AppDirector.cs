@@ -397,27 +397,27 @@ public sealed partial class AppDirector : GameBehaviour
         rankingScene.UpdateStates();
     }
 
-    private void GoToGamePlaySceneForReal(int gameMode)
+    private void GoToGamePlaySceneForReal(GameMode gameMode)
     {
-        if (gameMode == 1 && ReachLastArcadeLevel(Engine)) return;
+        if (gameMode == GameMode.Arcade && ReachLastArcadeLevel(Engine)) return;
         SwitchTo(gamePlayScene);
         gamePlayScene.EnterGame(gameMode);
     }
 
-    public void GoToGamePlayScene(int gameMode)
+    public void GoToGamePlayScene(GameMode gameMode)
     {
-        if (gameMode == 1)
+        if (gameMode == GameMode.Arcade)
         {
-            GoToGamePlaySceneForReal(1);
+            GoToGamePlaySceneForReal(GameMode.Arcade);
         }
-        else if (gameMode == 2)
+        else if (gameMode == GameMode.Random)
         {
             var player = Player;
             if (player == null) return;
             // A Random level beyond the level file (a smaller file came since) counts as none held.
             if (player.currentRandomLevel >= 1 && player.currentRandomLevel <= WebLevel.GetSingleton(Engine).getNumberOfAvailableLevels())
             {
-                GoToGamePlaySceneForReal(2);
+                GoToGamePlaySceneForReal(GameMode.Random);
                 return;
             }
             ShowLoadingScene("Syncing...");
@@ -430,7 +430,7 @@ public sealed partial class AppDirector : GameBehaviour
     {
         while (player.IsSyncing()) yield return WaitSeconds.OneSecond;
         HideLoadingScene();
-        GoToGamePlaySceneForReal(2);
+        GoToGamePlaySceneForReal(GameMode.Random);
     }
 
     /// <summary>True when every Arcade level has been played; then the main menu shows the last-level dialog.</summary>

@@ -68,7 +68,7 @@ internal sealed class BoosterShop(GamePlayScene s) : GamePart(s)
         if (player.GotSyncError()) yield break;
         s.Director?.CloseDialog();
 
-        var arcade = s.currentGameMode != 2;
+        var arcade = s.currentGameMode != GameMode.Random;
         switch (confirmedBoosterType)
         {
             case Boosters.RevealLetter:

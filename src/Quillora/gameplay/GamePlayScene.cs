@@ -19,7 +19,7 @@ public sealed partial class GamePlayScene : BasicUI
     public const float SlotHeight = 106;
     public const float ClueOffset = 80;
 
-    public int currentGameMode;
+    public GameMode currentGameMode;
     public int currentLevel;
     public int currentSubLevel;
     public int currentBombCount;
@@ -203,14 +203,14 @@ public sealed partial class GamePlayScene : BasicUI
     public void WatchedAdsForFreeCoins() => Engine.FindObjectOfType<AppDirector>()?.ClaimFreeCoins();
 
     /// <summary>Enters a mode at its saved level; false when Arcade play has passed the last level.</summary>
-    public bool EnterGame(int gameMode)
+    public bool EnterGame(GameMode gameMode)
     {
-        if (gameMode == 1 && AppDirector.ReachLastArcadeLevel(Engine)) return false;
+        if (gameMode == GameMode.Arcade && AppDirector.ReachLastArcadeLevel(Engine)) return false;
         currentGameMode = gameMode;
         var player = Engine.FindObjectOfType<Player>(includeInactive: true);
         if (player != null)
         {
-            if (gameMode == 2)
+            if (gameMode == GameMode.Random)
             {
                 currentLevel = player.currentRandomLevel;
                 currentSubLevel = player.currentRandomSubLevel;
@@ -235,7 +235,7 @@ public sealed partial class GamePlayScene : BasicUI
         var topBar = Engine.FindObjectOfType<TopBar>(includeInactive: true);
         if (topBar != null)
         {
-            topBar.SetDisplayingLevel(currentLevel, random: gameMode == 2);
+            topBar.SetDisplayingLevel(currentLevel, random: gameMode == GameMode.Random);
             topBar.GoToGamePlayState();
         }
         UpdateBoosterStates();
@@ -487,7 +487,7 @@ public sealed partial class GamePlayScene : BasicUI
         {
             won = true;
             var player = Engine.FindObjectOfType<Player>(includeInactive: true);
-            if (currentGameMode == 2)
+            if (currentGameMode == GameMode.Random)
             {
                 player?.startRandomLevel();
                 var analytics = Platform.Analytics;
@@ -496,7 +496,7 @@ public sealed partial class GamePlayScene : BasicUI
                     analytics.SendEvent("wonRamdomMode", Services.Analytics.ScreenCommon(this, player));
                 }
             }
-            else if (currentGameMode == 1)
+            else if (currentGameMode == GameMode.Arcade)
             {
                 player?.wonArcade();
             }
@@ -576,7 +576,7 @@ public sealed partial class GamePlayScene : BasicUI
     /// <summary>The tutorial finger of the first Arcade level points at the next letter of READY.</summary>
     public void UpdateTutorialFinger()
     {
-        if (currentLevel != 1 || currentGameMode != 1)
+        if (currentLevel != 1 || currentGameMode != GameMode.Arcade)
         {
             tutorialFinger.SetActive(false);
             tutorialHint.SetActive(false);

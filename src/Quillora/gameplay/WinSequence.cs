@@ -74,7 +74,7 @@ internal sealed class WinSequence(GamePlayScene s) : GamePart(s)
     /// <summary>Arcade pays for the level; the card says how much before the coins fly to the counter.</summary>
     private void ShowEarnedCoins()
     {
-        var paid = s.currentGameMode == 1;
+        var paid = s.currentGameMode == GameMode.Arcade;
         s.earnedCoins.SetActive(paid);
         s.noCoinsText.SetActive(!paid);
         if (paid) s.earnedCoins.Find("Amount")!.GetComponent<Text>()!.Content = EarnedCoinsText;
@@ -109,7 +109,7 @@ internal sealed class WinSequence(GamePlayScene s) : GamePart(s)
         var f = Resources.GameplayLayout.For(GlobalState.IsVertical);
         var (panelAt, panelSize, continueAt) = (f.WonPanelAt, f.WonPanelSize, f.ContinueAt);
         var top = panelAt.Y + panelSize.Y / 2 - WonCardGap;
-        var bottom = continueAt.Y + s.continueButton.Size.Y / 2 + WonCardGap + (s.currentGameMode == 1 ? 0 : NoCoinsRoom);
+        var bottom = continueAt.Y + s.continueButton.Size.Y / 2 + WonCardGap + (s.currentGameMode == GameMode.Arcade ? 0 : NoCoinsRoom);
         return (panelAt, panelSize, continueAt, (top + bottom) / 2, top - bottom);
     }
 
@@ -158,14 +158,14 @@ internal sealed class WinSequence(GamePlayScene s) : GamePart(s)
         AppDirector.PlaySfx(Engine, Sound.Place, 1);
         s.won = false;
         if (!s.EnterGame(s.currentGameMode)) return;
-        if (s.currentGameMode == 1) s.TopBar?.PlayEarnedCoinAnimation();
+        if (s.currentGameMode == GameMode.Arcade) s.TopBar?.PlayEarnedCoinAnimation();
 
         var promptShown = false;
         var player = s.CurrentPlayer;
         if (player != null && player.rateMode == 1)
         {
             if (s.counterForRate < 8) s.counterForRate++;
-            else if (s.currentLevel > 16 || s.currentGameMode != 1)
+            else if (s.currentLevel > 16 || s.currentGameMode != GameMode.Arcade)
             {
                 s.SceneEngine.FindObjectOfType<AppDirector>()?.OpenRateDialog();
                 s.counterForRate = 0;

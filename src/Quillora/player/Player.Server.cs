@@ -20,7 +20,7 @@ public sealed partial class Player
 
     public IEnumerator WaitForBuySubLevel(WebRequest www) => Server.WaitForBuySubLevel(www);
     public IEnumerator WaitForSkipLevel(WebRequest www) => Server.WaitForSkipLevel(www);
-    public IEnumerator WaitForSaveRevealCount(WebRequest www, int gameMode) => Server.WaitForSaveRevealCount(www, gameMode);
+    public IEnumerator WaitForSaveRevealCount(WebRequest www, GameMode gameMode) => Server.WaitForSaveRevealCount(www, gameMode);
     public IEnumerator WaitForUseBooster(WebRequest www) => Server.WaitForUseBooster(www);
     public IEnumerator WaitForStartRandomLevel(WebRequest www) => Server.WaitForStartRandomLevel(www);
     public IEnumerator WaitForWonArcade(WebRequest www) => Server.WaitForWonArcade(www);

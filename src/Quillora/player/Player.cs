@@ -189,7 +189,7 @@ public sealed partial class Player : GameBehaviour
 
     public bool CanUseBooster(int boosterType) => Boosters.Affordable(_gold, boosterType);
 
-    public void UseBooster(int hintType, int gameMode)
+    public void UseBooster(int hintType, GameMode gameMode)
     {
         ApplyBoosterUse(hintType, gameMode);
         saveStates();
@@ -197,24 +197,24 @@ public sealed partial class Player : GameBehaviour
     }
 
     /// <summary>What a used booster changes: the mode's count and the gold. The server's reply applies the same.</summary>
-    internal void ApplyBoosterUse(int hintType, int gameMode)
+    internal void ApplyBoosterUse(int hintType, GameMode gameMode)
     {
-        if (gameMode is not (1 or 2)) return;
+        if (gameMode is not (GameMode.Arcade or GameMode.Random)) return;
         if (hintType == Boosters.RemoveLetters)
         {
-            if (gameMode == 1) _currentArcadeBombCount++;
+            if (gameMode == GameMode.Arcade) _currentArcadeBombCount++;
             else _currentRandomBombCount++;
         }
         else if (hintType == Boosters.RevealLetter)
         {
-            if (gameMode == 1) _currentArcadeRevealCount++;
+            if (gameMode == GameMode.Arcade) _currentArcadeRevealCount++;
             else _currentRandomRevealCount++;
         }
         else return;
         _gold = AddGold(_gold, -Boosters.PriceOf(hintType));
     }
 
-    public void BuySubLevel(int gameMode, int subLevel)
+    public void BuySubLevel(GameMode gameMode, int subLevel)
     {
         SetSubLevel(gameMode, subLevel);
         _gold = AddGold(_gold, -Boosters.SubLevelPrice);
@@ -226,7 +226,7 @@ public sealed partial class Player : GameBehaviour
     /// Charges the skip. The gameplay screen completes the level in the same step, and that win writes
     /// the charge with it: one write, so a kill keeps both or neither.
     /// </summary>
-    public void SkipLevel(int gameMode, int characterCount)
+    public void SkipLevel(GameMode gameMode, int characterCount)
     {
         _gold = AddGold(_gold, -Boosters.PriceOf(Boosters.SkipTheLevel));
         skipUnsaved = true;
@@ -241,16 +241,16 @@ public sealed partial class Player : GameBehaviour
         if (skipUnsaved) saveStates();
     }
 
-    public void SaveRevealCount(int newRevealCount, int gameMode)
+    public void SaveRevealCount(int newRevealCount, GameMode gameMode)
     {
-        if (gameMode == 1) _currentArcadeRevealCount = newRevealCount;
-        else if (gameMode == 2) _currentRandomRevealCount = newRevealCount;
+        if (gameMode == GameMode.Arcade) _currentArcadeRevealCount = newRevealCount;
+        else if (gameMode == GameMode.Random) _currentRandomRevealCount = newRevealCount;
         _gold = AddGold(_gold, -Boosters.SubLevelPrice);
         UpdateGoldToListeners();
         saveStates();
     }
 
-    public void SaveSubLevel(int gameMode, int subLevel)
+    public void SaveSubLevel(GameMode gameMode, int subLevel)
     {
         SetSubLevel(gameMode, subLevel);
         saveStates();
@@ -317,9 +317,9 @@ public sealed partial class Player : GameBehaviour
         UpdateGoldToListeners();
     }
 
-    internal void SetSubLevel(int gameMode, int subLevel)
+    internal void SetSubLevel(GameMode gameMode, int subLevel)
     {
-        if (gameMode == 1) _currentArcadeSubLevel = subLevel;
-        else if (gameMode == 2) _currentRandomSubLevel = subLevel;
+        if (gameMode == GameMode.Arcade) _currentArcadeSubLevel = subLevel;
+        else if (gameMode == GameMode.Random) _currentRandomSubLevel = subLevel;
     }
 }

@@ -83,13 +83,13 @@ public sealed class MainMenuScene : BasicUI
     public void OnPlayButtonPressed()
     {
         AppDirector.PlaySfx(Engine, Sound.Place, 1);
-        Director?.GoToGamePlayScene(1);
+        Director?.GoToGamePlayScene(GameMode.Arcade);
     }
 
     public void OnRandomButtonPressed()
     {
         AppDirector.PlaySfx(Engine, Sound.Place, 1);
-        Director?.GoToGamePlayScene(2);
+        Director?.GoToGamePlayScene(GameMode.Random);
     }
 
     public void OnInviteButtonPressed()

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Quillora.Director;
 using Quillora.Engine;
+using Quillora.Players;
 
 namespace Quillora.Players.Server;
 
@@ -87,7 +88,8 @@ internal sealed class GameServerClient(Player p) : GamePart(p)
         if (!TryReadInt(reply["gm"], out var gm) || !TryReadInt(reply["csl"], out var csl)) return false;
         p._gold = Player.AddGold(p._gold, -Boosters.SubLevelPrice);
         p.UpdateGoldToListeners();
-        p.SetSubLevel(gm, csl);
+        // The server speaks the mode's stored number; one it does not know changes nothing.
+        p.SetSubLevel((GameMode)gm, csl);
         return true;
     });
 
@@ -98,11 +100,11 @@ internal sealed class GameServerClient(Player p) : GamePart(p)
         return true;
     });
 
-    public IEnumerator WaitForSaveRevealCount(WebRequest www, int gameMode) => WaitForEconomyReply(www, "srvg", "SaveRevealCount failed", reply =>
+    public IEnumerator WaitForSaveRevealCount(WebRequest www, GameMode gameMode) => WaitForEconomyReply(www, "srvg", "SaveRevealCount failed", reply =>
     {
         if (!TryReadInt(reply["nrc"], out var nrc)) return false;
-        if (gameMode == 1) p._currentArcadeRevealCount = nrc;
-        else if (gameMode == 2) p._currentRandomRevealCount = nrc;
+        if (gameMode == GameMode.Arcade) p._currentArcadeRevealCount = nrc;
+        else if (gameMode == GameMode.Random) p._currentRandomRevealCount = nrc;
         p._gold = Player.AddGold(p._gold, -Boosters.SubLevelPrice);
         p.UpdateGoldToListeners();
         return true;
@@ -112,7 +114,7 @@ internal sealed class GameServerClient(Player p) : GamePart(p)
     {
         if (!TryReadInt(reply["ht"], out var ht) || !TryReadInt(reply["gm"], out var gm)) return false;
         // The rules of UseBooster; the server has stored the result already.
-        p.ApplyBoosterUse(ht, gm);
+        p.ApplyBoosterUse(ht, (GameMode)gm);
         p.UpdateGoldToListeners();
         return true;
     });
