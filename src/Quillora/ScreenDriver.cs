@@ -54,7 +54,7 @@ internal sealed class ScreenDriver : GameBehaviour
                 // The boosters, then the skip when the gold does not cover it (a profile low on gold): the dialog says so.
                 if (_step++ == 0) { director.GoToGamePlayScene(GameMode.Arcade); _wait = 0.5f; return; }
                 if (_step == 2) { Scene?.OnHintButtonPressed(); _wait = 0.5f; return; }
-                if (Engine.FindObjectOfType<Players.Player>(includeInactive: true) is { } p && !p.CanUseBooster(3))
+                if (Engine.FindObjectOfType<Players.Player>(includeInactive: true) is { } p && !p.CanUseBooster(Players.BoosterKind.SkipTheLevel))
                     director.currentDialog?.GetComponent<Dialogs.BoostersDialog>()?.OnSkipButtonPressed();
                 break;
             case "gift": director.OpenGiftFeedbackDialog(60); break;

@@ -53,7 +53,7 @@ for (var k = 0; ; k++)
             break;
         case 1:
             Console.WriteLine("doing " + State(gold - 80, level, score, bombs + 1, mask, ads));
-            player.UseBooster(2, GameMode.Arcade);
+            player.UseBooster(BoosterKind.RemoveLetters, GameMode.Arcade);
             break;
         case 2:
             var newMask = mask | (1 << (k % 3));
@@ -65,7 +65,7 @@ for (var k = 0; ; k++)
             continue;
         default:
             // As the player would: watch for coins until the skip is affordable, then skip on the board.
-            while (!player.CanUseBooster(3)) FreeCoins();
+            while (!player.CanUseBooster(BoosterKind.SkipTheLevel)) FreeCoins();
             if (player.currentArcadeLevel > 500)
             {
                 // Stay inside the level file, where every level has a board to skip.
@@ -76,7 +76,7 @@ for (var k = 0; ; k++)
             scene.won = false;
             scene.EnterGame(GameMode.Arcade);
             Console.WriteLine("doing " + State(player.gold - 200 + 4, player.currentArcadeLevel + 1, player.score + 1, 0, 0, player.adsCounter));
-            scene.ConfirmUsingBooster(3);
+            scene.ConfirmUsingBooster(BoosterKind.SkipTheLevel);
             break;
     }
     Console.WriteLine("done " + Now());

@@ -1,5 +1,6 @@
 using Quillora.Gameplay;
 using Xunit;
+using Quillora.Players;
 
 namespace Quillora.Tests;
 
@@ -128,7 +129,7 @@ public class BoardTests
         var b = Board.For("READY", tray);
         for (var i = 0; i < removed; i++) b.Tiles[5 + i].Bombed = true;
         Assert.Equal(available, b.AvailableBombs(13));
-        Assert.Equal(available > 0, b.WouldChange(2));
+        Assert.Equal(available > 0, b.WouldChange(BoosterKind.RemoveLetters));
     }
 
     [Theory]
@@ -140,7 +141,7 @@ public class BoardTests
     {
         var b = Board.For("CAT", "TACXZQC");
         b.Reapply(mask, 0);
-        Assert.Equal((reveal, skip, top, second), (b.WouldChange(1), b.WouldChange(3), b.WouldChange(4), b.WouldChange(5)));
+        Assert.Equal((reveal, skip, top, second), (b.WouldChange(BoosterKind.RevealLetter), b.WouldChange(BoosterKind.SkipTheLevel), b.WouldChange(BoosterKind.ShowPicture1), b.WouldChange(BoosterKind.ShowPicture2)));
         Assert.False(b.WouldChange(0));
     }
 }

@@ -121,7 +121,7 @@ public class BoosterTests
         var g = Level(2);
         g.Host.Type("XZQ");
         Assert.Equal(3, g.Scene.selectedAnswerSlotIndex);
-        g.Scene.ConfirmUsingBooster(1);
+        g.Scene.ConfirmUsingBooster(BoosterKind.RevealLetter);
 
         Assert.Equal("CZQ", Board(g));
         Assert.Equal("+..", Revealed(g));
@@ -138,7 +138,7 @@ public class BoosterTests
     {
         var g = Level(2, subLevel: 3);
         Assert.Equal("CA_", Board(g));
-        g.Scene.ConfirmUsingBooster(1);
+        g.Scene.ConfirmUsingBooster(BoosterKind.RevealLetter);
 
         Assert.True(g.Scene.won);
         Assert.Equal("CAT", Board(g));
@@ -155,7 +155,7 @@ public class BoosterTests
     public void ThePictureBoostersRevealTheTopOrSecondSlot(int booster, int subLevel, int mask, string revealed, bool paid)
     {
         var g = Level(2, gold: 200, subLevel: subLevel);
-        g.Scene.ConfirmUsingBooster(booster);
+        g.Scene.ConfirmUsingBooster((BoosterKind)booster);
         Assert.Equal(revealed, Revealed(g));
         Assert.Equal((mask, paid ? 140 : 200), (g.Player.currentArcadeSubLevel, g.Player.gold));
         Assert.Equal(paid ? 1 : 0, BoosterEvents(g).Length);
@@ -167,12 +167,12 @@ public class BoosterTests
     public void RemovingLettersTakesThreeDecoysInTrayOrderThenWhatIsLeft()
     {
         var g = Level(3);
-        g.Scene.ConfirmUsingBooster(2);
+        g.Scene.ConfirmUsingBooster(BoosterKind.RemoveLetters);
         Assert.Equal("XYZ", Removed(g));
         Assert.All(g.Scene.characterButtons.Where(t => t.bombed), t => Assert.False(t.background.ActiveSelf));
         Assert.Equal((1, 1, 320), (g.Scene.currentBombCount, g.Player.currentArcadeBombCount, g.Player.gold));
 
-        g.Scene.ConfirmUsingBooster(2);
+        g.Scene.ConfirmUsingBooster(BoosterKind.RemoveLetters);
         Assert.Equal("XYZWV", Removed(g));
         Assert.Equal(2, g.Host.Preferences.GetInt("currentArcadeBombCount"));
         Assert.Equal(240, g.Player.gold);
@@ -191,7 +191,7 @@ public class BoosterTests
     {
         var g = Level(2);
         g.Host.Type(typed);
-        g.Scene.ConfirmUsingBooster(2);
+        g.Scene.ConfirmUsingBooster(BoosterKind.RemoveLetters);
         Assert.Equal("CXZ", Removed(g));
         Assert.Equal(board, Board(g));
         Assert.Equal(board != "___", g.Scene.clearButton.GetComponent<Button>()!.Interactable);
@@ -201,10 +201,10 @@ public class BoosterTests
     public void RemovedTilesStayRemovedWhenTheTrayIsShuffledBeforeTheNextBooster()
     {
         var g = Level(2);
-        g.Scene.ConfirmUsingBooster(2);
+        g.Scene.ConfirmUsingBooster(BoosterKind.RemoveLetters);
         var removed = g.Scene.characterButtons.Where(t => t.bombed).ToList();
         for (var i = 0; i < 5; i++) g.Scene.ShuffleCharactersButton();
-        g.Scene.ConfirmUsingBooster(1);
+        g.Scene.ConfirmUsingBooster(BoosterKind.RevealLetter);
 
         Assert.Equal(removed.OrderBy(t => t.characterString), g.Scene.characterButtons.Where(t => t.bombed).OrderBy(t => t.characterString));
         Assert.All(removed, t => Assert.False(t.background.ActiveSelf));
@@ -254,7 +254,7 @@ public class BoosterTests
         var g = Level(2, gold: gold);
         g.Director.OpenHintsDialog(3, true, true);
         g.Host.RunSeconds(0.5f);
-        g.Scene.ConfirmUsingBooster(booster);
+        g.Scene.ConfirmUsingBooster((BoosterKind)booster);
         g.Host.RunFrames(1);
 
         Assert.Null(g.Director.currentDialog);
@@ -292,7 +292,7 @@ public class BoosterTests
         var before = (Board(g), Revealed(g), Removed(g), g.Scene.won);
         var goldBefore = g.Player.gold;
 
-        g.Scene.ConfirmUsingBooster(booster);
+        g.Scene.ConfirmUsingBooster((BoosterKind)booster);
         g.Host.RunFrames(1);
 
         var after = (Board(g), Revealed(g), Removed(g), g.Scene.won);
@@ -306,7 +306,7 @@ public class BoosterTests
     {
         var g = Level(2);
         g.Host.Type("CZQ");
-        g.Scene.ConfirmUsingBooster(1);
+        g.Scene.ConfirmUsingBooster(BoosterKind.RevealLetter);
         Assert.Equal("CAQ", Board(g));
         Assert.Equal(".+.", Revealed(g));
         Assert.Equal(2, g.Player.currentArcadeSubLevel);
@@ -322,7 +322,7 @@ public class BoosterTests
         g.Host.Type("XZ");
         var frames = (AnswerSlot s) => (s.emptySlot.ActiveSelf, s.filledSlot.ActiveSelf, s.selectedSlot.ActiveSelf);
         var placedLook = frames(g.Scene.answerSlots[0]);
-        g.Scene.ConfirmUsingBooster(booster);
+        g.Scene.ConfirmUsingBooster((BoosterKind)booster);
 
         foreach (var slot in g.Scene.answerSlots)
         {
@@ -419,8 +419,8 @@ public class BoosterTests
     {
         var g = Level(2, mode: mode);
         g.Host.Press(g.Scene.answerSlots[1].emptySlot);
-        g.Scene.ConfirmUsingBooster(1);
-        g.Scene.ConfirmUsingBooster(2);
+        g.Scene.ConfirmUsingBooster(BoosterKind.RevealLetter);
+        g.Scene.ConfirmUsingBooster(BoosterKind.RemoveLetters);
         g.Host.Type("Q");
         Assert.Equal("QA_", Board(g));
 

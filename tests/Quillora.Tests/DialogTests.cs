@@ -233,7 +233,7 @@ public class DialogTests
         Assert.True(g.Scene.won);
         var gold = g.Player.gold;
 
-        g.Scene.ConfirmUsingBooster(3);
+        g.Scene.ConfirmUsingBooster(BoosterKind.SkipTheLevel);
         Assert.Equal(gold, g.Player.gold);
         Assert.Null(g.Director.currentDialog);
     }

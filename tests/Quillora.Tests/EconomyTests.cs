@@ -39,7 +39,7 @@ public class EconomyTests
         var (g, _) = Game(gold);
         // A stored balance below zero reads as 0; one can still come in play, from a server's reply.
         g.Player._gold = gold;
-        Assert.Equal(allowed, g.Player.CanUseBooster(booster));
+        Assert.Equal(allowed, g.Player.CanUseBooster((BoosterKind)booster));
         Assert.Equal(gold, g.Player.gold);
     }
 
@@ -73,11 +73,11 @@ public class EconomyTests
 
         switch (operation)
         {
-            case "UseBooster(2,1)": p.UseBooster(2, GameMode.Arcade); break;
-            case "UseBooster(1,1)": p.UseBooster(1, GameMode.Arcade); break;
-            case "UseBooster(2,2)": p.UseBooster(2, GameMode.Random); break;
-            case "UseBooster(3,1)": p.UseBooster(3, GameMode.Arcade); break;
-            case "UseBooster(2,7)": p.UseBooster(2, (GameMode)7); break;
+            case "UseBooster(2,1)": p.UseBooster(BoosterKind.RemoveLetters, GameMode.Arcade); break;
+            case "UseBooster(1,1)": p.UseBooster(BoosterKind.RevealLetter, GameMode.Arcade); break;
+            case "UseBooster(2,2)": p.UseBooster(BoosterKind.RemoveLetters, GameMode.Random); break;
+            case "UseBooster(3,1)": p.UseBooster(BoosterKind.SkipTheLevel, GameMode.Arcade); break;
+            case "UseBooster(2,7)": p.UseBooster(BoosterKind.RemoveLetters, (GameMode)7); break;
             case "BuySubLevel(1,5)": p.BuySubLevel(GameMode.Arcade, 5); break;
             case "BuySubLevel(2,3)": p.BuySubLevel(GameMode.Random, 3); break;
             case "BuySubLevel(9,3)": p.BuySubLevel((GameMode)9, 3); break;
@@ -114,11 +114,11 @@ public class EconomyTests
     public void PictureBoostersAreGatedAt120ButCost60()
     {
         var (g, _) = Game(120);
-        Assert.True(g.Player.CanUseBooster(4));
+        Assert.True(g.Player.CanUseBooster(BoosterKind.ShowPicture1));
         g.Player.BuySubLevel(GameMode.Arcade, 1);
         Assert.Equal(60, g.Player.gold);
-        Assert.False(g.Player.CanUseBooster(5));
-        Assert.True(g.Player.CanUseBooster(1));
+        Assert.False(g.Player.CanUseBooster(BoosterKind.ShowPicture2));
+        Assert.True(g.Player.CanUseBooster(BoosterKind.RevealLetter));
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using Quillora.Engine;
 using Quillora.Gameplay;
 using Quillora.Screens;
 using Xunit;
+using Quillora.Players;
 
 namespace Quillora.Tests;
 
@@ -147,7 +148,7 @@ public class OrientationTests
     public void TurningTheWindowKeepsTheBoardTheScreenAndAnOpenDialog()
     {
         var g = new TestGame(WideW, WideH);
-        g.Scene.ConfirmUsingBooster(GamePlayScene.RevealLetter);
+        g.Scene.ConfirmUsingBooster(BoosterKind.RevealLetter);
         g.Host.RunFrames(1);
         g.Host.Type("E");
         var board = Board(g);

@@ -3,6 +3,7 @@ using Quillora.Gameplay;
 using Quillora.Resources;
 using Quillora.Screens;
 using Xunit;
+using Quillora.Players;
 
 namespace Quillora.Tests;
 
@@ -243,7 +244,7 @@ public class PlayTests
     {
         var g = Level(1);
         Assert.Equal(Tile(g, 'R').GameObject.WorldPosition, g.Scene.tutorialFinger.WorldPosition);
-        g.Scene.ConfirmUsingBooster(1);
+        g.Scene.ConfirmUsingBooster(BoosterKind.RevealLetter);
         g.Host.RunSeconds(2);
         Assert.Equal("R", g.Scene.Board.Joined().ToString());
         Assert.Equal(Tile(g, 'E').GameObject.WorldPosition, g.Scene.tutorialFinger.WorldPosition);

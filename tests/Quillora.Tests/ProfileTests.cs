@@ -190,7 +190,7 @@ public class ProfileTests
             case "free coins": p.ClaimFreeCoins(); break;
             case "skip": p.SkipLevel(GameMode.Arcade, 5); g.Host.RunFrames(1); break;
             case "reveal": p.BuySubLevel(GameMode.Arcade, 1); break;
-            case "remove letters": p.UseBooster(2, GameMode.Arcade); break;
+            case "remove letters": p.UseBooster(BoosterKind.RemoveLetters, GameMode.Arcade); break;
         }
         Assert.Equal(goldAfter, p.gold);
         Assert.Equal(goldAfter, g.Host.Preferences.GetInt("gold"));
@@ -211,7 +211,7 @@ public class ProfileTests
         var store = g.Host.Preferences;
         var flushes = store.FlushCount;
 
-        g.Scene.ConfirmUsingBooster(3);
+        g.Scene.ConfirmUsingBooster(BoosterKind.SkipTheLevel);
 
         Assert.True(g.Scene.won);
         Assert.Equal(flushes + 1, store.FlushCount);

@@ -65,11 +65,11 @@ public sealed class BoostersDialog : GameBehaviour
         var player = Engine.FindObjectOfType<Player>(includeInactive: true);
         if (player == null) return;
         var rows = Rows();
-        for (var type = 1; type < rows.Length; type++)
+        foreach (var kind in Enum.GetValues<BoosterKind>())
         {
-            if (player.CanUseBooster(type)) continue;
-            _unaffordable[type] = true;
-            if (rows[type].GetComponent<Button>() is { Interactable: true }) Fade(rows[type]);
+            if (player.CanUseBooster(kind)) continue;
+            _unaffordable[(int)kind] = true;
+            if (rows[(int)kind].GetComponent<Button>() is { Interactable: true }) Fade(rows[(int)kind]);
         }
     }
 
@@ -86,17 +86,17 @@ public sealed class BoostersDialog : GameBehaviour
     private GameObject[] Rows() => new[] { null!, revealButton, bombButton, skipButton, picture1Button, picture2Button };
 
     /// <summary>A digit key: presses row 1 to 5 through its button, as a click would.</summary>
-    public void PressRow(int boosterType)
+    public void PressRow(int row)
     {
-        if (boosterType < 1 || boosterType > 5) return;
-        Rows()[boosterType].GetComponent<Button>()?.Click();
+        if (!Boosters.IsKnown((BoosterKind)row)) return;
+        Rows()[row].GetComponent<Button>()?.Click();
     }
 
-    public void OnRevealButtonPressed() => Pressed(1);
-    public void OnBombButtonPressed() => Pressed(2);
-    public void OnSkipButtonPressed() => Pressed(3);
-    public void OnShowPicture1ButtonPressed() => Pressed(4);
-    public void OnShowPicture2ButtonPressed() => Pressed(5);
+    public void OnRevealButtonPressed() => Pressed(BoosterKind.RevealLetter);
+    public void OnBombButtonPressed() => Pressed(BoosterKind.RemoveLetters);
+    public void OnSkipButtonPressed() => Pressed(BoosterKind.SkipTheLevel);
+    public void OnShowPicture1ButtonPressed() => Pressed(BoosterKind.ShowPicture1);
+    public void OnShowPicture2ButtonPressed() => Pressed(BoosterKind.ShowPicture2);
 
     public void OnCloseButtonPressed()
     {
@@ -105,10 +105,10 @@ public sealed class BoostersDialog : GameBehaviour
         Engine.FindObjectOfType<AppDirector>()?.CloseDialog();
     }
 
-    private void Pressed(int boosterType)
+    private void Pressed(BoosterKind boosterType)
     {
         if (!GlobalState.allowUserInput) return;
-        if (_unaffordable[boosterType])
+        if (_unaffordable[(int)boosterType])
         {
             AppDirector.PlaySfx(Engine, Sound.PullBack, 1);
             ShowNoGold();
@@ -157,7 +157,7 @@ public sealed class BoostersDialog : GameBehaviour
         Engine.FindObjectOfType<GamePlayScene>()?.OnFreeCoinsButtonPressed();
     }
 
-    private void UseBooster(int boosterType)
+    private void UseBooster(BoosterKind boosterType)
     {
         // Hidden first, so a second booster can never be chosen while this one is settled.
         buttonsLayer.SetActive(false);

@@ -1,4 +1,5 @@
 using System.Text;
+using Quillora.Players;
 
 namespace Quillora.Gameplay;
 
@@ -293,20 +294,20 @@ public sealed class Board
     public int AvailableBombs(int traySize) => Math.Min(Math.Min(traySize, Tiles.Count) - RemovedCount - Answer.Length, TilesPerBomb);
 
     /// <summary>Gold is taken only for a booster that does something to this board.</summary>
-    public bool WouldChange(int boosterType)
+    public bool WouldChange(BoosterKind boosterType)
     {
         switch (boosterType)
         {
-            case Players.Boosters.RevealLetter:
-            case Players.Boosters.SkipTheLevel:
+            case Players.BoosterKind.RevealLetter:
+            case Players.BoosterKind.SkipTheLevel:
                 foreach (var slot in Slots)
                     if (!slot.Revealed) return true;
                 return false;
-            case Players.Boosters.RemoveLetters:
+            case Players.BoosterKind.RemoveLetters:
                 return Tiles.Count - RemovedCount - Answer.Length > 0;
-            case Players.Boosters.ShowPicture1:
+            case Players.BoosterKind.ShowPicture1:
                 return Slots.Count > 0 && !Slots[0].Revealed;
-            case Players.Boosters.ShowPicture2:
+            case Players.BoosterKind.ShowPicture2:
                 return Slots.Count > 1 && !Slots[1].Revealed;
             default:
                 return false;

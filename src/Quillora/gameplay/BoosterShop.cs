@@ -11,7 +11,7 @@ namespace Quillora.Gameplay;
 internal sealed class BoosterShop(GamePlayScene s) : GamePart(s)
 {
     /// <summary>The booster dialog's choice: pay if the gold allows, then apply it once the purchase is settled.</summary>
-    public void Confirm(int confirmedBoosterType)
+    public void Confirm(BoosterKind confirmedBoosterType)
     {
         var player = s.CurrentPlayer;
         if (player == null)
@@ -42,26 +42,26 @@ internal sealed class BoosterShop(GamePlayScene s) : GamePart(s)
         }
         switch (confirmedBoosterType)
         {
-            case Boosters.RevealLetter:
+            case BoosterKind.RevealLetter:
                 player.BuySubLevel(s.currentGameMode, s.currentSubLevel | s.Board.RevealBit(s.currentSubLevel));
                 break;
-            case Boosters.RemoveLetters:
-                player.UseBooster(Boosters.RemoveLetters, s.currentGameMode);
+            case BoosterKind.RemoveLetters:
+                player.UseBooster(BoosterKind.RemoveLetters, s.currentGameMode);
                 break;
-            case Boosters.SkipTheLevel:
+            case BoosterKind.SkipTheLevel:
                 player.SkipLevel(s.currentGameMode, s.answerString.Length);
                 break;
-            case Boosters.ShowPicture1:
+            case BoosterKind.ShowPicture1:
                 player.BuySubLevel(s.currentGameMode, s.currentSubLevel | 1);
                 break;
-            case Boosters.ShowPicture2:
+            case BoosterKind.ShowPicture2:
                 player.BuySubLevel(s.currentGameMode, s.currentSubLevel | 2);
                 break;
         }
         s.StartRoutine(WaitForUse(player, confirmedBoosterType));
     }
 
-    public IEnumerator WaitForUse(Player player, int confirmedBoosterType)
+    public IEnumerator WaitForUse(Player player, BoosterKind confirmedBoosterType)
     {
         while (player.IsSyncing()) yield return WaitSeconds.OneSecond;
         // Paid but not confirmed: the saved mask or bomb count shows it the next time the board is built.
@@ -71,15 +71,15 @@ internal sealed class BoosterShop(GamePlayScene s) : GamePart(s)
         var arcade = s.currentGameMode != GameMode.Random;
         switch (confirmedBoosterType)
         {
-            case Boosters.RevealLetter:
-            case Boosters.ShowPicture1:
-            case Boosters.ShowPicture2:
+            case BoosterKind.RevealLetter:
+            case BoosterKind.ShowPicture1:
+            case BoosterKind.ShowPicture2:
                 s.currentSubLevel = arcade ? player.currentArcadeSubLevel : player.currentRandomSubLevel;
                 break;
-            case Boosters.RemoveLetters:
+            case BoosterKind.RemoveLetters:
                 s.currentBombCount = arcade ? player.currentArcadeBombCount : player.currentRandomBombCount;
                 break;
-            case Boosters.SkipTheLevel:
+            case BoosterKind.SkipTheLevel:
                 s.currentSubLevel = GamePlayScene.SkippedMask;
                 break;
         }
@@ -89,7 +89,7 @@ internal sealed class BoosterShop(GamePlayScene s) : GamePart(s)
         {
             var common = Services.Analytics.ScreenCommon(s, player);
             var parameters = new EventParameter[common.Length + 1];
-            parameters[0] = EventParameter.Of("usedBooster", confirmedBoosterType);
+            parameters[0] = EventParameter.Of("usedBooster", (int)confirmedBoosterType);
             common.CopyTo(parameters, 1);
             analytics.SendEvent("useBooster", parameters);
         }

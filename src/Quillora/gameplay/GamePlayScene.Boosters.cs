@@ -10,12 +10,6 @@ namespace Quillora.Gameplay;
 // Boosters on the board: what was bought on a level is applied again whenever its board is built.
 public sealed partial class GamePlayScene
 {
-    public const int RevealLetter = Boosters.RevealLetter;
-    public const int RemoveLetters = Boosters.RemoveLetters;
-    public const int SkipTheLevel = Boosters.SkipTheLevel;
-    public const int ShowPicture1 = Boosters.ShowPicture1;
-    public const int ShowPicture2 = Boosters.ShowPicture2;
-
     /// <summary>Every slot revealed; kept only on screen, since the level is won in the same step.</summary>
     public const int SkippedMask = 65535;
 
@@ -47,9 +41,9 @@ public sealed partial class GamePlayScene
     private BoosterShop Shop => _shop ??= new BoosterShop(this);
 
     /// <summary>The booster dialog's choice: pay if the gold allows, then apply it once the purchase is settled.</summary>
-    public void ConfirmUsingBooster(int confirmedBoosterType) => Shop.Confirm(confirmedBoosterType);
+    public void ConfirmUsingBooster(BoosterKind confirmedBoosterType) => Shop.Confirm(confirmedBoosterType);
 
-    public IEnumerator WaitForUseBooster(Player player, int confirmedBoosterType) => Shop.WaitForUse(player, confirmedBoosterType);
+    public IEnumerator WaitForUseBooster(Player player, BoosterKind confirmedBoosterType) => Shop.WaitForUse(player, confirmedBoosterType);
 
     /// <summary>
     /// Rebuilds slots and tiles from the mask and the bomb count, then puts the player's letters back

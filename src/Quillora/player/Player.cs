@@ -187,9 +187,9 @@ public sealed partial class Player : GameBehaviour
 
     // ---- the economy ----
 
-    public bool CanUseBooster(int boosterType) => Boosters.Affordable(_gold, boosterType);
+    public bool CanUseBooster(BoosterKind boosterType) => Boosters.Affordable(_gold, boosterType);
 
-    public void UseBooster(int hintType, GameMode gameMode)
+    public void UseBooster(BoosterKind hintType, GameMode gameMode)
     {
         ApplyBoosterUse(hintType, gameMode);
         saveStates();
@@ -197,15 +197,15 @@ public sealed partial class Player : GameBehaviour
     }
 
     /// <summary>What a used booster changes: the mode's count and the gold. The server's reply applies the same.</summary>
-    internal void ApplyBoosterUse(int hintType, GameMode gameMode)
+    internal void ApplyBoosterUse(BoosterKind hintType, GameMode gameMode)
     {
         if (gameMode is not (GameMode.Arcade or GameMode.Random)) return;
-        if (hintType == Boosters.RemoveLetters)
+        if (hintType == BoosterKind.RemoveLetters)
         {
             if (gameMode == GameMode.Arcade) _currentArcadeBombCount++;
             else _currentRandomBombCount++;
         }
-        else if (hintType == Boosters.RevealLetter)
+        else if (hintType == BoosterKind.RevealLetter)
         {
             if (gameMode == GameMode.Arcade) _currentArcadeRevealCount++;
             else _currentRandomRevealCount++;
@@ -228,7 +228,7 @@ public sealed partial class Player : GameBehaviour
     /// </summary>
     public void SkipLevel(GameMode gameMode, int characterCount)
     {
-        _gold = AddGold(_gold, -Boosters.PriceOf(Boosters.SkipTheLevel));
+        _gold = AddGold(_gold, -Boosters.PriceOf(BoosterKind.SkipTheLevel));
         skipUnsaved = true;
         StartRoutine(SaveSkipWithoutWin());
         UpdateGoldToListeners();

@@ -95,7 +95,7 @@ internal sealed class GameServerClient(Player p) : GamePart(p)
 
     public IEnumerator WaitForSkipLevel(WebRequest www) => WaitForEconomyReply(www, "slwg", "SkipLevel failed", _ =>
     {
-        p._gold = Player.AddGold(p._gold, -Boosters.PriceOf(Boosters.SkipTheLevel));
+        p._gold = Player.AddGold(p._gold, -Boosters.PriceOf(BoosterKind.SkipTheLevel));
         p.UpdateGoldToListeners();
         return true;
     });
@@ -114,7 +114,7 @@ internal sealed class GameServerClient(Player p) : GamePart(p)
     {
         if (!TryReadInt(reply["ht"], out var ht) || !TryReadInt(reply["gm"], out var gm)) return false;
         // The rules of UseBooster; the server has stored the result already.
-        p.ApplyBoosterUse(ht, (GameMode)gm);
+        p.ApplyBoosterUse((BoosterKind)ht, (GameMode)gm);
         p.UpdateGoldToListeners();
         return true;
     });

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quillora.Dialogs;
 using Quillora.Engine;
+using Quillora.Players;
 
 namespace Quillora.Resources.Prefabs;
 
@@ -219,12 +220,12 @@ internal static class DialogPrefabs
         dialog.buttonsLayer = new GameObject("ButtonsLayer", root);
         var layer = dialog.buttonsLayer;
         var y = Top(root) - 330;
-        dialog.revealButton = BoosterButton(layer, "RevealButton", "Reveal a letter", "Shows the selected letter", Players.Boosters.PriceOf(Players.Boosters.RevealLetter), Icons.Eye, Theme.Teal, y, dialog.OnRevealButtonPressed);
-        dialog.bombButton = BoosterButton(layer, "BombButton", "Remove letters", "Removes unneeded letters", Players.Boosters.PriceOf(Players.Boosters.RemoveLetters), Icons.Bomb, Theme.LetterWrong, y - BoosterPitch, dialog.OnBombButtonPressed);
+        dialog.revealButton = BoosterButton(layer, "RevealButton", "Reveal a letter", "Shows the selected letter", Players.Boosters.PriceOf(Players.BoosterKind.RevealLetter), Icons.Eye, Theme.Teal, y, dialog.OnRevealButtonPressed);
+        dialog.bombButton = BoosterButton(layer, "BombButton", "Remove letters", "Removes unneeded letters", Players.Boosters.PriceOf(Players.BoosterKind.RemoveLetters), Icons.Bomb, Theme.LetterWrong, y - BoosterPitch, dialog.OnBombButtonPressed);
         dialog.bombDescription = dialog.bombButton.Find("Description")!;
-        dialog.skipButton = BoosterButton(layer, "SkipButton", "Skip the level", "Solves this level at once", Players.Boosters.PriceOf(Players.Boosters.SkipTheLevel), Icons.Skip, Theme.Accent, y - 2 * BoosterPitch, dialog.OnSkipButtonPressed);
-        dialog.picture1Button = BoosterButton(layer, "ShowPicture1Button", "Top letter", "Reveals the first letter", Players.Boosters.PriceOf(Players.Boosters.ShowPicture1), Icons.FirstSlot, Theme.ClueInk, y - 3 * BoosterPitch, dialog.OnShowPicture1ButtonPressed);
-        dialog.picture2Button = BoosterButton(layer, "ShowPicture2Button", "Second letter", "Reveals the second letter", Players.Boosters.PriceOf(Players.Boosters.ShowPicture2), Icons.SecondSlot, Theme.ClueInk, y - 4 * BoosterPitch, dialog.OnShowPicture2ButtonPressed);
+        dialog.skipButton = BoosterButton(layer, "SkipButton", "Skip the level", "Solves this level at once", Players.Boosters.PriceOf(Players.BoosterKind.SkipTheLevel), Icons.Skip, Theme.Accent, y - 2 * BoosterPitch, dialog.OnSkipButtonPressed);
+        dialog.picture1Button = BoosterButton(layer, "ShowPicture1Button", "Top letter", "Reveals the first letter", Players.Boosters.PriceOf(Players.BoosterKind.ShowPicture1), Icons.FirstSlot, Theme.ClueInk, y - 3 * BoosterPitch, dialog.OnShowPicture1ButtonPressed);
+        dialog.picture2Button = BoosterButton(layer, "ShowPicture2Button", "Second letter", "Reveals the second letter", Players.Boosters.PriceOf(Players.BoosterKind.ShowPicture2), Icons.SecondSlot, Theme.ClueInk, y - 4 * BoosterPitch, dialog.OnShowPicture2ButtonPressed);
 
         // Stands where the buttons were while a purchase is settled.
         dialog.syncText = Body(root, "SyncText", "Please wait...", -40, 50);
