@@ -1,4 +1,7 @@
 using Xunit;
 
-// The engine keeps its current instance and its services in statics; tests must not interleave.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+namespace Quillora.Engine.Tests;
+
+/// <summary>Tests that change what the whole process shares (its environment) run after the rest, one at a time.</summary>
+[CollectionDefinition(nameof(RunsAlone), DisableParallelization = true)]
+public sealed class RunsAlone;

@@ -554,6 +554,8 @@ public sealed class PreferenceStoreTests : TempFolderTest
     }
 }
 
+// One test here sets the data-folder variable for the whole process.
+[Collection(nameof(RunsAlone))]
 public sealed class DataFolderTests : TempFolderTest
 {
     private static readonly AppIdentity App = new("Quillora", "quillora", "QUILLORA_DATA_DIR");
