@@ -40,7 +40,7 @@ public static class Program
         {
             folder = DataFolder.Resolve(game.DataDir, GameConfig.Identity, platform.Log);
             // Two copies on one profile would each overwrite the other's progress.
-            folderLock = FolderLock.TryAcquire(folder, out var whyNot, platform.Log);
+            folderLock = FolderLock.TryAcquire(folder, LockFileName, out var whyNot, platform.Log);
             if (folderLock == null)
             {
                 var message = whyNot == null
@@ -79,6 +79,9 @@ public static class Program
 
     /// <summary>The window's size and place, beside the profile and apart from it.</summary>
     public const string WindowFileName = "window.json";
+
+    /// <summary>Where a file stands for the folder's lock (Windows, and folders that refuse a lock of their own).</summary>
+    public const string LockFileName = "quillora.lock";
 
     /// <summary>The icon files installers and packages take: quillora-N.png, quillora.ico and quillora.icns.</summary>
     private static int WriteIcons(string folder)

@@ -658,6 +658,8 @@ public sealed class DataFolderTests : TempFolderTest
 
 public sealed class FolderLockTests : TempFolderTest
 {
+    private const string LockName = "app.lock";
+
     // The folder itself is locked on Unix; the lock file is how Windows locks, and the way out where a folder lock is refused.
     public static TheoryData<string, bool> Obstacles => new()
     {
@@ -669,14 +671,14 @@ public sealed class FolderLockTests : TempFolderTest
     [MemberData(nameof(Obstacles))]
     public void One_holder_at_a_time_whatever_stands_at_the_lock_files_name(string obstacle, bool lockFile)
     {
-        var path = InFolder(FolderLock.FileName);
+        var path = InFolder(LockName);
         switch (obstacle)
         {
             case "folder": Directory.CreateDirectory(path); break;
-            case "dangling link": File.CreateSymbolicLink(path, InFolder("gone", "quillora.lock")); break;
+            case "dangling link": File.CreateSymbolicLink(path, InFolder("gone", LockName)); break;
             case "link to a folder": Directory.CreateDirectory(InFolder("elsewhere")); Directory.CreateSymbolicLink(path, InFolder("elsewhere")); break;
         }
-        FolderLock? Take(out string? whyNot) => lockFile ? FolderLock.TryAcquireFile(Folder, out whyNot, Log) : FolderLock.TryAcquire(Folder, out whyNot, Log);
+        FolderLock? Take(out string? whyNot) => lockFile ? FolderLock.TryAcquireFile(Folder, LockName, out whyNot, Log) : FolderLock.TryAcquire(Folder, LockName, out whyNot, Log);
 
         var first = Take(out var whyNot);
         Assert.True(first != null, $"no lock: {whyNot}");
@@ -688,7 +690,7 @@ public sealed class FolderLockTests : TempFolderTest
         Assert.DoesNotContain(Logged, l => l.Contains("without the lock", StringComparison.Ordinal));
         // Whatever stood in the way is kept, only moved.
         if (obstacle != "nothing" && lockFile)
-            Assert.Single(Directory.EnumerateFileSystemEntries(Folder, FolderLock.FileName + ".aside-*"));
+            Assert.Single(Directory.EnumerateFileSystemEntries(Folder, LockName + ".aside-*"));
         Assert.False(Directory.Exists(InFolder("gone")), "a link was written through");
         Assert.Equal(obstacle == "link to a folder", Directory.Exists(InFolder("elsewhere")));
     }
@@ -697,13 +699,13 @@ public sealed class FolderLockTests : TempFolderTest
     public void A_read_only_folder_is_locked_all_the_same()
     {
         using var readOnly = ReadOnlyFolder.Make(Folder);
-        using var held = FolderLock.TryAcquire(Folder, Log);
+        using var held = FolderLock.TryAcquire(Folder, LockName, Log);
         Assert.NotNull(held);
-        Assert.Null(FolderLock.TryAcquire(Folder, out var whyNot, Log));
+        Assert.Null(FolderLock.TryAcquire(Folder, LockName, out var whyNot, Log));
         Assert.Null(whyNot);
         Assert.Empty(Logged);
         // As a lock file cannot be made there, that way gives an empty lock: nothing can be saved to lose.
-        using var empty = FolderLock.TryAcquireFile(Folder, out _, Log);
+        using var empty = FolderLock.TryAcquireFile(Folder, LockName, out _, Log);
         Assert.NotNull(empty);
         Assert.Contains("running without the lock", Assert.Single(Logged));
     }

@@ -15,7 +15,7 @@ if (args.Length != 1)
 
 var log = new DebugLog { ToStandardError = false };
 // As the game does: a copy still holding the folder would make this one refuse to start.
-using var folderLock = FolderLock.TryAcquire(args[0], log);
+using var folderLock = FolderLock.TryAcquire(args[0], Quillora.Program.LockFileName, log);
 if (folderLock == null)
 {
     Console.Error.WriteLine("the folder is locked by another copy");

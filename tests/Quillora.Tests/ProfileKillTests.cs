@@ -112,7 +112,7 @@ public class SecondCopyTests
     /// <summary>Puts something other than a lock file at the lock file's name, as a player or a tool might.</summary>
     internal static void PlantAtLockName(string folder, string obstacle)
     {
-        var path = Path.Combine(folder, FolderLock.FileName);
+        var path = Path.Combine(folder, Program.LockFileName);
         if (obstacle == "folder") Directory.CreateDirectory(path);
         else if (obstacle == "dangling link") File.CreateSymbolicLink(path, Path.Combine(folder, "gone", "lock"));
     }
@@ -127,7 +127,7 @@ public class SecondCopyTests
         try
         {
             PlantAtLockName(folder, atLockName);
-            using (FolderLock.TryAcquire(folder))
+            using (FolderLock.TryAcquire(folder, Program.LockFileName))
             {
                 // No display either: the folder is looked at first, so the test proves the lock anywhere.
                 var (code, output) = WindowTest.RunGame($"--data-dir \"{folder}\"", environment: new() { ["DISPLAY"] = "", ["WAYLAND_DISPLAY"] = "" });
@@ -157,11 +157,11 @@ public class SecondCopyTests
             psi.ArgumentList.Add(folder);
             using var child = Process.Start(psi)!;
             Assert.StartsWith("started ", await child.StandardOutput.ReadLineAsync(token));
-            Assert.Null(FolderLock.TryAcquire(folder));
+            Assert.Null(FolderLock.TryAcquire(folder, Program.LockFileName));
 
             child.Kill();
             await child.WaitForExitAsync(token);
-            using var mine = FolderLock.TryAcquire(folder);
+            using var mine = FolderLock.TryAcquire(folder, Program.LockFileName);
             Assert.NotNull(mine);
         }
         finally

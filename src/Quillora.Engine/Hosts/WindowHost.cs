@@ -271,7 +271,7 @@ public static class WindowHost
             start.Opened.Task.GetAwaiter().GetResult();
             try
             {
-                start.Wake.SetResult(OperatingSystem.IsLinux() ? X11Wake.TryStart() : null);
+                start.Wake.SetResult(OperatingSystem.IsLinux() ? X11Wake.TryStart(WakeAtomName(options.Title)) : null);
             }
             catch (Exception e)
             {
@@ -279,6 +279,13 @@ public static class WindowHost
             }
         }) { IsBackground = true, Name = "start" }.Start();
         return start;
+    }
+
+    /// <summary>The X message that wakes the loop, named after the window so that no two programs share it.</summary>
+    internal static string WakeAtomName(string title)
+    {
+        var name = new string(title.Select(c => char.IsAsciiLetterOrDigit(c) ? char.ToUpperInvariant(c) : '_').ToArray());
+        return (name.Length == 0 ? "WINDOW" : name) + "_WAKE";
     }
 
     private static void SayNoDisplay(WindowOptions options)

@@ -15,23 +15,22 @@ namespace Quillora.Engine;
 /// </remarks>
 public sealed partial class FolderLock : IDisposable
 {
-    public const string FileName = "quillora.lock";
-
     private readonly IDisposable? _held;
 
     private FolderLock(IDisposable? held) => _held = held;
 
     /// <summary>Takes the lock; null when it cannot be had (see the overload for why).</summary>
-    public static FolderLock? TryAcquire(string folder, DebugLog? log = null) => TryAcquire(folder, out _, log);
+    /// <param name="fileName">The lock file's name, where a file stands for the lock: the game's to choose.</param>
+    public static FolderLock? TryAcquire(string folder, string fileName, DebugLog? log = null) => TryAcquire(folder, fileName, out _, log);
 
     /// <summary>
     /// Takes the lock. Returns null when it cannot be had: <paramref name="whyNot"/> is null when another
     /// process holds it, else says why no lock could be taken (the game must not run then either).
     /// </summary>
-    public static FolderLock? TryAcquire(string folder, out string? whyNot, DebugLog? log = null)
+    public static FolderLock? TryAcquire(string folder, string fileName, out string? whyNot, DebugLog? log = null)
     {
         whyNot = null;
-        if (OperatingSystem.IsWindows()) return TryAcquireFile(folder, out whyNot, log);
+        if (OperatingSystem.IsWindows()) return TryAcquireFile(folder, fileName, out whyNot, log);
         // O_RDONLY | O_CLOEXEC: a browser the game starts must not inherit the lock and keep it after the game.
         var fd = open(folder, OperatingSystem.IsMacOS() ? 0x1000000 : 0x80000);
         int error;
@@ -45,8 +44,8 @@ public sealed partial class FolderLock : IDisposable
         }
         else error = Marshal.GetLastPInvokeError();
         // Some network file systems lock only what is open for writing; a folder we may not list cannot be opened.
-        (log ?? new DebugLog()).Log($"Could not lock the folder {folder} ({Marshal.GetPInvokeErrorMessage(error)}); locking {FileName} in it instead");
-        return TryAcquireFile(folder, out whyNot, log);
+        (log ?? new DebugLog()).Log($"Could not lock the folder {folder} ({Marshal.GetPInvokeErrorMessage(error)}); locking {fileName} in it instead");
+        return TryAcquireFile(folder, fileName, out whyNot, log);
     }
 
     /// <summary>
@@ -54,11 +53,11 @@ public sealed partial class FolderLock : IDisposable
     /// is moved aside first, so that nothing planted there leaves the folder unguarded. A folder where
     /// no file at all can be made gives an empty lock, since nothing can be saved there to lose.
     /// </summary>
-    public static FolderLock? TryAcquireFile(string folder, out string? whyNot, DebugLog? log = null)
+    public static FolderLock? TryAcquireFile(string folder, string fileName, out string? whyNot, DebugLog? log = null)
     {
         log ??= new DebugLog();
         whyNot = null;
-        var path = Path.Combine(folder, FileName);
+        var path = Path.Combine(folder, fileName);
         Exception? failure = null;
         for (var attempt = 0; attempt < 2; attempt++)
         {
@@ -78,7 +77,7 @@ public sealed partial class FolderLock : IDisposable
             }
             if (attempt > 0 || !SetAside(path, log)) break;
         }
-        if (!CanWriteIn(folder))
+        if (!CanWriteIn(folder, fileName))
         {
             log.Log($"Nothing can be written in {folder}, so nothing can be lost there; running without the lock");
             return new FolderLock(null);
@@ -107,11 +106,11 @@ public sealed partial class FolderLock : IDisposable
         }
     }
 
-    private static bool CanWriteIn(string folder)
+    private static bool CanWriteIn(string folder, string fileName)
     {
         try
         {
-            using (new FileStream(Path.Combine(folder, $"{FileName}.{Guid.NewGuid():N}.tmp"), FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 1, FileOptions.DeleteOnClose)) { }
+            using (new FileStream(Path.Combine(folder, $"{fileName}.{Guid.NewGuid():N}.tmp"), FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 1, FileOptions.DeleteOnClose)) { }
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

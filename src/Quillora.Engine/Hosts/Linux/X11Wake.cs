@@ -39,7 +39,8 @@ internal sealed unsafe partial class X11Wake : IEventWait
     }
 
     /// <summary>Finds this process's window on the X display; null when there is none or X11 is not here.</summary>
-    public static X11Wake? TryStart()
+    /// <param name="atomName">The name of the message that wakes the loop: the game's own, from its window's title.</param>
+    public static X11Wake? TryStart(string atomName)
     {
         if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
         try
@@ -55,7 +56,7 @@ internal sealed unsafe partial class X11Wake : IEventWait
             }
             _ = XSelectInput(display, window, ExposureMask);
             _ = XFlush(display);
-            return new X11Wake(display, window, XInternAtom(display, "QUILLORA_WAKE", 0), fds[0], fds[1]);
+            return new X11Wake(display, window, XInternAtom(display, atomName, 0), fds[0], fds[1]);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
