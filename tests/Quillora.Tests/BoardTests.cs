@@ -21,6 +21,40 @@ public class BoardTests
         }
     }
 
+    // A tile in a slot already, or one a booster took away, has no letter to give.
+    [Theory]
+    [InlineData(false, false, true)]
+    [InlineData(true, false, false)]
+    [InlineData(false, true, false)]
+    public void OnlyAFreeTileCanBePlaced(bool used, bool removed, bool placed)
+    {
+        var b = Board.For("AB", "ABXYZ");
+        b.Tiles[2].Used = used;
+        if (removed) b.Tiles[2].Remove();
+        Assert.Equal(placed, b.Place(2));
+        Assert.Equal(placed ? "X_" : "__", Letters(b));
+    }
+
+    [Fact]
+    public void ASlotIsClearedFilledAndRevealedByItsOwnRules()
+    {
+        var slot = new Board.Slot("Q");
+        slot.Fill("K");
+        slot.Colour = Board.LetterColour.Wrong;
+        Assert.Equal(("K", false, Board.LetterColour.Wrong, true), (slot.Letter, slot.Revealed, slot.Colour, slot.HoldsPlayerLetter));
+        slot.Fill(null);
+        Assert.True(slot.IsEmpty);
+        slot.Reveal();
+        Assert.Equal(("Q", true, Board.LetterColour.Correct, false), (slot.Letter, slot.Revealed, slot.Colour, slot.HoldsPlayerLetter));
+        slot.Clear();
+        Assert.Equal(("", false, Board.LetterColour.Normal), (slot.Letter, slot.Revealed, slot.Colour));
+
+        var tile = new Board.Tile("Z") { Used = true };
+        tile.Remove();
+        tile.Release();
+        Assert.Equal((false, true, false), (tile.Used, tile.Bombed, tile.IsFree));
+    }
+
     [Theory]
     [InlineData("____", 0, 0)]
     [InlineData("A___", 0, 1)]

@@ -37,11 +37,11 @@ public sealed class AnswerSlot : GameBehaviour
         ResetAll();
     }
 
+    // The names the rest of the game calls the slot by: the board's slot changes by its own rules,
+    // and each draws as it always has.
     public void ResetAll()
     {
-        Model.Letter = "";
-        Model.Revealed = false;
-        Model.Colour = Board.LetterColour.Normal;
+        Model.Clear();
         Letter.Content = "";
         ShowFrames(empty: true, filled: false, selected: false);
         FilledImage.RaycastTarget = false;
@@ -50,7 +50,7 @@ public sealed class AnswerSlot : GameBehaviour
 
     public void EnterCharacter(string enteredCharacterString)
     {
-        Model.Letter = enteredCharacterString ?? "";
+        Model.Fill(enteredCharacterString);
         Letter.Content = Model.Letter;
         ShowFrames(empty: false, filled: true, selected: false);
         FilledImage.RaycastTarget = true;
@@ -58,7 +58,7 @@ public sealed class AnswerSlot : GameBehaviour
 
     public void RemoveCharacter()
     {
-        Model.Letter = "";
+        Model.Fill("");
         Letter.Content = "";
         ShowFrames(empty: true, filled: false, selected: false);
         FilledImage.RaycastTarget = false;
@@ -66,10 +66,8 @@ public sealed class AnswerSlot : GameBehaviour
 
     public void Reveal()
     {
-        Model.Letter = Model.Answer;
-        Model.Revealed = true;
-        Model.Colour = Board.LetterColour.Correct;
-        Letter.Content = Model.Answer;
+        Model.Reveal();
+        Letter.Content = Model.Letter;
         ShowFrames(empty: false, filled: false, selected: false);
         Letter.Color = Theme.LetterCorrect;
     }

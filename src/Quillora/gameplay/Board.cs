@@ -22,6 +22,25 @@ public sealed class Board
         public bool IsEmpty => Letter.Length == 0;
         /// <summary>A letter the player put there (a revealed letter is the board's).</summary>
         public bool HoldsPlayerLetter => !Revealed && Letter.Length != 0;
+
+        /// <summary>Empty, not revealed, in the normal colour: as a level starts.</summary>
+        public void Clear()
+        {
+            Letter = "";
+            Revealed = false;
+            Colour = LetterColour.Normal;
+        }
+
+        /// <summary>Holds this letter (none for null); its colour stays until the board colours it.</summary>
+        public void Fill(string? letter) => Letter = letter ?? "";
+
+        /// <summary>Holds its own letter for good, shown as correct.</summary>
+        public void Reveal()
+        {
+            Letter = Answer;
+            Revealed = true;
+            Colour = LetterColour.Correct;
+        }
     }
 
     /// <summary>One tray tile: its letter, whether it sits in a slot, whether a booster removed it (for good).</summary>
@@ -31,6 +50,12 @@ public sealed class Board
         public bool Used { get; set; }
         public bool Bombed { get; set; }
         public bool IsFree => !Used && !Bombed;
+
+        /// <summary>Back on the tray; a removed tile stays removed.</summary>
+        public void Release() => Used = false;
+
+        /// <summary>Taken off the tray for good by the remove-letters booster.</summary>
+        public void Remove() => Bombed = true;
     }
 
     /// <summary>Each remove-letters use takes this many decoys off the tray.</summary>
@@ -89,11 +114,11 @@ public sealed class Board
 
     // ---- letters in and out ----
 
-    /// <summary>The selected slot takes the tile's letter; false when nothing is selected.</summary>
+    /// <summary>The selected slot takes the tile's letter; false when nothing is selected or the tile is not free.</summary>
     public bool Place(int tile)
     {
-        if (!HasSelection || tile < 0 || tile >= Tiles.Count) return false;
-        Slots[Selected].Letter = Tiles[tile].Letter;
+        if (!HasSelection || tile < 0 || tile >= Tiles.Count || !Tiles[tile].IsFree) return false;
+        Slots[Selected].Fill(Tiles[tile].Letter);
         Tiles[tile].Used = true;
         return true;
     }
@@ -112,8 +137,8 @@ public sealed class Board
         for (var t = 0; t < Tiles.Count; t++)
             if (!Tiles[t].Bombed && Tiles[t].Used && Tiles[t].Letter == s.Letter) { tile = t; break; }
         if (tile < 0) return false;
-        s.Letter = "";
-        Tiles[tile].Used = false;
+        s.Fill("");
+        Tiles[tile].Release();
         return true;
     }
 
@@ -192,11 +217,9 @@ public sealed class Board
         for (var i = 0; i < n; i++)
         {
             placed[i] = Slots[i].Letter;
-            Slots[i].Letter = "";
-            Slots[i].Revealed = false;
-            Slots[i].Colour = LetterColour.Normal;
+            Slots[i].Clear();
         }
-        foreach (var tile in Tiles) tile.Used = false;
+        foreach (var tile in Tiles) tile.Release();
 
         var decoys = new List<Tile>(Tiles);
         // The last matching tile is kept for the answer, so decoys come from the front of the tray.
@@ -221,9 +244,7 @@ public sealed class Board
         {
             if ((subLevel & (1 << i)) == 0) continue;
             var slot = Slots[i];
-            slot.Letter = slot.Answer;
-            slot.Revealed = true;
-            slot.Colour = LetterColour.Correct;
+            slot.Reveal();
             // A letter no tile offers still shows in its slot; then no tile is taken.
             foreach (var tile in Tiles)
             {
@@ -242,7 +263,7 @@ public sealed class Board
         {
             if (toRemove <= 0) break;
             if (tile.Bombed) continue;
-            tile.Bombed = true;
+            tile.Remove();
             toRemove--;
         }
 

@@ -31,14 +31,15 @@ public sealed class CharacterButton : GameBehaviour
         Show();
     }
 
+    // The names the rest of the game calls the tile by: the board's tile changes by its own rules,
+    // and each draws as it always has.
     public void ResetAll()
     {
         Letter.Content = Model.Letter;
-        Model.Used = false;
+        Model.Release();
         ShowFace(true);
     }
 
-    // The model first: the face shown follows from it.
     public void UseCharacter()
     {
         Model.Used = true;
@@ -47,13 +48,13 @@ public sealed class CharacterButton : GameBehaviour
 
     public void ReleaseCharacter()
     {
-        Model.Used = false;
+        Model.Release();
         ShowFace(true);
     }
 
     public void Bomb()
     {
-        Model.Bombed = true;
+        Model.Remove();
         ShowFace(false);
     }
 
