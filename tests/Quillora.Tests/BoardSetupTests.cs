@@ -94,10 +94,11 @@ public class BoardSetupTests
     public void ShuffleReordersTilesAndKeepsTheirStates()
     {
         var g = Level(1);
-        var tiles = g.Scene.characterButtons;
-        tiles[2].UseCharacter();
-        var before = tiles.ToList();
+        var before = g.Tray;
+        before[2].UseCharacter();
         g.Scene.ShuffleCharactersButton();
+        // The board alone holds the order; the views follow it.
+        var tiles = g.Tray;
         Assert.NotEqual(before, tiles);
         Assert.Equal(before.ToHashSet(), tiles.ToHashSet());
         Assert.True(before[2].used);
@@ -124,7 +125,7 @@ public class BoardSetupTests
     public void TheShuffleButtonShufflesOnlyWhileInputIsOpenAndTheLevelIsNotWon()
     {
         var g = Level(1);
-        var order = () => string.Concat(g.Scene.characterButtons.Select(t => t.characterString));
+        var order = () => string.Concat(g.Tray.Select(t => t.characterString));
         var start = order();
 
         g.State.allowUserInput = false;

@@ -154,7 +154,7 @@ public class MotionTests
         g.Host.RunSeconds(1);
         Assert.False(g.Scene.Motion.IsMoving);
         Assert.Empty(Flyers(g));
-        var tiles = g.Scene.characterButtons;
+        var tiles = g.Tray;
         for (var i = 0; i < tiles.Count; i++)
             Assert.Equal(GamePlayScene.TrayPlace(i, tiles.Count), tiles[i].GameObject.LocalPosition);
         Assert.Equal("A", Shown(g.Scene.answerSlots[1]));
@@ -165,10 +165,10 @@ public class MotionTests
     public void TilesTravelAlongAnArcAndOneAfterAnother()
     {
         var g = Level(1);
-        var tiles = g.Scene.characterButtons;
-        var before = tiles.Select(t => t.GameObject.LocalPosition).ToList();
-        var oldOrder = tiles.ToList();
+        var oldOrder = g.Tray;
+        var before = oldOrder.Select(t => t.GameObject.LocalPosition).ToList();
         g.Scene.ShuffleCharactersButton();
+        var tiles = g.Tray;
         var moving = Enumerable.Range(0, tiles.Count).Where(i => tiles[i].GameObject.LocalPosition != GamePlayScene.TrayPlace(i, tiles.Count)).ToArray();
         Assert.True(moving.Length > 2);
         var last = tiles[moving[^1]].GameObject;

@@ -222,7 +222,7 @@ public class PlayTests
             var reach = GamePlayScene.HandReach * finger.LocalScale.Y;
             float half = g.Host.Engine.ScreenHeight / 2f;
             if (shown == "FromBelow")
-                Assert.True(g.Scene.characterButtons.IndexOf(Tile(g, letter)) < GamePlayScene.TilesPerRow && y - reach >= -half);
+                Assert.True(g.Scene.TrayIndexOf(Tile(g, letter)) < GamePlayScene.TilesPerRow && y - reach >= -half);
             else Assert.True(y + reach <= half);
         }
 

@@ -63,6 +63,8 @@ public sealed class TestGame
     public GamePlayScene Scene => Host.Engine.FindObjectOfType<GamePlayScene>(includeInactive: true)!;
     public AppDirector Director => Host.Engine.FindObjectOfType<AppDirector>()!;
     public Player Player => Host.Engine.FindObjectOfType<Player>()!;
+    /// <summary>The tiles' views in the board's tray order, as they stand now.</summary>
+    public List<CharacterButton> Tray => Enumerable.Range(0, Scene.Board.Tiles.Count).Select(Scene.TileAt).ToList();
 
     /// <summary>
     /// A game on one level of the given file, in a mode, with gold and what was bought on the level;

@@ -36,7 +36,16 @@ public sealed partial class GamePlayScene : BasicUI
     public GameObject answerSlotLayer = null!;
     public string answerString = "";
     public readonly List<AnswerSlot> answerSlots = new();
+    /// <summary>The tiles' views in the order they were made; their order on the tray is the board's alone.</summary>
     public readonly List<CharacterButton> characterButtons = new();
+    private readonly Dictionary<Board.Tile, CharacterButton> _tileViews = new();
+    private readonly List<CharacterButton> _trayOrder = new();
+
+    /// <summary>The view of the tile at this place on the tray.</summary>
+    public CharacterButton TileAt(int trayIndex) => _tileViews[Board.Tiles[trayIndex]];
+
+    /// <summary>Where a tile stands on the tray, by the board's order.</summary>
+    public int TrayIndexOf(CharacterButton tile) => Board.Tiles.IndexOf(tile.Model);
     public float totalAnswerSlotHeight;
     public GameObject syncText = null!;
     public GameObject clearedTexts = null!;
@@ -260,6 +269,7 @@ public sealed partial class GamePlayScene : BasicUI
             characterButtons.RemoveAt(0);
             tile.GameObject.Destroy();
         }
+        _tileViews.Clear();
         selectedAnswerSlotIndex = 0;
         totalAnswerSlotHeight = 0;
         foreach (var child in clearedTexts.Children) child.Destroy();
@@ -307,6 +317,7 @@ public sealed partial class GamePlayScene : BasicUI
             var tile = Templates.Instantiate<CharacterButton>("Prefabs/CharacterButton", characterTray);
             tile.Bind(model);
             characterButtons.Add(tile);
+            _tileViews[model] = tile;
         }
 
         UpdateCharacterButtonPositions();
@@ -324,8 +335,9 @@ public sealed partial class GamePlayScene : BasicUI
     /// <summary>Places the tiles in tray order: rows of seven from the bottom row up, each row centred.</summary>
     public void UpdateCharacterButtonPositions()
     {
-        for (var i = 0; i < characterButtons.Count; i++)
-            characterButtons[i].GameObject.LocalPosition = TrayPlace(i, characterButtons.Count);
+        var count = Board.Tiles.Count;
+        for (var i = 0; i < count; i++)
+            TileAt(i).GameObject.LocalPosition = TrayPlace(i, count);
     }
 
     /// <summary>The place of tile i of count: a short last row sits in the middle, not to the left.</summary>
@@ -341,17 +353,18 @@ public sealed partial class GamePlayScene : BasicUI
     /// <summary>Fisher-Yates over the tray order; tile states stay as they are. The tiles then travel to their new places.</summary>
     public void ShuffleCharactersButton()
     {
-        var count = characterButtons.Count;
+        var count = Board.Tiles.Count;
         if (_shuffleFrom.Length < count) _shuffleFrom = new Vector3[Math.Max(count, _shuffleFrom.Length * 2)];
+        for (var i = 0; i < count; i++) Board.SwapTiles(i, EngineRandom.Next(i, count));
+        // Each view travels from where it stood to its new place in the board's order.
+        _trayOrder.Clear();
         for (var i = 0; i < count; i++)
         {
-            var j = EngineRandom.Next(i, count);
-            Board.SwapTiles(i, j);
-            (characterButtons[i], characterButtons[j]) = (characterButtons[j], characterButtons[i]);
+            _trayOrder.Add(TileAt(i));
+            _shuffleFrom[i] = _trayOrder[i].GameObject.LocalPosition;
         }
-        for (var i = 0; i < count; i++) _shuffleFrom[i] = characterButtons[i].GameObject.LocalPosition;
         UpdateCharacterButtonPositions();
-        Motion.Shuffle(characterButtons, _shuffleFrom);
+        Motion.Shuffle(_trayOrder, _shuffleFrom);
     }
 
     public void OnShuffleButtonPressed()
@@ -405,7 +418,7 @@ public sealed partial class GamePlayScene : BasicUI
             return;
         }
         if (!Board.TakeOut(p, out var home)) return;
-        Motion.FlyHome(answerSlot, characterButtons[home]);
+        Motion.FlyHome(answerSlot, TileAt(home));
         if (needSfx) AppDirector.PlaySfx(Engine, Sound.PullBack, 1);
         CheckAnswer();
         Board.Selected = p;
@@ -417,7 +430,7 @@ public sealed partial class GamePlayScene : BasicUI
     public void PressCharacterButton(CharacterButton characterButton)
     {
         var slot = Board.Selected;
-        if (!Board.Place(characterButtons.IndexOf(characterButton))) return;
+        if (!Board.Place(TrayIndexOf(characterButton))) return;
         _hintDone = true;
         Motion.FlyToSlot(characterButton, answerSlots[slot]);
         CheckAnswer();
@@ -439,7 +452,7 @@ public sealed partial class GamePlayScene : BasicUI
         var t = Board.FreeTileFor(incharacter[0]);
         if (t >= 0)
         {
-            PressCharacterButton(characterButtons[t]);
+            PressCharacterButton(TileAt(t));
             return;
         }
         // A letter the tray does not offer: a soft no, so the typist knows the key was heard.
@@ -586,8 +599,8 @@ public sealed partial class GamePlayScene : BasicUI
         CharacterButton? target = null;
         if (next != '\0')
         {
-            foreach (var t in characterButtons)
-                if (!t.bombed && !t.used && t.characterString.Length == 1 && t.characterString[0] == next) { target = t; break; }
+            foreach (var t in Board.Tiles)
+                if (t.IsFree && t.Letter.Length == 1 && t.Letter[0] == next) { target = _tileViews[t]; break; }
         }
         tutorialHint.SetActive(target != null && !_hintDone);
         if (target == null)
@@ -598,7 +611,7 @@ public sealed partial class GamePlayScene : BasicUI
         tutorialFinger.WorldPosition = target.GameObject.WorldPosition;
         // Rows count from the bottom: the hand comes from the side with no tiles beyond it, unless the
         // window's edge would cut it off there (a portrait tray sits low): then over the row above.
-        var bottomRow = characterButtons.IndexOf(target) < TilesPerRow
+        var bottomRow = TrayIndexOf(target) < TilesPerRow
             && target.GameObject.WorldPosition.Y - HandReach * tutorialFinger.LocalScale.Y >= -ScreenHeight / 2f;
         var colour = new Color(255, 255, 255, (byte)MathF.Round(opacity * 255));
         foreach (var hand in tutorialFinger.Children)
