@@ -79,6 +79,11 @@ public sealed class Board
     /// <summary>In tray order, which a shuffle changes.</summary>
     public List<Tile> Tiles { get; } = new();
 
+    /// <summary>What was bought on this level: a bit per revealed slot, the remove-letters uses and the reveals.</summary>
+    public int SubLevel { get; set; }
+    public int BombCount { get; set; }
+    public int RevealCount { get; set; }
+
     /// <summary>The selected empty slot, or the number of slots when every slot holds a letter.</summary>
     public int Selected { get; set; }
 
@@ -210,8 +215,13 @@ public sealed class Board
     /// count, then the player's letters back where a free tile still offers them. Running it twice on
     /// an unchanged board changes nothing.
     /// </summary>
+    public void Reapply() => Reapply(SubLevel, BombCount);
+
+    /// <summary>As <see cref="Reapply()"/>, for what was bought as given, which the board keeps from now on.</summary>
     public void Reapply(int subLevel, int bombCount)
     {
+        SubLevel = subLevel;
+        BombCount = bombCount;
         var n = Slots.Count;
         var placed = new string[n];
         for (var i = 0; i < n; i++)

@@ -53,7 +53,7 @@ public sealed partial class GamePlayScene
     {
         // The board is rebuilt from what was bought; letters in the air land on the new truth.
         Motion?.LandAll();
-        Board.Reapply(currentSubLevel, currentBombCount);
+        Board.Reapply();
         // A board without slots (a level the file or the save gets wrong) has nothing to solve.
         if (Board.Slots.Count > 0) CheckAnswer();
         Board.UpdateSelection();

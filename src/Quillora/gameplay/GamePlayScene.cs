@@ -21,9 +21,10 @@ public sealed partial class GamePlayScene : BasicUI
 
     public GameMode currentGameMode;
     public int currentLevel;
-    public int currentSubLevel;
-    public int currentBombCount;
-    public int currentRevealCount;
+    // What was bought on the level is the board's; these read and write it under the names the game uses.
+    public int currentSubLevel { get => Board.SubLevel; set => Board.SubLevel = value; }
+    public int currentBombCount { get => Board.BombCount; set => Board.BombCount = value; }
+    public int currentRevealCount { get => Board.RevealCount; set => Board.RevealCount = value; }
     public float timeLeft = 6;
     public bool won;
     public int counterForRate = 7;
@@ -217,22 +218,14 @@ public sealed partial class GamePlayScene : BasicUI
         if (gameMode == GameMode.Arcade && AppDirector.ReachLastArcadeLevel(Engine)) return false;
         currentGameMode = gameMode;
         var player = Engine.FindObjectOfType<Player>(includeInactive: true);
+        var (subLevel, bombs, reveals) = (0, 0, 0);
         if (player != null)
         {
-            if (gameMode == GameMode.Random)
-            {
-                currentLevel = player.currentRandomLevel;
-                currentSubLevel = player.currentRandomSubLevel;
-                currentBombCount = player.currentRandomBombCount;
-                currentRevealCount = player.currentRandomRevealCount;
-            }
-            else
-            {
-                currentLevel = player.currentArcadeLevel;
-                currentSubLevel = player.currentArcadeSubLevel;
-                currentBombCount = player.currentArcadeBombCount;
-                currentRevealCount = player.currentArcadeRevealCount;
-            }
+            var random = gameMode == GameMode.Random;
+            currentLevel = random ? player.currentRandomLevel : player.currentArcadeLevel;
+            (subLevel, bombs, reveals) = random
+                ? (player.currentRandomSubLevel, player.currentRandomBombCount, player.currentRandomRevealCount)
+                : (player.currentArcadeSubLevel, player.currentArcadeBombCount, player.currentArcadeRevealCount);
         }
         InitiateParameters();
         _hintDone = false;
@@ -241,6 +234,8 @@ public sealed partial class GamePlayScene : BasicUI
         endGameElement.SetActive(false);
         clearedTexts.SetActive(false);
         GoToLevel(currentLevel);
+        // The new board holds what the saved game says was bought on this level.
+        (currentSubLevel, currentBombCount, currentRevealCount) = (subLevel, bombs, reveals);
         var topBar = Engine.FindObjectOfType<TopBar>(includeInactive: true);
         if (topBar != null)
         {
