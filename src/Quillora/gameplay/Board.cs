@@ -79,6 +79,9 @@ public sealed class Board
     /// <summary>In tray order, which a shuffle changes.</summary>
     public List<Tile> Tiles { get; } = new();
 
+    /// <summary>The level is won; set by the play once the column spells the answer, or by a skip.</summary>
+    public bool Won { get; set; }
+
     /// <summary>What was bought on this level: a bit per revealed slot, the remove-letters uses and the reveals.</summary>
     public int SubLevel { get; set; }
     public int BombCount { get; set; }

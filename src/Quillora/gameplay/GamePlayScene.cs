@@ -26,7 +26,8 @@ public sealed partial class GamePlayScene : BasicUI
     public int currentBombCount { get => Board.BombCount; set => Board.BombCount = value; }
     public int currentRevealCount { get => Board.RevealCount; set => Board.RevealCount = value; }
     public float timeLeft = 6;
-    public bool won;
+    /// <summary>Whether this level is won: the board's to know, read and written here under the game's name.</summary>
+    public bool won { get => Board.Won; set => Board.Won = value; }
     public int counterForRate = 7;
     public int counterForAds = 8;
 
