@@ -28,6 +28,7 @@ using System.Diagnostics.CodeAnalysis;
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Quillora.Gameplay.GamePlayScene.currentRevealCount", Justification = "A name the rest of the game calls it by.")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Quillora.Gameplay.GamePlayScene.currentSubLevel", Justification = "A name the rest of the game calls it by.")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Quillora.Gameplay.GamePlayScene.selectedAnswerSlotIndex", Justification = "A name the rest of the game calls it by.")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Quillora.Screens.GlobalState.allowUserInput", Justification = "A name the rest of the game calls it by.")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Quillora.Gameplay.GamePlayScene.won", Justification = "A name the rest of the game calls it by.")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Quillora.Players.Player.adsCounter", Justification = "A name the rest of the game calls it by.")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Quillora.Players.Player.currentArcadeBombCount", Justification = "A name the rest of the game calls it by.")]

@@ -47,7 +47,7 @@ internal sealed class DialogStack(AppDirector d) : GamePart(d)
     public void Close()
     {
         // Closed mid-slide (the back key can do that): the completion that would reopen the gate never comes.
-        if (StopSlideIn()) GlobalState.allowUserInput = true;
+        if (StopSlideIn()) GlobalState.Input.Open();
         d.dialogCover.SetActive(false);
         if (d.currentDialog == null) return;
         var dialog = d.currentDialog;
@@ -96,7 +96,7 @@ internal sealed class DialogStack(AppDirector d) : GamePart(d)
         var s = FitScale(dialog.Size.Y, screenHeight, GlobalState.MinRatio);
         dialog.LocalScale = new Vector3(s, s, 1);
         d.ShowDialogCover();
-        GlobalState.allowUserInput = false;
+        GlobalState.Input.Hold(InputHold.DialogSliding);
         dialog.LocalPosition = new Vector3(0, screenHeight * 0.5f + GlobalState.MinRatio * 313, 1);
         slideInTween = dialog.MoveTo(new Vector3(0, 0, 1), 0.4f)
             .SetEase(Ease.OutBack)
@@ -114,7 +114,7 @@ internal sealed class DialogStack(AppDirector d) : GamePart(d)
     private void OnMoveInCurrentDialogComplete()
     {
         slideInTween = null;
-        GlobalState.allowUserInput = true;
+        GlobalState.Input.Open();
     }
 
     /// <summary>True when a slide-in was still running.</summary>

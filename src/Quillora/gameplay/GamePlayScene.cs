@@ -510,7 +510,7 @@ public sealed partial class GamePlayScene : BasicUI
                 player?.wonArcade();
             }
             AppDirector.PlaySfx(Engine, Sound.Correct, 1);
-            GlobalState.allowUserInput = false;
+            GlobalState.Input.Hold(InputHold.WonCard);
             PlayWonAnimation();
         }
         Board.ApplyColours(won);
@@ -541,7 +541,7 @@ public sealed partial class GamePlayScene : BasicUI
 
     public void PlayStars() => Win.PlayStars();
 
-    public void DoneContinueButtonTween() => GlobalState.allowUserInput = true;
+    public void DoneContinueButtonTween() => GlobalState.Input.Open();
 
     /// <summary>The continue button: the next level of the same mode, now and then a rating prompt or an advertisement.</summary>
     public void OnContinueButtonPressed() => Win.Continue();

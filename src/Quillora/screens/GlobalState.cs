@@ -16,7 +16,14 @@ public sealed class GlobalState
     public float HeightRatio = 1;
     public float MinRatio = 1;
     /// <summary>Closed while a dialog slides in and while a won level waits for its continue button.</summary>
-    public bool allowUserInput = true;
+    public bool allowUserInput
+    {
+        get => Input.IsOpen;
+        set { if (value) Input.Open(); else Input.Hold(InputHold.Other); }
+    }
+
+    /// <summary>Who holds the input closed, and why; the game's screens ask it through <see cref="allowUserInput"/>.</summary>
+    public InputGate Input { get; } = new();
 
     /// <summary>
     /// Portrait when the screen is narrower than tall, else landscape (a square counts as landscape).
