@@ -219,7 +219,7 @@ public class PlayTests
             // The hand comes from outside the ring, wholly in the window: from below only to the bottom row.
             var shown = finger.Children.Where(c => c.ActiveSelf).Select(c => c.Name).Single();
             var y = finger.WorldPosition.Y;
-            var reach = GamePlayScene.HandReach * finger.LocalScale.Y;
+            var reach = TutorialGuide.HandReach * finger.LocalScale.Y;
             float half = g.Host.Engine.ScreenHeight / 2f;
             if (shown == "FromBelow")
                 Assert.True(g.Scene.TrayIndexOf(Tile(g, letter)) < GamePlayScene.TilesPerRow && y - reach >= -half);

@@ -79,7 +79,6 @@ public sealed partial class GamePlayScene : BasicUI
     public const float MissingLetterWeight = 0.3f;
     /// <summary>The view's motion of the board; the board itself never waits for it.</summary>
     public BoardMotion Motion { get; private set; } = null!;
-    private bool _hintDone;
     private Vector3[] _shuffleFrom = new Vector3[16];
     /// <summary>The level's board; the slots and tiles on screen show it.</summary>
     public Board Board { get; private set; } = Gameplay.Board.For("", "");
@@ -229,7 +228,7 @@ public sealed partial class GamePlayScene : BasicUI
                 : (player.currentArcadeSubLevel, player.currentArcadeBombCount, player.currentArcadeRevealCount);
         }
         InitiateParameters();
-        _hintDone = false;
+        Tutorial.Begin();
         continueButton.SetActive(false);
         syncText.GetComponent<Text>()!.Alpha = 0;
         endGameElement.SetActive(false);
@@ -427,7 +426,7 @@ public sealed partial class GamePlayScene : BasicUI
     {
         var slot = Board.Selected;
         if (!Board.Place(TrayIndexOf(characterButton))) return;
-        _hintDone = true;
+        Tutorial.LetterPlaced();
         Motion.FlyToSlot(characterButton, answerSlots[slot]);
         CheckAnswer();
         if (!won)
@@ -583,40 +582,11 @@ public sealed partial class GamePlayScene : BasicUI
     }
 
     /// <summary>The tutorial finger of the first Arcade level points at the next letter of READY.</summary>
-    public void UpdateTutorialFinger()
-    {
-        if (currentLevel != 1 || currentGameMode != GameMode.Arcade)
-        {
-            tutorialFinger.SetActive(false);
-            tutorialHint.SetActive(false);
-            return;
-        }
-        var (next, opacity) = TutorialStep(Board.Joined());
-        CharacterButton? target = null;
-        if (next != '\0')
-        {
-            foreach (var t in Board.Tiles)
-                if (t.IsFree && t.Letter.Length == 1 && t.Letter[0] == next) { target = _tileViews[t]; break; }
-        }
-        tutorialHint.SetActive(target != null && !_hintDone);
-        if (target == null)
-        {
-            tutorialFinger.SetActive(false);
-            return;
-        }
-        tutorialFinger.WorldPosition = target.GameObject.WorldPosition;
-        // Rows count from the bottom: the hand comes from the side with no tiles beyond it, unless the
-        // window's edge would cut it off there (a portrait tray sits low): then over the row above.
-        var bottomRow = TrayIndexOf(target) < TilesPerRow
-            && target.GameObject.WorldPosition.Y - HandReach * tutorialFinger.LocalScale.Y >= -ScreenHeight / 2f;
-        var colour = new Color(255, 255, 255, (byte)MathF.Round(opacity * 255));
-        foreach (var hand in tutorialFinger.Children)
-        {
-            hand.SetActive(bottomRow == (hand.Name == "FromBelow"));
-            if (hand.GetComponent<Graphic>() is { } image) image.Color = colour;
-        }
-        tutorialFinger.SetActive(true);
-    }
+    public void UpdateTutorialFinger() =>
+        Tutorial.Show(currentLevel == 1 && currentGameMode == GameMode.Arcade, Board, t => _tileViews[t], ScreenHeight);
+
+    private TutorialGuide? _tutorial;
+    private TutorialGuide Tutorial => _tutorial ??= new TutorialGuide(tutorialFinger, tutorialHint);
 
     /// <summary>
     /// The tray's width, and the column's with its clue words, in design units: eight letters a side
@@ -639,26 +609,6 @@ public sealed partial class GamePlayScene : BasicUI
     }
 
     private const float SideGap = 40;
-
-    /// <summary>How far the tutorial hand reaches from the centre of its ring, in design units.</summary>
-    public const float HandReach = 215;
-
-    private static readonly string[] TutorialPrefixes = { "", "R", "RE", "REA", "READ" };
-    private const string TutorialLetters = "READY";
-
-    private static (char Next, float Opacity) TutorialStep(System.Text.StringBuilder joined)
-    {
-        for (var i = 0; i < TutorialPrefixes.Length; i++)
-        {
-            var prefix = TutorialPrefixes[i];
-            if (joined.Length != prefix.Length) continue;
-            var same = true;
-            for (var k = 0; k < prefix.Length; k++)
-                if (joined[k] != prefix[k]) { same = false; break; }
-            if (same) return (TutorialLetters[i], 1f - 0.2f * i);
-        }
-        return ('\0', 0);
-    }
 
     public override void UpdateSize()
     {
