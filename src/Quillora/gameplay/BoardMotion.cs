@@ -9,6 +9,12 @@ namespace Quillora.Gameplay;
 /// changed when any of it starts, so nothing waits for it. Flyers and entries are pooled: once
 /// every flyer has been made, a frame of motion allocates nothing.
 /// </summary>
+/// <remarks>
+/// Not built on the engine's tweens, which run between values fixed when they start: a letter aims at
+/// where its slot or tile is each frame (a window resized mid-flight moves the target, and the letter
+/// lands there), a flight taken over mid-air starts from wherever the flyer stands, and the shuffle's
+/// arcs lift off the straight line between two places. A tween per flight would also allocate.
+/// </remarks>
 public sealed class BoardMotion
 {
     public const float FlightSeconds = 0.15f;
