@@ -29,12 +29,43 @@ public sealed class WebRequest
         Bytes = System.Text.Encoding.UTF8.GetBytes(text);
         Error = error;
         pending = false;
+        TakeDone()?.Invoke();
     }
 
     public void Finish(byte[] bytes)
     {
         Bytes = bytes;
         pending = false;
+        TakeDone()?.Invoke();
+    }
+
+    private Action? _done;
+
+    /// <summary>
+    /// Calls <paramref name="then"/> once the request is done, on whichever thread finishes it (at once
+    /// if it already is), so a loop that sleeps on its events can be woken for the reply.
+    /// </summary>
+    public void WhenDone(Action then)
+    {
+        if (task != null)
+        {
+            task.ContinueWith(static (_, state) => ((Action)state!)(), then, CancellationToken.None,
+                TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+            return;
+        }
+        if (!pending)
+        {
+            then();
+            return;
+        }
+        _done += then;
+    }
+
+    private Action? TakeDone()
+    {
+        var done = _done;
+        _done = null;
+        return done;
     }
 }
 
