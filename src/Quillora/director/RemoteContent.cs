@@ -56,9 +56,10 @@ internal sealed class RemoteContent(AppDirector d) : GamePart(d)
                 DebugLog.Log($"Level file download failed ({file.Error}); the built-in levels stay.");
                 yield break;
             }
-            // A large file takes many frames to check and parse: that happens on a worker, the swap here.
-            var text = file.Text;
-            var check = Engine.Background.Run(() => (WebLevel.PrepareDownloadedFile(text, out var prepared, out var problem), prepared, problem));
+            // A large file takes many frames to check and index: that happens on a worker, the swap here.
+            // The bytes go as they came: no text is made of them.
+            var body = file.Body;
+            var check = Engine.Background.Run(() => (WebLevel.PrepareDownloadedFile(body, out var prepared, out var problem), prepared, problem));
             // The worker wakes the loop when it ends; frames in between may sleep.
             while (!check.IsCompleted && !_startLoadsGivenUp) yield return new WaitWhile(() => !check.IsCompleted && !_startLoadsGivenUp);
             if (_startLoadsGivenUp) yield break;
