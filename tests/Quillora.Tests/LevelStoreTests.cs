@@ -261,4 +261,40 @@ public class LevelStoreTests
         Assert.False(WebLevel.PrepareDownloadedFile(new ReadOnlySequence<byte>(file), out _, out var problem));
         Assert.Equal("level 1: answer \"AB\uFFFDLE\" must be upper-case A-Z", problem);
     }
+
+    [Fact]
+    public void TheQuickRuleCheckAgreesWithTheFullOneOnTheShippedLevelsAndTheirNearMisses()
+    {
+        var shipped = new Json(JsonNode.Parse(WebLevel.GetSingleton(Quiet()).LoadResourceTextfile("levels")))["levels"];
+        var disagreements = new List<string>();
+        for (var id = 1; id < Math.Min(shipped.Count, 400); id++)
+        {
+            var level = shipped[id];
+            var ans = level["ans"].AsString;
+            var avc = level["avc"].AsString;
+            var words = Enumerable.Range(0, level["words"].Count).Select(i => level["words"][i].AsString).ToList();
+            var answer = LevelRules.StripSeparators(ans);
+            var tries = new List<(string Ans, string Avc, List<string> Words)>
+            {
+                (ans, avc, words),
+                (ans[..^1] + "a", avc, words),
+                ("-" + ans + " |", avc, words),
+                (ans + ans, avc, words),
+                (answer[..3], avc, words.Take(3).ToList()),
+                (ans, avc[1..], words),
+                (ans, avc + "Q", words),
+                (ans, avc.Replace(answer[0], 'Q'), words),
+                (ans, avc[..^1] + "1", words),
+                (ans, avc, words.Take(words.Count - 1).ToList()),
+                (ans, avc, [.. words.Take(words.Count - 1), words[0]]),
+                (ans, avc, [answer, .. words.Skip(1)]),
+                (ans, avc, [words[0].Replace(answer[0], 'Q'), .. words.Skip(1)]),
+                (ans, avc, [words[0] + "XXXXXXXX", .. words.Skip(1)]),
+                (ans, avc, [words[0].ToLowerInvariant(), .. words.Skip(1)]),
+            };
+            foreach (var (a, v, w) in tries)
+                if (LevelRules.Passes(a, v, w) != (LevelRules.Check(a, v, w).Count == 0)) disagreements.Add($"{a} {v} {string.Join(",", w)}");
+        }
+        Assert.Empty(disagreements);
+    }
 }

@@ -315,7 +315,12 @@ public sealed class LevelFile
             string name;
             try
             {
-                name = reader.GetString()!;
+                // The names every file repeats are matched, not made again for each level.
+                name = reader.ValueTextEquals("ans"u8) ? "ans"
+                    : reader.ValueTextEquals("avc"u8) ? "avc"
+                    : reader.ValueTextEquals("words"u8) ? "words"
+                    : reader.ValueTextEquals("levels"u8) ? "levels"
+                    : reader.GetString()!;
             }
             catch (InvalidOperationException e)
             {
@@ -407,6 +412,7 @@ public sealed class LevelFile
         private bool _wordsIsArray;
         private bool _inWords;
         private readonly List<Member> _words = [];
+        private readonly List<string> _texts = [];
 
         private struct Member
         {
@@ -460,7 +466,8 @@ public sealed class LevelFile
         {
             if (!isObject || !_ans.IsString || !_avc.IsString || !_wordsIsArray)
                 return $"level {id} lacks its \"ans\", \"avc\" or \"words\"";
-            var words = new List<string>(_words.Count);
+            var words = _texts;
+            words.Clear();
             foreach (var word in _words)
             {
                 if (!word.IsString) return $"level {id}: a clue word is not a text";
@@ -469,6 +476,7 @@ public sealed class LevelFile
             }
             if (_ans.Fault != null) return Unreadable(_ans.Fault);
             if (_avc.Fault != null) return Unreadable(_avc.Fault);
+            if (LevelRules.Passes(_ans.Text!, _avc.Text!, words)) return null;
             var problems = LevelRules.Check(_ans.Text!, _avc.Text!, words);
             return problems.Count > 0 ? $"level {id}: {problems[0]}" : null;
         }
