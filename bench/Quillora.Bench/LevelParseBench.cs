@@ -18,6 +18,8 @@ public class LevelParseBench
     public int LevelCount { get; set; } = 10_000;
 
     private string _text = "";
+    // The download as the game checks it: the reply's bytes, not a text made of them.
+    private System.Buffers.ReadOnlySequence<byte> _bytes;
     private WebLevel _store = null!;
 
     [GlobalSetup]
@@ -27,6 +29,7 @@ public class LevelParseBench
         engine.Platform.Log.ToStandardError = false;
         _store = WebLevel.GetSingleton(engine);
         _text = BuildLevelFile(_store.LoadResourceTextfile("levels"), LevelCount);
+        _bytes = new(Encoding.UTF8.GetBytes(_text));
 
         // A file the store turns down would make the bench time an early return.
         _store.LoadResourceFromJsonString(_text);
@@ -35,16 +38,16 @@ public class LevelParseBench
     }
 
     [Benchmark]
-    public bool DownloadCheckAndParse() => WebLevel.PrepareDownloadedFile(_text, out _, out _);
+    public bool DownloadCheckAndParse() => WebLevel.PrepareDownloadedFile(_bytes, out _, out _);
 
     [Benchmark(Baseline = true)]
     public JsonNode? BareParse() => JsonNode.Parse(_text);
 
     [Benchmark]
-    public Json WebLevelLoad()
+    public int WebLevelLoad()
     {
         _store.LoadResourceFromJsonString(_text);
-        return _store.levels;
+        return _store.getNumberOfAvailableLevels();
     }
 
     /// <summary>

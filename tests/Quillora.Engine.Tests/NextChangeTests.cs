@@ -13,6 +13,11 @@ public sealed class NextChangeTests : EngineTest
         yield return w;
     }
 
+    private static IEnumerator Until(Func<bool> ended)
+    {
+        yield return new WaitWhile(() => !ended());
+    }
+
     private static IEnumerator EveryFrame()
     {
         while (true) yield return null;
@@ -32,6 +37,8 @@ public sealed class NextChangeTests : EngineTest
         { "routine on a switched-off object", 1f, double.PositiveInfinity },
         { "behaviour asks for 3 s, routine waits 2 s", 1f, 2 },
         { "behaviour asks for 1.5 s", 1f, 1.5 },
+        { "routine waiting on work still running", 1f, double.PositiveInfinity },
+        { "routine waiting on work that has ended", 1f, 0 },
     };
 
     [Theory, MemberData(nameof(Cases))]
@@ -60,6 +67,12 @@ public sealed class NextChangeTests : EngineTest
                 Engine.WakeIn(3);
                 break;
             case "behaviour asks for 1.5 s": Engine.WakeIn(1.5); break;
+            case "routine waiting on work still running": probe.StartRoutine(Until(() => false)); break;
+            case "routine waiting on work that has ended":
+                var ended = false;
+                probe.StartRoutine(Until(() => ended));
+                ended = true;
+                break;
             default: throw new ArgumentException(what);
         }
         Assert.Equal(expected, Engine.NextChangeIn(), 3);
@@ -78,5 +91,26 @@ public sealed class NextChangeTests : EngineTest
         var burst = new GameObject("burst", Root).AddComponent<ParticleEffect>();
         burst.Play();
         Assert.Equal(0, Engine.NextChangeIn());
+    }
+
+    [Fact]
+    public void AConditionWaitEndsInTheFrameItsConditionDoes()
+    {
+        var probe = new GameObject("o", Root).AddComponent<Probe>();
+        Host.RunFrames(1);
+        var ended = false;
+        var steps = 0;
+        probe.StartRoutine(Count());
+        Host.RunFrames(5);
+        Assert.Equal(0, steps);
+        ended = true;
+        Host.RunFrames(1);
+        Assert.Equal(1, steps);
+
+        IEnumerator Count()
+        {
+            yield return new WaitWhile(() => !ended);
+            steps++;
+        }
     }
 }

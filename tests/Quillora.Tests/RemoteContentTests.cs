@@ -74,7 +74,8 @@ public class RemoteContentTests
         Assert.True(d.loadingScene.GameObject.ActiveSelf);
 
         server.Sent[VersionUrl].Finish("{\"mt\":\"flv\",\"ver\":5}");
-        g.Host.RunSeconds(1.1f);
+        // Each reply is taken up in the next frame, not at the next poll.
+        g.Host.RunFrames(1);
         Assert.Equal("5", d.levelFileVersion);
         const string fileUrl = "https://content.example.com/g16/levels/levels-5.json";
         Assert.Contains(g.Host.Web.Calls, c => c.Method == "GET" && c.Url == fileUrl);
@@ -83,7 +84,7 @@ public class RemoteContentTests
         Assert.Equal(1, d.isMobileLoading);
 
         server.Sent[fileUrl].Finish(TwoLevels);
-        g.Host.RunSeconds(1.1f);
+        g.Host.RunFrames(1);
         Assert.True(d.finishedMobileLoading);
         Assert.Equal(0, d.isMobileLoading);
         Assert.Same(d.mainMenuScene, d.currentScene);

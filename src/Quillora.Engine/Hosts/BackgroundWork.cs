@@ -13,21 +13,19 @@ public sealed class BackgroundWork
     /// <summary>Called on the worker's thread when a piece of work ends, so a sleeping window wakes for it.</summary>
     public Action? Finished { get; set; }
 
+    /// <summary>Wakes a sleeping window now, for something that ended off the main thread (a reply); safe from any thread.</summary>
+    public void Wake() => Finished?.Invoke();
+
     public Task<T> Run<T>(Func<T> work)
     {
         if (!Inline)
         {
-            return Task.Run(() =>
-            {
-                try
-                {
-                    return work();
-                }
-                finally
-                {
-                    Finished?.Invoke();
-                }
-            });
+            var task = Task.Run(work);
+            // Woken once the task reads as completed: a wake from inside the work could come before
+            // that, and the loop would look, find it still running, and sleep on.
+            task.ContinueWith(static (_, state) => ((BackgroundWork)state!).Wake(), this, CancellationToken.None,
+                TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+            return task;
         }
         try
         {

@@ -11,6 +11,26 @@ public sealed class WaitSeconds
     public bool RealTime { get; }
 }
 
+/// <summary>
+/// Yield this from a routine to pause it while the condition holds, checked once a frame. The loop
+/// may sleep meanwhile: what ends the wait from another thread must wake it (<see cref="BackgroundWork.Wake"/>).
+/// </summary>
+public sealed class WaitWhile(Func<bool> condition)
+{
+    internal bool Holds()
+    {
+        try
+        {
+            return condition();
+        }
+        catch (Exception)
+        {
+            // A condition that cannot be answered ends the wait; the routine finds out why.
+            return false;
+        }
+    }
+}
+
 /// <summary>Identifies a started routine; the generation keeps a stale handle from stopping a later routine.</summary>
 public readonly record struct RoutineHandle(Routine? Routine, int Generation)
 {
@@ -23,6 +43,7 @@ public sealed class Routine
     internal Behaviour? owner;
     internal double wait;
     internal bool waitReal;
+    internal WaitWhile? waitWhile;
     internal long startedFrame;
     public int Generation { get; internal set; }
     public bool Finished { get; internal set; }
@@ -65,6 +86,11 @@ public sealed class RoutineRunner
         {
             // A routine on an inactive object does not step until it is active again, which is a change of its own.
             if (r.Finished || (r.owner != null && !r.owner.GameObject.ActiveInHierarchy)) continue;
+            if (r.waitWhile != null)
+            {
+                if (r.waitWhile.Holds()) continue;
+                return 0;
+            }
             if (r.wait <= 0) return 0;
             next = Math.Min(next, TweenRunner.ToReal(r.wait, r.waitReal, timeScale));
         }
@@ -80,7 +106,12 @@ public sealed class RoutineRunner
             var r = _running[i];
             if (r.Finished || r.startedFrame == t.FrameCount) continue;
             if (r.owner != null && !r.owner.GameObject.ActiveInHierarchy) continue;
-            if (r.wait > 0)
+            if (r.waitWhile != null)
+            {
+                if (r.waitWhile.Holds()) continue;
+                r.waitWhile = null;
+            }
+            else if (r.wait > 0)
             {
                 r.wait -= r.waitReal ? t.UnscaledDeltaTime : t.DeltaTime;
                 if (r.wait > 0) continue;
@@ -115,6 +146,10 @@ public sealed class RoutineRunner
         {
             r.wait = w.Seconds + carry;
             r.waitReal = w.RealTime;
+        }
+        else if (r.body.Current is WaitWhile until)
+        {
+            r.waitWhile = until;
         }
     }
 }

@@ -1,16 +1,45 @@
+using System.Buffers;
+using System.Runtime.InteropServices;
+
 namespace Quillora.Engine;
 
-/// <summary>A web request polled from the frame loop: IsDone, then Text or Error.</summary>
+/// <summary>A web request polled from the frame loop: IsDone, then Body, Text or Error.</summary>
 public sealed class WebRequest
 {
     internal Task? task;
     private bool pending;
+    private string? _text;
+    private byte[]? _bytes;
     public string Url { get; init; } = "";
     public bool IsDone => !pending && (task == null || task.IsCompleted);
     public string? Error { get; internal set; }
-    public string Text { get; internal set; } = "";
-    public byte[] Bytes { get; internal set; } = Array.Empty<byte>();
+
+    /// <summary>The reply's bytes as they came, in the blocks they were read into; nothing is copied.</summary>
+    public ReadOnlySequence<byte> Body { get; internal set; }
+
+    /// <summary>The body decoded as UTF-8 (broken bytes as replacement characters), made on first ask.</summary>
+    public string Text
+    {
+        get => _text ??= System.Text.EncodingExtensions.GetString(System.Text.Encoding.UTF8, Body);
+        internal set => _text = value;
+    }
+
+    /// <summary>The body in one array, made on first ask unless it came in one.</summary>
+    public byte[] Bytes
+    {
+        get => _bytes ??= WholeArray(Body) ?? Body.ToArray();
+        internal set
+        {
+            _bytes = value;
+            Body = new ReadOnlySequence<byte>(value);
+        }
+    }
+
     public int StatusCode { get; internal set; }
+
+    private static byte[]? WholeArray(ReadOnlySequence<byte> body) =>
+        body.IsSingleSegment && MemoryMarshal.TryGetArray(body.First, out var block) && block.Offset == 0 && block.Count == block.Array!.Length
+            ? block.Array : null;
 
     /// <summary>A request answered at once, for tests and offline builds.</summary>
     public static WebRequest Completed(string text, string? error = null, string url = "") =>
@@ -29,12 +58,44 @@ public sealed class WebRequest
         Bytes = System.Text.Encoding.UTF8.GetBytes(text);
         Error = error;
         pending = false;
+        TakeDone()?.Invoke();
     }
 
     public void Finish(byte[] bytes)
     {
         Bytes = bytes;
+        _text = null;
         pending = false;
+        TakeDone()?.Invoke();
+    }
+
+    private Action? _done;
+
+    /// <summary>
+    /// Calls <paramref name="then"/> once the request is done, on whichever thread finishes it (at once
+    /// if it already is), so a loop that sleeps on its events can be woken for the reply.
+    /// </summary>
+    public void WhenDone(Action then)
+    {
+        if (task != null)
+        {
+            task.ContinueWith(static (_, state) => ((Action)state!)(), then, CancellationToken.None,
+                TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+            return;
+        }
+        if (!pending)
+        {
+            then();
+            return;
+        }
+        _done += then;
+    }
+
+    private Action? TakeDone()
+    {
+        var done = _done;
+        _done = null;
+        return done;
     }
 }
 
@@ -102,22 +163,14 @@ public class WebClient : IDisposable
                 request.Error = $"the reply is larger than {maxBytes} bytes";
                 return;
             }
-            // Read against the limit as it comes, so a huge or endless body never fills memory.
             await using var body = await response.Content.ReadAsStreamAsync(limit.Token).ConfigureAwait(false);
-            using var kept = new MemoryStream();
-            var chunk = new byte[64 * 1024];
-            int read;
-            while ((read = await body.ReadAsync(chunk, limit.Token).ConfigureAwait(false)) > 0)
+            var kept = await ReplyBlocks.Read(body, response.Content.Headers.ContentLength, maxBytes, limit.Token).ConfigureAwait(false);
+            if (kept == null)
             {
-                if (kept.Length + read > maxBytes)
-                {
-                    request.Error = $"the reply is larger than {maxBytes} bytes";
-                    return;
-                }
-                kept.Write(chunk, 0, read);
+                request.Error = $"the reply is larger than {maxBytes} bytes";
+                return;
             }
-            request.Bytes = kept.ToArray();
-            request.Text = System.Text.Encoding.UTF8.GetString(request.Bytes);
+            request.Body = kept.Value;
             if (!response.IsSuccessStatusCode) request.Error = $"HTTP {(int)response.StatusCode}";
         }
         catch (OperationCanceledException)
@@ -128,6 +181,65 @@ public class WebClient : IDisposable
         {
             request.Error = e.Message;
         }
+    }
+}
+
+/// <summary>
+/// A reply's body read straight into blocks, never more than the limit: a body that would pass it is
+/// refused as soon as one byte beyond it comes, having held at most the limit. An announced length
+/// gets one block of that size; without one, blocks of a fixed size are added as the bytes come.
+/// </summary>
+public static class ReplyBlocks
+{
+    /// <summary>Below the large-object heap's threshold, so a refused body's blocks go with a young collection.</summary>
+    public const int BlockSize = 64 * 1024;
+
+    /// <summary>The body, or null when it is longer than <paramref name="maxBytes"/>.</summary>
+    public static async Task<ReadOnlySequence<byte>?> Read(Stream body, long? announced, int maxBytes, CancellationToken cancel)
+    {
+        Block? first = null, last = null;
+        long total = 0;
+        var probe = new byte[1];
+        while (true)
+        {
+            if (total == maxBytes)
+            {
+                // At the limit: one more byte would pass it, and nothing more is held to find out.
+                if (await body.ReadAsync(probe, cancel).ConfigureAwait(false) > 0) return null;
+                break;
+            }
+            if (last == null || last.Filled == last.Bytes.Length)
+            {
+                var room = (int)Math.Min(maxBytes - total, first == null && announced is > 0 ? announced.Value : BlockSize);
+                var block = new Block(new byte[room], total);
+                if (last == null) first = block;
+                else last.Append(block);
+                last = block;
+            }
+            var read = await body.ReadAsync(last.Bytes.AsMemory(last.Filled), cancel).ConfigureAwait(false);
+            if (read == 0) break;
+            last.Filled += read;
+            total += read;
+        }
+        if (first == null) return ReadOnlySequence<byte>.Empty;
+        for (var b = first; b != null; b = (Block?)b.Next) b.Seal();
+        return new ReadOnlySequence<byte>(first, 0, last!, last!.Filled);
+    }
+
+    private sealed class Block : ReadOnlySequenceSegment<byte>
+    {
+        public readonly byte[] Bytes;
+        public int Filled;
+
+        public Block(byte[] bytes, long runningIndex)
+        {
+            Bytes = bytes;
+            RunningIndex = runningIndex;
+        }
+
+        public void Append(Block next) => Next = next;
+
+        public void Seal() => Memory = Bytes.AsMemory(0, Filled);
     }
 }
 

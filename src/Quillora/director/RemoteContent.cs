@@ -35,7 +35,7 @@ internal sealed class RemoteContent(AppDirector d) : GamePart(d)
         // The load is released however this ends: a fault in a step counts as a failed load.
         try
         {
-            while (!www.IsDone && !_startLoadsGivenUp) yield return WaitSeconds.OneSecond;
+            while (!www.IsDone && !_startLoadsGivenUp) yield return UntilDoneOrGivenUp(www);
             if (_startLoadsGivenUp) yield break;
             if (!ReadReply(www, "flv", "Level file version", "the built-in levels stay", out var reply)) yield break;
             var version = reply["ver"].AsString;
@@ -47,7 +47,7 @@ internal sealed class RemoteContent(AppDirector d) : GamePart(d)
             }
             d.levelFileVersion = version;
             var file = Platform.Web.Get(AppDirector.LevelFileUrl(GameConfig, d.levelFileVersion), AppDirector.LevelFileMaxBytes);
-            while (!file.IsDone && !_startLoadsGivenUp) yield return WaitSeconds.OneSecond;
+            while (!file.IsDone && !_startLoadsGivenUp) yield return UntilDoneOrGivenUp(file);
             // Given up: a file that comes after the menu never changes the levels under the player.
             if (_startLoadsGivenUp) yield break;
             if (file.Error != null)
@@ -56,10 +56,12 @@ internal sealed class RemoteContent(AppDirector d) : GamePart(d)
                 DebugLog.Log($"Level file download failed ({file.Error}); the built-in levels stay.");
                 yield break;
             }
-            // A large file takes many frames to check and parse: that happens on a worker, the swap here.
-            var text = file.Text;
-            var check = Engine.Background.Run(() => (WebLevel.PrepareDownloadedFile(text, out var prepared, out var problem), prepared, problem));
-            while (!check.IsCompleted && !_startLoadsGivenUp) yield return null;
+            // A large file takes many frames to check and index: that happens on a worker, the swap here.
+            // The bytes go as they came: no text is made of them.
+            var body = file.Body;
+            var check = Engine.Background.Run(() => (WebLevel.PrepareDownloadedFile(body, out var prepared, out var problem), prepared, problem));
+            // The worker wakes the loop when it ends; frames in between may sleep.
+            while (!check.IsCompleted && !_startLoadsGivenUp) yield return new WaitWhile(() => !check.IsCompleted && !_startLoadsGivenUp);
             if (_startLoadsGivenUp) yield break;
             if (check.IsFaulted)
             {
@@ -76,6 +78,16 @@ internal sealed class RemoteContent(AppDirector d) : GamePart(d)
         }
     }
 
+    /// <summary>
+    /// The wait on a reply: it ends in the frame the reply is done (which wakes a sleeping loop) or the
+    /// start gives up, so the menu never waits on a poll.
+    /// </summary>
+    private WaitWhile UntilDoneOrGivenUp(WebRequest www)
+    {
+        www.WhenDone(Engine.Background.Wake);
+        return new WaitWhile(() => !www.IsDone && !_startLoadsGivenUp);
+    }
+
     private void EndOneMobileLoad()
     {
         d.isMobileLoading--;
@@ -90,6 +102,12 @@ internal sealed class RemoteContent(AppDirector d) : GamePart(d)
         // A wait that goes on says how to end it.
         if (_startLoadSeconds >= AppDirector.SkipHintAfterSeconds) d.loadingScene.ShowSkipHint(true);
         if (_startLoadSeconds >= AppDirector.StartLoadLimitSeconds) GiveUpStartLoads($"nothing came within {AppDirector.StartLoadLimitSeconds:0} s");
+        else
+        {
+            // The waits sleep until a reply comes; the hint and the limit each want a step when due.
+            var due = _startLoadSeconds < AppDirector.SkipHintAfterSeconds ? AppDirector.SkipHintAfterSeconds : AppDirector.StartLoadLimitSeconds;
+            Engine.WakeIn(due - _startLoadSeconds);
+        }
     }
 
     /// <summary>Ends the loading screen now; replies still on their way are dropped when they come.</summary>
@@ -103,7 +121,11 @@ internal sealed class RemoteContent(AppDirector d) : GamePart(d)
 
     private IEnumerator WaitForGetOurGames(WebRequest www)
     {
-        while (!www.IsDone) yield return WaitSeconds.OneSecond;
+        if (!www.IsDone)
+        {
+            www.WhenDone(Engine.Background.Wake);
+            yield return new WaitWhile(() => !www.IsDone);
+        }
         if (!ReadReply(www, "gog", "Sibling games", "the built-in list stays", out var reply)) yield break;
         ApplyOurGames(reply["ogs"]);
     }

@@ -97,6 +97,43 @@ public static class LevelRules
     }
 
     /// <summary>
+    /// True exactly when <see cref="Check"/> finds nothing, without building its messages: a file of many
+    /// levels is checked level by level, and only a failing level needs the words for why.
+    /// </summary>
+    public static bool Passes(string ans, string avc, IReadOnlyList<string> words)
+    {
+        ans ??= "";
+        avc ??= "";
+        if (words is null) return false;
+        Span<int> have = stackalloc int[26];
+        Span<char> answer = stackalloc char[MaxAnswerLength];
+        var length = 0;
+        foreach (var ch in ans)
+        {
+            if (Array.IndexOf(Separators, ch) >= 0) continue;
+            if (ch < 'A' || ch > 'Z' || length == MaxAnswerLength) return false;
+            answer[length++] = ch;
+        }
+        if (length < MinAnswerLength || avc.Length != TraySize || words.Count != length) return false;
+        foreach (var ch in avc)
+        {
+            if (ch < 'A' || ch > 'Z') return false;
+            have[ch - 'A']++;
+        }
+        for (var i = 0; i < length; i++)
+            if (--have[answer[i] - 'A'] < 0) return false;
+        for (var i = 0; i < length; i++)
+        {
+            var w = words[i];
+            if (w is null || w.Length < MinClueLength || w.Length > MaxClueLength || !IsUpperAtoZ(w) || w.IndexOf(answer[i]) < 0) return false;
+            if (w.AsSpan().SequenceEqual(answer[..length])) return false;
+            for (var k = 0; k < i; k++)
+                if (string.Equals(words[k], w, StringComparison.Ordinal)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>
     /// Tray letters that, put in the blank at <paramref name="gap"/>, turn the clue into a word.
     /// The player sees one blank at that spot, so every such letter is a plausible move,
     /// wherever else it may occur in the word.
