@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.InteropServices;
 using Quillora.Director;
 using Quillora.Engine;
 using Quillora.Gameplay;
@@ -14,7 +16,7 @@ namespace Quillora.Bench;
 /// Xvfb for software GL) each frame is stepped, drawn and swapped unthrottled, and its time taken;
 /// headless, the managed bytes each frame allocates after an animation's first frame.
 /// </summary>
-internal static class MotionBench
+internal static partial class MotionBench
 {
     // Each phase: its name, what starts it, and what says it is still running.
     private static readonly (string Name, Action<GamePlayScene, AppDirector> Start, Func<GamePlayScene, AppDirector, bool> Running)[] Phases =
@@ -110,6 +112,11 @@ internal static class MotionBench
     private static bool FrameTimes(int w, int h)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The rasteriser's thread count the game would pick for this window, unless set: the driver reads it as the window opens.
+        // (.NET keeps its own copy of the environment, which setenv leaves alone.)
+        var threads = Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? SoftwareRasteriser.ThreadsFor(w, h, Environment.ProcessorCount).ToString(CultureInfo.InvariantCulture);
+        _ = SetEnv("LP_NUM_THREADS", threads, 0);
+        Console.WriteLine($"frames {w}x{h} rasteriser threads {threads}");
         // As the game opens its window: no multisampling.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(w, h, "Quillora motion bench");
@@ -140,6 +147,7 @@ internal static class MotionBench
 
         for (var i = 0; i < 60; i++) Frame(null);
         var all = new List<double>();
+        var allCpu = 0.0;
         foreach (var p in Phases)
         {
             if (p.Name == "dialog slide-out")
@@ -149,19 +157,37 @@ internal static class MotionBench
             }
             var ms = new List<double>();
             p.Start(scene, director);
+            var cpu0 = ProcessCpuMs();
             for (var f = 0; f < 600; f++)
             {
                 Frame(ms);
                 if (!p.Running(scene, director)) break;
             }
+            // All the process's threads, the rasteriser's too, over the animation's frames.
+            var cpu = (ProcessCpuMs() - cpu0) / ms.Count;
+            allCpu += cpu * ms.Count;
             for (var i = 0; i < 10; i++) Frame(null);
             all.AddRange(ms);
-            Console.WriteLine($"frames {w}x{h} {p.Name,-16} n {ms.Count,4}  median {Percentile(ms, 0.5),6:F2} ms  p99 {Percentile(ms, 0.99),6:F2} ms  max {ms.Max(),6:F2} ms");
+            Console.WriteLine($"frames {w}x{h} {p.Name,-16} n {ms.Count,4}  median {Percentile(ms, 0.5),6:F2} ms  p99 {Percentile(ms, 0.99),6:F2} ms  max {ms.Max(),6:F2} ms  cpu-ms/frame {cpu,6:F2}");
         }
-        Console.WriteLine($"frames {w}x{h} {"all",-16} n {all.Count,4}  median {Percentile(all, 0.5),6:F2} ms  p99 {Percentile(all, 0.99),6:F2} ms  (goal p99 < {(w <= 540 ? 16.7 : 33):F1} ms)");
+        Console.WriteLine($"frames {w}x{h} {"all",-16} n {all.Count,4}  median {Percentile(all, 0.5),6:F2} ms  p99 {Percentile(all, 0.99),6:F2} ms  cpu-ms/frame {allCpu / Math.Max(1, all.Count),6:F2}  (goal p99 < {(w <= 540 ? 16.7 : 33):F1} ms)");
         Raylib.CloseWindow();
         return true;
     }
+
+    // getrusage(RUSAGE_SELF): user and system time of every thread of the process.
+    private static unsafe double ProcessCpuMs()
+    {
+        var usage = stackalloc long[18];
+        if (GetRUsage(0, usage) != 0) return double.NaN;
+        return (usage[0] + usage[2]) * 1000.0 + (usage[1] + usage[3]) / 1000.0;
+    }
+
+    [LibraryImport("libc", EntryPoint = "getrusage")]
+    private static unsafe partial int GetRUsage(int who, long* usage);
+
+    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int SetEnv(string name, string value, int overwrite);
 
     private static double Percentile(List<double> values, double q)
     {

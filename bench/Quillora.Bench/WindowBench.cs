@@ -10,7 +10,7 @@ namespace Quillora.Bench;
 /// </summary>
 internal static class WindowBench
 {
-    private const string Usage = "usage: window [--runs N] | window draw [--size WxH] | window idle [--wine Quillora.exe] | window play [--cores LIST]   (under xvfb-run -a, after dotnet build -c Release Quillora.sln)";
+    private const string Usage = "usage: window [--runs N] [--cores LIST] | window draw [--size WxH] | window idle [--wine Quillora.exe] | window play [--cores LIST]; any of them [--threads N] [--root DIR]   (under xvfb-run -a, after dotnet build -c Release Quillora.sln)";
     private static readonly string[] DrawScreens = { "menu", "level", "boosters", "won" };
     private static readonly string[] IdleScreens = { "menu", "level", "boosters", "won", "ranking" };
     private static readonly TimeSpan LineTimeout = TimeSpan.FromSeconds(60);
@@ -21,25 +21,40 @@ internal static class WindowBench
         var mode = args.Length > 0 && args[0] is "draw" or "idle" or "play" ? args[0] : "startup";
         if (mode != "startup") args = args[1..];
         var size = "540x960";
-        var cores = "0,1";
+        string? cores = mode == "play" ? "0,1" : null;
         string? wineExe = null;
+        string? root = null;
+        var threads = 0;
         for (var i = 0; i < args.Length; i++)
         {
             if (mode == "idle" && args[i] == "--wine" && i + 1 < args.Length) { wineExe = Path.GetFullPath(args[++i]); continue; }
             if (args[i] == "--runs" && i + 1 < args.Length && int.TryParse(args[++i], out var n) && n >= 1) runs = n;
             else if (args[i] == "--size" && i + 1 < args.Length) size = args[++i];
-            else if (args[i] == "--cores" && i + 1 < args.Length) cores = args[++i];
+            else if (args[i] == "--cores" && i + 1 < args.Length && mode is "play" or "startup") cores = args[++i];
+            else if (args[i] == "--threads" && i + 1 < args.Length && int.TryParse(args[++i], out var t) && t >= 1) threads = t;
+            else if (args[i] == "--root" && i + 1 < args.Length) root = Path.GetFullPath(args[++i]);
             else { Console.Error.WriteLine(Usage); return 2; }
         }
+        if (size.Split('x') is not [var sw, var sh] || !int.TryParse(sw, out var width) || !int.TryParse(sh, out var height))
+        {
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+        // Like for like: the bare window draws with as many rasteriser threads as the game picks for
+        // itself at this size on these cores, so the game runs as a player's would and only the floor moves.
+        var coreCount = cores == null ? Environment.ProcessorCount : CoreCount(cores);
+        Threads = threads > 0 ? threads : Quillora.Engine.SoftwareRasteriser.ThreadsFor(mode == "draw" ? width : 540, mode == "draw" ? height : 960, coreCount);
+        Console.WriteLine($"rasteriser threads {Threads} for game and bare window (LP_NUM_THREADS){(cores == null ? "" : $", pinned to cores {cores}")}");
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             Console.Error.WriteLine("No DISPLAY: run this under xvfb-run -a.");
             return 2;
         }
-        var root = FindRepoRoot();
-        if (root == null) { Console.Error.WriteLine("Could not find Quillora.sln above " + AppContext.BaseDirectory); return 2; }
-        var game = Path.Combine(root, "src", "Quillora", "bin", "Release", "net10.0", "Quillora.dll");
-        var bare = Path.Combine(root, "bench", "Quillora.BareWindow", "bin", "Release", "net10.0", "Quillora.BareWindow.dll");
+        var here = FindRepoRoot();
+        if (here == null) { Console.Error.WriteLine("Could not find Quillora.sln above " + AppContext.BaseDirectory); return 2; }
+        // --root times the game built in another checkout (the commit before a change, say) against this bare window.
+        var game = Path.Combine(root ?? here, "src", "Quillora", "bin", "Release", "net10.0", "Quillora.dll");
+        var bare = Path.Combine(here, "bench", "Quillora.BareWindow", "bin", "Release", "net10.0", "Quillora.BareWindow.dll");
         foreach (var dll in new[] { game, bare })
         {
             if (File.Exists(dll)) continue;
@@ -54,9 +69,9 @@ internal static class WindowBench
                 case "draw": ForcedRedraw(game, bare, size); break;
                 case "idle" when wineExe != null: WineIdle.Menu(wineExe, bare, GameStart); break;
                 case "idle": IdleEveryScreen(game, bare); break;
-                case "play": ScriptedPlay(game, cores); break;
+                case "play": ScriptedPlay(game, bare, cores!); break;
                 default:
-                    StartUp(game, bare, runs);
+                    StartUp(game, bare, runs, cores);
                     IdleCpu(game, bare);
                     break;
             }
@@ -74,12 +89,12 @@ internal static class WindowBench
         }
     }
 
-    private static void StartUp(string game, string bare, int runs)
+    private static void StartUp(string game, string bare, int runs, string? pin)
     {
         using var watch = new ScreenWatch();
         // One untimed launch of each, so neither pays for a cold disk cache alone.
-        Outside(game, GameStart(), watch);
-        Outside(bare, new[] { "--loop" }, watch);
+        Outside(game, GameStart(), watch, pin);
+        Outside(bare, new[] { "--loop" }, watch, pin);
 
         var gameMs = new List<long>();
         var bareMs = new List<long>();
@@ -89,9 +104,9 @@ internal static class WindowBench
         var bareKb = new List<long>();
         for (var i = 0; i < runs; i++)
         {
-            var g1 = Outside(game, GameStart(), watch);
+            var g1 = Outside(game, GameStart(), watch, pin);
             gameMs.Add(g1.Ms); gameOwn.Add(g1.OwnMs); gameKb.Add(g1.PeakKb);
-            var b1 = Outside(bare, new[] { "--loop" }, watch);
+            var b1 = Outside(bare, new[] { "--loop" }, watch, pin);
             bareMs.Add(b1.Ms); bareOwn.Add(b1.OwnMs); bareKb.Add(b1.PeakKb);
         }
         var g = Median(gameMs);
@@ -106,17 +121,18 @@ internal static class WindowBench
         Console.WriteLine($"first-frame-ms (own report) game median {Median(gameOwn):F0}  bare median {Median(bareOwn):F0}  ratio {Median(gameOwn) / Median(bareOwn):F2}");
         var gk = Median(gameKb);
         var bk = Median(bareKb);
-        Console.WriteLine($"peak-rss-mb (VmHWM, 3 s after the first frame) game {gk / 1024:F1}  bare {bk / 1024:F1}  ratio {gk / bk:F2}  (goal <= 1.2)");
+        // Not the goal's figure, which is read after a minute of play: window play.
+        Console.WriteLine($"peak-rss-mb (VmHWM, 3 s after the first frame) game {gk / 1024:F1}  bare {bk / 1024:F1}  ratio {gk / bk:F2}");
     }
 
     /// <summary>
     /// Launch to the first frame on screen, timed from outside by reading the window's pixels; the
     /// process's own first-frame line; and its peak resident memory a few seconds later.
     /// </summary>
-    private static (long Ms, long OwnMs, long PeakKb) Outside(string dll, string[] args, ScreenWatch watch)
+    private static (long Ms, long OwnMs, long PeakKb) Outside(string dll, string[] args, ScreenWatch watch, string? pin)
     {
         var clock = Stopwatch.StartNew();
-        using var run = Launched.Start(dll, args, null);
+        using var run = Launched.Start(dll, args, pin);
         while (!watch.ShowsAFrame(run.Pid, 540, 960))
         {
             if (clock.Elapsed > LineTimeout) throw new BenchFailure($"{Path.GetFileName(dll)} showed nothing on screen within {LineTimeout.TotalSeconds:F0} s.");
@@ -141,15 +157,19 @@ internal static class WindowBench
             : "idle-cpu ratio game/bare n/a (the bare window used no measurable CPU)");
     }
 
-    /// <summary>Every frame drawn on each screen: cores against the bare window redrawing at 60 FPS, and the main thread's time per frame.</summary>
+    /// <summary>
+    /// Every frame drawn on each screen, each run beside a run of the bare window redrawing at 60 FPS:
+    /// CPU of all the process's threads per frame (the rasteriser's as well as the main thread's),
+    /// and the main thread's own time per frame.
+    /// </summary>
     private static void ForcedRedraw(string game, string bare, string size)
     {
-        var b = Cores(bare, new[] { "--loop", "--size", size }, settle: 3, seconds: 5, out _);
-        Console.WriteLine($"redraw {size} bare        cores {b:F3}");
         foreach (var screen in DrawScreens)
         {
-            var g = Cores(game, GameArgs(screen, "--size", size, "--redraw"), settle: 7, seconds: 5, out var frames);
-            Console.WriteLine($"redraw {size} {screen,-10} cores {g:F3}  ratio {g / b:F2} (goal <= 2)  fps {frames.Fps:F1}  draw-ms {frames.DrawMs:F2} (goal <= 3 at 540x960)  swap-ms {frames.SwapMs:F2}");
+            var b = Measure(bare, new[] { "--loop", "--size", size, "--report-frames" }, settle: 3, seconds: 5);
+            var g = Measure(game, GameArgs(screen, "--size", size, "--redraw"), settle: 7, seconds: 5);
+            Console.WriteLine($"redraw {size} {screen,-10} cpu-ms/frame game {g.CpuMs:F2} (main thread {g.MainMs:F2})  bare {b.CpuMs:F2} (main thread {b.MainMs:F2})  ratio {g.CpuMs / b.CpuMs:F2} (goal <= 1.5)"
+                + $"  cores game {g.Cores:F3} bare {b.Cores:F3}  fps game {g.Frames.Fps:F1} bare {b.Frames.Fps:F1}  draw-ms {g.Frames.DrawMs:F2}  swap-ms {g.Frames.SwapMs:F2}");
         }
     }
 
@@ -165,11 +185,17 @@ internal static class WindowBench
         }
     }
 
-    /// <summary>A minute of play (levels typed and won, continue, shuffle, the boosters dialog) pinned to a few cores.</summary>
-    private static void ScriptedPlay(string game, string cores)
+    /// <summary>
+    /// A minute of play (levels typed and won, continue, shuffle, the boosters dialog) pinned to a few
+    /// cores, then a minute of the bare window on the same cores: peak memory once each minute is over.
+    /// </summary>
+    private static void ScriptedPlay(string game, string bare, string cores)
     {
-        var g = Cores(game, GameArgs("play"), settle: 3, seconds: 60, out var frames, pin: cores);
-        Console.WriteLine($"play 60 s on cores {cores}: cores {g:F3}  frames {frames.Count}  fps while drawing {frames.Fps:F1}  interval p50 {frames.Percentile(0.5):F2} ms  p99 {frames.Percentile(0.99):F2} ms (goal <= 17.5)  late (> 17.5 ms) {frames.LateShare(17.5) * 100:F1}%  draw-ms {frames.DrawMs:F2}");
+        var g = Measure(game, GameArgs("play"), settle: 3, seconds: 60, pin: cores);
+        var frames = g.Frames;
+        Console.WriteLine($"play 60 s on cores {cores}: cores {g.Cores:F3}  frames {frames.Count}  fps while drawing {frames.Fps:F1}  interval p50 {frames.Percentile(0.5):F2} ms  p99 {frames.Percentile(0.99):F2} ms (goal <= 17.5) of {frames.Intervals} intervals  late (> 17.5 ms) {frames.LateShare(17.5) * 100:F1}%  draw-ms {frames.DrawMs:F2}  cpu-ms/frame {g.CpuMs:F2}");
+        var b = Measure(bare, new[] { "--loop", "--report-frames" }, settle: 3, seconds: 60, pin: cores);
+        Console.WriteLine($"peak-rss-mb (VmHWM after the minute) game {g.PeakKb / 1024.0:F1}  bare {b.PeakKb / 1024.0:F1}  ratio {g.PeakKb / (double)b.PeakKb:F2} (goal <= 1.2)");
     }
 
     private static readonly List<string> DataDirs = new();
@@ -195,18 +221,43 @@ internal static class WindowBench
     /// <summary>CPU used over <paramref name="seconds"/> once <paramref name="settle"/> seconds have passed since the first frame, in cores.</summary>
     private static double Cores(string dll, string[] args, double settle, double seconds, out FrameLines frames, string? pin = null)
     {
+        var m = Measure(dll, args, settle, seconds, pin);
+        frames = m.Frames;
+        return m.Cores;
+    }
+
+    /// <summary>What one run used once it had settled: cores, CPU per frame drawn (all threads, and the main one alone) and peak memory at the end.</summary>
+    internal readonly record struct Sample(double Cores, double CpuMs, double MainMs, long PeakKb, FrameLines Frames);
+
+    private static Sample Measure(string dll, string[] args, double settle, double seconds, string? pin = null)
+    {
         using var run = Launched.Start(dll, args, pin);
         run.WaitFirstFrame();
         var shown = Stopwatch.StartNew();
         Thread.Sleep(TimeSpan.FromSeconds(settle));
-        var (ticks0, at0) = (run.CpuTicks(), shown.Elapsed.TotalSeconds);
+        var (ticks0, main0, at0) = (run.CpuTicks(), run.MainThreadTicks(), shown.Elapsed.TotalSeconds);
         run.Frames.Start();
         Thread.Sleep(TimeSpan.FromSeconds(seconds));
-        frames = run.Frames.Stop();
-        var (ticks1, at1) = (run.CpuTicks(), shown.Elapsed.TotalSeconds);
+        var frames = run.Frames.Stop();
+        var (ticks1, main1, at1) = (run.CpuTicks(), run.MainThreadTicks(), shown.Elapsed.TotalSeconds);
+        var peak = run.PeakRssKb();
         run.Stop();
-        return (ticks1 - ticks0) / (double)ClockTicksPerSecond() / (at1 - at0);
+        double perSecond = ClockTicksPerSecond();
+        var perFrame = frames.Count == 0 ? double.NaN : 1000.0 / perSecond / frames.Count;
+        return new Sample((ticks1 - ticks0) / perSecond / (at1 - at0), (ticks1 - ticks0) * perFrame, (main1 - main0) * perFrame, peak, frames);
     }
+
+    /// <summary>How many cores a taskset list names: "0,1", "0-3", "0,2-3".</summary>
+    private static int CoreCount(string list)
+    {
+        var n = 0;
+        foreach (var part in list.Split(',', StringSplitOptions.RemoveEmptyEntries))
+            n += part.Split('-') is [var a, var b] && int.TryParse(a, out var lo) && int.TryParse(b, out var hi) ? Math.Max(1, hi - lo + 1) : 1;
+        return Math.Max(1, n);
+    }
+
+    /// <summary>The rasteriser's thread count every process of this run is started with.</summary>
+    internal static int Threads { get; private set; }
 
     /// <summary>The "frames" lines a game prints with --report-frames, gathered between Start and Stop.</summary>
     internal sealed class FrameLines
@@ -251,6 +302,7 @@ internal static class WindowBench
             }
         }
 
+        public int Intervals => _intervals.Count;
         public double DrawMs => _draw.Count == 0 ? 0 : _draw.Average();
         public double SwapMs => _swap.Count == 0 ? 0 : _swap.Average();
         public double Fps => _intervals.Count == 0 ? 0 : 1000.0 / _intervals.Average();
@@ -336,6 +388,7 @@ internal static class WindowBench
                 UseShellExecute = false,
                 WorkingDirectory = Path.GetDirectoryName(dll)!,
             };
+            if (Threads > 0) info.Environment["LP_NUM_THREADS"] = Threads.ToString(CultureInfo.InvariantCulture);
             if (pin != null)
             {
                 // Pinned with taskset: the whole process, its render threads too, runs on these cores.
@@ -403,13 +456,18 @@ internal static class WindowBench
         }
 
         /// <summary>User plus system CPU time of the process so far, in clock ticks.</summary>
-        public long CpuTicks()
+        public long CpuTicks() => Ticks($"/proc/{_process.Id}/stat");
+
+        private static long Ticks(string path)
         {
-            var stat = File.ReadAllText($"/proc/{_process.Id}/stat");
+            var stat = File.ReadAllText(path);
             // The command name in parentheses may hold spaces; the numbered fields follow its closing one.
             var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
             return long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture);
         }
+
+        /// <summary>User plus system CPU time of the main thread alone so far, in clock ticks.</summary>
+        public long MainThreadTicks() => Ticks($"/proc/{_process.Id}/task/{_process.Id}/stat");
 
         public void Stop()
         {

@@ -19,6 +19,8 @@ internal static class WineIdle
         try
         {
             var env = new Dictionary<string, string> { ["WINEPREFIX"] = prefix, ["WINEDEBUG"] = "-all" };
+            // The Windows build picks no thread count of its own: it draws with the bare window's.
+            if (WindowBench.Threads > 0) env["LP_NUM_THREADS"] = WindowBench.Threads.ToString(System.Globalization.CultureInfo.InvariantCulture);
             using (var boot = WindowBench.Launched.StartProgram("wineboot", new[] { "-i" }, env))
                 boot.WaitExit(TimeSpan.FromMinutes(2));
             var args = new List<string> { exe };
