@@ -10,9 +10,10 @@ namespace Quillora.Bench;
 /// </summary>
 internal static class WindowBench
 {
-    private const string Usage = "usage: window [--runs N] | window draw [--size WxH] | window idle [--wine Quillora.exe] | window play [--cores LIST]   (under xvfb-run -a, after dotnet build -c Release Quillora.sln)";
+    private const string Usage = "usage: window [--runs N] | window draw [--size WxH] | window idle [--wine Quillora.exe] [--game Quillora.dll] | window play [--cores LIST]   (under xvfb-run -a, after dotnet build -c Release Quillora.sln)";
     private static readonly string[] DrawScreens = { "menu", "level", "boosters", "won" };
-    private static readonly string[] IdleScreens = { "menu", "level", "boosters", "won", "ranking" };
+    // A house ad over a level: its countdown ends within the settling time, so the card is still.
+    private static readonly string[] IdleScreens = { "menu", "level", "boosters", "won", "ranking", "rewarded", "interstitial" };
     private static readonly TimeSpan LineTimeout = TimeSpan.FromSeconds(60);
 
     public static int Run(string[] args)
@@ -23,9 +24,11 @@ internal static class WindowBench
         var size = "540x960";
         var cores = "0,1";
         string? wineExe = null;
+        string? otherGame = null;
         for (var i = 0; i < args.Length; i++)
         {
             if (mode == "idle" && args[i] == "--wine" && i + 1 < args.Length) { wineExe = Path.GetFullPath(args[++i]); continue; }
+            if (mode == "idle" && args[i] == "--game" && i + 1 < args.Length) { otherGame = Path.GetFullPath(args[++i]); continue; }
             if (args[i] == "--runs" && i + 1 < args.Length && int.TryParse(args[++i], out var n) && n >= 1) runs = n;
             else if (args[i] == "--size" && i + 1 < args.Length) size = args[++i];
             else if (args[i] == "--cores" && i + 1 < args.Length) cores = args[++i];
@@ -38,7 +41,8 @@ internal static class WindowBench
         }
         var root = FindRepoRoot();
         if (root == null) { Console.Error.WriteLine("Could not find Quillora.sln above " + AppContext.BaseDirectory); return 2; }
-        var game = Path.Combine(root, "src", "Quillora", "bin", "Release", "net10.0", "Quillora.dll");
+        // Another build of the game (an older commit's, say) against this one's bare window.
+        var game = otherGame ?? Path.Combine(root, "src", "Quillora", "bin", "Release", "net10.0", "Quillora.dll");
         var bare = Path.Combine(root, "bench", "Quillora.BareWindow", "bin", "Release", "net10.0", "Quillora.BareWindow.dll");
         foreach (var dll in new[] { game, bare })
         {
@@ -160,8 +164,9 @@ internal static class WindowBench
         Console.WriteLine($"idle bare --loop cores {b:F4}");
         foreach (var screen in IdleScreens)
         {
-            var g = Cores(game, GameArgs(screen), settle: 7, seconds: 20, out var frames);
-            Console.WriteLine($"idle {screen,-10} cores {g:F4}  ratio {g / b:F3} (goal <= 0.1)  frames drawn {frames.Count} in 20 s");
+            // A card's countdown (5 s for the rewarded one) starts about a second in, and must be over.
+            var g = Cores(game, GameArgs(screen), settle: screen == "rewarded" ? 9 : 7, seconds: 20, out var frames);
+            Console.WriteLine($"idle {screen,-12} cores {g:F4}  ratio {g / b:F3} (goal <= 0.1)  frames drawn {frames.Count} in 20 s");
         }
     }
 
@@ -184,7 +189,9 @@ internal static class WindowBench
 
     private static string[] GameArgs(string screen, params string[] more)
     {
-        var list = new List<string>(GameStart()) { "--screen", screen, "--report-frames" };
+        var list = new List<string>(GameStart()) { "--report-frames" };
+        if (screen is "rewarded" or "interstitial") list.AddRange(new[] { "--screen", "level", "--show-house-ad", screen });
+        else list.AddRange(new[] { "--screen", screen });
         list.AddRange(more);
         return list.ToArray();
     }
