@@ -10,7 +10,7 @@ namespace Quillora.Bench;
 /// </summary>
 internal static class WindowBench
 {
-    private const string Usage = "usage: window [--runs N] | window draw [--size WxH] | window idle [--wine Quillora.exe] [--game Quillora.dll] | window damage [--size WxH] [--game Quillora.dll] | window play [--cores LIST]   (under xvfb-run -a, after dotnet build -c Release Quillora.sln)";
+    private const string Usage = "usage: window [--runs N] | window draw [--size WxH] | window idle [--wine Quillora.exe] [--game Quillora.dll] [--screens LIST] | window damage [--size WxH] [--game Quillora.dll] | window play [--cores LIST]   (under xvfb-run -a, after dotnet build -c Release Quillora.sln)";
     private static readonly string[] DrawScreens = { "menu", "level", "boosters", "won" };
     // A house ad over a level: its countdown ends within the settling time, so the card is still.
     private static readonly string[] IdleScreens = { "menu", "level", "boosters", "won", "ranking", "rewarded", "interstitial" };
@@ -25,9 +25,11 @@ internal static class WindowBench
         var cores = "0,1";
         string? wineExe = null;
         string? otherGame = null;
+        var idleScreens = IdleScreens;
         for (var i = 0; i < args.Length; i++)
         {
             if (mode == "idle" && args[i] == "--wine" && i + 1 < args.Length) { wineExe = Path.GetFullPath(args[++i]); continue; }
+            if (mode == "idle" && args[i] == "--screens" && i + 1 < args.Length) { idleScreens = args[++i].Split(','); continue; }
             if (mode is "idle" or "damage" && args[i] == "--game" && i + 1 < args.Length) { otherGame = Path.GetFullPath(args[++i]); continue; }
             if (args[i] == "--runs" && i + 1 < args.Length && int.TryParse(args[++i], out var n) && n >= 1) runs = n;
             else if (args[i] == "--size" && i + 1 < args.Length) size = args[++i];
@@ -57,7 +59,7 @@ internal static class WindowBench
             {
                 case "draw": ForcedRedraw(game, bare, size); break;
                 case "idle" when wineExe != null: WineIdle.Menu(wineExe, bare, GameStart); break;
-                case "idle": IdleEveryScreen(game, bare); break;
+                case "idle": IdleEveryScreen(game, bare, idleScreens); break;
                 case "damage": Damage(game, bare, size); break;
                 case "play": ScriptedPlay(game, cores); break;
                 default:
@@ -159,11 +161,11 @@ internal static class WindowBench
     }
 
     /// <summary>Each screen left alone for 20 s after it settles, hint pulse and all, against the bare 60 FPS loop.</summary>
-    private static void IdleEveryScreen(string game, string bare)
+    private static void IdleEveryScreen(string game, string bare, string[] screens)
     {
         var b = Cores(bare, new[] { "--loop" }, settle: 3, seconds: 5, out _);
         Console.WriteLine($"idle bare --loop cores {b:F4}");
-        foreach (var screen in IdleScreens)
+        foreach (var screen in screens)
         {
             // A card's countdown (5 s for the rewarded one) starts about a second in, and must be over.
             var g = Cores(game, GameArgs(screen), settle: screen == "rewarded" ? 9 : 7, seconds: 20, out var frames);
@@ -271,7 +273,8 @@ internal static class WindowBench
     private static string[] GameArgs(string screen, params string[] more)
     {
         var list = new List<string>(GameStart()) { "--report-frames" };
-        if (screen is "rewarded" or "interstitial") list.AddRange(new[] { "--screen", "level", "--show-house-ad", screen });
+        if (screen is not ("rewarded" or "interstitial")) list.AddRange(new[] { "--screen", screen });
+        else list.AddRange(new[] { "--screen", "level", "--show-house-ad", screen });
         // The interstitial card is offered only where the settings switch it on.
         if (screen == "interstitial")
         {
@@ -279,7 +282,6 @@ internal static class WindowBench
             File.WriteAllText(settings, "{\"HouseInterstitials\": true}");
             list.AddRange(new[] { "--settings", settings });
         }
-        else list.AddRange(new[] { "--screen", screen });
         list.AddRange(more);
         return list.ToArray();
     }
