@@ -169,7 +169,7 @@ internal static class WindowBench
         {
             // A card's countdown (5 s for the rewarded one) starts about a second in, and must be over.
             var g = Cores(game, GameArgs(screen), settle: screen == "rewarded" ? 9 : 7, seconds: 20, out var frames);
-            Console.WriteLine($"idle {screen,-12} cores {g:F4}  ratio {g / b:F3} (goal <= 0.1)  frames drawn {frames.Count} in 20 s");
+            Console.WriteLine($"idle {screen,-12} cores {g:F4}  ratio {g / b:F3} (goal <= 0.05)  frames drawn {frames.Count} in 20 s");
         }
     }
 
