@@ -10,24 +10,29 @@ namespace Quillora.Bench;
 /// </summary>
 internal static class WindowBench
 {
-    private const string Usage = "usage: window [--runs N] [--cores LIST] | window draw [--size WxH] | window idle [--wine Quillora.exe] | window play [--cores LIST]; any of them [--threads N] [--root DIR]   (under xvfb-run -a, after dotnet build -c Release Quillora.sln)";
+    private const string Usage = "usage: window [--runs N] [--cores LIST] | window draw [--size WxH] | window idle [--wine Quillora.exe] [--screens LIST] | window damage [--size WxH] | window play [--cores LIST]; any of them [--threads N] [--root DIR | --game Quillora.dll]   (under xvfb-run -a, after dotnet build -c Release Quillora.sln)";
     private static readonly string[] DrawScreens = { "menu", "level", "boosters", "won" };
-    private static readonly string[] IdleScreens = { "menu", "level", "boosters", "won", "ranking" };
+    // A house ad over a level: its countdown ends within the settling time, so the card is still.
+    private static readonly string[] IdleScreens = { "menu", "level", "boosters", "won", "ranking", "rewarded", "interstitial" };
     private static readonly TimeSpan LineTimeout = TimeSpan.FromSeconds(60);
 
     public static int Run(string[] args)
     {
         var runs = 10;
-        var mode = args.Length > 0 && args[0] is "draw" or "idle" or "play" ? args[0] : "startup";
+        var mode = args.Length > 0 && args[0] is "draw" or "idle" or "damage" or "play" ? args[0] : "startup";
         if (mode != "startup") args = args[1..];
         var size = "540x960";
         string? cores = mode == "play" ? "0,1" : null;
         string? wineExe = null;
         string? root = null;
         var threads = 0;
+        string? otherGame = null;
+        var idleScreens = IdleScreens;
         for (var i = 0; i < args.Length; i++)
         {
             if (mode == "idle" && args[i] == "--wine" && i + 1 < args.Length) { wineExe = Path.GetFullPath(args[++i]); continue; }
+            if (mode == "idle" && args[i] == "--screens" && i + 1 < args.Length) { idleScreens = args[++i].Split(','); continue; }
+            if (args[i] == "--game" && i + 1 < args.Length) { otherGame = Path.GetFullPath(args[++i]); continue; }
             if (args[i] == "--runs" && i + 1 < args.Length && int.TryParse(args[++i], out var n) && n >= 1) runs = n;
             else if (args[i] == "--size" && i + 1 < args.Length) size = args[++i];
             else if (args[i] == "--cores" && i + 1 < args.Length && mode is "play" or "startup") cores = args[++i];
@@ -52,8 +57,9 @@ internal static class WindowBench
         }
         var here = FindRepoRoot();
         if (here == null) { Console.Error.WriteLine("Could not find Quillora.sln above " + AppContext.BaseDirectory); return 2; }
-        // --root times the game built in another checkout (the commit before a change, say) against this bare window.
-        var game = Path.Combine(root ?? here, "src", "Quillora", "bin", "Release", "net10.0", "Quillora.dll");
+        // --root times the game built in another checkout (the commit before a change, say) against this bare
+        // window; --game names another build of the game outright.
+        var game = otherGame ?? Path.Combine(root ?? here, "src", "Quillora", "bin", "Release", "net10.0", "Quillora.dll");
         var bare = Path.Combine(here, "bench", "Quillora.BareWindow", "bin", "Release", "net10.0", "Quillora.BareWindow.dll");
         foreach (var dll in new[] { game, bare })
         {
@@ -68,7 +74,8 @@ internal static class WindowBench
             {
                 case "draw": ForcedRedraw(game, bare, size); break;
                 case "idle" when wineExe != null: WineIdle.Menu(wineExe, bare, GameStart); break;
-                case "idle": IdleEveryScreen(game, bare); break;
+                case "idle": IdleEveryScreen(game, bare, idleScreens); break;
+                case "damage": Damage(game, bare, size); break;
                 case "play": ScriptedPlay(game, bare, cores!); break;
                 default:
                     StartUp(game, bare, runs, cores);
@@ -174,15 +181,96 @@ internal static class WindowBench
     }
 
     /// <summary>Each screen left alone for 20 s after it settles, hint pulse and all, against the bare 60 FPS loop.</summary>
-    private static void IdleEveryScreen(string game, string bare)
+    private static void IdleEveryScreen(string game, string bare, string[] screens)
     {
         var b = Cores(bare, new[] { "--loop" }, settle: 3, seconds: 5, out _);
         Console.WriteLine($"idle bare --loop cores {b:F4}");
-        foreach (var screen in IdleScreens)
+        foreach (var screen in screens)
         {
-            var g = Cores(game, GameArgs(screen), settle: 7, seconds: 20, out var frames);
-            Console.WriteLine($"idle {screen,-10} cores {g:F4}  ratio {g / b:F3} (goal <= 0.1)  frames drawn {frames.Count} in 20 s");
+            // A card's countdown (5 s for the rewarded one) starts about a second in, and must be over.
+            var g = Cores(game, GameArgs(screen), settle: screen == "rewarded" ? 9 : 7, seconds: 20, out var frames);
+            Console.WriteLine($"idle {screen,-12} cores {g:F4}  ratio {g / b:F3} (goal <= 0.05)  frames drawn {frames.Count} in 20 s");
         }
+    }
+
+    /// <summary>
+    /// What a level's hint pulse sends to the X server against what changed on screen, per frame, and the
+    /// CPU a frame costs the game and the X server; the bare window's full frames at 60 FPS beside it.
+    /// </summary>
+    private static void Damage(string game, string bare, string size)
+    {
+        var (w, h) = ParseSize(size);
+        var b = WatchDamage(bare, new[] { "--loop", "--size", size }, w, h, settle: 3, seconds: 5, out _);
+        Console.WriteLine($"damage {size} bare  {b}");
+        // Three pulses of the hints button, six seconds apart, and nothing else moving.
+        var g = WatchDamage(game, GameArgs("level", "--size", size), w, h, settle: 7, seconds: 18, out var frames);
+        Console.WriteLine($"damage {size} level {g}  frames drawn {frames.Count}");
+    }
+
+    private static (int W, int H) ParseSize(string size)
+    {
+        var parts = size.Split('x');
+        if (parts.Length == 2 && int.TryParse(parts[0], CultureInfo.InvariantCulture, out var w) && int.TryParse(parts[1], CultureInfo.InvariantCulture, out var h)) return (w, h);
+        throw new BenchFailure($"--size wants WxH, not \"{size}\"");
+    }
+
+    private sealed record DamageFigures(int Frames, double SentPerChanged, double MedianSentPerChanged, double WorstSentPerChanged, double SentShareOfWindow, double ProcessMsPerFrame, double ServerMsPerFrame)
+    {
+        public override string ToString() => string.Create(CultureInfo.InvariantCulture,
+            $"frames sent {Frames}  sent/changed {(SentPerChanged > 0 ? SentPerChanged.ToString("F2", CultureInfo.InvariantCulture) : "n/a (nothing changed)")} (per frame: median {MedianSentPerChanged:F2}, worst {WorstSentPerChanged:F2}; goal <= 1.5)  sent/window {SentShareOfWindow:F3}  cpu-ms per frame: process {ProcessMsPerFrame:F2}  X server {ServerMsPerFrame:F2}");
+    }
+
+    private static DamageFigures WatchDamage(string dll, string[] args, int w, int h, double settle, double seconds, out FrameLines frames)
+    {
+        var server = XServerPid();
+        using var run = Launched.Start(dll, args, null);
+        using var watch = DamageWatch.Start(run.Pid, w, h, LineTimeout);
+        run.WaitFirstFrame();
+        Thread.Sleep(TimeSpan.FromSeconds(settle));
+        var (ticks0, server0) = (run.CpuTicks(), server == 0 ? 0 : ProcessTicks(server));
+        run.Frames.Start();
+        watch.Begin();
+        Thread.Sleep(TimeSpan.FromSeconds(seconds));
+        var sent = watch.End();
+        frames = run.Frames.Stop();
+        var (ticks1, server1) = (run.CpuTicks(), server == 0 ? 0 : ProcessTicks(server));
+        run.Stop();
+        // Frames that changed nothing on screen (a pulse's last, a full swap of the same picture) count in what was sent.
+        var changed = sent.Sum(f => f.Changed);
+        var total = sent.Sum(f => f.Sent);
+        // The last steps of an easing move a shape by less than a pixel: only a few of its edge pixels change.
+        var ratios = sent.Where(f => f.Changed > 0).Select(f => f.Sent / (double)f.Changed).Order().ToArray();
+        var median = ratios.Length == 0 ? 0 : ratios[ratios.Length / 2];
+        var worst = ratios.Length == 0 ? 0 : ratios[^1];
+        var n = Math.Max(1, sent.Count);
+        var msPerTick = 1000.0 / ClockTicksPerSecond();
+        return new DamageFigures(sent.Count, changed == 0 ? 0 : total / (double)changed, median, worst, total / (double)n / (w * (double)h),
+            (ticks1 - ticks0) * msPerTick / n, server == 0 ? double.NaN : (server1 - server0) * msPerTick / n);
+    }
+
+    // The X server of DISPLAY, when it runs on this machine as Xvfb (xvfb-run): its CPU is part of a frame's cost.
+    private static int XServerPid()
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
+        foreach (var dir in Directory.EnumerateDirectories("/proc"))
+        {
+            if (!int.TryParse(Path.GetFileName(dir), out var pid)) continue;
+            try
+            {
+                var cmd = File.ReadAllText(Path.Combine(dir, "cmdline")).Split('\0');
+                if (cmd.Length > 1 && Path.GetFileName(cmd[0]) == "Xvfb" && cmd[1] == display) return pid;
+            }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+        return 0;
+    }
+
+    private static long ProcessTicks(int pid)
+    {
+        var stat = File.ReadAllText($"/proc/{pid}/stat");
+        var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+        return long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture);
     }
 
     /// <summary>
@@ -210,7 +298,16 @@ internal static class WindowBench
 
     private static string[] GameArgs(string screen, params string[] more)
     {
-        var list = new List<string>(GameStart()) { "--screen", screen, "--report-frames" };
+        var list = new List<string>(GameStart()) { "--report-frames" };
+        if (screen is not ("rewarded" or "interstitial")) list.AddRange(new[] { "--screen", screen });
+        else list.AddRange(new[] { "--screen", "level", "--show-house-ad", screen });
+        // The interstitial card is offered only where the settings switch it on.
+        if (screen == "interstitial")
+        {
+            var settings = Path.Combine(list[list.IndexOf("--data-dir") + 1], "bench-settings.json");
+            File.WriteAllText(settings, "{\"HouseInterstitials\": true}");
+            list.AddRange(new[] { "--settings", settings });
+        }
         list.AddRange(more);
         return list.ToArray();
     }

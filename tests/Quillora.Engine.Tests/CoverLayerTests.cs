@@ -93,4 +93,47 @@ public sealed class CoverLayerTests : EngineTest
         s.Cover.Destroy();
         Assert.Null(CoverLayer.Find(Root));
     }
+
+    public static TheoryData<string, string, bool> Hidden => new()
+    {
+        { "tile", "", true },
+        { "screen", "", true },
+        { "panel", "", false },
+        { "cover", "", false },
+        { "notice", "", false },
+        { "root", "", false },
+        { "tile", "dim faded out", false },
+        { "tile", "cover switched off", false },
+        { "tile", "notice turned cover", true },
+        { "notice", "moved beneath", true },
+    };
+
+    // What a cover hides may hold still (a pulse under a card would redraw the picture beneath for every step).
+    [Theory, MemberData(nameof(Hidden))]
+    public void ACoverHidesOnlyWhatIsDrawnBeforeIt(string what, string change, bool hidden)
+    {
+        var s = Build();
+        switch (change)
+        {
+            case "dim faded out": s.Dim.Color = s.Dim.Color.WithAlpha(0); break;
+            case "cover switched off": s.Cover.SetActive(false); break;
+            case "notice turned cover":
+                s.Cover.Destroy();
+                s.Notice.IsCover = true;
+                s.Notice.AddComponent<Image>().Color = Color.White;
+                break;
+            case "moved beneath": s.Notice.MoveToFirst(); break;
+        }
+        var o = what switch
+        {
+            "tile" => s.Tile,
+            "screen" => s.Screen,
+            "panel" => s.Panel,
+            "cover" => s.Cover,
+            "notice" => s.Notice,
+            "root" => Root,
+            _ => throw new ArgumentException(what),
+        };
+        Assert.Equal(hidden, CoverLayer.Hides(o));
+    }
 }

@@ -155,6 +155,47 @@ public class HouseAdTests
         Assert.Same(g.Director.gamePlayScene, g.Director.currentScene);
     }
 
+    // A still card over a level must leave the picture beneath it alone: the hint pulse and the free
+    // coins' countdown wait under it, and go on once it closes.
+    [Fact]
+    public void UnderACardNothingBeneathMovesUntilItCloses()
+    {
+        var g = Game("{\"HouseInterstitials\": true}");
+        var card = WatchForCoins(g);
+        g.Host.RunSeconds(5.2f);
+        g.Host.Press(card.closeButton);
+        g.Host.RunSeconds(0.5f);
+        g.Host.PressKey(Key.Escape);
+        g.Now += TimeSpan.FromSeconds(5);
+        g.Host.RunSeconds(0.5f);
+        Assert.Null(g.Director.currentDialog);
+        Assert.Equal("00:00:55", CoinsText(g));
+
+        Assert.True(g.Ads.ShowAds());
+        var interstitial = Assert.IsType<HouseAdCard>(HouseAdCard.Showing(g.Engine)).GameObject;
+        g.Host.RunSeconds(0.5f);
+        var beneath = CoverLayer.BeneathVersion(interstitial);
+        for (var i = 0; i < 7; i++)
+        {
+            g.Now += TimeSpan.FromSeconds(1);
+            g.Host.RunSeconds(1);
+        }
+        Assert.Equal(beneath, CoverLayer.BeneathVersion(interstitial));
+        Assert.Equal("00:00:55", CoinsText(g));
+
+        g.Host.PressKey(Key.Escape);
+        Assert.Null(HouseAdCard.Showing(g.Engine));
+        g.Host.RunSeconds(0.3f);
+        Assert.Equal("00:00:48", CoinsText(g));
+        var pulsed = false;
+        for (var i = 0; i < 6.5f * 60 && !pulsed; i++)
+        {
+            g.Host.RunFrames(1);
+            pulsed = g.Scene.hintsButton.LocalScale.X > 1f;
+        }
+        Assert.True(pulsed, "no pulse within six seconds of the card closing");
+    }
+
     [Theory]
     [InlineData("{\"HouseInterstitials\": true}", new[] { 2, 12 })]
     [InlineData("{}", new int[0])]

@@ -178,6 +178,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         _boxesRecorded = false;
         _drawnVersion = engine.DrawVersion;
         LastDrawClipped = false;
+        LastChange = null;
         // After a resize or a new screen colour the back buffer holds nothing a change can be drawn onto.
         _screenHoldsFrame = _screenHoldsFrame && (_screenHoldsW, _screenHoldsH) == (_screenW, _screenH) && background == _screenBackground;
         // The first frame is drawn before the shaders are compiled, which is most of the cost of the
@@ -200,6 +201,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         catch
         {
             _screenHoldsFrame = false;
+            LastChange = null;
             throw;
         }
         finally
@@ -373,6 +375,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             if (area > 0) ChangeRedraws++;
             foreach (var (x0, y0, x1, y1) in clips) DrawClipped(engine, background, x0, y0, x1, y1);
             _frameHeld = false;
+            LastChange = clips;
             return true;
         }
 
@@ -402,6 +405,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         _frameBackground = background;
         Rlgl.DrawRenderBatchActive();
         FramebufferBlit.ToScreen(_frame, _screenW, _screenH);
+        // The whole picture went to the back buffer, but it differs from the last frame only in the parts.
+        if (held) LastChange = clips;
         return true;
     }
 
@@ -518,6 +523,13 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     /// <summary>Whether a small change redraws only what it touches (off only to compare the look).</summary>
     public bool RedrawsChanges { get; set; } = true;
+
+    /// <summary>
+    /// After a frame that differs from the one before only in a few boxes (pixels from the top left, none
+    /// when nothing drawn changed): those boxes, so only they need go to the screen. Null after a frame
+    /// drawn whole. The back buffer holds the whole frame either way. Valid until the next frame is drawn.
+    /// </summary>
+    public List<(int X0, int Y0, int X1, int Y1)>? LastChange { get; private set; }
 
     /// <summary>Whether the last frame was drawn clipped to a change.</summary>
     public bool LastDrawClipped { get; private set; }

@@ -165,7 +165,8 @@ public static class WindowHost
             var (fbW, fbH) = DisplayScale.Framebuffer();
             if (fbW != engine.ScreenWidth || fbH != engine.ScreenHeight) engine.SetScreenSize(fbW, fbH);
             HookSystem(options, platform);
-            return Loop(options, engine, renderer, tapped ? pointer : null, takeWake: () =>
+            var present = PartialPresent.TryStart(platform.Log);
+            return Loop(options, engine, renderer, present, tapped ? pointer : null, takeWake: () =>
             {
                 wake = native ?? TakeWake(start.Wake.Task, platform.Log);
                 // Work finished off the main thread is picked up at once, not at the next timed step.
@@ -385,7 +386,8 @@ public static class WindowHost
 
     /// <param name="takeWake">Called once, at the end of the first step (after the first frame is on screen): the window's watcher for exposes and wake-ups, or null.</param>
     /// <param name="shown">Called once, as soon as the first frame is on screen.</param>
-    private static int Loop(WindowOptions options, GameEngine engine, RaylibRenderer renderer, PointerEvents? pointer, Func<IEventWait?> takeWake, Action shown)
+    /// <param name="present">Shows only the changed boxes of a frame drawn as a change; null where every frame is swapped whole.</param>
+    private static int Loop(WindowOptions options, GameEngine engine, RaylibRenderer renderer, PartialPresent? present, PointerEvents? pointer, Func<IEventWait?> takeWake, Action shown)
     {
         IEventWait? wake = null;
         var wakeTaken = false;
@@ -508,7 +510,15 @@ public static class WindowHost
                     lastShown = continuous && !options.DrawEveryFrame
                         ? GlFinish.HoldUntil(clock, FramePacing.ShowAt(now, period, lastShown))
                         : clock.Elapsed.TotalSeconds;
-                    Raylib.EndDrawing(); // swaps and polls input
+                    if (present != null && renderer.LastChange is { } change)
+                    {
+                        // Only what changed goes to the window, not the whole frame; raylib's end of
+                        // frame would swap it all, so its batch and its poll are done here instead.
+                        Rlgl.DrawRenderBatchActive();
+                        present.Show(change, engine.ScreenHeight);
+                        Raylib.PollInputEvents();
+                    }
+                    else Raylib.EndDrawing(); // swaps and polls input
                     // Where frames can be held to their moment, the next starts just after this one went out.
                     if (!options.DrawEveryFrame && LibGl.Callable) nextTick = FramePacing.NextTick(lastShown, period);
                 }

@@ -14,6 +14,40 @@ public static class CoverLayer
         return found;
     }
 
+    /// <summary>
+    /// Whether a shown cover is drawn over <paramref name="o"/>: what it hides need not move, and if it
+    /// did the picture beneath would be drawn again for every step of it. Something inside the cover,
+    /// or holding it, is not hidden by it.
+    /// </summary>
+    public static bool Hides(GameObject o)
+    {
+        var root = o;
+        while (root.Parent is { } p) root = p;
+        var cover = Find(root);
+        return cover != null && DrawnBefore(o, cover);
+    }
+
+    // Whether a is drawn wholly before b: neither holds the other, and where their lines part a's comes first.
+    private static bool DrawnBefore(GameObject a, GameObject b)
+    {
+        for (var p = b; p != null; p = p.Parent) if (p == a) return false;
+        for (var ca = a; ca.Parent is { } pa; ca = pa)
+        {
+            if (ca == b) return false;
+            var cb = ChildOnPath(pa, b);
+            if (cb != null) return ca.SiblingIndex < cb.SiblingIndex;
+        }
+        return false;
+    }
+
+    // The child of parent that o is or lies in, or null when o is not beneath parent.
+    private static GameObject? ChildOnPath(GameObject parent, GameObject o)
+    {
+        for (var c = o; c.Parent is { } p; c = p)
+            if (p == parent) return c;
+        return null;
+    }
+
     private static void Search(GameObject o, ref GameObject? found)
     {
         if (!o.ActiveSelf || !o.IsAlive) return;

@@ -115,8 +115,9 @@ public sealed partial class GamePlayScene : BasicUI
         }
 
         timeLeft -= deltaTime;
-        // Under a dialog or the won card no one sees the pulse, and it would redraw the whole screen for nothing.
-        if (timeLeft < 0 && (won || Director?.currentDialog != null)) timeLeft = 6;
+        // Under a dialog, a house ad or the won card no one sees the pulse, and each step of it would
+        // draw the picture beneath the cover again for nothing.
+        if (timeLeft < 0 && (UnderStillCover || CoverLayer.Hides(hintsButton))) timeLeft = 6;
         if (timeLeft < 0)
         {
             // The pulse is relative to the layout's scale, so it stays the same size on any screen.
@@ -140,7 +141,9 @@ public sealed partial class GamePlayScene : BasicUI
                 text.Content = ads.IsThereAnyRewardedAdsReady() ? FreeCoinsOffer : NoAdsText;
                 if (text.FontSize != OfferFontSize) text.FontSize = OfferFontSize;
             }
-            else
+            // Under a card or dialog the digits wait, and catch up once it goes; not under the cover that
+            // fades off a new level's board, where they show through.
+            else if (!UnderStillCover || !CoverLayer.Hides(freeCoinsButton))
             {
                 if (text.FontSize != 56) text.FontSize = 56;
                 text.Content = Countdown(r);
@@ -156,6 +159,9 @@ public sealed partial class GamePlayScene : BasicUI
             watchingAdType = 0;
         }
     }
+
+    // A dialog, a house ad or the won card: while one stays up, what it covers need not move.
+    private bool UnderStillCover => won || Director?.currentDialog != null || Services.HouseAdCard.Showing(Engine) != null;
 
     /// <summary>hh:mm:ss of the time left; rebuilt only when the shown second changes, so a frame allocates nothing.</summary>
     private string Countdown(long r)
