@@ -58,11 +58,15 @@ public static class Program
             var code = WindowHost.Run(options, platform, claim: ClaimFolder, startGame: engine =>
             {
                 SetUpServices(game, folder, engine);
-                StartScene.Build(engine);
+                var parts = StartScene.Build(engine);
                 if (game.ShowHouseAd != null)
                     new GameObject("ShowHouseAd", engine.Root).AddComponent<ShowHouseAdWhenReady>().placement =
                         game.ShowHouseAd == "rewarded" ? Services.AdsHelper.RewardedPlacement : null;
-                if (game.Screen != null) new GameObject("ScreenDriver", engine.Root).AddComponent<ScreenDriver>().screen = game.Screen;
+                if (game.Screen != null)
+                {
+                    var driver = new GameObject("ScreenDriver", engine.Root).AddComponent<ScreenDriver>();
+                    (driver.screen, driver.Parts) = (game.Screen, parts);
+                }
             });
             // Closing the window ends the run at once; whatever the store still holds goes to disk first.
             platform.Preferences.Flush();

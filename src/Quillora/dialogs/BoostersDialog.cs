@@ -13,8 +13,11 @@ namespace Quillora.Dialogs;
 /// The booster picker of the hint button. It only hands the choice to the gameplay screen, which
 /// pays, applies it and closes this dialog; here we wait and show whether the purchase went through.
 /// </summary>
-public sealed class BoostersDialog : GameBehaviour
+public sealed class BoostersDialog : GameBehaviour, IGamePart
 {
+    /// <summary>The game's collaborators, given by the director that makes this.</summary>
+    public GameParts? Parts { get; set; }
+
     public const string FailedText = "Synchronization failed";
     public const string BoostersTitle = "Boosters";
 
@@ -62,7 +65,7 @@ public sealed class BoostersDialog : GameBehaviour
         if (!picture1CanBeShown) DisableShownPicture(picture1Button);
         if (!picture2CanBeShown) DisableShownPicture(picture2Button);
 
-        var player = Engine.FindObjectOfType<Player>(includeInactive: true);
+        var player = Parts?.Player;
         if (player == null) return;
         var rows = Rows();
         foreach (var kind in Enum.GetValues<BoosterKind>())
@@ -102,7 +105,7 @@ public sealed class BoostersDialog : GameBehaviour
     {
         if (!GlobalState.allowUserInput) return;
         AppDirector.PlaySfx(Engine, Sound.PullBack, 1);
-        Engine.FindObjectOfType<AppDirector>()?.CloseDialog();
+        Parts?.Director.CloseDialog();
     }
 
     private void Pressed(BoosterKind boosterType)
@@ -132,7 +135,7 @@ public sealed class BoostersDialog : GameBehaviour
         noGoldDescription.GetComponent<Text>()!.Content = giftReady ? FreeCoinsReadyText : EarnGoldText;
     }
 
-    private bool FreeCoinsOnOffer() => Engine.FindObjectOfType<GamePlayScene>(includeInactive: true)?.FreeCoinsOnOffer() ?? false;
+    private bool FreeCoinsOnOffer() => Parts?.Scene.FreeCoinsOnOffer() ?? false;
 
     /// <summary>Back from the no-gold note to the boosters.</summary>
     public void OnBackButtonPressed()
@@ -153,8 +156,8 @@ public sealed class BoostersDialog : GameBehaviour
     public void OnFreeCoinsButtonPressed()
     {
         if (!GlobalState.allowUserInput) return;
-        Engine.FindObjectOfType<AppDirector>()?.CloseDialog();
-        Engine.FindObjectOfType<GamePlayScene>()?.OnFreeCoinsButtonPressed();
+        Parts?.Director.CloseDialog();
+        Parts?.Scene.OnFreeCoinsButtonPressed();
     }
 
     private void UseBooster(BoosterKind boosterType)
@@ -163,10 +166,10 @@ public sealed class BoostersDialog : GameBehaviour
         buttonsLayer.SetActive(false);
         syncText.SetActive(true);
         closeButton.SetActive(false);
-        var scene = Engine.FindObjectOfType<GamePlayScene>(includeInactive: true);
+        var scene = Parts?.Scene;
         if (scene == null) DebugLog.Log("Boosters dialog: no gameplay screen to apply the booster to.");
         else scene.ConfirmUsingBooster(boosterType);
-        var player = Engine.FindObjectOfType<Player>(includeInactive: true);
+        var player = Parts?.Player;
         if (player == null)
         {
             // Nothing to wait for; let the player close the dialog.

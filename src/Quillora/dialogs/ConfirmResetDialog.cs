@@ -6,13 +6,16 @@ using Quillora.Resources;
 namespace Quillora.Dialogs;
 
 /// <summary>Asks before Arcade progress goes back to the first level.</summary>
-public sealed class ConfirmResetDialog : GameBehaviour
+public sealed class ConfirmResetDialog : GameBehaviour, IGamePart
 {
+    /// <summary>The game's collaborators, given by the director that makes this.</summary>
+    public GameParts? Parts { get; set; }
+
     public void OnYesButtonPressed()
     {
         if (!GlobalState.allowUserInput) return;
         AppDirector.PlaySfx(Engine, Sound.Place, 1);
-        var director = Engine.FindObjectOfType<AppDirector>();
+        var director = Parts?.Director;
         if (director == null) return;
         director.CloseDialog();
         director.ResetArcadeProgress();
@@ -26,6 +29,6 @@ public sealed class ConfirmResetDialog : GameBehaviour
     {
         if (!GlobalState.allowUserInput) return;
         AppDirector.PlaySfx(Engine, Sound.PullBack, 1);
-        Engine.FindObjectOfType<AppDirector>()?.CloseDialog();
+        Parts?.Director.CloseDialog();
     }
 }

@@ -6,8 +6,11 @@ using Quillora.Resources;
 namespace Quillora.Dialogs;
 
 /// <summary>Tells how many coins a free-coins claim brought, or that it brought none.</summary>
-public sealed class GiftFeedbackDialog : GameBehaviour
+public sealed class GiftFeedbackDialog : GameBehaviour, IGamePart
 {
+    /// <summary>The game's collaborators, given by the director that makes this.</summary>
+    public GameParts? Parts { get; set; }
+
     public GameObject titleText = null!;
     public GameObject descriptionText = null!;
 
@@ -30,6 +33,6 @@ public sealed class GiftFeedbackDialog : GameBehaviour
     {
         if (!GlobalState.allowUserInput) return;
         AppDirector.PlaySfx(Engine, Sound.PullBack, 1);
-        Engine.FindObjectOfType<AppDirector>()?.CloseDialog();
+        Parts?.Director.CloseDialog();
     }
 }

@@ -7,8 +7,11 @@ using Quillora.Players;
 namespace Quillora.Dialogs;
 
 /// <summary>Shown once every Arcade level is played: go on in Random mode, or start Arcade again.</summary>
-public sealed class LastLevelDialog : GameBehaviour
+public sealed class LastLevelDialog : GameBehaviour, IGamePart
 {
+    /// <summary>The game's collaborators, given by the director that makes this.</summary>
+    public GameParts? Parts { get; set; }
+
     public GameObject titleText = null!;
 
     protected override void Start()
@@ -20,14 +23,14 @@ public sealed class LastLevelDialog : GameBehaviour
     {
         if (!GlobalState.allowUserInput) return;
         AppDirector.PlaySfx(Engine, Sound.PullBack, 1);
-        Engine.FindObjectOfType<AppDirector>()?.CloseDialog();
+        Parts?.Director.CloseDialog();
     }
 
     public void OnRandomButtonPressed()
     {
         if (!GlobalState.allowUserInput) return;
         AppDirector.PlaySfx(Engine, Sound.Place, 1);
-        var director = Engine.FindObjectOfType<AppDirector>();
+        var director = Parts?.Director;
         if (director == null) return;
         director.CloseDialog();
         director.GoToGamePlayScene(GameMode.Random);
@@ -37,7 +40,7 @@ public sealed class LastLevelDialog : GameBehaviour
     {
         if (!GlobalState.allowUserInput) return;
         AppDirector.PlaySfx(Engine, Sound.Place, 1);
-        var director = Engine.FindObjectOfType<AppDirector>();
+        var director = Parts?.Director;
         if (director == null) return;
         director.CloseDialog();
         director.OpenConfirmResetDialog();

@@ -7,8 +7,11 @@ using Quillora.Resources;
 namespace Quillora.Dialogs;
 
 /// <summary>Asks for a rating in the store; the answer decides whether the prompt ever comes back.</summary>
-public sealed class RateDialog : GameBehaviour
+public sealed class RateDialog : GameBehaviour, IGamePart
 {
+    /// <summary>The game's collaborators, given by the director that makes this.</summary>
+    public GameParts? Parts { get; set; }
+
     public GameObject descriptionText = null!;
     public GameObject buttonText = null!;
     public bool alreadyClicked;
@@ -20,9 +23,8 @@ public sealed class RateDialog : GameBehaviour
         descriptionText.GetComponent<Text>()!.Content = "If you like " + GameConfig.GameName + ", please rate it 5 stars \\(^o^";
     }
 
-    private Player? _player;
-    private Player? Player => Engine.FindObjectOfType(ref _player, includeInactive: true);
-    private AppDirector? Director => Engine.FindObjectOfType<AppDirector>(includeInactive: true);
+    private Player? Player => Parts?.Player;
+    private AppDirector? Director => Parts?.Director;
 
     private void Report(string eventName)
     {

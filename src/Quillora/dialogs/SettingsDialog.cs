@@ -6,8 +6,11 @@ using Quillora.Resources;
 namespace Quillora.Dialogs;
 
 /// <summary>Sound on or off for the whole game, kept in the "mute" preference, and the version of the build.</summary>
-public sealed class SettingsDialog : BasicUI
+public sealed class SettingsDialog : BasicUI, IGamePart
 {
+    /// <summary>The game's collaborators, given by the director that makes this.</summary>
+    public GameParts? Parts { get; set; }
+
     public const string MuteKey = "mute";
 
     public GameObject onButton = null!;
@@ -45,7 +48,7 @@ public sealed class SettingsDialog : BasicUI
     {
         if (!GlobalState.allowUserInput) return;
         AppDirector.PlaySfx(Engine, Sound.PullBack, 1);
-        Engine.FindObjectOfType<AppDirector>()?.CloseDialog();
+        Parts?.Director.CloseDialog();
     }
 
     private void SaveMute(int value)

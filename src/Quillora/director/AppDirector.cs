@@ -62,15 +62,15 @@ public sealed partial class AppDirector : GameBehaviour
         if (Platform.Preferences.GetInt("mute") == 1) Platform.Audio.MasterVolume = 0;
 
         var self = GameObject;
-        mainMenuScene = Templates.Instantiate<MainMenuScene>("Prefabs/MainMenuScene", self);
+        mainMenuScene = Connect(Templates.Instantiate<MainMenuScene>("Prefabs/MainMenuScene", self));
         mainMenuScene.GameObject.MoveToFirst();
         mainMenuScene.GameObject.SetActive(false);
         gamePlayScene.GameObject.SetActive(false);
 
-        topBar = Templates.Instantiate<TopBar>("Prefabs/TopBar", self);
+        topBar = Connect(Templates.Instantiate<TopBar>("Prefabs/TopBar", self));
         topBar.GameObject.MoveToLast();
 
-        loadingScene = Templates.Instantiate<LoadingScene>("Prefabs/LoadingScene", self);
+        loadingScene = Connect(Templates.Instantiate<LoadingScene>("Prefabs/LoadingScene", self));
         loadingScene.GameObject.MoveToLast();
         loadingScene.GameObject.SetActive(false);
 
@@ -78,7 +78,7 @@ public sealed partial class AppDirector : GameBehaviour
         dialogCover.MoveToLast();
         dialogCover.SetActive(false);
 
-        rankingScene = Templates.Instantiate<RankingScene>("Prefabs/RankingScene", self);
+        rankingScene = Connect(Templates.Instantiate<RankingScene>("Prefabs/RankingScene", self));
         rankingScene.GameObject.MoveToLast();
         rankingScene.GameObject.SetActive(false);
         MakeNotice();
@@ -338,7 +338,7 @@ public sealed partial class AppDirector : GameBehaviour
     {
         var old = mainMenuScene;
         if (old == null) return;
-        var fresh = Templates.Instantiate<MainMenuScene>("Prefabs/MainMenuScene", GameObject);
+        var fresh = Connect(Templates.Instantiate<MainMenuScene>("Prefabs/MainMenuScene", GameObject));
         fresh.GameObject.MoveToFirst();
         fresh.GameObject.SetActive(old.GameObject.ActiveSelf);
         mainMenuScene = fresh;
@@ -371,8 +371,17 @@ public sealed partial class AppDirector : GameBehaviour
         Player?.UpdateGoldToListeners();
     }
 
-    private Player? _player;
-    private Player? Player => Engine.FindObjectOfType(ref _player, includeInactive: true);
+    private Player? Player => Parts?.Player;
+
+    /// <summary>The game's collaborators, given where the game is composed.</summary>
+    public GameParts? Parts { get; set; }
+
+    // Hands a screen or dialog the director makes its collaborators.
+    internal T Connect<T>(T made)
+    {
+        if (made is IGamePart part) part.Parts = Parts;
+        return made;
+    }
 
     private void SwitchTo(BasicUI screen)
     {
@@ -399,7 +408,7 @@ public sealed partial class AppDirector : GameBehaviour
 
     private void GoToGamePlaySceneForReal(GameMode gameMode)
     {
-        if (gameMode == GameMode.Arcade && ReachLastArcadeLevel(Engine)) return;
+        if (gameMode == GameMode.Arcade && ReachLastArcadeLevel()) return;
         SwitchTo(gamePlayScene);
         gamePlayScene.EnterGame(gameMode);
     }
@@ -434,16 +443,12 @@ public sealed partial class AppDirector : GameBehaviour
     }
 
     /// <summary>True when every Arcade level has been played; then the main menu shows the last-level dialog.</summary>
-    public static bool ReachLastArcadeLevel(GameEngine engine)
+    public bool ReachLastArcadeLevel()
     {
-        var player = engine.FindObjectOfType<Player>(includeInactive: true);
-        if (player == null || WebLevel.GetSingleton(engine).getNumberOfAvailableLevels() >= player.currentArcadeLevel) return false;
-        var director = engine.FindObjectOfType<AppDirector>(includeInactive: true);
-        if (director != null)
-        {
-            if (director.currentScene is not MainMenuScene) director.GoToMainMenuScene(true);
-            director.OpenLastLevelDialog();
-        }
+        var player = Player;
+        if (player == null || WebLevel.GetSingleton(Engine).getNumberOfAvailableLevels() >= player.currentArcadeLevel) return false;
+        if (currentScene is not MainMenuScene) GoToMainMenuScene(true);
+        OpenLastLevelDialog();
         return true;
     }
 

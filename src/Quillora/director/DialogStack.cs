@@ -40,6 +40,7 @@ internal sealed class DialogStack(AppDirector d) : GamePart(d)
         // One dialog on screen: a new one does not wait for the last one's exit.
         DropClosing();
         d.currentDialog = Templates.Instantiate(templatePath, d.GameObject);
+        foreach (var component in d.currentDialog.Components) d.Connect(component);
         if (slideIn) MoveInCurrent();
         return d.currentDialog;
     }

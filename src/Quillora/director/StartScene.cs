@@ -8,7 +8,8 @@ namespace Quillora.Director;
 /// <summary>The start scene: the director holding the gameplay screen, and the single player object.</summary>
 public static class StartScene
 {
-    public static void Build(GameEngine engine)
+    /// <summary>Composes the game: its screens and player, and the parts they are handed.</summary>
+    public static GameParts Build(GameEngine engine)
     {
         if (engine.Platform.System is DesktopSystem desktop)
         {
@@ -30,6 +31,12 @@ public static class StartScene
         var directorObject = new GameObject("AppDirector", engine.Root);
         var director = directorObject.AddComponent<AppDirector>();
         director.gamePlayScene = templates.Instantiate<GamePlayScene>("Prefabs/GamePlayScene", directorObject);
-        new GameObject("Player", engine.Root).AddComponent<Player>();
+        var player = new GameObject("Player", engine.Root).AddComponent<Player>();
+        // Everything after this is handed its collaborators; nothing looks them up.
+        var parts = new GameParts(director, director.gamePlayScene, player);
+        director.Parts = parts;
+        director.gamePlayScene.Parts = parts;
+        if (engine.Platform.FirstAdNetwork is Services.HouseAdNetwork houseAds) houseAds.Director = director;
+        return parts;
     }
 }

@@ -12,6 +12,9 @@ public sealed class AnswerSlot : GameBehaviour
     public GameObject selectedSlot = null!;
     public GameObject characterText = null!;
 
+    /// <summary>The screen the slot stands on, which takes its presses; given when the screen makes it.</summary>
+    internal GamePlayScene? Scene { get; set; }
+
     /// <summary>What this slot shows; the board's rules change it, the slot only draws it.</summary>
     public Board.Slot Model { get; private set; } = new("");
 
@@ -113,7 +116,7 @@ public sealed class AnswerSlot : GameBehaviour
     public void OnButtonPressed()
     {
         if (!GlobalState.allowUserInput) return;
-        Engine.FindObjectOfType<GamePlayScene>()?.PressAnswerSlot(this, true);
+        Scene?.PressAnswerSlot(this, true);
     }
 
     private void ShowFrames(bool empty, bool filled, bool selected)

@@ -10,6 +10,9 @@ public sealed class CharacterButton : GameBehaviour
     public GameObject background = null!;
     public GameObject backgroundEmpty = null!;
 
+    /// <summary>The screen the tile stands on, which takes its presses; given when the screen makes it.</summary>
+    internal GamePlayScene? Scene { get; set; }
+
     /// <summary>What this tile shows; the board's rules change it, the tile only draws it.</summary>
     public Board.Tile Model { get; private set; } = new("");
 
@@ -69,7 +72,7 @@ public sealed class CharacterButton : GameBehaviour
     public void OnButtonPressed()
     {
         if (!GlobalState.allowUserInput) return;
-        Engine.FindObjectOfType<GamePlayScene>()?.PressCharacterButton(this);
+        Scene?.PressCharacterButton(this);
     }
 
     private void ShowFace(bool face)

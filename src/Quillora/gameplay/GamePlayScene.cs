@@ -216,14 +216,14 @@ public sealed partial class GamePlayScene : BasicUI
             && Services.AdsHelper.GetSingleton(Engine).IsThereAnyRewardedAdsReady();
     }
 
-    public void WatchedAdsForFreeCoins() => Engine.FindObjectOfType<AppDirector>()?.ClaimFreeCoins();
+    public void WatchedAdsForFreeCoins() => Director?.ClaimFreeCoins();
 
     /// <summary>Enters a mode at its saved level; false when Arcade play has passed the last level.</summary>
     public bool EnterGame(GameMode gameMode)
     {
-        if (gameMode == GameMode.Arcade && AppDirector.ReachLastArcadeLevel(Engine)) return false;
+        if (gameMode == GameMode.Arcade && Director?.ReachLastArcadeLevel() == true) return false;
         currentGameMode = gameMode;
-        var player = Engine.FindObjectOfType<Player>(includeInactive: true);
+        var player = Player;
         var (subLevel, bombs, reveals) = (0, 0, 0);
         if (player != null)
         {
@@ -242,7 +242,7 @@ public sealed partial class GamePlayScene : BasicUI
         GoToLevel(currentLevel);
         // The new board holds what the saved game says was bought on this level.
         (currentSubLevel, currentBombCount, currentRevealCount) = (subLevel, bombs, reveals);
-        var topBar = Engine.FindObjectOfType<TopBar>(includeInactive: true);
+        var topBar = TopBar;
         if (topBar != null)
         {
             topBar.SetDisplayingLevel(currentLevel, random: gameMode == GameMode.Random);
@@ -291,6 +291,7 @@ public sealed partial class GamePlayScene : BasicUI
         for (var i = 0; i < n; i++)
         {
             var slot = Templates.Instantiate<AnswerSlot>("Prefabs/AnswerSlot", answerSlotLayer);
+            slot.Scene = this;
             slot.Bind(Board.Slots[i]);
             slot.GameObject.LocalPosition = new Vector3(0, -53 - SlotSpacing * i, 0);
             answerSlots.Add(slot);
@@ -316,6 +317,7 @@ public sealed partial class GamePlayScene : BasicUI
         foreach (var model in Board.Tiles)
         {
             var tile = Templates.Instantiate<CharacterButton>("Prefabs/CharacterButton", characterTray);
+            tile.Scene = this;
             tile.Bind(model);
             characterButtons.Add(tile);
             _tileViews[model] = tile;
@@ -500,7 +502,7 @@ public sealed partial class GamePlayScene : BasicUI
         if (!won && Board.IsSolved)
         {
             won = true;
-            var player = Engine.FindObjectOfType<Player>(includeInactive: true);
+            var player = Player;
             if (currentGameMode == GameMode.Random)
             {
                 player?.startRandomLevel();
@@ -526,9 +528,10 @@ public sealed partial class GamePlayScene : BasicUI
 
     public const float AnswerLineSpacing = 140;
 
-    internal TopBar? TopBar => Engine.FindObjectOfType<TopBar>(includeInactive: true);
-    private Player? _player;
-    private Player? Player => Engine.FindObjectOfType(ref _player, includeInactive: true);
+    /// <summary>The game's collaborators, given where the game is composed.</summary>
+    public GameParts? Parts { get; set; }
+    internal TopBar? TopBar => Parts?.TopBar;
+    private Player? Player => Parts?.Player;
     internal Player? CurrentPlayer => Player;
     internal GameEngine SceneEngine => Engine;
 
@@ -579,7 +582,7 @@ public sealed partial class GamePlayScene : BasicUI
         if (Platform.Analytics.IsEnabled)
             Platform.Analytics.SendEvent("shareLevelOnFacebook", Services.Analytics.ScreenCommon(this, Player));
         AppDirector.PlaySfx(Engine, Sound.Place, 1);
-        Engine.FindObjectOfType<AppDirector>()?.ShareLevel(currentLevel);
+        Director?.ShareLevel(currentLevel);
     }
 
     public void OnAnswerTextPressed(GameObject theAnswerText)

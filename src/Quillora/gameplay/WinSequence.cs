@@ -122,7 +122,9 @@ internal sealed class WinSequence(GamePlayScene s) : GamePart(s)
         link?.SetUrl(GameConfig.HasDefinitionSearch ? GameConfig.WordDefinitionSearchUrl + Uri.EscapeDataString(word.ToLowerInvariant()).Replace("%20", "+") : "");
         var button = line.GetComponentInChildren<Button>();
         if (button != null) button.Clicked += () => s.OnAnswerTextPressed(line);
-        WordDefinitionPanel.For(s.endGameElement).Attach(line);
+        var panel = WordDefinitionPanel.For(s.endGameElement);
+        panel.Focus = s.Director?.Focus;
+        panel.Attach(line);
         return line;
     }
 
@@ -167,7 +169,7 @@ internal sealed class WinSequence(GamePlayScene s) : GamePart(s)
             if (s.counterForRate < 8) s.counterForRate++;
             else if (s.currentLevel > 16 || s.currentGameMode != GameMode.Arcade)
             {
-                s.SceneEngine.FindObjectOfType<AppDirector>()?.OpenRateDialog();
+                s.Director?.OpenRateDialog();
                 s.counterForRate = 0;
                 promptShown = true;
             }

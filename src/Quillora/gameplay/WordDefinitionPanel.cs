@@ -69,9 +69,12 @@ public sealed class WordDefinitionPanel : GameBehaviour
             if (Engine.Input.PointerWentDown || Engine.Input.PointerWentUp) return;
             if (ShownFor != answerText) Show(answerText);
             if (ShownFor == answerText && link is { ActiveSelf: true } && link.GetComponent<Button>() is { } b)
-                Engine.FindObjectOfType<Director.AppDirector>()?.Focus.FocusOn(b);
+                Focus?.FocusOn(b);
         };
     }
+
+    /// <summary>The keyboard's focus, to ring the link with: given by the won card that attaches the words.</summary>
+    public Director.KeyboardFocus? Focus { get; set; }
 
     /// <summary>The search link on screen, or null (no search address, or links do not leave the game).</summary>
     public GameObject? SearchLink => link is { ActiveInHierarchy: true } ? link : null;

@@ -17,11 +17,13 @@ public sealed class RankingRecord : GameBehaviour
 
     public int score => _score;
 
+    /// <summary>Whose friends these are: given by the ranking that makes the record.</summary>
+    internal Player? Player { get; set; }
+
     public void SetFacebookUid(string infacebookUid)
     {
         facebookUid = infacebookUid;
-        var player = Engine.FindObjectOfType<Player>(includeInactive: true);
-        SetText(nameText, player?.GetFacebookName(facebookUid) ?? "");
+        SetText(nameText, Player?.GetFacebookName(facebookUid) ?? "");
         loadFacebookProfilePicture();
     }
 

@@ -11,7 +11,7 @@ namespace Quillora.Players;
 /// once, when the player object holds a friend list whose scores have arrived; until then the
 /// screen shows its waiting line. No exchange fills that list in this build.
 /// </summary>
-public sealed class RankingScene : BasicUI
+public sealed class RankingScene : BasicUI, IGamePart
 {
     public const string RecordTemplate = "Prefabs/RankingRecord";
     public const float RowPitch = 180;
@@ -32,8 +32,9 @@ public sealed class RankingScene : BasicUI
     public List<RankingRecord> rankingRecords = new();
     public RankingRecord? playerRecord;
 
-    private Player? _player;
-    private Player? Player => Engine.FindObjectOfType(ref _player, includeInactive: true);
+    /// <summary>The game's collaborators, given by the director that makes this.</summary>
+    public GameParts? Parts { get; set; }
+    private Player? Player => Parts?.Player;
 
     protected override void Update(float deltaTime)
     {
@@ -61,6 +62,7 @@ public sealed class RankingScene : BasicUI
     private RankingRecord AddRecord(string facebookUid, int score)
     {
         var record = Templates.Instantiate<RankingRecord>(RecordTemplate, rankingRecordLayer);
+        record.Player = Player;
         record.SetFacebookUid(facebookUid);
         record.SetScore(score);
         rankingRecords.Add(record);
@@ -126,13 +128,13 @@ public sealed class RankingScene : BasicUI
     public void OnCloseButtonPressed()
     {
         AppDirector.PlaySfx(Engine, Sound.PullBack, 1);
-        Engine.FindObjectOfType<AppDirector>()?.GoToMainMenuScene(true);
+        Parts?.Director.GoToMainMenuScene(true);
     }
 
     public void OnInviteButtonPressed()
     {
         AppDirector.PlaySfx(Engine, Sound.Place, 1);
-        Engine.FindObjectOfType<AppDirector>()?.InviteFacebookFriends();
+        Parts?.Director.InviteFacebookFriends();
     }
 
     public override void UpdateSize()

@@ -6,8 +6,11 @@ using Quillora.Resources;
 namespace Quillora.Screens;
 
 /// <summary>The overlay shown while the game loads or waits: the logo and one line of text.</summary>
-public sealed class LoadingScene : BasicUI
+public sealed class LoadingScene : BasicUI, IGamePart
 {
+    /// <summary>The game's collaborators, given by the director that makes this.</summary>
+    public GameParts? Parts { get; set; }
+
     public GameObject loadingText = null!;
     public GameObject background = null!;
     public GameObject gameLogo = null!;
@@ -46,7 +49,7 @@ public sealed class LoadingScene : BasicUI
     public void OnLoginButtonPressed()
     {
         AppDirector.PlaySfx(Engine, Sound.Place, 1);
-        Engine.FindObjectOfType<AppDirector>()?.LogInFacebook();
+        Parts?.Director.LogInFacebook();
     }
 
     public override void UpdateSize()

@@ -8,7 +8,7 @@ using Quillora.Resources;
 namespace Quillora.Screens;
 
 /// <summary>The home screen: the logo, Arcade and Random play, and the links out of the game.</summary>
-public sealed class MainMenuScene : BasicUI
+public sealed class MainMenuScene : BasicUI, IGamePart
 {
     public const string TweenName = "main-menu-tween";
     /// <summary>Random play opens once the player is past this Arcade level.</summary>
@@ -27,9 +27,10 @@ public sealed class MainMenuScene : BasicUI
     public GameObject ourGamesButton = null!;
     public bool needRanking = true;
 
-    private AppDirector? Director => Engine.FindObjectOfType<AppDirector>();
-    private Player? _player;
-    private Player? Player => Engine.FindObjectOfType(ref _player, includeInactive: true);
+    /// <summary>The game's collaborators, given by the director that makes this.</summary>
+    public GameParts? Parts { get; set; }
+    private AppDirector? Director => Parts?.Director;
+    private Player? Player => Parts?.Player;
 
     protected override void Start()
     {

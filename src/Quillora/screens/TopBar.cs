@@ -9,8 +9,21 @@ namespace Quillora.Screens;
 /// The strip across the top that stays while the screens change beneath it: gold counter, title,
 /// congratulation word and the menu or back button. It follows the screen through three states.
 /// </summary>
-public sealed class TopBar : BasicUI, Players.GoldListener
+public sealed class TopBar : BasicUI, Players.GoldListener, IGamePart
 {
+    private GameParts? _parts;
+
+    /// <summary>The game's collaborators, given by the director that makes the bar: the gold it shows is the player's.</summary>
+    public GameParts? Parts
+    {
+        get => _parts;
+        set
+        {
+            _parts = value;
+            value?.Player.AddGoldListener(this);
+        }
+    }
+
     public GameObject coinButton = null!;
     public GameObject menuButton = null!;
     public GameObject backButton = null!;
@@ -35,7 +48,6 @@ public sealed class TopBar : BasicUI, Players.GoldListener
     {
         backButton.SetActive(false);
         congratulationsText.SetActive(false);
-        Engine.FindObjectOfType<Players.Player>(includeInactive: true)?.AddGoldListener(this);
         UpdateTitleText();
     }
 
@@ -173,13 +185,13 @@ public sealed class TopBar : BasicUI, Players.GoldListener
     public void OnMenuButtonPressed()
     {
         AppDirector.PlaySfx(Engine, Sound.Place, 1);
-        Engine.FindObjectOfType<AppDirector>(includeInactive: true)?.OpenSettingsDialog();
+        Parts?.Director.OpenSettingsDialog();
     }
 
     public void OnBackButtonPressed()
     {
         AppDirector.PlaySfx(Engine, Sound.PullBack, 1);
-        Engine.FindObjectOfType<AppDirector>(includeInactive: true)?.GoToMainMenuScene(true);
+        Parts?.Director.GoToMainMenuScene(true);
     }
 
     public void OnCoinButtonPressed() => AppDirector.PlaySfx(Engine, Sound.Place, 1);

@@ -18,7 +18,6 @@ public sealed class HouseAdNetwork : IFirstAdNetwork
 
     private readonly GameEngine _engine;
     private double _loadStartedAt;
-    private AppDirector? _director;
 
     public HouseAdNetwork(GameEngine engine)
     {
@@ -61,5 +60,6 @@ public sealed class HouseAdNetwork : IFirstAdNetwork
         });
     }
 
-    private AppDirector? Director => _engine.FindObjectOfType(ref _director, includeInactive: true);
+    /// <summary>Where a card goes on screen; given where the game is composed.</summary>
+    public AppDirector? Director { get; set; }
 }

@@ -1,0 +1,24 @@
+using Quillora.Gameplay;
+using Quillora.Players;
+using Quillora.Screens;
+
+namespace Quillora.Director;
+
+/// <summary>
+/// The game's main collaborators, made once where the game is composed and handed to each screen,
+/// dialog and card as it is made, so that none of them looks another up.
+/// </summary>
+public sealed class GameParts(AppDirector director, GamePlayScene scene, Player player)
+{
+    public AppDirector Director { get; } = director;
+    public GamePlayScene Scene { get; } = scene;
+    public Player Player { get; } = player;
+    /// <summary>Made by the director when it starts; null before that.</summary>
+    public TopBar? TopBar => Director.topBar;
+}
+
+/// <summary>Something the director makes (a dialog, a screen) that needs the game's collaborators.</summary>
+public interface IGamePart
+{
+    GameParts? Parts { set; }
+}
