@@ -38,6 +38,16 @@ public sealed partial class AppDirector : GameBehaviour
     public float currentHeight = -1;
     public List<string> ourGameIds = new();
 
+    /// <summary>
+    /// The one way a sibling game joins the draw list, built-in or from the server: as many draws as its
+    /// weight, while the list has room. False once the list is full.
+    /// </summary>
+    internal bool AddOurGameDraws(string id, int weight)
+    {
+        for (var i = 0; i < weight && ourGameIds.Count < MaxOurGameEntries; i++) ourGameIds.Add(id);
+        return ourGameIds.Count < MaxOurGameEntries;
+    }
+
 
     // One-character texts for the forwarded codes, made once so typing allocates nothing.
     private static readonly string[] TypedLetters = BuildTypedLetters();
@@ -91,10 +101,7 @@ public sealed partial class AppDirector : GameBehaviour
         if (ourGameIds.Count == 0)
         {
             foreach (var game in GameConfig.DefaultOurGames)
-            {
-                var id = GameConfig.IsAmazonBuild && game.AmazonId != null ? game.AmazonId : game.Id;
-                for (var i = 0; i < game.Weight && ourGameIds.Count < MaxOurGameEntries; i++) ourGameIds.Add(id);
-            }
+                AddOurGameDraws(GameConfig.IsAmazonBuild && game.AmazonId != null ? game.AmazonId : game.Id, game.Weight);
             GetOurGames();
         }
         if (GameConfig.NeedOnlineLevelFile && levelFileVersion.Length == 0) GetFileVersion();

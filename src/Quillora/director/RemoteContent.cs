@@ -152,8 +152,7 @@ internal sealed class RemoteContent(AppDirector d) : GamePart(d)
                 DebugLog.Log($"Sibling game \"{Shorten(id)}\" has weight {weight}; {AppDirector.MaxOurGameWeight} is used.");
                 weight = AppDirector.MaxOurGameWeight;
             }
-            for (var k = 0; k < weight && d.ourGameIds.Count < AppDirector.MaxOurGameEntries; k++) d.ourGameIds.Add(id);
-            if (d.ourGameIds.Count >= AppDirector.MaxOurGameEntries)
+            if (!d.AddOurGameDraws(id, weight))
             {
                 DebugLog.Log($"Sibling games list cut at entry {i}: it holds {AppDirector.MaxOurGameEntries} draws already.");
                 break;
