@@ -4,81 +4,12 @@ using Raylib_cs;
 
 namespace Quillora.Engine;
 
-/// <summary>How the desktop window starts.</summary>
-public sealed class WindowOptions
-{
-    public int Width { get; set; } = 540;
-    public int Height { get; set; } = 960;
-    /// <summary>The window's title and the name the game goes by in messages; the game gives it, as it gives the fonts.</summary>
-    public string Title { get; set; } = "";
-    public string FontRegularPath { get; set; } = "";
-    public string FontBoldPath { get; set; } = "";
-    /// <summary>The characters beyond printable ASCII that the game's texts use; the fonts hold these and no others.</summary>
-    public string Glyphs { get; set; } = "";
-    public Color Background { get; set; } = new(24, 22, 38);
-
-    /// <summary>When set, the window draws a frame after <see cref="ScreenshotAfterFrames"/> frames, saves it here as PNG and closes.</summary>
-    public string? ScreenshotPath { get; set; }
-    public int ScreenshotAfterFrames { get; set; } = 20;
-
-    /// <summary>
-    /// With a screenshot path: one screenshot for each size the window takes, after the size has held for
-    /// <see cref="ScreenshotAfterFrames"/> frames, saved as FILE-1.png, FILE-2.png, ...; the window closes after this many.
-    /// 0 takes the single screenshot.
-    /// </summary>
-    public int ScreenshotEachSize { get; set; }
-
-    /// <summary>
-    /// With a single screenshot: its frame is drawn as any other (a small change only where it touches,
-    /// a covered scene from its picture), saved, then drawn again whole and saved beside it as
-    /// FILE-full.png, to check the two match.
-    /// </summary>
-    public bool ScreenshotAlsoFull { get; set; }
-
-    /// <summary>With a screenshot path: F12 saves FILE-1.png, FILE-2.png, ... of the frame it was pressed in, and nothing else ends the run.</summary>
-    public bool ScreenshotOnKey { get; set; }
-
-    /// <summary>Prints "first-frame-ms N" to stdout: milliseconds from process start until the first frame is on screen.</summary>
-    public bool ReportFirstFrame { get; set; }
-
-    /// <summary>Above zero: prints each text whose capitals are drawn under this many pixels high when the run ends.</summary>
-    public float ReportTextBelow { get; set; }
-
-    /// <summary>Frames per second the loop is paced to, drawn or not.</summary>
-    public int FramesPerSecond { get; set; } = 60;
-
-    /// <summary>For benchmarks: draw every frame whether or not anything changed.</summary>
-    public bool DrawEveryFrame { get; set; }
-
-    /// <summary>For benchmarks: once a second, prints "frames" with the frames drawn, their main-thread draw time and the intervals between them.</summary>
-    public bool ReportFrames { get; set; }
-
-    /// <summary>Links open in the system browser (off for runs that must not leave the window).</summary>
-    public bool OpenLinks { get; set; } = true;
-
-    /// <summary>The window's memory between runs, its icon and full screen.</summary>
-    public WindowSettings Window { get; set; } = new();
-}
-
 /// <summary>
 /// Runs the game in a native window. A frame is drawn only when something drawn changed; while nothing
 /// moves the loop sleeps on input events until the next change is due, so a still screen costs almost nothing.
 /// </summary>
 public static class WindowHost
 {
-    private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap =
-    {
-        (Key.Space, KeyboardKey.Space), (Key.Backspace, KeyboardKey.Backspace), (Key.Delete, KeyboardKey.Delete),
-        (Key.Escape, KeyboardKey.Escape), (Key.Enter, KeyboardKey.Enter), (Key.Tab, KeyboardKey.Tab),
-        (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
-        (Key.F1, KeyboardKey.F1), (Key.F2, KeyboardKey.F2), (Key.F3, KeyboardKey.F3), (Key.F4, KeyboardKey.F4),
-        (Key.F5, KeyboardKey.F5), (Key.F6, KeyboardKey.F6), (Key.F7, KeyboardKey.F7), (Key.F8, KeyboardKey.F8),
-        (Key.F9, KeyboardKey.F9), (Key.F10, KeyboardKey.F10), (Key.F11, KeyboardKey.F11), (Key.F12, KeyboardKey.F12),
-        (Key.Digit1, KeyboardKey.One), (Key.Digit2, KeyboardKey.Two), (Key.Digit3, KeyboardKey.Three), (Key.Digit4, KeyboardKey.Four),
-        (Key.Digit5, KeyboardKey.Five), (Key.Digit1, KeyboardKey.Kp1), (Key.Digit2, KeyboardKey.Kp2), (Key.Digit3, KeyboardKey.Kp3),
-        (Key.Digit4, KeyboardKey.Kp4), (Key.Digit5, KeyboardKey.Kp5), (Key.Enter, KeyboardKey.KpEnter), (Key.H, KeyboardKey.H), (Key.S, KeyboardKey.S),
-    };
-
     /// <summary>Opens the window, lets <paramref name="startGame"/> build the scene, and runs until the window closes.
     /// Returns 0 on a normal close (or a saved screenshot), 1 when a built-in resource is missing or the window cannot open,
     /// or what <paramref name="claim"/> returned when it refused the start.</summary>
@@ -421,7 +352,7 @@ public static class WindowHost
             // acted on in the very next frame drawn. What the last poll brought is already in.
             Raylib.PollInputEvents();
             closeAsked = Raylib.WindowShouldClose();
-            ReadInput(engine.Input, pointer, freshFrame);
+            WindowInput.Read(engine.Input, pointer, freshFrame);
             freshFrame = false;
             var now = clock.Elapsed.TotalSeconds;
             report?.Turn(now);
@@ -483,21 +414,21 @@ public static class WindowHost
                 if (takeShot && eachSize)
                 {
                     shots++;
-                    var ok = SaveNumberedScreenshot(screenshot!, shots);
+                    var ok = WindowShots.SaveNumbered(screenshot!, shots);
                     Raylib.EndDrawing();
                     if (!ok) return 1;
                     if (options.ScreenshotEachSize > 0 && shots >= options.ScreenshotEachSize) return 0;
                 }
                 else if (takeShot)
                 {
-                    var ok = SaveScreenshot(screenshot!);
+                    var ok = WindowShots.Save(screenshot!);
                     if (ok && alsoFull)
                     {
                         Console.Out.WriteLine($"shot drawn clipped to a change: {(renderer.LastDrawClipped ? "yes" : "no")}; frames drawn so: {renderer.ChangeRedraws}");
                         // Whole means the covered scene too, not its kept picture.
                         renderer.CachesBeneath = false;
                         renderer.Draw(engine, options.Background, full: true);
-                        ok = SaveScreenshot(Path.ChangeExtension(screenshot!, null) + "-full.png");
+                        ok = WindowShots.Save(Path.ChangeExtension(screenshot!, null) + "-full.png");
                     }
                     Raylib.EndDrawing();
                     return ok ? 0 : 1;
@@ -526,7 +457,7 @@ public static class WindowHost
                 if (options.ReportFirstFrame && !firstFrameReported)
                 {
                     firstFrameReported = true;
-                    Console.Out.WriteLine($"first-frame-ms {MillisecondsSinceProcessStart()}");
+                    Console.Out.WriteLine($"first-frame-ms {WindowShots.MillisecondsSinceProcessStart()}");
                     Console.Out.Flush();
                 }
                 if (!firstShown)
@@ -540,7 +471,7 @@ public static class WindowHost
                 Raylib.PollInputEvents();
             }
             // Every poll forgets the last one's presses and typed characters, so each is read before the next.
-            ReadInput(engine.Input, pointer, freshFrame);
+            WindowInput.Read(engine.Input, pointer, freshFrame);
             freshFrame = false;
             // After the first frame, or the first step of a window that came up minimised and drew none.
             if (!wakeTaken)
@@ -559,7 +490,7 @@ public static class WindowHost
             {
                 var until = Math.Min(idleFor, LongestSleep);
                 wake!.WaitEvents(now + until - clock.Elapsed.TotalSeconds);
-                ReadInput(engine.Input, pointer, freshFrame);
+                WindowInput.Read(engine.Input, pointer, freshFrame);
                 slept = until;
                 nextTick = clock.Elapsed.TotalSeconds + period;
                 continue;
@@ -574,141 +505,4 @@ public static class WindowHost
         }
         return 0;
     }
-
-    /// <summary>Frame timings for benchmarks, printed once a second as one line.</summary>
-    private sealed class FrameReport
-    {
-        private readonly List<double> _draw = new(), _swap = new(), _intervals = new();
-        private double _lastEnd = double.NaN, _lineStart = double.NaN;
-        private double _turnsStart = double.NaN;
-        private int _turns;
-
-        // Each turn of the loop is one wake-up of the window's thread, drawn or not: "loop n N seconds S" about once a second.
-        public void Turn(double now)
-        {
-            if (double.IsNaN(_turnsStart)) _turnsStart = now;
-            _turns++;
-            if (now - _turnsStart < 1.0) return;
-            Console.Out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"loop n {_turns} seconds {now - _turnsStart:F3}"));
-            Console.Out.Flush();
-            _turns = 0;
-            _turnsStart = now;
-        }
-
-        public void Add(double began, double drawn, double ended, bool continuous)
-        {
-            if (double.IsNaN(_lineStart)) _lineStart = began;
-            _draw.Add((drawn - began) * 1000);
-            _swap.Add((ended - drawn) * 1000);
-            if (continuous && !double.IsNaN(_lastEnd)) _intervals.Add((ended - _lastEnd) * 1000);
-            _lastEnd = ended;
-            if (ended - _lineStart < 1.0) return;
-            var ci = System.Globalization.CultureInfo.InvariantCulture;
-            Console.Out.WriteLine(string.Create(ci, $"frames n {_draw.Count} draw-ms {_draw.Average():F3} max {_draw.Max():F3} swap-ms {_swap.Average():F3} intervals-ms {string.Join(',', _intervals.Select(v => v.ToString("F2", ci)))}"));
-            Console.Out.Flush();
-            _draw.Clear(); _swap.Clear(); _intervals.Clear();
-            _lineStart = ended;
-        }
-    }
-
-    // A quick Shift+Tab can come whole within one poll, or split over two with the Tab arriving
-    // together with Shift's release. So a modifier counts when it is down or was let go in this poll,
-    // and the first read for a frame sets the modifiers while a later one only adds to them.
-    private static void ReadInput(InputState input, PointerEvents? pointer, bool freshFrame)
-    {
-        input.PointerPosition = DisplayScale.OfWindow().ToPixels(Raylib.GetMousePosition());
-        if (pointer != null)
-        {
-            pointer.TakeInto(input);
-        }
-        else
-        {
-            // Read twice a frame (after the draw's poll and after the sleep's), so edges add up.
-            input.PointerWentDown |= Raylib.IsMouseButtonPressed(MouseButton.Left);
-            input.PointerWentUp |= Raylib.IsMouseButtonReleased(MouseButton.Left);
-            input.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
-        }
-        var shift = Held(KeyboardKey.LeftShift) || Held(KeyboardKey.RightShift);
-        var control = Held(KeyboardKey.LeftControl) || Held(KeyboardKey.RightControl);
-        input.ShiftHeld = shift || (!freshFrame && input.ShiftHeld);
-        input.ControlHeld = control || (!freshFrame && input.ControlHeld);
-
-        for (var cp = Raylib.GetCharPressed(); cp > 0; cp = Raylib.GetCharPressed())
-        {
-            if (cp < 0x10000) input.AddTypedChar((char)cp);
-            else if (cp <= 0x10FFFF)
-            {
-                cp -= 0x10000;
-                input.AddTypedChar((char)(0xD800 + (cp >> 10)));
-                input.AddTypedChar((char)(0xDC00 + (cp & 0x3FF)));
-            }
-        }
-
-        // A tap shorter than a frame never shows in the key states; raylib's queue keeps every press.
-        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
-        {
-            // A modifier tapped with its key inside one frame is no longer down, but it came with the key.
-            if (k is (int)KeyboardKey.LeftControl or (int)KeyboardKey.RightControl) input.ControlHeld = true;
-            if (k is (int)KeyboardKey.LeftShift or (int)KeyboardKey.RightShift) input.ShiftHeld = true;
-            for (var i = 0; i < KeyMap.Length; i++)
-            {
-                var (key, rl) = KeyMap[i];
-                if ((int)rl != k) continue;
-                input.SetKeyPressed(key);
-                if (!Raylib.IsKeyDown(rl)) input.SetKeyReleased(key);
-                break;
-            }
-        }
-
-        for (var i = 0; i < KeyMap.Length; i++)
-        {
-            var (key, rl) = KeyMap[i];
-            if (Raylib.IsKeyPressed(rl)) input.SetKeyPressed(key);
-            if (Raylib.IsKeyPressedRepeat(rl)) input.SetKeyRepeated(key);
-            if (Raylib.IsKeyReleased(rl)) input.SetKeyReleased(key);
-        }
-    }
-
-    private static bool Held(KeyboardKey key) => Raylib.IsKeyDown(key) || Raylib.IsKeyReleased(key);
-
-    // FILE.png becomes FILE-n.png; written under a passing name first, so a reader never sees half a file.
-    private static bool SaveNumberedScreenshot(string path, int n)
-    {
-        var stem = Path.Combine(Path.GetDirectoryName(path) ?? "", Path.GetFileNameWithoutExtension(path));
-        var final = $"{stem}-{n}.png";
-        var partial = $"{stem}-{n}.partial.png";
-        if (!SaveScreenshot(partial)) return false;
-        File.Move(partial, final, overwrite: true);
-        return true;
-    }
-
-    private static unsafe bool SaveScreenshot(string path)
-    {
-        // Pixels still queued in raylib's batch are not on the framebuffer until it is flushed.
-        Rlgl.DrawRenderBatchActive();
-        var dir = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        // The framebuffer's own pixels: raylib's screen image multiplies a size already in pixels by the
-        // display's scale on Windows, and reads past the frame.
-        var (w, h) = DisplayScale.Framebuffer();
-        var image = new Raylib_cs.Image { Data = Rlgl.ReadScreenPixels(w, h), Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        var ok = Raylib.ExportImage(image, path);
-        Raylib.UnloadImage(image);
-        if (!ok) Console.Error.WriteLine($"Could not save the screenshot to \"{path}\".");
-        return ok;
-    }
-
-    private static long MillisecondsSinceProcessStart()
-    {
-        try
-        {
-            return (long)(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-        }
-        catch (Exception)
-        {
-            return (long)(Stopwatch.GetElapsedTime(StartStamp).TotalMilliseconds);
-        }
-    }
-
-    private static readonly long StartStamp = Stopwatch.GetTimestamp();
 }
