@@ -331,16 +331,13 @@ public static class WindowHost
         var lastDrawTime = double.NegativeInfinity;
         var lastShown = double.NegativeInfinity;
         long drawnVersion = -1;
-        var frames = 0;
-        var sizeFrames = 0;
-        var shots = 0;
+        var shots = new ScreenshotRun(options);
         var firstFrameReported = false;
         var firstShown = false;
         var handShown = false;
         var freshFrame = true;
         bool wasFocused = Raylib.IsWindowFocused();
         bool wasMinimised = Raylib.IsWindowMinimized();
-        var screenshot = string.IsNullOrEmpty(options.ScreenshotPath) ? null : Path.GetFullPath(options.ScreenshotPath);
         var report = options.ReportFrames ? new FrameReport() : null;
 
         // Each poll answers afresh whether the window was asked to close, so a close that came in
@@ -367,7 +364,7 @@ public static class WindowHost
             {
                 engine.SetScreenSize(fbW, fbH);
                 forceDraw = true;
-                sizeFrames = 0;
+                shots.Resized();
             }
             bool focused = Raylib.IsWindowFocused();
             bool minimised = Raylib.IsWindowMinimized();
@@ -378,11 +375,10 @@ public static class WindowHost
             wasMinimised = minimised;
 
             options.Window.Frame(engine.Input);
-            var keyShot = screenshot != null && options.ScreenshotOnKey && engine.Input.IsKeyPressed(Key.F12);
+            shots.BeforeStep(engine.Input);
             engine.Frame(dt);
             freshFrame = true;
-            frames++;
-            sizeFrames++;
+            shots.Stepped();
             // A hand over what can be pressed, the arrow elsewhere; asked of the system only on a change.
             var hand = engine.HoveredButton is { Interactable: true };
             if (hand != handShown)
@@ -391,9 +387,7 @@ public static class WindowHost
                 handShown = hand;
             }
 
-            var eachSize = options.ScreenshotEachSize > 0 || options.ScreenshotOnKey;
-            var takeShot = options.ScreenshotOnKey ? keyShot
-                : screenshot != null && (eachSize ? sizeFrames == Math.Max(1, options.ScreenshotAfterFrames) : frames >= Math.Max(1, options.ScreenshotAfterFrames));
+            var takeShot = shots.Due;
             // Raylib reports no expose events; without the platform's watcher of them, a redraw once a second repairs the window.
             var draw = takeShot || forceDraw || options.DrawEveryFrame || engine.DrawVersion != drawnVersion || (wake == null && now - lastDrawTime >= 1.0);
             if (minimised && !takeShot) draw = false;
@@ -408,30 +402,11 @@ public static class WindowHost
                 var began = clock.Elapsed.TotalSeconds;
                 Raylib.BeginDrawing();
                 // What a screenshot, an expose or a resize shows, or a benchmark of whole frames times, is drawn in full.
-                var alsoFull = takeShot && !eachSize && options.ScreenshotAlsoFull;
-                renderer.Draw(engine, options.Background, full: (takeShot && !alsoFull) || forceDraw || options.DrawEveryFrame);
+                renderer.Draw(engine, options.Background, full: (takeShot && !shots.AlsoFull) || forceDraw || options.DrawEveryFrame);
                 var drawn = clock.Elapsed.TotalSeconds;
-                if (takeShot && eachSize)
+                if (takeShot)
                 {
-                    shots++;
-                    var ok = WindowShots.SaveNumbered(screenshot!, shots);
-                    Raylib.EndDrawing();
-                    if (!ok) return 1;
-                    if (options.ScreenshotEachSize > 0 && shots >= options.ScreenshotEachSize) return 0;
-                }
-                else if (takeShot)
-                {
-                    var ok = WindowShots.Save(screenshot!);
-                    if (ok && alsoFull)
-                    {
-                        Console.Out.WriteLine($"shot drawn clipped to a change: {(renderer.LastDrawClipped ? "yes" : "no")}; frames drawn so: {renderer.ChangeRedraws}");
-                        // Whole means the covered scene too, not its kept picture.
-                        renderer.CachesBeneath = false;
-                        renderer.Draw(engine, options.Background, full: true);
-                        ok = WindowShots.Save(Path.ChangeExtension(screenshot!, null) + "-full.png");
-                    }
-                    Raylib.EndDrawing();
-                    return ok ? 0 : 1;
+                    if (shots.Take(renderer, engine, options.Background) is { } status) return status;
                 }
                 else
                 {
@@ -482,7 +457,7 @@ public static class WindowHost
 
             // Nothing moves: sleep on input events until the next change is due. A screenshot counted
             // in frames, and a benchmark drawing every frame, keep the frame rate.
-            var shotPending = screenshot != null && !options.ScreenshotOnKey && (options.ScreenshotEachSize == 0 || sizeFrames < Math.Max(1, options.ScreenshotAfterFrames));
+            var shotPending = shots.Pending;
             // A press or release still queued (the second of two quick clicks) wants the next frame.
             var idleFor = wake == null || shotPending || options.DrawEveryFrame || pointer is { Pending: true } ? 0 : engine.NextChangeIn();
             sleptLast = idleFor > period;
