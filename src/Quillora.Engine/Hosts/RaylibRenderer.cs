@@ -270,7 +270,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         if (_beneath.Id == 0 || _beneath.Texture.Width != _screenW || _beneath.Texture.Height != _screenH)
         {
             if (_beneath.Id != 0) Raylib.UnloadRenderTexture(_beneath);
-            _beneath = Raylib.LoadRenderTexture(_screenW, _screenH);
+            _beneath = ColourTexture.Load(_screenW, _screenH);
             _beneathCover = null;
         }
         return cover.SelfVersion;
@@ -383,7 +383,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         if (!held && (_frame.Id == 0 || _frame.Texture.Width != _screenW || _frame.Texture.Height != _screenH))
         {
             if (_frame.Id != 0) Raylib.UnloadRenderTexture(_frame);
-            _frame = Raylib.LoadRenderTexture(_screenW, _screenH);
+            _frame = ColourTexture.Load(_screenW, _screenH);
         }
         if (!held || area > 0)
         {
