@@ -181,6 +181,9 @@ public class WordDefinitionTests
         { "BANK\tbank (noun): a financial institution\t\t bank (verb): tip laterally \nIDEA\t\t\n", "bank", "bank (noun): a financial institution|bank (verb): tip laterally", "1 malformed line(s)" },
         { "READY\tfirst\nREADY\tsecond\n", "READY", "first", "" },
         { "\0\xff\xfe garbage", "READY", null, "1 malformed line(s)" },
+        // Words out of order, in lower case, with Windows line ends: each is still found.
+        { "ZEBRA\tzebra (noun)\r\napple\tapple (noun)\r\nMANGO\tmango (noun)\r\n", "Apple", "apple (noun)", "" },
+        { "ZEBRA\tzebra (noun)\r\napple\tapple (noun)\r\nMANGO\tmango (noun)\r\n", "ZEBRA", "zebra (noun)", "" },
     };
 
     [Theory]

@@ -31,3 +31,36 @@ internal static partial class FramebufferBlit
     [LibraryImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
     private static partial void BlitFramebuffer(int srcX, int srcY, int srcX1, int srcY1, int dstX, int dstY, int dstX1, int dstY1, int bufferMask);
 }
+
+/// <summary>
+/// A render texture with a colour buffer alone. raylib's own comes with a depth buffer the size of the
+/// window, which nothing here draws with: memory for nothing, and under the software rasteriser a
+/// framebuffer with depth never takes its fast path.
+/// </summary>
+internal static class ColourTexture
+{
+    public static RenderTexture2D Load(int width, int height)
+    {
+        var fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0) return Raylib.LoadRenderTexture(width, height);
+        Rlgl.EnableFramebuffer(fbo);
+        unsafe
+        {
+            var colour = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+            Rlgl.FramebufferAttach(fbo, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+            var complete = Rlgl.FramebufferComplete(fbo);
+            Rlgl.DisableFramebuffer();
+            if (!complete)
+            {
+                Rlgl.UnloadFramebuffer(fbo);
+                if (colour != 0) Rlgl.UnloadTexture(colour);
+                return Raylib.LoadRenderTexture(width, height);
+            }
+            return new RenderTexture2D
+            {
+                Id = fbo,
+                Texture = new Texture2D { Id = colour, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+            };
+        }
+    }
+}

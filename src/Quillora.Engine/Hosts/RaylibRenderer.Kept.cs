@@ -16,7 +16,7 @@ public sealed unsafe partial class RaylibRenderer
         if (_beneath.Id == 0 || _beneath.Texture.Width != _screenW || _beneath.Texture.Height != _screenH)
         {
             if (_beneath.Id != 0) Raylib.UnloadRenderTexture(_beneath);
-            _beneath = Raylib.LoadRenderTexture(_screenW, _screenH);
+            _beneath = ColourTexture.Load(_screenW, _screenH);
             _beneathCover = null;
         }
         return cover.SelfVersion;
@@ -129,7 +129,7 @@ public sealed unsafe partial class RaylibRenderer
         if (!held && (_frame.Id == 0 || _frame.Texture.Width != _screenW || _frame.Texture.Height != _screenH))
         {
             if (_frame.Id != 0) Raylib.UnloadRenderTexture(_frame);
-            _frame = Raylib.LoadRenderTexture(_screenW, _screenH);
+            _frame = ColourTexture.Load(_screenW, _screenH);
         }
         if (!held || area > 0)
         {

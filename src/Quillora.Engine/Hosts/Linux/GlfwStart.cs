@@ -15,7 +15,7 @@ namespace Quillora.Engine;
 /// </summary>
 internal static unsafe class GlfwStart
 {
-    private const int Function = 2, SymbolTable = 2;
+    private const int Object = 1, Function = 2, SymbolTable = 2;
 
     /// <summary>
     /// False when GLFW was started and could not; true when it started, or where it cannot be reached
@@ -24,7 +24,11 @@ internal static unsafe class GlfwStart
     public static bool TryStart(DebugLog log)
     {
         Find(log);
-        return _init == 0 || ((delegate* unmanaged<int>)_init)() != 0;
+        if (_init == 0) return true;
+        if (((delegate* unmanaged<int>)_init)() == 0) return false;
+        if (_library != null) ColourOnlyWindow.Ask(_library, _initWindow, _initWindowValue, log);
+        _library = null;
+        return true;
     }
 
     /// <summary>Looks glfwInit up ahead, while the window's thread has nothing else to do. Window's thread only.</summary>
@@ -34,6 +38,10 @@ internal static unsafe class GlfwStart
     }
 
     private static nint _init = -1;
+    // Where the window library lies, for the window's configurations to be reached once GLFW has started.
+    private static string? _library;
+    private static nint _initWindow;
+    private static ulong _initWindowValue;
 
     private static nint FindInit(DebugLog log)
     {
@@ -48,6 +56,7 @@ internal static unsafe class GlfwStart
                 log.Log("The window library's own start could not be found; a display that refuses the window may stop the game");
                 return 0;
             }
+            (_library, _initWindow, _initWindowValue) = (path, initWindow, values[0]);
             // Both lie in the same loaded image: one's place gives the other's.
             return initWindow - (nint)values[0] + (nint)values[1];
         }
@@ -80,7 +89,10 @@ internal static unsafe class GlfwStart
     }
 
     /// <summary>The values of the named functions in a 64-bit little-endian ELF file's symbol table; null unless all are there.</summary>
-    internal static ulong[]? SymbolValues(string path, params string[] names)
+    internal static ulong[]? SymbolValues(string path, params string[] names) => SymbolValues(path, names, null);
+
+    // With sizes, objects are found too and each one's size is put there.
+    private static ulong[]? SymbolValues(string path, string[] names, (ulong Value, ulong Size)[]? sizes)
     {
         using var file = File.OpenHandle(path);
         var header = Read(file, 0, 64);
@@ -99,12 +111,20 @@ internal static unsafe class GlfwStart
             var strings = sections.AsSpan(link * entrySize, entrySize);
             var symbols = Read(file, BinaryPrimitives.ReadInt64LittleEndian(section[0x18..]), (int)BinaryPrimitives.ReadInt64LittleEndian(section[0x20..]));
             var text = Read(file, BinaryPrimitives.ReadInt64LittleEndian(strings[0x18..]), (int)BinaryPrimitives.ReadInt64LittleEndian(strings[0x20..]));
-            return Find(symbols, text, names);
+            return Find(symbols, text, names, sizes);
         }
         return null;
     }
 
-    private static ulong[]? Find(byte[] symbols, byte[] text, string[] names)
+    /// <summary>The value and size of each named function or object in the file's symbol table; null unless all are there.</summary>
+    internal static (ulong Value, ulong Size)[]? Symbols(string path, params string[] names)
+    {
+        var found = new (ulong, ulong)[names.Length];
+        var values = SymbolValues(path, names, found);
+        return values == null ? null : found;
+    }
+
+    private static ulong[]? Find(byte[] symbols, byte[] text, string[] names, (ulong Value, ulong Size)[]? sizes)
     {
         var wanted = names.Select(n => Encoding.ASCII.GetBytes(n + "\0")).ToArray();
         var values = new ulong[names.Length];
@@ -112,12 +132,14 @@ internal static unsafe class GlfwStart
         for (var at = 0; at + 24 <= symbols.Length && found < names.Length; at += 24)
         {
             var symbol = symbols.AsSpan(at, 24);
-            if ((symbol[4] & 0xF) != Function || BinaryPrimitives.ReadUInt64LittleEndian(symbol[8..]) == 0) continue;
+            var type = symbol[4] & 0xF;
+            if ((type != Function && (sizes == null || type != Object)) || BinaryPrimitives.ReadUInt64LittleEndian(symbol[8..]) == 0) continue;
             var name = (int)BinaryPrimitives.ReadUInt32LittleEndian(symbol);
             for (var n = 0; n < wanted.Length; n++)
             {
                 if (values[n] != 0 || name + wanted[n].Length > text.Length || !text.AsSpan(name, wanted[n].Length).SequenceEqual(wanted[n])) continue;
                 values[n] = BinaryPrimitives.ReadUInt64LittleEndian(symbol[8..]);
+                if (sizes != null) sizes[n] = (values[n], BinaryPrimitives.ReadUInt64LittleEndian(symbol[16..]));
                 found++;
             }
         }
