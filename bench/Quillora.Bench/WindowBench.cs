@@ -120,7 +120,8 @@ internal static class WindowBench
         var b = Median(bareMs);
         Console.WriteLine($"first-frame-ms (seen on screen) game  median {g:F0}  runs {string.Join(' ', gameMs)}");
         Console.WriteLine($"first-frame-ms (seen on screen) bare  median {b:F0}  runs {string.Join(' ', bareMs)}");
-        Console.WriteLine($"first-frame ratio game/bare {g / b:F2}  (goal <= 1.1)");
+        // Two cores are held to a tighter goal than the machine's whole: the window must not wait on the start's other work.
+        Console.WriteLine($"first-frame ratio game/bare {g / b:F2}  (goal <= {(pin != null && CoreCount(pin) <= 2 ? "1.05" : "1.1")})");
         // Each game run and the bare run after it are a pair a few seconds apart: the machine's drift
         // over the whole benchmark cancels within a pair, so this median moves less from run to run.
         var pairs = gameMs.Zip(bareMs, (gm, bm) => (long)Math.Round(1000.0 * gm / bm)).ToList();
