@@ -58,14 +58,14 @@ public static class Program
             var code = WindowHost.Run(options, platform, claim: ClaimFolder, startGame: engine =>
             {
                 SetUpServices(game, folder, engine);
-                var parts = StartScene.Build(engine);
+                var wiring = StartScene.Build(engine);
                 if (game.ShowHouseAd != null)
                     new GameObject("ShowHouseAd", engine.Root).AddComponent<ShowHouseAdWhenReady>().placement =
                         game.ShowHouseAd == "rewarded" ? Services.AdsHelper.RewardedPlacement : null;
                 if (game.Screen != null)
                 {
                     var driver = new GameObject("ScreenDriver", engine.Root).AddComponent<ScreenDriver>();
-                    (driver.screen, driver.Parts) = (game.Screen, parts);
+                    (driver.screen, driver.Wiring) = (game.Screen, wiring);
                 }
             });
             // Closing the window ends the run at once; whatever the store still holds goes to disk first.

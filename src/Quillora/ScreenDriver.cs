@@ -20,9 +20,9 @@ internal sealed class ScreenDriver : GameBehaviour
     private int _typed;
 
     /// <summary>The game's collaborators, given where the game is composed.</summary>
-    public GameParts? Parts { get; set; }
-    private AppDirector? Director => Parts?.Director;
-    private GamePlayScene? Scene => Parts?.Scene;
+    public GameWiring? Wiring { get; set; }
+    private AppDirector? Director => Wiring?.Director;
+    private GamePlayScene? Scene => Wiring?.Scene;
 
     protected override void Update(float deltaTime)
     {
@@ -56,7 +56,7 @@ internal sealed class ScreenDriver : GameBehaviour
                 // The boosters, then the skip when the gold does not cover it (a profile low on gold): the dialog says so.
                 if (_step++ == 0) { director.GoToGamePlayScene(GameMode.Arcade); _wait = 0.5f; return; }
                 if (_step == 2) { Scene?.OnHintButtonPressed(); _wait = 0.5f; return; }
-                if (Parts?.Player is { } p && !p.CanUseBooster(Players.BoosterKind.SkipTheLevel))
+                if (Wiring?.Player is { } p && !p.CanUseBooster(Players.BoosterKind.SkipTheLevel))
                     director.currentDialog?.GetComponent<Dialogs.BoostersDialog>()?.OnSkipButtonPressed();
                 break;
             case "gift": director.OpenGiftFeedbackDialog(60); break;

@@ -147,7 +147,7 @@ public sealed partial class WordNet
         "commerce", "cooking", "car", "driving", "sport",
     };
 
-    // Whether the lemma is a shortening of another word of the same synset (SPEC of a longer one).
+    // Whether the lemma is a shortening of another word of the same synset (GYM of GYMNASIUM).
     bool IsClipping(char pos, long offset, string lemma)
     {
         var line = SynsetLine(pos, offset);
@@ -200,8 +200,8 @@ public sealed partial class WordNet
                 if (synset is null) continue;
                 // A crude, slurring or disparaging sense is never shown for all ages (SHRIMP, TACO).
                 if (ReadUsage(pos, offsets[s], lemma).Labels.Overlaps(unshown) || SaysItIsCrude(synset.Value.Gloss)) continue;
-                // A word with an entry of its own (SPECS, glasses) does not also read as the plural of a
-                // clipped word (SPEC, short for a longer word of the same sense).
+                // A word with an entry of its own (a pair of glasses, say) does not also read as the plural
+                // of a clipped word (one short for a longer word of the same sense).
                 if (lemma != word && index[pos].ContainsKey(word) && IsClipping(pos, offsets[s], lemma)) continue;
                 var name = partsOfSpeech.First(p => p.Code == pos).Name;
                 senses.Add((new WordSense(name, lemma.Replace('_', ' '), synset.Value.Kind, synset.Value.Gloss), pos,

@@ -13,10 +13,10 @@ namespace Quillora.Dialogs;
 /// The booster picker of the hint button. It only hands the choice to the gameplay screen, which
 /// pays, applies it and closes this dialog; here we wait and show whether the purchase went through.
 /// </summary>
-public sealed class BoostersDialog : GameBehaviour, IGamePart
+public sealed class BoostersDialog : GameBehaviour, IWired
 {
     /// <summary>The game's collaborators, given by the director that makes this.</summary>
-    public GameParts? Parts { get; set; }
+    public GameWiring? Wiring { get; set; }
 
     public const string FailedText = "Synchronization failed";
     public const string BoostersTitle = "Boosters";
@@ -65,7 +65,7 @@ public sealed class BoostersDialog : GameBehaviour, IGamePart
         if (!picture1CanBeShown) DisableShownPicture(picture1Button);
         if (!picture2CanBeShown) DisableShownPicture(picture2Button);
 
-        var player = Parts?.Player;
+        var player = Wiring?.Player;
         if (player == null) return;
         var rows = Rows();
         foreach (var kind in Enum.GetValues<BoosterKind>())
@@ -105,7 +105,7 @@ public sealed class BoostersDialog : GameBehaviour, IGamePart
     {
         if (!GlobalState.allowUserInput) return;
         AppDirector.PlaySfx(Engine, Sound.PullBack, 1);
-        Parts?.Director.CloseDialog();
+        Wiring?.Director.CloseDialog();
     }
 
     private void Pressed(BoosterKind boosterType)
@@ -135,7 +135,7 @@ public sealed class BoostersDialog : GameBehaviour, IGamePart
         noGoldDescription.GetComponent<Text>()!.Content = giftReady ? FreeCoinsReadyText : EarnGoldText;
     }
 
-    private bool FreeCoinsOnOffer() => Parts?.Scene.FreeCoinsOnOffer() ?? false;
+    private bool FreeCoinsOnOffer() => Wiring?.Scene.FreeCoinsOnOffer() ?? false;
 
     /// <summary>Back from the no-gold note to the boosters.</summary>
     public void OnBackButtonPressed()
@@ -156,8 +156,8 @@ public sealed class BoostersDialog : GameBehaviour, IGamePart
     public void OnFreeCoinsButtonPressed()
     {
         if (!GlobalState.allowUserInput) return;
-        Parts?.Director.CloseDialog();
-        Parts?.Scene.OnFreeCoinsButtonPressed();
+        Wiring?.Director.CloseDialog();
+        Wiring?.Scene.OnFreeCoinsButtonPressed();
     }
 
     private void UseBooster(BoosterKind boosterType)
@@ -166,10 +166,10 @@ public sealed class BoostersDialog : GameBehaviour, IGamePart
         buttonsLayer.SetActive(false);
         syncText.SetActive(true);
         closeButton.SetActive(false);
-        var scene = Parts?.Scene;
+        var scene = Wiring?.Scene;
         if (scene == null) DebugLog.Log("Boosters dialog: no gameplay screen to apply the booster to.");
         else scene.ConfirmUsingBooster(boosterType);
-        var player = Parts?.Player;
+        var player = Wiring?.Player;
         if (player == null)
         {
             // Nothing to wait for; let the player close the dialog.

@@ -6,16 +6,16 @@ using Quillora.Resources;
 namespace Quillora.Dialogs;
 
 /// <summary>Asks before Arcade progress goes back to the first level.</summary>
-public sealed class ConfirmResetDialog : GameBehaviour, IGamePart
+public sealed class ConfirmResetDialog : GameBehaviour, IWired
 {
     /// <summary>The game's collaborators, given by the director that makes this.</summary>
-    public GameParts? Parts { get; set; }
+    public GameWiring? Wiring { get; set; }
 
     public void OnYesButtonPressed()
     {
         if (!GlobalState.allowUserInput) return;
         AppDirector.PlaySfx(Engine, Sound.Place, 1);
-        var director = Parts?.Director;
+        var director = Wiring?.Director;
         if (director == null) return;
         director.CloseDialog();
         director.ResetArcadeProgress();
@@ -29,6 +29,6 @@ public sealed class ConfirmResetDialog : GameBehaviour, IGamePart
     {
         if (!GlobalState.allowUserInput) return;
         AppDirector.PlaySfx(Engine, Sound.PullBack, 1);
-        Parts?.Director.CloseDialog();
+        Wiring?.Director.CloseDialog();
     }
 }

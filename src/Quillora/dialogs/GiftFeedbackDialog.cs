@@ -6,10 +6,10 @@ using Quillora.Resources;
 namespace Quillora.Dialogs;
 
 /// <summary>Tells how many coins a free-coins claim brought, or that it brought none.</summary>
-public sealed class GiftFeedbackDialog : GameBehaviour, IGamePart
+public sealed class GiftFeedbackDialog : GameBehaviour, IWired
 {
     /// <summary>The game's collaborators, given by the director that makes this.</summary>
-    public GameParts? Parts { get; set; }
+    public GameWiring? Wiring { get; set; }
 
     public GameObject titleText = null!;
     public GameObject descriptionText = null!;
@@ -33,6 +33,6 @@ public sealed class GiftFeedbackDialog : GameBehaviour, IGamePart
     {
         if (!GlobalState.allowUserInput) return;
         AppDirector.PlaySfx(Engine, Sound.PullBack, 1);
-        Parts?.Director.CloseDialog();
+        Wiring?.Director.CloseDialog();
     }
 }

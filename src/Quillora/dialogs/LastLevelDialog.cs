@@ -7,10 +7,10 @@ using Quillora.Players;
 namespace Quillora.Dialogs;
 
 /// <summary>Shown once every Arcade level is played: go on in Random mode, or start Arcade again.</summary>
-public sealed class LastLevelDialog : GameBehaviour, IGamePart
+public sealed class LastLevelDialog : GameBehaviour, IWired
 {
     /// <summary>The game's collaborators, given by the director that makes this.</summary>
-    public GameParts? Parts { get; set; }
+    public GameWiring? Wiring { get; set; }
 
     public GameObject titleText = null!;
 
@@ -23,14 +23,14 @@ public sealed class LastLevelDialog : GameBehaviour, IGamePart
     {
         if (!GlobalState.allowUserInput) return;
         AppDirector.PlaySfx(Engine, Sound.PullBack, 1);
-        Parts?.Director.CloseDialog();
+        Wiring?.Director.CloseDialog();
     }
 
     public void OnRandomButtonPressed()
     {
         if (!GlobalState.allowUserInput) return;
         AppDirector.PlaySfx(Engine, Sound.Place, 1);
-        var director = Parts?.Director;
+        var director = Wiring?.Director;
         if (director == null) return;
         director.CloseDialog();
         director.GoToGamePlayScene(GameMode.Random);
@@ -40,7 +40,7 @@ public sealed class LastLevelDialog : GameBehaviour, IGamePart
     {
         if (!GlobalState.allowUserInput) return;
         AppDirector.PlaySfx(Engine, Sound.Place, 1);
-        var director = Parts?.Director;
+        var director = Wiring?.Director;
         if (director == null) return;
         director.CloseDialog();
         director.OpenConfirmResetDialog();

@@ -7,10 +7,10 @@ using Quillora.Resources;
 namespace Quillora.Dialogs;
 
 /// <summary>Asks for a rating in the store; the answer decides whether the prompt ever comes back.</summary>
-public sealed class RateDialog : GameBehaviour, IGamePart
+public sealed class RateDialog : GameBehaviour, IWired
 {
     /// <summary>The game's collaborators, given by the director that makes this.</summary>
-    public GameParts? Parts { get; set; }
+    public GameWiring? Wiring { get; set; }
 
     public GameObject descriptionText = null!;
     public GameObject buttonText = null!;
@@ -23,8 +23,8 @@ public sealed class RateDialog : GameBehaviour, IGamePart
         descriptionText.GetComponent<Text>()!.Content = "If you like " + GameConfig.GameName + ", please rate it 5 stars \\(^o^";
     }
 
-    private Player? Player => Parts?.Player;
-    private AppDirector? Director => Parts?.Director;
+    private Player? Player => Wiring?.Player;
+    private AppDirector? Director => Wiring?.Director;
 
     private void Report(string eventName)
     {

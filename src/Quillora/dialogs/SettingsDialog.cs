@@ -6,10 +6,10 @@ using Quillora.Resources;
 namespace Quillora.Dialogs;
 
 /// <summary>Sound on or off for the whole game, kept in the "mute" preference, and the version of the build.</summary>
-public sealed class SettingsDialog : BasicUI, IGamePart
+public sealed class SettingsDialog : BasicUI, IWired
 {
     /// <summary>The game's collaborators, given by the director that makes this.</summary>
-    public GameParts? Parts { get; set; }
+    public GameWiring? Wiring { get; set; }
 
     public const string MuteKey = "mute";
 
@@ -48,7 +48,7 @@ public sealed class SettingsDialog : BasicUI, IGamePart
     {
         if (!GlobalState.allowUserInput) return;
         AppDirector.PlaySfx(Engine, Sound.PullBack, 1);
-        Parts?.Director.CloseDialog();
+        Wiring?.Director.CloseDialog();
     }
 
     private void SaveMute(int value)

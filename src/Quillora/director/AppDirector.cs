@@ -378,15 +378,15 @@ public sealed partial class AppDirector : GameBehaviour
         Player?.UpdateGoldToListeners();
     }
 
-    private Player? Player => Parts?.Player;
+    private Player? Player => Wiring?.Player;
 
     /// <summary>The game's collaborators, given where the game is composed.</summary>
-    public GameParts? Parts { get; set; }
+    public GameWiring? Wiring { get; set; }
 
     // Hands a screen or dialog the director makes its collaborators.
     internal T Connect<T>(T made)
     {
-        if (made is IGamePart part) part.Parts = Parts;
+        if (made is IWired part) part.Wiring = Wiring;
         return made;
     }
 

@@ -8,8 +8,8 @@ namespace Quillora.Director;
 /// <summary>The start scene: the director holding the gameplay screen, and the single player object.</summary>
 public static class StartScene
 {
-    /// <summary>Composes the game: its screens and player, and the parts they are handed.</summary>
-    public static GameParts Build(GameEngine engine)
+    /// <summary>Composes the game: its screens and player, and the wiring they are handed.</summary>
+    public static GameWiring Build(GameEngine engine)
     {
         if (engine.Platform.System is DesktopSystem desktop)
         {
@@ -33,10 +33,10 @@ public static class StartScene
         director.gamePlayScene = templates.Instantiate<GamePlayScene>("Prefabs/GamePlayScene", directorObject);
         var player = new GameObject("Player", engine.Root).AddComponent<Player>();
         // Everything after this is handed its collaborators; nothing looks them up.
-        var parts = new GameParts(director, director.gamePlayScene, player);
-        director.Parts = parts;
-        director.gamePlayScene.Parts = parts;
+        var wiring = new GameWiring(director, director.gamePlayScene, player);
+        director.Wiring = wiring;
+        director.gamePlayScene.Wiring = wiring;
         if (engine.Platform.FirstAdNetwork is Services.HouseAdNetwork houseAds) houseAds.Director = director;
-        return parts;
+        return wiring;
     }
 }

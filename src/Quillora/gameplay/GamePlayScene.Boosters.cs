@@ -16,7 +16,7 @@ public sealed partial class GamePlayScene
     /// <summary>Each remove-letters use takes this many decoys off the tray.</summary>
     public const int TilesPerBomb = Board.TilesPerBomb;
 
-    internal AppDirector? Director => Parts?.Director;
+    internal AppDirector? Director => Wiring?.Director;
 
     public void OnHintButtonPressed()
     {

@@ -529,9 +529,9 @@ public sealed partial class GamePlayScene : BasicUI
     public const float AnswerLineSpacing = 140;
 
     /// <summary>The game's collaborators, given where the game is composed.</summary>
-    public GameParts? Parts { get; set; }
-    internal TopBar? TopBar => Parts?.TopBar;
-    private Player? Player => Parts?.Player;
+    public GameWiring? Wiring { get; set; }
+    internal TopBar? TopBar => Wiring?.TopBar;
+    private Player? Player => Wiring?.Player;
     internal Player? CurrentPlayer => Player;
     internal GameEngine SceneEngine => Engine;
 

@@ -11,7 +11,7 @@ namespace Quillora.Players;
 /// once, when the player object holds a friend list whose scores have arrived; until then the
 /// screen shows its waiting line. No exchange fills that list in this build.
 /// </summary>
-public sealed class RankingScene : BasicUI, IGamePart
+public sealed class RankingScene : BasicUI, IWired
 {
     public const string RecordTemplate = "Prefabs/RankingRecord";
     public const float RowPitch = 180;
@@ -33,8 +33,8 @@ public sealed class RankingScene : BasicUI, IGamePart
     public RankingRecord? playerRecord;
 
     /// <summary>The game's collaborators, given by the director that makes this.</summary>
-    public GameParts? Parts { get; set; }
-    private Player? Player => Parts?.Player;
+    public GameWiring? Wiring { get; set; }
+    private Player? Player => Wiring?.Player;
 
     protected override void Update(float deltaTime)
     {
@@ -128,13 +128,13 @@ public sealed class RankingScene : BasicUI, IGamePart
     public void OnCloseButtonPressed()
     {
         AppDirector.PlaySfx(Engine, Sound.PullBack, 1);
-        Parts?.Director.GoToMainMenuScene(true);
+        Wiring?.Director.GoToMainMenuScene(true);
     }
 
     public void OnInviteButtonPressed()
     {
         AppDirector.PlaySfx(Engine, Sound.Place, 1);
-        Parts?.Director.InviteFacebookFriends();
+        Wiring?.Director.InviteFacebookFriends();
     }
 
     public override void UpdateSize()

@@ -6,10 +6,10 @@ using Quillora.Resources;
 namespace Quillora.Screens;
 
 /// <summary>The overlay shown while the game loads or waits: the logo and one line of text.</summary>
-public sealed class LoadingScene : BasicUI, IGamePart
+public sealed class LoadingScene : BasicUI, IWired
 {
     /// <summary>The game's collaborators, given by the director that makes this.</summary>
-    public GameParts? Parts { get; set; }
+    public GameWiring? Wiring { get; set; }
 
     public GameObject loadingText = null!;
     public GameObject background = null!;
@@ -49,7 +49,7 @@ public sealed class LoadingScene : BasicUI, IGamePart
     public void OnLoginButtonPressed()
     {
         AppDirector.PlaySfx(Engine, Sound.Place, 1);
-        Parts?.Director.LogInFacebook();
+        Wiring?.Director.LogInFacebook();
     }
 
     public override void UpdateSize()

@@ -8,7 +8,7 @@ using Quillora.Resources;
 namespace Quillora.Screens;
 
 /// <summary>The home screen: the logo, Arcade and Random play, and the links out of the game.</summary>
-public sealed class MainMenuScene : BasicUI, IGamePart
+public sealed class MainMenuScene : BasicUI, IWired
 {
     public const string TweenName = "main-menu-tween";
     /// <summary>Random play opens once the player is past this Arcade level.</summary>
@@ -28,9 +28,9 @@ public sealed class MainMenuScene : BasicUI, IGamePart
     public bool needRanking = true;
 
     /// <summary>The game's collaborators, given by the director that makes this.</summary>
-    public GameParts? Parts { get; set; }
-    private AppDirector? Director => Parts?.Director;
-    private Player? Player => Parts?.Player;
+    public GameWiring? Wiring { get; set; }
+    private AppDirector? Director => Wiring?.Director;
+    private Player? Player => Wiring?.Player;
 
     protected override void Start()
     {

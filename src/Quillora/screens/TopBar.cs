@@ -9,12 +9,12 @@ namespace Quillora.Screens;
 /// The strip across the top that stays while the screens change beneath it: gold counter, title,
 /// congratulation word and the menu or back button. It follows the screen through three states.
 /// </summary>
-public sealed class TopBar : BasicUI, Players.GoldListener, IGamePart
+public sealed class TopBar : BasicUI, Players.GoldListener, IWired
 {
-    private GameParts? _parts;
+    private GameWiring? _parts;
 
     /// <summary>The game's collaborators, given by the director that makes the bar: the gold it shows is the player's.</summary>
-    public GameParts? Parts
+    public GameWiring? Wiring
     {
         get => _parts;
         set
@@ -185,13 +185,13 @@ public sealed class TopBar : BasicUI, Players.GoldListener, IGamePart
     public void OnMenuButtonPressed()
     {
         AppDirector.PlaySfx(Engine, Sound.Place, 1);
-        Parts?.Director.OpenSettingsDialog();
+        Wiring?.Director.OpenSettingsDialog();
     }
 
     public void OnBackButtonPressed()
     {
         AppDirector.PlaySfx(Engine, Sound.PullBack, 1);
-        Parts?.Director.GoToMainMenuScene(true);
+        Wiring?.Director.GoToMainMenuScene(true);
     }
 
     public void OnCoinButtonPressed() => AppDirector.PlaySfx(Engine, Sound.Place, 1);

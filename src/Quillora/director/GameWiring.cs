@@ -8,7 +8,7 @@ namespace Quillora.Director;
 /// The game's main collaborators, made once where the game is composed and handed to each screen,
 /// dialog and card as it is made, so that none of them looks another up.
 /// </summary>
-public sealed class GameParts(AppDirector director, GamePlayScene scene, Player player)
+public sealed class GameWiring(AppDirector director, GamePlayScene scene, Player player)
 {
     public AppDirector Director { get; } = director;
     public GamePlayScene Scene { get; } = scene;
@@ -18,7 +18,7 @@ public sealed class GameParts(AppDirector director, GamePlayScene scene, Player 
 }
 
 /// <summary>Something the director makes (a dialog, a screen) that needs the game's collaborators.</summary>
-public interface IGamePart
+public interface IWired
 {
-    GameParts? Parts { set; }
+    GameWiring? Wiring { set; }
 }
