@@ -213,16 +213,22 @@ public class WordDefinitionTests
         }
     }
 
-    // A slow disk: the frame goes on, the word shows nothing, and its panel comes with the words.
-    [Fact]
-    public void AHoverBeforeTheWordsAreReadNeverWaitsAndThePanelComesWhenTheyAre()
+    /// <summary>The first level won while the definitions are still being read; the test says when they come.</summary>
+    private static (TestGame Game, TaskCompletionSource<Dictionary<string, string[]>> Read, WordDefinitionPanel Panel) WonWhileTheWordsAreRead()
     {
         var read = new TaskCompletionSource<Dictionary<string, string[]>>();
         var g = new TestGame(540, 960);
         g.Engine.Shared(_ => new WordDefinitions(read.Task));
         g.Host.Type("READY");
         g.Host.RunSeconds(4);
-        var panel = g.Scene.endGameElement.GetComponent<WordDefinitionPanel>()!;
+        return (g, read, g.Scene.endGameElement.GetComponent<WordDefinitionPanel>()!);
+    }
+
+    // A slow disk: the frame goes on, the word shows nothing, and its panel comes with the words.
+    [Fact]
+    public void AHoverBeforeTheWordsAreReadNeverWaitsAndThePanelComesWhenTheyAre()
+    {
+        var (g, read, panel) = WonWhileTheWordsAreRead();
         var areas = g.Scene.clearedTexts.GetChild(1);
 
         HostileFiles.WithinSeconds(() => { g.Host.MoveTo(Centre(areas)); return 0; });
@@ -239,12 +245,7 @@ public class WordDefinitionTests
     [Fact]
     public void AWordPointedAtAndLeftBeforeTheWordsAreReadShowsNoPanelLater()
     {
-        var read = new TaskCompletionSource<Dictionary<string, string[]>>();
-        var g = new TestGame(540, 960);
-        g.Engine.Shared(_ => new WordDefinitions(read.Task));
-        g.Host.Type("READY");
-        g.Host.RunSeconds(4);
-        var panel = g.Scene.endGameElement.GetComponent<WordDefinitionPanel>()!;
+        var (g, read, panel) = WonWhileTheWordsAreRead();
         g.Host.MoveTo(Centre(g.Scene.clearedTexts.GetChild(1)));
         g.Host.MoveTo(Centre(g.Scene.continueButton));
         read.SetResult(new() { ["AREAS"] = ["area (noun): a part of a place"] });

@@ -26,28 +26,7 @@ public static partial class RegularFile
             using var handle = OpenGuarded(path, write: false, followLinks, out error);
             if (handle == null) return false;
             using var stream = new FileStream(handle, FileAccess.Read, bufferSize: 0);
-            var buffer = new byte[(int)Math.Min(maxBytes + 1L, 64 * 1024)];
-            var total = 0;
-            while (true)
-            {
-                if (total == buffer.Length)
-                {
-                    if (buffer.Length > maxBytes) break;
-                    Array.Resize(ref buffer, (int)Math.Min(maxBytes + 1L, buffer.Length * 2L));
-                }
-                var read = stream.Read(buffer, total, buffer.Length - total);
-                if (read <= 0) break;
-                total += read;
-            }
-            // Counted while reading: a file that grows under us is caught too.
-            if (total > maxBytes)
-            {
-                error = $"it is larger than {maxBytes} bytes";
-                return false;
-            }
-            Array.Resize(ref buffer, total);
-            bytes = buffer;
-            return true;
+            return ReadCapped(stream, 64 * 1024, maxBytes, out bytes, out error);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {

@@ -24,34 +24,44 @@ public static partial class RegularFile
                 error = "it is not a regular file";
                 return false;
             }
-            var buffer = new byte[(int)Math.Min(maxBytes + 1L, Math.Max(4096L, stream.Length + 1))];
-            var total = 0;
-            while (true)
-            {
-                if (total == buffer.Length)
-                {
-                    if (buffer.Length > maxBytes) break;
-                    Array.Resize(ref buffer, (int)Math.Min(maxBytes + 1L, buffer.Length * 2L));
-                }
-                var read = stream.Read(buffer, total, buffer.Length - total);
-                if (read <= 0) break;
-                total += read;
-            }
-            // Counted while reading, not taken from the size a device reports.
-            if (total > maxBytes)
-            {
-                error = $"it is larger than {maxBytes} bytes";
-                return false;
-            }
-            Array.Resize(ref buffer, total);
-            bytes = buffer;
-            return true;
+            return ReadCapped(stream, Math.Max(4096L, stream.Length + 1), maxBytes, out bytes, out error);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             error = e.Message;
             return false;
         }
+    }
+
+    /// <summary>
+    /// The stream to its end, or false once it holds more than <paramref name="maxBytes"/>: counted while
+    /// reading, never taken from the size a device reports, so a file that grows under us is caught too.
+    /// </summary>
+    private static bool ReadCapped(Stream stream, long firstSize, int maxBytes, out byte[] bytes, out string error)
+    {
+        bytes = Array.Empty<byte>();
+        error = "";
+        var buffer = new byte[(int)Math.Min(maxBytes + 1L, firstSize)];
+        var total = 0;
+        while (true)
+        {
+            if (total == buffer.Length)
+            {
+                if (buffer.Length > maxBytes) break;
+                Array.Resize(ref buffer, (int)Math.Min(maxBytes + 1L, buffer.Length * 2L));
+            }
+            var read = stream.Read(buffer, total, buffer.Length - total);
+            if (read <= 0) break;
+            total += read;
+        }
+        if (total > maxBytes)
+        {
+            error = $"it is larger than {maxBytes} bytes";
+            return false;
+        }
+        Array.Resize(ref buffer, total);
+        bytes = buffer;
+        return true;
     }
 
     public static bool TryReadAllText(string path, int maxBytes, out string text, out string error)

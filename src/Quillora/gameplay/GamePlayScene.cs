@@ -592,7 +592,7 @@ public sealed partial class GamePlayScene : BasicUI
 
     /// <summary>The tutorial finger of the first Arcade level points at the next letter of READY.</summary>
     public void UpdateTutorialFinger() =>
-        Tutorial.Show(currentLevel == 1 && currentGameMode == GameMode.Arcade, Board, t => _tileViews[t], ScreenHeight);
+        Tutorial.Show(currentLevel == 1 && currentGameMode == GameMode.Arcade, Board, _tileViews, ScreenHeight);
 
     private TutorialGuide? _tutorial;
     private TutorialGuide Tutorial => _tutorial ??= new TutorialGuide(tutorialFinger, tutorialHint);

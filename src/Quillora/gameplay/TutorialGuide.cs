@@ -24,7 +24,7 @@ internal sealed class TutorialGuide(GameObject finger, GameObject hint)
     public void LetterPlaced() => _hintDone = true;
 
     /// <summary>Places the hand and the line for this board; both hide outside the first Arcade level.</summary>
-    public void Show(bool firstLevel, Board board, Func<Board.Tile, CharacterButton> viewOf, float screenHeight)
+    public void Show(bool firstLevel, Board board, IReadOnlyDictionary<Board.Tile, CharacterButton> viewOf, float screenHeight)
     {
         if (!firstLevel)
         {
@@ -41,7 +41,7 @@ internal sealed class TutorialGuide(GameObject finger, GameObject hint)
             {
                 var t = board.Tiles[i];
                 if (!t.IsFree || t.Letter.Length != 1 || t.Letter[0] != next) continue;
-                (target, trayIndex) = (viewOf(t), i);
+                (target, trayIndex) = (viewOf[t], i);
                 break;
             }
         }

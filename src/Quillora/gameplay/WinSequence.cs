@@ -74,11 +74,14 @@ internal sealed class WinSequence(GamePlayScene s) : GamePart(s)
     /// <summary>Arcade pays for the level; the card says how much before the coins fly to the counter.</summary>
     private void ShowEarnedCoins()
     {
-        var paid = s.currentGameMode == GameMode.Arcade;
+        var paid = Pays;
         s.earnedCoins.SetActive(paid);
         s.noCoinsText.SetActive(!paid);
         if (paid) s.earnedCoins.Find("Amount")!.GetComponent<Text>()!.Content = EarnedCoinsText;
     }
+
+    /// <summary>Arcade pays for a level; a replay pays nothing, and its card says so.</summary>
+    private bool Pays => s.currentGameMode == GameMode.Arcade;
 
     public static readonly string EarnedCoinsText = "+" + Player.ArcadeReward.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
@@ -109,7 +112,7 @@ internal sealed class WinSequence(GamePlayScene s) : GamePart(s)
         var f = Resources.GameplayLayout.For(GlobalState.IsVertical);
         var (panelAt, panelSize, continueAt) = (f.WonPanelAt, f.WonPanelSize, f.ContinueAt);
         var top = panelAt.Y + panelSize.Y / 2 - WonCardGap;
-        var bottom = continueAt.Y + s.continueButton.Size.Y / 2 + WonCardGap + (s.currentGameMode == GameMode.Arcade ? 0 : NoCoinsRoom);
+        var bottom = continueAt.Y + s.continueButton.Size.Y / 2 + WonCardGap + (Pays ? 0 : NoCoinsRoom);
         return (panelAt, panelSize, continueAt, (top + bottom) / 2, top - bottom);
     }
 
@@ -160,7 +163,7 @@ internal sealed class WinSequence(GamePlayScene s) : GamePart(s)
         AppDirector.PlaySfx(Engine, Sound.Place, 1);
         s.won = false;
         if (!s.EnterGame(s.currentGameMode)) return;
-        if (s.currentGameMode == GameMode.Arcade) s.TopBar?.PlayEarnedCoinAnimation();
+        if (Pays) s.TopBar?.PlayEarnedCoinAnimation();
 
         var promptShown = false;
         var player = s.CurrentPlayer;
