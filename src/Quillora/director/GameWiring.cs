@@ -13,6 +13,8 @@ public sealed class GameWiring(AppDirector director, GamePlayScene scene, Player
     public AppDirector Director { get; } = director;
     public GamePlayScene Scene { get; } = scene;
     public Player Player { get; } = player;
+    /// <summary>The player's text size, motion and theme choices.</summary>
+    public DisplaySettings Display { get; } = new();
     /// <summary>Made by the director when it starts; null before that.</summary>
     public TopBar? TopBar => Director.topBar;
 }
