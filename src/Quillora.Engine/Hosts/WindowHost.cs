@@ -332,13 +332,12 @@ public static class WindowHost
         var lastShown = double.NegativeInfinity;
         long drawnVersion = -1;
         var shots = new ScreenshotRun(options);
-        var firstFrameReported = false;
+        var bench = new BenchmarkRun(options);
         var firstShown = false;
         var handShown = false;
         var freshFrame = true;
         bool wasFocused = Raylib.IsWindowFocused();
         bool wasMinimised = Raylib.IsWindowMinimized();
-        var report = options.ReportFrames ? new FrameReport() : null;
 
         // Each poll answers afresh whether the window was asked to close, so a close that came in
         // one poll would be forgotten by the next: it is kept from whichever poll saw it.
@@ -352,7 +351,7 @@ public static class WindowHost
             WindowInput.Read(engine.Input, pointer, freshFrame);
             freshFrame = false;
             var now = clock.Elapsed.TotalSeconds;
-            report?.Turn(now);
+            bench.Turn(now);
             // A long step is kept short (a stall must not jump the game), unless the loop chose to sleep that long.
             var dt = (float)Math.Min(Math.Max(0.1, slept + 0.1), now - lastTime);
             lastTime = now;
@@ -389,7 +388,7 @@ public static class WindowHost
 
             var takeShot = shots.Due;
             // Raylib reports no expose events; without the platform's watcher of them, a redraw once a second repairs the window.
-            var draw = takeShot || forceDraw || options.DrawEveryFrame || engine.DrawVersion != drawnVersion || (wake == null && now - lastDrawTime >= 1.0);
+            var draw = takeShot || forceDraw || bench.RedrawsEveryFrame || engine.DrawVersion != drawnVersion || (wake == null && now - lastDrawTime >= 1.0);
             if (minimised && !takeShot) draw = false;
             // Intervals count only between frames drawn back to back, not across a still screen's sleep.
             var continuous = drewLast && !sleptLast;
@@ -402,7 +401,7 @@ public static class WindowHost
                 var began = clock.Elapsed.TotalSeconds;
                 Raylib.BeginDrawing();
                 // What a screenshot, an expose or a resize shows, or a benchmark of whole frames times, is drawn in full.
-                renderer.Draw(engine, options.Background, full: (takeShot && !shots.AlsoFull) || forceDraw || options.DrawEveryFrame);
+                renderer.Draw(engine, options.Background, full: (takeShot && !shots.AlsoFull) || forceDraw || bench.RedrawsEveryFrame);
                 var drawn = clock.Elapsed.TotalSeconds;
                 if (takeShot)
                 {
@@ -413,7 +412,7 @@ public static class WindowHost
                     // In a run of frames each goes out a period after the last, rasterised by then: how long
                     // the rasteriser took then no longer shifts when the frame is seen.
                     // Counted from the swap's start: the swap's own time is much the same each frame.
-                    lastShown = continuous && !options.DrawEveryFrame
+                    lastShown = continuous && !bench.RedrawsEveryFrame
                         ? GlFinish.HoldUntil(clock, FramePacing.ShowAt(now, period, lastShown))
                         : clock.Elapsed.TotalSeconds;
                     if (present != null && renderer.LastChange is { } change)
@@ -426,15 +425,9 @@ public static class WindowHost
                     }
                     else Raylib.EndDrawing(); // swaps and polls input
                     // Where frames can be held to their moment, the next starts just after this one went out.
-                    if (!options.DrawEveryFrame && LibGl.Callable) nextTick = FramePacing.NextTick(lastShown, period);
+                    if (!bench.RedrawsEveryFrame && LibGl.Callable) nextTick = FramePacing.NextTick(lastShown, period);
                 }
-                report?.Add(began, drawn, clock.Elapsed.TotalSeconds, continuous);
-                if (options.ReportFirstFrame && !firstFrameReported)
-                {
-                    firstFrameReported = true;
-                    Console.Out.WriteLine($"first-frame-ms {WindowShots.MillisecondsSinceProcessStart()}");
-                    Console.Out.Flush();
-                }
+                bench.Shown(began, drawn, clock.Elapsed.TotalSeconds, continuous);
                 if (!firstShown)
                 {
                     firstShown = true;
@@ -459,7 +452,7 @@ public static class WindowHost
             // in frames, and a benchmark drawing every frame, keep the frame rate.
             var shotPending = shots.Pending;
             // A press or release still queued (the second of two quick clicks) wants the next frame.
-            var idleFor = wake == null || shotPending || options.DrawEveryFrame || pointer is { Pending: true } ? 0 : engine.NextChangeIn();
+            var idleFor = wake == null || shotPending || bench.RedrawsEveryFrame || pointer is { Pending: true } ? 0 : engine.NextChangeIn();
             sleptLast = idleFor > period;
             if (sleptLast)
             {
