@@ -55,7 +55,7 @@ public class HostileServerTests
             g.Host.Step = HeadlessHost.DefaultStep;
             for (var i = 0; i < 100; i++) { Thread.Sleep(10); g.Host.RunFrames(1); }
             // The oversized file was really sent past its limit, and refused.
-            if (behaviour == LoopbackServer.Behaviour.Oversized) Assert.True(server.BodyBytesSent > AppDirector.LevelFileMaxBytes);
+            if (behaviour == LoopbackServer.Behaviour.Oversized) Assert.True(server.BodyBytesSent > RemoteContent.LevelFileMaxBytes);
             var allocated = GC.GetTotalAllocatedBytes(precise: true) - allocatedBefore;
             Assert.True(allocated < 400L << 20, $"{allocated >> 20} MB allocated");
             TestContext.Current.TestOutputHelper?.WriteLine($"{behaviour}: menu after {waited.TotalSeconds:0.00} s, {allocated >> 20} MB allocated, {server.BodyBytesSent >> 20} MB sent");

@@ -149,7 +149,7 @@ public class RemoteContentTests
         var builtIn = BuiltInLevelCount();
         var server = new Server();
         server.Replies[VersionUrl] = WebRequest.Completed("{\"mt\":\"flv\",\"ver\":\"7\"}");
-        server.Replies[AppDirector.LevelFileUrl(Shipped(), "7")] = WebRequest.Completed(body, error);
+        server.Replies[RemoteContent.LevelFileUrl(Shipped(), "7")] = WebRequest.Completed(body, error);
         TestGame? g = null;
         g = Game(server);
         var lines = g.Logged;
@@ -219,7 +219,7 @@ public class RemoteContentTests
     {
         var entries = string.Join(",", Enumerable.Range(0, 50).Select(i => $"{{\"w\":100,\"id_ggp\":\"com.example.g{i}\"}}"));
         var ids = SiblingsAfter($"{{\"mt\":\"gog\",\"ogs\":[{entries}]}}");
-        Assert.Equal(AppDirector.MaxOurGameEntries, ids.Count);
+        Assert.Equal(RemoteContent.MaxOurGameEntries, ids.Count);
     }
 
     [Theory]
@@ -231,7 +231,7 @@ public class RemoteContentTests
     [InlineData("5?x=1#@evil.example.org/", "/g16/levels/levels-5%3Fx%3D1%23%40evil.example.org%2F.json")]
     public void TheLevelFileAddressIsBuiltFromTheVersion(string version, string path)
     {
-        var url = AppDirector.LevelFileUrl(Shipped(), version);
+        var url = RemoteContent.LevelFileUrl(Shipped(), version);
         Assert.Equal("https://content.example.com" + path, url);
         var uri = new Uri(url);
         Assert.Equal(("https", "content.example.com"), (uri.Scheme, uri.Host));
@@ -290,7 +290,7 @@ public class RemoteContentTests
     public void AGarbageWeightIsCappedRatherThanFillingMemory()
     {
         var ids = SiblingsAfter($"{{\"mt\":\"gog\",\"ogs\":[{{\"w\":2000000000,{G}a\"}},{{\"w\":1,{G}b\"}}]}}");
-        Assert.Equal(AppDirector.MaxOurGameWeight + 1, ids.Count);
+        Assert.Equal(RemoteContent.MaxOurGameWeight + 1, ids.Count);
     }
 
     [Fact]

@@ -63,7 +63,7 @@ public class SaveNoticeTests : IDisposable
     {
         var g = new TestGame(w, h, play: false);
         g.Host.RunSeconds(1);
-        g.Director.ShowNotice(AppDirector.CannotSaveHeadline, "The save folder is gone.");
+        g.Director.ShowNotice(SaveNotice.CannotSaveHeadline, "The save folder is gone.");
         AssertClear(g, $"the menu at {w}x{h}");
         g.Director.GoToGamePlayScene(GameMode.Arcade);
         g.Host.RunSeconds(1);
@@ -136,7 +136,7 @@ public class SaveNoticeTests : IDisposable
         Assert.True(Notice(g).Shown);
 
         g.Host.Press(g.Director.notice.closeButton);
-        Idle(g.Host.Engine, 3 * AppDirector.SaveRetrySeconds);
+        Idle(g.Host.Engine, 3 * SaveNotice.SaveRetrySeconds);
         // Tries that fail as before neither bring the closed notice back nor fill the log.
         Assert.False(Notice(g).Shown);
         Assert.Equal(2, _logged.Count(l => l.StartsWith("Could not save preferences", StringComparison.Ordinal)));
@@ -144,7 +144,7 @@ public class SaveNoticeTests : IDisposable
         // The folder comes back; with no move of the player's, the file catches up at the next try.
         File.Delete(folder);
         Directory.Move(folder + "-aside", folder);
-        Idle(g.Host.Engine, AppDirector.SaveRetrySeconds + 0.2);
+        Idle(g.Host.Engine, SaveNotice.SaveRetrySeconds + 0.2);
         Assert.Equal(520, new FilePreferences(folder).GetInt("gold"));
         Assert.False(Notice(g).Shown);
         Assert.Contains(_logged, l => l.Contains("works again", StringComparison.Ordinal));
@@ -181,7 +181,7 @@ public class SaveNoticeTests : IDisposable
         Assert.Equal((true, "Saved progress could not be read", "It is kept as profile.json.unreadable."), Notice(g));
         Assert.True(File.Exists(Path.Combine(folder, "profile.json.unreadable")));
 
-        g.Host.RunSeconds(AppDirector.LostProfileSeconds + 1);
+        g.Host.RunSeconds(SaveNotice.LostProfileSeconds + 1);
         Assert.False(Notice(g).Shown);
 
         // The next start reads the fresh profile and says nothing.

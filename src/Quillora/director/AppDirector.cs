@@ -6,6 +6,7 @@ using Quillora.Players;
 using Quillora.Screens;
 using Quillora.Services;
 using Quillora.Resources;
+using Quillora.Resources.Prefabs;
 
 namespace Quillora.Director;
 
@@ -38,14 +39,26 @@ public sealed partial class AppDirector : GameBehaviour
     public float currentHeight = -1;
     public List<string> ourGameIds = new();
 
+    /// <summary>Said over the screens: saved progress in trouble.</summary>
+    public NoticeBanner notice = null!;
+    private SaveNotice? _saveNotice;
+    private readonly GameObject?[] noticeRoots = new GameObject?[3];
+
+    public void ShowNotice(string headline, string detail = "") => notice.Show(headline, detail);
+
+    public void HideNotice() => notice.Hide();
+
+    private RemoteContent? _remote;
+    private RemoteContent Remote => _remote ??= new RemoteContent(this);
+
     /// <summary>
     /// The one way a sibling game joins the draw list, built-in or from the server: as many draws as its
     /// weight, while the list has room. False once the list is full.
     /// </summary>
     internal bool AddOurGameDraws(string id, int weight)
     {
-        for (var i = 0; i < weight && ourGameIds.Count < MaxOurGameEntries; i++) ourGameIds.Add(id);
-        return ourGameIds.Count < MaxOurGameEntries;
+        for (var i = 0; i < weight && ourGameIds.Count < RemoteContent.MaxOurGameEntries; i++) ourGameIds.Add(id);
+        return ourGameIds.Count < RemoteContent.MaxOurGameEntries;
     }
 
 
@@ -91,7 +104,16 @@ public sealed partial class AppDirector : GameBehaviour
         rankingScene = Connect(Templates.Instantiate<RankingScene>("Prefabs/RankingScene", self));
         rankingScene.GameObject.MoveToLast();
         rankingScene.GameObject.SetActive(false);
-        MakeNotice();
+        notice = Templates.Instantiate<NoticeBanner>(NoticePrefab.Path, self);
+        notice.GameObject.SetActive(false);
+        notice.ControlRoots = () =>
+        {
+            noticeRoots[0] = topBar?.GameObject;
+            noticeRoots[1] = currentScene?.GameObject;
+            noticeRoots[2] = currentDialog;
+            return noticeRoots;
+        };
+        _saveNotice = new SaveNotice(Engine, notice);
         dialogHint = new GameObject("DialogHint", self).AddComponent<Screens.DialogHint>();
         tooltip = new GameObject("Tooltip", self).AddComponent<Screens.TooltipLine>();
         // A link nothing on the system takes: said on screen, and put on the clipboard to paste elsewhere.
@@ -102,9 +124,9 @@ public sealed partial class AppDirector : GameBehaviour
         {
             foreach (var game in GameConfig.DefaultOurGames)
                 AddOurGameDraws(GameConfig.IsAmazonBuild && game.AmazonId != null ? game.AmazonId : game.Id, game.Weight);
-            GetOurGames();
+            Remote.GetOurGames();
         }
-        if (GameConfig.NeedOnlineLevelFile && levelFileVersion.Length == 0) GetFileVersion();
+        if (GameConfig.NeedOnlineLevelFile && levelFileVersion.Length == 0) Remote.GetFileVersion();
     }
 
     /// <summary>Hands the six clips that ship in resources/Sounds to the audio service.</summary>
@@ -140,8 +162,8 @@ public sealed partial class AppDirector : GameBehaviour
             dialogHint.Show(LinkFailedText);
         }
         if (!finishedMobileLoading && isMobileLoading <= 0) FinishMobileLoading();
-        WatchStartLoads(deltaTime);
-        WatchSaves(deltaTime);
+        Remote.WatchStartLoads(deltaTime);
+        _saveNotice?.Watch(deltaTime);
     }
 
     private KeyboardFocus? _focus;
@@ -237,7 +259,7 @@ public sealed partial class AppDirector : GameBehaviour
         if (input.IsKeyReleased(Key.Escape))
         {
             // The desktop build has a back key: Escape. At the start it stops the wait for the servers.
-            if (!finishedMobileLoading) GiveUpStartLoads("Escape was pressed");
+            if (!finishedMobileLoading) Remote.GiveUpStartLoads("Escape was pressed");
             else if (!loading) OnBackKey();
             return;
         }

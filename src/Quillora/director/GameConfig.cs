@@ -101,17 +101,17 @@ public sealed class GameConfig(PlatformServices platform)
         if (games.IsArray)
         {
             var list = new List<OurGame>();
-            for (var i = 0; i < games.Count && list.Count < AppDirector.MaxOurGameEntries; i++)
+            for (var i = 0; i < games.Count && list.Count < RemoteContent.MaxOurGameEntries; i++)
             {
                 var g = games[i];
                 var id = g["id"].AsString;
                 if (id.Length == 0) continue;
                 var amazon = g["amazonId"].AsString;
                 var weight = g["weight"].AsInt;
-                if (weight > AppDirector.MaxOurGameWeight)
+                if (weight > RemoteContent.MaxOurGameWeight)
                 {
-                    platform.Log.Log($"Sibling game \"{id}\" in the {source} has weight {weight}; {AppDirector.MaxOurGameWeight} is used.");
-                    weight = AppDirector.MaxOurGameWeight;
+                    platform.Log.Log($"Sibling game \"{id}\" in the {source} has weight {weight}; {RemoteContent.MaxOurGameWeight} is used.");
+                    weight = RemoteContent.MaxOurGameWeight;
                 }
                 list.Add(new OurGame(id, amazon.Length == 0 ? null : amazon, Math.Max(0, weight), g["name"].AsString.Trim(), g["pitch"].AsString.Trim()));
             }

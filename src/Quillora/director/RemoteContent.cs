@@ -11,6 +11,26 @@ namespace Quillora.Director;
 /// </summary>
 internal sealed class RemoteContent(AppDirector d) : GamePart(d)
 {
+    // A garbage weight must not make the list grow without bound; no sibling needs more than this.
+    public const int MaxOurGameWeight = 100;
+
+    /// <summary>However the weights of a reply add up, the draw list stays this short.</summary>
+    public const int MaxOurGameEntries = 1000;
+
+    /// <summary>A level file may be large; any other reply is small.</summary>
+    public const int LevelFileMaxBytes = 32 << 20;
+
+    /// <summary>The loading screen never waits longer than this for what the start asked of the servers.</summary>
+    public const float StartLoadLimitSeconds = 10;
+    /// <summary>How long the start waits on the servers before the loading screen says Escape skips the wait.</summary>
+    public const float SkipHintAfterSeconds = 2;
+
+    /// <summary>Where the level file of a version lives on the content server.</summary>
+    public static string LevelFileUrl(GameConfig config, string version) =>
+        // The version comes from the server: escaped, it can only name a file, never another path or host.
+        config.LevelContentBaseUrl + "/g" + GameConfig.GameId.ToString(CultureInfo.InvariantCulture)
+        + "/levels/levels-" + Uri.EscapeDataString(version) + ".json";
+
     private bool _startLoadsGivenUp;
     private float _startLoadSeconds;
 
@@ -46,7 +66,7 @@ internal sealed class RemoteContent(AppDirector d) : GamePart(d)
                 yield break;
             }
             d.levelFileVersion = version;
-            var file = Platform.Web.Get(AppDirector.LevelFileUrl(GameConfig, d.levelFileVersion), AppDirector.LevelFileMaxBytes);
+            var file = Platform.Web.Get(LevelFileUrl(GameConfig, d.levelFileVersion), LevelFileMaxBytes);
             while (!file.IsDone && !_startLoadsGivenUp) yield return UntilDoneOrGivenUp(file);
             // Given up: a file that comes after the menu never changes the levels under the player.
             if (_startLoadsGivenUp) yield break;
@@ -100,12 +120,12 @@ internal sealed class RemoteContent(AppDirector d) : GamePart(d)
         if (d.finishedMobileLoading) return;
         _startLoadSeconds += deltaTime;
         // A wait that goes on says how to end it.
-        if (_startLoadSeconds >= AppDirector.SkipHintAfterSeconds) d.loadingScene.ShowSkipHint(true);
-        if (_startLoadSeconds >= AppDirector.StartLoadLimitSeconds) GiveUpStartLoads($"nothing came within {AppDirector.StartLoadLimitSeconds:0} s");
+        if (_startLoadSeconds >= SkipHintAfterSeconds) d.loadingScene.ShowSkipHint(true);
+        if (_startLoadSeconds >= StartLoadLimitSeconds) GiveUpStartLoads($"nothing came within {StartLoadLimitSeconds:0} s");
         else
         {
             // The waits sleep until a reply comes; the hint and the limit each want a step when due.
-            var due = _startLoadSeconds < AppDirector.SkipHintAfterSeconds ? AppDirector.SkipHintAfterSeconds : AppDirector.StartLoadLimitSeconds;
+            var due = _startLoadSeconds < SkipHintAfterSeconds ? SkipHintAfterSeconds : StartLoadLimitSeconds;
             Engine.WakeIn(due - _startLoadSeconds);
         }
     }
@@ -147,14 +167,14 @@ internal sealed class RemoteContent(AppDirector d) : GamePart(d)
             }
             var id = game[amazon ? "id_amz" : "id_ggp"].AsString;
             if (id.Length == 0 || id == own) continue;
-            if (weight > AppDirector.MaxOurGameWeight)
+            if (weight > MaxOurGameWeight)
             {
-                DebugLog.Log($"Sibling game \"{Shorten(id)}\" has weight {weight}; {AppDirector.MaxOurGameWeight} is used.");
-                weight = AppDirector.MaxOurGameWeight;
+                DebugLog.Log($"Sibling game \"{Shorten(id)}\" has weight {weight}; {MaxOurGameWeight} is used.");
+                weight = MaxOurGameWeight;
             }
             if (!d.AddOurGameDraws(id, weight))
             {
-                DebugLog.Log($"Sibling games list cut at entry {i}: it holds {AppDirector.MaxOurGameEntries} draws already.");
+                DebugLog.Log($"Sibling games list cut at entry {i}: it holds {MaxOurGameEntries} draws already.");
                 break;
             }
         }
