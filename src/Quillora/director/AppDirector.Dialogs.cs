@@ -45,7 +45,7 @@ public sealed partial class AppDirector
 
     internal GameEngine DirectorEngine => Engine;
     private DialogStack? _dialogs;
-    private DialogStack Dialogs => _dialogs ??= new DialogStack(this);
+    private DialogStack Dialogs => _dialogs ??= new DialogStack(this, Engine, GlobalState);
 
     /// <summary>
     /// Makes a dialog from its template in place of any open one and, unless the caller still has

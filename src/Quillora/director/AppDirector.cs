@@ -49,7 +49,7 @@ public sealed partial class AppDirector : GameBehaviour
     public void HideNotice() => notice.Hide();
 
     private RemoteContent? _remote;
-    private RemoteContent Remote => _remote ??= new RemoteContent(this);
+    private RemoteContent Remote => _remote ??= new RemoteContent(this, Engine, GameConfig);
 
     /// <summary>
     /// The one way a sibling game joins the draw list, built-in or from the server: as many draws as its

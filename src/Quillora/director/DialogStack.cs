@@ -8,8 +8,13 @@ namespace Quillora.Director;
 /// The dialog manager's work: one dialog at a time over the full-screen cover, sliding in with the
 /// input gate closed and sliding out with it left as it is.
 /// </summary>
-internal sealed class DialogStack(AppDirector d) : GamePart(d)
+internal sealed class DialogStack(AppDirector d, GameEngine engine, GlobalState state)
 {
+    private GameEngine Engine => engine;
+    private TemplateRegistry Templates => engine.Templates;
+    private DebugLog DebugLog => engine.Platform.Log;
+    private GlobalState GlobalState => state;
+
     public const float SlideOutSeconds = 0.25f;
     private const string SlideInTweenName = "dialogSlideIn";
     private const string SlideOutTweenName = "dialogSlideOut";

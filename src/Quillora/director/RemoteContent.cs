@@ -9,8 +9,13 @@ namespace Quillora.Director;
 /// Remote content: the level file and the sibling-games list from our servers, and the start's
 /// wait for them, which never holds the loading screen longer than its limit.
 /// </summary>
-internal sealed class RemoteContent(AppDirector d) : GamePart(d)
+internal sealed class RemoteContent(AppDirector d, GameEngine engine, GameConfig config)
 {
+    private GameEngine Engine => engine;
+    private PlatformServices Platform => engine.Platform;
+    private DebugLog DebugLog => engine.Platform.Log;
+    private GameConfig GameConfig => config;
+
     // A garbage weight must not make the list grow without bound; no sibling needs more than this.
     public const int MaxOurGameWeight = 100;
 

@@ -13,7 +13,7 @@ public sealed partial class Player
     public const long ServerFreeCoinsInterval = 86400000;
 
     private GameServerClient? _server;
-    private GameServerClient Server => _server ??= new GameServerClient(this);
+    private GameServerClient Server => _server ??= new GameServerClient(this, Platform, GameConfig);
 
     public void SyncPlayerInfos() => Server.SyncPlayerInfos();
     public IEnumerator WaitForRequest(WebRequest www) => Server.WaitForRequest(www);

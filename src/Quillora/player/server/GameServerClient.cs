@@ -12,8 +12,12 @@ namespace Quillora.Players.Server;
 /// the player object exposes these operations under the names its callers know, and the tests run
 /// them against scripted replies. No handler writes the store: the server holds the copy.
 /// </summary>
-internal sealed class GameServerClient(Player p) : GamePart(p)
+internal sealed class GameServerClient(Player p, PlatformServices platform, GameConfig config)
 {
+    private PlatformServices Platform => platform;
+    private DebugLog DebugLog => platform.Log;
+    private UtcClock UtcClock => platform.Clock;
+    private GameConfig GameConfig => config;
 
     private static readonly string[] LoginIntegers =
         { "id", "g", "cal", "casl", "cabc", "carc", "crl", "crsl", "crbc", "crrc", "rm", "score" };
