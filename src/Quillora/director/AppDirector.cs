@@ -448,6 +448,12 @@ public sealed partial class AppDirector : GameBehaviour
         }
         else if (gameMode == GameMode.Daily)
         {
+            // Today's is done: the button shows the streak on the calendar instead.
+            if (Player is { } p && p.DailyStateOf(p.DailyToPlay()) == DailyState.Solved)
+            {
+                OpenCalendarDialog();
+                return;
+            }
             // The pool is read here, on first use; one that cannot be used leaves the menu as it is.
             if (Player?.DailyPuzzleToPlay() is not { } puzzle)
             {

@@ -92,7 +92,8 @@ internal sealed class WinSequence(GamePlayScene s) : GamePart(s)
 
     /// <summary>The daily's line on its won card.</summary>
     public static string DailyLine(DailyWin win) =>
-        !win.Counted ? "Solved after its day: no gold or streak"
+        win.Late ? "Solved after its day: no gold or streak"
+        : !win.Counted ? "Already solved today"
         : win.Streak > 1 ? "Daily solved: " + win.Streak.ToString(System.Globalization.CultureInfo.InvariantCulture) + "-day streak"
         : "Daily solved: a streak begins";
 

@@ -17,7 +17,11 @@ public sealed class DailyPool
     private readonly PlatformServices _platform;
     private LevelFile? _file;
 
-    private DailyPool(PlatformServices platform) => _platform = platform;
+    private DailyPool(PlatformServices platform)
+    {
+        _platform = platform;
+        _source = ReadShipped;
+    }
 
     public static DailyPool GetSingleton(GameEngine engine) => engine.Shared(static e => new DailyPool(e.Platform));
 
@@ -27,7 +31,10 @@ public sealed class DailyPool
     /// <summary>Whether the pool holds puzzles; the first call reads it.</summary>
     public bool IsAvailable => File.Count > 1;
 
-    private LevelFile File => _file ??= Load(ReadShipped());
+    private LevelFile File => _file ??= Load(_source());
+
+    // Where the pool's text comes from when it is first needed: the shipped file, or one a test gives.
+    private Func<string?> _source;
 
     // Unlike the main levels, a pool that is gone costs only the daily, so it is not fatal.
     private string? ReadShipped()
@@ -45,8 +52,12 @@ public sealed class DailyPool
         }
     }
 
-    /// <summary>Reads a pool given as text in place of the shipped one (tests).</summary>
-    internal void UsePool(string? text) => _file = Load(text);
+    /// <summary>A pool given as text in place of the shipped one (tests), read on first use as that one is.</summary>
+    internal void UsePool(string? text)
+    {
+        _file = null;
+        _source = () => text;
+    }
 
     private LevelFile Load(string? text)
     {

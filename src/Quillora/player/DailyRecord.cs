@@ -5,8 +5,11 @@ namespace Quillora.Players;
 /// <summary>How today's daily stands for the menu's button.</summary>
 public enum DailyState { New, Started, Solved }
 
-/// <summary>What solving a daily earned: the gold paid (0 when nothing is due) and the streak it leaves.</summary>
-public readonly record struct DailyWin(DateOnly Date, int Gold, int Streak, bool Counted);
+/// <summary>
+/// What solving a daily earned: the gold paid (0 when nothing is due), the streak it leaves, whether it
+/// counted, and whether its day had passed.
+/// </summary>
+public readonly record struct DailyWin(DateOnly Date, int Gold, int Streak, bool Counted, bool Late);
 
 /// <summary>
 /// The daily puzzle's record: which local calendar dates were solved on their day, the best streak, and
@@ -72,10 +75,11 @@ public sealed class DailyRecord
     /// </summary>
     public DailyWin Solve(DateOnly date)
     {
-        if (date != Today || !_solved.Add(date)) return new DailyWin(date, 0, CurrentStreak, false);
+        var today = Today;
+        if (date != today || !_solved.Add(date)) return new DailyWin(date, 0, CurrentStreak, false, date < today);
         var streak = CurrentStreak;
         _storedBest = Math.Max(_storedBest, streak);
-        return new DailyWin(date, RewardFor(streak), streak, true);
+        return new DailyWin(date, RewardFor(streak), streak, true, false);
     }
 
     private int RunEndingAt(DateOnly end)

@@ -100,6 +100,10 @@ public sealed partial class Player
             });
         }
         _gold = AddGold(_gold, win.Gold);
+        // Done with: the next daily starts clean, and a late one no longer stands in for today's.
+        _dailyDate = null;
+        _dailySubLevel = 0;
+        _dailyBombCount = 0;
         _dailyLetters = "";
         saveStates();
         UpdateGoldToListeners();

@@ -95,8 +95,8 @@ public sealed class MainMenuScene : BasicUI, IWired
             Pop(gameLogo, 0);
             d = PopStep;
         }
+        // The daily comes in with Play: the two ways into a puzzle.
         Pop(playButton, d);
-        d += PopStep;
         Pop(dailyButton, d);
         Pop(calendarButton, d);
         d += PopStep;
