@@ -12,7 +12,7 @@ namespace Quillora;
 /// </summary>
 internal sealed class ScreenDriver : GameBehaviour
 {
-    public const string Names = "menu|level|random|boosters|gold|gift|rate|won|randomwon|settings|ranking|play|daily|dailywon|calendar";
+    public const string Names = "menu|level|random|boosters|gold|gift|rate|won|randomwon|settings|ranking|play|daily|dailywon|calendar|calendarback";
 
     public string screen = "menu";
     private float _wait = 1f;
@@ -65,6 +65,11 @@ internal sealed class ScreenDriver : GameBehaviour
                 if (TypeAnswer()) return;
                 break;
             case "calendar": director.OpenCalendarDialog(); break;
+            // The month before, as the left arrow shows it.
+            case "calendarback":
+                if (_step++ == 0) { director.OpenCalendarDialog(); _wait = 0.5f; return; }
+                director.currentDialog?.GetComponent<Dialogs.CalendarDialog>()?.Turn(-1);
+                break;
             case "gift": director.OpenGiftFeedbackDialog(60); break;
             case "rate": director.OpenRateDialog(); break;
             case "settings": director.OpenSettingsDialog(); break;

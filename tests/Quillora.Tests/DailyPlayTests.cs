@@ -145,6 +145,36 @@ public class DailyPlayTests
         Assert.Equal("", next.Scene.PlayerLetters().Replace(".", "", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void TheDailyIsInTheFocusRingAndTheCalendarTurnsByItsKeys()
+    {
+        var g = Game(JanSecond);
+        var m = Menu(g);
+        g.Host.PressKey(Key.Tab);
+        g.Host.RunFrames(1);
+        var ring = g.Director.Focus.Buttons.Select(b => b.GameObject).ToList();
+        // Reading order: Play, then the daily's row, then the links under it.
+        Assert.Equal(ring.IndexOf(m.playButton) + 1, ring.IndexOf(m.dailyButton));
+        Assert.Equal(ring.IndexOf(m.dailyButton) + 1, ring.IndexOf(m.calendarButton));
+
+        g.Player.Daily.Load("2026-11-30,2026-12-31,2027-01-01", 2, "", _ => { });
+        g.Host.Press(m.calendarButton);
+        g.Host.RunSeconds(1);
+        var calendar = g.Director.currentDialog!.GetComponent<CalendarDialog>()!;
+        var months = new List<string>();
+        foreach (var key in new[] { Key.Left, Key.Left, Key.Left, Key.Right, Key.Right, Key.Right })
+        {
+            g.Host.PressKey(key);
+            g.Host.RunFrames(1);
+            months.Add(calendar.Month.ToString("yyyy-MM", CultureInfo.InvariantCulture));
+        }
+        // Back as far as the first solved date's month, on no further than this one.
+        Assert.Equal(new[] { "2026-12", "2026-11", "2026-11", "2026-12", "2027-01", "2027-01" }, months);
+        Assert.Equal("Streak 2  ·  Best 2", CalendarDialog.StreakLine(g.Player.Daily));
+        var solvedMarks = calendar.cells.Count(c => c.ActiveSelf && c.Find("Mark")!.GetComponent<Image>()!.Color == Resources.Theme.Teal);
+        Assert.Equal(1, solvedMarks);
+    }
+
     [Theory]
     [InlineData("", "missing")]
     [InlineData("{\"levels\": [{}, {\"ans\": ", "not used")]
