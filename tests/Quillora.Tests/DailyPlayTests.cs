@@ -146,6 +146,20 @@ public class DailyPlayTests
     }
 
     [Fact]
+    public void AMenuLeftOpenOverMidnightShowsTheNewDay()
+    {
+        var g = Game(JanSecond.Date.AddHours(23.99));
+        g.Player.Daily.Load("2027-01-02", 1, "", _ => { });
+        g.Director.GoToMainMenuScene(true);
+        g.Host.RunSeconds(1);
+        var label = Menu(g).dailyButton.Find("State")!.GetComponent<Text>()!;
+        Assert.Equal("Solved · 1-day streak", label.Content);
+        g.Now = g.Now.AddMinutes(2);
+        g.Host.RunSeconds(2);
+        Assert.Equal("New · 1-day streak", label.Content);
+    }
+
+    [Fact]
     public void TheDailyIsInTheFocusRingAndTheCalendarTurnsByItsKeys()
     {
         var g = Game(JanSecond);

@@ -45,6 +45,13 @@ public sealed class DailyRecord
         }
     }
 
+    /// <summary>Seconds until the clock's next local midnight, near enough for waking a still screen (a daylight-saving day is an hour off).</summary>
+    public double SecondsToNextDay()
+    {
+        var local = _time.GetLocalNow().DateTime;
+        return (local.Date.AddDays(1) - local).TotalSeconds;
+    }
+
     public IReadOnlyCollection<DateOnly> SolvedDates => _solved;
     public int DailiesSolved => _solved.Count;
     public bool IsSolved(DateOnly date) => _solved.Contains(date);

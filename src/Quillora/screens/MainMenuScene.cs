@@ -35,6 +35,20 @@ public sealed class MainMenuScene : BasicUI, IWired
     private AppDirector? Director => Wiring?.Director;
     private Player? Player => Wiring?.Player;
 
+    private DateOnly _shownDay;
+    private float _dayCheck;
+
+    // A menu left open over midnight shows the new day's daily; a still window is woken for it.
+    protected override void Update(float deltaTime)
+    {
+        _dayCheck -= deltaTime;
+        if (_dayCheck > 0 || Player is not { } player) return;
+        _dayCheck = 1;
+        var today = player.Daily.Today;
+        if (today != _shownDay) ShowDailyState();
+        Engine.WakeIn(Math.Clamp(player.Daily.SecondsToNextDay() + 1, 1, 3600));
+    }
+
     protected override void Start()
     {
         rankingButton.SetActive(needRanking && GameConfig.HasStorePage);
@@ -53,6 +67,7 @@ public sealed class MainMenuScene : BasicUI, IWired
     {
         var text = dailyButton.Find("State")?.GetComponent<Text>();
         if (text != null) text.Content = DailyStateLine();
+        if (Player is { } player) _shownDay = player.Daily.Today;
     }
 
     public string DailyStateLine()
