@@ -28,6 +28,8 @@ public sealed partial class GamePlayScene
         var (subLevel, bombs, letters) = player != null ? (player.DailySubLevel, player.DailyBombCount, player.DailyLetters) : (0, 0, "");
         InitiateParameters();
         Tutorial.Begin();
+        // A shared link names a level of the level file; the daily has none.
+        shareButton.SetActive(false);
         continueButton.SetActive(false);
         syncText.GetComponent<Engine.Text>()!.Alpha = 0;
         endGameElement.SetActive(false);

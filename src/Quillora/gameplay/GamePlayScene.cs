@@ -236,6 +236,7 @@ public sealed partial class GamePlayScene : BasicUI
         }
         InitiateParameters();
         Tutorial.Begin();
+        shareButton.SetActive(true);
         continueButton.SetActive(false);
         syncText.GetComponent<Text>()!.Alpha = 0;
         endGameElement.SetActive(false);
