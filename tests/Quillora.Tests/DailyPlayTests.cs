@@ -136,12 +136,13 @@ public class DailyPlayTests
         Assert.False(next.Scene.earnedCoins.ActiveSelf);
         Assert.Equal((0, 0), (next.Player.Daily.DailiesSolved, next.Player.Daily.CurrentStreak));
 
+        // Yesterday's done with, today's follows, new.
         next.Scene.OnContinueButtonPressed();
         next.Host.RunSeconds(1);
-        Assert.Equal("New", m.DailyStateLine());
-        next.Host.Press(m.dailyButton);
-        next.Host.RunFrames(2);
+        Assert.Same(next.Scene, next.Director.currentScene);
         Assert.Equal(Answer(next, new DateOnly(2027, 1, 3)), next.Scene.answerString);
+        Assert.Equal("Daily Jan 3", next.Director.topBar.gameNameText.GetComponent<Text>()!.Content);
+        Assert.Equal("Started", m.DailyStateLine());
         Assert.Equal("", next.Scene.PlayerLetters().Replace(".", "", StringComparison.Ordinal));
     }
 

@@ -176,10 +176,12 @@ internal sealed class WinSequence(GamePlayScene s) : GamePart(s)
         if (!GlobalState.allowUserInput || !s.continueButton.ActiveInHierarchy) return;
         AppDirector.PlaySfx(Engine, Sound.Place, 1);
         s.won = false;
-        // A daily leads back to the menu, where the button shows the streak it made.
+        // A daily leads back to the menu, where the button shows the streak it made; yesterday's,
+        // finished late, leads on to today's.
         if (s.currentGameMode == GameMode.Daily)
         {
-            s.Director?.GoToMainMenuScene(true);
+            if (s.LastDailyWin is { Late: true }) s.Director?.GoToGamePlayScene(GameMode.Daily);
+            else s.Director?.GoToMainMenuScene(true);
             if (Pays) s.TopBar?.PlayEarnedCoinAnimation();
             return;
         }
