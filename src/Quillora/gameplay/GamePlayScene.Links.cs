@@ -4,10 +4,9 @@ using Quillora.Resources;
 
 namespace Quillora.Gameplay;
 
+// The buttons that lead out of the game: the store page, the like, the share.
 public sealed partial class GamePlayScene
 {
-    // ---- the buttons that lead out of the game ----
-
     public void OnRateButtonPressed()
     {
         if (!GlobalState.allowUserInput || won) return;

@@ -7,7 +7,7 @@ using Quillora.Resources;
 
 namespace Quillora.Screens;
 
-/// <summary>The home screen: the logo, Arcade and Random play, and the links out of the game.</summary>
+/// <summary>The home screen: the logo, Arcade, the daily and Random play, and the links out of the game.</summary>
 public sealed class MainMenuScene : BasicUI, IWired
 {
     public const string TweenName = "main-menu-tween";
