@@ -12,7 +12,7 @@ namespace Quillora;
 /// </summary>
 internal sealed class ScreenDriver : GameBehaviour
 {
-    public const string Names = "menu|level|random|boosters|gold|gift|rate|won|randomwon|settings|ranking|play";
+    public const string Names = "menu|level|random|boosters|gold|gift|rate|won|randomwon|settings|ranking|play|daily|dailywon|calendar|calendarback";
 
     public string screen = "menu";
     private float _wait = 1f;
@@ -58,6 +58,17 @@ internal sealed class ScreenDriver : GameBehaviour
                 if (_step == 2) { Scene?.OnHintButtonPressed(); _wait = 0.5f; return; }
                 if (Wiring?.Player is { } p && !p.CanUseBooster(Players.BoosterKind.SkipTheLevel))
                     director.currentDialog?.GetComponent<Dialogs.BoostersDialog>()?.OnSkipButtonPressed();
+                break;
+            case "daily": director.GoToGamePlayScene(GameMode.Daily); break;
+            case "dailywon":
+                if (_step == 0) { director.GoToGamePlayScene(GameMode.Daily); _step = 1; _wait = 0.5f; return; }
+                if (TypeAnswer()) return;
+                break;
+            case "calendar": director.OpenCalendarDialog(); break;
+            // The month before, as the left arrow shows it.
+            case "calendarback":
+                if (_step++ == 0) { director.OpenCalendarDialog(); _wait = 0.5f; return; }
+                director.currentDialog?.GetComponent<Dialogs.CalendarDialog>()?.Turn(-1);
                 break;
             case "gift": director.OpenGiftFeedbackDialog(60); break;
             case "rate": director.OpenRateDialog(); break;

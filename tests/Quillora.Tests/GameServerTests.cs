@@ -151,6 +151,7 @@ public class GameServerTests
     }
 
     private static readonly Func<Player, object> Arcade = p => (p.gold, p.score, p.currentArcadeLevel, p.currentArcadeSubLevel, p.currentArcadeBombCount, p.currentArcadeRevealCount);
+    private static readonly Func<Player, object> Daily = p => (p.gold, p.DailySubLevel, p.DailyBombCount);
     private static readonly Func<Player, object> Random = p => (p.gold, p.currentRandomLevel, p.currentRandomSubLevel, p.currentRandomBombCount, p.currentRandomRevealCount);
 
     // The profile before each case: 400 gold, score 0, Arcade 5 with mask 0 and counts 0, Random 2.
@@ -164,6 +165,9 @@ public class GameServerTests
         new EconomyCase("reveal count not a number", (p, w) => p.WaitForSaveRevealCount(w, GameMode.Random), "{\"mt\":\"srvg\",\"nrc\":\"three\"}", true, Random, (400, 2, 0, 0, 0)),
         new EconomyCase("remove letters", (p, w) => p.WaitForUseBooster(w), "{\"mt\":\"uhwg\",\"ht\":2,\"gm\":1}", false, Arcade, (320, 0, 5, 0, 1, 0)),
         new EconomyCase("reveal a letter in Random", (p, w) => p.WaitForUseBooster(w), "{\"mt\":\"uhwg\",\"ht\":1,\"gm\":2}", false, Random, (340, 2, 0, 0, 1)),
+        // The server keeps no daily: a reply that names its mode changes none of the daily's state.
+        new EconomyCase("sub-level of the daily", (p, w) => p.WaitForBuySubLevel(w), "{\"mt\":\"bslw\",\"gm\":3,\"csl\":5}", false, Daily, (340, 0, 0)),
+        new EconomyCase("remove letters in the daily", (p, w) => p.WaitForUseBooster(w), "{\"mt\":\"uhwg\",\"ht\":2,\"gm\":3}", false, Daily, (400, 0, 0)),
         new EconomyCase("booster garbage", (p, w) => p.WaitForUseBooster(w), "uhwg", true, Arcade, (400, 0, 5, 0, 0, 0)),
         new EconomyCase("new Random level", (p, w) => p.WaitForStartRandomLevel(w), "{\"mt\":\"srwg\",\"ncrl\":4}", false, Random, (400, 4, 0, 0, 0)),
         new EconomyCase("new Random level missing", (p, w) => p.WaitForStartRandomLevel(w), "{\"mt\":\"srwg\"}", true, Random, (400, 2, 0, 0, 0)),

@@ -74,9 +74,9 @@ public class MainMenuTests
 
     [Theory]
     // width, height, Arcade level, page, rate, whether Random shows and where
-    [InlineData(1242, 2208, 10, 0, -350, 0, -500, false, 0, 0)]
-    [InlineData(1242, 2208, 11, 0, -350, 0, -500, true, 0, -800)]
-    [InlineData(1242, 4416, 11, 0, -700, 0, -1000, true, 0, -1600)]
+    [InlineData(1242, 2208, 10, 0, -500, 0, -650, false, 0, 0)]
+    [InlineData(1242, 2208, 11, 0, -500, 0, -650, true, 0, -950)]
+    [InlineData(1242, 4416, 11, 0, -1000, 0, -1300, true, 0, -1900)]
     // Landscape: one row, More games last.
     [InlineData(2208, 1242, 10, -460, -440, 0, -440, false, 0, 0)]
     [InlineData(2208, 1242, 11, -690, -440, -230, -440, true, 230, -440)]
@@ -320,8 +320,8 @@ public class MainMenuTests
     {
         var g = Menu(10);
         g.Host.RunSeconds(1);
-        Assert.Null(g.Host.HitTest(new Vector2(0, -800)));
-        g.Host.PressAt(new Vector2(0, -800));
+        Assert.Null(g.Host.HitTest(new Vector2(0, -950)));
+        g.Host.PressAt(new Vector2(0, -950));
         Assert.Same(MenuOf(g), g.Director.currentScene);
     }
 

@@ -27,6 +27,20 @@ public sealed class UtcClock
 
     /// <summary>Milliseconds since 1970-01-01T00:00:00Z, truncated to a signed 64-bit number.</summary>
     public long EpochMilliseconds => (long)(Now - DateTime.UnixEpoch).TotalMilliseconds;
+
+    /// <summary>The zone local dates are read in; tests move it as a traveller would.</summary>
+    public TimeZoneInfo LocalZone { get; set; } = TimeZoneInfo.Local;
+
+    private TimeProvider? _provider;
+
+    /// <summary>This clock and its zone as a <see cref="TimeProvider"/>, for models that take one.</summary>
+    public TimeProvider Provider => _provider ??= new ClockTime(this);
+
+    private sealed class ClockTime(UtcClock clock) : TimeProvider
+    {
+        public override DateTimeOffset GetUtcNow() => new(DateTime.SpecifyKind(clock.Now, DateTimeKind.Utc));
+        public override TimeZoneInfo LocalTimeZone => clock.LocalZone;
+    }
 }
 
 /// <summary>The debug log: standard error by default; tests listen in.</summary>

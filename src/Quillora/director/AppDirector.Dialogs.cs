@@ -33,6 +33,8 @@ public sealed partial class AppDirector
 
     public void OpenConfirmResetDialog() => OpenDialog("Prefabs/ConfirmResetDialog");
 
+    public void OpenCalendarDialog() => OpenDialog("Prefabs/CalendarDialog");
+
     public void OpenGiftFeedbackDialog(int earnedGold)
     {
         var dialog = OpenDialog("Prefabs/GiftFeedbackDialog", slideIn: false);

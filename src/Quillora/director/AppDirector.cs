@@ -207,6 +207,12 @@ public sealed partial class AppDirector : GameBehaviour
             Focus.Move(input.ShiftHeld ? -1 : 1);
             return;
         }
+        // On the calendar, Left and Right turn the month; Up, Down and Tab still move the ring.
+        if (houseAd == null && currentDialog?.GetComponent<Dialogs.CalendarDialog>() is { } calendar)
+        {
+            if (input.IsKeyPressedOrRepeated(Key.Left)) { calendar.Turn(-1); return; }
+            if (input.IsKeyPressedOrRepeated(Key.Right)) { calendar.Turn(1); return; }
+        }
         if (!board)
         {
             if (input.IsKeyPressedOrRepeated(Key.Up) || input.IsKeyPressedOrRepeated(Key.Left)) { Focus.Move(-1); return; }
@@ -461,6 +467,23 @@ public sealed partial class AppDirector : GameBehaviour
             ShowLoadingScene("Syncing...");
             player.startRandomLevel();
             StartRoutine(WaitForStartRandomLevel(player));
+        }
+        else if (gameMode == GameMode.Daily)
+        {
+            // Today's is done: the button shows the streak on the calendar instead.
+            if (Player is { } p && p.DailyStateOf(p.DailyToPlay()) == DailyState.Solved)
+            {
+                OpenCalendarDialog();
+                return;
+            }
+            // The pool is read here, on first use; one that cannot be used leaves the menu as it is.
+            if (Player?.DailyPuzzleToPlay() is not { } puzzle)
+            {
+                mainMenuScene.ShowDailyState();
+                return;
+            }
+            SwitchTo(gamePlayScene);
+            gamePlayScene.EnterDaily(puzzle);
         }
     }
 

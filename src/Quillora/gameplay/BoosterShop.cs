@@ -68,16 +68,15 @@ internal sealed class BoosterShop(GamePlayScene s) : GamePart(s)
         if (player.GotSyncError()) yield break;
         s.Director?.CloseDialog();
 
-        var arcade = s.currentGameMode != GameMode.Random;
         switch (confirmedBoosterType)
         {
             case BoosterKind.RevealLetter:
             case BoosterKind.ShowPicture1:
             case BoosterKind.ShowPicture2:
-                s.currentSubLevel = arcade ? player.currentArcadeSubLevel : player.currentRandomSubLevel;
+                s.currentSubLevel = player.SubLevelOf(s.currentGameMode);
                 break;
             case BoosterKind.RemoveLetters:
-                s.currentBombCount = arcade ? player.currentArcadeBombCount : player.currentRandomBombCount;
+                s.currentBombCount = player.BombCountOf(s.currentGameMode);
                 break;
             case BoosterKind.SkipTheLevel:
                 s.currentSubLevel = GamePlayScene.SkippedMask;

@@ -221,6 +221,7 @@ public sealed partial class GamePlayScene : BasicUI
     /// <summary>Enters a mode at its saved level; false when Arcade play has passed the last level.</summary>
     public bool EnterGame(GameMode gameMode)
     {
+        if (gameMode == GameMode.Daily) return Player?.DailyPuzzleToPlay() is { } puzzle && EnterDaily(puzzle);
         if (gameMode == GameMode.Arcade && Director?.ReachLastArcadeLevel() == true) return false;
         currentGameMode = gameMode;
         var player = Player;
@@ -235,6 +236,7 @@ public sealed partial class GamePlayScene : BasicUI
         }
         InitiateParameters();
         Tutorial.Begin();
+        shareButton.SetActive(true);
         continueButton.SetActive(false);
         syncText.GetComponent<Text>()!.Alpha = 0;
         endGameElement.SetActive(false);
@@ -279,13 +281,25 @@ public sealed partial class GamePlayScene : BasicUI
     /// <summary>Builds the board of a level: slots with their clue words, then the tray.</summary>
     public void GoToLevel(int inlevel)
     {
+        currentLevel = inlevel;
+        var store = WebLevel.GetSingleton(Engine);
+        var answer = store.getAnswerOfLevel(currentLevel);
+        var words = new string[answer.Length];
+        for (var i = 0; i < words.Length; i++) words[i] = store.getWordOfLevelAtIndex(currentLevel, i);
+        BuildBoard(answer, store.getAvailableCharactersOfLevel(currentLevel), words);
+    }
+
+    /// <summary>The clue words of the board on screen, top to bottom.</summary>
+    public IReadOnlyList<string> ClueWords { get; private set; } = [];
+
+    private void BuildBoard(string answer, string tray, IReadOnlyList<string> words)
+    {
         var cover = foreground.GetComponent<Image>()!;
         cover.CrossFadeAlpha(0, 0.5f, realTime: true);
         cover.RaycastTarget = false;
-        currentLevel = inlevel;
-        var store = WebLevel.GetSingleton(Engine);
-        answerString = store.getAnswerOfLevel(currentLevel);
-        Board = Board.For(answerString, store.getAvailableCharactersOfLevel(currentLevel));
+        answerString = answer;
+        ClueWords = words;
+        Board = Board.For(answerString, tray);
         var n = answerString.Length;
 
         for (var i = 0; i < n; i++)
@@ -300,7 +314,7 @@ public sealed partial class GamePlayScene : BasicUI
 
         for (var i = 0; i < n; i++)
         {
-            var word = store.getWordOfLevelAtIndex(currentLevel, i);
+            var word = i < words.Count ? words[i] : "";
             var k = word.IndexOf(answerString[i]);
             // A word without its letter is a content fault; show it whole on the left rather than crash.
             var before = k < 0 ? word : word[..k];
@@ -516,12 +530,17 @@ public sealed partial class GamePlayScene : BasicUI
             {
                 player?.wonArcade();
             }
+            else if (currentGameMode == GameMode.Daily)
+            {
+                DailyWon();
+            }
             AppDirector.PlaySfx(Engine, Sound.Correct, 1);
             GlobalState.Input.Hold(InputHold.WonCard);
             PlayWonAnimation();
         }
         Board.ApplyColours(won);
         ShowBoard();
+        KeepDailyLetters();
     }
 
     // ---- the win sequence ----
@@ -555,40 +574,6 @@ public sealed partial class GamePlayScene : BasicUI
     public void OnContinueButtonPressed() => Win.Continue();
 
     public static readonly string EarnedCoinsText = WinSequence.EarnedCoinsText;
-
-    // ---- the buttons that lead out of the game ----
-
-    public void OnRateButtonPressed()
-    {
-        if (!GlobalState.allowUserInput || won) return;
-        var player = Player;
-        if (Platform.Analytics.IsEnabled)
-            Platform.Analytics.SendEvent("rateButtonPressed", Services.Analytics.ScreenCommon(this, player, EventParameter.Of("scene", "ingame")));
-        AppDirector.PlaySfx(Engine, Sound.Place, 1);
-        player?.SaveRateMode(2);
-        Platform.System.OpenUrl(AppDirector.OwnStoreLink(GameConfig));
-    }
-
-    public void OnLikeButtonPressed()
-    {
-        if (!GlobalState.allowUserInput || won) return;
-        AppDirector.PlaySfx(Engine, Sound.Place, 1);
-        Player?.SaveRateMode(2);
-    }
-
-    public void OnShareButtonPressed()
-    {
-        if (!GlobalState.allowUserInput || won) return;
-        if (Platform.Analytics.IsEnabled)
-            Platform.Analytics.SendEvent("shareLevelOnFacebook", Services.Analytics.ScreenCommon(this, Player));
-        AppDirector.PlaySfx(Engine, Sound.Place, 1);
-        Director?.ShareLevel(currentLevel);
-    }
-
-    public void OnAnswerTextPressed(GameObject theAnswerText)
-    {
-        if (GlobalState.allowUserInput) AppDirector.PlaySfx(Engine, Sound.Place, 1);
-    }
 
     /// <summary>The tutorial finger of the first Arcade level points at the next letter of READY.</summary>
     public void UpdateTutorialFinger() =>

@@ -53,9 +53,9 @@ internal sealed class WinSequence(GamePlayScene s) : GamePart(s)
         var answerLabel = answer.GetComponentInChildren<Text>()!;
         answerLabel.Color = Resources.Theme.AccentInk;
         answerLabel.FontSize += 24;
-        var store = WebLevel.GetSingleton(Engine);
+        var words = s.ClueWords;
         for (var g = 1; g <= n; g++)
-            AddAnswerText(store.getWordOfLevelAtIndex(s.currentLevel, g - 1), h / 2 - GamePlayScene.AnswerLineSpacing * g);
+            AddAnswerText(g - 1 < words.Count ? words[g - 1] : "", h / 2 - GamePlayScene.AnswerLineSpacing * g);
 
         var a = BlockScale();
         // A window turned while the block pops in gets the fit of its new shape when the pop ends.
@@ -76,12 +76,26 @@ internal sealed class WinSequence(GamePlayScene s) : GamePart(s)
     {
         var paid = Pays;
         s.earnedCoins.SetActive(paid);
-        s.noCoinsText.SetActive(!paid);
-        if (paid) s.earnedCoins.Find("Amount")!.GetComponent<Text>()!.Content = EarnedCoinsText;
+        s.noCoinsText.SetActive(HasLine);
+        var daily = s.currentGameMode == GameMode.Daily ? s.LastDailyWin : null;
+        if (paid) s.earnedCoins.Find("Amount")!.GetComponent<Text>()!.Content = daily is { } d ? EarnedText(d.Gold) : EarnedCoinsText;
+        if (HasLine) s.noCoinsText.GetComponent<Text>()!.Content = daily is { } w ? DailyLine(w) : GamePlayScene.NoCoinsLine;
     }
 
-    /// <summary>Arcade pays for a level; a replay pays nothing, and its card says so.</summary>
-    private bool Pays => s.currentGameMode == GameMode.Arcade;
+    /// <summary>Arcade pays for a level, a daily on its own day; a replay pays nothing, and its card says so.</summary>
+    private bool Pays => s.currentGameMode == GameMode.Arcade || (s.currentGameMode == GameMode.Daily && s.LastDailyWin is { Gold: > 0 });
+
+    // The line over the continue button: why a replay pays nothing, or where the daily leaves the streak.
+    private bool HasLine => !Pays || s.currentGameMode == GameMode.Daily;
+
+    public static string EarnedText(int gold) => "+" + gold.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The daily's line on its won card.</summary>
+    public static string DailyLine(DailyWin win) =>
+        win.Late ? "Solved after its day: no gold or streak"
+        : !win.Counted ? "Already solved today"
+        : win.Streak > 1 ? "Daily solved: " + win.Streak.ToString(System.Globalization.CultureInfo.InvariantCulture) + "-day streak"
+        : "Daily solved: a streak begins";
 
     public static readonly string EarnedCoinsText = "+" + Player.ArcadeReward.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
@@ -112,7 +126,7 @@ internal sealed class WinSequence(GamePlayScene s) : GamePart(s)
         var f = Resources.GameplayLayout.For(GlobalState.IsVertical);
         var (panelAt, panelSize, continueAt) = (f.WonPanelAt, f.WonPanelSize, f.ContinueAt);
         var top = panelAt.Y + panelSize.Y / 2 - WonCardGap;
-        var bottom = continueAt.Y + s.continueButton.Size.Y / 2 + WonCardGap + (Pays ? 0 : NoCoinsRoom);
+        var bottom = continueAt.Y + s.continueButton.Size.Y / 2 + WonCardGap + (HasLine ? NoCoinsRoom : 0);
         return (panelAt, panelSize, continueAt, (top + bottom) / 2, top - bottom);
     }
 
@@ -162,6 +176,15 @@ internal sealed class WinSequence(GamePlayScene s) : GamePart(s)
         if (!GlobalState.allowUserInput || !s.continueButton.ActiveInHierarchy) return;
         AppDirector.PlaySfx(Engine, Sound.Place, 1);
         s.won = false;
+        // A daily leads back to the menu, where the button shows the streak it made; yesterday's,
+        // finished late, leads on to today's.
+        if (s.currentGameMode == GameMode.Daily)
+        {
+            if (s.LastDailyWin is { Late: true }) s.Director?.GoToGamePlayScene(GameMode.Daily);
+            else s.Director?.GoToMainMenuScene(true);
+            if (Pays) s.TopBar?.PlayEarnedCoinAnimation();
+            return;
+        }
         if (!s.EnterGame(s.currentGameMode)) return;
         if (Pays) s.TopBar?.PlayEarnedCoinAnimation();
 

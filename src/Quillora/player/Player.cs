@@ -148,6 +148,7 @@ public sealed partial class Player : GameBehaviour
             DebugLog.Log($"Stored gold {_gold} is below zero; it is read as 0.");
             _gold = 0;
         }
+        LoadDaily();
 
         UpdateGoldToListeners();
     }
@@ -181,6 +182,7 @@ public sealed partial class Player : GameBehaviour
         foreach (var entry in Integers) store.SetInt(entry.Key, entry.Get(this));
         store.SetString("freeGoldRegenCounter", Stamp(_freeGoldRegenCounter));
         store.SetInt("adsCounter", _adsCounter);
+        SaveDaily(store);
         store.Flush();
         skipUnsaved = false;
     }
@@ -199,16 +201,17 @@ public sealed partial class Player : GameBehaviour
     /// <summary>What a used booster changes: the mode's count and the gold. The server's reply applies the same.</summary>
     internal void ApplyBoosterUse(BoosterKind hintType, GameMode gameMode)
     {
-        if (gameMode is not (GameMode.Arcade or GameMode.Random)) return;
+        if (gameMode is not (GameMode.Arcade or GameMode.Random or GameMode.Daily)) return;
         if (hintType == BoosterKind.RemoveLetters)
         {
             if (gameMode == GameMode.Arcade) _currentArcadeBombCount++;
-            else _currentRandomBombCount++;
+            else if (gameMode == GameMode.Random) _currentRandomBombCount++;
+            else _dailyBombCount++;
         }
         else if (hintType == BoosterKind.RevealLetter)
         {
             if (gameMode == GameMode.Arcade) _currentArcadeRevealCount++;
-            else _currentRandomRevealCount++;
+            else if (gameMode == GameMode.Random) _currentRandomRevealCount++;
         }
         else return;
         _gold = AddGold(_gold, -Boosters.PriceOf(hintType));
@@ -321,5 +324,6 @@ public sealed partial class Player : GameBehaviour
     {
         if (gameMode == GameMode.Arcade) _currentArcadeSubLevel = subLevel;
         else if (gameMode == GameMode.Random) _currentRandomSubLevel = subLevel;
+        else if (gameMode == GameMode.Daily) _dailySubLevel = subLevel;
     }
 }

@@ -7,7 +7,7 @@ using Quillora.Resources;
 
 namespace Quillora.Screens;
 
-/// <summary>The home screen: the logo, Arcade and Random play, and the links out of the game.</summary>
+/// <summary>The home screen: the logo, Arcade, the daily and Random play, and the links out of the game.</summary>
 public sealed class MainMenuScene : BasicUI, IWired
 {
     public const string TweenName = "main-menu-tween";
@@ -25,12 +25,29 @@ public sealed class MainMenuScene : BasicUI, IWired
     public GameObject inviteButton = null!;
     public GameObject randomButton = null!;
     public GameObject ourGamesButton = null!;
+    /// <summary>Today's daily, with its state and the streak on a second line.</summary>
+    public GameObject dailyButton = null!;
+    public GameObject calendarButton = null!;
     public bool needRanking = true;
 
     /// <summary>The game's collaborators, given by the director that makes this.</summary>
     public GameWiring? Wiring { get; set; }
     private AppDirector? Director => Wiring?.Director;
     private Player? Player => Wiring?.Player;
+
+    private DateOnly _shownDay;
+    private float _dayCheck;
+
+    // A menu left open over midnight shows the new day's daily; a still window is woken for it.
+    protected override void Update(float deltaTime)
+    {
+        _dayCheck -= deltaTime;
+        if (_dayCheck > 0 || Player is not { } player) return;
+        _dayCheck = 1;
+        var today = player.Daily.Today;
+        if (today != _shownDay) ShowDailyState();
+        Engine.WakeIn(Math.Clamp(player.Daily.SecondsToNextDay() + 1, 1, 3600));
+    }
 
     protected override void Start()
     {
@@ -42,6 +59,36 @@ public sealed class MainMenuScene : BasicUI, IWired
     {
         SetLabel(rankingButton, "Rate");
         SetLabel(inviteButton, "Page");
+        ShowDailyState();
+    }
+
+    /// <summary>The daily's second line: whether today's is new, started or solved, and the streak.</summary>
+    public void ShowDailyState()
+    {
+        var text = dailyButton.Find("State")?.GetComponent<Text>();
+        if (text != null) text.Content = DailyStateLine();
+        if (Player is { } player) _shownDay = player.Daily.Today;
+    }
+
+    public string DailyStateLine()
+    {
+        if (Levels.DailyPool.GetSingleton(Engine).KnownUnavailable) return "Not available";
+        var player = Player;
+        if (player == null) return "";
+        var date = player.DailyToPlay();
+        var streak = player.Daily.CurrentStreak;
+        return StateLine(player.DailyStateOf(date), streak, player.DailyIsLate(date));
+    }
+
+    public static string StateLine(DailyState state, int streak, bool late)
+    {
+        var first = state switch
+        {
+            DailyState.Solved => "Solved",
+            DailyState.Started => late ? "Yesterday's, started" : "Started",
+            _ => "New",
+        };
+        return streak > 0 ? first + " · " + streak.ToString(System.Globalization.CultureInfo.InvariantCulture) + "-day streak" : first;
     }
 
     private static void SetLabel(GameObject button, string label)
@@ -63,7 +110,10 @@ public sealed class MainMenuScene : BasicUI, IWired
             Pop(gameLogo, 0);
             d = PopStep;
         }
+        // The daily comes in with Play: the two ways into a puzzle.
         Pop(playButton, d);
+        Pop(dailyButton, d);
+        Pop(calendarButton, d);
         d += PopStep;
         Pop(inviteButton, d);
         foreach (var b in new[] { rankingButton, ourGamesButton, randomButton })
@@ -74,7 +124,7 @@ public sealed class MainMenuScene : BasicUI, IWired
         }
     }
 
-    private GameObject[] Buttons => new[] { playButton, rankingButton, inviteButton, randomButton, ourGamesButton };
+    private GameObject[] Buttons => new[] { playButton, dailyButton, calendarButton, rankingButton, inviteButton, randomButton, ourGamesButton };
 
     private Vector3 FinalScale => new(GlobalState.MinRatio, GlobalState.MinRatio, 1);
 
@@ -91,6 +141,18 @@ public sealed class MainMenuScene : BasicUI, IWired
     {
         AppDirector.PlaySfx(Engine, Sound.Place, 1);
         Director?.GoToGamePlayScene(GameMode.Random);
+    }
+
+    public void OnDailyButtonPressed()
+    {
+        AppDirector.PlaySfx(Engine, Sound.Place, 1);
+        Director?.GoToGamePlayScene(GameMode.Daily);
+    }
+
+    public void OnCalendarButtonPressed()
+    {
+        AppDirector.PlaySfx(Engine, Sound.Place, 1);
+        Director?.OpenCalendarDialog();
     }
 
     public void OnInviteButtonPressed()
@@ -135,6 +197,7 @@ public sealed class MainMenuScene : BasicUI, IWired
         inviteButton.SetActive(GameConfig.HasSocialPage);
         rankingButton.SetActive(needRanking && GameConfig.HasStorePage);
         ourGamesButton.SetActive(GameConfig.HasOurGames);
+        ShowDailyState();
 
         float wr = GlobalState.WidthRatio, hr = GlobalState.HeightRatio;
         Vector3 At(float dx, float dy) => new(dx * wr, dy * hr, 1);
@@ -142,16 +205,22 @@ public sealed class MainMenuScene : BasicUI, IWired
         {
             gameLogo.LocalPosition = At(0, 236);
             playButton.LocalPosition = At(0, -130);
-            inviteButton.LocalPosition = At(0, -350);
-            rankingButton.LocalPosition = At(0, -500);
-            ourGamesButton.LocalPosition = At(0, -650);
-            randomButton.LocalPosition = At(0, -800);
+            // The daily and its calendar share a row under Play; the row has room for one more.
+            dailyButton.LocalPosition = At(-75, -330);
+            calendarButton.LocalPosition = At(350, -330);
+            inviteButton.LocalPosition = At(0, -500);
+            rankingButton.LocalPosition = At(0, -650);
+            ourGamesButton.LocalPosition = At(0, -800);
+            randomButton.LocalPosition = At(0, -950);
         }
         else
         {
             // One row under Play of the buttons shown, closed up and centred.
             gameLogo.LocalPosition = At(0, 200);
             playButton.LocalPosition = At(0, -190);
+            // The daily beside Play on the right, the left side kept free for a button to match it.
+            dailyButton.LocalPosition = At(625, -190);
+            calendarButton.LocalPosition = At(985, -190);
             var row = new[] { inviteButton, rankingButton, randomButton, ourGamesButton }.Where(b => b.ActiveSelf).ToArray();
             for (var i = 0; i < row.Length; i++)
                 row[i].LocalPosition = At((i - (row.Length - 1) / 2f) * RowSpacing, -440);

@@ -54,7 +54,17 @@ public sealed class TopBar : BasicUI, Players.GoldListener, IWired
     private void UpdateTitleText()
     {
         gameNameText.GetComponent<Text>()!.Content = ingameTitleMode != 0 ? GameConfig.GameName
-            : (displayingRandom ? "Random level " : "Level ") + displayingLevel;
+            : _title ?? (displayingRandom ? "Random level " : "Level ") + displayingLevel;
+    }
+
+    // A board that is not a numbered level (the daily) names itself.
+    private string? _title;
+
+    /// <summary>A title in place of the level's number, until the next level is shown.</summary>
+    public void SetDisplayingTitle(string title)
+    {
+        _title = title;
+        UpdateTitleText();
     }
 
     /// <summary>The level on the bar; a Random level says so, since its number is not the player's next level.</summary>
@@ -62,6 +72,7 @@ public sealed class TopBar : BasicUI, Players.GoldListener, IWired
     {
         displayingLevel = indisplayingLevel;
         displayingRandom = random;
+        _title = null;
         UpdateTitleText();
     }
 

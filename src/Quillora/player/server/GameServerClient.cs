@@ -93,9 +93,12 @@ internal sealed class GameServerClient(Player p, PlatformServices platform, Game
         p._gold = Player.AddGold(p._gold, -Boosters.SubLevelPrice);
         p.UpdateGoldToListeners();
         // The server speaks the mode's stored number; one it does not know changes nothing.
-        p.SetSubLevel((GameMode)gm, csl);
+        p.SetSubLevel(ServerMode(gm), csl);
         return true;
     });
+
+    // The server keeps Arcade and Random only; a reply naming the local daily (or any other number) changes nothing.
+    private static GameMode ServerMode(int gm) => (GameMode)gm is GameMode.Arcade or GameMode.Random ? (GameMode)gm : 0;
 
     public IEnumerator WaitForSkipLevel(WebRequest www) => WaitForEconomyReply(www, "slwg", "SkipLevel failed", _ =>
     {
@@ -118,7 +121,7 @@ internal sealed class GameServerClient(Player p, PlatformServices platform, Game
     {
         if (!TryReadInt(reply["ht"], out var ht) || !TryReadInt(reply["gm"], out var gm)) return false;
         // The rules of UseBooster; the server has stored the result already.
-        p.ApplyBoosterUse((BoosterKind)ht, (GameMode)gm);
+        p.ApplyBoosterUse((BoosterKind)ht, ServerMode(gm));
         p.UpdateGoldToListeners();
         return true;
     });

@@ -28,6 +28,7 @@ internal static class DialogPrefabs
         templates.Register("Prefabs/GiftFeedbackDialog", GiftFeedbackDialog);
         templates.Register("Prefabs/RateDialog", RateDialog);
         templates.Register("Prefabs/BoostersDialog", BoostersDialog);
+        templates.Register("Prefabs/CalendarDialog", CalendarDialog);
     }
 
     private static GameObject DialogCover(GameEngine engine)
@@ -151,6 +152,47 @@ internal static class DialogPrefabs
         Body(root, "QuestionText", "Play on at random, or start again?", 95);
         Pill(root, "RandomButton", "Random", true, WideButton, new Vector3(0, -95, 0), dialog.OnRandomButtonPressed);
         Pill(root, "ResetButton", "Start again", false, WideButton, new Vector3(0, -295, 0), dialog.OnResetButtonPressed);
+        return root;
+    }
+
+    private static GameObject CalendarDialog(GameEngine engine)
+    {
+        var root = Panel(engine, "CalendarDialog", 1400);
+        var dialog = root.AddComponent<CalendarDialog>();
+        var top = Top(root);
+        Title(root, "TitleText", "Daily calendar");
+        CloseButton(root, dialog.OnCloseButtonPressed);
+
+        dialog.titleText = new GameObject("MonthText", root) { Size = new Vector2(620, 110), LocalPosition = new Vector3(0, top - 300, 0) };
+        Theme.Label(dialog.titleText, "", 64, Theme.AccentInk);
+        dialog.previousButton = GamePrefabs.RoundButton(root, "PreviousButton", 110, Icons.Back, CloseFace, Theme.Ink, dialog.OnPreviousButtonPressed);
+        dialog.previousButton.LocalPosition = new Vector3(-400, top - 300, 0);
+        dialog.nextButton = GamePrefabs.RoundButton(root, "NextButton", 110, Icons.Forward, CloseFace, Theme.Ink, dialog.OnNextButtonPressed);
+        dialog.nextButton.LocalPosition = new Vector3(400, top - 300, 0);
+
+        const float pitchX = 138, pitchY = 122, cell = 104;
+        for (var c = 0; c < Dialogs.CalendarDialog.Columns; c++)
+        {
+            var head = new GameObject("Weekday" + c, root) { Size = new Vector2(pitchX, 80), LocalPosition = new Vector3((c - 3) * pitchX, top - 420, 0) };
+            Theme.Label(head, Dialogs.CalendarDialog.WeekdayLetters[c], Theme.SmallestTextSize, Theme.InkSoft, bold: false);
+        }
+        for (var r = 0; r < Dialogs.CalendarDialog.Rows; r++)
+        {
+            for (var c = 0; c < Dialogs.CalendarDialog.Columns; c++)
+            {
+                var o = new GameObject($"Day{r * 7 + c}", root) { Size = new Vector2(cell, cell), LocalPosition = new Vector3((c - 3) * pitchX, top - 530 - r * pitchY, 0) };
+                var mark = new GameObject("Mark", o) { Size = new Vector2(cell, cell) };
+                var img = mark.AddComponent<Image>();
+                img.Shape = ShapeKind.Circle;
+                img.Color = Theme.Surface.WithAlpha(0);
+                img.OutlineWidth = 6;
+                img.OutlineColor = Theme.Surface.WithAlpha(0);
+                img.RaycastTarget = false;
+                Theme.Label(new GameObject("Day", o) { Size = new Vector2(cell, cell) }, "", Theme.SmallestTextSize, Theme.Ink);
+                dialog.cells.Add(o);
+            }
+        }
+        dialog.streakText = Body(root, "StreakText", "", -top + 110, Theme.SmallestTextSize);
         return root;
     }
 

@@ -48,6 +48,17 @@ public static class Icons
 
     public static void Back(VectorIcon i) => i.Line(V(10, 26), V(-16, 0), 9).Line(V(-16, 0), V(10, -26), 9).Circle(V(-16, 0), 4.5f);
 
+    /// <summary>Back, turned round: the next month.</summary>
+    public static void Forward(VectorIcon i) => i.Line(V(-10, 26), V(16, 0), 9).Line(V(16, 0), V(-10, -26), 9).Circle(V(16, 0), 4.5f);
+
+    /// <summary>A page of a wall calendar with its two rings and one day ticked.</summary>
+    public static void Calendar(VectorIcon i)
+    {
+        i.Line(V(-30, 22), V(30, 22), 8).Line(V(-30, 22), V(-30, -30), 7).Line(V(30, 22), V(30, -30), 7).Line(V(-30, -30), V(30, -30), 7)
+         .Line(V(-16, 36), V(-16, 22), 7).Line(V(16, 36), V(16, 22), 7)
+         .Line(V(-14, -6), V(-3, -17), 7).Line(V(-3, -17), V(16, 6), 7);
+    }
+
     public static void Menu(VectorIcon i) => i.Line(V(-26, 18), V(26, 18), 8).Line(V(-26, 0), V(26, 0), 8).Line(V(-26, -18), V(26, -18), 8);
 
     /// <summary>A cross: close.</summary>

@@ -116,7 +116,22 @@ internal static class ScreenPrefabs
             small, smallLabel, menu.OnOurGamesButtonPressed);
         menu.randomButton = IconPillButton(root, "RandomButton", "Random", Icons.Dice, Theme.Accent, Theme.Surface, Theme.Surface, Theme.Surface.WithAlpha(0.25f),
             small, smallLabel, menu.OnRandomButtonPressed);
+        menu.dailyButton = DailyButton(root, new Vector2(portrait ? 620 : 540, 160), menu.OnDailyButtonPressed);
+        menu.calendarButton = GamePrefabs.RoundButton(root, "CalendarButton", 130, Icons.Calendar, Theme.Surface, Theme.Teal, menu.OnCalendarButtonPressed);
         return root;
+    }
+
+    /// <summary>The daily's pill: "Daily" over a line that tells today's state and the streak.</summary>
+    private static GameObject DailyButton(GameObject parent, Vector2 size, Action onClick)
+    {
+        var o = new GameObject("DailyButton", parent) { Size = size };
+        var face = Theme.Card(o, Theme.Surface, size.Y / 2);
+        face.OutlineColor = Theme.Accent;
+        face.OutlineWidth = 6;
+        Theme.Label(new GameObject("Label", o) { Size = new Vector2(size.X - 60, 80), LocalPosition = new Vector3(0, 32, 0) }, "Daily", 64, Theme.AccentInk);
+        Theme.Label(new GameObject("State", o) { Size = new Vector2(size.X - 60, 70), LocalPosition = new Vector3(0, -36, 0) }, "", Theme.SmallestTextSize, Theme.InkSoft, bold: false);
+        o.AddComponent<Button>().Clicked += onClick;
+        return o;
     }
 
     private static GameObject Loading(GameEngine engine)
