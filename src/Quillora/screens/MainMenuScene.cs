@@ -7,7 +7,7 @@ using Quillora.Resources;
 
 namespace Quillora.Screens;
 
-/// <summary>The home screen: the logo, Arcade and Random play, and the links out of the game.</summary>
+/// <summary>The home screen: the logo, Arcade and Random play, the player's statistics, and the links out of the game.</summary>
 public sealed class MainMenuScene : BasicUI, IWired
 {
     public const string TweenName = "main-menu-tween";
@@ -17,6 +17,8 @@ public sealed class MainMenuScene : BasicUI, IWired
     private const float PopStep = 0.1f;
     /// <summary>Landscape: the distance between the centres of the buttons under Play.</summary>
     private const float RowSpacing = 460;
+    /// <summary>Landscape: more buttons than this under Play take two rows.</summary>
+    private const int MostInRow = 4;
 
     public GameObject background = null!;
     public GameObject gameLogo = null!;
@@ -25,6 +27,7 @@ public sealed class MainMenuScene : BasicUI, IWired
     public GameObject inviteButton = null!;
     public GameObject randomButton = null!;
     public GameObject ourGamesButton = null!;
+    public GameObject statisticsButton = null!;
     public bool needRanking = true;
 
     /// <summary>The game's collaborators, given by the director that makes this.</summary>
@@ -66,7 +69,7 @@ public sealed class MainMenuScene : BasicUI, IWired
         Pop(playButton, d);
         d += PopStep;
         Pop(inviteButton, d);
-        foreach (var b in new[] { rankingButton, ourGamesButton, randomButton })
+        foreach (var b in new[] { rankingButton, ourGamesButton, randomButton, statisticsButton })
         {
             if (!b.ActiveSelf) continue;
             d += PopStep;
@@ -74,7 +77,7 @@ public sealed class MainMenuScene : BasicUI, IWired
         }
     }
 
-    private GameObject[] Buttons => new[] { playButton, rankingButton, inviteButton, randomButton, ourGamesButton };
+    private GameObject[] Buttons => new[] { playButton, rankingButton, inviteButton, randomButton, ourGamesButton, statisticsButton };
 
     private Vector3 FinalScale => new(GlobalState.MinRatio, GlobalState.MinRatio, 1);
 
@@ -91,6 +94,13 @@ public sealed class MainMenuScene : BasicUI, IWired
     {
         AppDirector.PlaySfx(Engine, Sound.Place, 1);
         Director?.GoToGamePlayScene(GameMode.Random);
+    }
+
+    public void OnStatisticsButtonPressed()
+    {
+        if (!GlobalState.allowUserInput) return;
+        AppDirector.PlaySfx(Engine, Sound.Place, 1);
+        Director?.OpenStatisticsDialog();
     }
 
     public void OnInviteButtonPressed()
@@ -146,15 +156,30 @@ public sealed class MainMenuScene : BasicUI, IWired
             rankingButton.LocalPosition = At(0, -500);
             ourGamesButton.LocalPosition = At(0, -650);
             randomButton.LocalPosition = At(0, -800);
+            // Under the lowest of the column's buttons.
+            statisticsButton.LocalPosition = At(0, showRandom ? -950 : -800);
         }
         else
         {
             // One row under Play of the buttons shown, closed up and centred.
             gameLogo.LocalPosition = At(0, 200);
             playButton.LocalPosition = At(0, -190);
-            var row = new[] { inviteButton, rankingButton, randomButton, ourGamesButton }.Where(b => b.ActiveSelf).ToArray();
-            for (var i = 0; i < row.Length; i++)
-                row[i].LocalPosition = At((i - (row.Length - 1) / 2f) * RowSpacing, -440);
+            var row = new[] { inviteButton, rankingButton, randomButton, ourGamesButton, statisticsButton }.Where(b => b.ActiveSelf).ToArray();
+            if (row.Length <= MostInRow)
+            {
+                for (var i = 0; i < row.Length; i++)
+                    row[i].LocalPosition = At((i - (row.Length - 1) / 2f) * RowSpacing, -440);
+            }
+            else
+            {
+                // Too many for the width: two rows, the longer one on top.
+                var first = (row.Length + 1) / 2;
+                for (var i = 0; i < row.Length; i++)
+                {
+                    var (k, n, y) = i < first ? (i, first, -390f) : (i - first, row.Length - first, -530f);
+                    row[i].LocalPosition = At((k - (n - 1) / 2f) * RowSpacing, y);
+                }
+            }
         }
     }
 }

@@ -116,6 +116,8 @@ internal static class ScreenPrefabs
             small, smallLabel, menu.OnOurGamesButtonPressed);
         menu.randomButton = IconPillButton(root, "RandomButton", "Random", Icons.Dice, Theme.Accent, Theme.Surface, Theme.Surface, Theme.Surface.WithAlpha(0.25f),
             small, smallLabel, menu.OnRandomButtonPressed);
+        menu.statisticsButton = IconPillButton(root, "StatisticsButton", "Statistics", Icons.Chart, Theme.Surface, Theme.Ink, Theme.Teal, IconBadge,
+            small, smallLabel, menu.OnStatisticsButtonPressed);
         return root;
     }
 
