@@ -17,8 +17,8 @@ public sealed class MainMenuScene : BasicUI, IWired
     private const float PopStep = 0.1f;
     /// <summary>Landscape: the distance between the centres of the buttons under Play.</summary>
     private const float RowSpacing = 460;
-    /// <summary>Landscape: more buttons than this under Play take two rows.</summary>
-    private const int MostInRow = 4;
+    /// <summary>Landscape: the Statistics button's centre, right of Play's end.</summary>
+    private const float StatisticsBesidePlay = 600;
 
     public GameObject background = null!;
     public GameObject gameLogo = null!;
@@ -156,30 +156,19 @@ public sealed class MainMenuScene : BasicUI, IWired
             rankingButton.LocalPosition = At(0, -500);
             ourGamesButton.LocalPosition = At(0, -650);
             randomButton.LocalPosition = At(0, -800);
-            // Under the lowest of the column's buttons.
-            statisticsButton.LocalPosition = At(0, showRandom ? -950 : -800);
+            // Below the place Random takes, so it stays put when Random opens.
+            statisticsButton.LocalPosition = At(0, -950);
         }
         else
         {
             // One row under Play of the buttons shown, closed up and centred.
             gameLogo.LocalPosition = At(0, 200);
             playButton.LocalPosition = At(0, -190);
-            var row = new[] { inviteButton, rankingButton, randomButton, ourGamesButton, statisticsButton }.Where(b => b.ActiveSelf).ToArray();
-            if (row.Length <= MostInRow)
-            {
-                for (var i = 0; i < row.Length; i++)
-                    row[i].LocalPosition = At((i - (row.Length - 1) / 2f) * RowSpacing, -440);
-            }
-            else
-            {
-                // Too many for the width: two rows, the longer one on top.
-                var first = (row.Length + 1) / 2;
-                for (var i = 0; i < row.Length; i++)
-                {
-                    var (k, n, y) = i < first ? (i, first, -390f) : (i - first, row.Length - first, -530f);
-                    row[i].LocalPosition = At((k - (n - 1) / 2f) * RowSpacing, y);
-                }
-            }
+            var row = new[] { inviteButton, rankingButton, randomButton, ourGamesButton }.Where(b => b.ActiveSelf).ToArray();
+            for (var i = 0; i < row.Length; i++)
+                row[i].LocalPosition = At((i - (row.Length - 1) / 2f) * RowSpacing, -440);
+            // The row is full at four; the player's own figures sit beside Play.
+            statisticsButton.LocalPosition = At(StatisticsBesidePlay, -190);
         }
     }
 }
