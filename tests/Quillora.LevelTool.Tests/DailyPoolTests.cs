@@ -120,7 +120,16 @@ public class DailyPoolTests
             (code, _, err) = ValidatorTests.RunCli(["daily", "--seed", "9", "--count", "4", "--out", outPath]);
             Assert.True(code == 0, err);
             Assert.Contains("generated 4 daily puzzles (seed 9)", err);
-            Assert.Equal(Shared.Generator.GenerateDaily(9, 4, mainAnswers.Value).ToJson(), File.ReadAllText(outPath));
+            var pool = Shared.Generator.GenerateDaily(9, 4, mainAnswers.Value);
+            Assert.Equal(pool.ToJson(), File.ReadAllText(outPath));
+
+            // The second day made a copy of the first: validate knows the file for a pool by its marker and says what broke.
+            File.WriteAllText(outPath, LevelFileWriter.Write([pool.Levels[0], pool.Levels[0], .. pool.Levels.Skip(2)], daily: true));
+            var (bad, output, _) = ValidatorTests.RunCli(["validate", outPath]);
+            Assert.Equal(1, bad);
+            Assert.StartsWith("Daily puzzles: 4 ", output);
+            Assert.Contains($"level 2: answer \"{pool.Levels[0].Ans}\" repeats level 1", output);
+            Assert.Contains($"level 2: clue word \"{pool.Levels[0].Words[0]}\" comes back within 365 days of level 1", output);
         }
         finally
         {
