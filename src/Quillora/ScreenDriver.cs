@@ -12,7 +12,7 @@ namespace Quillora;
 /// </summary>
 internal sealed class ScreenDriver : GameBehaviour
 {
-    public const string Names = "menu|level|random|boosters|gold|gift|rate|won|randomwon|settings|ranking|play|daily|dailywon|calendar|calendarback";
+    public const string Names = "menu|level|random|boosters|gold|gift|rate|won|randomwon|settings|statistics|ranking|play|daily|dailywon|calendar|calendarback";
 
     public string screen = "menu";
     private float _wait = 1f;
@@ -73,6 +73,7 @@ internal sealed class ScreenDriver : GameBehaviour
             case "gift": director.OpenGiftFeedbackDialog(60); break;
             case "rate": director.OpenRateDialog(); break;
             case "settings": director.OpenSettingsDialog(); break;
+            case "statistics": director.OpenStatisticsDialog(); break;
             case "ranking": director.GoToRankingScene(); break;
         }
         GameObject.Destroy();

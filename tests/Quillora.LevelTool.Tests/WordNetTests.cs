@@ -146,15 +146,16 @@ public class WordNetTests
     }
 
     static string ShippedLevels => Path.Combine(Shared.RepoRoot, "src", "Quillora", "resources", "Jsons", "levels.json");
+    static string ShippedDaily => Path.Combine(Shared.RepoRoot, "src", "Quillora", "resources", "Jsons", "daily.json");
     static string ShippedDefinitions => Path.Combine(Shared.RepoRoot, "src", "Quillora", "resources", "Definitions", "definitions.txt");
 
     [Fact]
-    public void Shipped_definitions_are_those_of_the_shipped_levels()
+    public void Shipped_definitions_are_those_of_the_shipped_levels_and_daily_pool()
     {
-        var (text, missing) = DefinitionsFile.Build(File.ReadAllText(ShippedLevels), Shared.Words);
+        var (text, missing) = DefinitionsFile.Build([File.ReadAllText(ShippedLevels), File.ReadAllText(ShippedDaily)], Shared.Words);
         Assert.Empty(missing);
         Assert.True(text == File.ReadAllText(ShippedDefinitions),
-            "definitions.txt is out of step with levels.json: rerun the definitions command (README)");
+            "definitions.txt is out of step with levels.json and daily.json: rerun the definitions command (README)");
     }
 
     [Fact]

@@ -168,8 +168,9 @@ public class DailyPlayTests
         g.Host.PressKey(Key.Tab);
         g.Host.RunFrames(1);
         var ring = g.Director.Focus.Buttons.Select(b => b.GameObject).ToList();
-        // Reading order: Play, then the daily's row, then the links under it.
-        Assert.Equal(ring.IndexOf(m.playButton) + 1, ring.IndexOf(m.dailyButton));
+        // Reading order: Play, then the daily's row left to right, then the links under it.
+        Assert.Equal(ring.IndexOf(m.playButton) + 1, ring.IndexOf(m.statisticsButton));
+        Assert.Equal(ring.IndexOf(m.statisticsButton) + 1, ring.IndexOf(m.dailyButton));
         Assert.Equal(ring.IndexOf(m.dailyButton) + 1, ring.IndexOf(m.calendarButton));
 
         g.Player.Daily.Load("2026-11-30,2026-12-31,2027-01-01", 2, "", _ => { });

@@ -132,20 +132,20 @@ public class MainMenuTests
     }
 
     [Theory]
-    [InlineData(1242, 2208, 236, -130)]
-    [InlineData(1242, 4416, 472, -260)]
-    [InlineData(2208, 1242, 200, -190)]
-    public void TheLoadingLogoSitsWhereTheMenuLogoDoes(int width, int height, float logoY, float lineY)
+    [InlineData(1242, 2208, 236, 0, -130)]
+    [InlineData(1242, 4416, 472, 0, -260)]
+    [InlineData(2208, 1242, 200, MainMenuScene.LandscapePlayX, -190)]
+    public void TheLoadingLogoSitsWhereTheMenuLogoDoes(int width, int height, float logoY, float lineX, float lineY)
     {
         var g = Menu(1, width, height);
         var m = MenuOf(g);
         var l = g.Director.loadingScene;
         l.UpdateSize();
         Assert.Equal((0f, logoY), XY(m.gameLogo));
-        Assert.Equal((0f, lineY), XY(m.playButton));
+        Assert.Equal((lineX, lineY), XY(m.playButton));
         Assert.Equal((0f, logoY), XY(l.gameLogo));
-        Assert.Equal((0f, lineY), XY(l.loadingText));
-        Assert.Equal((0f, lineY), XY(l.loginButton));
+        Assert.Equal((lineX, lineY), XY(l.loadingText));
+        Assert.Equal((lineX, lineY), XY(l.loginButton));
     }
 
     [Theory]

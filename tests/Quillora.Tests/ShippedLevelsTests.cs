@@ -32,4 +32,14 @@ public class ShippedLevelsTests
         Assert.Empty(failures);
         Assert.Equal(400 + 4 * count, g.Player.gold);
     }
+
+    [Fact]
+    public void TheDailyPoolReadsAsALevelFileOneEntryADay()
+    {
+        var text = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "resources", "Jsons", "daily.json"));
+        Assert.Equal(LevelFileRead.Read, LevelFile.Read(text, out var file, out var error));
+        Assert.True(file.Count >= 3661, $"{file.Count - 1} daily puzzles ({error})");
+        for (var id = 1; id < file.Count; id++)
+            Assert.InRange(file.Entry(id)["ans"].AsString.Length, 6, 8);
+    }
 }

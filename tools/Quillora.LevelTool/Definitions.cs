@@ -60,14 +60,23 @@ public sealed class WordNetExtract
 /// </summary>
 public static class DefinitionsFile
 {
-    public static (string Text, IReadOnlyList<string> Missing) Build(string levelJson, WordLists words)
+    public static (string Text, IReadOnlyList<string> Missing) Build(string levelJson, WordLists words) =>
+        Build([levelJson], words);
+
+    /// <summary>One resource for several files (the main levels and the daily pool): each word once.</summary>
+    public static (string Text, IReadOnlyList<string> Missing) Build(IReadOnlyList<string> levelJsons, WordLists words)
     {
-        var problems = LevelRules.CheckFile(levelJson, out var levels);
-        if (levels.Count == 0)
-            throw new ToolException(problems.Count > 0 ? $"not a level file: {problems[0]}" : "not a level file");
+        var all = new List<LevelEntry>();
+        foreach (var json in levelJsons)
+        {
+            var problems = LevelRules.CheckFile(json, out var levels);
+            if (levels.Count == 0)
+                throw new ToolException(problems.Count > 0 ? $"not a level file: {problems[0]}" : "not a level file");
+            all.AddRange(levels);
+        }
         var sb = new StringBuilder();
         var missing = new List<string>();
-        foreach (var w in WordsOf(levels))
+        foreach (var w in WordsOf(all))
         {
             var m = words.MeaningOf(w);
             if (m is null) { missing.Add(w); continue; }

@@ -8,9 +8,9 @@ public sealed record GeneratedLevel(string Ans, string Avc, IReadOnlyList<string
 
 /// <param name="RejectedForAmbiguity">Answer-and-tray candidates dropped because some slot had no clue word only one tray letter completes.</param>
 /// <param name="CluesRuledOut">Clue words that fit a slot's letter and difficulty but were passed over because another tray letter also completes them.</param>
-public sealed record GenerateResult(IReadOnlyList<GeneratedLevel> Levels, int RejectedForAmbiguity, long CluesRuledOut)
+public sealed record GenerateResult(IReadOnlyList<GeneratedLevel> Levels, int RejectedForAmbiguity, long CluesRuledOut, bool Daily = false)
 {
-    public string ToJson() => LevelFileWriter.Write(Levels);
+    public string ToJson() => LevelFileWriter.Write(Levels, Daily);
 }
 
 /// <summary>
@@ -104,9 +104,11 @@ public sealed class Generator
         var rng = new SplitMix64((ulong)seed);
         var levels = new List<GeneratedLevel>(count);
         var usedAnswers = new HashSet<string>(StringComparer.Ordinal);
-        var clueUse = new Dictionary<string, (int Count, int Last)>(StringComparer.Ordinal);
+        var clueUse = new Dictionary<string, ClueUse>(StringComparer.Ordinal);
         int rejected = 0;
         ruledOut = 0;
+        // A clue word never used before if there is one; else one used once, long enough ago.
+        bool mayUse(ClueUse u, int id) => u.Count < Difficulty.MostClueUses && (u.Count == 0 || id - u.Last >= Difficulty.ClueReuseGap);
 
         for (int id = 1; id <= count; id++)
         {
@@ -137,19 +139,74 @@ public sealed class Generator
                     var ans = pool[i];
                     pool[i] = pool[^1];
                     pool.RemoveAt(pool.Count - 1);
-                    level = TryAnswer(ans, Difficulty.ClueLimits(id, count), id, rng, clueUse, ref rejected);
+                    level = TryAnswer(ans, Difficulty.ClueLimits(id, count), id, rng, clueUse, mayUse, ref rejected);
                 }
                 if (level is null)
                     throw new ToolException($"ran out of answers for level {id} (band {band + 1}); the word lists are too small for {count} levels");
             }
             usedAnswers.Add(level.Ans);
-            foreach (var w in level.Words) clueUse[w] = (clueUse.GetValueOrDefault(w).Count + 1, id);
+            Note(clueUse, level, id);
             levels.Add(level);
         }
         return new GenerateResult(levels, rejected, ruledOut);
     }
 
-    GeneratedLevel? TryAnswer(string ans, (int Size, int Length, double Zipf) clueLimit, int id, SplitMix64 rng, Dictionary<string, (int Count, int Last)> clueUse, ref int rejected)
+    /// <summary>
+    /// A daily pool of <paramref name="count"/> puzzles, one a day, that starts again after its last.
+    /// Answers are 6 to 8 letters, each used once and none an answer of <paramref name="mainAnswers"/>;
+    /// a clue word may come back once it has rested a year, counted round the end of the pool too.
+    /// </summary>
+    public GenerateResult GenerateDaily(int seed, int count, IReadOnlySet<string> mainAnswers)
+    {
+        if (count < 1) throw new ToolException("--count must be at least 1");
+        var rng = new SplitMix64((ulong)seed);
+        var levels = new List<GeneratedLevel>(count);
+        var clueUse = new Dictionary<string, ClueUse>(StringComparer.Ordinal);
+        int rejected = 0;
+        ruledOut = 0;
+        // Day id comes after the last use; the first use comes a whole pool after day id.
+        bool mayUse(ClueUse u, int id) => u.Count == 0 ||
+            (id - u.Last >= DailyPool.ClueRestDays && u.First + count - id >= DailyPool.ClueRestDays);
+
+        var limits = DailyPool.Limits;
+        var pool = new List<string>();
+        for (int len = DailyPool.MinLength; len <= DailyPool.MaxLength; len++)
+            pool.AddRange(answersByLength[len]
+                .Where(a => a.Size <= limits.AnswerSize && a.Zipf >= limits.AnswerZipf && !mainAnswers.Contains(a.Word))
+                .Select(a => a.Word));
+
+        for (int id = 1; id <= count; id++)
+        {
+            GeneratedLevel? level = null;
+            while (level is null && pool.Count > 0)
+            {
+                int i = rng.Next(pool.Count);
+                var ans = pool[i];
+                pool[i] = pool[^1];
+                pool.RemoveAt(pool.Count - 1);
+                level = TryAnswer(ans, (limits.ClueSize, limits.ClueLength, limits.ClueZipf), id, rng, clueUse, mayUse, ref rejected);
+            }
+            if (level is null)
+                throw new ToolException($"ran out of answers for day {id}; the word lists are too small for {count} daily puzzles");
+            Note(clueUse, level, id);
+            levels.Add(level);
+        }
+        return new GenerateResult(levels, rejected, ruledOut, Daily: true);
+    }
+
+    /// <summary>How often a clue word has been used so far, and at which levels first and last.</summary>
+    readonly record struct ClueUse(int Count, int First, int Last);
+
+    static void Note(Dictionary<string, ClueUse> clueUse, GeneratedLevel level, int id)
+    {
+        foreach (var w in level.Words)
+        {
+            var u = clueUse.GetValueOrDefault(w);
+            clueUse[w] = new ClueUse(u.Count + 1, u.Count == 0 ? id : u.First, id);
+        }
+    }
+
+    GeneratedLevel? TryAnswer(string ans, (int Size, int Length, double Zipf) clueLimit, int id, SplitMix64 rng, Dictionary<string, ClueUse> clueUse, Func<ClueUse, int, bool> mayUse, ref int rejected)
     {
         for (int attempt = 0; attempt < TraysPerAnswer; attempt++)
         {
@@ -160,7 +217,7 @@ public sealed class Generator
             var chosen = new List<string>(ans.Length);
             foreach (var letter in ans)
             {
-                var pick = PickClue(letter, clueLimit, trayMask, ans, chosen, id, clueUse, rng);
+                var pick = PickClue(letter, clueLimit, trayMask, ans, chosen, id, clueUse, mayUse, rng);
                 if (pick is null) break;
                 chosen.Add(pick);
             }
@@ -171,8 +228,8 @@ public sealed class Generator
         return null;
     }
 
-    // A clue word never used before if there is one; else one used once, long enough ago.
-    string? PickClue(char letter, (int Size, int Length, double Zipf) clueLimit, int trayMask, string ans, List<string> chosen, int id, Dictionary<string, (int Count, int Last)> clueUse, SplitMix64 rng)
+    // The least used clue word that may be used again, ties broken by the generator.
+    string? PickClue(char letter, (int Size, int Length, double Zipf) clueLimit, int trayMask, string ans, List<string> chosen, int id, Dictionary<string, ClueUse> clueUse, Func<ClueUse, int, bool> mayUse, SplitMix64 rng)
     {
         string? pick = null;
         int best = int.MaxValue, ties = 0;
@@ -180,8 +237,9 @@ public sealed class Generator
         {
             if (o.Size > clueLimit.Size || o.Word.Length > clueLimit.Length || o.Zipf < clueLimit.Zipf) continue;
             if (o.Word == ans || chosen.Contains(o.Word) || Giveaways.GivesAway(ans, o.Word)) continue;
-            var (use, last) = clueUse.GetValueOrDefault(o.Word);
-            if (use >= Difficulty.MostClueUses || (use > 0 && id - last < Difficulty.ClueReuseGap)) continue;
+            var u = clueUse.GetValueOrDefault(o.Word);
+            if (!mayUse(u, id)) continue;
+            int use = u.Count;
             if ((o.RivalMask & trayMask) != 0)
             {
                 ruledOut++;
@@ -248,10 +306,13 @@ public sealed class SplitMix64(ulong seed)
 /// <summary>Writes a level file: one level per line, LF endings, element 0 a placeholder.</summary>
 public static class LevelFileWriter
 {
-    public static string Write(IReadOnlyList<GeneratedLevel> levels)
+    /// <param name="daily">Marks the file as a daily pool, in a member the game's reader steps over.</param>
+    public static string Write(IReadOnlyList<GeneratedLevel> levels, bool daily = false)
     {
         var sb = new StringBuilder();
-        sb.Append("{\n  \"levels\": [\n    {}");
+        sb.Append('{');
+        if (daily) sb.Append("\n  \"").Append(DailyPool.MarkerKey).Append("\": \"").Append(DailyPool.MarkerValue).Append("\",");
+        sb.Append("\n  \"levels\": [\n    {}");
         foreach (var l in levels)
         {
             sb.Append(",\n    {\"ans\": ").Append(JsonSerializer.Serialize(l.Ans))

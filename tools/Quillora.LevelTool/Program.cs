@@ -12,10 +12,14 @@ namespace Quillora.LevelTool
             "usage:\n" +
             "  generate [--seed N] [--count N] [--out FILE] [--words DIR]\n" +
             "      builds a level file (default 1000 levels, seed 1; stdout without --out)\n" +
-            "  validate FILE [--words DIR]\n" +
-            "      checks a level file; exit 0 only when every rule holds\n" +
-            "  definitions FILE --out FILE [--words DIR]\n" +
-            "      writes the game's definitions of every answer and clue word of a level file\n" +
+            "  daily [--seed N] [--count N] [--main FILE] [--out FILE] [--words DIR]\n" +
+            "      builds the daily pool (default 3660 puzzles, seed 1), none of whose answers is one of the\n" +
+            "      main level file's (--main, default levels.json beside --out)\n" +
+            "  validate FILE [--main FILE] [--words DIR]\n" +
+            "      checks a level file or a daily pool (against --main, default levels.json beside it);\n" +
+            "      exit 0 only when every rule holds\n" +
+            "  definitions FILE [FILE...] --out FILE [--words DIR]\n" +
+            "      writes the game's definitions of every answer and clue word of the level files\n" +
             "  wordnet DIR --out FILE [--words DIR]\n" +
             "      rebuilds the WordNet extract of the word-list folder from a WordNet database folder\n" +
             "  editorial DIR --out FILE [--words DIR]\n" +
@@ -32,6 +36,7 @@ namespace Quillora.LevelTool
                 return args[0] switch
                 {
                     "generate" => Generate(rest, stdout, stderr),
+                    "daily" => GenerateDaily(rest, stdout, stderr),
                     "validate" => Validate(rest, stdout),
                     "definitions" => Definitions(rest, stderr),
                     "wordnet" => ExtractWordNet(rest, stdout, stderr),
@@ -81,53 +86,92 @@ namespace Quillora.LevelTool
             }
 
             var outPath = opts.Get("--out");
-            if (outPath is null)
-            {
-                stdout.Write(json);
-            }
-            else
-            {
-                try
-                {
-                    var dir = Path.GetDirectoryName(Path.GetFullPath(outPath));
-                    if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-                    File.WriteAllText(outPath, json, new UTF8Encoding(false));
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-                {
-                    throw new ToolException($"cannot write {outPath}: {e.Message}");
-                }
-            }
+            if (outPath is null) stdout.Write(json);
+            else WriteFile(outPath, json);
             stderr.WriteLine($"generated {count} levels (seed {seed}) in {clock.Elapsed.TotalSeconds:0.00} s; " +
                              $"{result.RejectedForAmbiguity} candidate levels rejected for ambiguity, " +
                              $"{result.CluesRuledOut} clue-word choices ruled out because another tray letter fits");
             return 0;
         }
 
+        static int GenerateDaily(string[] args, TextWriter stdout, TextWriter stderr)
+        {
+            var opts = Options.Parse(args, ["--seed", "--count", "--main", "--out", "--words"], positional: 0);
+            int seed = opts.Int("--seed", DailyPool.DefaultSeed);
+            int count = opts.Int("--count", DailyPool.DefaultCount);
+            var outPath = opts.Get("--out");
+            var mainPath = opts.Get("--main") ??
+                (outPath is null ? throw new UsageException("daily needs --main FILE when it has no --out") : Beside(outPath, DailyPool.MainFileName));
+            var mainAnswers = MainAnswers(mainPath);
+            var words = WordLists.Load(opts.Get("--words") ?? WordLists.DefaultFolder);
+
+            var clock = Stopwatch.StartNew();
+            var result = new Generator(words).GenerateDaily(seed, count, mainAnswers);
+            var json = result.ToJson();
+            clock.Stop();
+
+            var check = Validator.ValidateDaily(json, words, mainAnswers);
+            if (!check.Ok)
+            {
+                stderr.Write(check.Report);
+                stderr.WriteLine("error: the generated daily pool breaks rules; nothing written");
+                return 1;
+            }
+            if (outPath is null) stdout.Write(json);
+            else WriteFile(outPath, json);
+            stderr.WriteLine($"generated {count} daily puzzles (seed {seed}) in {clock.Elapsed.TotalSeconds:0.00} s; " +
+                             $"{result.RejectedForAmbiguity} candidate puzzles rejected for ambiguity, " +
+                             $"{result.CluesRuledOut} clue-word choices ruled out because another tray letter fits");
+            return 0;
+        }
+
         static int Validate(string[] args, TextWriter stdout)
         {
-            var opts = Options.Parse(args, ["--words"], positional: 1);
+            var opts = Options.Parse(args, ["--main", "--words"], positional: 1);
+            var path = opts.Positional[0];
             var words = WordLists.Load(opts.Get("--words") ?? WordLists.DefaultFolder);
-            var result = Validator.ValidateFile(opts.Positional[0], words);
+            var json = ReadText(path);
+            ValidationResult result;
+            if (DailyPool.IsDaily(json))
+                result = Validator.ValidateDaily(json, words, MainAnswers(opts.Get("--main") ?? Beside(path, DailyPool.MainFileName)));
+            else
+                result = Validator.Validate(json, words);
             stdout.Write(result.Report);
             return result.Ok ? 0 : 1;
         }
 
-        static int Definitions(string[] args, TextWriter stderr)
+        static string Beside(string path, string name) =>
+            Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".", name);
+
+        /// <summary>The answers of a main level file, which a daily pool may not use.</summary>
+        static HashSet<string> MainAnswers(string path)
         {
-            var opts = Options.Parse(args, ["--out", "--words"], positional: 1);
-            var outPath = opts.Get("--out") ?? throw new UsageException("definitions needs --out FILE");
-            var words = WordLists.Load(opts.Get("--words") ?? WordLists.DefaultFolder);
-            string json;
+            var json = ReadText(path);
+            var problems = Quillora.Levels.LevelRules.CheckFile(json, out var levels);
+            if (levels.Count == 0)
+                throw new ToolException($"{path} is not a level file{(problems.Count > 0 ? $": {problems[0]}" : "")}");
+            return levels.Select(l => Quillora.Levels.LevelRules.StripSeparators(l.Ans)).ToHashSet(StringComparer.Ordinal);
+        }
+
+        static string ReadText(string path)
+        {
             try
             {
-                json = File.ReadAllText(opts.Positional[0], Encoding.UTF8);
+                return File.ReadAllText(path, Encoding.UTF8);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                throw new ToolException($"cannot read {opts.Positional[0]}: {e.Message}");
+                throw new ToolException($"cannot read {path}: {e.Message}");
             }
-            var (text, missing) = DefinitionsFile.Build(json, words);
+        }
+
+        static int Definitions(string[] args, TextWriter stderr)
+        {
+            var opts = Options.Parse(args, ["--out", "--words"], positional: 1, morePositional: true);
+            var outPath = opts.Get("--out") ?? throw new UsageException("definitions needs --out FILE");
+            var words = WordLists.Load(opts.Get("--words") ?? WordLists.DefaultFolder);
+            var jsons = opts.Positional.Select(ReadText).ToList();
+            var (text, missing) = DefinitionsFile.Build(jsons, words);
             if (missing.Count > 0)
             {
                 foreach (var w in missing) stderr.WriteLine($"no definition for {w}");
@@ -136,7 +180,7 @@ namespace Quillora.LevelTool
             }
             WriteFile(outPath, text);
             stderr.WriteLine($"wrote {text.Count(c => c == '\n')} definitions to {outPath}");
-            foreach (var (w, first) in DefinitionsFile.OddOnlySenses(json, words))
+            foreach (var (w, first) in jsons.SelectMany(j => DefinitionsFile.OddOnlySenses(j, words)).DistinctBy(x => x.Word))
                 stderr.WriteLine($"only a {(first.Kind == SenseKind.Instance ? "person or place" : "narrow sense")} for {w}: {first.Text}");
             return 0;
         }
@@ -190,7 +234,8 @@ namespace Quillora.LevelTool
         readonly Dictionary<string, string> values = new(StringComparer.Ordinal);
         public List<string> Positional { get; } = [];
 
-        public static Options Parse(string[] args, string[] known, int positional)
+        /// <param name="morePositional">Takes <paramref name="positional"/> file arguments or more.</param>
+        public static Options Parse(string[] args, string[] known, int positional, bool morePositional = false)
         {
             var o = new Options();
             for (int i = 0; i < args.Length; i++)
@@ -207,7 +252,7 @@ namespace Quillora.LevelTool
                     o.Positional.Add(a);
                 }
             }
-            if (o.Positional.Count != positional)
+            if (o.Positional.Count != positional && !(morePositional && o.Positional.Count > positional))
                 throw new UsageException(positional == 0
                     ? $"unexpected argument \"{o.Positional[0]}\""
                     : $"expected {positional} file argument(s), got {o.Positional.Count}");

@@ -38,38 +38,109 @@ public static class Validator
         foreach (var (word, shown) in DefinitionsFile.PersonOrPlaceFirstSenses(json, words))
             problems.Add(new(0, $"\"{word}\" is defined first as a person or a place: {shown}"));
         problems = problems.OrderBy(p => p.Level).ToList();
-        return new ValidationResult(count, problems, BuildReport(levels, count, problems, words));
+        return new ValidationResult(count, problems, BuildReport($"Levels: {count}", levels, count, problems, words));
+    }
+
+    /// <summary>
+    /// A daily pool: every level under the main rules at the pool's one set of limits, answers of
+    /// 6 to 8 letters that no main level has, and each clue word a year apart from its next use,
+    /// counted round the end of the pool, where the days start again.
+    /// </summary>
+    public static ValidationResult ValidateDaily(string json, WordLists words, IReadOnlySet<string> mainAnswers)
+    {
+        var problems = new List<LevelProblem>(LevelRules.CheckFile(json, out var levels, out int count));
+        foreach (var level in levels)
+            foreach (var p in CheckWords(level, DailyLimits, words))
+                problems.Add(new(level.Id, p));
+        problems.AddRange(CheckDailyWords(levels, count, mainAnswers));
+        foreach (var (word, shown) in DefinitionsFile.PersonOrPlaceFirstSenses(json, words))
+            problems.Add(new(0, $"\"{word}\" is defined first as a person or a place: {shown}"));
+        problems = problems.OrderBy(p => p.Level).ToList();
+        var heading = $"Daily puzzles: {count} (level 1 is {DailyPool.FirstDay:yyyy-MM-dd}, then one a day, starting again after the last)";
+        return new ValidationResult(count, problems, BuildReport(heading, levels, count, problems, words));
+    }
+
+    /// <summary>The daily pool's rules across the file: no main answer, and clue words rested a year, round the end too.</summary>
+    public static IEnumerable<LevelProblem> CheckDailyWords(IReadOnlyList<LevelEntry> levels, int count, IReadOnlySet<string> mainAnswers)
+    {
+        var usedAt = new Dictionary<string, List<int>>(StringComparer.Ordinal);
+        foreach (var level in levels)
+        {
+            var answer = LevelRules.StripSeparators(level.Ans);
+            if (mainAnswers.Contains(answer))
+                yield return new(level.Id, $"answer \"{answer}\" is an answer of the main levels");
+            foreach (var w in level.Words.Distinct())
+            {
+                if (!usedAt.TryGetValue(w, out var at)) usedAt[w] = at = [];
+                at.Add(level.Id);
+            }
+        }
+        foreach (var (w, at) in usedAt)
+        {
+            if (at.Count < 2) continue;
+            for (int i = 1; i < at.Count; i++)
+                if (at[i] - at[i - 1] < DailyPool.ClueRestDays)
+                    yield return new(at[i], $"clue word \"{w}\" comes back within {DailyPool.ClueRestDays} days of level {at[i - 1]}");
+            // After the last day the pool starts again at the first.
+            if (at[0] + count - at[^1] < DailyPool.ClueRestDays)
+                yield return new(at[0], $"clue word \"{w}\" comes back within {DailyPool.ClueRestDays} days of level {at[^1]}, round the end of the pool");
+        }
+    }
+
+    /// <summary>What one level is held to: the answer's commonness and length, and its clue words' limits.</summary>
+    readonly record struct WordLimits(string Where, int AnswerSize, double AnswerZipf, int MinLength, int MaxLength,
+                                      int ClueSize, int ClueLength, double ClueZipf, bool Tutorial);
+
+    static WordLimits MainLimits(int id, int count)
+    {
+        int band = Difficulty.Band(id, count);
+        var (minLen, maxLen) = Difficulty.AnswerLengths(id, count);
+        var (clueSize, clueLength, clueZipf) = Difficulty.ClueLimits(id, count);
+        return new($"band {band + 1}", Difficulty.MaxAnswerSize(band), Difficulty.AnswerZipfFloor(id, count),
+                   minLen, maxLen, clueSize, clueLength, clueZipf, Tutorial: id == 1);
+    }
+
+    static WordLimits DailyLimits
+    {
+        get
+        {
+            var l = DailyPool.Limits;
+            return new("the daily pool", l.AnswerSize, l.AnswerZipf, DailyPool.MinLength, DailyPool.MaxLength,
+                       l.ClueSize, l.ClueLength, l.ClueZipf, Tutorial: false);
+        }
     }
 
     /// <summary>Rules that need a word list: commonness, the blocklist, difficulty and unique deduction.</summary>
-    public static IEnumerable<string> CheckWords(LevelEntry level, int count, WordLists words)
+    public static IEnumerable<string> CheckWords(LevelEntry level, int count, WordLists words) =>
+        CheckWords(level, MainLimits(level.Id, count), words);
+
+    static IEnumerable<string> CheckWords(LevelEntry level, WordLimits limits, WordLists words)
     {
         var answer = LevelRules.StripSeparators(level.Ans);
-        int band = Difficulty.Band(level.Id, count);
 
         var ansSize = words.SizeOf(answer);
         if (ansSize is null || ansSize > Difficulty.CommonSize)
             yield return $"answer \"{answer}\" is not a common English word";
-        else if (ansSize > Difficulty.MaxAnswerSize(band))
-            yield return $"answer \"{answer}\" (SCOWL {ansSize}) is rarer than band {band + 1} allows ({Difficulty.MaxAnswerSize(band)})";
+        else if (ansSize > limits.AnswerSize)
+            yield return $"answer \"{answer}\" (SCOWL {ansSize}) is rarer than {limits.Where} allows ({limits.AnswerSize})";
         if (words.IsBlocked(answer))
             yield return $"answer \"{answer}\" is on the blocklist";
         if (words.Editorial.Reason(answer) is { } why)
             yield return $"answer \"{answer}\" is left out for all ages ({why})";
-        double ansZipf = words.Zipf(answer), ansFloor = Difficulty.AnswerZipfFloor(level.Id, count);
+        double ansZipf = words.Zipf(answer), ansFloor = limits.AnswerZipf;
         if (ansZipf < ansFloor)
             yield return $"answer \"{answer}\" (Zipf {ansZipf:0.00}) is less common than this level allows ({ansFloor:0.0})";
         if (words.MeaningOf(answer) is null)
             yield return $"answer \"{answer}\" has no definition";
 
-        var (minLen, maxLen) = Difficulty.AnswerLengths(level.Id, count);
+        var (minLen, maxLen) = (limits.MinLength, limits.MaxLength);
         if (answer.Length < minLen || answer.Length > maxLen)
             yield return $"answer \"{answer}\" has {answer.Length} letters, this level wants {minLen} to {maxLen}";
 
-        if (level.Id == 1 && answer != Difficulty.TutorialAnswer)
+        if (limits.Tutorial && answer != Difficulty.TutorialAnswer)
             yield return $"the tutorial level must have answer {Difficulty.TutorialAnswer}, not \"{answer}\"";
 
-        var (clueLimit, clueLength, clueZipf) = Difficulty.ClueLimits(level.Id, count);
+        var (clueLimit, clueLength, clueZipf) = (limits.ClueSize, limits.ClueLength, limits.ClueZipf);
         for (int i = 0; i < level.Words.Count; i++)
         {
             var w = level.Words[i];
@@ -89,7 +160,7 @@ public static class Validator
                 yield return $"clue word {i + 1} \"{w}\" (Zipf {z:0.00}) is less common than this level allows ({clueZipf:0.0})";
             if (words.MeaningOf(w) is null)
                 yield return $"clue word {i + 1} \"{w}\" has no definition";
-            if (level.Id != 1 && Giveaways.GivesAway(answer, w))
+            if (!limits.Tutorial && Giveaways.GivesAway(answer, w))
                 yield return $"clue word {i + 1} \"{w}\" gives the answer \"{answer}\" away";
         }
 
@@ -141,10 +212,10 @@ public static class Validator
 
     static string Ordinal(int n) => n switch { 2 => "nd", 3 => "rd", _ => "th" };
 
-    static string BuildReport(IReadOnlyList<LevelEntry> levels, int count, List<LevelProblem> problems, WordLists words)
+    static string BuildReport(string heading, IReadOnlyList<LevelEntry> levels, int count, List<LevelProblem> problems, WordLists words)
     {
         var sb = new StringBuilder();
-        sb.Append($"Levels: {count}\n");
+        sb.Append(heading).Append('\n');
         if (levels.Count > 0)
         {
             var byBand = levels.GroupBy(l => Difficulty.Band(l.Id, count)).OrderBy(g => g.Key).ToList();

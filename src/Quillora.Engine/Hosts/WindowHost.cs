@@ -372,6 +372,7 @@ public static class WindowHost
             if (wake != null && wake.TakeExposed()) forceDraw = true;
             wasFocused = focused;
             wasMinimised = minimised;
+            engine.WindowActive = focused && !minimised;
 
             options.Window.Frame(engine.Input);
             shots.BeforeStep(engine.Input);

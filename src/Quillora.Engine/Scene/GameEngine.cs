@@ -45,6 +45,9 @@ public sealed class GameEngine
     public int ScreenWidth { get; private set; }
     public int ScreenHeight { get; private set; }
 
+    /// <summary>The window is in front and not minimised; a host without a window leaves it true.</summary>
+    public bool WindowActive { get; set; } = true;
+
     /// <summary>Bumped by every change of something drawn; the window host redraws when it moves.</summary>
     public long DrawVersion => _drawVersion;
 

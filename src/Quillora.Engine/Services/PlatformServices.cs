@@ -224,6 +224,8 @@ public sealed class PlatformServices
     public BuiltInResources Resources { get; } = new();
     public EngineRandom Random { get; set; } = new();
     public UtcClock Clock { get; } = new();
+    /// <summary>Measures how long things take (time played), unmoved when the wall clock is set; dates come from Clock. Tests put a clock of their own here.</summary>
+    public TimeProvider Time { get; set; } = TimeProvider.System;
     public IAudioService Audio { get; set; } = new SilentAudio();
     public IPreferenceStore Preferences { get; set; } = new MemoryPreferences();
     public ISystemService System { get; set; }

@@ -27,6 +27,8 @@ public sealed partial class AppDirector
 
     public void OpenSettingsDialog() => OpenDialog("Prefabs/SettingsDialog");
 
+    public void OpenStatisticsDialog() => OpenDialog("Prefabs/StatisticsDialog");
+
     public void OpenRateDialog() => OpenDialog("Prefabs/RateDialog");
 
     public void OpenLastLevelDialog() => OpenDialog("Prefabs/LastLevelDialog");

@@ -40,6 +40,8 @@ internal sealed class BoosterShop(GamePlayScene s) : GamePart(s)
             s.Director?.CloseDialog();
             return;
         }
+        // Counted before the purchase, whose save writes it too.
+        player.Statistics.CountBooster(confirmedBoosterType);
         switch (confirmedBoosterType)
         {
             case BoosterKind.RevealLetter:

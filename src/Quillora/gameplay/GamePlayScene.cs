@@ -107,6 +107,7 @@ public sealed partial class GamePlayScene : BasicUI
     {
         Motion.Step(deltaTime);
         var player = Player;
+        if (player != null && Timer.Frame(Engine.Time.FrameCount, Engine.WindowActive, player.Statistics)) player.saveStates();
         if (player != null)
         {
             // No store page set, no star: it would lead nowhere.
@@ -163,61 +164,6 @@ public sealed partial class GamePlayScene : BasicUI
     // A dialog, a house ad or the won card: while one stays up, what it covers need not move.
     private bool UnderStillCover => won || Director?.currentDialog != null || Services.HouseAdCard.Showing(Engine) != null;
 
-    /// <summary>hh:mm:ss of the time left; rebuilt only when the shown second changes, so a frame allocates nothing.</summary>
-    private string Countdown(long r)
-    {
-        var hours = r / 3600000;
-        var t = r / 1000 - 3600 * hours;
-        var shown = hours * 3600 + t;
-        if (shown == _shownCountdown) return _countdownText;
-        var minutes = t / 60;
-        var seconds = t - 60 * minutes;
-        _shownCountdown = shown;
-        _countdownText = TwoDigits(hours) + ":" + TwoDigits(minutes) + ":" + TwoDigits(seconds);
-        return _countdownText;
-    }
-
-    private static string TwoDigits(long v) => v < 10 ? "0" + v.ToString(System.Globalization.CultureInfo.InvariantCulture) : v.ToString(System.Globalization.CultureInfo.InvariantCulture);
-
-    public void OnFreeCoinsButtonPressed()
-    {
-        if (!GlobalState.allowUserInput || won) return;
-        AppDirector.PlaySfx(Engine, Sound.Place, 1);
-        var ads = Services.AdsHelper.GetSingleton(Engine);
-        if (!FreeCoinsOnOffer())
-        {
-            AppDirector.PlaySfx(Engine, Sound.PullBack, 1);
-            return;
-        }
-        watchRewardAdsCount++;
-        if (Platform.Analytics.IsEnabled)
-        {
-            var player = Player;
-            Platform.Analytics.SendEvent("watchRewardedVideo", new[]
-            {
-                EventParameter.Of("currentLevel", currentLevel),
-                EventParameter.Of("currentReveal", currentRevealCount),
-                EventParameter.Of("currentBomb", currentBombCount),
-                EventParameter.Of("watchRewardAdsCount", watchRewardAdsCount),
-                EventParameter.Of("remainingGold", player?.gold ?? 0),
-            });
-        }
-        AppDirector.PlaySfx(Engine, Sound.Place, 1);
-        watchingAdType = 1;
-        ads.ShowRewardedAds(WatchedAdsForFreeCoins);
-    }
-
-    /// <summary>The gift is due and a video can be shown: what the button offers and what its press checks.</summary>
-    public bool FreeCoinsOnOffer()
-    {
-        var player = Player;
-        return player != null && (player.playerId > 0 || player.dbMode == "mobile")
-            && player.freeGoldRegenCounter - UtcClock.EpochMilliseconds < 0
-            && Services.AdsHelper.GetSingleton(Engine).IsThereAnyRewardedAdsReady();
-    }
-
-    public void WatchedAdsForFreeCoins() => Director?.ClaimFreeCoins();
-
     /// <summary>Enters a mode at its saved level; false when Arcade play has passed the last level.</summary>
     public bool EnterGame(GameMode gameMode)
     {
@@ -235,6 +181,7 @@ public sealed partial class GamePlayScene : BasicUI
                 : (player.currentArcadeSubLevel, player.currentArcadeBombCount, player.currentArcadeRevealCount);
         }
         InitiateParameters();
+        Timer.Enter(gameMode, currentLevel);
         Tutorial.Begin();
         shareButton.SetActive(true);
         continueButton.SetActive(false);
@@ -517,6 +464,8 @@ public sealed partial class GamePlayScene : BasicUI
         {
             won = true;
             var player = Player;
+            // Counted before the mode's own save below, which writes it with the win.
+            if (currentGameMode is GameMode.Arcade or GameMode.Random) player?.Statistics.CountSolved(Timer.TakeSolve());
             if (currentGameMode == GameMode.Random)
             {
                 player?.startRandomLevel();
@@ -553,6 +502,9 @@ public sealed partial class GamePlayScene : BasicUI
     private Player? Player => Wiring?.Player;
     internal Player? CurrentPlayer => Player;
     internal GameEngine SceneEngine => Engine;
+
+    private PlayTimer? _timer;
+    private PlayTimer Timer => _timer ??= new PlayTimer(Platform.Time);
 
     private WinSequence? _win;
     private WinSequence Win => _win ??= new WinSequence(this);

@@ -16,7 +16,7 @@ public readonly record struct DailyWin(DateOnly Date, int Gold, int Streak, bool
 /// the latest date the clock has shown. It owns the rules of the streak and the reward; the clock comes in
 /// as a <see cref="TimeProvider"/>, so a date is always the player's local calendar date.
 /// </summary>
-public sealed class DailyRecord
+public sealed class DailyRecord : IDailyRecord
 {
     /// <summary>Day 0 of the pool.</summary>
     public static readonly DateOnly FirstDay = new(2027, 1, 1);

@@ -66,6 +66,10 @@ public sealed partial class Player : GameBehaviour
     public string dbMode => _dbMode;
     public int adsCounter => _adsCounter;
 
+    /// <summary>Levels solved, boosters used, time played; written with the rest of the profile.</summary>
+    public PlayerStatistics Statistics => _statistics ??= new PlayerStatistics { Daily = Daily };
+    private PlayerStatistics? _statistics;
+
     public bool IsSyncing() => syncing;
     public bool GotSyncError() => syncError;
     public bool IsRequestingFriendScores() => requestingFriendScores;
@@ -105,6 +109,7 @@ public sealed partial class Player : GameBehaviour
             ["mute"] = PreferenceKind.Number,
         };
         foreach (var entry in Integers) kinds[entry.Key] = PreferenceKind.Number;
+        foreach (var (key, kind) in PlayerStatistics.StoredKinds()) kinds[key] = kind;
         return kinds;
     }
 
@@ -136,6 +141,7 @@ public sealed partial class Player : GameBehaviour
         _freeGoldRegenCounter = LoadStamp(store.GetString("freeGoldRegenCounter"));
         _adsCounter = store.GetInt("adsCounter");
         _dbMode = store.GetString("dbMode");
+        Statistics.Read(store, DebugLog.Log);
         // Level ids start at 1; a hand-edited or damaged profile must not leave the player on no level.
         if (_currentArcadeLevel < 1)
         {
@@ -183,6 +189,7 @@ public sealed partial class Player : GameBehaviour
         store.SetString("freeGoldRegenCounter", Stamp(_freeGoldRegenCounter));
         store.SetInt("adsCounter", _adsCounter);
         SaveDaily(store);
+        Statistics.Write(store);
         store.Flush();
         skipUnsaved = false;
     }

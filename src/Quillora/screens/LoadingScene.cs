@@ -64,9 +64,11 @@ public sealed class LoadingScene : BasicUI, IWired
         // The logo sits where the main menu's does, so the menu takes over without a jump.
         float hr = GlobalState.HeightRatio;
         var (logoY, lineY) = GlobalState.IsVertical ? (236f, -130f) : (200f, -190f);
+        // The loading line stands where Play will.
+        var lineX = GlobalState.IsVertical ? 0 : MainMenuScene.LandscapePlayX * GlobalState.WidthRatio;
         gameLogo.LocalPosition = new Vector3(0, logoY * hr, 1);
-        loadingText.LocalPosition = new Vector3(0, lineY * hr, 1);
-        loginButton.LocalPosition = new Vector3(0, lineY * hr, 1);
-        skipHint.LocalPosition = new Vector3(0, (lineY - 90) * hr, 1);
+        loadingText.LocalPosition = new Vector3(lineX, lineY * hr, 1);
+        loginButton.LocalPosition = new Vector3(lineX, lineY * hr, 1);
+        skipHint.LocalPosition = new Vector3(lineX, (lineY - 90) * hr, 1);
     }
 }

@@ -7,7 +7,7 @@ using Quillora.Resources;
 
 namespace Quillora.Screens;
 
-/// <summary>The home screen: the logo, Arcade, the daily and Random play, and the links out of the game.</summary>
+/// <summary>The home screen: the logo, Arcade, the daily and Random play, the player's statistics, and the links out of the game.</summary>
 public sealed class MainMenuScene : BasicUI, IWired
 {
     public const string TweenName = "main-menu-tween";
@@ -17,6 +17,13 @@ public sealed class MainMenuScene : BasicUI, IWired
     private const float PopStep = 0.1f;
     /// <summary>Landscape: the distance between the centres of the buttons under Play.</summary>
     private const float RowSpacing = 460;
+    /// <summary>Landscape: the Statistics button's centre, right of Play's end.</summary>
+    // Round buttons of 130 beside a pill of 620, 50 apart.
+    private const float RoundBesideDaily = 425;
+    // In landscape the daily stands right of Play; the figures button left of it, as near.
+    private const float StatisticsBesidePlay = -420;
+    /// <summary>Where Play stands across a landscape window: its row (figures, Play, the daily, its calendar) is centred as one.</summary>
+    internal const float LandscapePlayX = -(985 + 65 - 420 + 65) / 2f;
 
     public GameObject background = null!;
     public GameObject gameLogo = null!;
@@ -28,6 +35,7 @@ public sealed class MainMenuScene : BasicUI, IWired
     /// <summary>Today's daily, with its state and the streak on a second line.</summary>
     public GameObject dailyButton = null!;
     public GameObject calendarButton = null!;
+    public GameObject statisticsButton = null!;
     public bool needRanking = true;
 
     /// <summary>The game's collaborators, given by the director that makes this.</summary>
@@ -114,6 +122,7 @@ public sealed class MainMenuScene : BasicUI, IWired
         Pop(playButton, d);
         Pop(dailyButton, d);
         Pop(calendarButton, d);
+        Pop(statisticsButton, d);
         d += PopStep;
         Pop(inviteButton, d);
         foreach (var b in new[] { rankingButton, ourGamesButton, randomButton })
@@ -124,7 +133,7 @@ public sealed class MainMenuScene : BasicUI, IWired
         }
     }
 
-    private GameObject[] Buttons => new[] { playButton, dailyButton, calendarButton, rankingButton, inviteButton, randomButton, ourGamesButton };
+    private GameObject[] Buttons => new[] { playButton, dailyButton, calendarButton, statisticsButton, rankingButton, inviteButton, randomButton, ourGamesButton };
 
     private Vector3 FinalScale => new(GlobalState.MinRatio, GlobalState.MinRatio, 1);
 
@@ -153,6 +162,13 @@ public sealed class MainMenuScene : BasicUI, IWired
     {
         AppDirector.PlaySfx(Engine, Sound.Place, 1);
         Director?.OpenCalendarDialog();
+    }
+
+    public void OnStatisticsButtonPressed()
+    {
+        if (!GlobalState.allowUserInput) return;
+        AppDirector.PlaySfx(Engine, Sound.Place, 1);
+        Director?.OpenStatisticsDialog();
     }
 
     public void OnInviteButtonPressed()
@@ -205,9 +221,10 @@ public sealed class MainMenuScene : BasicUI, IWired
         {
             gameLogo.LocalPosition = At(0, 236);
             playButton.LocalPosition = At(0, -130);
-            // The daily and its calendar share a row under Play; the row has room for one more.
-            dailyButton.LocalPosition = At(-75, -330);
-            calendarButton.LocalPosition = At(350, -330);
+            // The daily under Play, its calendar on one side and the player's figures on the other.
+            dailyButton.LocalPosition = At(0, -330);
+            calendarButton.LocalPosition = At(RoundBesideDaily, -330);
+            statisticsButton.LocalPosition = At(-RoundBesideDaily, -330);
             inviteButton.LocalPosition = At(0, -500);
             rankingButton.LocalPosition = At(0, -650);
             ourGamesButton.LocalPosition = At(0, -800);
@@ -217,13 +234,14 @@ public sealed class MainMenuScene : BasicUI, IWired
         {
             // One row under Play of the buttons shown, closed up and centred.
             gameLogo.LocalPosition = At(0, 200);
-            playButton.LocalPosition = At(0, -190);
-            // The daily beside Play on the right, the left side kept free for a button to match it.
-            dailyButton.LocalPosition = At(625, -190);
-            calendarButton.LocalPosition = At(985, -190);
+            playButton.LocalPosition = At(LandscapePlayX, -190);
+            dailyButton.LocalPosition = At(LandscapePlayX + 625, -190);
+            calendarButton.LocalPosition = At(LandscapePlayX + 985, -190);
             var row = new[] { inviteButton, rankingButton, randomButton, ourGamesButton }.Where(b => b.ActiveSelf).ToArray();
             for (var i = 0; i < row.Length; i++)
                 row[i].LocalPosition = At((i - (row.Length - 1) / 2f) * RowSpacing, -440);
+            // The row is full at four; the player's own figures sit left of Play.
+            statisticsButton.LocalPosition = At(LandscapePlayX + StatisticsBesidePlay, -190);
         }
     }
 }

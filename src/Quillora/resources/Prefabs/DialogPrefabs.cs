@@ -29,6 +29,7 @@ internal static class DialogPrefabs
         templates.Register("Prefabs/RateDialog", RateDialog);
         templates.Register("Prefabs/BoostersDialog", BoostersDialog);
         templates.Register("Prefabs/CalendarDialog", CalendarDialog);
+        templates.Register("Prefabs/StatisticsDialog", StatisticsDialog);
     }
 
     private static GameObject DialogCover(GameEngine engine)
@@ -243,6 +244,58 @@ internal static class DialogPrefabs
         Pill(root, "RemindButton", "Later", false, HalfButton, new Vector3(-225, -340, 0), dialog.OnRemindButtonClicked);
         Pill(root, "NoButton", "No, thanks", false, HalfButton, new Vector3(225, -340, 0), dialog.OnNoButtonClicked);
         return root;
+    }
+
+    // ---- the player's statistics ----
+
+    private const float StatRow = 92;
+
+    private static GameObject StatisticsDialog(GameEngine engine)
+    {
+        var root = Panel(engine, "StatisticsDialog", 1560);
+        var dialog = root.AddComponent<StatisticsDialog>();
+        var top = Top(root);
+        Title(root, "TitleText", "Statistics");
+        CloseButton(root, dialog.OnCloseButtonPressed);
+
+        var y = top - 330;
+        Text Row(string name, string label) => StatLine(root, name, label, ref y);
+        dialog.levelsSolved = Row("LevelsSolved", "Levels solved");
+        dialog.dailiesSolved = Row("DailiesSolved", "Dailies solved");
+        dialog.currentStreak = Row("CurrentStreak", "Current streak");
+        dialog.bestStreak = Row("BestStreak", "Best streak");
+        dialog.timePlayed = Row("TimePlayed", "Time played");
+        dialog.medianSolve = Row("MedianSolve", "Median time per level");
+
+        var boostersTitle = Title(root, "BoostersTitle", "Boosters used");
+        boostersTitle.LocalPosition = new Vector3(0, y - 40, 0);
+        boostersTitle.GetComponent<Text>()!.FontSize = BodySize * 1.15f;
+        y -= 150;
+        dialog.boosters = PlayerStatistics.BoosterKinds.Select(kind => Row("Booster" + kind, BoosterName(kind))).ToArray();
+        return root;
+    }
+
+    // The names the boosters dialog gives them.
+    private static string BoosterName(BoosterKind kind) => kind switch
+    {
+        BoosterKind.RevealLetter => "Reveal a letter",
+        BoosterKind.RemoveLetters => "Remove letters",
+        BoosterKind.SkipTheLevel => "Skip the level",
+        BoosterKind.ShowPicture1 => "Top letter",
+        _ => "Second letter",
+    };
+
+    /// <summary>A label at the left and its value at the right, on one line; the value's text is returned.</summary>
+    private static Text StatLine(GameObject panel, string name, string label, ref float y)
+    {
+        const float margin = 90, valueWidth = 330, inner = PanelWidth - 2 * margin;
+        var line = new GameObject(name, panel) { LocalPosition = new Vector3(0, y, 0) };
+        Theme.Label(new GameObject("Label", line) { Size = new Vector2(inner - valueWidth, StatRow), LocalPosition = new Vector3(-valueWidth / 2, 0, 0) },
+            label, BodySize, Theme.InkSoft, bold: false, TextAlign.Left);
+        var value = Theme.Label(new GameObject("Value", line) { Size = new Vector2(valueWidth, StatRow), LocalPosition = new Vector3((inner - valueWidth) / 2, 0, 0) },
+            "", BodySize, Theme.Ink, bold: true, TextAlign.Right);
+        y -= StatRow;
+        return value;
     }
 
     // ---- the boosters picker ----

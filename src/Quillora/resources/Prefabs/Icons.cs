@@ -153,7 +153,14 @@ public static class Icons
          .RoundedRect(V(-17, -17), V(30, 30), 8).RoundedRect(V(17, -17), V(30, 30), 8);
     }
 
-    /// <summary>An open eye: see one letter of the answer.</summary>
+    /// <summary>Three bars on a base line: the player's statistics.</summary>
+    public static void Chart(VectorIcon i)
+    {
+        i.RoundedRect(V(-22, -8), V(16, 36), 4).RoundedRect(V(0, 2), V(16, 56), 4, Theme.Accent)
+         .RoundedRect(V(22, -4), V(16, 44), 4).RoundedRect(V(0, -30), V(64, 7), 3);
+    }
+
+        /// <summary>An open eye: see one letter of the answer.</summary>
     public static void Eye(VectorIcon i)
     {
         i.Ring(V(0, -26), 50, 7, 32, 148).Ring(V(0, 26), 50, 7, 212, 328)

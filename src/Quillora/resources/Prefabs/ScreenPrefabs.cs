@@ -118,6 +118,10 @@ internal static class ScreenPrefabs
             small, smallLabel, menu.OnRandomButtonPressed);
         menu.dailyButton = DailyButton(root, new Vector2(portrait ? 620 : 540, 160), menu.OnDailyButtonPressed);
         menu.calendarButton = GamePrefabs.RoundButton(root, "CalendarButton", 130, Icons.Calendar, Theme.Surface, Theme.Teal, menu.OnCalendarButtonPressed);
+        menu.statisticsButton = GamePrefabs.RoundButton(root, "StatisticsButton", 130, Icons.Chart, Theme.Surface, Theme.Teal, menu.OnStatisticsButtonPressed);
+        // Round buttons say what they are when pointed at.
+        GamePlayScreen.SetTooltip(menu.calendarButton, "Daily calendar");
+        GamePlayScreen.SetTooltip(menu.statisticsButton, "Statistics");
         return root;
     }
 
