@@ -8,8 +8,11 @@ namespace Quillora.Gameplay;
 /// Buying a booster for the level on screen: refuse what the gold does not cover or what would change
 /// nothing, pay through the player, and once the purchase is settled apply it to the board.
 /// </summary>
-internal sealed class BoosterShop(GamePlayScene s) : GamePart(s)
+internal sealed class BoosterShop(GamePlayScene s, PlatformServices platform)
 {
+    private PlatformServices Platform => platform;
+    private DebugLog DebugLog => platform.Log;
+
     /// <summary>The booster dialog's choice: pay if the gold allows, then apply it once the purchase is settled.</summary>
     public void Confirm(BoosterKind confirmedBoosterType)
     {

@@ -38,7 +38,7 @@ public sealed partial class GamePlayScene
     }
 
     private BoosterShop? _shop;
-    private BoosterShop Shop => _shop ??= new BoosterShop(this);
+    private BoosterShop Shop => _shop ??= new BoosterShop(this, Platform);
 
     /// <summary>The booster dialog's choice: pay if the gold allows, then apply it once the purchase is settled.</summary>
     public void ConfirmUsingBooster(BoosterKind confirmedBoosterType) => Shop.Confirm(confirmedBoosterType);
