@@ -25,6 +25,9 @@ public abstract class Graphic : Component
         set { _raycastTarget = value; }
     }
 
+    /// <summary>Passes every colour this element draws with through a map (a palette swap).</summary>
+    public virtual void Recolour(Func<Color, Color> map) => Color = map(_color);
+
     /// <summary>Fades the opacity to a target over a time (real time when asked).</summary>
     public Tween CrossFadeAlpha(float alpha, float duration, bool realTime = false)
     {

@@ -29,6 +29,14 @@ public sealed class Image : Graphic
     /// <summary>How far the shadow's soft edge reaches beyond the shape, in local units.</summary>
     public float ShadowSpread { get => _shadowSpread; set { _shadowSpread = value; MarkDirty(); } }
     public TextureData? Texture { get => _texture; set { _texture = value; _shape = value != null ? ShapeKind.Texture : _shape; MarkDirty(); } }
+
+    public override void Recolour(Func<Color, Color> map)
+    {
+        base.Recolour(map);
+        if (_gradientBottom is { } bottom) GradientBottom = map(bottom);
+        OutlineColor = map(_outlineColor);
+        ShadowColor = map(_shadowColor);
+    }
 }
 
 /// <summary>Pixels made by code (RGBA, rows from the top); the window host uploads them on first draw.</summary>

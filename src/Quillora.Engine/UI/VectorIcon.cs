@@ -32,5 +32,13 @@ public sealed class VectorIcon : Graphic
         return this;
     }
 
+    public override void Recolour(Func<Color, Color> map)
+    {
+        base.Recolour(map);
+        for (var k = 0; k < _primitives.Count; k++)
+            if (_primitives[k].Tint is { } tint) _primitives[k] = _primitives[k] with { Tint = map(tint) };
+        MarkDirty();
+    }
+
     public VectorIcon Clear() { _primitives.Clear(); MarkDirty(); return this; }
 }

@@ -17,7 +17,6 @@ internal static class DialogPrefabs
     private static readonly Vector2 WideButton = new(620, 150);
     private static readonly Vector2 HalfButton = new(400, 150);
     private const float HalfLabelSize = 60;
-    private static readonly Color CloseFace = new(241, 239, 231);
 
     public static void RegisterAll(TemplateRegistry templates)
     {
@@ -35,7 +34,7 @@ internal static class DialogPrefabs
         // Whatever lies under the dim stays still while a dialog is up: the window keeps it as one picture.
         var root = new GameObject(engine, "DialogCover") { IsCover = true };
         var img = root.AddComponent<Image>();
-        img.Color = new Color(20, 28, 22, 140);
+        img.Color = Theme.Dim;
         // A raycast target across the screen: nothing behind an open dialog takes presses.
         img.RaycastTarget = true;
         return root;
@@ -75,14 +74,14 @@ internal static class DialogPrefabs
 
     private static GameObject CloseButton(GameObject panel, Action onClick)
     {
-        var o = GamePrefabs.RoundButton(panel, "CloseButton", 110, Icons.Close, CloseFace, Theme.InkSoft, onClick);
+        var o = GamePrefabs.RoundButton(panel, "CloseButton", 110, Icons.Close, Theme.CloseFace, Theme.InkSoft, onClick);
         o.LocalPosition = new Vector3(PanelWidth / 2 - 95, Top(panel) - 95, 0);
         return o;
     }
 
     private static GameObject Pill(GameObject panel, string name, string label, bool primary, Vector2 size, Vector3 at, Action onClick)
     {
-        var o = ScreenPrefabs.PillButton(panel, name, label, primary ? Theme.Teal : Theme.Surface, primary ? Theme.Surface : Theme.Ink, size, onClick);
+        var o = ScreenPrefabs.PillButton(panel, name, label, primary ? Theme.Teal : Theme.Surface, primary ? Theme.OnAccent : Theme.Ink, size, onClick);
         o.LocalPosition = at;
         // A half-width pill takes a smaller label, so "No, thanks" keeps air at its ends.
         if (size.X < WideButton.X) o.Find("Label")!.GetComponent<Text>()!.FontSize = HalfLabelSize;
@@ -137,7 +136,7 @@ internal static class DialogPrefabs
         var o = Pill(panel, name, label, on, WideButton, new Vector3(0, y, 0), onClick);
         o.Find("Label")!.LocalPosition = new Vector3(50, 0, 0);
         var glyph = new GameObject("Icon", o) { LocalPosition = new Vector3(-WideButton.X / 2 + 110, 0, 0), LocalScale = new Vector3(1.4f, 1.4f, 1) };
-        Icons.Add(glyph, on ? Theme.Surface : Theme.InkSoft, icon);
+        Icons.Add(glyph, on ? Theme.OnAccent : Theme.InkSoft, icon);
         return o;
     }
 
@@ -258,7 +257,7 @@ internal static class DialogPrefabs
         discImage.Shape = ShapeKind.Circle;
         discImage.RaycastTarget = false;
         var glyph = new GameObject("Icon", o) { LocalPosition = new Vector3(badgeX, 0, 0), LocalScale = new Vector3(1.1f, 1.1f, 1) };
-        Icons.Add(glyph, Theme.Surface, icon);
+        Icons.Add(glyph, Theme.OnAccent, icon);
 
         // The name shares its line with the price; what it does has the whole width under them.
         const float titleY = 34, descriptionY = -40;

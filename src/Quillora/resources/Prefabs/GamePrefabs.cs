@@ -66,8 +66,8 @@ public static class GamePrefabs
 
         tile.background = Child(root, "Background", Theme.TileSize);
         var face = Theme.Card(tile.background, Theme.Surface, Theme.TileRadius);
-        face.GradientBottom = new Color(244, 242, 234);
-        face.OutlineColor = new Color(222, 226, 214);
+        face.GradientBottom = Theme.FaceBottom;
+        face.OutlineColor = Theme.FaceLine;
         face.OutlineWidth = 3;
 
         // The letter sits on the face, so a used or removed tile shows only its empty place.
@@ -91,7 +91,7 @@ public static class GamePrefabs
     {
         var root = new GameObject(engine, "AnswerText") { Size = new Vector2(900, 120) };
         var hit = root.AddComponent<Image>();
-        hit.Color = new Color(255, 255, 255, 0);
+        hit.Color = Color.Clear;
         Theme.Label(new GameObject("Text", root) { Size = root.Size }, "", Theme.ClueSize + 10, Theme.Teal);
         root.AddComponent<Button>();
         // Enter on a ringed word shows its meaning, which the ring already does; only a click searches the web.

@@ -105,7 +105,7 @@ public static class Icons
             (V(-8, 172 * side), V(28, 44), 14),   // thumb
         };
         foreach (var (c, size, r) in parts) i.RoundedRect(c, size + V(10, 10), r + 5, Theme.Ink);
-        foreach (var (c, size, r) in parts) i.RoundedRect(c, size, r, Theme.Surface);
+        foreach (var (c, size, r) in parts) i.RoundedRect(c, size, r, Theme.Hand);
     }
 
     /// <summary>A play arrow.</summary>
@@ -146,7 +146,7 @@ public static class Icons
     public static void Eye(VectorIcon i)
     {
         i.Ring(V(0, -26), 50, 7, 32, 148).Ring(V(0, 26), 50, 7, 212, 328)
-         .Circle(V(0, 0), 15).Circle(V(5, 5), 5, Theme.Surface.WithAlpha(0.7f));
+         .Circle(V(0, 0), 15).Circle(V(5, 5), 5, Theme.OnAccent.WithAlpha(0.7f));
     }
 
     /// <summary>A round bomb with a lit fuse: away go the decoy tiles.</summary>
@@ -155,7 +155,7 @@ public static class Icons
         i.Circle(V(-6, -8), 27).RoundedRect(V(12, 14), V(18, 14), 3)
          .Line(V(16, 20), V(26, 30), 6);
         Star(i, V(31, 35), 11, 4.5f);
-        i.Circle(V(-15, 1), 6, Theme.Surface.WithAlpha(0.45f));
+        i.Circle(V(-15, 1), 6, Theme.OnAccent.WithAlpha(0.45f));
     }
 
     /// <summary>Fast forward to a bar: past this level.</summary>
@@ -173,7 +173,7 @@ public static class Icons
 
     private static void SlotColumn(VectorIcon i, int lit)
     {
-        var dim = Theme.Surface.WithAlpha(0.4f);
+        var dim = Theme.OnAccent.WithAlpha(0.4f);
         for (var k = 0; k < 3; k++)
         {
             var c = V(0, 26 - 26 * k);
