@@ -12,7 +12,7 @@ namespace Quillora;
 /// </summary>
 internal sealed class ScreenDriver : GameBehaviour
 {
-    public const string Names = "menu|level|random|boosters|gold|gift|rate|won|randomwon|settings|ranking|play";
+    public const string Names = "menu|level|marks|random|boosters|gold|gift|rate|won|randomwon|settings|ranking|play";
 
     public string screen = "menu";
     private float _wait = 1f;
@@ -44,6 +44,10 @@ internal sealed class ScreenDriver : GameBehaviour
                 if (_step == 0) { director.GoToGamePlayScene(GameMode.Random); _step = 1; _wait = 0.5f; return; }
                 if (TypeAnswer()) return;
                 break;
+            case "marks":
+                if (_step++ == 0) { director.GoToGamePlayScene(GameMode.Arcade); _wait = 0.5f; return; }
+                ShowEveryState();
+                break;
             case "boosters":
                 if (_step++ == 0) { director.GoToGamePlayScene(GameMode.Arcade); _wait = 0.5f; return; }
                 Scene?.OnHintButtonPressed();
@@ -65,6 +69,22 @@ internal sealed class ScreenDriver : GameBehaviour
             case "ranking": director.GoToRankingScene(); break;
         }
         GameObject.Destroy();
+    }
+
+    // A picture of every look a slot has, side by side: right, wrong, revealed, selected, then a plain letter.
+    private void ShowEveryState()
+    {
+        if (Scene is not { answerSlots.Count: >= 5 } scene) return;
+        var slots = scene.answerSlots;
+        string Letter(int i) => slots[i].answerString;
+        slots[0].EnterCharacter(Letter(0));
+        slots[0].EnterCorrectState();
+        slots[1].EnterCharacter(Letter(1) == "Q" ? "Z" : "Q");
+        slots[1].EnterWrongState();
+        slots[2].Reveal();
+        slots[3].Select();
+        slots[4].EnterCharacter(Letter(4));
+        slots[4].EnterNormalState();
     }
 
     /// <summary>One letter of the answer a call; false once the whole answer is in.</summary>

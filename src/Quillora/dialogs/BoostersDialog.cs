@@ -202,8 +202,10 @@ public sealed class BoostersDialog : GameBehaviour, IWired
 
     private static void Fade(GameObject victimButton)
     {
+        var padlock = victimButton.Find("Lock");
         foreach (var g in victimButton.GetComponentsInChildren<Graphic>(includeInactive: true))
         {
+            if (g.GameObject == padlock) continue;
             switch (g)
             {
                 case Text text:
@@ -222,5 +224,6 @@ public sealed class BoostersDialog : GameBehaviour, IWired
                     break;
             }
         }
+        padlock?.SetActive(true);
     }
 }

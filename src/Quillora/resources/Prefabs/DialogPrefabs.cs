@@ -258,6 +258,10 @@ internal static class DialogPrefabs
         discImage.RaycastTarget = false;
         var glyph = new GameObject("Icon", o) { LocalPosition = new Vector3(badgeX, 0, 0), LocalScale = new Vector3(1.1f, 1.1f, 1) };
         Icons.Add(glyph, Theme.OnAccent, icon);
+        // Shown with the greyed look, so a row that cannot be taken says so by shape too.
+        var padlock = new GameObject("Lock", o) { LocalPosition = new Vector3(badgeX + 44, -40, 0) };
+        Icons.Add(padlock, Theme.GreyedInk, Icons.Lock);
+        padlock.SetActive(false);
 
         // The name shares its line with the price; what it does has the whole width under them.
         const float titleY = 34, descriptionY = -40;

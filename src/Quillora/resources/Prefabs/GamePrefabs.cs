@@ -50,6 +50,18 @@ public static class GamePrefabs
 
         slot.characterText = Child(root, "CharacterText", size);
         Theme.Label(slot.characterText, "", Theme.LetterSize, Theme.LetterNormal);
+        // On the frame's top right corner, clear of the letter and of the clue beside it, so a right or
+        // wrong letter is told apart without its colour; they come and go with the letter.
+        var mark = new Vector3(Theme.SlotSize / 2 - 8, Theme.SlotSize / 2 - 8, 0);
+        var markScale = new Vector3(0.7f, 0.7f, 1);
+        slot.rightMark = Child(slot.characterText, "RightMark", Vector2.Zero);
+        (slot.rightMark.LocalPosition, slot.rightMark.LocalScale) = (mark, markScale);
+        Icons.Add(slot.rightMark, Theme.OnAccent, Icons.Check);
+        slot.wrongMark = Child(slot.characterText, "WrongMark", Vector2.Zero);
+        (slot.wrongMark.LocalPosition, slot.wrongMark.LocalScale) = (mark, markScale);
+        Icons.Add(slot.wrongMark, Theme.OnAccent, Icons.Cross);
+        slot.rightMark.SetActive(false);
+        slot.wrongMark.SetActive(false);
 
         root.AddComponent<Button>().Clicked += slot.OnButtonPressed;
         return root;

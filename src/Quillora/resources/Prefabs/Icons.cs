@@ -8,6 +8,23 @@ public static class Icons
 {
     private static Vector2 V(float x, float y) => new(x, y);
 
+    /// <summary>A tick on a disc of the right letters' colour: a right letter, told by its shape as well as its colour.</summary>
+    public static void Check(VectorIcon i) => Badge(i, Theme.LetterCorrect).Line(V(-12, 0), V(-3, -9), 7).Line(V(-3, -9), V(13, 9), 7);
+
+    /// <summary>A cross on a disc of the wrong letters' colour: a wrong letter, told by its shape as well as its colour.</summary>
+    public static void Cross(VectorIcon i) => Badge(i, Theme.LetterWrong).Line(V(-9, 9), V(9, -9), 7).Line(V(-9, -9), V(9, 9), 7);
+
+    // A ring of the card's colour keeps the disc off the slot's frame it sits on.
+    private static VectorIcon Badge(VectorIcon i, Color disc) => i.Circle(V(0, 0), 27, Theme.Surface).Circle(V(0, 0), 23, disc);
+
+    /// <summary>A padlock on a disc of the card's colour: a row that cannot be taken now.</summary>
+    public static void Lock(VectorIcon i)
+    {
+        i.Circle(V(0, 0), 30, Theme.Surface);
+        i.Ring(V(0, 5), 10, 6, 0, 180).Line(V(-10, 5), V(-10, 0), 6).Line(V(10, 5), V(10, 0), 6);
+        i.RoundedRect(V(0, -8), V(32, 24), 5);
+    }
+
     public static VectorIcon Add(GameObject o, Color colour, Action<VectorIcon> draw)
     {
         var icon = o.AddComponent<VectorIcon>();
