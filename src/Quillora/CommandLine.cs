@@ -5,7 +5,7 @@ namespace Quillora;
 /// <summary>The game's command-line options.</summary>
 public static class CommandLine
 {
-    public const string Usage = "usage: Quillora [--size WxH] [--screenshot FILE.png] [--frames N] [--shots N] [--shot-key] [--shot-also-full] [--report-first-frame] [--data-dir DIR] [--settings FILE] [--offline] [--show-house-ad rewarded|interstitial] [--screen " + ScreenDriver.Names + "] [--redraw] [--report-frames] [--report-small-text PX] [--theme light|dark|system] [--write-icon DIR]";
+    public const string Usage = "usage: Quillora [--size WxH] [--screenshot FILE.png] [--frames N] [--shots N] [--shot-key] [--shot-also-full] [--report-first-frame] [--data-dir DIR] [--settings FILE] [--offline] [--show-house-ad rewarded|interstitial] [--screen " + ScreenDriver.Names + "] [--redraw] [--report-frames] [--report-small-text PX] [--report-texts] [--theme light|dark|system] [--write-icon DIR]";
 
     /// <summary>Where the profile lives and which extra settings file to read.</summary>
     public sealed class GameOptions
@@ -110,6 +110,9 @@ public static class CommandLine
                     if (!Enum.TryParse<Screens.ThemeChoice>(theme, ignoreCase: true, out var choice) || !Enum.IsDefined(choice) || theme!.Any(char.IsDigit))
                     { error = $"--theme wants light, dark or system, not \"{theme}\"."; return false; }
                     game.Theme = choice;
+                    break;
+                case "--report-texts":
+                    options.ReportDrawnTexts = true;
                     break;
                 case "--offline":
                     game.Offline = true;

@@ -205,7 +205,6 @@ public sealed class BoostersDialog : GameBehaviour, IWired
         var padlock = victimButton.Find("Lock");
         foreach (var g in victimButton.GetComponentsInChildren<Graphic>(includeInactive: true))
         {
-            if (g.GameObject == padlock) continue;
             switch (g)
             {
                 case Text text:

@@ -21,6 +21,8 @@ public enum Tone : byte
     AccentFaceBottom,
     AccentFaceLine,
     Teal,
+    TealInk,
+    Slate,
     Gold,
     GoldDark,
     GreyedRow,
@@ -46,6 +48,7 @@ public enum Tone : byte
     TooltipFace,
     TooltipInk,
     Hand,
+    HandLine,
 }
 
 /// <summary>One full set of the game's colours, one for each <see cref="Tone"/>.</summary>
@@ -90,6 +93,8 @@ public sealed class Palette
         [Tone.AccentFaceBottom] = new(228, 140, 40),
         [Tone.AccentFaceLine] = new(214, 132, 36),
         [Tone.Teal] = new(2, 150, 128),
+        [Tone.TealInk] = new(2, 150, 128),
+        [Tone.Slate] = new(52, 64, 58),
         [Tone.Gold] = new(246, 190, 48),
         [Tone.GoldDark] = new(196, 132, 20),
         // A booster row that cannot be taken: a flat pale plate, its texts still well above 4.5:1 on it.
@@ -119,6 +124,7 @@ public sealed class Palette
         [Tone.TooltipFace] = new(34, 40, 36),
         [Tone.TooltipInk] = new(255, 255, 255),
         [Tone.Hand] = new(255, 255, 255),
+        [Tone.HandLine] = new(27, 38, 21),
     });
 
     // Evening: deep green-grey paper, soft light ink, the same teal and amber a little brighter so they
@@ -140,6 +146,9 @@ public sealed class Palette
         [Tone.AccentFaceBottom] = new(228, 140, 40),
         [Tone.AccentFaceLine] = new(214, 132, 36),
         [Tone.Teal] = new(2, 150, 128),
+        // Teal as text or a line on the dark cards: lighter than the teal buttons' face.
+        [Tone.TealInk] = new(72, 204, 180),
+        [Tone.Slate] = new(92, 108, 100),
         [Tone.Gold] = new(246, 190, 48),
         [Tone.GoldDark] = new(226, 164, 44),
         [Tone.GreyedRow] = new(40, 46, 43),
@@ -165,6 +174,7 @@ public sealed class Palette
         [Tone.TooltipFace] = new(226, 232, 224),
         [Tone.TooltipInk] = new(27, 38, 21),
         [Tone.Hand] = new(255, 255, 255),
+        [Tone.HandLine] = new(27, 38, 21),
     });
 
     /// <summary>

@@ -30,6 +30,10 @@ public static class Theme
     public static Color AccentInk => Current[Tone.AccentInk];
     public static Color AccentSoft => Current[Tone.AccentSoft];
     public static Color Teal => Current[Tone.Teal];
+    /// <summary>Teal for text, icons and lines on a card; the same as <see cref="Teal"/> by day.</summary>
+    public static Color TealInk => Current[Tone.TealInk];
+    /// <summary>The dark grey of the slot badges; by day the clue's ink.</summary>
+    public static Color Slate => Current[Tone.Slate];
     public static Color Gold => Current[Tone.Gold];
     public static Color GoldDark => Current[Tone.GoldDark];
     public static Color GreyedRow => Current[Tone.GreyedRow];
@@ -57,6 +61,7 @@ public static class Theme
     public static Color TooltipFace => Current[Tone.TooltipFace];
     public static Color TooltipInk => Current[Tone.TooltipInk];
     public static Color Hand => Current[Tone.Hand];
+    public static Color HandLine => Current[Tone.HandLine];
     public static readonly Vector2 ShadowOffset = new(0, -8);
     public const float ShadowSpread = 10;
 

@@ -223,8 +223,8 @@ internal static class DialogPrefabs
         dialog.bombButton = BoosterButton(layer, "BombButton", "Remove letters", "Removes unneeded letters", Players.Boosters.PriceOf(Players.BoosterKind.RemoveLetters), Icons.Bomb, Theme.LetterWrong, y - BoosterPitch, dialog.OnBombButtonPressed);
         dialog.bombDescription = dialog.bombButton.Find("Description")!;
         dialog.skipButton = BoosterButton(layer, "SkipButton", "Skip the level", "Solves this level at once", Players.Boosters.PriceOf(Players.BoosterKind.SkipTheLevel), Icons.Skip, Theme.Accent, y - 2 * BoosterPitch, dialog.OnSkipButtonPressed);
-        dialog.picture1Button = BoosterButton(layer, "ShowPicture1Button", "Top letter", "Reveals the first letter", Players.Boosters.PriceOf(Players.BoosterKind.ShowPicture1), Icons.FirstSlot, Theme.ClueInk, y - 3 * BoosterPitch, dialog.OnShowPicture1ButtonPressed);
-        dialog.picture2Button = BoosterButton(layer, "ShowPicture2Button", "Second letter", "Reveals the second letter", Players.Boosters.PriceOf(Players.BoosterKind.ShowPicture2), Icons.SecondSlot, Theme.ClueInk, y - 4 * BoosterPitch, dialog.OnShowPicture2ButtonPressed);
+        dialog.picture1Button = BoosterButton(layer, "ShowPicture1Button", "Top letter", "Reveals the first letter", Players.Boosters.PriceOf(Players.BoosterKind.ShowPicture1), Icons.FirstSlot, Theme.Slate, y - 3 * BoosterPitch, dialog.OnShowPicture1ButtonPressed);
+        dialog.picture2Button = BoosterButton(layer, "ShowPicture2Button", "Second letter", "Reveals the second letter", Players.Boosters.PriceOf(Players.BoosterKind.ShowPicture2), Icons.SecondSlot, Theme.Slate, y - 4 * BoosterPitch, dialog.OnShowPicture2ButtonPressed);
 
         // Stands where the buttons were while a purchase is settled.
         dialog.syncText = Body(root, "SyncText", "Please wait...", -40, 50);

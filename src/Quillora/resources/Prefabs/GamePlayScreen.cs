@@ -114,8 +114,8 @@ internal static class GamePlayScreen
         var disc = Theme.Card(gift, Theme.Surface, 50);
         disc.Shape = ShapeKind.Circle;
         disc.RaycastTarget = false;
-        Icons.Add(new GameObject("Icon", gift) { LocalScale = new Vector3(0.95f, 0.95f, 1) }, Theme.Teal, Icons.Gift);
-        Theme.Label(new GameObject("Text", o) { Size = new Vector2(250, 110), LocalPosition = new Vector3(35, 0, 0) }, "", 38, Theme.Teal);
+        Icons.Add(new GameObject("Icon", gift) { LocalScale = new Vector3(0.95f, 0.95f, 1) }, Theme.TealInk, Icons.Gift);
+        Theme.Label(new GameObject("Text", o) { Size = new Vector2(250, 110), LocalPosition = new Vector3(35, 0, 0) }, "", 38, Theme.TealInk);
         o.AddComponent<Button>().Clicked += onClick;
         return o;
     }

@@ -121,7 +121,7 @@ public static class Icons
             (V(58, 150 * side), V(30, 32), 14),   // folded fingers
             (V(-8, 172 * side), V(28, 44), 14),   // thumb
         };
-        foreach (var (c, size, r) in parts) i.RoundedRect(c, size + V(10, 10), r + 5, Theme.Ink);
+        foreach (var (c, size, r) in parts) i.RoundedRect(c, size + V(10, 10), r + 5, Theme.HandLine);
         foreach (var (c, size, r) in parts) i.RoundedRect(c, size, r, Theme.Hand);
     }
 

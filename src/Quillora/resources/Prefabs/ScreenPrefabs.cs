@@ -106,11 +106,11 @@ internal static class ScreenPrefabs
 
         menu.playButton = IconPillButton(root, "PlayButton", "Play", Icons.Play, Theme.Teal, Theme.OnAccent, Theme.OnAccent, Theme.OnAccent.WithAlpha(0.22f),
             new Vector2(640, 172), Theme.TitleSize, menu.OnPlayButtonPressed);
-        menu.inviteButton = IconPillButton(root, "InviteButton", "Page", Icons.People, Theme.Surface, Theme.Ink, Theme.Teal, Theme.IconBadge,
+        menu.inviteButton = IconPillButton(root, "InviteButton", "Page", Icons.People, Theme.Surface, Theme.Ink, Theme.TealInk, Theme.IconBadge,
             small, smallLabel, menu.OnInviteButtonPressed);
         menu.rankingButton = IconPillButton(root, "RankingButton", "Rate", Icons.RateStar, Theme.Surface, Theme.Ink, Theme.GoldDark, Theme.IconBadge,
             small, smallLabel, menu.OnRankingButtonPressed);
-        menu.ourGamesButton = IconPillButton(root, "OurGamesButton", "More games", Icons.Games, Theme.Surface, Theme.Ink, Theme.Teal, Theme.IconBadge,
+        menu.ourGamesButton = IconPillButton(root, "OurGamesButton", "More games", Icons.Games, Theme.Surface, Theme.Ink, Theme.TealInk, Theme.IconBadge,
             small, smallLabel, menu.OnOurGamesButtonPressed);
         menu.randomButton = IconPillButton(root, "RandomButton", "Random", Icons.Dice, Theme.Accent, Theme.OnAccent, Theme.OnAccent, Theme.OnAccent.WithAlpha(0.25f),
             small, smallLabel, menu.OnRandomButtonPressed);
@@ -196,7 +196,7 @@ internal static class ScreenPrefabs
         Theme.Label(record.nameText, "", Theme.SmallestTextSize, Theme.Ink, bold: false, align: TextAlign.Left);
 
         record.scoreText = new GameObject("ScoreText", root) { Size = new Vector2(220, h), Pivot = new Vector2(1, 0.5f), LocalPosition = new Vector3(w / 2 - 50, y, 0) };
-        Theme.Label(record.scoreText, "0", 60, Theme.Teal, align: TextAlign.Right);
+        Theme.Label(record.scoreText, "0", 60, Theme.TealInk, align: TextAlign.Right);
         return root;
     }
 }
