@@ -25,6 +25,7 @@ public enum Tone : byte
     Slate,
     Gold,
     GoldDark,
+    GoldInk,
     GreyedRow,
     GreyedInk,
     CoinStar,
@@ -84,19 +85,23 @@ public sealed class Palette
         [Tone.InkSoft] = new(84, 96, 86),
         [Tone.ClueInk] = new(52, 64, 58),
         [Tone.LetterNormal] = new(27, 38, 21),
-        [Tone.LetterCorrect] = new(2, 181, 154),
+        // Deep enough for 3:1 on the backdrop (it was 2, 181, 154).
+        [Tone.LetterCorrect] = new(0, 146, 124),
         [Tone.LetterWrong] = new(243, 103, 67),
         [Tone.Accent] = new(242, 166, 62),
-        // The accent deep enough to read as text on white.
-        [Tone.AccentInk] = new(212, 118, 22),
+        // The accent deep enough to read as text on white, and on its own pale tint (it was 212, 118, 22).
+        [Tone.AccentInk] = new(184, 96, 8),
         [Tone.AccentSoft] = new(255, 236, 200),
         [Tone.AccentFaceBottom] = new(228, 140, 40),
         [Tone.AccentFaceLine] = new(214, 132, 36),
         [Tone.Teal] = new(2, 150, 128),
-        [Tone.TealInk] = new(2, 150, 128),
+        // Teal deep enough for small text on white: 4.9:1.
+        [Tone.TealInk] = new(0, 128, 108),
         [Tone.Slate] = new(52, 64, 58),
         [Tone.Gold] = new(246, 190, 48),
         [Tone.GoldDark] = new(196, 132, 20),
+        // Gold as text: the coins won, 3.7:1 on the won card's ground.
+        [Tone.GoldInk] = new(168, 110, 0),
         // A booster row that cannot be taken: a flat pale plate, its texts still well above 4.5:1 on it.
         [Tone.GreyedRow] = new(241, 243, 239),
         [Tone.GreyedInk] = new(92, 100, 94),
@@ -151,6 +156,7 @@ public sealed class Palette
         [Tone.Slate] = new(92, 108, 100),
         [Tone.Gold] = new(246, 190, 48),
         [Tone.GoldDark] = new(226, 164, 44),
+        [Tone.GoldInk] = new(246, 190, 48),
         [Tone.GreyedRow] = new(40, 46, 43),
         [Tone.GreyedInk] = new(164, 172, 166),
         [Tone.CoinStar] = new(255, 236, 160),

@@ -36,6 +36,7 @@ public static class Theme
     public static Color Slate => Current[Tone.Slate];
     public static Color Gold => Current[Tone.Gold];
     public static Color GoldDark => Current[Tone.GoldDark];
+    public static Color GoldInk => Current[Tone.GoldInk];
     public static Color GreyedRow => Current[Tone.GreyedRow];
     public static Color GreyedInk => Current[Tone.GreyedInk];
     public static Color CoinStar => Current[Tone.CoinStar];

@@ -68,7 +68,7 @@ internal static class GamePlayScreen
         coin.SetParent(scene.earnedCoins);
         coin.LocalPosition = new Vector3(-50, 0, 0);
         coin.Size = new Vector2(72, 72);
-        Theme.Label(new GameObject("Amount", scene.earnedCoins) { Size = new Vector2(110, 100), LocalPosition = new Vector3(45, 0, 0) }, "", Theme.TitleSize, Theme.Gold, align: TextAlign.Left);
+        Theme.Label(new GameObject("Amount", scene.earnedCoins) { Size = new Vector2(110, 100), LocalPosition = new Vector3(45, 0, 0) }, "", Theme.TitleSize, Theme.GoldInk, align: TextAlign.Left);
         scene.earnedCoins.SetActive(false);
         // A replay says it pays nothing, just over the button; the listed words keep clear of it.
         scene.noCoinsText = new GameObject("NoCoinsText", scene.continueButton) { Size = new Vector2(900, 70), LocalPosition = new Vector3(0, continueSize.Y / 2 + Gameplay.WinSequence.NoCoinsRoom / 2, 0) };
