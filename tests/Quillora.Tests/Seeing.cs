@@ -59,10 +59,7 @@ public static class Seeing
         return (116 * fy - 16, 500 * (fx - fy), 200 * (fy - fz));
     }
 
-    public static double DeltaE76(Rgb a, Rgb b)
-    {
-        var (l1, a1, b1) = Lab(a);
-        var (l2, a2, b2) = Lab(b);
-        return Math.Sqrt((l1 - l2) * (l1 - l2) + (a1 - a2) * (a1 - a2) + (b1 - b2) * (b1 - b2));
-    }
+    /// <summary>The plain distance of two colours in CIELAB.</summary>
+    public static double DeltaE76((double L, double A, double B) p, (double L, double A, double B) q) =>
+        Math.Sqrt((p.L - q.L) * (p.L - q.L) + (p.A - q.A) * (p.A - q.A) + (p.B - q.B) * (p.B - q.B));
 }
