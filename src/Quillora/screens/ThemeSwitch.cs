@@ -73,14 +73,15 @@ public sealed class ThemeSwitch : GameBehaviour
         var from = Theme.Current;
         if (ReferenceEquals(from, to)) return;
         Theme.Use(to);
-        Recolour(engine.Root, c => from.Swap(c, to));
-        engine.MarkDirty();
+        Recolour(engine, engine.Root, c => from.Swap(c, to));
     }
 
-    private static void Recolour(GameObject o, Func<Color, Color> map)
+    // Every object is marked changed, so a picture kept of a covered scene (under an open dialog) is taken afresh.
+    private static void Recolour(GameEngine engine, GameObject o, Func<Color, Color> map)
     {
         foreach (var c in o.Components)
             if (c is Graphic g) g.Recolour(map);
-        foreach (var child in o.Children) Recolour(child, map);
+        engine.MarkDirty(o);
+        foreach (var child in o.Children) Recolour(engine, child, map);
     }
 }
