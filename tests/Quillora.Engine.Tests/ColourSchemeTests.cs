@@ -1,4 +1,3 @@
-using System.Numerics;
 using Quillora.Engine;
 using Xunit;
 
@@ -48,35 +47,4 @@ public sealed class ColourSchemeTests : EngineTest
     [InlineData(1, "defaults: command not found", ColourScheme.Unknown)]
     public void MacsAnswer(int exitCode, string output, ColourScheme expected) =>
         Assert.Equal(expected, ColourSchemeAnswers.FromAppleInterfaceStyle(exitCode, output));
-
-    [Fact]
-    public void RecolouringReachesEveryColourAnElementDraws()
-    {
-        var swatch = new Color(1, 2, 3) { Swatch = 7 };
-        var image = Rect("Plate", Root, 0, 0, 10, 10).AddComponent<Image>();
-        (image.Color, image.GradientBottom, image.OutlineColor, image.ShadowColor) = (swatch, swatch.WithAlpha(0.5f), swatch, Color.Black);
-        var icon = Rect("Icon", Root, 0, 0, 10, 10).AddComponent<VectorIcon>();
-        icon.Color = swatch;
-        icon.Circle(Vector2.Zero, 3, swatch).Line(Vector2.Zero, Vector2.One, 1);
-
-        // The swap a palette makes: only what came from it changes, fades kept.
-        static Color Map(Color c) => c.Swatch == 7 ? new Color(9, 9, 9, c.A) { Swatch = 7 } : c;
-        image.Recolour(Map);
-        icon.Recolour(Map);
-
-        var nine = new Color(9, 9, 9) { Swatch = 7 };
-        Assert.Equal((nine, nine.WithAlpha(0.5f), nine, Color.Black), (image.Color, image.GradientBottom!.Value, image.OutlineColor, image.ShadowColor));
-        Assert.Equal([nine, null], icon.Primitives.Select(p => p.Tint));
-        Assert.Equal(nine, icon.Color);
-    }
-
-    [Fact]
-    public void AColourTweenEndsOnItsTargetAsGiven()
-    {
-        var image = Rect("Plate", Root, 0, 0, 10, 10).AddComponent<Image>();
-        var target = new Color(200, 100, 50) { Swatch = 3 };
-        image.ColourTo(target, 0.1f);
-        Host.RunFrames(20);
-        Assert.Equal(target, image.Color);
-    }
 }

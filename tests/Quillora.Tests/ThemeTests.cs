@@ -5,13 +5,9 @@ using Xunit;
 
 namespace Quillora.Tests;
 
-/// <summary>
-/// The theme is one palette for the whole process, so these run on their own, and leave it light.
-/// </summary>
-[Collection(nameof(RunsAlone))]
-public sealed class ThemeTests : IDisposable
+public sealed class ThemeTests
 {
-    public void Dispose() => Theme.Use(Palette.Light);
+    private static Palette Shown(TestGame g) => g.Engine.FindObjectOfType<ThemeSwitch>()!.Palette;
 
     // Every colour each graphic of the scene draws with, in scene order.
     private static List<(string Where, Color Colour)> Colours(GameEngine engine)
@@ -51,8 +47,9 @@ public sealed class ThemeTests : IDisposable
             if (c.A == 0) continue;
             if (c.Swatch != 0)
             {
-                var dark = Palette.Dark[(Tone)c.Swatch];
-                Assert.True((c.R, c.G, c.B) == (dark.R, dark.G, dark.B), $"{screen}: {where} is {c}, the dark {(Tone)c.Swatch} is {dark}");
+                var tone = Palette.ToneOf(c);
+                var dark = Palette.Dark[tone];
+                Assert.True((c.R, c.G, c.B) == (dark.R, dark.G, dark.B), $"{screen}: {where} is {c}, the dark {tone} is {dark}");
             }
             else
             {
@@ -65,14 +62,17 @@ public sealed class ThemeTests : IDisposable
     public void EveryScreenAndDialogTurnsDarkAtOnceAndBackToExactlyWhatItWas()
     {
         var g = new TestGame(540, 960);
+        var beside = new TestGame(540, 960);
         var display = g.Director.Wiring!.Display;
         g.Scene.OnHintButtonPressed();
         g.Host.RunFrames(60);
         var light = Colours(g.Engine);
 
         display.Theme = ThemeChoice.Dark;
-        Assert.Same(Palette.Dark, Theme.Current);
+        Assert.Same(Palette.Dark, Shown(g));
         AssertDark(g.Engine, "boosters over the level");
+        // A theme is a game's own: another game in the process keeps its colours.
+        Assert.Equal(Theme.BackgroundTop, beside.Host.Get("GamePlayScene/Background").GetComponent<Image>()!.Color);
 
         display.Theme = ThemeChoice.Light;
         Assert.Equal(light, Colours(g.Engine));
@@ -120,11 +120,11 @@ public sealed class ThemeTests : IDisposable
         var g = new TestGame(540, 960, services: p => p.ColourScheme = source());
         g.Director.Wiring!.Display.Theme = ThemeChoice.System;
         g.Host.RunFrames(2);
-        Assert.True(ReferenceEquals(dark ? Palette.Dark : Palette.Light, Theme.Current), desktop);
+        Assert.True(ReferenceEquals(dark ? Palette.Dark : Palette.Light, Shown(g)), desktop);
         Assert.Equal(logged, g.Logged.Any(l => l.Contains("light or dark", StringComparison.Ordinal)));
         // And a later choice overrules it.
         g.Director.Wiring.Display.Theme = dark ? ThemeChoice.Light : ThemeChoice.Dark;
-        Assert.Same(dark ? Palette.Light : Palette.Dark, Theme.Current);
+        Assert.Same(dark ? Palette.Light : Palette.Dark, Shown(g));
     }
 
     private sealed class Throwing : IColourSchemeSource

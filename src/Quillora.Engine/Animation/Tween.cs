@@ -83,7 +83,12 @@ public sealed class TweenRunner
     public Tween Move(GameObject target, Vector3 to, float duration) => Add(new Tween { target = target, kind = TweenKind.LocalMove, to = new Vector4(to, 0), duration = duration });
     public Tween MoveWorld(GameObject target, Vector3 to, float duration) => Add(new Tween { target = target, kind = TweenKind.WorldMove, to = new Vector4(to, 0), duration = duration });
     public Tween Scale(GameObject target, Vector3 to, float duration) => Add(new Tween { target = target, kind = TweenKind.Scale, to = new Vector4(to, 0), duration = duration });
-    public Tween Colour(Graphic g, Color to, float duration) => Add(new Tween { graphic = g, target = g.GameObject, kind = TweenKind.Color, to = to.ToVector(), toColour = to, duration = duration });
+    public Tween Colour(Graphic g, Color to, float duration)
+    {
+        // Towards the colour as this engine draws it, so the tween does not end on a jump.
+        if (to.Swatch != 0 && _engine.Recolour is { } map) to = map(to);
+        return Add(new Tween { graphic = g, target = g.GameObject, kind = TweenKind.Color, to = to.ToVector(), toColour = to, duration = duration });
+    }
     public Tween Alpha(Graphic g, float alpha, float duration) => Add(new Tween { graphic = g, target = g.GameObject, kind = TweenKind.Alpha, to = new Vector4(Math.Clamp(alpha, 0, 1)), duration = duration });
     public Tween Value(float from, float to, float duration, Action<float> setter) => Add(new Tween { kind = TweenKind.Value, from = new Vector4(from), to = new Vector4(to), duration = duration, valueSetter = setter });
 

@@ -2,7 +2,7 @@ using Quillora.Engine;
 
 namespace Quillora.Resources;
 
-/// <summary>What a colour is for. Each names one entry of every palette; the number is kept in the colour (its swatch).</summary>
+/// <summary>What a colour is for. Each names one entry of every palette; the number is kept in the colour (its swatch, with the palette's).</summary>
 public enum Tone : byte
 {
     None,
@@ -22,6 +22,7 @@ public enum Tone : byte
     AccentFaceLine,
     Teal,
     TealInk,
+    TealMark,
     Slate,
     Gold,
     GoldDark,
@@ -55,24 +56,37 @@ public enum Tone : byte
 /// <summary>One full set of the game's colours, one for each <see cref="Tone"/>.</summary>
 public sealed class Palette
 {
+    // A swatch is the tone in its low six bits and the palette above them, so a colour says both what it
+    // is for and which palette it was taken from.
+    private const int ToneBits = 6, ToneMask = (1 << ToneBits) - 1;
+    private static readonly List<Palette> All = new();
+
     private readonly Color[] _colours;
+    private readonly int _index;
 
     private Palette(string name, Dictionary<Tone, Color> colours)
     {
         Name = name;
+        _index = All.Count + 1;
+        All.Add(this);
         _colours = new Color[Enum.GetValues<Tone>().Length];
         foreach (var tone in Enum.GetValues<Tone>())
         {
             if (tone == Tone.None) continue;
             // A palette that misses a tone is a mistake in this file, found by the first test that builds it.
             if (!colours.TryGetValue(tone, out var c)) throw new InvalidOperationException($"The {name} palette has no {tone}.");
-            _colours[(int)tone] = c with { Swatch = (byte)tone };
+            _colours[(int)tone] = c with { Swatch = (byte)((int)tone | (_index << ToneBits)) };
         }
     }
 
     public string Name { get; }
 
     public Color this[Tone tone] => _colours[(int)tone];
+
+    /// <summary>The tone a colour was taken for; None for a plain colour.</summary>
+    public static Tone ToneOf(Color c) => (Tone)(c.Swatch & ToneMask);
+
+    private static Palette? Of(Color c) => c.Swatch >> ToneBits is var i and > 0 && i <= All.Count ? All[i - 1] : null;
 
     public static readonly Palette Light = new("light", new()
     {
@@ -97,6 +111,7 @@ public sealed class Palette
         [Tone.Teal] = new(2, 150, 128),
         // Teal deep enough for small text on white: 4.9:1.
         [Tone.TealInk] = new(0, 128, 108),
+        [Tone.TealMark] = new(2, 150, 128),
         [Tone.Slate] = new(52, 64, 58),
         [Tone.Gold] = new(246, 190, 48),
         [Tone.GoldDark] = new(196, 132, 20),
@@ -153,6 +168,7 @@ public sealed class Palette
         [Tone.Teal] = new(2, 150, 128),
         // Teal as text or a line on the dark cards: lighter than the teal buttons' face.
         [Tone.TealInk] = new(72, 204, 180),
+        [Tone.TealMark] = new(72, 204, 180),
         [Tone.Slate] = new(92, 108, 100),
         [Tone.Gold] = new(246, 190, 48),
         [Tone.GoldDark] = new(226, 164, 44),
@@ -184,15 +200,16 @@ public sealed class Palette
     });
 
     /// <summary>
-    /// The same colour in another palette: a colour taken from this one becomes that one's entry of the
-    /// same tone, keeping any fade it was given; a plain colour stays as it is.
+    /// The same colour in this palette: a colour taken from another becomes this one's entry of the same
+    /// tone, keeping any fade it was given; one of this palette's, or a plain colour, stays as it is.
     /// </summary>
-    public Color Swap(Color c, Palette to)
+    public Color Adopt(Color c)
     {
-        if (c.Swatch == 0 || c.Swatch >= _colours.Length) return c;
-        var tone = (Tone)c.Swatch;
-        var was = this[tone];
-        var now = to[tone];
+        if (Of(c) is not { } from || from == this) return c;
+        var tone = ToneOf(c);
+        if (tone == Tone.None || (int)tone >= _colours.Length) return c;
+        var was = from[tone];
+        var now = this[tone];
         var alpha = was.A == 0 ? c.A : (byte)Math.Clamp(MathF.Round(c.A * (float)now.A / was.A), 0, 255);
         return now with { A = alpha };
     }

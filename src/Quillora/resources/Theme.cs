@@ -12,10 +12,8 @@ public static class Theme
     /// <summary>The characters beyond printable ASCII that our texts and word definitions use: the fonts carry these.</summary>
     public const string TextGlyphs = "…×•–—‘’“”·°✓é";
 
-    /// <summary>The colours in use; <see cref="Use"/> swaps them (the theme switch does, and redraws what was built).</summary>
-    public static Palette Current { get; private set; } = Palette.Light;
-
-    public static void Use(Palette palette) => Current = palette;
+    // Templates are built in the light colours; each engine's theme switch shows them in its own palette.
+    private static Palette Current => Palette.Light;
 
     public static Color BackgroundTop => Current[Tone.BackgroundTop];
     public static Color BackgroundBottom => Current[Tone.BackgroundBottom];
@@ -30,8 +28,10 @@ public static class Theme
     public static Color AccentInk => Current[Tone.AccentInk];
     public static Color AccentSoft => Current[Tone.AccentSoft];
     public static Color Teal => Current[Tone.Teal];
-    /// <summary>Teal for text, icons and lines on a card; the same as <see cref="Teal"/> by day.</summary>
+    /// <summary>Teal for text on a card: deeper than <see cref="Teal"/> by day, lighter by night.</summary>
     public static Color TealInk => Current[Tone.TealInk];
+    /// <summary>Teal for icons and rings on a card: <see cref="Teal"/> by day, lighter by night.</summary>
+    public static Color TealMark => Current[Tone.TealMark];
     /// <summary>The dark grey of the slot badges; by day the clue's ink.</summary>
     public static Color Slate => Current[Tone.Slate];
     public static Color Gold => Current[Tone.Gold];

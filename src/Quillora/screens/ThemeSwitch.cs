@@ -4,9 +4,10 @@ using Quillora.Resources;
 namespace Quillora.Screens;
 
 /// <summary>
-/// Puts the chosen theme on: picks the palette, and swaps every colour already built so nothing waits
-/// for a restart. Whatever is built later takes its colours from <see cref="Theme"/>, already swapped.
-/// "As the system" asks the desktop on a worker; until it answers, and wherever it cannot say, the game is light.
+/// Puts the chosen theme on this game: every colour its graphics are given, now and later, is shown in
+/// the chosen palette (through <see cref="GameEngine.Recolour"/>), so nothing waits for a restart. The
+/// templates keep building in the light colours. "As the system" asks the desktop on a worker; until it
+/// answers, and wherever it cannot say, the game is light.
 /// </summary>
 public sealed class ThemeSwitch : GameBehaviour
 {
@@ -15,6 +16,9 @@ public sealed class ThemeSwitch : GameBehaviour
     private Task<ColourScheme>? _reading;
     private ColourScheme _desktopSays = ColourScheme.Unknown;
     private bool _answered;
+
+    /// <summary>The palette this game is shown in.</summary>
+    public Palette Palette { get; private set; } = Palette.Light;
 
     public static ThemeSwitch Attach(GameEngine engine, DisplaySettings display)
     {
@@ -50,7 +54,7 @@ public sealed class ThemeSwitch : GameBehaviour
             _reading = null;
             _answered = false;
         }
-        Restyle(Engine, PaletteFor(_display.Theme, _desktopSays));
+        Show(PaletteFor(_display.Theme, _desktopSays));
     }
 
     protected override void Update(float deltaTime) => TakeAnswer();
@@ -64,24 +68,24 @@ public sealed class ThemeSwitch : GameBehaviour
         var answer = done.IsCompletedSuccessfully ? done.Result : ColourScheme.Unknown;
         if (answer == ColourScheme.Unknown) DebugLog.Log("The desktop did not say whether it is light or dark; the game stays light.");
         _desktopSays = answer;
-        Restyle(Engine, PaletteFor(ThemeChoice.System, answer));
+        Show(PaletteFor(ThemeChoice.System, answer));
     }
 
-    /// <summary>Swaps the palette in use and every colour of the built scene that came from the old one.</summary>
-    public static void Restyle(GameEngine engine, Palette to)
+    private void Show(Palette to)
     {
-        var from = Theme.Current;
-        if (ReferenceEquals(from, to)) return;
-        Theme.Use(to);
-        Recolour(engine, engine.Root, c => from.Swap(c, to));
+        if (ReferenceEquals(Palette, to)) return;
+        Palette = to;
+        Engine.Recolour = to.Adopt;
+        Recolour(Engine, Engine.Root);
     }
 
-    // Every object is marked changed, so a picture kept of a covered scene (under an open dialog) is taken afresh.
-    private static void Recolour(GameEngine engine, GameObject o, Func<Color, Color> map)
+    // Every colour already given is given again, through the new palette; every object is marked changed,
+    // so a picture kept of a covered scene (under an open dialog) is taken afresh.
+    private static void Recolour(GameEngine engine, GameObject o)
     {
         foreach (var c in o.Components)
-            if (c is Graphic g) g.Recolour(map);
+            if (c is Graphic g) g.Recolour(static c => c);
         engine.MarkDirty(o);
-        foreach (var child in o.Children) Recolour(engine, child, map);
+        foreach (var child in o.Children) Recolour(engine, child);
     }
 }

@@ -114,7 +114,7 @@ internal static class GamePlayScreen
         var disc = Theme.Card(gift, Theme.Surface, 50);
         disc.Shape = ShapeKind.Circle;
         disc.RaycastTarget = false;
-        Icons.Add(new GameObject("Icon", gift) { LocalScale = new Vector3(0.95f, 0.95f, 1) }, Theme.TealInk, Icons.Gift);
+        Icons.Add(new GameObject("Icon", gift) { LocalScale = new Vector3(0.95f, 0.95f, 1) }, Theme.TealMark, Icons.Gift);
         Theme.Label(new GameObject("Text", o) { Size = new Vector2(250, 110), LocalPosition = new Vector3(35, 0, 0) }, "", 38, Theme.TealInk);
         o.AddComponent<Button>().Clicked += onClick;
         return o;

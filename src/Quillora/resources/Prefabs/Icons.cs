@@ -17,10 +17,10 @@ public static class Icons
     // A ring of the card's colour keeps the disc off the slot's frame it sits on.
     private static VectorIcon Badge(VectorIcon i, Color disc) => i.Circle(V(0, 0), 27, Theme.Surface).Circle(V(0, 0), 23, disc);
 
-    /// <summary>A padlock on a disc of the card's colour: a row that cannot be taken now.</summary>
+    /// <summary>A padlock on a disc of the greyed row's colour: a row that cannot be taken now.</summary>
     public static void Lock(VectorIcon i)
     {
-        i.Circle(V(0, 0), 30, Theme.Surface);
+        i.Circle(V(0, 0), 30, Theme.GreyedRow);
         i.Ring(V(0, 5), 10, 6, 0, 180).Line(V(-10, 5), V(-10, 0), 6).Line(V(10, 5), V(10, 0), 6);
         i.RoundedRect(V(0, -8), V(32, 24), 5);
     }

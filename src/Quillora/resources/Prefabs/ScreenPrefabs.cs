@@ -106,11 +106,11 @@ internal static class ScreenPrefabs
 
         menu.playButton = IconPillButton(root, "PlayButton", "Play", Icons.Play, Theme.Teal, Theme.OnAccent, Theme.OnAccent, Theme.OnAccent.WithAlpha(0.22f),
             new Vector2(640, 172), Theme.TitleSize, menu.OnPlayButtonPressed);
-        menu.inviteButton = IconPillButton(root, "InviteButton", "Page", Icons.People, Theme.Surface, Theme.Ink, Theme.TealInk, Theme.IconBadge,
+        menu.inviteButton = IconPillButton(root, "InviteButton", "Page", Icons.People, Theme.Surface, Theme.Ink, Theme.TealMark, Theme.IconBadge,
             small, smallLabel, menu.OnInviteButtonPressed);
         menu.rankingButton = IconPillButton(root, "RankingButton", "Rate", Icons.RateStar, Theme.Surface, Theme.Ink, Theme.GoldDark, Theme.IconBadge,
             small, smallLabel, menu.OnRankingButtonPressed);
-        menu.ourGamesButton = IconPillButton(root, "OurGamesButton", "More games", Icons.Games, Theme.Surface, Theme.Ink, Theme.TealInk, Theme.IconBadge,
+        menu.ourGamesButton = IconPillButton(root, "OurGamesButton", "More games", Icons.Games, Theme.Surface, Theme.Ink, Theme.TealMark, Theme.IconBadge,
             small, smallLabel, menu.OnOurGamesButtonPressed);
         menu.randomButton = IconPillButton(root, "RandomButton", "Random", Icons.Dice, Theme.Accent, Theme.OnAccent, Theme.OnAccent, Theme.OnAccent.WithAlpha(0.25f),
             small, smallLabel, menu.OnRandomButtonPressed);
