@@ -12,7 +12,7 @@ namespace Quillora;
 /// </summary>
 internal sealed class ScreenDriver : GameBehaviour
 {
-    public const string Names = "menu|level|marks|random|boosters|gold|gift|rate|won|randomwon|settings|ranking|play";
+    public const string Names = "menu|level|marks|random|boosters|gold|gift|rate|won|randomwon|settings|reset|lastlevel|ranking|play";
 
     public string screen = "menu";
     private float _wait = 1f;
@@ -66,6 +66,8 @@ internal sealed class ScreenDriver : GameBehaviour
             case "gift": director.OpenGiftFeedbackDialog(60); break;
             case "rate": director.OpenRateDialog(); break;
             case "settings": director.OpenSettingsDialog(); break;
+            case "reset": director.OpenConfirmResetDialog(); break;
+            case "lastlevel": director.OpenLastLevelDialog(); break;
             case "ranking": director.GoToRankingScene(); break;
         }
         GameObject.Destroy();

@@ -25,7 +25,8 @@ public sealed class WindowContrastTests(WindowDisplay display, ITestOutputHelper
         new("boosters-70", "boosters", Gold: 70),
         // And the skip pressed on it: "Not enough gold".
         new("gold", "gold", Gold: 70),
-        new("gift", "gift"), new("rate", "rate"), new("won", "won"), new("settings", "settings"), new("ranking", "ranking"),
+        new("gift", "gift"), new("rate", "rate"), new("won", "won"), new("settings", "settings"),
+        new("reset", "reset"), new("lastlevel", "lastlevel"), new("ranking", "ranking"),
         new("random", "random", Level: 12), new("randomwon", "randomwon", Level: 12),
         new("house-ad", null, Options: "--show-house-ad rewarded"),
     ];

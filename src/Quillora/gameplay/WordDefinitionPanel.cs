@@ -174,7 +174,7 @@ public sealed class WordDefinitionPanel : GameBehaviour
         link = new GameObject("SearchLink", card) { Size = new Vector2(Width - 2 * Padding, LinkHeight) };
         // A clear face: the link takes presses over its whole line.
         link.AddComponent<Image>().Color = Color.Clear;
-        Theme.Label(new GameObject("Text", link) { Size = link.Size }, SearchLinkText, FontSize, Theme.TealInk, bold: true);
+        Theme.Label(new GameObject("Text", link) { Size = link.Size }, SearchLinkText, FontSize, Theme.TealMark, bold: true);
         var press = link.AddComponent<Button>();
         link.AddComponent<Dialogs.UrlButton>();
         press.FocusChanged += on => { if (!on) recheck = true; };

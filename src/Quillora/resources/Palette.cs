@@ -17,6 +17,7 @@ public enum Tone : byte
     LetterWrong,
     Accent,
     AccentInk,
+    AccentInkOnTint,
     AccentSoft,
     AccentFaceBottom,
     AccentFaceLine,
@@ -103,8 +104,10 @@ public sealed class Palette
         [Tone.LetterCorrect] = new(0, 146, 124),
         [Tone.LetterWrong] = new(243, 103, 67),
         [Tone.Accent] = new(242, 166, 62),
-        // The accent deep enough to read as text on white, and on its own pale tint (it was 212, 118, 22).
-        [Tone.AccentInk] = new(184, 96, 8),
+        // The accent deep enough to read as text on white.
+        [Tone.AccentInk] = new(212, 118, 22),
+        // And deeper still on its own pale tint: 3.8:1 for the sponsor's tag.
+        [Tone.AccentInkOnTint] = new(184, 96, 8),
         [Tone.AccentSoft] = new(255, 236, 200),
         [Tone.AccentFaceBottom] = new(228, 140, 40),
         [Tone.AccentFaceLine] = new(214, 132, 36),
@@ -162,6 +165,7 @@ public sealed class Palette
         [Tone.LetterWrong] = new(255, 140, 110),
         [Tone.Accent] = new(242, 166, 62),
         [Tone.AccentInk] = new(248, 178, 86),
+        [Tone.AccentInkOnTint] = new(248, 178, 86),
         [Tone.AccentSoft] = new(74, 58, 34),
         [Tone.AccentFaceBottom] = new(228, 140, 40),
         [Tone.AccentFaceLine] = new(214, 132, 36),

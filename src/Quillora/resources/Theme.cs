@@ -26,11 +26,12 @@ public static class Theme
     public static Color LetterWrong => Current[Tone.LetterWrong];
     public static Color Accent => Current[Tone.Accent];
     public static Color AccentInk => Current[Tone.AccentInk];
+    public static Color AccentInkOnTint => Current[Tone.AccentInkOnTint];
     public static Color AccentSoft => Current[Tone.AccentSoft];
     public static Color Teal => Current[Tone.Teal];
-    /// <summary>Teal for text on a card: deeper than <see cref="Teal"/> by day, lighter by night.</summary>
+    /// <summary>Teal for small text on a card: deeper than <see cref="Teal"/> by day, lighter by night.</summary>
     public static Color TealInk => Current[Tone.TealInk];
-    /// <summary>Teal for icons and rings on a card: <see cref="Teal"/> by day, lighter by night.</summary>
+    /// <summary>Teal for large text, icons and rings on a card: <see cref="Teal"/> by day, lighter by night.</summary>
     public static Color TealMark => Current[Tone.TealMark];
     /// <summary>The dark grey of the slot badges; by day the clue's ink.</summary>
     public static Color Slate => Current[Tone.Slate];

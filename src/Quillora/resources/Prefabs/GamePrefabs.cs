@@ -104,7 +104,7 @@ public static class GamePrefabs
         var root = new GameObject(engine, "AnswerText") { Size = new Vector2(900, 120) };
         var hit = root.AddComponent<Image>();
         hit.Color = Color.Clear;
-        Theme.Label(new GameObject("Text", root) { Size = root.Size }, "", Theme.ClueSize + 10, Theme.TealInk);
+        Theme.Label(new GameObject("Text", root) { Size = root.Size }, "", Theme.ClueSize + 10, Theme.TealMark);
         root.AddComponent<Button>();
         // Enter on a ringed word shows its meaning, which the ring already does; only a click searches the web.
         root.AddComponent<Dialogs.UrlButton>().PointerOnly = true;

@@ -30,7 +30,7 @@ internal static class HouseAdPrefab
 
         var tag = new GameObject("SponsorTag", card) { Size = new Vector2(820, 84), LocalPosition = new Vector3(-70, top - 100, 0) };
         Theme.Card(tag, Theme.AccentSoft, 42, shadow: false).RaycastTarget = false;
-        Theme.Label(new GameObject("Label", tag) { Size = new Vector2(780, 84) }, "From the makers of " + Director.GameConfig.GameName, Theme.SmallestTextSize, Theme.AccentInk);
+        Theme.Label(new GameObject("Label", tag) { Size = new Vector2(780, 84) }, "From the makers of " + Director.GameConfig.GameName, Theme.SmallestTextSize, Theme.AccentInkOnTint);
 
         // The game's picture: its initials as tiles on a coloured band, in the look of our own logo.
         ad.hero = new GameObject("Hero", card) { Size = new Vector2(880, 540), LocalPosition = new Vector3(0, top - 470, 0) };

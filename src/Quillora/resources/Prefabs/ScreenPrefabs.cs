@@ -196,7 +196,7 @@ internal static class ScreenPrefabs
         Theme.Label(record.nameText, "", Theme.SmallestTextSize, Theme.Ink, bold: false, align: TextAlign.Left);
 
         record.scoreText = new GameObject("ScoreText", root) { Size = new Vector2(220, h), Pivot = new Vector2(1, 0.5f), LocalPosition = new Vector3(w / 2 - 50, y, 0) };
-        Theme.Label(record.scoreText, "0", 60, Theme.TealInk, align: TextAlign.Right);
+        Theme.Label(record.scoreText, "0", 60, Theme.TealMark, align: TextAlign.Right);
         return root;
     }
 }

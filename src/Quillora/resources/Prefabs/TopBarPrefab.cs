@@ -36,7 +36,7 @@ internal static class TopBarPrefab
 
         // The congratulation word ends at the right edge, where the counter stands during play.
         bar.congratulationsText = new GameObject("CongratulationsText", root) { Size = new Vector2(640, 110), Pivot = new Vector2(1, 0.5f) };
-        Theme.Label(bar.congratulationsText, "Congratulations!", 64, Theme.TealInk, align: TextAlign.Right);
+        Theme.Label(bar.congratulationsText, "Congratulations!", 64, Theme.TealMark, align: TextAlign.Right);
 
         bar.coinButton = new GameObject("CoinButton", root) { Size = CounterSize };
         var pill = Theme.Card(bar.coinButton, Theme.Surface, CounterSize.Y / 2);
