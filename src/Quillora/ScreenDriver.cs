@@ -12,7 +12,7 @@ namespace Quillora;
 /// </summary>
 internal sealed class ScreenDriver : GameBehaviour
 {
-    public const string Names = "menu|level|marks|random|boosters|gold|gift|rate|won|randomwon|settings|reset|lastlevel|ranking|play";
+    public const string Names = "menu|level|marks|random|boosters|gold|gift|rate|won|randomwon|settings|reset|lastlevel|notice|tooltip|definition|ranking|play";
 
     public string screen = "menu";
     private float _wait = 1f;
@@ -56,6 +56,18 @@ internal sealed class ScreenDriver : GameBehaviour
                 if (_step == 0) { director.GoToGamePlayScene(GameMode.Arcade); _step = 1; _wait = 0.5f; return; }
                 if (TypeAnswer()) return;
                 break;
+            case "definition":
+                // The won card, then the ring on its second word: the word's definition opens beside it.
+                if (_step == 0) { director.GoToGamePlayScene(GameMode.Arcade); _step = 1; _wait = 0.5f; return; }
+                if (_step == 1) { if (TypeAnswer()) return; _step = 2; _wait = 4f; return; }
+                if (Scene?.clearedTexts is { ChildCount: > 1 } words && words.GetChild(1).GetComponentInChildren<Button>() is { } word)
+                    director.Focus.FocusOn(word);
+                break;
+            case "tooltip":
+                if (_step++ == 0) { director.GoToGamePlayScene(GameMode.Arcade); _wait = 0.5f; return; }
+                if (Scene?.shuffleButton.GetComponent<Button>() is { } shuffle) director.Focus.FocusOn(shuffle);
+                break;
+            case "notice": director.ShowNotice(AppDirector.CannotSaveHeadline, "The disk is full."); break;
             case "gold":
                 // The boosters, then the skip when the gold does not cover it (a profile low on gold): the dialog says so.
                 if (_step++ == 0) { director.GoToGamePlayScene(GameMode.Arcade); _wait = 0.5f; return; }

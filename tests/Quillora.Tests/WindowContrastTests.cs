@@ -16,7 +16,7 @@ namespace Quillora.Tests;
 public sealed class WindowContrastTests(WindowDisplay display, ITestOutputHelper output) : WindowTest(display), IClassFixture<WindowDisplay>
 {
     /// <summary>A screen the game is sent to (none: the menu), on a profile with this much gold at this level, with any further options.</summary>
-    public readonly record struct Screen(string Name, string? Go, int Gold = 400, int Level = 1, string Options = "");
+    public readonly record struct Screen(string Name, string? Go, int Gold = 400, int Level = 1, string Options = "", int Frames = 300);
 
     public static readonly Screen[] Screens =
     [
@@ -27,6 +27,7 @@ public sealed class WindowContrastTests(WindowDisplay display, ITestOutputHelper
         new("gold", "gold", Gold: 70),
         new("gift", "gift"), new("rate", "rate"), new("won", "won"), new("settings", "settings"),
         new("reset", "reset"), new("lastlevel", "lastlevel"), new("ranking", "ranking"),
+        new("notice", "notice"), new("tooltip", "tooltip"), new("definition", "definition", Frames: 600),
         new("random", "random", Level: 12), new("randomwon", "randomwon", Level: 12),
         new("house-ad", null, Options: "--show-house-ad rewarded"),
     ];
@@ -76,7 +77,7 @@ public sealed class WindowContrastTests(WindowDisplay display, ITestOutputHelper
                 """{"format":1,"values":{"dbMode":{"text":"mobile"},"gold":{"int":""" + screen.Gold + """},"rateMode":{"int":1},"currentArcadeLevel":{"int":""" + screen.Level + "}}}");
             var shot = Path.Combine(dir, "shot.png");
             var go = screen.Go == null ? "" : $"--screen {screen.Go}";
-            var psi = StartInfo($"--size {Width}x{Height} --data-dir \"{data}\" {go} {screen.Options} --theme {theme} --screenshot \"{shot}\" --frames 300 --report-texts");
+            var psi = StartInfo($"--size {Width}x{Height} --data-dir \"{data}\" {go} {screen.Options} --theme {theme} --screenshot \"{shot}\" --frames {screen.Frames} --report-texts");
             using var game = Process.Start(psi)!;
             var said = game.StandardOutput.ReadToEndAsync();
             var errors = game.StandardError.ReadToEndAsync();

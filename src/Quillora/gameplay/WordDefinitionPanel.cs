@@ -167,7 +167,7 @@ public sealed class WordDefinitionPanel : GameBehaviour
         // Takes no presses: the word under it must stay hovered and pressable.
         face.RaycastTarget = false;
         var inner = new Vector2(Width - 2 * Padding, LineHeight);
-        title = Theme.Label(new GameObject("Word", card) { Size = new Vector2(inner.X, TitleSize) }, "", TitleSize, Theme.AccentInk, bold: true, align: TextAlign.Left);
+        title = Theme.Label(new GameObject("Word", card) { Size = new Vector2(inner.X, TitleSize) }, "", TitleSize, Theme.AccentInkOnTint, bold: true, align: TextAlign.Left);
         for (int i = 0; i < MaxCardLines; i++)
             lines.Add(Theme.Label(new GameObject("Line" + (i + 1), card) { Size = inner }, "", FontSize, Theme.Ink, bold: false, align: TextAlign.Left));
 

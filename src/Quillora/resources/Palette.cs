@@ -106,7 +106,7 @@ public sealed class Palette
         [Tone.Accent] = new(242, 166, 62),
         // The accent deep enough to read as text on white.
         [Tone.AccentInk] = new(212, 118, 22),
-        // And deeper still on its own pale tint: 3.8:1 for the sponsor's tag.
+        // And deeper still on its own pale tint (the sponsor's tag, the notice, the definition card): 3.8:1.
         [Tone.AccentInkOnTint] = new(184, 96, 8),
         [Tone.AccentSoft] = new(255, 236, 200),
         [Tone.AccentFaceBottom] = new(228, 140, 40),
