@@ -5,7 +5,7 @@ namespace Quillora;
 /// <summary>The game's command-line options.</summary>
 public static class CommandLine
 {
-    public const string Usage = "usage: Quillora [--size WxH] [--screenshot FILE.png] [--frames N] [--shots N] [--shot-key] [--shot-also-full] [--report-first-frame] [--data-dir DIR] [--settings FILE] [--offline] [--show-house-ad rewarded|interstitial] [--screen " + ScreenDriver.Names + "] [--redraw] [--report-frames] [--report-small-text PX] [--write-icon DIR]";
+    public const string Usage = "usage: Quillora [--size WxH] [--screenshot FILE.png] [--frames N] [--shots N] [--shot-key] [--shot-also-full] [--report-first-frame] [--data-dir DIR] [--settings FILE] [--offline] [--show-house-ad rewarded|interstitial] [--screen " + ScreenDriver.Names + "] [--redraw] [--report-frames] [--report-small-text PX] [--report-texts] [--theme light|dark|system] [--write-icon DIR]";
 
     /// <summary>Where the profile lives and which extra settings file to read.</summary>
     public sealed class GameOptions
@@ -18,6 +18,9 @@ public static class CommandLine
         public string? ShowHouseAd { get; set; }
         /// <summary>For screenshots and benchmarks: the screen to go to once the menu is up (see <see cref="ScreenDriver"/>).</summary>
         public string? Screen { get; set; }
+
+        /// <summary>The theme to start in, until the settings dialog keeps one.</summary>
+        public Screens.ThemeChoice? Theme { get; set; }
 
         /// <summary>Writes the icon into this folder as quillora-N.png at every size, quillora.ico and quillora.icns, and exits (for installers and packages).</summary>
         public string? WriteIconFolder { get; set; }
@@ -101,6 +104,15 @@ public static class CommandLine
                     break;
                 case "--shot-key":
                     options.ScreenshotOnKey = true;
+                    break;
+                case "--theme":
+                    var theme = Next();
+                    if (!Enum.TryParse<Screens.ThemeChoice>(theme, ignoreCase: true, out var choice) || !Enum.IsDefined(choice) || theme!.Any(char.IsDigit))
+                    { error = $"--theme wants light, dark or system, not \"{theme}\"."; return false; }
+                    game.Theme = choice;
+                    break;
+                case "--report-texts":
+                    options.ReportDrawnTexts = true;
                     break;
                 case "--offline":
                     game.Offline = true;

@@ -32,6 +32,9 @@ public static class Program
             options.OpenLinks = false;
         }
         options.Window.DrawIcons = Resources.GameIcon.All;
+        platform.ColourScheme = new DesktopColourScheme(platform.Log);
+        // The window's first clear, before the scene is up, in the theme asked for.
+        if (game.Theme == Screens.ThemeChoice.Dark) options.Background = Resources.Palette.Dark[Resources.Tone.BackgroundTop];
         var folder = "";
         FolderLock? folderLock = null;
         // The folder is found, proved writable and locked while the window library loads; the host
@@ -59,6 +62,7 @@ public static class Program
             {
                 SetUpServices(game, folder, engine);
                 var wiring = StartScene.Build(engine);
+                if (game.Theme is { } theme) wiring.Display.Theme = theme;
                 if (game.ShowHouseAd != null)
                     new GameObject("ShowHouseAd", engine.Root).AddComponent<ShowHouseAdWhenReady>().placement =
                         game.ShowHouseAd == "rewarded" ? Services.AdsHelper.RewardedPlacement : null;

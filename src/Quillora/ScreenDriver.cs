@@ -12,7 +12,7 @@ namespace Quillora;
 /// </summary>
 internal sealed class ScreenDriver : GameBehaviour
 {
-    public const string Names = "menu|level|random|boosters|gold|gift|rate|won|randomwon|settings|statistics|ranking|play|daily|dailywon|calendar|calendarback";
+    public const string Names = "menu|level|marks|random|boosters|gold|gift|rate|won|randomwon|settings|statistics|reset|lastlevel|notice|tooltip|definition|ranking|play|daily|dailywon|calendar|calendarback";
 
     public string screen = "menu";
     private float _wait = 1f;
@@ -44,6 +44,10 @@ internal sealed class ScreenDriver : GameBehaviour
                 if (_step == 0) { director.GoToGamePlayScene(GameMode.Random); _step = 1; _wait = 0.5f; return; }
                 if (TypeAnswer()) return;
                 break;
+            case "marks":
+                if (_step++ == 0) { director.GoToGamePlayScene(GameMode.Arcade); _wait = 0.5f; return; }
+                ShowEveryState();
+                break;
             case "boosters":
                 if (_step++ == 0) { director.GoToGamePlayScene(GameMode.Arcade); _wait = 0.5f; return; }
                 Scene?.OnHintButtonPressed();
@@ -52,6 +56,18 @@ internal sealed class ScreenDriver : GameBehaviour
                 if (_step == 0) { director.GoToGamePlayScene(GameMode.Arcade); _step = 1; _wait = 0.5f; return; }
                 if (TypeAnswer()) return;
                 break;
+            case "definition":
+                // The won card, then the ring on its second word: the word's definition opens beside it.
+                if (_step == 0) { director.GoToGamePlayScene(GameMode.Arcade); _step = 1; _wait = 0.5f; return; }
+                if (_step == 1) { if (TypeAnswer()) return; _step = 2; _wait = 4f; return; }
+                if (Scene?.clearedTexts is { ChildCount: > 1 } words && words.GetChild(1).GetComponentInChildren<Button>() is { } word)
+                    director.Focus.FocusOn(word);
+                break;
+            case "tooltip":
+                if (_step++ == 0) { director.GoToGamePlayScene(GameMode.Arcade); _wait = 0.5f; return; }
+                if (Scene?.shuffleButton.GetComponent<Button>() is { } shuffle) director.Focus.FocusOn(shuffle);
+                break;
+            case "notice": director.ShowNotice(SaveNotice.CannotSaveHeadline, "The disk is full."); break;
             case "gold":
                 // The boosters, then the skip when the gold does not cover it (a profile low on gold): the dialog says so.
                 if (_step++ == 0) { director.GoToGamePlayScene(GameMode.Arcade); _wait = 0.5f; return; }
@@ -74,9 +90,27 @@ internal sealed class ScreenDriver : GameBehaviour
             case "rate": director.OpenRateDialog(); break;
             case "settings": director.OpenSettingsDialog(); break;
             case "statistics": director.OpenStatisticsDialog(); break;
+            case "reset": director.OpenConfirmResetDialog(); break;
+            case "lastlevel": director.OpenLastLevelDialog(); break;
             case "ranking": director.GoToRankingScene(); break;
         }
         GameObject.Destroy();
+    }
+
+    // A picture of every look a slot has, side by side: right, wrong, revealed, selected, then a plain letter.
+    private void ShowEveryState()
+    {
+        if (Scene is not { answerSlots.Count: >= 5 } scene) return;
+        var slots = scene.answerSlots;
+        string Letter(int i) => slots[i].answerString;
+        slots[0].EnterCharacter(Letter(0));
+        slots[0].EnterCorrectState();
+        slots[1].EnterCharacter(Letter(1) == "Q" ? "Z" : "Q");
+        slots[1].EnterWrongState();
+        slots[2].Reveal();
+        slots[3].Select();
+        slots[4].EnterCharacter(Letter(4));
+        slots[4].EnterNormalState();
     }
 
     /// <summary>One letter of the answer a call; false once the whole answer is in.</summary>

@@ -36,9 +36,10 @@ public class BoardPieceTests
         Assert.Equal(("K", "E"), (s.characterString, Frames(s)));
 
         s.EnterWrongState();
-        Assert.Equal(Theme.LetterWrong, LetterColour(s));
+        Assert.Equal((Theme.LetterWrong, true), (LetterColour(s), s.wrongMark.ActiveSelf));
         s.RemoveCharacter();
-        Assert.Equal(("", "E"), (s.characterString, Frames(s)));
+        // An empty slot has no letter to mark.
+        Assert.Equal(("", "E", false), (s.characterString, Frames(s), s.wrongMark.ActiveSelf));
         Assert.False(s.filledSlot.GetComponent<Image>()!.RaycastTarget);
         Assert.Equal(Theme.LetterWrong, LetterColour(s));
         s.EnterCorrectState();

@@ -85,6 +85,8 @@ public class BoosterTests
         }
         var plate = row.GetComponent<Image>()!;
         Assert.Equal((Resources.Theme.GreyedRow, Color.Clear), (plate.Color, plate.ShadowColor));
+        // Greyed says so by shape too.
+        Assert.True(row.Find("Lock")!.ActiveSelf, $"{row.Name} shows no padlock");
         var tag = row.Find("Price")!;
         foreach (var text in row.GetComponentsInChildren<Text>(includeInactive: true))
         {
@@ -538,7 +540,7 @@ public class BoosterTests
         Assert.False(dialog.bombButton.GetComponent<Button>()!.Interactable);
         Assert.Equal(templateText, dialog.bombDescription.GetComponent<Text>()!.Content);
         AssertGreyed(g, dialog.bombButton);
-        Assert.All(new[] { dialog.revealButton, dialog.skipButton }, b => Assert.True(b.GetComponent<Button>()!.Interactable));
+        Assert.All(new[] { dialog.revealButton, dialog.skipButton }, b => Assert.True(b.GetComponent<Button>()!.Interactable && !b.Find("Lock")!.ActiveSelf));
 
         g.Host.Audio.Played.Clear();
         g.Host.Press(dialog.bombButton);

@@ -23,6 +23,15 @@ public class PlayTests
 
     private static Color LetterColour(AnswerSlot s) => s.characterText.GetComponent<Text>()!.Color;
 
+    // The mark that tells the letter's state by its shape: a tick, a cross, or none.
+    private static string Mark(AnswerSlot s) => (s.rightMark.ActiveSelf, s.wrongMark.ActiveSelf) switch
+    {
+        (true, false) => "tick",
+        (false, true) => "cross",
+        (false, false) => "",
+        _ => "both",
+    };
+
     private static string[] Sounds(TestGame g) => g.Host.Audio.Played.Select(p => p.Clip).ToArray();
 
     [Fact]
@@ -47,7 +56,7 @@ public class PlayTests
         var g = Level(2);
         g.Host.Type("CAZ");
         Assert.Equal("CAZ", Board(g));
-        Assert.All(g.Scene.answerSlots, s => Assert.Equal(Theme.LetterWrong, LetterColour(s)));
+        Assert.All(g.Scene.answerSlots, s => Assert.Equal((Theme.LetterWrong, "cross"), (LetterColour(s), Mark(s))));
         Assert.Equal(3, g.Scene.selectedAnswerSlotIndex);
         Assert.All(g.Scene.answerSlots, s => Assert.False(s.selectedSlot.ActiveSelf));
 
@@ -63,7 +72,8 @@ public class PlayTests
         Assert.Equal(new[] { "pull-back" }, Sounds(g));
         Assert.Equal(2, g.Scene.selectedAnswerSlotIndex);
         Assert.True(g.Scene.answerSlots[2].selectedSlot.ActiveSelf);
-        Assert.All(g.Scene.answerSlots.Take(2), s => Assert.Equal(Theme.LetterNormal, LetterColour(s)));
+        Assert.All(g.Scene.answerSlots.Take(2), s => Assert.Equal((Theme.LetterNormal, ""), (LetterColour(s), Mark(s))));
+        Assert.Equal("", Mark(g.Scene.answerSlots[2]));
         Assert.False(Tile(g, 'Z').used);
     }
 
@@ -142,7 +152,7 @@ public class PlayTests
 
         // Only revealed letters left: nothing for the clear button to do.
         Assert.False(g.Scene.clearButton.GetComponent<Button>()!.Interactable);
-        Assert.Equal(Theme.LetterCorrect, LetterColour(g.Scene.answerSlots[1]));
+        Assert.Equal((Theme.LetterCorrect, ""), (LetterColour(g.Scene.answerSlots[1]), Mark(g.Scene.answerSlots[1])));
     }
 
     [Fact]
@@ -155,7 +165,7 @@ public class PlayTests
 
         Assert.True(g.Scene.won);
         Assert.Equal(new[] { "correct" }, Sounds(g));
-        Assert.All(g.Scene.answerSlots, s => Assert.Equal(Theme.LetterCorrect, LetterColour(s)));
+        Assert.All(g.Scene.answerSlots, s => Assert.Equal((Theme.LetterCorrect, "tick"), (LetterColour(s), Mark(s))));
         Assert.Equal((404, 3, 1), (g.Player.gold, g.Player.currentArcadeLevel, g.Player.score));
         Assert.Equal(3, g.Host.Preferences.GetInt("currentArcadeLevel"));
         Assert.Equal(404, g.Host.Preferences.GetInt("gold"));

@@ -15,6 +15,8 @@ public sealed class Tween
     internal Graphic? graphic;
     internal TweenKind kind;
     internal Vector4 from, to;
+    // A colour tween ends on its exact target, so the colour keeps the palette entry it came from.
+    internal Color toColour;
     internal Action<float>? valueSetter;
     internal float duration, delayLeft, elapsed;
     internal bool started, finished;
@@ -52,7 +54,7 @@ public sealed class Tween
             case TweenKind.LocalMove: target!.LocalPosition = new Vector3(v.X, v.Y, v.Z); break;
             case TweenKind.WorldMove: target!.WorldPosition = new Vector3(v.X, v.Y, v.Z); break;
             case TweenKind.Scale: target!.LocalScale = new Vector3(v.X, v.Y, v.Z); break;
-            case TweenKind.Color: graphic!.Color = Color.FromVector(v); break;
+            case TweenKind.Color: graphic!.Color = k == 1f ? toColour : Color.FromVector(v); break;
             case TweenKind.Alpha: graphic!.Color = graphic.Color.WithAlpha(v.X); break;
             case TweenKind.Value: valueSetter!(v.X); break;
         }
@@ -81,7 +83,12 @@ public sealed class TweenRunner
     public Tween Move(GameObject target, Vector3 to, float duration) => Add(new Tween { target = target, kind = TweenKind.LocalMove, to = new Vector4(to, 0), duration = duration });
     public Tween MoveWorld(GameObject target, Vector3 to, float duration) => Add(new Tween { target = target, kind = TweenKind.WorldMove, to = new Vector4(to, 0), duration = duration });
     public Tween Scale(GameObject target, Vector3 to, float duration) => Add(new Tween { target = target, kind = TweenKind.Scale, to = new Vector4(to, 0), duration = duration });
-    public Tween Colour(Graphic g, Color to, float duration) => Add(new Tween { graphic = g, target = g.GameObject, kind = TweenKind.Color, to = to.ToVector(), duration = duration });
+    public Tween Colour(Graphic g, Color to, float duration)
+    {
+        // Towards the colour as this engine draws it, so the tween does not end on a jump.
+        if (to.Swatch != 0 && _engine.Recolour is { } map) to = map(to);
+        return Add(new Tween { graphic = g, target = g.GameObject, kind = TweenKind.Color, to = to.ToVector(), toColour = to, duration = duration });
+    }
     public Tween Alpha(Graphic g, float alpha, float duration) => Add(new Tween { graphic = g, target = g.GameObject, kind = TweenKind.Alpha, to = new Vector4(Math.Clamp(alpha, 0, 1)), duration = duration });
     public Tween Value(float from, float to, float duration, Action<float> setter) => Add(new Tween { kind = TweenKind.Value, from = new Vector4(from), to = new Vector4(to), duration = duration, valueSetter = setter });
 

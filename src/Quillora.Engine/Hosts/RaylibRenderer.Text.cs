@@ -55,6 +55,7 @@ public sealed unsafe partial class RaylibRenderer
             // Whole pixels keep glyph edges crisp.
             var pos = new Vector2(MathF.Round(_screenW / 2f + left), MathF.Round(_screenH / 2f - centreY - th / 2f));
             Raylib.DrawTextEx(font, (sbyte*)p, pos, size, 0, Rl(text.Color));
+            DrawnTexts?.Drawn(text, text.Content, pos.X, pos.Y, tw, th, size, Look(text.Color));
             if (text.Underline)
             {
                 var thickness = MathF.Max(1f, MathF.Round(size / 16f));
@@ -86,6 +87,7 @@ public sealed unsafe partial class RaylibRenderer
                 var left = DrawMath.AlignLeft(text.Alignment, world.X, world.W, origin.X, width);
                 var pos = new Vector2(MathF.Round(_screenW / 2f + left), MathF.Round(top));
                 Raylib.DrawTextEx(font, (sbyte*)p, pos, size, 0, colour);
+                DrawnTexts?.Drawn(text, System.Text.Encoding.UTF8.GetString(utf8.Slice(start, length)), pos.X, pos.Y, width, size, size, Look(text.Color));
             }
         }
     }

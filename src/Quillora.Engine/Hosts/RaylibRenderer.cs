@@ -27,6 +27,9 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     /// <summary>Told of each text drawn, with the height of its capitals in pixels as drawn (for the small-text report).</summary>
     public SmallTextReport? SmallText { get; set; }
 
+    /// <summary>Told of each text line drawn, with its place and colour (for contrast checks).</summary>
+    public DrawnTextReport? DrawnTexts { get; set; }
+
     /// <summary>Where a texture the GL refused is told.</summary>
     public DebugLog Log { get; set; } = new();
 
@@ -60,7 +63,11 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         PixelProjection.Apply(_screenW, _screenH);
         _look = ButtonLook.Normal;
         // A whole frame shows everything on screen: the report keeps what the latest one drew.
-        if (full) SmallText?.Clear();
+        if (full)
+        {
+            SmallText?.Clear();
+            DrawnTexts?.Clear();
+        }
         var since = _drawnVersion;
         _boxesRecorded = false;
         _drawnVersion = engine.DrawVersion;
@@ -216,6 +223,12 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
 
     private static bool Overlaps(ScreenBox a, ScreenBox b) =>
         !a.IsEmpty && !b.IsEmpty && a.X0 < b.X1 && b.X0 < a.X1 && a.Y0 < b.Y1 && b.Y0 < a.Y1;
+
+    private Color Look(Color c)
+    {
+        var r = Rl(c);
+        return new Color(r.R, r.G, r.B, r.A);
+    }
 
     private RlColor Rl(Color c) => _look switch
     {

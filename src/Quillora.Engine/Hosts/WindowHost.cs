@@ -91,6 +91,7 @@ public static class WindowHost
             if (!tapped) platform.Log.Log("The window's presses are read once a frame: a tap quicker than a frame may be missed.");
             renderer = new RaylibRenderer(start.Fonts.Task.GetAwaiter().GetResult()) { Log = platform.Log, BackBufferKept = BackBuffer.KeptAfterSwap() };
             if (options.ReportTextBelow > 0) renderer.SmallText = new SmallTextReport(options.ReportTextBelow);
+            if (options.ReportDrawnTexts) renderer.DrawnTexts = new DrawnTextReport();
             engine = start.Scene.Task.GetAwaiter().GetResult();
             // The window may have come up at another size than asked; the game lays out again for it.
             var (fbW, fbH) = DisplayScale.Framebuffer();
@@ -131,6 +132,7 @@ public static class WindowHost
             (wake ?? native ?? (start.Wake.Task.IsCompletedSuccessfully ? start.Wake.Task.Result : null))?.Dispose();
             options.Window.Closing();
             renderer?.SmallText?.Print(Console.Out);
+            renderer?.DrawnTexts?.Print(Console.Out);
             renderer?.Dispose();
             if (pending != null) platform.Audio = previousAudio;
             audio?.Dispose();

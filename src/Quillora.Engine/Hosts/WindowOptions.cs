@@ -39,6 +39,8 @@ public sealed class WindowOptions
 
     /// <summary>Above zero: prints each text whose capitals are drawn under this many pixels high when the run ends.</summary>
     public float ReportTextBelow { get; set; }
+    /// <summary>Print every text line of the last whole frame with its place and colour when the run ends.</summary>
+    public bool ReportDrawnTexts { get; set; }
 
     /// <summary>Frames per second the loop is paced to, drawn or not.</summary>
     public int FramesPerSecond { get; set; } = 60;

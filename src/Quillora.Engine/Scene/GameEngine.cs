@@ -28,6 +28,13 @@ public sealed class GameEngine
     }
 
     public GameObject Root { get; }
+
+    /// <summary>
+    /// Passes every colour a graphic of this engine is given (its swatch says where it came from), so a
+    /// palette swap reaches colours set later as well as those already set; null keeps colours as given.
+    /// It must give back a colour it has already passed unchanged.
+    /// </summary>
+    public Func<Color, Color>? Recolour { get; set; }
     /// <summary>The services the host filled in for this engine.</summary>
     public PlatformServices Platform { get; }
     public TemplateRegistry Templates { get; }

@@ -233,4 +233,6 @@ public sealed class PlatformServices
     public IAnalyticsService Analytics { get; set; } = new DisabledAnalytics();
     public IFirstAdNetwork FirstAdNetwork { get; set; } = new NoFirstAdNetwork();
     public ISecondAdNetwork SecondAdNetwork { get; set; } = new NoSecondAdNetwork();
+    /// <summary>Where the desktop says light or dark; nothing is asked unless the game is set to follow it.</summary>
+    public IColourSchemeSource ColourScheme { get; set; } = new FixedColourScheme(Engine.ColourScheme.Unknown);
 }

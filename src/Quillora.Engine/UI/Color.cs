@@ -9,6 +9,12 @@ public readonly record struct Color(byte R, byte G, byte B, byte A = 255)
     public static readonly Color Black = new(0, 0, 0);
     public static readonly Color Clear = new(0, 0, 0, 0);
 
+    /// <summary>
+    /// Which entry of the game's palette this colour was taken from, 0 for a plain colour. It lets a
+    /// palette swap find every colour that came from it, faded copies included (opacity changes keep it).
+    /// </summary>
+    public byte Swatch { get; init; }
+
     public Color WithAlpha(float alpha) => this with { A = (byte)Math.Clamp(MathF.Round(alpha * 255f), 0, 255) };
     public Color WithAlpha(byte alpha) => this with { A = alpha };
     public float Alpha => A / 255f;

@@ -9,8 +9,14 @@ public abstract class Graphic : Component
     public Color Color
     {
         get => _color;
-        set { if (_color != value) { _color = value; MarkDirty(); } }
+        set { value = Adopt(value); if (_color != value) { _color = value; MarkDirty(); } }
     }
+
+    /// <summary>The colour as this engine draws it (see <see cref="GameEngine.Recolour"/>).</summary>
+    protected Color Adopt(Color c) => c.Swatch != 0 && IsAttached && GameObject.Engine.Recolour is { } map ? map(c) : c;
+
+    /// <summary>Colours given before the element joined its object take the engine's palette now.</summary>
+    protected internal override void OnAttached() => Recolour(static c => c);
 
     public float Alpha
     {
@@ -24,6 +30,9 @@ public abstract class Graphic : Component
         get => _raycastTarget;
         set { _raycastTarget = value; }
     }
+
+    /// <summary>Passes every colour this element draws with through a map, then the engine's own.</summary>
+    public virtual void Recolour(Func<Color, Color> map) => Color = map(_color);
 
     /// <summary>Fades the opacity to a target over a time (real time when asked).</summary>
     public Tween CrossFadeAlpha(float alpha, float duration, bool realTime = false)

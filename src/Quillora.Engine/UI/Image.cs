@@ -21,14 +21,22 @@ public sealed class Image : Graphic
     /// <summary>Corner radius in local units, for rounded rectangles.</summary>
     public float CornerRadius { get => _cornerRadius; set { _cornerRadius = value; MarkDirty(); } }
     /// <summary>When set, the fill runs from <see cref="Graphic.Color"/> at the top to this at the bottom.</summary>
-    public Color? GradientBottom { get => _gradientBottom; set { _gradientBottom = value; MarkDirty(); } }
-    public Color OutlineColor { get => _outlineColor; set { _outlineColor = value; MarkDirty(); } }
+    public Color? GradientBottom { get => _gradientBottom; set { _gradientBottom = value is { } c ? Adopt(c) : null; MarkDirty(); } }
+    public Color OutlineColor { get => _outlineColor; set { _outlineColor = Adopt(value); MarkDirty(); } }
     public float OutlineWidth { get => _outlineWidth; set { _outlineWidth = value; MarkDirty(); } }
-    public Color ShadowColor { get => _shadowColor; set { _shadowColor = value; MarkDirty(); } }
+    public Color ShadowColor { get => _shadowColor; set { _shadowColor = Adopt(value); MarkDirty(); } }
     public Vector2 ShadowOffset { get => _shadowOffset; set { _shadowOffset = value; MarkDirty(); } }
     /// <summary>How far the shadow's soft edge reaches beyond the shape, in local units.</summary>
     public float ShadowSpread { get => _shadowSpread; set { _shadowSpread = value; MarkDirty(); } }
     public TextureData? Texture { get => _texture; set { _texture = value; _shape = value != null ? ShapeKind.Texture : _shape; MarkDirty(); } }
+
+    public override void Recolour(Func<Color, Color> map)
+    {
+        base.Recolour(map);
+        if (_gradientBottom is { } bottom) GradientBottom = map(bottom);
+        OutlineColor = map(_outlineColor);
+        ShadowColor = map(_shadowColor);
+    }
 }
 
 /// <summary>Pixels made by code (RGBA, rows from the top); the window host uploads them on first draw.</summary>

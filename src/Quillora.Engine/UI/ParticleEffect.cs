@@ -73,7 +73,11 @@ public sealed class ParticleEffect : Graphic
     }
 
     // Each engine keeps its own effects, so an engine and its scene go when the engine goes.
-    protected internal override void OnAttached() => Engine.Particles.Add(this);
+    protected internal override void OnAttached()
+    {
+        base.OnAttached();
+        Engine.Particles.Add(this);
+    }
 
     internal static int LiveCount(GameEngine e)
     {

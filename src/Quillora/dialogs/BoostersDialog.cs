@@ -202,6 +202,7 @@ public sealed class BoostersDialog : GameBehaviour, IWired
 
     private static void Fade(GameObject victimButton)
     {
+        var padlock = victimButton.Find("Lock");
         foreach (var g in victimButton.GetComponentsInChildren<Graphic>(includeInactive: true))
         {
             switch (g)
@@ -222,5 +223,6 @@ public sealed class BoostersDialog : GameBehaviour, IWired
                     break;
             }
         }
+        padlock?.SetActive(true);
     }
 }

@@ -83,7 +83,8 @@ public sealed class CalendarDialog : BasicUI, IWired
             mark.OutlineColor = date == today ? Theme.Accent : Theme.Surface.WithAlpha(0);
             var label = cell.Find("Day")!.GetComponent<Text>()!;
             label.Content = day.ToString(CultureInfo.InvariantCulture);
-            label.Color = solved ? Theme.Surface : date > today ? Theme.InkSoft.WithAlpha(0.45f) : Theme.Ink;
+            // Days still to come are greyed, yet read as well as any greyed text.
+            label.Color = solved ? Theme.Surface : date > today ? Theme.GreyedInk : Theme.Ink;
         }
         streakText.GetComponent<Text>()!.Content = StreakLine(record);
     }

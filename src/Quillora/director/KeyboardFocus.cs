@@ -232,7 +232,7 @@ public sealed class KeyboardFocus
         var ring = new GameObject(RingName, _engine.Root);
         var image = ring.AddComponent<Image>();
         image.Color = Color.Clear;
-        image.OutlineColor = Resources.Theme.Teal;
+        image.OutlineColor = Resources.Theme.TealMark;
         image.OutlineWidth = 4;
         image.RaycastTarget = false;
         return ring;

@@ -37,6 +37,7 @@ public static class StartScene
         director.Wiring = wiring;
         director.gamePlayScene.Wiring = wiring;
         if (engine.Platform.FirstAdNetwork is Services.HouseAdNetwork houseAds) houseAds.Director = director;
+        Screens.ThemeSwitch.Attach(engine, wiring.Display);
         return wiring;
     }
 }

@@ -11,6 +11,8 @@ public sealed class AnswerSlot : GameBehaviour
     public GameObject filledSlot = null!;
     public GameObject selectedSlot = null!;
     public GameObject characterText = null!;
+    public GameObject rightMark = null!;
+    public GameObject wrongMark = null!;
 
     /// <summary>The screen the slot stands on, which takes its presses; given when the screen makes it.</summary>
     internal GamePlayScene? Scene { get; set; }
@@ -49,12 +51,14 @@ public sealed class AnswerSlot : GameBehaviour
         ShowFrames(empty: true, filled: false, selected: false);
         FilledImage.RaycastTarget = false;
         Letter.Color = Theme.LetterNormal;
+        ShowMark();
     }
 
     public void EnterCharacter(string enteredCharacterString)
     {
         Model.Fill(enteredCharacterString);
         Letter.Content = Model.Letter;
+        ShowMark();
         ShowFrames(empty: false, filled: true, selected: false);
         FilledImage.RaycastTarget = true;
     }
@@ -63,6 +67,7 @@ public sealed class AnswerSlot : GameBehaviour
     {
         Model.Fill("");
         Letter.Content = "";
+        ShowMark();
         ShowFrames(empty: true, filled: false, selected: false);
         FilledImage.RaycastTarget = false;
     }
@@ -73,6 +78,7 @@ public sealed class AnswerSlot : GameBehaviour
         Letter.Content = Model.Letter;
         ShowFrames(empty: false, filled: false, selected: false);
         Letter.Color = Theme.LetterCorrect;
+        ShowMark();
     }
 
     public void Select() => ShowFrames(empty: false, filled: false, selected: true);
@@ -87,6 +93,15 @@ public sealed class AnswerSlot : GameBehaviour
     {
         Model.Colour = colour;
         Letter.Color = ColourOf(colour);
+        ShowMark();
+    }
+
+    // A revealed letter is given, not the player's: it stays unmarked, as it has no frame either.
+    private void ShowMark()
+    {
+        var held = !Model.IsEmpty && !Model.Revealed;
+        rightMark.SetActive(held && Model.Colour == Board.LetterColour.Correct);
+        wrongMark.SetActive(held && Model.Colour == Board.LetterColour.Wrong);
     }
 
     private static Color ColourOf(Board.LetterColour colour) => colour switch
@@ -107,6 +122,7 @@ public sealed class AnswerSlot : GameBehaviour
         // A letter still in the air shows when it lands; hidden rather than blanked, so the landing changes no text.
         characterText.SetActive(awaitingFlight == 0);
         Letter.Color = ColourOf(Model.Colour);
+        ShowMark();
         FilledImage.RaycastTarget = !Model.IsEmpty;
         if (Model.Revealed) ShowFrames(empty: false, filled: false, selected: false);
         else if (selected && Model.IsEmpty) ShowFrames(empty: false, filled: false, selected: true);

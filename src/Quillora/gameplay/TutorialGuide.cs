@@ -56,7 +56,7 @@ internal sealed class TutorialGuide(GameObject finger, GameObject hint)
         // window's edge would cut it off there (a portrait tray sits low): then over the row above.
         var bottomRow = trayIndex < GamePlayScene.TilesPerRow
             && target.GameObject.WorldPosition.Y - HandReach * finger.LocalScale.Y >= -screenHeight / 2f;
-        var colour = new Color(255, 255, 255, (byte)MathF.Round(opacity * 255));
+        var colour = Resources.Theme.Hand.WithAlpha(opacity);
         foreach (var hand in finger.Children)
         {
             hand.SetActive(bottomRow == (hand.Name == "FromBelow"));

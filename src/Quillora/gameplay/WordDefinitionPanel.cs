@@ -167,14 +167,14 @@ public sealed class WordDefinitionPanel : GameBehaviour
         // Takes no presses: the word under it must stay hovered and pressable.
         face.RaycastTarget = false;
         var inner = new Vector2(Width - 2 * Padding, LineHeight);
-        title = Theme.Label(new GameObject("Word", card) { Size = new Vector2(inner.X, TitleSize) }, "", TitleSize, Theme.AccentInk, bold: true, align: TextAlign.Left);
+        title = Theme.Label(new GameObject("Word", card) { Size = new Vector2(inner.X, TitleSize) }, "", TitleSize, Theme.AccentInkOnTint, bold: true, align: TextAlign.Left);
         for (int i = 0; i < MaxCardLines; i++)
             lines.Add(Theme.Label(new GameObject("Line" + (i + 1), card) { Size = inner }, "", FontSize, Theme.Ink, bold: false, align: TextAlign.Left));
 
         link = new GameObject("SearchLink", card) { Size = new Vector2(Width - 2 * Padding, LinkHeight) };
         // A clear face: the link takes presses over its whole line.
-        link.AddComponent<Image>().Color = new Color(255, 255, 255, 0);
-        Theme.Label(new GameObject("Text", link) { Size = link.Size }, SearchLinkText, FontSize, Theme.Teal, bold: true);
+        link.AddComponent<Image>().Color = Color.Clear;
+        Theme.Label(new GameObject("Text", link) { Size = link.Size }, SearchLinkText, FontSize, Theme.TealMark, bold: true);
         var press = link.AddComponent<Button>();
         link.AddComponent<Dialogs.UrlButton>();
         press.FocusChanged += on => { if (!on) recheck = true; };

@@ -10,6 +10,9 @@ public static class GameIcon
 
     public static IReadOnlyList<TextureData> All() => Sizes.Select(Draw).ToArray();
 
+    // The icon is the game's mark on the desktop, the same whatever the theme: its colours are its own.
+    private static readonly Color Face = new(242, 166, 62), FaceDeep = new(212, 118, 22), Glyph = new(255, 255, 255);
+
     public static TextureData Draw(int size)
     {
         size = Math.Clamp(size, 8, 1024);
@@ -23,11 +26,11 @@ public static class GameIcon
             var tile = Coverage(RoundBox(u - 0.5f, v - 0.5f, 0.46f, 0.46f, 0.2f), px);
             if (tile <= 0) continue;
             // The face darkens a little toward the bottom, as the tiles on the board do.
-            var face = Mix(Theme.Accent, Theme.AccentInk, MathF.Max(0, v - 0.35f) * 0.7f);
+            var face = Mix(Face, FaceDeep, MathF.Max(0, v - 0.35f) * 0.7f);
             var ring = MathF.Abs(Length(u - 0.5f, v - 0.47f) - 0.235f) - 0.055f;
             var tail = Capsule(u, v, 0.57f, 0.57f, 0.75f, 0.77f) - 0.055f;
             var glyph = Coverage(MathF.Min(ring, tail), px);
-            var c = Mix(face, Theme.Surface, glyph);
+            var c = Mix(face, Glyph, glyph);
             var i = (y * size + x) * 4;
             rgba[i] = c.R;
             rgba[i + 1] = c.G;

@@ -12,40 +12,58 @@ public static class Theme
     /// <summary>The characters beyond printable ASCII that our texts and word definitions use: the fonts carry these.</summary>
     public const string TextGlyphs = "…×•–—‘’“”·°✓é";
 
-    // Calm paper background with a breath of sage towards the bottom.
-    public static readonly Color BackgroundTop = new(250, 246, 236);
-    public static readonly Color BackgroundBottom = new(226, 236, 224);
+    // Templates are built in the light colours; each engine's theme switch shows them in its own palette.
+    private static Palette Current => Palette.Light;
 
-    // What the won panel stands on: the backdrop's middle tone, so the white panel still reads as a card.
-    public static readonly Color WonCover = new(236, 240, 228);
-
-    public static readonly Color Ink = new(27, 38, 21);
-    public static readonly Color InkSoft = new(84, 96, 86);
-    public static readonly Color ClueInk = new(52, 64, 58);
-
-    // Letter colours of the answer slots.
-    public static readonly Color LetterNormal = new(27, 38, 21);
-    public static readonly Color LetterCorrect = new(2, 181, 154);
-    public static readonly Color LetterWrong = new(243, 103, 67);
-
-    public static readonly Color Accent = new(242, 166, 62);
-    // The accent deep enough to read as text on white.
-    public static readonly Color AccentInk = new(212, 118, 22);
-    public static readonly Color AccentSoft = new(255, 236, 200);
-    public static readonly Color Teal = new(2, 150, 128);
-    public static readonly Color Gold = new(246, 190, 48);
-    public static readonly Color GoldDark = new(196, 132, 20);
-
-    // A booster row that cannot be taken: a flat pale plate, its texts still well above 4.5:1 on it.
-    public static readonly Color GreyedRow = new(241, 243, 239);
-    public static readonly Color GreyedInk = new(92, 100, 94);
-    // The star and the inner ring of the starred coin.
-    public static readonly Color CoinStar = new(255, 236, 160);
-
-    public static readonly Color Surface = new(255, 255, 255);
-    public static readonly Color SurfaceLine = new(206, 212, 200);
-    public static readonly Color Well = new(92, 110, 96, 40);
-    public static readonly Color Shadow = new(40, 52, 40, 46);
+    public static Color BackgroundTop => Current[Tone.BackgroundTop];
+    public static Color BackgroundBottom => Current[Tone.BackgroundBottom];
+    public static Color WonCover => Current[Tone.WonCover];
+    public static Color Ink => Current[Tone.Ink];
+    public static Color InkSoft => Current[Tone.InkSoft];
+    public static Color ClueInk => Current[Tone.ClueInk];
+    public static Color LetterNormal => Current[Tone.LetterNormal];
+    public static Color LetterCorrect => Current[Tone.LetterCorrect];
+    public static Color LetterWrong => Current[Tone.LetterWrong];
+    public static Color Accent => Current[Tone.Accent];
+    public static Color AccentInk => Current[Tone.AccentInk];
+    public static Color AccentInkOnTint => Current[Tone.AccentInkOnTint];
+    public static Color AccentSoft => Current[Tone.AccentSoft];
+    public static Color Teal => Current[Tone.Teal];
+    /// <summary>Teal for small text on a card: deeper than <see cref="Teal"/> by day, lighter by night.</summary>
+    public static Color TealInk => Current[Tone.TealInk];
+    /// <summary>Teal for large text, icons and rings on a card: <see cref="Teal"/> by day, lighter by night.</summary>
+    public static Color TealMark => Current[Tone.TealMark];
+    /// <summary>The dark grey of the slot badges; by day the clue's ink.</summary>
+    public static Color Slate => Current[Tone.Slate];
+    public static Color Gold => Current[Tone.Gold];
+    public static Color GoldDark => Current[Tone.GoldDark];
+    public static Color GoldInk => Current[Tone.GoldInk];
+    public static Color GreyedRow => Current[Tone.GreyedRow];
+    public static Color GreyedInk => Current[Tone.GreyedInk];
+    public static Color CoinStar => Current[Tone.CoinStar];
+    public static Color Surface => Current[Tone.Surface];
+    public static Color SurfaceLine => Current[Tone.SurfaceLine];
+    public static Color Well => Current[Tone.Well];
+    public static Color Shadow => Current[Tone.Shadow];
+    public static Color AccentFaceBottom => Current[Tone.AccentFaceBottom];
+    public static Color AccentFaceLine => Current[Tone.AccentFaceLine];
+    public static Color FaceBottom => Current[Tone.FaceBottom];
+    public static Color FaceLine => Current[Tone.FaceLine];
+    public static Color CloseFace => Current[Tone.CloseFace];
+    public static Color OnAccent => Current[Tone.OnAccent];
+    public static Color IconBadge => Current[Tone.IconBadge];
+    public static Color BadgeHalo => Current[Tone.BadgeHalo];
+    public static Color Bar => Current[Tone.Bar];
+    public static Color BarBottom => Current[Tone.BarBottom];
+    public static Color TopStrip => Current[Tone.TopStrip];
+    public static Color TopStripBottom => Current[Tone.TopStripBottom];
+    public static Color Tray => Current[Tone.Tray];
+    public static Color Dim => Current[Tone.Dim];
+    public static Color AdCover => Current[Tone.AdCover];
+    public static Color TooltipFace => Current[Tone.TooltipFace];
+    public static Color TooltipInk => Current[Tone.TooltipInk];
+    public static Color Hand => Current[Tone.Hand];
+    public static Color HandLine => Current[Tone.HandLine];
     public static readonly Vector2 ShadowOffset = new(0, -8);
     public const float ShadowSpread = 10;
 

@@ -19,7 +19,7 @@ public sealed class DialogHint : BasicUI
     protected override void Awake()
     {
         _label = new GameObject("Label", GameObject) { Size = new Vector2(1000, 90) };
-        Resources.Theme.Label(_label, HintText, Resources.Theme.ButtonLabelSize, Resources.Theme.Surface);
+        Resources.Theme.Label(_label, HintText, Resources.Theme.ButtonLabelSize, Resources.Theme.OnAccent);
         GameObject.SetActive(false);
     }
 

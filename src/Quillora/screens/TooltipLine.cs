@@ -21,10 +21,10 @@ public sealed class TooltipLine : BasicUI
 
     protected override void Awake()
     {
-        _card = Resources.Theme.Card(GameObject, new Color(34, 40, 36), 22, shadow: false);
+        _card = Resources.Theme.Card(GameObject, Resources.Theme.TooltipFace, 22, shadow: false);
         _card.RaycastTarget = false;
         _label = new GameObject("Label", GameObject) { Size = new Vector2(900, FontSize + 10) };
-        Resources.Theme.Label(_label, "", FontSize, Resources.Theme.Surface, bold: false);
+        Resources.Theme.Label(_label, "", FontSize, Resources.Theme.TooltipInk, bold: false);
         GameObject.SetActive(false);
     }
 

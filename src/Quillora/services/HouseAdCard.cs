@@ -44,7 +44,7 @@ public sealed class HouseAdCard : GameBehaviour
     private int _shownSeconds = -1;
     private int _laidOutWidth = -1, _laidOutHeight = -1;
 
-    private static readonly Color[] HeroColours = { Resources.Theme.Teal, Resources.Theme.Accent, Resources.Theme.LetterWrong, Resources.Theme.GoldDark };
+    private static Color[] HeroColours => [ Resources.Theme.Teal, Resources.Theme.Accent, Resources.Theme.LetterWrong, Resources.Theme.GoldDark ];
 
     /// <summary>The card the desktop network has on screen, or null.</summary>
     public static HouseAdCard? Showing(GameEngine engine) =>

@@ -17,7 +17,6 @@ internal static class DialogPrefabs
     private static readonly Vector2 WideButton = new(620, 150);
     private static readonly Vector2 HalfButton = new(400, 150);
     private const float HalfLabelSize = 60;
-    private static readonly Color CloseFace = new(241, 239, 231);
 
     public static void RegisterAll(TemplateRegistry templates)
     {
@@ -37,7 +36,7 @@ internal static class DialogPrefabs
         // Whatever lies under the dim stays still while a dialog is up: the window keeps it as one picture.
         var root = new GameObject(engine, "DialogCover") { IsCover = true };
         var img = root.AddComponent<Image>();
-        img.Color = new Color(20, 28, 22, 140);
+        img.Color = Theme.Dim;
         // A raycast target across the screen: nothing behind an open dialog takes presses.
         img.RaycastTarget = true;
         return root;
@@ -77,14 +76,14 @@ internal static class DialogPrefabs
 
     private static GameObject CloseButton(GameObject panel, Action onClick)
     {
-        var o = GamePrefabs.RoundButton(panel, "CloseButton", 110, Icons.Close, CloseFace, Theme.InkSoft, onClick);
+        var o = GamePrefabs.RoundButton(panel, "CloseButton", 110, Icons.Close, Theme.CloseFace, Theme.InkSoft, onClick);
         o.LocalPosition = new Vector3(PanelWidth / 2 - 95, Top(panel) - 95, 0);
         return o;
     }
 
     private static GameObject Pill(GameObject panel, string name, string label, bool primary, Vector2 size, Vector3 at, Action onClick)
     {
-        var o = ScreenPrefabs.PillButton(panel, name, label, primary ? Theme.Teal : Theme.Surface, primary ? Theme.Surface : Theme.Ink, size, onClick);
+        var o = ScreenPrefabs.PillButton(panel, name, label, primary ? Theme.Teal : Theme.Surface, primary ? Theme.OnAccent : Theme.Ink, size, onClick);
         o.LocalPosition = at;
         // A half-width pill takes a smaller label, so "No, thanks" keeps air at its ends.
         if (size.X < WideButton.X) o.Find("Label")!.GetComponent<Text>()!.FontSize = HalfLabelSize;
@@ -139,7 +138,7 @@ internal static class DialogPrefabs
         var o = Pill(panel, name, label, on, WideButton, new Vector3(0, y, 0), onClick);
         o.Find("Label")!.LocalPosition = new Vector3(50, 0, 0);
         var glyph = new GameObject("Icon", o) { LocalPosition = new Vector3(-WideButton.X / 2 + 110, 0, 0), LocalScale = new Vector3(1.4f, 1.4f, 1) };
-        Icons.Add(glyph, on ? Theme.Surface : Theme.InkSoft, icon);
+        Icons.Add(glyph, on ? Theme.OnAccent : Theme.InkSoft, icon);
         return o;
     }
 
@@ -166,9 +165,9 @@ internal static class DialogPrefabs
 
         dialog.titleText = new GameObject("MonthText", root) { Size = new Vector2(620, 110), LocalPosition = new Vector3(0, top - 300, 0) };
         Theme.Label(dialog.titleText, "", 64, Theme.AccentInk);
-        dialog.previousButton = GamePrefabs.RoundButton(root, "PreviousButton", 110, Icons.Back, CloseFace, Theme.Ink, dialog.OnPreviousButtonPressed);
+        dialog.previousButton = GamePrefabs.RoundButton(root, "PreviousButton", 110, Icons.Back, Theme.CloseFace, Theme.Ink, dialog.OnPreviousButtonPressed);
         dialog.previousButton.LocalPosition = new Vector3(-400, top - 300, 0);
-        dialog.nextButton = GamePrefabs.RoundButton(root, "NextButton", 110, Icons.Forward, CloseFace, Theme.Ink, dialog.OnNextButtonPressed);
+        dialog.nextButton = GamePrefabs.RoundButton(root, "NextButton", 110, Icons.Forward, Theme.CloseFace, Theme.Ink, dialog.OnNextButtonPressed);
         dialog.nextButton.LocalPosition = new Vector3(400, top - 300, 0);
 
         const float pitchX = 138, pitchY = 122, cell = 104;
@@ -319,8 +318,8 @@ internal static class DialogPrefabs
         dialog.bombButton = BoosterButton(layer, "BombButton", "Remove letters", "Removes unneeded letters", Players.Boosters.PriceOf(Players.BoosterKind.RemoveLetters), Icons.Bomb, Theme.LetterWrong, y - BoosterPitch, dialog.OnBombButtonPressed);
         dialog.bombDescription = dialog.bombButton.Find("Description")!;
         dialog.skipButton = BoosterButton(layer, "SkipButton", "Skip the level", "Solves this level at once", Players.Boosters.PriceOf(Players.BoosterKind.SkipTheLevel), Icons.Skip, Theme.Accent, y - 2 * BoosterPitch, dialog.OnSkipButtonPressed);
-        dialog.picture1Button = BoosterButton(layer, "ShowPicture1Button", "Top letter", "Reveals the first letter", Players.Boosters.PriceOf(Players.BoosterKind.ShowPicture1), Icons.FirstSlot, Theme.ClueInk, y - 3 * BoosterPitch, dialog.OnShowPicture1ButtonPressed);
-        dialog.picture2Button = BoosterButton(layer, "ShowPicture2Button", "Second letter", "Reveals the second letter", Players.Boosters.PriceOf(Players.BoosterKind.ShowPicture2), Icons.SecondSlot, Theme.ClueInk, y - 4 * BoosterPitch, dialog.OnShowPicture2ButtonPressed);
+        dialog.picture1Button = BoosterButton(layer, "ShowPicture1Button", "Top letter", "Reveals the first letter", Players.Boosters.PriceOf(Players.BoosterKind.ShowPicture1), Icons.FirstSlot, Theme.Slate, y - 3 * BoosterPitch, dialog.OnShowPicture1ButtonPressed);
+        dialog.picture2Button = BoosterButton(layer, "ShowPicture2Button", "Second letter", "Reveals the second letter", Players.Boosters.PriceOf(Players.BoosterKind.ShowPicture2), Icons.SecondSlot, Theme.Slate, y - 4 * BoosterPitch, dialog.OnShowPicture2ButtonPressed);
 
         // Stands where the buttons were while a purchase is settled.
         dialog.syncText = Body(root, "SyncText", "Please wait...", -40, 50);
@@ -353,7 +352,11 @@ internal static class DialogPrefabs
         discImage.Shape = ShapeKind.Circle;
         discImage.RaycastTarget = false;
         var glyph = new GameObject("Icon", o) { LocalPosition = new Vector3(badgeX, 0, 0), LocalScale = new Vector3(1.1f, 1.1f, 1) };
-        Icons.Add(glyph, Theme.Surface, icon);
+        Icons.Add(glyph, Theme.OnAccent, icon);
+        // Shown with the greyed look, so a row that cannot be taken says so by shape too.
+        var padlock = new GameObject("Lock", o) { LocalPosition = new Vector3(badgeX + 44, -40, 0) };
+        Icons.Add(padlock, Theme.GreyedInk, Icons.Lock);
+        padlock.SetActive(false);
 
         // The name shares its line with the price; what it does has the whole width under them.
         const float titleY = 34, descriptionY = -40;

@@ -20,13 +20,13 @@ internal static class GamePlayScreen
 
         scene.characterTray = new GameObject("CharacterTray", root) { Size = new Vector2(1242, 400) };
         var trayBack = new GameObject("TrayBack", scene.characterTray) { Size = new Vector2(1230, 400) };
-        var tray = Theme.Card(trayBack, new Color(255, 255, 255, 110), 48, shadow: false);
+        var tray = Theme.Card(trayBack, Theme.Tray, 48, shadow: false);
         tray.RaycastTarget = false;
 
         scene.shuffleButton = GamePrefabs.RoundButton(root, "ShuffleButton", 110, Icons.Shuffle, Theme.Surface, Theme.Ink, scene.OnShuffleButtonPressed);
         scene.clearButton = GamePrefabs.RoundButton(root, "ClearButton", 110, Icons.Clear, Theme.Surface, Theme.Ink, scene.OnClearButtonPressed);
         scene.shareButton = GamePrefabs.RoundButton(root, "ShareButton", 110, Icons.Share, Theme.Surface, Theme.Ink, scene.OnShareButtonPressed);
-        scene.hintsButton = GamePrefabs.RoundButton(root, "HintsButton", 110, Icons.Hint, Theme.Accent, Theme.Surface, scene.OnHintButtonPressed);
+        scene.hintsButton = GamePrefabs.RoundButton(root, "HintsButton", 110, Icons.Hint, Theme.Accent, Theme.OnAccent, scene.OnHintButtonPressed);
         // An icon says little on its own: each says what it does, and its key.
         SetTooltip(scene.shuffleButton, "Shuffle (Ctrl+S)");
         SetTooltip(scene.clearButton, "Clear all letters (Ctrl+Backspace)");
@@ -60,7 +60,7 @@ internal static class GamePlayScreen
         var continueSize = new Vector2(560, 150);
         scene.continueButton = new GameObject("ContinueButton", scene.endGameElement) { Size = continueSize };
         Theme.Card(scene.continueButton, Theme.Teal, continueSize.Y / 2);
-        Theme.Label(new GameObject("Label", scene.continueButton) { Size = continueSize }, "Continue", Theme.TitleSize, Theme.Surface);
+        Theme.Label(new GameObject("Label", scene.continueButton) { Size = continueSize }, "Continue", Theme.TitleSize, Theme.OnAccent);
         scene.continueButton.AddComponent<Button>().Clicked += scene.OnContinueButtonPressed;
         // What the level paid, beside the button and popping in with it, before the coins fly.
         scene.earnedCoins = new GameObject("EarnedCoins", scene.continueButton) { Size = new Vector2(190, 100), LocalPosition = new Vector3(continueSize.X / 2 + 120, 0, 0) };
@@ -68,7 +68,7 @@ internal static class GamePlayScreen
         coin.SetParent(scene.earnedCoins);
         coin.LocalPosition = new Vector3(-50, 0, 0);
         coin.Size = new Vector2(72, 72);
-        Theme.Label(new GameObject("Amount", scene.earnedCoins) { Size = new Vector2(110, 100), LocalPosition = new Vector3(45, 0, 0) }, "", Theme.TitleSize, Theme.Gold, align: TextAlign.Left);
+        Theme.Label(new GameObject("Amount", scene.earnedCoins) { Size = new Vector2(110, 100), LocalPosition = new Vector3(45, 0, 0) }, "", Theme.TitleSize, Theme.GoldInk, align: TextAlign.Left);
         scene.earnedCoins.SetActive(false);
         // A replay says it pays nothing, just over the button; the listed words keep clear of it.
         scene.noCoinsText = new GameObject("NoCoinsText", scene.continueButton) { Size = new Vector2(900, 70), LocalPosition = new Vector3(0, continueSize.Y / 2 + Gameplay.WinSequence.NoCoinsRoom / 2, 0) };
@@ -79,8 +79,8 @@ internal static class GamePlayScreen
 
         // The hand comes from outside the tray: from below to the bottom row, from above to the top row.
         scene.tutorialFinger = new GameObject("TutorialFinger", root);
-        Icons.Add(new GameObject("FromBelow", scene.tutorialFinger), Theme.Surface, i => Icons.Finger(i, fromBelow: true));
-        Icons.Add(new GameObject("FromAbove", scene.tutorialFinger), Theme.Surface, i => Icons.Finger(i, fromBelow: false));
+        Icons.Add(new GameObject("FromBelow", scene.tutorialFinger), Theme.Hand, i => Icons.Finger(i, fromBelow: true));
+        Icons.Add(new GameObject("FromAbove", scene.tutorialFinger), Theme.Hand, i => Icons.Finger(i, fromBelow: false));
         scene.tutorialFinger.SetActive(false);
 
         return root;
@@ -96,8 +96,8 @@ internal static class GamePlayScreen
     {
         var root = new GameObject(engine, "TileFlyer") { Size = Theme.TileSize };
         var face = Theme.Card(root, Theme.Surface, Theme.TileRadius, shadow: false);
-        face.GradientBottom = new Color(244, 242, 234);
-        face.OutlineColor = new Color(222, 226, 214);
+        face.GradientBottom = Theme.FaceBottom;
+        face.OutlineColor = Theme.FaceLine;
         face.OutlineWidth = 3;
         face.RaycastTarget = false;
         Theme.Label(new GameObject("CharacterText", root) { Size = Theme.TileSize }, "", Theme.TileLetterSize, Theme.Ink);
@@ -114,8 +114,8 @@ internal static class GamePlayScreen
         var disc = Theme.Card(gift, Theme.Surface, 50);
         disc.Shape = ShapeKind.Circle;
         disc.RaycastTarget = false;
-        Icons.Add(new GameObject("Icon", gift) { LocalScale = new Vector3(0.95f, 0.95f, 1) }, Theme.Teal, Icons.Gift);
-        Theme.Label(new GameObject("Text", o) { Size = new Vector2(250, 110), LocalPosition = new Vector3(35, 0, 0) }, "", 38, Theme.Teal);
+        Icons.Add(new GameObject("Icon", gift) { LocalScale = new Vector3(0.95f, 0.95f, 1) }, Theme.TealMark, Icons.Gift);
+        Theme.Label(new GameObject("Text", o) { Size = new Vector2(250, 110), LocalPosition = new Vector3(35, 0, 0) }, "", 38, Theme.TealInk);
         o.AddComponent<Button>().Clicked += onClick;
         return o;
     }

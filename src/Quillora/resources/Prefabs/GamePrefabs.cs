@@ -50,6 +50,18 @@ public static class GamePrefabs
 
         slot.characterText = Child(root, "CharacterText", size);
         Theme.Label(slot.characterText, "", Theme.LetterSize, Theme.LetterNormal);
+        // On the frame's top right corner, clear of the letter and of the clue beside it, so a right or
+        // wrong letter is told apart without its colour; they come and go with the letter.
+        var mark = new Vector3(Theme.SlotSize / 2 - 8, Theme.SlotSize / 2 - 8, 0);
+        var markScale = new Vector3(0.7f, 0.7f, 1);
+        slot.rightMark = Child(slot.characterText, "RightMark", Vector2.Zero);
+        (slot.rightMark.LocalPosition, slot.rightMark.LocalScale) = (mark, markScale);
+        Icons.Add(slot.rightMark, Theme.OnAccent, Icons.Check);
+        slot.wrongMark = Child(slot.characterText, "WrongMark", Vector2.Zero);
+        (slot.wrongMark.LocalPosition, slot.wrongMark.LocalScale) = (mark, markScale);
+        Icons.Add(slot.wrongMark, Theme.OnAccent, Icons.Cross);
+        slot.rightMark.SetActive(false);
+        slot.wrongMark.SetActive(false);
 
         root.AddComponent<Button>().Clicked += slot.OnButtonPressed;
         return root;
@@ -66,8 +78,8 @@ public static class GamePrefabs
 
         tile.background = Child(root, "Background", Theme.TileSize);
         var face = Theme.Card(tile.background, Theme.Surface, Theme.TileRadius);
-        face.GradientBottom = new Color(244, 242, 234);
-        face.OutlineColor = new Color(222, 226, 214);
+        face.GradientBottom = Theme.FaceBottom;
+        face.OutlineColor = Theme.FaceLine;
         face.OutlineWidth = 3;
 
         // The letter sits on the face, so a used or removed tile shows only its empty place.
@@ -91,8 +103,8 @@ public static class GamePrefabs
     {
         var root = new GameObject(engine, "AnswerText") { Size = new Vector2(900, 120) };
         var hit = root.AddComponent<Image>();
-        hit.Color = new Color(255, 255, 255, 0);
-        Theme.Label(new GameObject("Text", root) { Size = root.Size }, "", Theme.ClueSize + 10, Theme.Teal);
+        hit.Color = Color.Clear;
+        Theme.Label(new GameObject("Text", root) { Size = root.Size }, "", Theme.ClueSize + 10, Theme.TealMark);
         root.AddComponent<Button>();
         // Enter on a ringed word shows its meaning, which the ring already does; only a click searches the web.
         root.AddComponent<Dialogs.UrlButton>().PointerOnly = true;

@@ -8,6 +8,23 @@ public static class Icons
 {
     private static Vector2 V(float x, float y) => new(x, y);
 
+    /// <summary>A tick on a disc of the right letters' colour: a right letter, told by its shape as well as its colour.</summary>
+    public static void Check(VectorIcon i) => Badge(i, Theme.LetterCorrect).Line(V(-12, 0), V(-3, -9), 7).Line(V(-3, -9), V(13, 9), 7);
+
+    /// <summary>A cross on a disc of the wrong letters' colour: a wrong letter, told by its shape as well as its colour.</summary>
+    public static void Cross(VectorIcon i) => Badge(i, Theme.LetterWrong).Line(V(-9, 9), V(9, -9), 7).Line(V(-9, -9), V(9, 9), 7);
+
+    // A ring of the card's colour keeps the disc off the slot's frame it sits on.
+    private static VectorIcon Badge(VectorIcon i, Color disc) => i.Circle(V(0, 0), 27, Theme.Surface).Circle(V(0, 0), 23, disc);
+
+    /// <summary>A padlock on a disc of the greyed row's colour: a row that cannot be taken now.</summary>
+    public static void Lock(VectorIcon i)
+    {
+        i.Circle(V(0, 0), 30, Theme.GreyedRow);
+        i.Ring(V(0, 5), 10, 6, 0, 180).Line(V(-10, 5), V(-10, 0), 6).Line(V(10, 5), V(10, 0), 6);
+        i.RoundedRect(V(0, -8), V(32, 24), 5);
+    }
+
     public static VectorIcon Add(GameObject o, Color colour, Action<VectorIcon> draw)
     {
         var icon = o.AddComponent<VectorIcon>();
@@ -115,8 +132,8 @@ public static class Icons
             (V(58, 150 * side), V(30, 32), 14),   // folded fingers
             (V(-8, 172 * side), V(28, 44), 14),   // thumb
         };
-        foreach (var (c, size, r) in parts) i.RoundedRect(c, size + V(10, 10), r + 5, Theme.Ink);
-        foreach (var (c, size, r) in parts) i.RoundedRect(c, size, r, Theme.Surface);
+        foreach (var (c, size, r) in parts) i.RoundedRect(c, size + V(10, 10), r + 5, Theme.HandLine);
+        foreach (var (c, size, r) in parts) i.RoundedRect(c, size, r, Theme.Hand);
     }
 
     /// <summary>A play arrow.</summary>
@@ -164,7 +181,7 @@ public static class Icons
     public static void Eye(VectorIcon i)
     {
         i.Ring(V(0, -26), 50, 7, 32, 148).Ring(V(0, 26), 50, 7, 212, 328)
-         .Circle(V(0, 0), 15).Circle(V(5, 5), 5, Theme.Surface.WithAlpha(0.7f));
+         .Circle(V(0, 0), 15).Circle(V(5, 5), 5, Theme.OnAccent.WithAlpha(0.7f));
     }
 
     /// <summary>A round bomb with a lit fuse: away go the decoy tiles.</summary>
@@ -173,7 +190,7 @@ public static class Icons
         i.Circle(V(-6, -8), 27).RoundedRect(V(12, 14), V(18, 14), 3)
          .Line(V(16, 20), V(26, 30), 6);
         Star(i, V(31, 35), 11, 4.5f);
-        i.Circle(V(-15, 1), 6, Theme.Surface.WithAlpha(0.45f));
+        i.Circle(V(-15, 1), 6, Theme.OnAccent.WithAlpha(0.45f));
     }
 
     /// <summary>Fast forward to a bar: past this level.</summary>
@@ -191,7 +208,7 @@ public static class Icons
 
     private static void SlotColumn(VectorIcon i, int lit)
     {
-        var dim = Theme.Surface.WithAlpha(0.4f);
+        var dim = Theme.OnAccent.WithAlpha(0.4f);
         for (var k = 0; k < 3; k++)
         {
             var c = V(0, 26 - 26 * k);

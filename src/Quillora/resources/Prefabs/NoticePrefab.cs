@@ -19,7 +19,7 @@ internal static class NoticePrefab
         Theme.Card(root, Theme.AccentSoft, 36).RaycastTarget = false;
 
         notice.headlineText = new GameObject("HeadlineText", root) { Size = new Vector2(size.X - 200, 66), LocalPosition = new Vector3(0, 34, 0) };
-        Theme.Label(notice.headlineText, "", Theme.SmallestTextSize + 2, Theme.AccentInk);
+        Theme.Label(notice.headlineText, "", Theme.SmallestTextSize + 2, Theme.AccentInkOnTint);
         notice.detailText = new GameObject("DetailText", root) { Size = new Vector2(size.X - 200, 62), LocalPosition = new Vector3(0, -38, 0) };
         Theme.Label(notice.detailText, "", Theme.SmallestTextSize, Theme.Ink, bold: false);
         // The player may put it away; it comes back at the next failure.

@@ -78,11 +78,11 @@ internal static class ScreenPrefabs
                 LocalPosition = new Vector3((i - (name.Length - 1) / 2f) * pitch, i % 2 == 0 ? 14 : -14, 0),
             };
             var face = Theme.Card(o, accent ? Theme.Accent : Theme.Surface, Theme.TileRadius);
-            face.GradientBottom = accent ? new Color(228, 140, 40) : new Color(244, 242, 234);
-            face.OutlineColor = accent ? new Color(214, 132, 36) : new Color(222, 226, 214);
+            face.GradientBottom = accent ? Theme.AccentFaceBottom : Theme.FaceBottom;
+            face.OutlineColor = accent ? Theme.AccentFaceLine : Theme.FaceLine;
             face.OutlineWidth = 3;
             face.RaycastTarget = false;
-            Theme.Label(new GameObject("Letter", o) { Size = o.Size }, name[i].ToString(), 86, accent ? Theme.Surface : Theme.Ink);
+            Theme.Label(new GameObject("Letter", o) { Size = o.Size }, name[i].ToString(), 86, accent ? Theme.OnAccent : Theme.Ink);
         }
         // A quiet line under the tiles, like the slot column the player fills.
         var rule = new GameObject("Rule", logo) { Size = new Vector2(360, 10), LocalPosition = new Vector3(0, -128, 0) };
@@ -91,8 +91,6 @@ internal static class ScreenPrefabs
             "Fill the gaps, find the word", Theme.SmallestTextSize, Theme.InkSoft, bold: false);
         return logo;
     }
-
-    private static readonly Color IconBadge = new(2, 150, 128, 26);
 
     private static GameObject MainMenu(GameEngine engine)
     {
@@ -106,15 +104,15 @@ internal static class ScreenPrefabs
         var small = new Vector2(portrait ? 540 : 420, 124);
         const float smallLabel = Theme.SmallestTextSize;
 
-        menu.playButton = IconPillButton(root, "PlayButton", "Play", Icons.Play, Theme.Teal, Theme.Surface, Theme.Surface, Theme.Surface.WithAlpha(0.22f),
+        menu.playButton = IconPillButton(root, "PlayButton", "Play", Icons.Play, Theme.Teal, Theme.OnAccent, Theme.OnAccent, Theme.OnAccent.WithAlpha(0.22f),
             new Vector2(640, 172), Theme.TitleSize, menu.OnPlayButtonPressed);
-        menu.inviteButton = IconPillButton(root, "InviteButton", "Page", Icons.People, Theme.Surface, Theme.Ink, Theme.Teal, IconBadge,
+        menu.inviteButton = IconPillButton(root, "InviteButton", "Page", Icons.People, Theme.Surface, Theme.Ink, Theme.TealMark, Theme.IconBadge,
             small, smallLabel, menu.OnInviteButtonPressed);
-        menu.rankingButton = IconPillButton(root, "RankingButton", "Rate", Icons.RateStar, Theme.Surface, Theme.Ink, Theme.GoldDark, IconBadge,
+        menu.rankingButton = IconPillButton(root, "RankingButton", "Rate", Icons.RateStar, Theme.Surface, Theme.Ink, Theme.GoldDark, Theme.IconBadge,
             small, smallLabel, menu.OnRankingButtonPressed);
-        menu.ourGamesButton = IconPillButton(root, "OurGamesButton", "More games", Icons.Games, Theme.Surface, Theme.Ink, Theme.Teal, IconBadge,
+        menu.ourGamesButton = IconPillButton(root, "OurGamesButton", "More games", Icons.Games, Theme.Surface, Theme.Ink, Theme.TealMark, Theme.IconBadge,
             small, smallLabel, menu.OnOurGamesButtonPressed);
-        menu.randomButton = IconPillButton(root, "RandomButton", "Random", Icons.Dice, Theme.Accent, Theme.Surface, Theme.Surface, Theme.Surface.WithAlpha(0.25f),
+        menu.randomButton = IconPillButton(root, "RandomButton", "Random", Icons.Dice, Theme.Accent, Theme.OnAccent, Theme.OnAccent, Theme.OnAccent.WithAlpha(0.25f),
             small, smallLabel, menu.OnRandomButtonPressed);
         menu.dailyButton = DailyButton(root, new Vector2(portrait ? 620 : 540, 160), menu.OnDailyButtonPressed);
         menu.calendarButton = GamePrefabs.RoundButton(root, "CalendarButton", 130, Icons.Calendar, Theme.Surface, Theme.Teal, menu.OnCalendarButtonPressed);
@@ -154,7 +152,7 @@ internal static class ScreenPrefabs
         img.Color = Theme.BackgroundTop;
         img.GradientBottom = Theme.BackgroundBottom;
         loading.gameLogo = GameLogo(root);
-        loading.loginButton = PillButton(root, "LoginButton", "Log in", Theme.Teal, Theme.Surface, new Vector2(520, 150), loading.OnLoginButtonPressed);
+        loading.loginButton = PillButton(root, "LoginButton", "Log in", Theme.Teal, Theme.OnAccent, new Vector2(520, 150), loading.OnLoginButtonPressed);
         loading.loginButton.SetActive(false);
         return root;
     }
@@ -178,8 +176,8 @@ internal static class ScreenPrefabs
         ranking.bottomBar = new GameObject("BottomBar", root) { Pivot = new Vector2(0, 0) };
         Bar(ranking.bottomBar);
         // White figures on the teal badge: the halo between them is the badge's own tint of teal.
-        ranking.inviteButton = IconPillButton(ranking.bottomBar, "InviteButton", "Our page", Icons.PeopleOn(new Color(58, 173, 156)), Theme.Teal, Theme.Surface, Theme.Surface,
-            Theme.Surface.WithAlpha(0.22f), new Vector2(520, 104), Theme.SmallestTextSize, ranking.OnInviteButtonPressed);
+        ranking.inviteButton = IconPillButton(ranking.bottomBar, "InviteButton", "Our page", Icons.PeopleOn(Theme.BadgeHalo), Theme.Teal, Theme.OnAccent, Theme.OnAccent,
+            Theme.OnAccent.WithAlpha(0.22f), new Vector2(520, 104), Theme.SmallestTextSize, ranking.OnInviteButtonPressed);
 
         ranking.loadingText = new GameObject("LoadingText", root) { Size = new Vector2(1100, 240) };
         Theme.Label(ranking.loadingText, "Your friends' scores will show here.", 56, Theme.InkSoft, bold: false);
@@ -190,8 +188,8 @@ internal static class ScreenPrefabs
     {
         var strip = o.AddComponent<Image>();
         // Nearly opaque: the rows that scroll beneath must not show through as ghost text.
-        strip.Color = new Color(255, 255, 255, 250);
-        strip.GradientBottom = new Color(253, 253, 250, 242);
+        strip.Color = Theme.Bar;
+        strip.GradientBottom = Theme.BarBottom;
     }
 
     private static GameObject RankingRow(GameEngine engine)
@@ -217,7 +215,7 @@ internal static class ScreenPrefabs
         Theme.Label(record.nameText, "", Theme.SmallestTextSize, Theme.Ink, bold: false, align: TextAlign.Left);
 
         record.scoreText = new GameObject("ScoreText", root) { Size = new Vector2(220, h), Pivot = new Vector2(1, 0.5f), LocalPosition = new Vector3(w / 2 - 50, y, 0) };
-        Theme.Label(record.scoreText, "0", 60, Theme.Teal, align: TextAlign.Right);
+        Theme.Label(record.scoreText, "0", 60, Theme.TealMark, align: TextAlign.Right);
         return root;
     }
 }

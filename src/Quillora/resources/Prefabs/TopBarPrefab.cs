@@ -17,8 +17,8 @@ internal static class TopBarPrefab
 
         // A soft translucent strip, fading out towards the screen below; presses go through it.
         var strip = root.AddComponent<Image>();
-        strip.Color = new Color(255, 255, 255, 170);
-        strip.GradientBottom = new Color(255, 255, 255, 90);
+        strip.Color = Theme.TopStrip;
+        strip.GradientBottom = Theme.TopStripBottom;
         strip.RaycastTarget = false;
 
         bar.menuButton = GamePrefabs.RoundButton(root, "MenuButton", ButtonDiameter, Icons.Menu, Theme.Surface, Theme.Ink, bar.OnMenuButtonPressed);
@@ -36,7 +36,7 @@ internal static class TopBarPrefab
 
         // The congratulation word ends at the right edge, where the counter stands during play.
         bar.congratulationsText = new GameObject("CongratulationsText", root) { Size = new Vector2(640, 110), Pivot = new Vector2(1, 0.5f) };
-        Theme.Label(bar.congratulationsText, "Congratulations!", 64, Theme.Teal, align: TextAlign.Right);
+        Theme.Label(bar.congratulationsText, "Congratulations!", 64, Theme.TealMark, align: TextAlign.Right);
 
         bar.coinButton = new GameObject("CoinButton", root) { Size = CounterSize };
         var pill = Theme.Card(bar.coinButton, Theme.Surface, CounterSize.Y / 2);
@@ -51,7 +51,7 @@ internal static class TopBarPrefab
             LocalPosition = new Vector3(0.39f * CounterSize.X, 0, 0),
             LocalScale = new Vector3(1.35f, 1.35f, 1),
         };
-        Icons.Add(coin, new Color(255, 236, 160), Icons.Coin);
+        Icons.Add(coin, Theme.CoinStar, Icons.Coin);
         bar.coinText = new GameObject("CoinText", bar.coinButton)
         {
             Size = new Vector2(130, CounterSize.Y),
@@ -108,10 +108,12 @@ internal static class TopBarPrefab
         var d = MathF.Sqrt(x * x + y * y);
         if (d > 0.98f) return null;
         var face = new Vector2(x, y - 0.06f).Length();
-        if (face > 0.88f) return Theme.GoldDark;
-        if (MathF.Abs(face - 0.66f) < 0.06f) return Theme.GoldDark;
-        if (InStar(x, y - 0.06f, 0.38f, 0.17f)) return new Color(255, 236, 160);
-        return Theme.Gold;
+        // The coin is painted once into a texture: it keeps its daylight gold in either theme.
+        var coin = Palette.Light;
+        if (face > 0.88f) return coin[Tone.GoldDark];
+        if (MathF.Abs(face - 0.66f) < 0.06f) return coin[Tone.GoldDark];
+        if (InStar(x, y - 0.06f, 0.38f, 0.17f)) return coin[Tone.CoinStar];
+        return coin[Tone.Gold];
     }
 
     // A five-pointed star as a polar outline: between two tips the edge runs straight to the inner corner.
