@@ -50,6 +50,7 @@ public static class Program
                 return AlreadyRunningExitCode;
             }
             options.Window.Path = Path.Combine(folder, WindowFileName);
+            platform.SettingsKeys = options.Window;
             return 0;
         }
         try
@@ -58,7 +59,7 @@ public static class Program
             var code = WindowHost.Run(options, platform, claim: ClaimFolder, startGame: engine =>
             {
                 SetUpServices(game, folder, engine);
-                var wiring = StartScene.Build(engine);
+                var wiring = StartScene.Build(engine, game.ApplyDisplay);
                 if (game.ShowHouseAd != null)
                     new GameObject("ShowHouseAd", engine.Root).AddComponent<ShowHouseAdWhenReady>().placement =
                         game.ShowHouseAd == "rewarded" ? Services.AdsHelper.RewardedPlacement : null;

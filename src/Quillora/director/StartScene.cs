@@ -9,7 +9,8 @@ namespace Quillora.Director;
 public static class StartScene
 {
     /// <summary>Composes the game: its screens and player, and the wiring they are handed.</summary>
-    public static GameWiring Build(GameEngine engine)
+    /// <param name="forThisRun">Display choices of this run only (the command line's), over the kept ones.</param>
+    public static GameWiring Build(GameEngine engine, Action<Screens.DisplaySettings>? forThisRun = null)
     {
         if (engine.Platform.System is DesktopSystem desktop)
         {
@@ -34,6 +35,7 @@ public static class StartScene
         var player = new GameObject("Player", engine.Root).AddComponent<Player>();
         // Everything after this is handed its collaborators; nothing looks them up.
         var wiring = new GameWiring(director, director.gamePlayScene, player);
+        Screens.DisplaySettingsStore.Bind(wiring.Display, engine.Platform.SettingsKeys, engine.Platform.Log, forThisRun);
         director.Wiring = wiring;
         director.gamePlayScene.Wiring = wiring;
         if (engine.Platform.FirstAdNetwork is Services.HouseAdNetwork houseAds) houseAds.Director = director;
