@@ -36,6 +36,18 @@ public static class StartScene
         // Everything after this is handed its collaborators; nothing looks them up.
         var wiring = new GameWiring(director, director.gamePlayScene, player);
         Screens.DisplaySettingsStore.Bind(wiring.Display, engine.Platform.SettingsKeys, engine.Platform.Log, forThisRun);
+        var display = wiring.Display;
+        void FollowMotion()
+        {
+            engine.Tweens.ReducedMotion = display.ReducedMotion;
+            var motion = wiring.Scene.Motion;
+            if (motion.Reduced == display.ReducedMotion) return;
+            // Whatever is on its way ends where it would, so nothing is left half-way.
+            if (display.ReducedMotion) motion.StopAll();
+            motion.Reduced = display.ReducedMotion;
+        }
+        FollowMotion();
+        display.Changed += FollowMotion;
         director.Wiring = wiring;
         director.gamePlayScene.Wiring = wiring;
         if (engine.Platform.FirstAdNetwork is Services.HouseAdNetwork houseAds) houseAds.Director = director;

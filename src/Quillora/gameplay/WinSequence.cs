@@ -144,6 +144,12 @@ internal sealed class WinSequence(GamePlayScene s) : GamePart(s)
 
     public void PlayStars()
     {
+        // The victory sound still marks the moment; the burst is movement.
+        if (s.Wiring?.Display.ReducedMotion == true)
+        {
+            AppDirector.PlaySfx(Engine, Sound.Victory, 0.25f);
+            return;
+        }
         var stars = Templates.Instantiate("Prefabs/StarsYellow", s.GameObject);
         var at = s.clearedTexts.WorldPosition;
         stars.WorldPosition = new Vector3(at.X, at.Y, -3);
