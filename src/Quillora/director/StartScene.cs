@@ -22,10 +22,13 @@ public static class StartScene
         }
         // The built-in levels are read now, so a missing level file stops the start with its message.
         Levels.WebLevel.GetSingleton(engine);
+        // Read before anything is built, so the screens are made for the player's text size.
+        var display = new Screens.DisplaySettings();
+        Screens.DisplaySettingsStore.Bind(display, engine.Platform.SettingsKeys, engine.Platform.Log, forThisRun);
         var templates = engine.Templates;
         GamePrefabs.RegisterAll(templates);
         ScreenPrefabs.RegisterAll(templates);
-        DialogPrefabs.RegisterAll(templates);
+        DialogPrefabs.RegisterAll(templates, display);
         HouseAdPrefab.Register(templates);
         NoticePrefab.Register(templates);
 
@@ -34,9 +37,7 @@ public static class StartScene
         director.gamePlayScene = templates.Instantiate<GamePlayScene>("Prefabs/GamePlayScene", directorObject);
         var player = new GameObject("Player", engine.Root).AddComponent<Player>();
         // Everything after this is handed its collaborators; nothing looks them up.
-        var wiring = new GameWiring(director, director.gamePlayScene, player);
-        Screens.DisplaySettingsStore.Bind(wiring.Display, engine.Platform.SettingsKeys, engine.Platform.Log, forThisRun);
-        var display = wiring.Display;
+        var wiring = new GameWiring(director, director.gamePlayScene, player, display);
         void FollowMotion()
         {
             engine.Tweens.ReducedMotion = display.ReducedMotion;
@@ -48,6 +49,7 @@ public static class StartScene
         }
         FollowMotion();
         display.Changed += FollowMotion;
+        display.Changed += director.OnDisplayChanged;
         director.Wiring = wiring;
         director.gamePlayScene.Wiring = wiring;
         if (engine.Platform.FirstAdNetwork is Services.HouseAdNetwork houseAds) houseAds.Director = director;

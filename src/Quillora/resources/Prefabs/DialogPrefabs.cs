@@ -9,7 +9,7 @@ namespace Quillora.Resources.Prefabs;
 /// The dialog cover and the dialogs. A dialog is a white rounded panel in design units of the
 /// reference screen, its origin at the centre; the director scales and places it when it opens.
 /// </summary>
-internal static class DialogPrefabs
+internal static partial class DialogPrefabs
 {
     private const float PanelWidth = 1100;
     private const float PanelRadius = 64;
@@ -19,10 +19,11 @@ internal static class DialogPrefabs
     private const float HalfLabelSize = 60;
     private static readonly Color CloseFace = new(241, 239, 231);
 
-    public static void RegisterAll(TemplateRegistry templates)
+    /// <param name="display">The player's text size: dialogs are built for the size they open at.</param>
+    public static void RegisterAll(TemplateRegistry templates, Screens.DisplaySettings display)
     {
         templates.Register("Prefabs/DialogCover", DialogCover);
-        templates.Register("Prefabs/SettingsDialog", SettingsDialog);
+        templates.Register("Prefabs/SettingsDialog", engine => SettingsDialog(engine, display.TextScale));
         templates.Register("Prefabs/LastLevelDialog", LastLevelDialog);
         templates.Register("Prefabs/ConfirmResetDialog", ConfirmResetDialog);
         templates.Register("Prefabs/GiftFeedbackDialog", GiftFeedbackDialog);
@@ -93,51 +94,6 @@ internal static class DialogPrefabs
             face.OutlineColor = Theme.SurfaceLine;
             face.OutlineWidth = 5;
         }
-        return o;
-    }
-
-    private static GameObject SettingsDialog(GameEngine engine)
-    {
-        var root = Panel(engine, "SettingsDialog", 1780);
-        var dialog = root.AddComponent<SettingsDialog>();
-        var top = Top(root);
-        Title(root, "TitleText", "Settings");
-        CloseButton(root, dialog.OnCloseButtonPressed);
-
-        dialog.onButton = SoundSwitch(root, "SoundOnButton", "Sound on", true, Icons.SoundOn, dialog.OnSoundOnButtonPressed, top - 380);
-        dialog.offButton = SoundSwitch(root, "SoundOffButton", "Sound off", false, Icons.SoundOff, dialog.OnSoundOffButtonPressed, top - 380);
-        Body(root, "HintText", "Tap to switch all sound on or off", top - 550, Theme.SmallestTextSize);
-
-        // The keyboard's keys, for players who never take the mouse: the keys right-aligned against
-        // what they do, so both columns read down a straight edge.
-        var keysTitle = Title(root, "KeysTitle", "Keys");
-        keysTitle.LocalPosition = new Vector3(0, top - 680, 0);
-        keysTitle.GetComponent<Text>()!.FontSize = BodySize * 1.15f;
-        var keys = new GameObject("Keys", root);
-        // The key column takes what the longest key needs; what it does gets the rest.
-        const float row = 74, size = Theme.SmallestTextSize, gutter = 18, keyColumn = 440, doesColumn = PanelWidth - 80 - keyColumn - 2 * gutter;
-        const float split = -PanelWidth / 2 + 40 + keyColumn + gutter;
-        for (var i = 0; i < Director.Controls.Keys.Length; i++)
-        {
-            var (key, does) = Director.Controls.Keys[i];
-            var line = new GameObject($"Row{i}", keys) { LocalPosition = new Vector3(0, top - 785 - i * row, 0) };
-            var k = new GameObject("Key", line) { Size = new Vector2(keyColumn, row), LocalPosition = new Vector3(split - gutter - keyColumn / 2, 0, 0) };
-            Theme.Label(k, key, size, Theme.Ink, bold: true, TextAlign.Right);
-            var d = new GameObject("Does", line) { Size = new Vector2(doesColumn, row), LocalPosition = new Vector3(split + gutter + doesColumn / 2, 0, 0) };
-            Theme.Label(d, does, size, Theme.InkSoft, bold: false, TextAlign.Left);
-        }
-
-        dialog.versionText = Body(root, "VersionText", "", -top + 80, Theme.SmallestTextSize);
-        return root;
-    }
-
-    // The two switches share one place; the dialog shows whichever matches the sound state.
-    private static GameObject SoundSwitch(GameObject panel, string name, string label, bool on, Action<VectorIcon> icon, Action onClick, float y)
-    {
-        var o = Pill(panel, name, label, on, WideButton, new Vector3(0, y, 0), onClick);
-        o.Find("Label")!.LocalPosition = new Vector3(50, 0, 0);
-        var glyph = new GameObject("Icon", o) { LocalPosition = new Vector3(-WideButton.X / 2 + 110, 0, 0), LocalScale = new Vector3(1.4f, 1.4f, 1) };
-        Icons.Add(glyph, on ? Theme.Surface : Theme.InkSoft, icon);
         return o;
     }
 
