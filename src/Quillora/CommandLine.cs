@@ -5,7 +5,7 @@ namespace Quillora;
 /// <summary>The game's command-line options.</summary>
 public static class CommandLine
 {
-    public const string Usage = "usage: Quillora [--size WxH] [--screenshot FILE.png] [--frames N] [--shots N] [--shot-key] [--shot-also-full] [--report-first-frame] [--data-dir DIR] [--settings FILE] [--offline] [--show-house-ad rewarded|interstitial] [--screen " + ScreenDriver.Names + "] [--redraw] [--report-frames] [--report-small-text PX] [--text-size 100|125|150] [--reduced-motion] [--write-icon DIR]";
+    public const string Usage = "usage: Quillora [--size WxH] [--screenshot FILE.png] [--frames N] [--shots N] [--shot-key] [--shot-also-full] [--report-first-frame] [--data-dir DIR] [--settings FILE] [--offline] [--show-house-ad rewarded|interstitial] [--screen " + ScreenDriver.Names + "] [--redraw] [--report-frames] [--report-small-text PX] [--report-layout] [--text-size 100|125|150] [--reduced-motion] [--write-icon DIR]";
 
     /// <summary>Where the profile lives and which extra settings file to read.</summary>
     public sealed class GameOptions
@@ -112,6 +112,9 @@ public static class CommandLine
                     if (!int.TryParse(percent, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var p) || !Enum.IsDefined((Screens.TextSize)p))
                     { error = $"--text-size wants 100, 125 or 150, not \"{percent}\"."; return false; }
                     game.TextSize = (Screens.TextSize)p;
+                    break;
+                case "--report-layout":
+                    options.ReportLayout = true;
                     break;
                 case "--reduced-motion":
                     game.ReducedMotion = true;

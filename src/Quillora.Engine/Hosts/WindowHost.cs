@@ -131,6 +131,7 @@ public static class WindowHost
             (wake ?? native ?? (start.Wake.Task.IsCompletedSuccessfully ? start.Wake.Task.Result : null))?.Dispose();
             options.Window.Closing();
             renderer?.SmallText?.Print(Console.Out);
+            if (options.ReportLayout && engine != null && renderer != null) TextLayoutReport.Print(engine, renderer.MeasureLine, Console.Out);
             renderer?.Dispose();
             if (pending != null) platform.Audio = previousAudio;
             audio?.Dispose();

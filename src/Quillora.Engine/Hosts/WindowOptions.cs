@@ -40,6 +40,9 @@ public sealed class WindowOptions
     /// <summary>Above zero: prints each text whose capitals are drawn under this many pixels high when the run ends.</summary>
     public float ReportTextBelow { get; set; }
 
+    /// <summary>Prints where each text and button in front stands when the run ends (see <see cref="TextLayoutReport"/>).</summary>
+    public bool ReportLayout { get; set; }
+
     /// <summary>Frames per second the loop is paced to, drawn or not.</summary>
     public int FramesPerSecond { get; set; } = 60;
 

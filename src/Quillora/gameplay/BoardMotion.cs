@@ -74,6 +74,9 @@ public sealed class BoardMotion
     /// <summary>Letters land at once, tiles stand at their new places at once, nothing shakes or nudges.</summary>
     public bool Reduced { get; set; }
 
+    /// <summary>The player's text size: a flying letter is as large as the tile's.</summary>
+    public float LetterScale { get; set; } = 1;
+
     public int FlightCount => _flightCount;
     public bool IsShuffling => _moveCount > 0;
     public bool IsShaking => _shakeTime >= 0;
@@ -125,7 +128,11 @@ public sealed class BoardMotion
         };
         if (home) tile.awaitingFlight++;
         else slot.awaitingFlight++;
-        if (label != null) label.Content = tile.characterString;
+        if (label != null)
+        {
+            label.Content = tile.characterString;
+            label.FontSize = Resources.Theme.TileLetterSize * LetterScale;
+        }
         flyer.SetActive(true);
         Place(ref _flights[_flightCount - 1], 0);
         tile.Show();

@@ -46,7 +46,7 @@ public sealed partial class GamePlayScene
             b.LocalScale = buttonScale;
         freeCoinsButton.LocalPosition = new Vector3(w / 2 - f.CornerIn * wr, h / 2 - f.CornerDown * hr, 0);
         // The offer's small print must still read in a small window: the button grows there, from its outer corner.
-        var offer = Math.Max(mr, Resources.Theme.ReadableScale(OfferFontSize));
+        var offer = Math.Max(mr, Resources.Theme.ReadableScale(OfferFontSize)) * TextScale;
         if (offer > mr)
         {
             var half = freeCoinsButton.Size / 2;
@@ -103,6 +103,14 @@ public sealed partial class GamePlayScene
                 bandBottom = characterTray.LocalPosition.Y + f.TrayY * characterTray.LocalScale.Y;
             }
         }
+        // The won card's texts grow with the player's text size, the words within the card's room.
+        // Larger, the button leaves no room beside it on the card: the earned coins go over it.
+        syncText.LocalScale = new Vector3(TextScale, TextScale, 1);
+        if (!Engine.Tweens.IsRunning("won-tween") && continueButton.LocalScale.X != 0) continueButton.LocalScale = new Vector3(TextScale, TextScale, 1);
+        var continueHalf = continueButton.Size / 2;
+        earnedCoins.LocalPosition = Win.CoinsOverButton
+            ? new Vector3(0, continueHalf.Y + Gameplay.WinSequence.NoCoinsRoom / 2, 0)
+            : new Vector3(continueHalf.X + 120, 0, 0);
         var card = Win.Card();
         clearedTexts.LocalPosition = new Vector3(0, card.BlockY, 0);
         continueButton.LocalPosition = card.ContinueAt;
@@ -122,6 +130,11 @@ public sealed partial class GamePlayScene
 
         var bandTop = freeCoinsButton.LocalPosition.Y - f.TopRowHalfHeight * freeCoinsButton.LocalScale.Y;
         var band = MathF.Abs(bandTop - bandBottom);
+        // The column and its clue words grow with the text size, as far as the window has room for them.
+        var grown = answerTray.LocalScale.X * TextScale;
+        var room = columnX == 0 ? w * 0.98f / ColumnWidth : grown;
+        grown = Math.Max(answerTray.LocalScale.X, Math.Min(grown, room));
+        answerTray.LocalScale = new Vector3(grown, grown, 1);
         if (totalAnswerSlotHeight > 0 && f.BandFill * band < answerTray.LocalScale.Y * totalAnswerSlotHeight)
         {
             var k = f.BandFill * band / totalAnswerSlotHeight;
@@ -129,13 +142,29 @@ public sealed partial class GamePlayScene
         }
         answerTray.LocalPosition = new Vector3(columnX, bandBottom + band / 2 + totalAnswerSlotHeight * answerTray.LocalScale.Y / 2, 0);
         // Just over the column, never into the buttons along the top.
-        tutorialHint.LocalScale = buttonScale;
+        var hintScale = mr * TextScale;
+        tutorialHint.LocalScale = new Vector3(hintScale, hintScale, 1);
         // The tray's top is the column's top edge.
-        var hintHalfHeight = tutorialHint.Size.Y * mr / 2;
+        var hintHalfHeight = tutorialHint.Size.Y * hintScale / 2;
         var hintY = Math.Min(answerTray.LocalPosition.Y + 16 * answerTray.LocalScale.Y + hintHalfHeight, bandTop - hintHalfHeight);
-        var hintHalf = tutorialHint.Size.X * mr / 2;
-        tutorialHint.LocalPosition = new Vector3(Math.Clamp(columnX, -w / 2 + hintHalf, w / 2 - hintHalf), hintY, 0);
+        var hintHalf = tutorialHint.Size.X * hintScale / 2;
+        // A hint wider than the window (its box, grown with large text) stands in the middle.
+        var hintX = hintHalf * 2 >= w ? 0 : Math.Clamp(columnX, -w / 2 + hintHalf, w / 2 - hintHalf);
+        tutorialHint.LocalPosition = new Vector3(hintX, hintY, 0);
         characterTray.Size = new Vector2(columnX == 0 ? w / characterTray.LocalScale.X : TrayWidth, characterTray.Size.Y);
+        ScaleTileLetters();
         UpdateTutorialFinger();
+    }
+
+    /// <summary>The player's text size as a factor; 1 until the game is wired.</summary>
+    internal float TextScale => Wiring?.Display.TextScale ?? 1;
+
+    /// <summary>The tiles keep their size and place; their letters grow into the face's margin.</summary>
+    private void ScaleTileLetters()
+    {
+        var size = Resources.Theme.TileLetterSize * TextScale;
+        foreach (var tile in characterButtons)
+            if (tile.characterText.GetComponent<Text>() is { } t) t.FontSize = size;
+        Motion.LetterScale = TextScale;
     }
 }

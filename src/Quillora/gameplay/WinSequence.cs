@@ -66,7 +66,7 @@ internal sealed class WinSequence(GamePlayScene s) : GamePart(s)
         ShowEarnedCoins();
         sync.Alpha = 0;
         s.continueButton.LocalScale = new Vector3(0, 0, 1);
-        s.continueButton.ScaleTo(Vector3.One, 0.6f).Delay(delay + 0.2f).SetEase(Ease.OutBack).Named("won-tween").OnComplete(s.DoneContinueButtonTween);
+        s.continueButton.ScaleTo(new Vector3(s.TextScale, s.TextScale, 1), 0.6f).Delay(delay + 0.2f).SetEase(Ease.OutBack).Named("won-tween").OnComplete(s.DoneContinueButtonTween);
     }
 
     private Tween? _wonBlockPop;
@@ -94,7 +94,8 @@ internal sealed class WinSequence(GamePlayScene s) : GamePart(s)
         var h = GamePlayScene.AnswerLineSpacing * s.answerString.Length;
         if (h <= 0) return 1;
         var limit = Resources.GameplayLayout.For(GlobalState.IsVertical).WonBlockHeight;
-        var a = h >= limit ? limit / h : 1f;
+        // Larger text grows the block as far as the orientation's height allows.
+        var a = Math.Min(s.TextScale, limit / h);
         var line = s.clearedTexts.ChildCount > 0 ? s.clearedTexts.GetChild(0).Size.Y : 0;
         var room = Card().Room;
         return Math.Min(a, room / (h + line));
@@ -104,6 +105,9 @@ internal sealed class WinSequence(GamePlayScene s) : GamePart(s)
     // height between the button and the panel's top edge, which the words are centred in.
     private const float WonCardGap = 24;
 
+    /// <summary>Large text: the earned coins stand over the continue button, where a replay's line would.</summary>
+    public bool CoinsOverButton => s.TextScale > 1;
+
     /// <summary>The height over the continue button that the no-coins line of a replay takes.</summary>
     public const float NoCoinsRoom = 90;
 
@@ -112,7 +116,7 @@ internal sealed class WinSequence(GamePlayScene s) : GamePart(s)
         var f = Resources.GameplayLayout.For(GlobalState.IsVertical);
         var (panelAt, panelSize, continueAt) = (f.WonPanelAt, f.WonPanelSize, f.ContinueAt);
         var top = panelAt.Y + panelSize.Y / 2 - WonCardGap;
-        var bottom = continueAt.Y + s.continueButton.Size.Y / 2 + WonCardGap + (Pays ? 0 : NoCoinsRoom);
+        var bottom = continueAt.Y + (s.continueButton.Size.Y / 2 + WonCardGap + (Pays && !CoinsOverButton ? 0 : NoCoinsRoom)) * s.TextScale;
         return (panelAt, panelSize, continueAt, (top + bottom) / 2, top - bottom);
     }
 

@@ -93,22 +93,38 @@ public sealed class TopBar : BasicUI, Players.GoldListener, IWired
         menuButton.LocalPosition = new Vector3(76 * wr, y, 1);
         backButton.LocalPosition = new Vector3(76 * wr, y, 1);
         gameNameText.LocalPosition = new Vector3(190 * wr, y, 1);
-        coinButton.LocalPosition = new Vector3(w - 174 * wr, y, 1);
+        // Larger text grows the counter from its right end, which keeps its margin to the edge.
+        var half = coinButton.Size.X / 2 * mr;
+        coinButton.LocalPosition = new Vector3(w - 174 * wr + half - half * TextScale, y, 1);
 
         // Before the first state nothing of the bar shows.
         var scale = uistate == 0 ? Vector3.Zero : new Vector3(mr, mr, 1);
         menuButton.LocalScale = scale;
         backButton.LocalScale = scale;
-        gameNameText.LocalScale = scale;
-        coinButton.LocalScale = scale;
-        congratulationsText.LocalScale = scale;
+        gameNameText.LocalScale = (scale * TextScale) with { Z = 1 };
+        coinButton.LocalScale = (scale * TextScale) with { Z = 1 };
+        // The title's box ends short of the counter, however large the text.
+        var counterLeft = coinButton.LocalPosition.X - half * TextScale;
+        var titleRoom = (counterLeft - gameNameText.LocalPosition.X) / (mr * TextScale) - 20;
+        gameNameText.Size = new Vector2(Math.Min(TitleWidth, titleRoom), gameNameText.Size.Y);
+        congratulationsText.LocalScale = (scale * TextScale) with { Z = 1 };
         if (uistate != 0) congratulationsText.LocalPosition = new Vector3(w - 28 * wr, y, 1);
     }
 
-    private Vector3 FullScale => new(GlobalState.MinRatio, GlobalState.MinRatio, 1);
+    /// <summary>The title's box, as the template makes it.</summary>
+    private const float TitleWidth = 560;
+
+    /// <summary>The player's text size: what carries text in the bar grows with it.</summary>
+    private float TextScale => Wiring?.Display.TextScale ?? 1;
+
+    private Vector3 FullScale(GameObject o)
+    {
+        var mr = GlobalState.MinRatio * (o == menuButton || o == backButton ? 1 : TextScale);
+        return new Vector3(mr, mr, 1);
+    }
 
     private void PopIn(GameObject o, float delay = 0) =>
-        o.ScaleTo(FullScale, 0.4f).Delay(delay).SetEase(Ease.OutBack).Named(TweenName);
+        o.ScaleTo(FullScale(o), 0.4f).Delay(delay).SetEase(Ease.OutBack).Named(TweenName);
 
     // Each change first lays out the state it leaves, so a pop-in still running ends at full size.
     public void GoToMainMenuState()
