@@ -5,7 +5,7 @@ namespace Quillora.Engine;
 /// <summary>
 /// Where each text and button in front stands on screen, as the run ends: what lies under a cover is
 /// left out, since the player reads what is above it. A text's line is
-/// <c>text ASKED DRAWN X Y W H | content</c> (sizes in pixels as asked and as drawn after any shrink
+/// <c>text ASKED DRAWN X Y W H | path | content</c> (sizes in pixels as asked and as drawn after any shrink
 /// to fit; the box its glyphs take, y down); a button's is <c>button X Y W H | path</c>. Tests read
 /// it to find text cut short or drawn over other text.
 /// </summary>
@@ -62,7 +62,7 @@ public static class TextLayoutReport
         var centreY = world.H > 0 ? world.Y + world.H / 2f : o.WorldPosition.Y;
         var height = count == 1 ? drawn : (count - 1) * DrawMath.LinePitch(drawn) + drawn;
         var top = screenH / 2f - centreY - height / 2f;
-        lines.Add(Line($"text {asked:F1} {drawn:F1} {screenW / 2f + left:F1} {top:F1} {widest:F1} {height:F1} | {text.Content.ReplaceLineEndings(" / ")}"));
+        lines.Add(Line($"text {asked:F1} {drawn:F1} {screenW / 2f + left:F1} {top:F1} {widest:F1} {height:F1} | {Path(o)} | {text.Content.ReplaceLineEndings(" / ")}"));
     }
 
     private static string Path(GameObject o) => o.Parent == null ? o.Name : Path(o.Parent) + "/" + o.Name;

@@ -78,8 +78,13 @@ public sealed class MainMenuScene : BasicUI, IWired
 
     private Vector3 FinalScale => new(GlobalState.MinRatio, GlobalState.MinRatio, 1);
 
+    /// <summary>The player's text size: the buttons grow with their labels; the logo is a picture of tiles and keeps its size.</summary>
+    private float TextScale => Wiring?.Display.TextScale ?? 1;
+
+    private Vector3 ButtonScale => new(GlobalState.MinRatio * TextScale, GlobalState.MinRatio * TextScale, 1);
+
     private void Pop(GameObject o, float delay) =>
-        o.ScaleTo(FinalScale, PopDuration).Delay(delay).SetEase(Ease.OutBack).Named(TweenName);
+        o.ScaleTo(o == gameLogo ? FinalScale : ButtonScale, PopDuration).Delay(delay).SetEase(Ease.OutBack).Named(TweenName);
 
     public void OnPlayButtonPressed()
     {
@@ -127,7 +132,15 @@ public sealed class MainMenuScene : BasicUI, IWired
         background.Size = new Vector2(ScreenWidth, ScreenHeight);
         var s = FinalScale;
         gameLogo.LocalScale = s;
-        foreach (var b in Buttons) b.LocalScale = s;
+        foreach (var b in Buttons) b.LocalScale = ButtonScale;
+        var k = TextScale;
+        var tagline = gameLogo.Find("Tagline");
+        if (tagline?.GetComponent<Text>() is { } taglineText)
+        {
+            taglineText.FontSize = Theme.SmallestTextSize * k;
+            tagline.Size = new Vector2(1000 + 200 * (k - 1) / 0.5f, 70 * k);
+            tagline.LocalPosition = new Vector3(0, -196 - 35 * (k - 1), 0);
+        }
 
         var showRandom = (Player?.currentArcadeLevel ?? 0) > RandomUnlockLevel;
         randomButton.SetActive(showRandom);
@@ -140,12 +153,16 @@ public sealed class MainMenuScene : BasicUI, IWired
         Vector3 At(float dx, float dy) => new(dx * wr, dy * hr, 1);
         if (GlobalState.IsVertical)
         {
-            gameLogo.LocalPosition = At(0, 236);
-            playButton.LocalPosition = At(0, -130);
-            inviteButton.LocalPosition = At(0, -350);
-            rankingButton.LocalPosition = At(0, -500);
-            ourGamesButton.LocalPosition = At(0, -650);
-            randomButton.LocalPosition = At(0, -800);
+            // Larger buttons stand further apart, and the column rises as far as its bottom needs.
+            float play = -130 - 130 * (k - 1), first = 220 + 148 * (k - 1), pitch = 150 + 124 * (k - 1);
+            var lowest = play - first - 3 * pitch - 62 * k;
+            var rise = Math.Max(0, -1044 - lowest);
+            gameLogo.LocalPosition = At(0, 236 + rise);
+            playButton.LocalPosition = At(0, play + rise);
+            inviteButton.LocalPosition = At(0, play - first + rise);
+            rankingButton.LocalPosition = At(0, play - first - pitch + rise);
+            ourGamesButton.LocalPosition = At(0, play - first - 2 * pitch + rise);
+            randomButton.LocalPosition = At(0, play - first - 3 * pitch + rise);
         }
         else
         {
@@ -154,7 +171,7 @@ public sealed class MainMenuScene : BasicUI, IWired
             playButton.LocalPosition = At(0, -190);
             var row = new[] { inviteButton, rankingButton, randomButton, ourGamesButton }.Where(b => b.ActiveSelf).ToArray();
             for (var i = 0; i < row.Length; i++)
-                row[i].LocalPosition = At((i - (row.Length - 1) / 2f) * RowSpacing, -440);
+                row[i].LocalPosition = At((i - (row.Length - 1) / 2f) * RowSpacing * k, -440 - 60 * (k - 1));
         }
     }
 }
