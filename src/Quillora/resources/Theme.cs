@@ -96,6 +96,10 @@ public static class Theme
         return string.Join("\n", lines);
     }
 
+    /// <summary>Each line of a text of several lines wrapped as <see cref="Wrap"/> does.</summary>
+    public static string WrapLines(string text, float size, float width, bool bold) =>
+        string.Join("\n", text.Split('\n').Select(line => Wrap(line, size, width, bold)));
+
     /// <summary>The height a text of so many lines takes, with the air a single line has around it.</summary>
     public static float TextHeight(string text, float size) => text.Contains('\n', StringComparison.Ordinal)
         ? size * (1.3f + 1.2f * text.Count(c => c == '\n'))

@@ -28,7 +28,7 @@ internal static partial class DialogPrefabs
         templates.Register("Prefabs/ConfirmResetDialog", ConfirmResetDialog);
         templates.Register("Prefabs/GiftFeedbackDialog", GiftFeedbackDialog);
         templates.Register("Prefabs/RateDialog", RateDialog);
-        templates.Register("Prefabs/BoostersDialog", BoostersDialog);
+        templates.Register("Prefabs/BoostersDialog", engine => display.TextScale > 1 ? LargeBoostersDialog(engine, display.TextScale) : BoostersDialog(engine));
     }
 
     private static GameObject DialogCover(GameEngine engine)
