@@ -100,6 +100,17 @@ public static class Theme
     public static string WrapLines(string text, float size, float width, bool bold) =>
         string.Join("\n", text.Split('\n').Select(line => Wrap(line, size, width, bold)));
 
+    /// <summary>
+    /// Sets a text that comes from code, for larger text broken into lines that fit its box as the
+    /// dialog was laid out for; at the usual size it stays as given.
+    /// </summary>
+    public static void SetFitted(GameObject o, string content, float textScale)
+    {
+        var t = o.GetComponent<Text>();
+        if (t == null) return;
+        t.Content = textScale > 1 ? WrapLines(content, t.FontSize, o.Size.X, t.Bold) : content;
+    }
+
     /// <summary>The height a text of so many lines takes, with the air a single line has around it.</summary>
     public static float TextHeight(string text, float size) => text.Contains('\n', StringComparison.Ordinal)
         ? size * (1.3f + 1.2f * text.Count(c => c == '\n'))

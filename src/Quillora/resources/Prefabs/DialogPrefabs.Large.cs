@@ -120,3 +120,73 @@ internal static partial class DialogPrefabs
         return o;
     }
 }
+
+// The simple dialogs for larger text: built as usual, then grown top-down.
+internal static partial class DialogPrefabs
+{
+    /// <summary>
+    /// Grows a dialog built at the usual size for larger text: its texts and buttons by
+    /// <paramref name="k"/>, each line of things pushed down by what grew above it, a text that no
+    /// longer fits its width broken into lines, and buttons side by side that no longer fit stacked.
+    /// The panel takes the height it then needs.
+    /// </summary>
+    internal static GameObject Grow(GameObject panel, float k)
+    {
+        var top = panel.Size.Y / 2;
+        var close = panel.Find("CloseButton");
+        var pieces = panel.Children.Where(c => c != close).OrderByDescending(c => c.LocalPosition.Y).ToList();
+        // Lines of pieces that share a height, top first.
+        var lines = new List<List<GameObject>>();
+        foreach (var p in pieces)
+        {
+            if (lines.Count > 0 && MathF.Abs(lines[^1][0].LocalPosition.Y - p.LocalPosition.Y) < 1) lines[^1].Add(p);
+            else lines.Add([p]);
+        }
+        var column = new Column(panel);
+        var above = top;
+        foreach (var line in lines)
+        {
+            var lineTop = line.Max(o => o.LocalPosition.Y + Height(o) / 2);
+            column.Gap(Math.Max(0, above - lineTop));
+            above = line.Min(o => o.LocalPosition.Y - Height(o) / 2);
+            var span = line.Max(o => o.LocalPosition.X + Width(o) / 2) - line.Min(o => o.LocalPosition.X - Width(o) / 2);
+            var stack = line.Count > 1 && span * k > Inner;
+            foreach (var o in stack ? line.OrderBy(o => o.LocalPosition.X).ToList() : line)
+            {
+                GrowPiece(o, k);
+                if (stack) o.LocalPosition = o.LocalPosition with { X = 0 };
+                else o.LocalPosition = o.LocalPosition with { X = o.LocalPosition.X * k };
+                if (stack)
+                {
+                    column.Add(o, Height(o), 0);
+                    column.Gap(24);
+                }
+            }
+            if (!stack) column.AddLine(line, line.Max(Height));
+        }
+        column.Finish(Math.Max(60, top + above));
+        if (close != null) close.LocalPosition = new Vector3(PanelWidth / 2 - 95, panel.Size.Y / 2 - 95, 0);
+        return panel;
+    }
+
+    private static float Height(GameObject o) => o.Size.Y * o.LocalScale.Y;
+    private static float Width(GameObject o) => o.Size.X * o.LocalScale.X;
+
+    private static void GrowPiece(GameObject o, float k)
+    {
+        if (o.GetComponent<Button>() != null || o.GetComponent<Text>() == null)
+        {
+            // A button or a picture grows whole, its label with it.
+            o.LocalScale = new Vector3(o.LocalScale.X * k, o.LocalScale.Y * k, 1);
+            return;
+        }
+        var text = o.GetComponent<Text>()!;
+        // A text the dialog fills in later may take a line more than the box held at the usual size.
+        var later = text.Content.Length == 0 ? text.FontSize * k * 1.2f : 0;
+        text.FontSize *= k;
+        var width = Math.Min(Inner, o.Size.X);
+        var wrapped = Theme.WrapLines(text.Content, text.FontSize, width, text.Bold);
+        text.Content = wrapped;
+        o.Size = new Vector2(width, Math.Max(o.Size.Y * k + later, Theme.TextHeight(wrapped, text.FontSize)));
+    }
+}

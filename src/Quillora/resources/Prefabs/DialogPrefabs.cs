@@ -24,10 +24,12 @@ internal static partial class DialogPrefabs
     {
         templates.Register("Prefabs/DialogCover", DialogCover);
         templates.Register("Prefabs/SettingsDialog", engine => SettingsDialog(engine, display.TextScale));
-        templates.Register("Prefabs/LastLevelDialog", LastLevelDialog);
-        templates.Register("Prefabs/ConfirmResetDialog", ConfirmResetDialog);
-        templates.Register("Prefabs/GiftFeedbackDialog", GiftFeedbackDialog);
-        templates.Register("Prefabs/RateDialog", RateDialog);
+        Func<GameEngine, GameObject> Sized(Func<GameEngine, GameObject> build) =>
+            engine => display.TextScale > 1 ? Grow(build(engine), display.TextScale) : build(engine);
+        templates.Register("Prefabs/LastLevelDialog", Sized(LastLevelDialog));
+        templates.Register("Prefabs/ConfirmResetDialog", Sized(ConfirmResetDialog));
+        templates.Register("Prefabs/GiftFeedbackDialog", Sized(GiftFeedbackDialog));
+        templates.Register("Prefabs/RateDialog", Sized(RateDialog));
         templates.Register("Prefabs/BoostersDialog", engine => display.TextScale > 1 ? LargeBoostersDialog(engine, display.TextScale) : BoostersDialog(engine));
     }
 
