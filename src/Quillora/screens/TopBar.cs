@@ -95,7 +95,7 @@ public sealed class TopBar : BasicUI, Players.GoldListener, IWired
         gameNameText.LocalPosition = new Vector3(190 * wr, y, 1);
         // Larger text grows the counter from its right end, which keeps its margin to the edge.
         var half = coinButton.Size.X / 2 * mr;
-        coinButton.LocalPosition = new Vector3(w - 174 * wr + half - half * TextScale, y, 1);
+        coinButton.LocalPosition = new Vector3(w - 174 * wr - half * (TextScale - 1), y, 1);
 
         // Before the first state nothing of the bar shows.
         var scale = uistate == 0 ? Vector3.Zero : new Vector3(mr, mr, 1);
