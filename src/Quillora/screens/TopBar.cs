@@ -101,13 +101,14 @@ public sealed class TopBar : BasicUI, Players.GoldListener, IWired
         var scale = uistate == 0 ? Vector3.Zero : new Vector3(mr, mr, 1);
         menuButton.LocalScale = scale;
         backButton.LocalScale = scale;
-        gameNameText.LocalScale = (scale * TextScale) with { Z = 1 };
-        coinButton.LocalScale = (scale * TextScale) with { Z = 1 };
+        var grown = new Vector3(scale.X * TextScale, scale.Y * TextScale, scale.Z);
+        gameNameText.LocalScale = grown;
+        coinButton.LocalScale = grown;
         // The title's box ends short of the counter, however large the text.
         var counterLeft = coinButton.LocalPosition.X - half * TextScale;
         var titleRoom = (counterLeft - gameNameText.LocalPosition.X) / (mr * TextScale) - 20;
         gameNameText.Size = new Vector2(Math.Min(TitleWidth, titleRoom), gameNameText.Size.Y);
-        congratulationsText.LocalScale = (scale * TextScale) with { Z = 1 };
+        congratulationsText.LocalScale = grown;
         if (uistate != 0) congratulationsText.LocalPosition = new Vector3(w - 28 * wr, y, 1);
     }
 
