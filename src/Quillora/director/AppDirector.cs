@@ -320,6 +320,10 @@ public sealed partial class AppDirector : GameBehaviour
         float w = Engine.ScreenWidth, h = Engine.ScreenHeight;
         if (GlobalState.SettleOrientation(Engine.ScreenWidth, Engine.ScreenHeight)) RebuildOrientedScreens();
         GlobalState.UpdateRatios(Engine.ScreenWidth, Engine.ScreenHeight);
+        var textScale = Wiring?.Display.TextScale ?? 1;
+        notice.TextScale = textScale;
+        if (dialogHint != null) dialogHint.TextScale = textScale;
+        if (tooltip != null) tooltip.TextScale = textScale;
         topBar.GameObject.LocalPosition = new System.Numerics.Vector3(-w * 0.5f, h * 0.5f, 1);
         topBar.UpdateSize();
         if (currentScene != null)

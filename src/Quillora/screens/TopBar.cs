@@ -55,6 +55,7 @@ public sealed class TopBar : BasicUI, Players.GoldListener, IWired
     {
         gameNameText.GetComponent<Text>()!.Content = ingameTitleMode != 0 ? GameConfig.GameName
             : (displayingRandom ? "Random level " : "Level ") + displayingLevel;
+        if (TextScale > 1) FitTitle();
     }
 
     /// <summary>The level on the bar; a Random level says so, since its number is not the player's next level.</summary>
@@ -104,12 +105,23 @@ public sealed class TopBar : BasicUI, Players.GoldListener, IWired
         var grown = new Vector3(scale.X * TextScale, scale.Y * TextScale, scale.Z);
         gameNameText.LocalScale = grown;
         coinButton.LocalScale = grown;
-        // The title's box ends short of the counter, however large the text.
-        var counterLeft = coinButton.LocalPosition.X - half * TextScale;
-        var titleRoom = (counterLeft - gameNameText.LocalPosition.X) / (mr * TextScale) - 20;
-        gameNameText.Size = new Vector2(Math.Min(TitleWidth, titleRoom), gameNameText.Size.Y);
+        FitTitle();
         congratulationsText.LocalScale = grown;
         if (uistate != 0) congratulationsText.LocalPosition = new Vector3(w - 28 * wr, y, 1);
+    }
+
+    /// <summary>
+    /// The title's box ends short of the counter, however large the text; larger, it also hugs its
+    /// words, so the won state's cheer at the other end stays clear of it.
+    /// </summary>
+    private void FitTitle()
+    {
+        var mr = GlobalState.MinRatio;
+        var counterLeft = coinButton.LocalPosition.X - coinButton.Size.X / 2 * mr * TextScale;
+        var titleRoom = (counterLeft - gameNameText.LocalPosition.X) / (mr * TextScale) - 20;
+        if (TextScale > 1 && gameNameText.GetComponent<Text>() is { } title)
+            titleRoom = Math.Min(titleRoom, Resources.Theme.TextWidth(title.Content, title.FontSize, title.Bold) + 20);
+        gameNameText.Size = new Vector2(Math.Min(TitleWidth, titleRoom), gameNameText.Size.Y);
     }
 
     /// <summary>The title's box, as the template makes it.</summary>
