@@ -77,8 +77,10 @@ public sealed partial class GamePlayScene
             var topY = freeCoinsButton.LocalPosition.Y;
             shuffleButton.LocalPosition = new Vector3(f.OuterButtonX * wr - w / 2, topY, 0);
             clearButton.LocalPosition = new Vector3(f.InnerButtonX * wr - w / 2, topY, 0);
-            shareButton.LocalPosition = new Vector3(w / 2 - f.OuterButtonX * wr, topY, 0);
-            hintsButton.LocalPosition = new Vector3(w / 2 - f.InnerButtonX * wr, topY, 0);
+            // The free-coins button, grown with larger text, takes more of the row: these step aside by as much.
+            var aside = freeCoinsButton.Size.X * (freeCoinsButton.LocalScale.X - Math.Max(mr, Resources.Theme.ReadableScale(OfferFontSize)));
+            shareButton.LocalPosition = new Vector3(w / 2 - f.OuterButtonX * wr - aside, topY, 0);
+            hintsButton.LocalPosition = new Vector3(w / 2 - f.InnerButtonX * wr - aside, topY, 0);
             var sc = f.TrayScale * hr;
             var side = LandscapeSideBySide(w, h, sc);
             if (side is { } layout)
@@ -143,6 +145,7 @@ public sealed partial class GamePlayScene
         answerTray.LocalPosition = new Vector3(columnX, bandBottom + band / 2 + totalAnswerSlotHeight * answerTray.LocalScale.Y / 2, 0);
         // Just over the column, never into the buttons along the top.
         var hintScale = mr * TextScale;
+        if (TextScale > 1 && currentLevel == 1 && currentGameMode == GameMode.Arcade) MakeRoomForHint(bandTop, bandBottom, tutorialHint.Size.Y * hintScale, f.BandFill);
         tutorialHint.LocalScale = new Vector3(hintScale, hintScale, 1);
         // The tray's top is the column's top edge.
         var hintHalfHeight = tutorialHint.Size.Y * hintScale / 2;
@@ -154,6 +157,23 @@ public sealed partial class GamePlayScene
         characterTray.Size = new Vector2(columnX == 0 ? w / characterTray.LocalScale.X : TrayWidth, characterTray.Size.Y);
         ScaleTileLetters();
         UpdateTutorialFinger();
+    }
+
+    /// <summary>
+    /// Larger text makes the first level's hint taller than the room over the column: the column goes
+    /// down under it, and shrinks only when the band under the hint is too short for it.
+    /// </summary>
+    private void MakeRoomForHint(float bandTop, float bandBottom, float hintHeight, float fill)
+    {
+        var highest = bandTop - hintHeight - 16 * answerTray.LocalScale.Y;
+        if (answerTray.LocalPosition.Y <= highest || totalAnswerSlotHeight <= 0) return;
+        var room = highest - bandBottom;
+        if (totalAnswerSlotHeight * answerTray.LocalScale.Y > fill * room)
+        {
+            var k = fill * room / totalAnswerSlotHeight;
+            answerTray.LocalScale = new Vector3(k, k, k);
+        }
+        answerTray.LocalPosition = answerTray.LocalPosition with { Y = highest };
     }
 
     /// <summary>The player's text size as a factor; 1 until the game is wired.</summary>
