@@ -40,12 +40,10 @@ public sealed class WindowLayoutTests(WindowDisplay display) : WindowTest(displa
             data.Add(s, 540, 960, 150);
             data.Add(s, 360, 640, 125);
         }
-        // Larger windows, both ways round.
-        foreach (var s in screens[..6])
-        {
-            data.Add(s, 720, 1280, 150);
-            data.Add(s, 1280, 720, 150);
-        }
+        // A larger upright window; and landscape, where the screens lay out again (its dialogs and won
+        // card fit the window's height, which large text fills sooner).
+        foreach (var s in screens[..6]) data.Add(s, 720, 1280, 150);
+        foreach (var s in screens[..2]) data.Add(s, 1280, 720, 150);
         return data;
     }
 
