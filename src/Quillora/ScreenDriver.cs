@@ -12,7 +12,7 @@ namespace Quillora;
 /// </summary>
 internal sealed class ScreenDriver : GameBehaviour
 {
-    public const string Names = "menu|level|wrong|random|boosters|gold|gift|rate|won|randomwon|settings|ranking|play";
+    public const string Names = "menu|level|wrong|random|boosters|gold|gift|rate|won|randomwon|settings|keys|ranking|play";
 
     public string screen = "menu";
     private float _wait = 1f;
@@ -68,6 +68,10 @@ internal sealed class ScreenDriver : GameBehaviour
             case "gift": director.OpenGiftFeedbackDialog(60); break;
             case "rate": director.OpenRateDialog(); break;
             case "settings": director.OpenSettingsDialog(); break;
+            case "keys":
+                if (_step++ == 0) { director.OpenSettingsDialog(); _wait = 0.5f; return; }
+                director.currentDialog?.GetComponent<Dialogs.SettingsDialog>()?.ShowKeys(true);
+                break;
             case "ranking": director.GoToRankingScene(); break;
         }
         GameObject.Destroy();

@@ -34,7 +34,7 @@ public sealed class WindowLayoutTests(WindowDisplay display) : WindowTest(displa
     public static TheoryData<string, int, int, int> Cases()
     {
         var data = new TheoryData<string, int, int, int>();
-        string[] screens = ["menu", "level", "boosters", "gold", "won", "settings", "gift", "rate", "ranking"];
+        string[] screens = ["menu", "level", "boosters", "gold", "won", "settings", "keys", "gift", "rate", "ranking"];
         foreach (var s in screens)
         {
             data.Add(s, 540, 960, 150);

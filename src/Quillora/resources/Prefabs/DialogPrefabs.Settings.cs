@@ -206,12 +206,14 @@ internal static partial class DialogPrefabs
         }
 
         var footY = -top + 60 + FootHeight * k / 2;
-        var button = new Vector2(HalfButton.X * k, FootHeight * k);
-        var back = Pill(layer, "BackButton", "Back", true, button, new Vector3(pageCount > 1 ? -Inner / 4 : 0, footY, 0), dialog.OnBackButtonPressed);
+        // Two buttons share the foot, each at most half of it.
+        var button = new Vector2(Math.Min(HalfButton.X * k, (Inner - ChoiceGap) / 2), FootHeight * k);
+        var side = (button.X + ChoiceGap) / 2;
+        var back = Pill(layer, "BackButton", "Back", true, button, new Vector3(pageCount > 1 ? -side : 0, footY, 0), dialog.OnBackButtonPressed);
         back.Find("Label")!.GetComponent<Text>()!.FontSize = HalfLabelSize * k;
         if (pageCount > 1)
         {
-            var more = Pill(layer, "MoreKeysButton", "More keys", false, button, new Vector3(Inner / 4, footY, 0), dialog.OnMoreKeysButtonPressed);
+            var more = Pill(layer, "MoreKeysButton", "More keys", false, button, new Vector3(side, footY, 0), dialog.OnMoreKeysButtonPressed);
             more.Find("Label")!.GetComponent<Text>()!.FontSize = HalfLabelSize * k;
         }
         return pages;
