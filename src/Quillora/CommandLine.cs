@@ -5,7 +5,7 @@ namespace Quillora;
 /// <summary>The game's command-line options.</summary>
 public static class CommandLine
 {
-    public const string Usage = "usage: Quillora [--size WxH] [--screenshot FILE.png] [--frames N] [--shots N] [--shot-key] [--shot-also-full] [--report-first-frame] [--data-dir DIR] [--settings FILE] [--offline] [--show-house-ad rewarded|interstitial] [--screen " + ScreenDriver.Names + "] [--redraw] [--report-frames] [--report-small-text PX] [--report-texts] [--theme light|dark|system] [--write-icon DIR]";
+    public const string Usage = "usage: Quillora [--size WxH] [--screenshot FILE.png] [--frames N] [--shots N] [--shot-key] [--shot-also-full] [--report-first-frame] [--data-dir DIR] [--settings FILE] [--offline] [--show-house-ad rewarded|interstitial] [--screen " + ScreenDriver.Names + "] [--redraw] [--report-frames] [--report-small-text PX] [--report-texts] [--report-layout] [--theme light|dark|system] [--text-size 100|125|150] [--reduced-motion] [--write-icon DIR]";
 
     /// <summary>Where the profile lives and which extra settings file to read.</summary>
     public sealed class GameOptions
@@ -19,8 +19,18 @@ public static class CommandLine
         /// <summary>For screenshots and benchmarks: the screen to go to once the menu is up (see <see cref="ScreenDriver"/>).</summary>
         public string? Screen { get; set; }
 
-        /// <summary>The theme to start in, until the settings dialog keeps one.</summary>
+        /// <summary>Display choices for this run, over the kept ones (screenshots).</summary>
         public Screens.ThemeChoice? Theme { get; set; }
+        public Screens.TextSize? TextSize { get; set; }
+        public bool ReducedMotion { get; set; }
+
+        /// <summary>Applies this run's display choices.</summary>
+        public void ApplyDisplay(Screens.DisplaySettings display)
+        {
+            if (Theme is { } theme) display.Theme = theme;
+            if (TextSize is { } size) display.TextSize = size;
+            if (ReducedMotion) display.ReducedMotion = true;
+        }
 
         /// <summary>Writes the icon into this folder as quillora-N.png at every size, quillora.ico and quillora.icns, and exits (for installers and packages).</summary>
         public string? WriteIconFolder { get; set; }
@@ -98,6 +108,18 @@ public static class CommandLine
                     if (!float.TryParse(Next(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var px) || !(px > 0) || px > 200)
                     { error = "--report-small-text wants a size in pixels, above 0."; return false; }
                     options.ReportTextBelow = px;
+                    break;
+                case "--text-size":
+                    var percent = Next();
+                    if (!int.TryParse(percent, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var p) || !Enum.IsDefined((Screens.TextSize)p))
+                    { error = $"--text-size wants 100, 125 or 150, not \"{percent}\"."; return false; }
+                    game.TextSize = (Screens.TextSize)p;
+                    break;
+                case "--report-layout":
+                    options.ReportLayout = true;
+                    break;
+                case "--reduced-motion":
+                    game.ReducedMotion = true;
                     break;
                 case "--shot-also-full":
                     options.ScreenshotAlsoFull = true;

@@ -53,6 +53,7 @@ public static class Program
                 return AlreadyRunningExitCode;
             }
             options.Window.Path = Path.Combine(folder, WindowFileName);
+            platform.SettingsKeys = options.Window;
             return 0;
         }
         try
@@ -61,8 +62,7 @@ public static class Program
             var code = WindowHost.Run(options, platform, claim: ClaimFolder, startGame: engine =>
             {
                 SetUpServices(game, folder, engine);
-                var wiring = StartScene.Build(engine);
-                if (game.Theme is { } theme) wiring.Display.Theme = theme;
+                var wiring = StartScene.Build(engine, game.ApplyDisplay);
                 if (game.ShowHouseAd != null)
                     new GameObject("ShowHouseAd", engine.Root).AddComponent<ShowHouseAdWhenReady>().placement =
                         game.ShowHouseAd == "rewarded" ? Services.AdsHelper.RewardedPlacement : null;

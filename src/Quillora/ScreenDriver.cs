@@ -12,7 +12,7 @@ namespace Quillora;
 /// </summary>
 internal sealed class ScreenDriver : GameBehaviour
 {
-    public const string Names = "menu|level|marks|random|boosters|gold|gift|rate|won|randomwon|settings|statistics|reset|lastlevel|notice|tooltip|definition|ranking|play|daily|dailywon|calendar|calendarback";
+    public const string Names = "menu|level|marks|wrong|random|boosters|gold|gift|rate|won|randomwon|settings|keys|statistics|reset|lastlevel|notice|tooltip|definition|ranking|play|daily|dailywon|calendar|calendarback";
 
     public string screen = "menu";
     private float _wait = 1f;
@@ -51,6 +51,12 @@ internal sealed class ScreenDriver : GameBehaviour
             case "boosters":
                 if (_step++ == 0) { director.GoToGamePlayScene(GameMode.Arcade); _wait = 0.5f; return; }
                 Scene?.OnHintButtonPressed();
+                break;
+            case "wrong":
+                // The top letter bought (right), the others filled from the tray with letters that do not belong there (wrong).
+                if (_step == 0) { director.GoToGamePlayScene(GameMode.Arcade); _step = 1; _wait = 0.5f; return; }
+                if (_step == 1) { Scene?.ConfirmUsingBooster(BoosterKind.ShowPicture1); _step = 2; _wait = 1f; return; }
+                if (TypeWrong()) return;
                 break;
             case "won":
                 if (_step == 0) { director.GoToGamePlayScene(GameMode.Arcade); _step = 1; _wait = 0.5f; return; }
@@ -92,6 +98,10 @@ internal sealed class ScreenDriver : GameBehaviour
             case "statistics": director.OpenStatisticsDialog(); break;
             case "reset": director.OpenConfirmResetDialog(); break;
             case "lastlevel": director.OpenLastLevelDialog(); break;
+            case "keys":
+                if (_step++ == 0) { director.OpenSettingsDialog(); _wait = 0.5f; return; }
+                director.currentDialog?.GetComponent<Dialogs.SettingsDialog>()?.ShowKeys(true);
+                break;
             case "ranking": director.GoToRankingScene(); break;
         }
         GameObject.Destroy();
@@ -121,6 +131,25 @@ internal sealed class ScreenDriver : GameBehaviour
         scene.EnterCharacter(scene.answerString[_typed++].ToString());
         _wait = 0.25f;
         return true;
+    }
+
+    /// <summary>One letter a call into the first empty slot, one that is not its answer; false once the slots are full.</summary>
+    private bool TypeWrong()
+    {
+        var scene = Scene;
+        if (scene == null) return false;
+        var slots = scene.Board.Slots;
+        var empty = -1;
+        for (var i = 0; i < slots.Count; i++) if (slots[i].IsEmpty) { empty = i; break; }
+        if (empty < 0) return false;
+        foreach (var tile in scene.Board.Tiles)
+        {
+            if (!tile.IsFree || tile.Letter == slots[empty].Answer) continue;
+            scene.EnterCharacter(tile.Letter);
+            _wait = 0.25f;
+            return true;
+        }
+        return false;
     }
 
     // Enter a level, open and close the boosters dialog, shuffle, type the answer, continue; again.

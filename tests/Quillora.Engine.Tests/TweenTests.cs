@@ -30,6 +30,28 @@ public sealed class TweenTests : EngineTest
     }
 
     [Fact]
+    public void ReducedMotionJumpsWhenAMoveStartsAndEndsItWhenItWouldHaveWhileFadesStillPlay()
+    {
+        Host.Engine.Tweens.ReducedMotion = true;
+        var o = new GameObject("o", Root);
+        var image = o.AddComponent<Image>();
+        var events = new List<string>();
+        o.MoveTo(new Vector3(60, 0, 0), 0.5f).Delay(0.25f).SetEase(Ease.OutBack)
+            .OnStart(() => events.Add($"start {Host.Engine.Time.FrameCount}")).OnComplete(() => events.Add($"end {Host.Engine.Time.FrameCount}"));
+        image.FadeTo(0, 1f);
+        Host.RunFrames(14);
+        Assert.Equal(0f, o.LocalPosition.X);
+        Host.RunFrames(2);
+        Assert.Equal(60f, o.LocalPosition.X);
+        Host.RunFrames(40);
+        Assert.Equal(60f, o.LocalPosition.X);
+        Assert.InRange(image.Color.A, 10, 30);
+        Assert.Equal(2, events.Count);
+        var frames = events.Select(e => int.Parse(e.Split(' ')[1], System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        Assert.InRange(frames[1] - frames[0], 29, 31);
+    }
+
+    [Fact]
     public void DefaultEaseIsLinear()
     {
         var o = new GameObject("o", Root);

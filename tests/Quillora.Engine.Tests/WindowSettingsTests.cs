@@ -91,4 +91,43 @@ public sealed class WindowSettingsTests : IDisposable
         var monitors = new[] { (0, 0, 1920, 1080), (1920, 0, 2560, 1440) };
         Assert.Equal(fits, WindowSettings.Fits(new WindowPlacement(x, y, w, h, false, false), monitors));
     }
+
+    // The window's file also holds the game's keys: the engine writes them back untouched, and the
+    // game's keys never overwrite the window's.
+    [Fact]
+    public void TheGamesKeysSurviveTheWindowsSaveAndAReadOfTheirOwn()
+    {
+        var path = File("window.json");
+        var p = new WindowPlacement(10, 20, 800, 900, Maximised: false, Fullscreen: true);
+        System.IO.File.WriteAllText(path, "{\"x\":10,\"y\":20,\"width\":800,\"height\":900,\"fullscreen\":true,\"textSize\":150,\"theme\":{\"deep\":[1,2]}}");
+
+        var settings = new WindowSettings { Path = path };
+        Assert.Equal(150, (int)settings.Get("textSize")!);
+        Assert.Null(settings.Get("width"));
+        settings.Set("reducedMotion", true);
+        Assert.Throws<ArgumentException>(() => settings.Set("x", 5));
+
+        Assert.Equal(p, WindowSettings.Load(path));
+        Assert.True(WindowSettings.Save(path, p with { Width = 700 }, WindowSettings.ReadOthers(System.IO.File.ReadAllBytes(path))));
+        var again = new WindowSettings { Path = path };
+        Assert.Equal(p with { Width = 700 }, WindowSettings.Load(path));
+        Assert.True((bool)again.Get("reducedMotion")!);
+        Assert.Equal("{\"deep\":[1,2]}", again.Get("theme")!.ToJsonString());
+    }
+
+    [Theory]
+    [InlineData("{\"x\":1,\"y\":2,\"width\":8.5,\"height\":600,\"textSize\":125}", 125)] // a broken placement
+    [InlineData("{\"textSize\":125}", 125)]                                                     // no placement at all
+    [InlineData("not json", null)]
+    [InlineData("{\"textSize\":1,\"textSize\":2}", null)]                                      // a key given twice
+    public void TheGamesKeysReadApartFromThePlacement(string text, int? textSize)
+    {
+        var path = File("window.json");
+        System.IO.File.WriteAllText(path, text);
+        var settings = new WindowSettings { Path = path, Log = new DebugLog { ToStandardError = false } };
+        Assert.Equal(textSize, (int?)settings.Get("textSize"));
+        // A key set over a broken file makes a good one, with no placement until the window has one.
+        settings.Set("reducedMotion", true);
+        Assert.True((bool)new WindowSettings { Path = path }.Get("reducedMotion")!);
+    }
 }

@@ -174,9 +174,12 @@ public class KeyboardTests
         Key(g, Engine.Key.Space);
         Assert.Equal(0, g.Host.Preferences.GetInt(SettingsDialog.MuteKey));
         Assert.Same(settings.onButton, focus.Focused!.GameObject);
-        var rows = dialog.Find("Keys")!;
-        Assert.Equal(Director.Controls.Keys.Length, rows.ChildCount);
-        Assert.Equal(Director.Controls.Keys[0].Keys, rows.GetChild(0).Find("Key")!.GetComponent<Text>()!.Content);
+        // The keys have a page of their own, reached by the keyboard too.
+        while (focus.Focused!.GameObject.Name != "KeysButton") Key(g, Engine.Key.Tab);
+        Key(g, Engine.Key.Enter);
+        Assert.True(settings.keysLayer.ActiveInHierarchy);
+        var rows = settings.keyPages.SelectMany(p => p.Children).ToList();
+        Assert.Equal(Director.Controls.Keys.Select(k => k.Keys), rows.Select(r => r.Find("Key")!.GetComponent<Text>()!.Content));
 
         Key(g, Engine.Key.Escape);
         Assert.Null(g.Director.currentDialog);

@@ -134,7 +134,7 @@ public class MainMenuTests
     [Theory]
     [InlineData(1242, 2208, 236, 0, -130)]
     [InlineData(1242, 4416, 472, 0, -260)]
-    [InlineData(2208, 1242, 200, MainMenuScene.LandscapePlayX, -190)]
+    [InlineData(2208, 1242, 200, -282.5f, -190)]
     public void TheLoadingLogoSitsWhereTheMenuLogoDoes(int width, int height, float logoY, float lineX, float lineY)
     {
         var g = Menu(1, width, height);

@@ -74,6 +74,15 @@ public sealed class TweenRunner
 
     public int RunningCount => _running.Count;
 
+    /// <summary>
+    /// Moves and scalings take their end value as they start, and still end, with their
+    /// completions, when they would have: for players who feel unwell at motion, nothing travels
+    /// while the order and timing of what happens stay. Colours and fades play as usual.
+    /// </summary>
+    public bool ReducedMotion { get; set; }
+
+    private static bool Moves(TweenKind kind) => kind is TweenKind.LocalMove or TweenKind.WorldMove or TweenKind.Scale;
+
     internal Tween Add(Tween t)
     {
         _running.Add(t);
@@ -177,7 +186,7 @@ public sealed class TweenRunner
             }
             t.elapsed += dt;
             var k = t.duration <= 0 ? 1f : Math.Min(1f, t.elapsed / t.duration);
-            t.Apply(Easing.Evaluate(t.Ease, k));
+            t.Apply(ReducedMotion && Moves(t.kind) ? 1f : Easing.Evaluate(t.Ease, k));
             if (k >= 1f)
             {
                 t.finished = true;

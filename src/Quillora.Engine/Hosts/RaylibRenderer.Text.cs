@@ -64,6 +64,16 @@ public sealed unsafe partial class RaylibRenderer
         }
     }
 
+    /// <summary>The width in pixels of one line of a text drawn at a size, in the font it would be drawn in.</summary>
+    public float MeasureLine(Text text, ReadOnlySpan<byte> line, float sizePx)
+    {
+        var atlas = DrawMath.AtlasFor(sizePx, SmallAtlasSize);
+        var font = text.Bold ? _bold[atlas] : _regular[atlas];
+        var bytes = new byte[line.Length + 1];
+        line.CopyTo(bytes);
+        fixed (byte* p = bytes) return Raylib.MeasureTextEx(font, (sbyte*)p, sizePx, 0).X;
+    }
+
     // One line at a time so alignment applies to each line, not to the block as a whole.
     private void DrawLines(GameObject o, Text text, ReadOnlySpan<byte> utf8, int count, Font font, float size, float scaleY)
     {

@@ -133,6 +133,7 @@ public static class WindowHost
             options.Window.Closing();
             renderer?.SmallText?.Print(Console.Out);
             renderer?.DrawnTexts?.Print(Console.Out);
+            if (options.ReportLayout && engine != null && renderer != null) TextLayoutReport.Print(engine, renderer.MeasureLine, Console.Out);
             renderer?.Dispose();
             if (pending != null) platform.Audio = previousAudio;
             audio?.Dispose();

@@ -42,6 +42,9 @@ public sealed class WindowOptions
     /// <summary>Print every text line of the last whole frame with its place and colour when the run ends.</summary>
     public bool ReportDrawnTexts { get; set; }
 
+    /// <summary>Prints where each text and button in front stands when the run ends (see <see cref="TextLayoutReport"/>).</summary>
+    public bool ReportLayout { get; set; }
+
     /// <summary>Frames per second the loop is paced to, drawn or not.</summary>
     public int FramesPerSecond { get; set; } = 60;
 

@@ -9,12 +9,41 @@ namespace Quillora.Engine;
 public readonly record struct WindowPlacement(int X, int Y, int Width, int Height, bool Maximised, bool Fullscreen);
 
 /// <summary>
+/// Keys a game keeps beside the window's own in the window's file. The engine owns none of them:
+/// it reads them as found and writes them back as the game last set them.
+/// </summary>
+public interface ISettingsKeys
+{
+    /// <summary>The value found under the key, or null; never the window's own keys.</summary>
+    JsonNode? Get(string key);
+
+    /// <summary>Sets the key (null removes it) and keeps the file up to date.</summary>
+    void Set(string key, JsonNode? value);
+}
+
+/// <summary>Settings keys kept in memory only (the headless host, a run with no window file).</summary>
+public sealed class MemorySettingsKeys : ISettingsKeys
+{
+    private readonly Dictionary<string, JsonNode?> _values = new(StringComparer.Ordinal);
+    public JsonNode? Get(string key) => _values.TryGetValue(key, out var v) ? v?.DeepClone() : null;
+    public void Set(string key, JsonNode? value)
+    {
+        if (value == null) _values.Remove(key);
+        else _values[key] = value.DeepClone();
+    }
+}
+
+/// <summary>
 /// The window's memory between runs (a small file beside the profile, never the profile itself),
 /// its icon, and F11 for full screen. WindowHost calls in at four points: after the window opens,
-/// after its first frame is shown, once a frame, and when it closes.
+/// after its first frame is shown, once a frame, and when it closes. Keys that are not the
+/// window's are the game's: kept as found and written back (see <see cref="ISettingsKeys"/>).
 /// </summary>
-public sealed class WindowSettings
+public sealed class WindowSettings : ISettingsKeys
 {
+    /// <summary>The keys the window owns; every other key in the file is the game's.</summary>
+    public static readonly IReadOnlySet<string> OwnKeys = new HashSet<string>(StringComparer.Ordinal) { "x", "y", "width", "height", "maximised", "fullscreen" };
+
     private const int MaxFileBytes = 4096;
 
     /// <summary>The file the placement is kept in; null keeps nothing.</summary>
@@ -33,6 +62,42 @@ public sealed class WindowSettings
 
     private WindowPlacement _normal;
     private bool _fullscreen;
+
+    // The game's keys and the last placement known, read once from the file; the game may ask from
+    // the thread that builds the scene while the window opens, hence the lock.
+    private readonly Lock _gate = new();
+    private JsonObject? _others;
+    private WindowPlacement? _known;
+
+    private JsonObject Others()
+    {
+        if (_others != null) return _others;
+        _others = new JsonObject();
+        if (Path != null && RegularFile.TryReadGuarded(Path, MaxFileBytes, out var bytes, out _))
+        {
+            _others = ReadOthers(bytes);
+            if (TryParse(bytes, out var p, out _)) _known ??= p;
+        }
+        return _others;
+    }
+
+    public JsonNode? Get(string key)
+    {
+        lock (_gate) return OwnKeys.Contains(key) ? null : Others()[key]?.DeepClone();
+    }
+
+    public void Set(string key, JsonNode? value)
+    {
+        if (OwnKeys.Contains(key)) throw new ArgumentException($"\"{key}\" is the window's own key.", nameof(key));
+        lock (_gate)
+        {
+            var others = Others();
+            if (value == null) others.Remove(key);
+            else others[key] = value.DeepClone();
+            // Written at once: a run that is killed keeps the choice.
+            if (Path != null) Save(Path, _known, others, Log);
+        }
+    }
 
     /// <summary>Reads a placement; a missing file reads as none, anything else unusable as none with a log line.</summary>
     public static WindowPlacement? Load(string? path, DebugLog? log = null)
@@ -82,15 +147,45 @@ public sealed class WindowSettings
         }
     }
 
+    /// <summary>
+    /// The keys of the file's bytes that are not the window's, as found; empty when the file is no
+    /// JSON object. A broken placement does not cost the game its keys.
+    /// </summary>
+    public static JsonObject ReadOthers(ReadOnlyMemory<byte> utf8)
+    {
+        var others = new JsonObject();
+        if (utf8.Span.StartsWith("\uFEFF"u8)) utf8 = utf8[3..];
+        try
+        {
+            using var doc = JsonDocument.Parse(utf8, Strict);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) return others;
+            foreach (var p in doc.RootElement.EnumerateObject())
+                if (!OwnKeys.Contains(p.Name)) others[p.Name] = JsonNode.Parse(p.Value.GetRawText());
+        }
+        catch (Exception e) when (Json.IsReadFault(e))
+        {
+            others.Clear();
+        }
+        return others;
+    }
+
     /// <summary>Writes a placement whole, so a kill never leaves half a file, and never through whatever stands at the name.</summary>
-    public static bool Save(string path, WindowPlacement p, DebugLog? log = null)
+    public static bool Save(string path, WindowPlacement p, DebugLog? log = null) => Save(path, p, null, log);
+
+    /// <summary>As <see cref="Save(string, WindowPlacement, DebugLog?)"/>, with the game's keys after the window's; no placement writes the game's keys alone.</summary>
+    public static bool Save(string path, WindowPlacement? placement, JsonObject? others, DebugLog? log = null)
     {
         log ??= new DebugLog();
-        var json = new JsonObject
+        var root = new JsonObject();
+        if (placement is { } p)
         {
-            ["x"] = p.X, ["y"] = p.Y, ["width"] = p.Width, ["height"] = p.Height,
-            ["maximised"] = p.Maximised, ["fullscreen"] = p.Fullscreen,
-        }.ToJsonString();
+            root["x"] = p.X; root["y"] = p.Y; root["width"] = p.Width; root["height"] = p.Height;
+            root["maximised"] = p.Maximised; root["fullscreen"] = p.Fullscreen;
+        }
+        if (others != null)
+            foreach (var (key, value) in others)
+                if (!OwnKeys.Contains(key)) root[key] = value?.DeepClone();
+        var json = root.ToJsonString();
         if (RegularFile.TryReplace(path, System.Text.Encoding.UTF8.GetBytes(json), out var error)) return true;
         log.Log($"The window settings could not be saved to \"{path}\": {error}");
         return false;
@@ -117,6 +212,7 @@ public sealed class WindowSettings
     public void Opened()
     {
         var remembered = Load(Path, Log);
+        lock (_gate) _known ??= remembered;
         // The monitors are asked only when there is a placement to check: the query costs a first start a few ms.
         if (!SizeGiven && remembered is { } p)
         {
@@ -133,6 +229,8 @@ public sealed class WindowSettings
             }
         }
         _normal = Current(maximised: false);
+        // A first run's file gets the window's place with the game's keys, not the keys alone.
+        lock (_gate) _known ??= _normal;
     }
 
     /// <summary>Before the window opens, on a worker: the icon starts being drawn.</summary>
@@ -158,11 +256,18 @@ public sealed class WindowSettings
         if (!_fullscreen && !Raylib.IsWindowMaximized() && !Raylib.IsWindowMinimized()) _normal = Current(maximised: false);
     }
 
+    /// <summary>The placement to write now: the window's as it stands.</summary>
+    private WindowPlacement Placement() => _normal with { Maximised = Raylib.IsWindowMaximized(), Fullscreen = _fullscreen };
+
     /// <summary>When the window closes: the placement is written, so the next run opens where this one ended.</summary>
     public void Closing()
     {
         if (Path == null) return;
-        Save(Path, _normal with { Maximised = Raylib.IsWindowMaximized(), Fullscreen = _fullscreen }, Log);
+        lock (_gate)
+        {
+            _known = Placement();
+            Save(Path, _known, Others(), Log);
+        }
     }
 
     private void ToggleFullscreen()

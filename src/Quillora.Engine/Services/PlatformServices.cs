@@ -228,6 +228,8 @@ public sealed class PlatformServices
     public TimeProvider Time { get; set; } = TimeProvider.System;
     public IAudioService Audio { get; set; } = new SilentAudio();
     public IPreferenceStore Preferences { get; set; } = new MemoryPreferences();
+    /// <summary>The game's keys in the window's settings file; in memory where there is no window.</summary>
+    public ISettingsKeys SettingsKeys { get; set; } = new MemorySettingsKeys();
     public ISystemService System { get; set; }
     public WebClient Web { get; set; } = new();
     public IAnalyticsService Analytics { get; set; } = new DisabledAnalytics();

@@ -132,7 +132,9 @@ public sealed class BoostersDialog : GameBehaviour, IWired
         // Without the gift, Back takes its place instead of leaving a gap.
         var back = noGoldLayer.Find("BackButton");
         if (back != null) back.LocalPosition = giftReady ? _backBelowGift : freeCoinsButton.LocalPosition;
-        noGoldDescription.GetComponent<Text>()!.Content = giftReady ? FreeCoinsReadyText : EarnGoldText;
+        // Larger text takes more lines in the same box rather than running past it.
+        var note = noGoldDescription.GetComponent<Text>()!;
+        note.Content = Theme.WrapLines(giftReady ? FreeCoinsReadyText : EarnGoldText, note.FontSize, noGoldDescription.Size.X, note.Bold);
     }
 
     private bool FreeCoinsOnOffer() => Wiring?.Scene.FreeCoinsOnOffer() ?? false;

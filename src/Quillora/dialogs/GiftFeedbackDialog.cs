@@ -17,16 +17,15 @@ public sealed class GiftFeedbackDialog : GameBehaviour, IWired
     /// <param name="earnedGold">The balance after the claim minus the balance before it.</param>
     public void SetEarnedGold(int earnedGold)
     {
-        var title = titleText.GetComponent<Text>()!;
-        var description = descriptionText.GetComponent<Text>()!;
+        var k = Wiring?.Display.TextScale ?? 1;
         if (earnedGold <= 0)
         {
-            title.Content = "Failed";
-            description.Content = "Please check your the Internet connection and try again.";
+            Theme.SetFitted(titleText, "Failed", k);
+            Theme.SetFitted(descriptionText, "Please check your the Internet connection and try again.", k);
             return;
         }
-        title.Content = "Congratulations!";
-        description.Content = "You received " + earnedGold.ToString(System.Globalization.CultureInfo.InvariantCulture) + " coins.\n\nEnjoy \\(^o^";
+        Theme.SetFitted(titleText, "Congratulations!", k);
+        Theme.SetFitted(descriptionText, "You received " + earnedGold.ToString(System.Globalization.CultureInfo.InvariantCulture) + " coins.\n\nEnjoy \\(^o^", k);
     }
 
     public void OnCloseButtonPressed()

@@ -16,7 +16,7 @@ public sealed class LastLevelDialog : GameBehaviour, IWired
 
     protected override void Start()
     {
-        titleText.GetComponent<Text>()!.Content = "Thank you for playing";
+        Theme.SetFitted(titleText, "Thank you for playing", Wiring?.Display.TextScale ?? 1);
     }
 
     public void OnCloseButtonPressed()

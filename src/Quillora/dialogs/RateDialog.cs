@@ -20,7 +20,7 @@ public sealed class RateDialog : GameBehaviour, IWired
     {
         buttonText.GetComponent<Text>()!.Content = "Rate now";
         GameObject.GetComponentInChildren<PressHandler>()?.BeRateButton();
-        descriptionText.GetComponent<Text>()!.Content = "If you like " + GameConfig.GameName + ", please rate it 5 stars \\(^o^";
+        Theme.SetFitted(descriptionText, "If you like " + GameConfig.GameName + ", please rate it 5 stars \\(^o^", Wiring?.Display.TextScale ?? 1);
     }
 
     private Player? Player => Wiring?.Player;

@@ -47,6 +47,45 @@ public sealed partial class AppDirector
         MoveInCurrentDialog();
     }
 
+    private float _builtForTextScale = 1;
+
+    /// <summary>
+    /// A new text size: what is built for one is made again at once (the settings dialog, showing the
+    /// same page and keeping the keyboard's ring on the same button; the menu), and the rest lays out again.
+    /// </summary>
+    internal void OnDisplayChanged()
+    {
+        var scale = Wiring?.Display.TextScale ?? 1;
+        if (scale == _builtForTextScale) return;
+        _builtForTextScale = scale;
+        if (currentDialog?.GetComponent<SettingsDialog>() is { } old)
+        {
+            var keys = old.keysLayer.ActiveSelf;
+            var ringOn = Focus.RingShown ? Focus.Focused?.GameObject.Name : null;
+            var fresh = OpenDialog("Prefabs/SettingsDialog", slideIn: false)?.GetComponent<SettingsDialog>();
+            if (fresh != null)
+            {
+                Dialogs.ShowCurrentInPlace();
+                fresh.ShowKeys(keys);
+                if (ringOn != null) _focusAfterRebuild = ringOn;
+            }
+        }
+        RebuildMainMenu();
+        needUpdateSize = true;
+    }
+
+    // Found by name once the rebuilt dialog's buttons are in the focus ring (the next frame's gathering).
+    private string? _focusAfterRebuild;
+
+    private void RefocusAfterRebuild()
+    {
+        if (_focusAfterRebuild == null || currentDialog == null) return;
+        var name = _focusAfterRebuild;
+        _focusAfterRebuild = null;
+        foreach (var b in currentDialog.GetComponentsInChildren<Engine.Button>())
+            if (b.GameObject.Name == name) { Focus.FocusOn(b); return; }
+    }
+
     internal GameEngine DirectorEngine => Engine;
     private DialogStack? _dialogs;
     private DialogStack Dialogs => _dialogs ??= new DialogStack(this, Engine, GlobalState);

@@ -83,6 +83,7 @@ public sealed partial class AppDirector : GameBehaviour
         AdsHelper.GetSingleton(Engine);
         LoadSounds();
         if (Platform.Preferences.GetInt("mute") == 1) Platform.Audio.MasterVolume = 0;
+        _builtForTextScale = Wiring?.Display.TextScale ?? 1;
 
         var self = GameObject;
         mainMenuScene = Connect(Templates.Instantiate<MainMenuScene>("Prefabs/MainMenuScene", self));
@@ -198,6 +199,7 @@ public sealed partial class AppDirector : GameBehaviour
         // On the won card the first Tab rings Continue, not a word whose press leaves the game.
         else if (houseAd == null && !loading && wonCard) preferred = gamePlayScene.continueButton.GetComponent<Button>();
         Focus.Refresh(_frontRoots, preferred, ringAtOnce: houseAd == null && currentDialog != null);
+        RefocusAfterRebuild();
         if (currentDialog == null && dialogHint.ForDialog) dialogHint.Hide();
 
         // On a board the arrows and typing belong to the game; elsewhere the arrows move the focus too.
@@ -346,6 +348,10 @@ public sealed partial class AppDirector : GameBehaviour
         float w = Engine.ScreenWidth, h = Engine.ScreenHeight;
         if (GlobalState.SettleOrientation(Engine.ScreenWidth, Engine.ScreenHeight)) RebuildOrientedScreens();
         GlobalState.UpdateRatios(Engine.ScreenWidth, Engine.ScreenHeight);
+        var textScale = Wiring?.Display.TextScale ?? 1;
+        notice.TextScale = textScale;
+        if (dialogHint != null) dialogHint.TextScale = textScale;
+        if (tooltip != null) tooltip.TextScale = textScale;
         topBar.GameObject.LocalPosition = new System.Numerics.Vector3(-w * 0.5f, h * 0.5f, 1);
         topBar.UpdateSize();
         if (currentScene != null)
@@ -369,7 +375,9 @@ public sealed partial class AppDirector : GameBehaviour
     /// The window was turned: the main menu's template is built for one orientation, so it is made
     /// again, as a start in the new orientation would have made it. The other screens lay out both.
     /// </summary>
-    private void RebuildOrientedScreens()
+    private void RebuildOrientedScreens() => RebuildMainMenu();
+
+    private void RebuildMainMenu()
     {
         var old = mainMenuScene;
         if (old == null) return;

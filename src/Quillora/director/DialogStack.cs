@@ -110,6 +110,19 @@ internal sealed class DialogStack(AppDirector d, GameEngine engine, GlobalState 
             .OnComplete(OnMoveInCurrentDialogComplete);
     }
 
+    /// <summary>The current dialog where it rests, at once: it replaces one of the same kind that was already up.</summary>
+    public void ShowCurrentInPlace()
+    {
+        var dialog = d.currentDialog;
+        if (dialog == null) return;
+        dialog.SetParent(d.GameObject);
+        dialog.MoveToLast();
+        var s = FitScale(dialog.Size.Y, d.DirectorEngine.ScreenHeight, GlobalState.MinRatio);
+        dialog.LocalScale = new Vector3(s, s, 1);
+        dialog.LocalPosition = new Vector3(0, 0, 1);
+        d.ShowDialogCover();
+    }
+
     /// <summary>MinRatio, or less when that would make the dialog taller than 95 % of the screen.</summary>
     public static float FitScale(float dialogHeight, float screenHeight, float mr)
     {

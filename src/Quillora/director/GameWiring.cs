@@ -8,13 +8,13 @@ namespace Quillora.Director;
 /// The game's main collaborators, made once where the game is composed and handed to each screen,
 /// dialog and card as it is made, so that none of them looks another up.
 /// </summary>
-public sealed class GameWiring(AppDirector director, GamePlayScene scene, Player player)
+public sealed class GameWiring(AppDirector director, GamePlayScene scene, Player player, DisplaySettings? display = null)
 {
     public AppDirector Director { get; } = director;
     public GamePlayScene Scene { get; } = scene;
     public Player Player { get; } = player;
     /// <summary>The player's text size, motion and theme choices.</summary>
-    public DisplaySettings Display { get; } = new();
+    public DisplaySettings Display { get; } = display ?? new();
     /// <summary>Made by the director when it starts; null before that.</summary>
     public TopBar? TopBar => Director.topBar;
 }

@@ -71,6 +71,12 @@ public sealed class BoardMotion
         _makeFlyer = makeFlyer;
     }
 
+    /// <summary>Letters land at once, tiles stand at their new places at once, nothing shakes or nudges.</summary>
+    public bool Reduced { get; set; }
+
+    /// <summary>The player's text size: a flying letter is as large as the tile's.</summary>
+    public float LetterScale { get; set; } = 1;
+
     public int FlightCount => _flightCount;
     public bool IsShuffling => _moveCount > 0;
     public bool IsShaking => _shakeTime >= 0;
@@ -122,11 +128,16 @@ public sealed class BoardMotion
         };
         if (home) tile.awaitingFlight++;
         else slot.awaitingFlight++;
-        if (label != null) label.Content = tile.characterString;
+        if (label != null)
+        {
+            label.Content = tile.characterString;
+            label.FontSize = Resources.Theme.TileLetterSize * LetterScale;
+        }
         flyer.SetActive(true);
         Place(ref _flights[_flightCount - 1], 0);
         tile.Show();
         slot.Show(slot.isShownSelected);
+        if (Reduced) Land(_flightCount - 1);
     }
 
     /// <summary>
@@ -137,6 +148,7 @@ public sealed class BoardMotion
     {
         Array.Clear(_moves, 0, _moveCount);
         _moveCount = 0;
+        if (Reduced) return;
         if (_moves.Length < tiles.Count) _moves = new Move[Math.Max(tiles.Count, _moves.Length * 2)];
         for (var i = 0; i < tiles.Count; i++)
         {
@@ -151,6 +163,7 @@ public sealed class BoardMotion
     /// <summary>The slot column shakes: the answer is complete and wrong.</summary>
     public void Shake(GameObject column)
     {
+        if (Reduced) return;
         if (_shaken != null && _shaken != column) SetX(_shaken, 0);
         _shaken = column;
         _shakeTime = 0;
@@ -159,6 +172,7 @@ public sealed class BoardMotion
     /// <summary>The selected slot nudges: the typed letter is not in the tray.</summary>
     public void Nudge(AnswerSlot slot)
     {
+        if (Reduced) return;
         if (_nudged != null && _nudged != slot && _nudged.GameObject.IsAlive) SetX(_nudged.GameObject, 0);
         _nudged = slot;
         _nudgeTime = 0;

@@ -46,7 +46,7 @@ public sealed partial class GamePlayScene
             b.LocalScale = buttonScale;
         freeCoinsButton.LocalPosition = new Vector3(w / 2 - f.CornerIn * wr, h / 2 - f.CornerDown * hr, 0);
         // The offer's small print must still read in a small window: the button grows there, from its outer corner.
-        var offer = Math.Max(mr, Resources.Theme.ReadableScale(OfferFontSize));
+        var offer = Math.Max(mr, Resources.Theme.ReadableScale(OfferFontSize)) * TextScale;
         if (offer > mr)
         {
             var half = freeCoinsButton.Size / 2;
@@ -77,8 +77,10 @@ public sealed partial class GamePlayScene
             var topY = freeCoinsButton.LocalPosition.Y;
             shuffleButton.LocalPosition = new Vector3(f.OuterButtonX * wr - w / 2, topY, 0);
             clearButton.LocalPosition = new Vector3(f.InnerButtonX * wr - w / 2, topY, 0);
-            shareButton.LocalPosition = new Vector3(w / 2 - f.OuterButtonX * wr, topY, 0);
-            hintsButton.LocalPosition = new Vector3(w / 2 - f.InnerButtonX * wr, topY, 0);
+            // The free-coins button, grown with larger text, takes more of the row: these step aside by as much.
+            var aside = freeCoinsButton.Size.X * (freeCoinsButton.LocalScale.X - Math.Max(mr, Resources.Theme.ReadableScale(OfferFontSize)));
+            shareButton.LocalPosition = new Vector3(w / 2 - f.OuterButtonX * wr - aside, topY, 0);
+            hintsButton.LocalPosition = new Vector3(w / 2 - f.InnerButtonX * wr - aside, topY, 0);
             var sc = f.TrayScale * hr;
             var side = LandscapeSideBySide(w, h, sc);
             if (side is { } layout)
@@ -103,6 +105,14 @@ public sealed partial class GamePlayScene
                 bandBottom = characterTray.LocalPosition.Y + f.TrayY * characterTray.LocalScale.Y;
             }
         }
+        // The won card's texts grow with the player's text size, the words within the card's room.
+        // Larger, the button leaves no room beside it on the card: the earned coins go over it.
+        syncText.LocalScale = new Vector3(TextScale, TextScale, 1);
+        if (!Engine.Tweens.IsRunning("won-tween") && continueButton.LocalScale.X != 0) continueButton.LocalScale = new Vector3(TextScale, TextScale, 1);
+        var continueHalf = continueButton.Size / 2;
+        earnedCoins.LocalPosition = Win.CoinsOverButton
+            ? new Vector3(0, continueHalf.Y + Gameplay.WinSequence.NoCoinsRoom * (Win.HasLine ? 1.5f : 0.5f), 0)
+            : new Vector3(continueHalf.X + 120, 0, 0);
         var card = Win.Card();
         clearedTexts.LocalPosition = new Vector3(0, card.BlockY, 0);
         continueButton.LocalPosition = card.ContinueAt;
@@ -122,6 +132,11 @@ public sealed partial class GamePlayScene
 
         var bandTop = freeCoinsButton.LocalPosition.Y - f.TopRowHalfHeight * freeCoinsButton.LocalScale.Y;
         var band = MathF.Abs(bandTop - bandBottom);
+        // The column and its clue words grow with the text size, as far as the window has room for them.
+        var grown = answerTray.LocalScale.X * TextScale;
+        var room = columnX == 0 ? w * 0.98f / ColumnWidth : grown;
+        grown = Math.Max(answerTray.LocalScale.X, Math.Min(grown, room));
+        answerTray.LocalScale = new Vector3(grown, grown, 1);
         if (totalAnswerSlotHeight > 0 && f.BandFill * band < answerTray.LocalScale.Y * totalAnswerSlotHeight)
         {
             var k = f.BandFill * band / totalAnswerSlotHeight;
@@ -129,13 +144,47 @@ public sealed partial class GamePlayScene
         }
         answerTray.LocalPosition = new Vector3(columnX, bandBottom + band / 2 + totalAnswerSlotHeight * answerTray.LocalScale.Y / 2, 0);
         // Just over the column, never into the buttons along the top.
-        tutorialHint.LocalScale = buttonScale;
+        var hintScale = mr * TextScale;
+        if (TextScale > 1 && currentLevel == 1 && currentGameMode == GameMode.Arcade) MakeRoomForHint(bandTop, bandBottom, tutorialHint.Size.Y * hintScale, f.BandFill);
+        tutorialHint.LocalScale = new Vector3(hintScale, hintScale, 1);
         // The tray's top is the column's top edge.
-        var hintHalfHeight = tutorialHint.Size.Y * mr / 2;
+        var hintHalfHeight = tutorialHint.Size.Y * hintScale / 2;
         var hintY = Math.Min(answerTray.LocalPosition.Y + 16 * answerTray.LocalScale.Y + hintHalfHeight, bandTop - hintHalfHeight);
-        var hintHalf = tutorialHint.Size.X * mr / 2;
-        tutorialHint.LocalPosition = new Vector3(Math.Clamp(columnX, -w / 2 + hintHalf, w / 2 - hintHalf), hintY, 0);
+        var hintHalf = tutorialHint.Size.X * hintScale / 2;
+        // A hint wider than the window (its box, grown with large text) stands in the middle.
+        var hintX = hintHalf * 2 >= w ? 0 : Math.Clamp(columnX, -w / 2 + hintHalf, w / 2 - hintHalf);
+        tutorialHint.LocalPosition = new Vector3(hintX, hintY, 0);
         characterTray.Size = new Vector2(columnX == 0 ? w / characterTray.LocalScale.X : TrayWidth, characterTray.Size.Y);
+        ScaleTileLetters();
         UpdateTutorialFinger();
+    }
+
+    /// <summary>
+    /// Larger text makes the first level's hint taller than the room over the column: the column goes
+    /// down under it, and shrinks only when the band under the hint is too short for it.
+    /// </summary>
+    private void MakeRoomForHint(float bandTop, float bandBottom, float hintHeight, float fill)
+    {
+        var highest = bandTop - hintHeight - 16 * answerTray.LocalScale.Y;
+        if (answerTray.LocalPosition.Y <= highest || totalAnswerSlotHeight <= 0) return;
+        var room = highest - bandBottom;
+        if (totalAnswerSlotHeight * answerTray.LocalScale.Y > fill * room)
+        {
+            var k = fill * room / totalAnswerSlotHeight;
+            answerTray.LocalScale = new Vector3(k, k, k);
+        }
+        answerTray.LocalPosition = answerTray.LocalPosition with { Y = highest };
+    }
+
+    /// <summary>The player's text size as a factor; 1 until the game is wired.</summary>
+    internal float TextScale => Wiring?.Display.TextScale ?? 1;
+
+    /// <summary>The tiles keep their size and place; their letters grow into the face's margin.</summary>
+    private void ScaleTileLetters()
+    {
+        var size = Resources.Theme.TileLetterSize * TextScale;
+        foreach (var tile in characterButtons)
+            if (tile.characterText.GetComponent<Text>() is { } t) t.FontSize = size;
+        Motion.LetterScale = TextScale;
     }
 }

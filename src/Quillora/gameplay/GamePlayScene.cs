@@ -286,6 +286,7 @@ public sealed partial class GamePlayScene : BasicUI
 
         UpdateCharacterButtonPositions();
         UpdateBoosterStates();
+        ScaleTileLetters();
     }
 
     /// <summary>Draws every slot and tile as the board has them; cheap, and run only after a change.</summary>

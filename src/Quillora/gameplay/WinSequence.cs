@@ -66,7 +66,7 @@ internal sealed class WinSequence(GamePlayScene s) : GamePart(s)
         ShowEarnedCoins();
         sync.Alpha = 0;
         s.continueButton.LocalScale = new Vector3(0, 0, 1);
-        s.continueButton.ScaleTo(Vector3.One, 0.6f).Delay(delay + 0.2f).SetEase(Ease.OutBack).Named("won-tween").OnComplete(s.DoneContinueButtonTween);
+        s.continueButton.ScaleTo(new Vector3(s.TextScale, s.TextScale, 1), 0.6f).Delay(delay + 0.2f).SetEase(Ease.OutBack).Named("won-tween").OnComplete(s.DoneContinueButtonTween);
     }
 
     private Tween? _wonBlockPop;
@@ -86,7 +86,7 @@ internal sealed class WinSequence(GamePlayScene s) : GamePart(s)
     private bool Pays => s.currentGameMode == GameMode.Arcade || (s.currentGameMode == GameMode.Daily && s.LastDailyWin is { Gold: > 0 });
 
     // The line over the continue button: why a replay pays nothing, or where the daily leaves the streak.
-    private bool HasLine => !Pays || s.currentGameMode == GameMode.Daily;
+    internal bool HasLine => !Pays || s.currentGameMode == GameMode.Daily;
 
     public static string EarnedText(int gold) => "+" + gold.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
@@ -108,7 +108,8 @@ internal sealed class WinSequence(GamePlayScene s) : GamePart(s)
         var h = GamePlayScene.AnswerLineSpacing * s.answerString.Length;
         if (h <= 0) return 1;
         var limit = Resources.GameplayLayout.For(GlobalState.IsVertical).WonBlockHeight;
-        var a = h >= limit ? limit / h : 1f;
+        // Larger text grows the block as far as the orientation's height allows.
+        var a = Math.Min(s.TextScale, limit / h);
         var line = s.clearedTexts.ChildCount > 0 ? s.clearedTexts.GetChild(0).Size.Y : 0;
         var room = Card().Room;
         return Math.Min(a, room / (h + line));
@@ -118,6 +119,9 @@ internal sealed class WinSequence(GamePlayScene s) : GamePart(s)
     // height between the button and the panel's top edge, which the words are centred in.
     private const float WonCardGap = 24;
 
+    /// <summary>Large text: the earned coins stand over the continue button, where a replay's line would.</summary>
+    public bool CoinsOverButton => s.TextScale > 1;
+
     /// <summary>The height over the continue button that the no-coins line of a replay takes.</summary>
     public const float NoCoinsRoom = 90;
 
@@ -126,7 +130,9 @@ internal sealed class WinSequence(GamePlayScene s) : GamePart(s)
         var f = Resources.GameplayLayout.For(GlobalState.IsVertical);
         var (panelAt, panelSize, continueAt) = (f.WonPanelAt, f.WonPanelSize, f.ContinueAt);
         var top = panelAt.Y + panelSize.Y / 2 - WonCardGap;
-        var bottom = continueAt.Y + s.continueButton.Size.Y / 2 + WonCardGap + (HasLine ? NoCoinsRoom : 0);
+        // Over the button: the line (a replay's, or the daily's), and at large text the earned coins over that.
+        var over = (HasLine ? 1 : 0) + (Pays && CoinsOverButton ? 1 : 0);
+        var bottom = continueAt.Y + (s.continueButton.Size.Y / 2 + WonCardGap + over * NoCoinsRoom) * s.TextScale;
         return (panelAt, panelSize, continueAt, (top + bottom) / 2, top - bottom);
     }
 
@@ -158,6 +164,12 @@ internal sealed class WinSequence(GamePlayScene s) : GamePart(s)
 
     public void PlayStars()
     {
+        // The victory sound still marks the moment; the burst is movement.
+        if (s.Wiring?.Display.ReducedMotion == true)
+        {
+            AppDirector.PlaySfx(Engine, Sound.Victory, 0.25f);
+            return;
+        }
         var stars = Templates.Instantiate("Prefabs/StarsYellow", s.GameObject);
         var at = s.clearedTexts.WorldPosition;
         stars.WorldPosition = new Vector3(at.X, at.Y, -3);

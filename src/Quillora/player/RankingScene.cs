@@ -140,24 +140,38 @@ public sealed class RankingScene : BasicUI, IWired
     public override void UpdateSize()
     {
         float w = ScreenWidth, h = ScreenHeight, r = GlobalState.MinRatio;
+        // Larger text grows the bars and what is written on them; the rows grow with their view.
+        var k = Wiring?.Display.TextScale ?? 1;
         var scale = new Vector3(r, r, 1);
+        var grown = new Vector3(r * k, r * k, 1);
+        var bar = BarHeight * r * k;
         background.Size = new Vector2(w, h);
-        topBar.Size = new Vector2(w, BarHeight * r);
+        topBar.Size = new Vector2(w, bar);
         topBar.LocalPosition = new Vector3(-w / 2, h / 2, 1);
-        titleText.LocalScale = scale;
-        titleText.LocalPosition = new Vector3(w / 2, -BarHeight / 2 * r, 1);
-        closeButton.LocalPosition = new Vector3(w - BarHeight / 2 * r, -BarHeight / 2 * r, 1);
-        closeButton.LocalScale = scale;
-        bottomBar.Size = new Vector2(w, BarHeight * r);
+        titleText.LocalScale = grown;
+        titleText.LocalPosition = new Vector3(w / 2, -bar / 2, 1);
+        closeButton.LocalPosition = new Vector3(w - bar / 2, -bar / 2, 1);
+        closeButton.LocalScale = grown;
+        bottomBar.Size = new Vector2(w, bar);
         bottomBar.LocalPosition = new Vector3(-w / 2, -h / 2, 1);
-        inviteButton.LocalScale = scale;
-        inviteButton.LocalPosition = new Vector3(w / 2, BarHeight / 2 * r, 1);
+        inviteButton.LocalScale = grown;
+        inviteButton.LocalPosition = new Vector3(w / 2, bar / 2, 1);
         inviteButton.SetActive(GameConfig.HasSocialPage);
-        scrollView.LocalPosition = new Vector3((w - ViewWidth * r) / 2 - w / 2, h / 2 - BarHeight * r, 1);
+        var view = Math.Min(ViewWidth * r * k, w);
+        scrollView.LocalPosition = new Vector3((w - view) / 2 - w / 2, h / 2 - bar, 1);
         // The rows hang from the top centre of the view.
-        rankingRecordLayer.LocalPosition = new Vector3(ViewWidth / 2 * r, 0, 1);
-        rankingRecordLayer.LocalScale = scale;
-        loadingText.LocalScale = scale;
+        rankingRecordLayer.LocalPosition = new Vector3(view / 2, 0, 1);
+        var rows = view / ViewWidth;
+        rankingRecordLayer.LocalScale = new Vector3(rows, rows, 1);
+        loadingText.LocalScale = grown;
         loadingText.LocalPosition = Vector3.UnitZ;
+        if (k > 1)
+        {
+            loadingText.Size = new Vector2(Math.Min(1100, w / (r * k) - 40), loadingText.Size.Y);
+            Theme.SetFitted(loadingText, LoadingNote, k);
+        }
     }
+
+    /// <summary>What the screen says while no scores have come.</summary>
+    public const string LoadingNote = "Your friends' scores will show here.";
 }

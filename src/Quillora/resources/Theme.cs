@@ -89,7 +89,51 @@ public static class Theme
     public static float ReadableScale(float fontSize) => SmallestWindowScale * SmallestTextSize / fontSize;
     public const float TitleSize = 72;
 
-    /// <summary>A rounded surface with the house shadow.</summary>
+    /// <summary>
+    /// A generous estimate of a line's width in Roboto, for laying out before anything is drawn: our
+    /// mixed-case texts draw at about 0.45 of their size a letter (bold) and 0.43 (regular).
+    /// </summary>
+    public static float TextWidth(string text, float size, bool bold) => text.Length * size * (bold ? 0.5f : 0.48f);
+
+    /// <summary>
+    /// The text broken into lines at spaces so that each fits the width by the estimate above; a
+    /// text that fits already comes back as it was, so the usual size keeps its single lines.
+    /// </summary>
+    public static string Wrap(string text, float size, float width, bool bold)
+    {
+        if (TextWidth(text, size, bold) <= width) return text;
+        var lines = new List<string>();
+        var line = "";
+        foreach (var word in text.Split(' '))
+        {
+            var tried = line.Length == 0 ? word : line + " " + word;
+            if (line.Length > 0 && TextWidth(tried, size, bold) > width) { lines.Add(line); line = word; }
+            else line = tried;
+        }
+        lines.Add(line);
+        return string.Join("\n", lines);
+    }
+
+    /// <summary>Each line of a text of several lines wrapped as <see cref="Wrap"/> does.</summary>
+    public static string WrapLines(string text, float size, float width, bool bold) =>
+        string.Join("\n", text.Split('\n').Select(line => Wrap(line, size, width, bold)));
+
+    /// <summary>
+    /// Sets a text that comes from code, for larger text broken into lines that fit its box as the
+    /// dialog was laid out for; at the usual size it stays as given.
+    /// </summary>
+    public static void SetFitted(GameObject o, string content, float textScale)
+    {
+        var t = o.GetComponent<Text>();
+        if (t == null) return;
+        t.Content = textScale > 1 ? WrapLines(content, t.FontSize, o.Size.X, t.Bold) : content;
+    }
+
+    /// <summary>The height a text of so many lines takes, with the air a single line has around it.</summary>
+    public static float TextHeight(string text, float size) => text.Contains('\n', StringComparison.Ordinal)
+        ? size * (1.3f + 1.2f * text.Count(c => c == '\n'))
+        : size * 1.6f;
+
     /// <summary>The calm full-screen backdrop every screen sits on; it takes no presses.</summary>
     public static Image Backdrop(GameObject o)
     {

@@ -9,6 +9,9 @@ namespace Quillora.Screens;
 /// </summary>
 public sealed class DialogHint : BasicUI
 {
+    /// <summary>The player's text size as a factor, given by the director before it lays out.</summary>
+    public float TextScale { get; set; } = 1;
+
     public const string HintText = "Esc closes, Enter chooses";
     /// <summary>How long the line stays after the last letter typed.</summary>
     public const float Seconds = 2.5f;
@@ -54,7 +57,7 @@ public sealed class DialogHint : BasicUI
     public override void UpdateSize()
     {
         var mr = GlobalState.MinRatio;
-        GameObject.LocalScale = new Vector3(mr, mr, 1);
+        GameObject.LocalScale = new Vector3(mr * TextScale, mr * TextScale, 1);
         GameObject.LocalPosition = new Vector3(0, -ScreenHeight / 2f + 70 * mr, 1);
     }
 }

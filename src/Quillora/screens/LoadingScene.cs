@@ -57,18 +57,21 @@ public sealed class LoadingScene : BasicUI, IWired
         background.Size = new Vector2(ScreenWidth, ScreenHeight);
         var s = new Vector3(GlobalState.MinRatio, GlobalState.MinRatio, 1);
         gameLogo.LocalScale = s;
-        loadingText.LocalScale = s;
-        loginButton.LocalScale = s;
-        skipHint.LocalScale = s;
+        // The logo is a picture of the name; the lines under it grow with the text size.
+        var k = Wiring?.Display.TextScale ?? 1;
+        var grown = new Vector3(s.X * k, s.Y * k, 1);
+        loadingText.LocalScale = grown;
+        loginButton.LocalScale = grown;
+        skipHint.LocalScale = grown;
 
         // The logo sits where the main menu's does, so the menu takes over without a jump.
         float hr = GlobalState.HeightRatio;
         var (logoY, lineY) = GlobalState.IsVertical ? (236f, -130f) : (200f, -190f);
         // The loading line stands where Play will.
-        var lineX = GlobalState.IsVertical ? 0 : MainMenuScene.LandscapePlayX * GlobalState.WidthRatio;
+        var lineX = GlobalState.IsVertical ? 0 : MainMenuScene.LandscapePlayX(k) * GlobalState.WidthRatio;
         gameLogo.LocalPosition = new Vector3(0, logoY * hr, 1);
         loadingText.LocalPosition = new Vector3(lineX, lineY * hr, 1);
         loginButton.LocalPosition = new Vector3(lineX, lineY * hr, 1);
-        skipHint.LocalPosition = new Vector3(lineX, (lineY - 90) * hr, 1);
+        skipHint.LocalPosition = new Vector3(lineX, (lineY - 90 * k) * hr, 1);
     }
 }

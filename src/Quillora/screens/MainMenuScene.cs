@@ -17,13 +17,22 @@ public sealed class MainMenuScene : BasicUI, IWired
     private const float PopStep = 0.1f;
     /// <summary>Landscape: the distance between the centres of the buttons under Play.</summary>
     private const float RowSpacing = 460;
-    /// <summary>Landscape: the Statistics button's centre, right of Play's end.</summary>
-    // Round buttons of 130 beside a pill of 620, 50 apart.
-    private const float RoundBesideDaily = 425;
-    // In landscape the daily stands right of Play; the figures button left of it, as near.
-    private const float StatisticsBesidePlay = -420;
+    // The round buttons are icons: they keep their size whatever the text size.
+    private const float RoundHalf = 65, PlayHalf = 310, DailyHalf = 310, LandscapeDailyHalf = 270;
+
+    /// <summary>Portrait: the round buttons' centres either side of the daily, nearer as it grows.</summary>
+    private static float RoundBesideDaily(float k) => DailyHalf * k + 50 - 60 * (k - 1) + RoundHalf;
+
+    /// <summary>Landscape: the daily's centre right of Play's.</summary>
+    private static float LandscapeDailyX(float k) => (PlayHalf + LandscapeDailyHalf) * k + 45;
+
     /// <summary>Where Play stands across a landscape window: its row (figures, Play, the daily, its calendar) is centred as one.</summary>
-    internal const float LandscapePlayX = -(985 + 65 - 420 + 65) / 2f;
+    internal static float LandscapePlayX(float k)
+    {
+        var right = LandscapeDailyX(k) + LandscapeDailyHalf * k + 25 + 2 * RoundHalf;
+        var left = PlayHalf * k + 45 + 2 * RoundHalf;
+        return -(right - left) / 2;
+    }
 
     public GameObject background = null!;
     public GameObject gameLogo = null!;
@@ -137,8 +146,16 @@ public sealed class MainMenuScene : BasicUI, IWired
 
     private Vector3 FinalScale => new(GlobalState.MinRatio, GlobalState.MinRatio, 1);
 
+    /// <summary>The player's text size: the buttons grow with their labels; the logo is a picture of tiles and keeps its size.</summary>
+    private float TextScale => Wiring?.Display.TextScale ?? 1;
+
+    private Vector3 ButtonScale => new(GlobalState.MinRatio * TextScale, GlobalState.MinRatio * TextScale, 1);
+
+    // The logo and the round icon buttons are pictures: they keep their size.
+    private Vector3 ScaleOf(GameObject o) => o == gameLogo || o == calendarButton || o == statisticsButton ? FinalScale : ButtonScale;
+
     private void Pop(GameObject o, float delay) =>
-        o.ScaleTo(FinalScale, PopDuration).Delay(delay).SetEase(Ease.OutBack).Named(TweenName);
+        o.ScaleTo(ScaleOf(o), PopDuration).Delay(delay).SetEase(Ease.OutBack).Named(TweenName);
 
     public void OnPlayButtonPressed()
     {
@@ -205,7 +222,15 @@ public sealed class MainMenuScene : BasicUI, IWired
         background.Size = new Vector2(ScreenWidth, ScreenHeight);
         var s = FinalScale;
         gameLogo.LocalScale = s;
-        foreach (var b in Buttons) b.LocalScale = s;
+        foreach (var b in Buttons) b.LocalScale = ScaleOf(b);
+        var k = TextScale;
+        var tagline = gameLogo.Find("Tagline");
+        if (tagline?.GetComponent<Text>() is { } taglineText)
+        {
+            taglineText.FontSize = Theme.SmallestTextSize * k;
+            tagline.Size = new Vector2(1000 + 200 * (k - 1) / 0.5f, 70 * k);
+            tagline.LocalPosition = new Vector3(0, -196 - 35 * (k - 1), 0);
+        }
 
         var showRandom = (Player?.currentArcadeLevel ?? 0) > RandomUnlockLevel;
         randomButton.SetActive(showRandom);
@@ -219,29 +244,35 @@ public sealed class MainMenuScene : BasicUI, IWired
         Vector3 At(float dx, float dy) => new(dx * wr, dy * hr, 1);
         if (GlobalState.IsVertical)
         {
-            gameLogo.LocalPosition = At(0, 236);
-            playButton.LocalPosition = At(0, -130);
+            // Larger buttons stand further apart, and the column rises as far as its bottom needs.
+            float play = -130 - 130 * (k - 1), daily = 200 + 180 * (k - 1), first = 370 + 330 * (k - 1), pitch = 150 + 124 * (k - 1);
+            var lowest = play - first - 3 * pitch - 62 * k;
+            var rise = Math.Max(0, -1044 - lowest);
+            gameLogo.LocalPosition = At(0, 236 + rise);
+            playButton.LocalPosition = At(0, play + rise);
             // The daily under Play, its calendar on one side and the player's figures on the other.
-            dailyButton.LocalPosition = At(0, -330);
-            calendarButton.LocalPosition = At(RoundBesideDaily, -330);
-            statisticsButton.LocalPosition = At(-RoundBesideDaily, -330);
-            inviteButton.LocalPosition = At(0, -500);
-            rankingButton.LocalPosition = At(0, -650);
-            ourGamesButton.LocalPosition = At(0, -800);
-            randomButton.LocalPosition = At(0, -950);
+            var beside = RoundBesideDaily(k);
+            dailyButton.LocalPosition = At(0, play - daily + rise);
+            calendarButton.LocalPosition = At(beside, play - daily + rise);
+            statisticsButton.LocalPosition = At(-beside, play - daily + rise);
+            inviteButton.LocalPosition = At(0, play - first + rise);
+            rankingButton.LocalPosition = At(0, play - first - pitch + rise);
+            ourGamesButton.LocalPosition = At(0, play - first - 2 * pitch + rise);
+            randomButton.LocalPosition = At(0, play - first - 3 * pitch + rise);
         }
         else
         {
             // One row under Play of the buttons shown, closed up and centred.
             gameLogo.LocalPosition = At(0, 200);
-            playButton.LocalPosition = At(LandscapePlayX, -190);
-            dailyButton.LocalPosition = At(LandscapePlayX + 625, -190);
-            calendarButton.LocalPosition = At(LandscapePlayX + 985, -190);
+            // Play's row: the player's figures, Play, the daily and its calendar, centred as one.
+            var x = LandscapePlayX(k);
+            playButton.LocalPosition = At(x, -190);
+            dailyButton.LocalPosition = At(x + LandscapeDailyX(k), -190);
+            calendarButton.LocalPosition = At(x + LandscapeDailyX(k) + LandscapeDailyHalf * k + 25 + RoundHalf, -190);
+            statisticsButton.LocalPosition = At(x - PlayHalf * k - 45 - RoundHalf, -190);
             var row = new[] { inviteButton, rankingButton, randomButton, ourGamesButton }.Where(b => b.ActiveSelf).ToArray();
             for (var i = 0; i < row.Length; i++)
-                row[i].LocalPosition = At((i - (row.Length - 1) / 2f) * RowSpacing, -440);
-            // The row is full at four; the player's own figures sit left of Play.
-            statisticsButton.LocalPosition = At(LandscapePlayX + StatisticsBesidePlay, -190);
+                row[i].LocalPosition = At((i - (row.Length - 1) / 2f) * RowSpacing * k, -440 - 60 * (k - 1));
         }
     }
 }

@@ -12,6 +12,9 @@ public sealed class KeepClear : Component;
 /// </summary>
 public sealed class NoticeBanner : BasicUI
 {
+    /// <summary>The player's text size as a factor, given by the director before it lays out.</summary>
+    public float TextScale { get; set; } = 1;
+
     public const float Width = 1160;
     public const float Height = 170;
     // Room kept between the card and any control, in the layout's units.
@@ -73,11 +76,11 @@ public sealed class NoticeBanner : BasicUI
     {
         float mr = GlobalState.MinRatio, hr = GlobalState.HeightRatio;
         var top = ScreenHeight / 2f - TopBar.BarHeight * hr - Gap * mr;
-        var place = (Scale: mr, X: 0f, Y: top - Height * mr / 2);
+        var place = (Scale: mr * TextScale, X: 0f, Y: top - Height * mr * TextScale / 2);
         var found = false;
         foreach (var f in Scales)
         {
-            float s = mr * f, half = Width / 2 * s, h = Height * s, gap = Gap * mr;
+            float s = mr * f * TextScale, half = Width / 2 * s, h = Height * s, gap = Gap * mr;
             var side = Math.Max(0, ScreenWidth / 2f - half - gap);
             for (var k = 0; k < 3; k++)
             {

@@ -9,6 +9,9 @@ namespace Quillora.Screens;
 /// </summary>
 public sealed class TooltipLine : BasicUI
 {
+    /// <summary>The player's text size as a factor, given by the director before it lays out.</summary>
+    public float TextScale { get; set; } = 1;
+
     public const float Delay = 0.5f;
     private const float FontSize = Resources.Theme.SmallestTextSize, PadX = 28, PadY = 14;
 
@@ -53,7 +56,7 @@ public sealed class TooltipLine : BasicUI
     {
         var text = _label.GetComponent<Engine.Text>()!;
         text.Content = button.Tooltip!;
-        var mr = GlobalState.MinRatio;
+        var mr = GlobalState.MinRatio * TextScale;
         // Wide enough for its words: about half the font size a character.
         var w = text.Content.Length * FontSize * 0.52f + 2 * PadX;
         var h = FontSize + 2 * PadY;

@@ -55,6 +55,7 @@ public sealed class TopBar : BasicUI, Players.GoldListener, IWired
     {
         gameNameText.GetComponent<Text>()!.Content = ingameTitleMode != 0 ? GameConfig.GameName
             : _title ?? (displayingRandom ? "Random level " : "Level ") + displayingLevel;
+        if (TextScale > 1) FitTitle();
     }
 
     // A board that is not a numbered level (the daily) names itself.
@@ -104,22 +105,50 @@ public sealed class TopBar : BasicUI, Players.GoldListener, IWired
         menuButton.LocalPosition = new Vector3(76 * wr, y, 1);
         backButton.LocalPosition = new Vector3(76 * wr, y, 1);
         gameNameText.LocalPosition = new Vector3(190 * wr, y, 1);
-        coinButton.LocalPosition = new Vector3(w - 174 * wr, y, 1);
+        // Larger text grows the counter from its right end, which keeps its margin to the edge.
+        var half = coinButton.Size.X / 2 * mr;
+        coinButton.LocalPosition = new Vector3(w - 174 * wr - half * (TextScale - 1), y, 1);
 
         // Before the first state nothing of the bar shows.
         var scale = uistate == 0 ? Vector3.Zero : new Vector3(mr, mr, 1);
         menuButton.LocalScale = scale;
         backButton.LocalScale = scale;
-        gameNameText.LocalScale = scale;
-        coinButton.LocalScale = scale;
-        congratulationsText.LocalScale = scale;
+        var grown = new Vector3(scale.X * TextScale, scale.Y * TextScale, scale.Z);
+        gameNameText.LocalScale = grown;
+        coinButton.LocalScale = grown;
+        FitTitle();
+        congratulationsText.LocalScale = grown;
         if (uistate != 0) congratulationsText.LocalPosition = new Vector3(w - 28 * wr, y, 1);
     }
 
-    private Vector3 FullScale => new(GlobalState.MinRatio, GlobalState.MinRatio, 1);
+    /// <summary>
+    /// The title's box ends short of the counter, however large the text; larger, it also hugs its
+    /// words, so the won state's cheer at the other end stays clear of it.
+    /// </summary>
+    private void FitTitle()
+    {
+        var mr = GlobalState.MinRatio;
+        var counterLeft = coinButton.LocalPosition.X - coinButton.Size.X / 2 * mr * TextScale;
+        var titleRoom = (counterLeft - gameNameText.LocalPosition.X) / (mr * TextScale) - 20;
+        if (TextScale > 1 && gameNameText.GetComponent<Text>() is { } title)
+            titleRoom = Math.Min(titleRoom, Resources.Theme.TextWidth(title.Content, title.FontSize, title.Bold) + 20);
+        gameNameText.Size = new Vector2(Math.Min(TitleWidth, titleRoom), gameNameText.Size.Y);
+    }
+
+    /// <summary>The title's box, as the template makes it.</summary>
+    private const float TitleWidth = 560;
+
+    /// <summary>The player's text size: what carries text in the bar grows with it.</summary>
+    private float TextScale => Wiring?.Display.TextScale ?? 1;
+
+    private Vector3 FullScale(GameObject o)
+    {
+        var mr = GlobalState.MinRatio * (o == menuButton || o == backButton ? 1 : TextScale);
+        return new Vector3(mr, mr, 1);
+    }
 
     private void PopIn(GameObject o, float delay = 0) =>
-        o.ScaleTo(FullScale, 0.4f).Delay(delay).SetEase(Ease.OutBack).Named(TweenName);
+        o.ScaleTo(FullScale(o), 0.4f).Delay(delay).SetEase(Ease.OutBack).Named(TweenName);
 
     // Each change first lays out the state it leaves, so a pop-in still running ends at full size.
     public void GoToMainMenuState()

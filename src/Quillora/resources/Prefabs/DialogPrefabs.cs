@@ -9,7 +9,7 @@ namespace Quillora.Resources.Prefabs;
 /// The dialog cover and the dialogs. A dialog is a white rounded panel in design units of the
 /// reference screen, its origin at the centre; the director scales and places it when it opens.
 /// </summary>
-internal static class DialogPrefabs
+internal static partial class DialogPrefabs
 {
     private const float PanelWidth = 1100;
     private const float PanelRadius = 64;
@@ -18,17 +18,20 @@ internal static class DialogPrefabs
     private static readonly Vector2 HalfButton = new(400, 150);
     private const float HalfLabelSize = 60;
 
-    public static void RegisterAll(TemplateRegistry templates)
+    /// <param name="display">The player's text size: dialogs are built for the size they open at.</param>
+    public static void RegisterAll(TemplateRegistry templates, Screens.DisplaySettings display)
     {
         templates.Register("Prefabs/DialogCover", DialogCover);
-        templates.Register("Prefabs/SettingsDialog", SettingsDialog);
-        templates.Register("Prefabs/LastLevelDialog", LastLevelDialog);
-        templates.Register("Prefabs/ConfirmResetDialog", ConfirmResetDialog);
-        templates.Register("Prefabs/GiftFeedbackDialog", GiftFeedbackDialog);
-        templates.Register("Prefabs/RateDialog", RateDialog);
-        templates.Register("Prefabs/BoostersDialog", BoostersDialog);
-        templates.Register("Prefabs/CalendarDialog", CalendarDialog);
-        templates.Register("Prefabs/StatisticsDialog", StatisticsDialog);
+        templates.Register("Prefabs/SettingsDialog", engine => SettingsDialog(engine, display.TextScale));
+        Func<GameEngine, GameObject> Sized(Func<GameEngine, GameObject> build) =>
+            engine => display.TextScale > 1 ? Grow(build(engine), display.TextScale) : build(engine);
+        templates.Register("Prefabs/LastLevelDialog", Sized(LastLevelDialog));
+        templates.Register("Prefabs/ConfirmResetDialog", Sized(ConfirmResetDialog));
+        templates.Register("Prefabs/GiftFeedbackDialog", Sized(GiftFeedbackDialog));
+        templates.Register("Prefabs/RateDialog", Sized(RateDialog));
+        templates.Register("Prefabs/BoostersDialog", engine => display.TextScale > 1 ? LargeBoostersDialog(engine, display.TextScale) : BoostersDialog(engine));
+        templates.Register("Prefabs/CalendarDialog", Sized(CalendarDialog));
+        templates.Register("Prefabs/StatisticsDialog", Sized(StatisticsDialog));
     }
 
     private static GameObject DialogCover(GameEngine engine)
@@ -94,51 +97,6 @@ internal static class DialogPrefabs
             face.OutlineColor = Theme.SurfaceLine;
             face.OutlineWidth = 5;
         }
-        return o;
-    }
-
-    private static GameObject SettingsDialog(GameEngine engine)
-    {
-        var root = Panel(engine, "SettingsDialog", 1780);
-        var dialog = root.AddComponent<SettingsDialog>();
-        var top = Top(root);
-        Title(root, "TitleText", "Settings");
-        CloseButton(root, dialog.OnCloseButtonPressed);
-
-        dialog.onButton = SoundSwitch(root, "SoundOnButton", "Sound on", true, Icons.SoundOn, dialog.OnSoundOnButtonPressed, top - 380);
-        dialog.offButton = SoundSwitch(root, "SoundOffButton", "Sound off", false, Icons.SoundOff, dialog.OnSoundOffButtonPressed, top - 380);
-        Body(root, "HintText", "Tap to switch all sound on or off", top - 550, Theme.SmallestTextSize);
-
-        // The keyboard's keys, for players who never take the mouse: the keys right-aligned against
-        // what they do, so both columns read down a straight edge.
-        var keysTitle = Title(root, "KeysTitle", "Keys");
-        keysTitle.LocalPosition = new Vector3(0, top - 680, 0);
-        keysTitle.GetComponent<Text>()!.FontSize = BodySize * 1.15f;
-        var keys = new GameObject("Keys", root);
-        // The key column takes what the longest key needs; what it does gets the rest.
-        const float row = 74, size = Theme.SmallestTextSize, gutter = 18, keyColumn = 440, doesColumn = PanelWidth - 80 - keyColumn - 2 * gutter;
-        const float split = -PanelWidth / 2 + 40 + keyColumn + gutter;
-        for (var i = 0; i < Director.Controls.Keys.Length; i++)
-        {
-            var (key, does) = Director.Controls.Keys[i];
-            var line = new GameObject($"Row{i}", keys) { LocalPosition = new Vector3(0, top - 785 - i * row, 0) };
-            var k = new GameObject("Key", line) { Size = new Vector2(keyColumn, row), LocalPosition = new Vector3(split - gutter - keyColumn / 2, 0, 0) };
-            Theme.Label(k, key, size, Theme.Ink, bold: true, TextAlign.Right);
-            var d = new GameObject("Does", line) { Size = new Vector2(doesColumn, row), LocalPosition = new Vector3(split + gutter + doesColumn / 2, 0, 0) };
-            Theme.Label(d, does, size, Theme.InkSoft, bold: false, TextAlign.Left);
-        }
-
-        dialog.versionText = Body(root, "VersionText", "", -top + 80, Theme.SmallestTextSize);
-        return root;
-    }
-
-    // The two switches share one place; the dialog shows whichever matches the sound state.
-    private static GameObject SoundSwitch(GameObject panel, string name, string label, bool on, Action<VectorIcon> icon, Action onClick, float y)
-    {
-        var o = Pill(panel, name, label, on, WideButton, new Vector3(0, y, 0), onClick);
-        o.Find("Label")!.LocalPosition = new Vector3(50, 0, 0);
-        var glyph = new GameObject("Icon", o) { LocalPosition = new Vector3(-WideButton.X / 2 + 110, 0, 0), LocalScale = new Vector3(1.4f, 1.4f, 1) };
-        Icons.Add(glyph, on ? Theme.OnAccent : Theme.InkSoft, icon);
         return o;
     }
 

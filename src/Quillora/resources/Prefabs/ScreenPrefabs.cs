@@ -180,7 +180,7 @@ internal static class ScreenPrefabs
             Theme.OnAccent.WithAlpha(0.22f), new Vector2(520, 104), Theme.SmallestTextSize, ranking.OnInviteButtonPressed);
 
         ranking.loadingText = new GameObject("LoadingText", root) { Size = new Vector2(1100, 240) };
-        Theme.Label(ranking.loadingText, "Your friends' scores will show here.", 56, Theme.InkSoft, bold: false);
+        Theme.Label(ranking.loadingText, RankingScene.LoadingNote, 56, Theme.InkSoft, bold: false);
         return root;
     }
 
