@@ -17,6 +17,7 @@ public sealed class MainMenuScene : BasicUI, IWired
     private const float PopStep = 0.1f;
     /// <summary>Landscape: the distance between the centres of the buttons under Play.</summary>
     private const float RowSpacing = 460;
+    private const float LandscapePillWidth = 420;
     // The round buttons are icons: they keep their size whatever the text size.
     private const float RoundHalf = 65, PlayHalf = 310, DailyHalf = 310, LandscapeDailyHalf = 270;
 
@@ -152,7 +153,15 @@ public sealed class MainMenuScene : BasicUI, IWired
     private Vector3 ButtonScale => new(GlobalState.MinRatio * TextScale, GlobalState.MinRatio * TextScale, 1);
 
     // The logo and the round icon buttons are pictures: they keep their size.
-    private Vector3 ScaleOf(GameObject o) => o == gameLogo || o == calendarButton || o == statisticsButton ? FinalScale : ButtonScale;
+    private Vector3 ScaleOf(GameObject o)
+    {
+        if (o == gameLogo || o == calendarButton || o == statisticsButton) return FinalScale;
+        if (GlobalState.IsVertical || !(o == inviteButton || o == rankingButton || o == randomButton || o == ourGamesButton)) return ButtonScale;
+        return new Vector3(GlobalState.MinRatio * _rowK, GlobalState.MinRatio * _rowK, 1);
+    }
+
+    // Landscape: the text size the row under Play is drawn at, as much of the player's as its width allows.
+    private float _rowK = 1;
 
     private void Pop(GameObject o, float delay) =>
         o.ScaleTo(ScaleOf(o), PopDuration).Delay(delay).SetEase(Ease.OutBack).Named(TweenName);
@@ -271,8 +280,14 @@ public sealed class MainMenuScene : BasicUI, IWired
             calendarButton.LocalPosition = At(x + LandscapeDailyX(k) + LandscapeDailyHalf * k + 25 + RoundHalf, -190);
             statisticsButton.LocalPosition = At(x - PlayHalf * k - 45 - RoundHalf, -190);
             var row = new[] { inviteButton, rankingButton, randomButton, ourGamesButton }.Where(b => b.ActiveSelf).ToArray();
+            // The row grows with the text as far as the window's width lets all of it show.
+            var across = (row.Length - 1) * RowSpacing * wr + LandscapePillWidth * GlobalState.MinRatio;
+            _rowK = across > 0 ? Math.Min(k, ScreenWidth * 0.96f / across) : k;
             for (var i = 0; i < row.Length; i++)
-                row[i].LocalPosition = At((i - (row.Length - 1) / 2f) * RowSpacing * k, -440 - 60 * (k - 1));
+            {
+                row[i].LocalPosition = At((i - (row.Length - 1) / 2f) * RowSpacing * _rowK, -440 - 60 * (_rowK - 1));
+                row[i].LocalScale = ScaleOf(row[i]);
+            }
         }
     }
 }
