@@ -147,6 +147,7 @@ internal sealed class WinSequence(GamePlayScene s) : GamePart(s)
         if (button != null) button.Clicked += () => s.OnAnswerTextPressed(line);
         var panel = WordDefinitionPanel.For(s.endGameElement);
         panel.Focus = s.Director?.Focus;
+        panel.TextScale = s.TextScale;
         panel.Attach(line);
         return line;
     }

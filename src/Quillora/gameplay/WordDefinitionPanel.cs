@@ -33,6 +33,9 @@ public sealed class WordDefinitionPanel : GameBehaviour
     GameObject? shownFor;
     GameObject? waitingFor;
 
+    /// <summary>The player's text size: the card's text grows by it, wrapping to shorter lines so the card keeps its width.</summary>
+    public float TextScale { get; set; } = 1;
+
     /// <summary>The line whose definition is on screen, or null.</summary>
     public GameObject? ShownFor
     {
@@ -95,8 +98,11 @@ public sealed class WordDefinitionPanel : GameBehaviour
             return false;
         }
         Build();
+        var k = Math.Max(1, TextScale);
+        var width = Width / k;
+        Resize(width);
         title!.Content = word;
-        var wrapped = Layout(senses, CharsPerLine, MaxLines, MaxCardLines);
+        var wrapped = Layout(senses, (int)(CharsPerLine / k), MaxLines, MaxCardLines);
         for (int i = 0; i < lines.Count; i++)
         {
             lines[i].GameObject.SetActive(i < wrapped.Count);
@@ -106,7 +112,8 @@ public sealed class WordDefinitionPanel : GameBehaviour
         var url = answerText.GetComponent<Dialogs.UrlButton>()?.theUrl ?? "";
         var offer = url.Length > 0 && Platform.System.OpensLinks;
         float h = 2 * Padding + TitleSize + 8 + wrapped.Count * LineHeight + Math.Max(0, gaps) * SenseGap + (offer ? LinkHeight : 0);
-        card!.Size = new Vector2(Width, h);
+        card!.Size = new Vector2(width, h);
+        card.LocalScale = new Vector3(k, k, 1);
         float top = h / 2 - Padding;
         title.GameObject.LocalPosition = new Vector3(0, top - TitleSize / 2, 0);
         float y0 = top - TitleSize - 8;
@@ -125,7 +132,7 @@ public sealed class WordDefinitionPanel : GameBehaviour
         float y = block.LocalPosition.Y + answerText.LocalPosition.Y * scale;
         float half = answerText.Size.Y / 2 * scale;
         bool below = answerText.LocalPosition.Y >= 0;
-        card.LocalPosition = new Vector3(0, below ? y - half - Gap - h / 2 : y + half + Gap + h / 2, 0);
+        card.LocalPosition = new Vector3(0, below ? y - half - Gap - h * k / 2 : y + half + Gap + h * k / 2, 0);
         card.SetActive(true);
         card.MoveToLast();
         shownFor = answerText;
@@ -179,6 +186,16 @@ public sealed class WordDefinitionPanel : GameBehaviour
         link.AddComponent<Dialogs.UrlButton>();
         press.FocusChanged += on => { if (!on) recheck = true; };
         link.SetActive(false);
+    }
+
+    // Every line takes the card's inner width, which larger text makes narrower in the card's own units.
+    void Resize(float width)
+    {
+        var inner = width - 2 * Padding;
+        title!.GameObject.Size = new Vector2(inner, TitleSize);
+        foreach (var line in lines) line.GameObject.Size = new Vector2(inner, LineHeight);
+        link!.Size = new Vector2(inner, LinkHeight);
+        link.Find("Text")!.Size = link.Size;
     }
 
     /// <summary>
