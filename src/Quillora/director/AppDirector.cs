@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Collections;
 using Quillora.Engine;
 using Quillora.Gameplay;
@@ -199,7 +200,7 @@ public sealed partial class AppDirector : GameBehaviour
         // On the won card the first Tab rings Continue, not a word whose press leaves the game.
         else if (houseAd == null && !loading && wonCard) preferred = gamePlayScene.continueButton.GetComponent<Button>();
         Focus.Refresh(_frontRoots, preferred, ringAtOnce: houseAd == null && currentDialog != null);
-        RefocusAfterRebuild();
+        Dialogs.Refocus(Focus);
         if (currentDialog == null && dialogHint.ForDialog) dialogHint.Hide();
 
         // On a board the arrows and typing belong to the game; elsewhere the arrows move the focus too.
@@ -535,5 +536,63 @@ public sealed partial class AppDirector : GameBehaviour
         var before = player.gold;
         player.ClaimFreeCoins();
         OpenGiftFeedbackDialog(player.gold - before);
+    }
+
+    // The dialogs: one at a time over the full-screen cover; the stack does the work.
+    public GameObject? currentDialog;
+
+    public const float SlideOutSeconds = DialogStack.SlideOutSeconds;
+
+    /// <summary>A closed dialog on its way out; it is no longer the current one and takes no presses.</summary>
+    public GameObject? ClosingDialog => Dialogs.Closing;
+
+    public void OpenHintsDialog(int availableBombs, bool picture1CanBeShown, bool picture2CanBeShown) =>
+        Dialogs.OpenBoosters(availableBombs, picture1CanBeShown, picture2CanBeShown);
+
+    public void OpenSettingsDialog() => OpenDialog("Prefabs/SettingsDialog");
+
+    public void OpenStatisticsDialog() => OpenDialog("Prefabs/StatisticsDialog");
+
+    public void OpenRateDialog() => OpenDialog("Prefabs/RateDialog");
+
+    public void OpenLastLevelDialog() => OpenDialog("Prefabs/LastLevelDialog");
+
+    public void OpenConfirmResetDialog() => OpenDialog("Prefabs/ConfirmResetDialog");
+
+    public void OpenCalendarDialog() => OpenDialog("Prefabs/CalendarDialog");
+
+    public void OpenGiftFeedbackDialog(int earnedGold) => Dialogs.OpenGift(earnedGold);
+
+    /// <summary>
+    /// Makes a dialog from its template in place of any open one and, unless the caller still has
+    /// to initialise it, slides it in. A missing template leaves the screen as it was.
+    /// </summary>
+    internal GameObject? OpenDialog(string templatePath, bool slideIn = true) => Dialogs.Open(templatePath, slideIn);
+
+    public void CloseDialog() => Dialogs.Close();
+
+    public void ShowDialogCover()
+    {
+        dialogCover.Size = new Vector2(Engine.ScreenWidth, Engine.ScreenHeight);
+        dialogCover.SetActive(true);
+    }
+
+    private DialogStack? _dialogs;
+    private DialogStack Dialogs => _dialogs ??= new DialogStack(this, Engine, GlobalState);
+
+    /// <summary>MinRatio, or less when that would make the dialog taller than 95 % of the screen.</summary>
+    internal float FitDialogScale(float dialogHeight, float screenHeight) => DialogStack.FitScale(dialogHeight, screenHeight, GlobalState.MinRatio);
+
+    private float _builtForTextScale = 1;
+
+    /// <summary>A new text size: what is built for one is made again at once (the settings dialog, the menu), and the rest lays out again.</summary>
+    internal void OnDisplayChanged()
+    {
+        var scale = Wiring?.Display.TextScale ?? 1;
+        if (scale == _builtForTextScale) return;
+        _builtForTextScale = scale;
+        Dialogs.RebuildSettings(Focus);
+        RebuildMainMenu();
+        needUpdateSize = true;
     }
 }

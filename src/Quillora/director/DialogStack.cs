@@ -70,7 +70,7 @@ internal sealed class DialogStack(AppDirector d, GameEngine engine, GlobalState 
         DropClosing();
         Closing = dialog;
         foreach (var g in dialog.GetComponentsInChildren<Graphic>(includeInactive: true)) g.RaycastTarget = false;
-        float screenHeight = d.DirectorEngine.ScreenHeight;
+        float screenHeight = engine.ScreenHeight;
         var above = new Vector3(0, screenHeight * 0.5f + GlobalState.MinRatio * 313, 1);
         dialog.MoveTo(above, SlideOutSeconds)
             .SetEase(Ease.InBack)
@@ -87,7 +87,7 @@ internal sealed class DialogStack(AppDirector d, GameEngine engine, GlobalState 
         var old = Closing;
         Closing = null;
         if (old == null) return;
-        d.DirectorEngine.Tweens.StopOn(old);
+        engine.Tweens.StopOn(old);
         old.Destroy();
     }
 
@@ -98,7 +98,7 @@ internal sealed class DialogStack(AppDirector d, GameEngine engine, GlobalState 
         dialog.SetParent(d.GameObject);
         dialog.MoveToLast();
         dialog.LocalPosition = new Vector3(0, 0, 1);
-        float screenHeight = d.DirectorEngine.ScreenHeight;
+        float screenHeight = engine.ScreenHeight;
         var s = FitScale(dialog.Size.Y, screenHeight, GlobalState.MinRatio);
         dialog.LocalScale = new Vector3(s, s, 1);
         d.ShowDialogCover();
@@ -117,7 +117,7 @@ internal sealed class DialogStack(AppDirector d, GameEngine engine, GlobalState 
         if (dialog == null) return;
         dialog.SetParent(d.GameObject);
         dialog.MoveToLast();
-        var s = FitScale(dialog.Size.Y, d.DirectorEngine.ScreenHeight, GlobalState.MinRatio);
+        var s = FitScale(dialog.Size.Y, engine.ScreenHeight, GlobalState.MinRatio);
         dialog.LocalScale = new Vector3(s, s, 1);
         dialog.LocalPosition = new Vector3(0, 0, 1);
         d.ShowDialogCover();
@@ -142,7 +142,58 @@ internal sealed class DialogStack(AppDirector d, GameEngine engine, GlobalState 
         var tween = slideInTween;
         slideInTween = null;
         if (tween == null || !tween.IsRunning) return false;
-        d.DirectorEngine.Tweens.Stop(tween);
+        engine.Tweens.Stop(tween);
         return true;
+    }
+
+    /// <summary>The boosters dialog, set up for this board before it slides in.</summary>
+    public void OpenBoosters(int availableBombs, bool picture1CanBeShown, bool picture2CanBeShown)
+    {
+        var dialog = Open("Prefabs/BoostersDialog", slideIn: false);
+        if (dialog == null) return;
+        var boosters = dialog.GetComponent<Dialogs.BoostersDialog>();
+        if (boosters != null) boosters.InitWithHintInfos(availableBombs, picture1CanBeShown, picture2CanBeShown);
+        else DebugLog.Log("The boosters dialog template has no BoostersDialog; its buttons stay as built.");
+        MoveInCurrent();
+    }
+
+    /// <summary>The gift dialog, saying how much came, before it slides in.</summary>
+    public void OpenGift(int earnedGold)
+    {
+        var dialog = Open("Prefabs/GiftFeedbackDialog", slideIn: false);
+        if (dialog == null) return;
+        var gift = dialog.GetComponent<Dialogs.GiftFeedbackDialog>();
+        if (gift != null) gift.SetEarnedGold(earnedGold);
+        else DebugLog.Log("The gift dialog template has no GiftFeedbackDialog; its texts stay as built.");
+        MoveInCurrent();
+    }
+
+    // Found by name once the rebuilt dialog's buttons are in the focus ring (the next frame's gathering).
+    private string? _focusAfterRebuild;
+
+    /// <summary>
+    /// A new text size: an open settings dialog is made again at once, in place, showing the same page
+    /// and, from the next frame, keeping the keyboard's ring on the same button.
+    /// </summary>
+    public void RebuildSettings(KeyboardFocus focus)
+    {
+        if (d.currentDialog?.GetComponent<Dialogs.SettingsDialog>() is not { } old) return;
+        var keys = old.keysLayer.ActiveSelf;
+        var ringOn = focus.RingShown ? focus.Focused?.GameObject.Name : null;
+        var fresh = Open("Prefabs/SettingsDialog", slideIn: false)?.GetComponent<Dialogs.SettingsDialog>();
+        if (fresh == null) return;
+        ShowCurrentInPlace();
+        fresh.ShowKeys(keys);
+        if (ringOn != null) _focusAfterRebuild = ringOn;
+    }
+
+    /// <summary>Puts the ring back on the rebuilt dialog's button of the same name; once, each frame until done.</summary>
+    public void Refocus(KeyboardFocus focus)
+    {
+        if (_focusAfterRebuild == null || d.currentDialog == null) return;
+        var name = _focusAfterRebuild;
+        _focusAfterRebuild = null;
+        foreach (var b in d.currentDialog.GetComponentsInChildren<Button>())
+            if (b.GameObject.Name == name) { focus.FocusOn(b); return; }
     }
 }
