@@ -24,6 +24,7 @@ public sealed unsafe partial class RaylibRenderer
     private void DrawImage(GameObject o, Image image)
     {
         if (!Placed(o, image, out var x, out var y, out var w, out var h, out var k, out var radius)) return;
+        if (ClearedAsBackdrop(image, x, y, w, h)) return;
         var s = o.WorldScale;
         var shape = image.Shape;
         var fill = image.Color;
@@ -47,6 +48,35 @@ public sealed unsafe partial class RaylibRenderer
             var t = MathF.Min(image.OutlineWidth * k, MathF.Min(w, h) / 2f);
             DrawOutline(shape, x, y, w, h, radius, t, Rl(image.OutlineColor));
         }
+    }
+
+    // A plain opaque rectangle over the whole target (a screen's backdrop) laid down as clears of the
+    // rows its gradient gives one colour: what lay under it is painted over all the same, and shading
+    // every pixel of the screen cost about as much as all the rest of a level.
+    private bool ClearedAsBackdrop(Image image, float x, float y, float w, float h)
+    {
+        var fill = image.Color;
+        var bottom = image.GradientBottom ?? fill;
+        if (image.Shape != ShapeKind.Rectangle || fill.A != 255 || bottom.A != 255) return false;
+        if (image.ShadowColor.A > 0 || (image.OutlineWidth > 0 && image.OutlineColor.A > 0)) return false;
+        if (x > 0 || y > 0 || x + w < _screenW || y + h < _screenH || !LibGl.Callable) return false;
+        // Rows are counted in the target's pixels: a scaled framebuffer (a Mac's) draws the usual way.
+        if (Rlgl.GetFramebufferWidth() != _screenW || Rlgl.GetFramebufferHeight() != _screenH) return false;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        // Within a change's clip, only its rows and columns.
+        var (cx0, cy0, cx1, cy1) = _clipping ? ((int)_clip.X0, (int)_clip.Y0, (int)_clip.X1, (int)_clip.Y1) : (0, 0, _screenW, _screenH);
+        foreach (var (start, end, colour) in _backdropBands.For(y, h, Rl(fill), Rl(bottom), _screenH))
+        {
+            int y0 = Math.Max(start, cy0), y1 = Math.Min(end, cy1);
+            if (y1 <= y0 || cx1 <= cx0) continue;
+            // GL counts rows up from the foot of the target.
+            Rlgl.Scissor(cx0, _screenH - y1, cx1 - cx0, y1 - y0);
+            ColourClear.To(colour);
+        }
+        if (_clipping) Rlgl.Scissor(cx0, _screenH - cy1, cx1 - cx0, cy1 - cy0);
+        else Rlgl.DisableScissorTest();
+        return true;
     }
 
     // A filled shape with a shadow or an outline, in one pass where the shader can take the three together.

@@ -20,6 +20,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     private readonly Vector2[] _ringA = new Vector2[MaxOutline], _ringB = new Vector2[MaxOutline], _ringC = new Vector2[MaxOutline], _ringD = new Vector2[MaxOutline];
     private readonly Vector2[] _dirA = new Vector2[MaxOutline], _dirB = new Vector2[MaxOutline], _dirC = new Vector2[MaxOutline], _dirD = new Vector2[MaxOutline];
     private readonly ShadowProfiles _shadows = new();
+    private readonly RowBands _backdropBands = new();
     private readonly Vector2[] _poly = new Vector2[16], _polyIn = new Vector2[16], _polyOut = new Vector2[16];
     private int _screenW, _screenH;
     private byte[] _line = new byte[128];
