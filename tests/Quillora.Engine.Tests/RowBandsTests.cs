@@ -50,12 +50,15 @@ public sealed class RowBandsTests
     }
 
     [Fact]
-    public void TheKeptRunsFollowAChangedSize()
+    public void ABoxsRowsAreItsOwnAndTheListStartsAfresh()
     {
-        var bands = new RowBands();
-        Assert.Equal(960, bands.For(0, 960, Top, Bottom, 960)[^1].End);
-        Assert.Equal(1920, bands.For(0, 1920, Top, Bottom, 1920)[^1].End);
-        Assert.Single(bands.For(0, 1920, Bottom, Bottom, 1920));
+        var into = new List<(int Start, int End, RlColor Colour)> { (0, 5, Top) };
+        RowBands.Into(into, 0, 960, Top, Bottom, 300, 420);
+        Assert.Equal(300, into[0].Start);
+        Assert.Equal(420, into[^1].End);
+        var whole = RowBands.Of(0, 960, Top, Bottom, 960);
+        // The same colours as the whole screen's runs over those rows.
+        Assert.All(into, b => Assert.Contains(whole, w => w.Start <= b.Start && b.End <= w.End && Same(w.Colour, b.Colour)));
     }
 
     private static bool Same(RlColor a, RlColor b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;

@@ -50,32 +50,17 @@ public sealed unsafe partial class RaylibRenderer
         }
     }
 
-    // A plain opaque rectangle over the whole target (a screen's backdrop) laid down as clears of the
-    // rows its gradient gives one colour: what lay under it is painted over all the same, and shading
-    // every pixel of the screen cost about as much as all the rest of a level.
+    // A plain opaque rectangle over the whole target (a screen's backdrop) laid down as clears: what lay
+    // under it is painted over all the same, and shading every pixel of the screen cost about as much as
+    // all the rest of a level.
     private bool ClearedAsBackdrop(Image image, float x, float y, float w, float h)
     {
         var fill = image.Color;
         var bottom = image.GradientBottom ?? fill;
-        if (image.Shape != ShapeKind.Rectangle || fill.A != 255 || bottom.A != 255) return false;
+        if (!_clears.Usable || image.Shape != ShapeKind.Rectangle || fill.A != 255 || bottom.A != 255) return false;
         if (image.ShadowColor.A > 0 || (image.OutlineWidth > 0 && image.OutlineColor.A > 0)) return false;
-        if (x > 0 || y > 0 || x + w < _screenW || y + h < _screenH || !LibGl.Callable) return false;
-        // Rows are counted in the target's pixels: a scaled framebuffer (a Mac's) draws the usual way.
-        if (Rlgl.GetFramebufferWidth() != _screenW || Rlgl.GetFramebufferHeight() != _screenH) return false;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableScissorTest();
-        // Within a change's clip, only its rows and columns.
-        var (cx0, cy0, cx1, cy1) = _clipping ? ((int)_clip.X0, (int)_clip.Y0, (int)_clip.X1, (int)_clip.Y1) : (0, 0, _screenW, _screenH);
-        foreach (var (start, end, colour) in _backdropBands.For(y, h, Rl(fill), Rl(bottom), _screenH))
-        {
-            int y0 = Math.Max(start, cy0), y1 = Math.Min(end, cy1);
-            if (y1 <= y0 || cx1 <= cx0) continue;
-            // GL counts rows up from the foot of the target.
-            Rlgl.Scissor(cx0, _screenH - y1, cx1 - cx0, y1 - y0);
-            ColourClear.To(colour);
-        }
-        if (_clipping) Rlgl.Scissor(cx0, _screenH - cy1, cx1 - cx0, cy1 - cy0);
-        else Rlgl.DisableScissorTest();
+        if (x > 0 || y > 0 || x + w < _screenW || y + h < _screenH) return false;
+        _clears.Box(0, 0, _screenW, _screenH, y, h, Rl(fill), Rl(bottom));
         return true;
     }
 

@@ -1,49 +1,40 @@
-using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 
 namespace Quillora.Engine;
 
 /// <summary>
-/// A vertical gradient as the runs of rows that come out the same colour: a backdrop over the whole
-/// screen can then be laid down as a clear of each run. Under software GL a clear costs next to
-/// nothing, where shading every pixel of the screen cost about a third of a redrawn level.
+/// A vertical gradient as the runs of rows that come out the same colour, so that a box of it can be
+/// laid down as a clear of each run: under software GL a clear costs next to nothing, where shading
+/// every pixel of the screen cost about a third of a redrawn level.
 /// </summary>
-public sealed class RowBands
+public static class RowBands
 {
-    private readonly List<(int Start, int End, RlColor Colour)> _bands = new();
-    // Colours packed: raylib's colour has no equality of its own, and comparing it boxed would allocate each frame.
-    private (float Y, float H, uint Top, uint Bottom, int Rows) _made;
-
-    /// <summary>As <see cref="Of"/>, worked out again only when the gradient or the row count changes: a backdrop asks every frame.</summary>
-    public IReadOnlyList<(int Start, int End, RlColor Colour)> For(float y, float h, RlColor top, RlColor bottom, int rows)
-    {
-        var key = (y, h, Packed(top), Packed(bottom), rows);
-        if (_bands.Count > 0 && key.Equals(_made)) return _bands;
-        _bands.Clear();
-        _bands.AddRange(Of(y, h, top, bottom, rows));
-        _made = key;
-        return _bands;
-    }
-
     /// <summary>
-    /// The runs of rows 0 to <paramref name="rows"/> of a gradient from <paramref name="top"/> at
-    /// <paramref name="y"/> to <paramref name="bottom"/> at <paramref name="y"/> + <paramref name="h"/>,
-    /// each row the colour at its centre as the shape program would blend it there.
+    /// The runs of rows <paramref name="first"/> to <paramref name="end"/> of a gradient from
+    /// <paramref name="top"/> at <paramref name="y"/> to <paramref name="bottom"/> at <paramref name="y"/> +
+    /// <paramref name="h"/>, each row the colour at its centre, into <paramref name="into"/> (cleared first).
     /// </summary>
-    public static List<(int Start, int End, RlColor Colour)> Of(float y, float h, RlColor top, RlColor bottom, int rows)
+    public static void Into(List<(int Start, int End, RlColor Colour)> into, float y, float h, RlColor top, RlColor bottom, int first, int end)
     {
-        var bands = new List<(int, int, RlColor)>();
-        if (rows <= 0 || !(h > 0)) return bands;
-        var start = 0;
-        var colour = At(0, y, h, top, bottom);
-        for (var row = 1; row < rows; row++)
+        into.Clear();
+        if (end <= first || !(h > 0)) return;
+        var start = first;
+        var colour = At(first, y, h, top, bottom);
+        for (var row = first + 1; row < end; row++)
         {
             var next = At(row, y, h, top, bottom);
             if (Packed(next) == Packed(colour)) continue;
-            bands.Add((start, row, colour));
+            into.Add((start, row, colour));
             (start, colour) = (row, next);
         }
-        bands.Add((start, rows, colour));
+        into.Add((start, end, colour));
+    }
+
+    /// <summary>The runs of rows 0 to <paramref name="rows"/>, as <see cref="Into"/> gives them.</summary>
+    public static List<(int Start, int End, RlColor Colour)> Of(float y, float h, RlColor top, RlColor bottom, int rows)
+    {
+        var bands = new List<(int, int, RlColor)>();
+        Into(bands, y, h, top, bottom, 0, rows);
         return bands;
     }
 
@@ -53,6 +44,7 @@ public sealed class RowBands
         return new RlColor(Mix(top.R, bottom.R, t), Mix(top.G, bottom.G, t), Mix(top.B, bottom.B, t), Mix(top.A, bottom.A, t));
     }
 
+    // raylib's colour has no equality of its own, and comparing it boxed would allocate on every row.
     private static uint Packed(RlColor c) => (uint)c.R << 24 | (uint)c.G << 16 | (uint)c.B << 8 | c.A;
 
     private static byte Mix(byte a, byte b, float t) => (byte)Math.Clamp(MathF.Round(a + (b - a) * t), 0, 255);
