@@ -173,9 +173,8 @@ internal static class WindowBench
     /// </summary>
     private static void ForcedRedraw(string game, string bare, string size, int runs, string[] screens)
     {
-        var ratios = screens.ToDictionary(s => s, _ => new List<double>());
-        var gameMs = screens.ToDictionary(s => s, _ => new List<double>());
-        var bareMs = screens.ToDictionary(s => s, _ => new List<double>());
+        // Each screen's runs: the game's cpu-ms/frame and the bare window's beside it.
+        var pairs = screens.ToDictionary(s => s, _ => new List<(double Game, double Bare)>());
         for (var run = 0; run < runs; run++)
             foreach (var screen in screens)
             {
@@ -183,14 +182,15 @@ internal static class WindowBench
                 var g = Measure(game, GameArgs(screen, "--size", size, "--redraw"), settle: 7, seconds: 5);
                 Console.WriteLine($"redraw {size} {screen,-10} cpu-ms/frame game {g.CpuMs:F2} (main thread {g.MainMs:F2})  bare {b.CpuMs:F2} (main thread {b.MainMs:F2})  ratio {g.CpuMs / b.CpuMs:F2} (goal <= 1.5)"
                     + $"  cores game {g.Cores:F3} bare {b.Cores:F3}  fps game {g.Frames.Fps:F1} bare {b.Frames.Fps:F1}  draw-ms {g.Frames.DrawMs:F2}  swap-ms {g.Frames.SwapMs:F2}");
-                ratios[screen].Add(g.CpuMs / b.CpuMs);
-                gameMs[screen].Add(g.CpuMs);
-                bareMs[screen].Add(b.CpuMs);
+                pairs[screen].Add((g.CpuMs, b.CpuMs));
             }
         if (runs < 2) return;
         // The bare window's figure moves with whatever else the machine is doing: the median of each pair's ratio.
-        foreach (var screen in screens)
-            Console.WriteLine($"redraw {size} {screen,-10} median of {runs}: cpu-ms/frame game {Median(gameMs[screen]):F2}  bare {Median(bareMs[screen]):F2}  ratio {Median(ratios[screen]):F2} (goal <= 1.5)  ratios {string.Join(' ', ratios[screen].Select(r => r.ToString("F2", CultureInfo.InvariantCulture)))}");
+        foreach (var (screen, p) in pairs)
+        {
+            var ratios = p.Select(r => r.Game / r.Bare).ToList();
+            Console.WriteLine($"redraw {size} {screen,-10} median of {runs}: cpu-ms/frame game {Median(p.Select(r => r.Game)):F2}  bare {Median(p.Select(r => r.Bare)):F2}  ratio {Median(ratios):F2} (goal <= 1.5)  ratios {string.Join(' ', ratios.Select(r => r.ToString("F2", CultureInfo.InvariantCulture)))}");
+        }
     }
 
     /// <summary>Each screen left alone for 20 s after it settles, hint pulse and all, against the bare 60 FPS loop.</summary>
@@ -439,13 +439,9 @@ internal static class WindowBench
         return (ticks1 - ticks0) / (double)ClockTicksPerSecond() / (at1 - at0);
     }
 
-    private static double Median(List<double> values)
-    {
-        var s = values.Order().ToArray();
-        return s.Length % 2 == 1 ? s[s.Length / 2] : (s[s.Length / 2 - 1] + s[s.Length / 2]) / 2.0;
-    }
+    private static double Median(List<long> values) => Median(values.Select(v => (double)v));
 
-    private static double Median(List<long> values)
+    private static double Median(IEnumerable<double> values)
     {
         var s = values.Order().ToArray();
         return s.Length % 2 == 1 ? s[s.Length / 2] : (s[s.Length / 2 - 1] + s[s.Length / 2]) / 2.0;
