@@ -10,7 +10,7 @@ namespace Quillora.Bench;
 /// </summary>
 internal static class WindowBench
 {
-    private const string Usage = "usage: window [--runs N] [--cores LIST] | window draw [--size WxH] | window idle [--wine Quillora.exe] [--screens LIST] | window damage [--size WxH] | window play [--cores LIST]; any of them [--threads N] [--root DIR | --game Quillora.dll]   (under xvfb-run -a, after dotnet build -c Release Quillora.sln)";
+    private const string Usage = "usage: window [--runs N] [--cores LIST] | window draw [--size WxH] [--runs N] [--screens LIST] | window idle [--wine Quillora.exe] [--screens LIST] | window damage [--size WxH] | window play [--cores LIST]; any of them [--threads N] [--root DIR | --game Quillora.dll]   (under xvfb-run -a, after dotnet build -c Release Quillora.sln)";
     private static readonly string[] DrawScreens = { "menu", "level", "boosters", "won" };
     // A house ad over a level: its countdown ends within the settling time, so the card is still.
     private static readonly string[] IdleScreens = { "menu", "level", "boosters", "won", "ranking", "rewarded", "interstitial" };
@@ -19,6 +19,7 @@ internal static class WindowBench
     public static int Run(string[] args)
     {
         var runs = 10;
+        var runsGiven = false;
         var mode = args.Length > 0 && args[0] is "draw" or "idle" or "damage" or "play" ? args[0] : "startup";
         if (mode != "startup") args = args[1..];
         var size = "540x960";
@@ -31,9 +32,9 @@ internal static class WindowBench
         for (var i = 0; i < args.Length; i++)
         {
             if (mode == "idle" && args[i] == "--wine" && i + 1 < args.Length) { wineExe = Path.GetFullPath(args[++i]); continue; }
-            if (mode == "idle" && args[i] == "--screens" && i + 1 < args.Length) { idleScreens = args[++i].Split(','); continue; }
+            if (mode is "idle" or "draw" && args[i] == "--screens" && i + 1 < args.Length) { idleScreens = args[++i].Split(','); continue; }
             if (args[i] == "--game" && i + 1 < args.Length) { otherGame = Path.GetFullPath(args[++i]); continue; }
-            if (args[i] == "--runs" && i + 1 < args.Length && int.TryParse(args[++i], out var n) && n >= 1) runs = n;
+            if (args[i] == "--runs" && i + 1 < args.Length && int.TryParse(args[++i], out var n) && n >= 1) (runs, runsGiven) = (n, true);
             else if (args[i] == "--size" && i + 1 < args.Length) size = args[++i];
             else if (args[i] == "--cores" && i + 1 < args.Length && mode is "play" or "startup") cores = args[++i];
             else if (args[i] == "--threads" && i + 1 < args.Length && int.TryParse(args[++i], out var t) && t >= 1) threads = t;
@@ -72,7 +73,7 @@ internal static class WindowBench
         {
             switch (mode)
             {
-                case "draw": ForcedRedraw(game, bare, size); break;
+                case "draw": ForcedRedraw(game, bare, size, runsGiven ? runs : 1, idleScreens == IdleScreens ? DrawScreens : idleScreens); break;
                 case "idle" when wineExe != null: WineIdle.Menu(wineExe, bare, GameStart); break;
                 case "idle": IdleEveryScreen(game, bare, idleScreens); break;
                 case "damage": Damage(game, bare, size); break;
@@ -170,14 +171,25 @@ internal static class WindowBench
     /// CPU of all the process's threads per frame (the rasteriser's as well as the main thread's),
     /// and the main thread's own time per frame.
     /// </summary>
-    private static void ForcedRedraw(string game, string bare, string size)
+    private static void ForcedRedraw(string game, string bare, string size, int runs, string[] screens)
     {
-        foreach (var screen in DrawScreens)
+        // Each screen's runs: the game's cpu-ms/frame and the bare window's beside it.
+        var pairs = screens.ToDictionary(s => s, _ => new List<(double Game, double Bare)>());
+        for (var run = 0; run < runs; run++)
+            foreach (var screen in screens)
+            {
+                var b = Measure(bare, new[] { "--loop", "--size", size, "--report-frames" }, settle: 3, seconds: 5);
+                var g = Measure(game, GameArgs(screen, "--size", size, "--redraw"), settle: 7, seconds: 5);
+                Console.WriteLine($"redraw {size} {screen,-10} cpu-ms/frame game {g.CpuMs:F2} (main thread {g.MainMs:F2})  bare {b.CpuMs:F2} (main thread {b.MainMs:F2})  ratio {g.CpuMs / b.CpuMs:F2} (goal <= 1.5)"
+                    + $"  cores game {g.Cores:F3} bare {b.Cores:F3}  fps game {g.Frames.Fps:F1} bare {b.Frames.Fps:F1}  draw-ms {g.Frames.DrawMs:F2}  swap-ms {g.Frames.SwapMs:F2}");
+                pairs[screen].Add((g.CpuMs, b.CpuMs));
+            }
+        if (runs < 2) return;
+        // The bare window's figure moves with whatever else the machine is doing: the median of each pair's ratio.
+        foreach (var (screen, p) in pairs)
         {
-            var b = Measure(bare, new[] { "--loop", "--size", size, "--report-frames" }, settle: 3, seconds: 5);
-            var g = Measure(game, GameArgs(screen, "--size", size, "--redraw"), settle: 7, seconds: 5);
-            Console.WriteLine($"redraw {size} {screen,-10} cpu-ms/frame game {g.CpuMs:F2} (main thread {g.MainMs:F2})  bare {b.CpuMs:F2} (main thread {b.MainMs:F2})  ratio {g.CpuMs / b.CpuMs:F2} (goal <= 1.5)"
-                + $"  cores game {g.Cores:F3} bare {b.Cores:F3}  fps game {g.Frames.Fps:F1} bare {b.Frames.Fps:F1}  draw-ms {g.Frames.DrawMs:F2}  swap-ms {g.Frames.SwapMs:F2}");
+            var ratios = p.Select(r => r.Game / r.Bare).ToList();
+            Console.WriteLine($"redraw {size} {screen,-10} median of {runs}: cpu-ms/frame game {Median(p.Select(r => r.Game)):F2}  bare {Median(p.Select(r => r.Bare)):F2}  ratio {Median(ratios):F2} (goal <= 1.5)  ratios {string.Join(' ', ratios.Select(r => r.ToString("F2", CultureInfo.InvariantCulture)))}");
         }
     }
 
@@ -427,7 +439,9 @@ internal static class WindowBench
         return (ticks1 - ticks0) / (double)ClockTicksPerSecond() / (at1 - at0);
     }
 
-    private static double Median(List<long> values)
+    private static double Median(List<long> values) => Median(values.Select(v => (double)v));
+
+    private static double Median(IEnumerable<double> values)
     {
         var s = values.Order().ToArray();
         return s.Length % 2 == 1 ? s[s.Length / 2] : (s[s.Length / 2 - 1] + s[s.Length / 2]) / 2.0;

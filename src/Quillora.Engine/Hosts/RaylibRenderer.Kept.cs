@@ -161,11 +161,13 @@ public sealed unsafe partial class RaylibRenderer
         Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
         _clipping = true;
         _clip = new ScreenBox(x0, y0, x1, y1);
+        _clears.Clip = _clip;
         LastDrawClipped = true;
         ColourClear.To(Rl(background));
         DrawObject(engine.Root);
         Raylib.EndScissorMode();
         _clipping = false;
+        _clears.Clip = null;
     }
 
     // Copied as it is, alpha included, so the screen holds exactly what drawing it there would have left.

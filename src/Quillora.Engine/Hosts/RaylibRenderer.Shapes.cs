@@ -24,6 +24,7 @@ public sealed unsafe partial class RaylibRenderer
     private void DrawImage(GameObject o, Image image)
     {
         if (!Placed(o, image, out var x, out var y, out var w, out var h, out var k, out var radius)) return;
+        if (ClearedAsBackdrop(image, x, y, w, h)) return;
         var s = o.WorldScale;
         var shape = image.Shape;
         var fill = image.Color;
@@ -47,6 +48,20 @@ public sealed unsafe partial class RaylibRenderer
             var t = MathF.Min(image.OutlineWidth * k, MathF.Min(w, h) / 2f);
             DrawOutline(shape, x, y, w, h, radius, t, Rl(image.OutlineColor));
         }
+    }
+
+    // A plain opaque rectangle over the whole target (a screen's backdrop) laid down as clears: what lay
+    // under it is painted over all the same, and shading every pixel of the screen cost about as much as
+    // all the rest of a level.
+    private bool ClearedAsBackdrop(Image image, float x, float y, float w, float h)
+    {
+        var fill = image.Color;
+        var bottom = image.GradientBottom ?? fill;
+        if (!_clears.Usable || image.Shape != ShapeKind.Rectangle || fill.A != 255 || bottom.A != 255) return false;
+        if (image.ShadowColor.A > 0 || (image.OutlineWidth > 0 && image.OutlineColor.A > 0)) return false;
+        if (x > 0 || y > 0 || x + w < _screenW || y + h < _screenH) return false;
+        _clears.Box(0, 0, _screenW, _screenH, y, h, Rl(fill), Rl(bottom));
+        return true;
     }
 
     // A filled shape with a shadow or an outline, in one pass where the shader can take the three together.

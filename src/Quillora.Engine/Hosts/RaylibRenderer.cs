@@ -20,6 +20,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     private readonly Vector2[] _ringA = new Vector2[MaxOutline], _ringB = new Vector2[MaxOutline], _ringC = new Vector2[MaxOutline], _ringD = new Vector2[MaxOutline];
     private readonly Vector2[] _dirA = new Vector2[MaxOutline], _dirB = new Vector2[MaxOutline], _dirC = new Vector2[MaxOutline], _dirD = new Vector2[MaxOutline];
     private readonly ShadowProfiles _shadows = new();
+    private readonly BoxClear _clears = new();
     private readonly Vector2[] _poly = new Vector2[16], _polyIn = new Vector2[16], _polyOut = new Vector2[16];
     private int _screenW, _screenH;
     private byte[] _line = new byte[128];
@@ -61,6 +62,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         _screenW = engine.ScreenWidth;
         _screenH = engine.ScreenHeight;
         PixelProjection.Apply(_screenW, _screenH);
+        _clears.BeginFrame(_screenW, _screenH);
         _look = ButtonLook.Normal;
         // A whole frame shows everything on screen: the report keeps what the latest one drew.
         if (full)
@@ -80,7 +82,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         if (!_shapeShaderTried && _framesDrawn > 0)
         {
             _shapeShaderTried = true;
-            _shapes = ShapeShader.Load(Log);
+            _shapes = ShapeShader.Load(Log, _clears);
         }
         _framesDrawn++;
         try
@@ -101,6 +103,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         finally
         {
             _clipping = false;
+            _clears.Clip = null;
             _shapes?.Use(Shading.Textured);
         }
         // Where things drew is worth remembering only when the next frame may draw just a change;

@@ -223,8 +223,11 @@ internal sealed class ShapeShader : IDisposable
     // Slots given to shapes still waiting in the batch: none is written again until the batch has gone out.
     private int _slotsUsed;
 
-    private ShapeShader(Shader edge, Shader flat, Shader copy, Shader layered)
+    private readonly BoxClear _clears;
+
+    private ShapeShader(Shader edge, Shader flat, Shader copy, Shader layered, BoxClear clears)
     {
+        _clears = clears;
         _edge = edge;
         _flat = flat;
         _copy = copy;
@@ -238,13 +241,13 @@ internal sealed class ShapeShader : IDisposable
     }
 
     /// <summary>Compiles the shaders; null where the GL refuses them, and shapes are then built of triangles.</summary>
-    public static ShapeShader? Load(DebugLog log)
+    public static ShapeShader? Load(DebugLog log, BoxClear clears)
     {
         var edge = Raylib.LoadShaderFromMemory(EdgeVertexCode, EdgeFragmentCode);
         var flat = Raylib.LoadShaderFromMemory(FlatVertexCode, FlatFragmentCode);
         var copy = Raylib.LoadShaderFromMemory(CopyVertexCode, CopyFragmentCode);
         var layered = Raylib.LoadShaderFromMemory(LayeredVertexCode, LayeredFragmentCode);
-        if (Compiled(edge) && Compiled(flat) && Compiled(copy) && Compiled(layered)) return new ShapeShader(edge, flat, copy, layered);
+        if (Compiled(edge) && Compiled(flat) && Compiled(copy) && Compiled(layered)) return new ShapeShader(edge, flat, copy, layered, clears);
         foreach (var s in new[] { edge, flat, copy, layered })
             if (Compiled(s)) Raylib.UnloadShader(s);
         log.Log("The shape shaders did not compile; shapes are drawn as triangles.");
@@ -288,8 +291,9 @@ internal sealed class ShapeShader : IDisposable
         if (flat)
         {
             // An opaque inside needs no blending, and the rasteriser then need not read what lies under it.
-            Use(top.A == 255 && bottom.A == 255 ? Shading.FlatOpaque : Shading.Flat);
-            FlatInsideOf(hole, y, h, top, bottom);
+            var opaque = top.A == 255 && bottom.A == 255;
+            Use(opaque ? Shading.FlatOpaque : Shading.Flat);
+            FlatInsideOf(hole, y, h, top, bottom, opaque);
         }
         Use(Shading.Edge);
         Rlgl.Normal3f(0, 0, -1);
@@ -335,7 +339,7 @@ internal sealed class ShapeShader : IDisposable
         if (flat)
         {
             Use(Shading.FlatOpaque);
-            FlatInsideOf(hole, y, h, top, bottom);
+            FlatInsideOf(hole, y, h, top, bottom, opaque: true);
         }
         Use(Shading.Layered);
         float x0 = x - Reach, y0 = y - Reach, x1 = x + w + Reach, y1 = y + h + Reach;
@@ -374,15 +378,39 @@ internal sealed class ShapeShader : IDisposable
     // twice costs more than those pixels do.
     private const float FlatInside = 16000f;
 
-    // The hole's columns in flat colour, the shape's gradient carried across them.
-    private static void FlatInsideOf(in ShapeHole hole, float y, float h, RlColor top, RlColor bottom)
+    // The hole's columns in flat colour, the shape's gradient carried across them. Where it is opaque,
+    // the whole pixels of the middle column are cleared instead of shaded, and only the slivers of
+    // pixels round them drawn.
+    private void FlatInsideOf(in ShapeHole hole, float y, float h, RlColor top, RlColor bottom, bool opaque)
     {
-        Rlgl.CheckRenderBatchLimit(4 * ShapeHole.Columns);
+        Rlgl.CheckRenderBatchLimit(8 * ShapeHole.Columns);
         Rlgl.Begin(DrawMode.Quads);
+        var cleared = false;
+        int bx0 = 0, by0 = 0, bx1 = 0, by1 = 0;
         for (var i = 1; i < ShapeHole.Columns - 1; i++)
-            if (hole.Column(i, out var x0, out var x1, out var y0, out var y1)) FlatQuad(x0, y0, x1, y1, y, h, top, bottom);
+        {
+            if (!hole.Column(i, out var x0, out var x1, out var y0, out var y1)) continue;
+            if (i == ShapeHole.Columns / 2 && opaque && _clears.Usable)
+            {
+                (bx0, by0, bx1, by1) = ((int)MathF.Ceiling(x0), (int)MathF.Ceiling(y0), (int)MathF.Floor(x1), (int)MathF.Floor(y1));
+                cleared = (long)(bx1 - bx0) * (by1 - by0) >= ClearedInside;
+                if (cleared)
+                {
+                    FlatQuad(x0, y0, bx0, y1, y, h, top, bottom);
+                    FlatQuad(bx1, y0, x1, y1, y, h, top, bottom);
+                    FlatQuad(bx0, y0, bx1, by0, y, h, top, bottom);
+                    FlatQuad(bx0, by1, bx1, y1, y, h, top, bottom);
+                    continue;
+                }
+            }
+            FlatQuad(x0, y0, x1, y1, y, h, top, bottom);
+        }
         Rlgl.End();
+        if (cleared) _clears.Box(bx0, by0, bx1, by1, y, h, top, bottom);
     }
+
+    // Below this many pixels a box is shaded with the rest: the batch sent out before its clear costs more.
+    private const float ClearedInside = 4000f;
 
     // The shape's box grown by grow, less the hole when told to leave it out.
     private static void Frame(in ShapeHole hole, float grow, bool leaveHole, float radius, RlColor top, RlColor bottom) =>
