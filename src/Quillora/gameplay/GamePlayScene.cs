@@ -508,7 +508,7 @@ public sealed partial class GamePlayScene : BasicUI
     private PlayTimer Timer => _timer ??= new PlayTimer(Platform.Time);
 
     private WinSequence? _win;
-    private WinSequence Win => _win ??= new WinSequence(this);
+    private WinSequence Win => _win ??= new WinSequence(this, Engine, GlobalState, GameConfig);
 
     /// <summary>Covers the board, then lists the answer and its clue words and offers the continue button.</summary>
     public void PlayWonAnimation() => Win.Play();

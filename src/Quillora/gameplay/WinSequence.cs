@@ -14,8 +14,13 @@ namespace Quillora.Gameplay;
 /// of stars, and the continue button leads to the next level, now and then by way of a rating prompt
 /// or an advertisement.
 /// </summary>
-internal sealed class WinSequence(GamePlayScene s) : GamePart(s)
+internal sealed class WinSequence(GamePlayScene s, GameEngine engine, Screens.GlobalState state, Director.GameConfig config)
 {
+    private GameEngine Engine => engine;
+    private TemplateRegistry Templates => engine.Templates;
+    private Screens.GlobalState GlobalState => state;
+    private Director.GameConfig GameConfig => config;
+
     public bool BlockPopping => _wonBlockPop is { IsRunning: true };
 
     /// <summary>Covers the board, then lists the answer and its clue words and offers the continue button.</summary>
