@@ -145,6 +145,13 @@ internal sealed class WinSequence(GamePlayScene s, GameEngine engine, Screens.Gl
     {
         var line = Templates.Instantiate("Prefabs/AnswerText", s.clearedTexts);
         line.LocalPosition = new Vector3(0, y, 0);
+        // Grown with the text, a line (and the ring round it) still stays inside the card.
+        var most = (Resources.GameplayLayout.For(GlobalState.IsVertical).WonPanelSize.X - 2 * WonCardGap) / Math.Max(1, s.TextScale);
+        if (line.Size.X > most)
+        {
+            line.Size = new Vector2(most, line.Size.Y);
+            foreach (var child in line.Children) child.Size = new Vector2(most, child.Size.Y);
+        }
         line.GetComponentInChildren<Text>()!.Content = word;
         var link = line.GetComponentInChildren<Dialogs.UrlButton>();
         link?.SetUrl(GameConfig.HasDefinitionSearch ? GameConfig.WordDefinitionSearchUrl + Uri.EscapeDataString(word.ToLowerInvariant()).Replace("%20", "+") : "");
