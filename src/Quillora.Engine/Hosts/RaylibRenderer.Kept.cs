@@ -174,6 +174,9 @@ public sealed unsafe partial class RaylibRenderer
     // Quads, not a framebuffer blit: the blit runs on this thread under software GL, and the picture
     // under a cover goes out with every frame drawn over it. Nothing is copied where something solid
     // is drawn over it this frame (a dialog's panel): the copy is most of such a frame's cost.
+    // No cheaper under llvmpipe, each measured: the picture stored blue first, clamped at its edges, kept
+    // upright so the copy maps texel to pixel, fetched by pixel rather than sampled; blitted upright it cost more.
+    // Likely why: the window's framebuffer has a depth buffer, and with one the rasteriser never takes its fast path.
     private void CopyToScreen(RenderTexture2D picture, ScreenBox solid)
     {
         _shapes?.Use(Shading.Copy);
