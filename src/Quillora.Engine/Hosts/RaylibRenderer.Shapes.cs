@@ -202,17 +202,7 @@ public sealed unsafe partial class RaylibRenderer
         Outline(kind, x, y, w, h, radius, faint ? t / 2f : t - 0.5f, _ringC, _dirC);
         Outline(kind, x, y, w, h, radius, t + 0.5f, _ringD, _dirD);
         var solid = new RlColor(c.R, c.G, c.B, (byte)MathF.Round(c.A * alpha));
-        Rlgl.CheckRenderBatchLimit(n * 18);
-        EdgeShading();
-        Rlgl.Begin(DrawMode.Triangles);
-        for (var i = 0; i < n; i++)
-        {
-            var j = i + 1 == n ? 0 : i + 1;
-            Band(_ringA[i], _ringA[j], _ringB[i], _ringB[j], 0, 1, solid);
-            if (!faint) Band(_ringB[i], _ringB[j], _ringC[i], _ringC[j], 1, 1, solid);
-            Band(_ringC[i], _ringC[j], _ringD[i], _ringD[j], 1, 0, solid);
-        }
-        Rlgl.End();
+        RingBands(n, n, faint, 0, solid);
     }
 
     // Untextured triangles go through the edge shader as well, so the batch is seldom broken.
@@ -437,7 +427,13 @@ public sealed unsafe partial class RaylibRenderer
             _ringC[i] = centre + d * (faint ? midRadius : MathF.Max(0, inner + 0.5f));
             _ringD[i] = centre + d * MathF.Max(0, inner - 0.5f);
         }
-        var quads = closed ? points : points - 1;
+        RingBands(closed ? points : points - 1, points, faint, inner > 0.5f ? 0 : 1, solid);
+    }
+
+    // The four rings as bands between them: fading in at the outer edge, solid across (unless the
+    // line is fainter than a pixel), fading out to the inner edge's coverage.
+    private void RingBands(int quads, int points, bool faint, float innerCover, RlColor solid)
+    {
         Rlgl.CheckRenderBatchLimit(quads * 18);
         EdgeShading();
         Rlgl.Begin(DrawMode.Triangles);
@@ -446,7 +442,7 @@ public sealed unsafe partial class RaylibRenderer
             var j = i + 1 == points ? 0 : i + 1;
             Band(_ringA[i], _ringA[j], _ringB[i], _ringB[j], 0, 1, solid);
             if (!faint) Band(_ringB[i], _ringB[j], _ringC[i], _ringC[j], 1, 1, solid);
-            Band(_ringC[i], _ringC[j], _ringD[i], _ringD[j], 1, inner > 0.5f ? 0 : 1, solid);
+            Band(_ringC[i], _ringC[j], _ringD[i], _ringD[j], 1, innerCover, solid);
         }
         Rlgl.End();
     }
