@@ -114,6 +114,36 @@ public class StatisticsTests
         Assert.Equal(shown, PlayerStatistics.PlayedText(seconds));
 
     [Fact]
+    public void TimeOnADailyPlayedInBetweenIsNotALevelsSolveTime()
+    {
+        var time = new ManualTime();
+        var g = new TestGame(services: p => p.Time = time);
+        var stats = g.Player.Statistics;
+        g.Host.RunFrames(1);
+        time.Advance(TimeSpan.FromSeconds(10));
+        g.Host.RunFrames(1);
+
+        g.Director.GoToMainMenuScene(false);
+        g.Host.RunFrames(1);
+        g.Director.GoToGamePlayScene(GameMode.Daily);
+        g.Host.RunFrames(1);
+        Assert.Equal(GameMode.Daily, g.Scene.currentGameMode);
+        time.Advance(TimeSpan.FromSeconds(100));
+        g.Host.RunFrames(1);
+
+        g.Director.GoToMainMenuScene(false);
+        g.Host.RunFrames(1);
+        g.Director.GoToGamePlayScene(GameMode.Arcade);
+        g.Host.RunFrames(1);
+        time.Advance(TimeSpan.FromSeconds(5));
+        g.Host.RunFrames(1);
+        g.Host.Type(g.Scene.answerString);
+        Assert.True(g.Scene.won);
+        Assert.Equal(115, stats.SecondsPlayed);
+        Assert.Equal(15, stats.MedianSolveSeconds());
+    }
+
+    [Fact]
     public void PlayCountsSolvesBoostersAndTimeOnlyWhileALevelIsUpInAnActiveWindow()
     {
         var time = new ManualTime();

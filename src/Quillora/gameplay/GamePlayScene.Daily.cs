@@ -26,14 +26,8 @@ public sealed partial class GamePlayScene
         var player = Player;
         player?.StartDaily(puzzle.Date);
         var (subLevel, bombs, letters) = player != null ? (player.DailySubLevel, player.DailyBombCount, player.DailyLetters) : (0, 0, "");
-        InitiateParameters();
-        Tutorial.Begin();
         // A shared link names a level of the level file; the daily has none.
-        shareButton.SetActive(false);
-        continueButton.SetActive(false);
-        syncText.GetComponent<Engine.Text>()!.Alpha = 0;
-        endGameElement.SetActive(false);
-        clearedTexts.SetActive(false);
+        BeginBoard(GameMode.Daily, puzzle.Entry, shareable: false);
         currentLevel = puzzle.Entry;
         BuildBoard(puzzle.Answer, puzzle.Tray, puzzle.Words);
         (currentSubLevel, currentBombCount, currentRevealCount) = (subLevel, bombs, 0);

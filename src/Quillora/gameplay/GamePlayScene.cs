@@ -164,6 +164,20 @@ public sealed partial class GamePlayScene : BasicUI
     // A dialog, a house ad or the won card: while one stays up, what it covers need not move.
     private bool UnderStillCover => won || Director?.currentDialog != null || Services.HouseAdCard.Showing(Engine) != null;
 
+    // What every board starts from, whichever mode: fresh parameters, its own play time, the first
+    // level's guide, and the won card put away.
+    private void BeginBoard(GameMode mode, int level, bool shareable)
+    {
+        InitiateParameters();
+        Timer.Enter(mode, level);
+        Tutorial.Begin();
+        shareButton.SetActive(shareable);
+        continueButton.SetActive(false);
+        syncText.GetComponent<Text>()!.Alpha = 0;
+        endGameElement.SetActive(false);
+        clearedTexts.SetActive(false);
+    }
+
     /// <summary>Enters a mode at its saved level; false when Arcade play has passed the last level.</summary>
     public bool EnterGame(GameMode gameMode)
     {
@@ -180,14 +194,7 @@ public sealed partial class GamePlayScene : BasicUI
                 ? (player.currentRandomSubLevel, player.currentRandomBombCount, player.currentRandomRevealCount)
                 : (player.currentArcadeSubLevel, player.currentArcadeBombCount, player.currentArcadeRevealCount);
         }
-        InitiateParameters();
-        Timer.Enter(gameMode, currentLevel);
-        Tutorial.Begin();
-        shareButton.SetActive(true);
-        continueButton.SetActive(false);
-        syncText.GetComponent<Text>()!.Alpha = 0;
-        endGameElement.SetActive(false);
-        clearedTexts.SetActive(false);
+        BeginBoard(gameMode, currentLevel, shareable: true);
         GoToLevel(currentLevel);
         // The new board holds what the saved game says was bought on this level.
         (currentSubLevel, currentBombCount, currentRevealCount) = (subLevel, bombs, reveals);

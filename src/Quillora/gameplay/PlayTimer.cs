@@ -16,25 +16,26 @@ internal sealed class PlayTimer(TimeProvider clock)
     private long _lastFrame = long.MinValue;
     private bool _lastActive;
     private TimeSpan _unsaved;
-    private (GameMode Mode, int Level) _level;
+    // Each mode keeps its level's time, so a daily played in between adds nothing to an Arcade level.
+    private readonly Dictionary<GameMode, (int Level, TimeSpan Time)> _held = new();
+    private GameMode? _mode;
 
-    /// <summary>Play on the current level since it was first entered, across visits to the menu.</summary>
-    public TimeSpan OnLevel { get; private set; }
+    /// <summary>Play on the current level since it was first entered, across visits to the menu and other modes.</summary>
+    public TimeSpan OnLevel => _mode is { } m && _held.TryGetValue(m, out var h) ? h.Time : TimeSpan.Zero;
 
-    /// <summary>A level is entered: its time starts from zero unless it is the one being timed.</summary>
+    /// <summary>A level is entered: its time starts from zero unless it is the one its mode is timing.</summary>
     public void Enter(GameMode mode, int level)
     {
-        if (_level == (mode, level)) return;
-        _level = (mode, level);
-        OnLevel = TimeSpan.Zero;
+        _mode = mode;
+        if (_held.TryGetValue(mode, out var h) && h.Level == level) return;
+        _held[mode] = (level, TimeSpan.Zero);
     }
 
     /// <summary>The level was won: its time is taken, and the next level starts from zero.</summary>
     public TimeSpan TakeSolve()
     {
         var took = OnLevel;
-        OnLevel = TimeSpan.Zero;
-        _level = default;
+        if (_mode is { } m) _held.Remove(m);
         return took;
     }
 
@@ -46,7 +47,7 @@ internal sealed class PlayTimer(TimeProvider clock)
         {
             var played = clock.GetElapsedTime(_lastStamp, now);
             statistics.AddPlayed(played);
-            OnLevel += played;
+            if (_mode is { } m && _held.TryGetValue(m, out var h)) _held[m] = (h.Level, h.Time + played);
             _unsaved += played;
         }
         (_lastStamp, _lastFrame, _lastActive) = (now, frame, windowActive);
