@@ -36,7 +36,7 @@ public sealed class CalendarDialog : BasicUI, IWired
         if (Month == default) ShowMonth(Today);
     }
 
-    private DateOnly Today => Record?.Today ?? DailyRecord.FirstDay;
+    private DateOnly Today => Record?.Today ?? Levels.DailyPool.FirstDay;
 
     private static DateOnly MonthOf(DateOnly d) => new(d.Year, d.Month, 1);
 
@@ -45,7 +45,7 @@ public sealed class CalendarDialog : BasicUI, IWired
     {
         get
         {
-            var first = DailyRecord.FirstDay;
+            var first = Levels.DailyPool.FirstDay;
             var record = Record;
             if (record != null && record.SolvedDates.Count > 0 && record.SolvedDates.Min() < first) first = record.SolvedDates.Min();
             return MonthOf(first < Today ? first : Today);

@@ -174,7 +174,7 @@ internal sealed class RemoteContent(AppDirector d, GameEngine engine, GameConfig
             if (id.Length == 0 || id == own) continue;
             if (weight > MaxOurGameWeight)
             {
-                DebugLog.Log($"Sibling game \"{Shorten(id)}\" has weight {weight}; {MaxOurGameWeight} is used.");
+                DebugLog.Log($"Sibling game \"{LogText.Shorten(id)}\" has weight {weight}; {MaxOurGameWeight} is used.");
                 weight = MaxOurGameWeight;
             }
             if (!d.AddOurGameDraws(id, weight))
@@ -193,5 +193,4 @@ internal sealed class RemoteContent(AppDirector d, GameEngine engine, GameConfig
         return false;
     }
 
-    private static string Shorten(string s) => s.Length <= 40 ? s : s[..40] + "...";
 }

@@ -28,8 +28,6 @@ public sealed class DailyPool
     /// <summary>The pool was read and holds nothing usable; false while it is unread.</summary>
     public bool KnownUnavailable => _file is { Count: <= 1 };
 
-    /// <summary>Whether the pool holds puzzles; the first call reads it.</summary>
-    public bool IsAvailable => File.Count > 1;
 
     private LevelFile File => _file ??= Load(_source());
 

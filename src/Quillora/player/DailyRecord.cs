@@ -18,8 +18,6 @@ public readonly record struct DailyWin(DateOnly Date, int Gold, int Streak, bool
 /// </summary>
 public sealed class DailyRecord : IDailyRecord
 {
-    /// <summary>Day 0 of the pool.</summary>
-    public static readonly DateOnly FirstDay = new(2027, 1, 1);
     public const int BaseReward = 20;
     public const int RewardPerStreakDay = 2;
     public const int MaxReward = 40;
@@ -76,14 +74,16 @@ public sealed class DailyRecord : IDailyRecord
     public DailyState StateOf(DateOnly date, DateOnly? started) =>
         _solved.Contains(date) ? DailyState.Solved : started == date ? DailyState.Started : DailyState.New;
 
+    /// <summary>A date whose day has passed: its daily is yesterday's left-over.</summary>
+    public bool IsLate(DateOnly date) => date < Today;
+
     /// <summary>
     /// Records a solved daily. Only today's counts and pays, once; a date already solved or one whose day
     /// has passed ("yesterday's", finished late) earns nothing and changes nothing.
     /// </summary>
     public DailyWin Solve(DateOnly date)
     {
-        var today = Today;
-        if (date != today || !_solved.Add(date)) return new DailyWin(date, 0, CurrentStreak, false, date < today);
+        if (date != Today || !_solved.Add(date)) return new DailyWin(date, 0, CurrentStreak, false, IsLate(date));
         var streak = CurrentStreak;
         _storedBest = Math.Max(_storedBest, streak);
         return new DailyWin(date, RewardFor(streak), streak, true, false);
@@ -119,8 +119,6 @@ public sealed class DailyRecord : IDailyRecord
     /// <summary>The solved dates as the profile keeps them: ISO dates, comma-separated, oldest first.</summary>
     public string SolvedText => string.Join(",", _solved.Select(Format));
 
-    public int StoredBest => _storedBest;
-
     /// <summary>
     /// Takes what the profile holds. A date that does not read is left out and reported; the rest stands.
     /// </summary>
@@ -130,7 +128,7 @@ public sealed class DailyRecord : IDailyRecord
         foreach (var part in solved.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
             if (TryParse(part, out var d)) _solved.Add(d);
-            else log($"Stored daily date \"{Shorten(part)}\" is not a date; it is left out.");
+            else log($"Stored daily date \"{LogText.Shorten(part)}\" is not a date; it is left out.");
         }
         if (best < 0)
         {
@@ -142,9 +140,8 @@ public sealed class DailyRecord : IDailyRecord
         if (lastSeen.Length > 0)
         {
             if (TryParse(lastSeen, out var seen)) LastSeen = seen;
-            else log($"Stored daily last-seen date \"{Shorten(lastSeen)}\" is not a date; the clock's is used.");
+            else log($"Stored daily last-seen date \"{LogText.Shorten(lastSeen)}\" is not a date; the clock's is used.");
         }
     }
 
-    private static string Shorten(string s) => s.Length <= 40 ? s : s[..40] + "...";
 }

@@ -47,7 +47,7 @@ public sealed partial class Player
     }
 
     /// <summary>Whether the daily to play is yesterday's left-over.</summary>
-    public bool DailyIsLate(DateOnly date) => date < Daily.Today;
+    public bool DailyIsLate(DateOnly date) => Daily.IsLate(date);
 
     /// <summary>What the button shows for the daily to play.</summary>
     public DailyState DailyStateOf(DateOnly date) => Daily.StateOf(date, _dailyDate);
@@ -56,10 +56,7 @@ public sealed partial class Player
     public void StartDaily(DateOnly date)
     {
         if (_dailyDate == date) return;
-        _dailyDate = date;
-        _dailySubLevel = 0;
-        _dailyBombCount = 0;
-        _dailyLetters = "";
+        TakeDailyInHand(date);
         var analytics = Platform.Analytics;
         if (analytics.IsEnabled)
         {
@@ -101,13 +98,19 @@ public sealed partial class Player
         }
         _gold = AddGold(_gold, win.Gold);
         // Done with: the next daily starts clean, and a late one no longer stands in for today's.
-        _dailyDate = null;
-        _dailySubLevel = 0;
-        _dailyBombCount = 0;
-        _dailyLetters = "";
+        TakeDailyInHand(null);
         saveStates();
         UpdateGoldToListeners();
         return win;
+    }
+
+    // The daily in hand, with nothing yet bought or placed on it.
+    private void TakeDailyInHand(DateOnly? date)
+    {
+        _dailyDate = date;
+        _dailySubLevel = 0;
+        _dailyBombCount = 0;
+        _dailyLetters = "";
     }
 
     internal int SubLevelOf(GameMode mode) => mode switch
@@ -135,7 +138,7 @@ public sealed partial class Player
         if (date.Length > 0)
         {
             if (DailyRecord.TryParse(date, out var d)) _dailyDate = d;
-            else log($"Stored daily in hand \"{Shorten(date)}\" is not a date; no daily is in hand.");
+            else log($"Stored daily in hand \"{LogText.Shorten(date)}\" is not a date; no daily is in hand.");
         }
         _dailySubLevel = _dailyDate == null ? 0 : ReadNumber(DailySubLevelKey);
         _dailyBombCount = _dailyDate == null ? 0 : Math.Max(0, ReadNumber(DailyBombsKey));

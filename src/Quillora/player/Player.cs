@@ -165,13 +165,12 @@ public sealed partial class Player : GameBehaviour
     {
         if (long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value)) return value;
         var now = UtcClock.EpochMilliseconds - 1;
-        DebugLog.Log($"Stored free-coins time \"{Shorten(text)}\" is not a whole number; the gift is offered now.");
+        DebugLog.Log($"Stored free-coins time \"{LogText.Shorten(text)}\" is not a whole number; the gift is offered now.");
         Store.SetString("freeGoldRegenCounter", Stamp(now));
         Store.Flush();
         return now;
     }
 
-    private static string Shorten(string s) => s.Length <= 40 ? s : s[..40] + "...";
 
     private static string Stamp(long value) => value.ToString(CultureInfo.InvariantCulture);
 

@@ -116,7 +116,7 @@ public sealed class PlayerStatistics
         if (text.Length > 0 && !TryReadSolveTimes(text, _solveTimes))
         {
             Array.Clear(_solveTimes);
-            log($"Stored solve times \"{(text.Length <= 40 ? text : text[..40] + "...")}\" cannot be read; the median starts again from the next level.");
+            log($"Stored solve times \"{LogText.Shorten(text)}\" cannot be read; the median starts again from the next level.");
         }
     }
 
