@@ -27,6 +27,8 @@ public sealed class NextChangeTests : EngineTest
     {
         { "nothing", 1f, double.PositiveInfinity },
         { "tween playing", 1f, 0 },
+        // Stood at its end already: nothing is drawn again until its completion is due.
+        { "move under reduced motion, a frame in", 1f, 59 / 60.0 },
         { "tween waiting 0.5 s", 1f, 0.5 },
         { "tween waiting 0.5 s at half speed", 0.5f, 1.0 },
         { "real-time tween waiting 0.5 s at half speed", 0.5f, 0.5 },
@@ -52,6 +54,11 @@ public sealed class NextChangeTests : EngineTest
         {
             case "nothing": break;
             case "tween playing": o.MoveTo(new Vector3(10, 0, 0), 1f); break;
+            case "move under reduced motion, a frame in":
+                Engine.Tweens.ReducedMotion = true;
+                o.MoveTo(new Vector3(10, 0, 0), 1f);
+                Host.RunFrames(1);
+                break;
             case "tween waiting 0.5 s" or "tween waiting 0.5 s at half speed" or "tween waiting while time stands still":
                 o.MoveTo(new Vector3(10, 0, 0), 1f).Delay(0.5f); break;
             case "real-time tween waiting 0.5 s at half speed": o.MoveTo(new Vector3(10, 0, 0), 1f).Delay(0.5f).UseRealTime(); break;

@@ -95,7 +95,7 @@ public sealed class TweenRunner
     public Tween Colour(Graphic g, Color to, float duration)
     {
         // Towards the colour as this engine draws it, so the tween does not end on a jump.
-        if (to.Swatch != 0 && _engine.Recolour is { } map) to = map(to);
+        to = _engine.Adopt(to);
         return Add(new Tween { graphic = g, target = g.GameObject, kind = TweenKind.Color, to = to.ToVector(), toColour = to, duration = duration });
     }
     public Tween Alpha(Graphic g, float alpha, float duration) => Add(new Tween { graphic = g, target = g.GameObject, kind = TweenKind.Alpha, to = new Vector4(Math.Clamp(alpha, 0, 1)), duration = duration });
@@ -137,15 +137,17 @@ public sealed class TweenRunner
         t.stopped = true;
     }
 
-    /// <summary>0 while a tween plays; the nearest delay's end (in real seconds) while they all wait.</summary>
+    /// <summary>0 while a tween plays; the nearest delay's or reduced move's end (in real seconds) while they all wait.</summary>
     internal double NextStepIn(float timeScale)
     {
         var next = double.PositiveInfinity;
         foreach (var t in _running)
         {
             if (t.finished) continue;
-            if (t.started || t.delayLeft <= 0) return 0;
-            next = Math.Min(next, ToReal(t.delayLeft, t.RealTime, timeScale));
+            // A move under reduced motion stands at its end already: only its completion is still due.
+            if (t.started && ReducedMotion && Moves(t.kind)) next = Math.Min(next, ToReal(t.duration - t.elapsed, t.RealTime, timeScale));
+            else if (t.started || t.delayLeft <= 0) return 0;
+            else next = Math.Min(next, ToReal(t.delayLeft, t.RealTime, timeScale));
         }
         return next;
     }

@@ -35,6 +35,10 @@ public sealed class GameEngine
     /// It must give back a colour it has already passed unchanged.
     /// </summary>
     public Func<Color, Color>? Recolour { get; set; }
+
+    /// <summary>A colour as this engine draws it: one from a palette passes <see cref="Recolour"/>, any other stays.</summary>
+    public Color Adopt(Color c) => c.Swatch != 0 && Recolour is { } map ? map(c) : c;
+
     /// <summary>The services the host filled in for this engine.</summary>
     public PlatformServices Platform { get; }
     public TemplateRegistry Templates { get; }

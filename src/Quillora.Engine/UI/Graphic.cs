@@ -13,10 +13,13 @@ public abstract class Graphic : Component
     }
 
     /// <summary>The colour as this engine draws it (see <see cref="GameEngine.Recolour"/>).</summary>
-    protected Color Adopt(Color c) => c.Swatch != 0 && IsAttached && GameObject.Engine.Recolour is { } map ? map(c) : c;
+    protected Color Adopt(Color c) => IsAttached ? GameObject.Engine.Adopt(c) : c;
 
     /// <summary>Colours given before the element joined its object take the engine's palette now.</summary>
-    protected internal override void OnAttached() => Recolour(static c => c);
+    protected internal override void OnAttached()
+    {
+        if (GameObject.Engine.Recolour != null) Recolour(static c => c);
+    }
 
     public float Alpha
     {
