@@ -51,7 +51,7 @@ public sealed class SettingsDialog : BasicUI, IWired
                 var face = choices[r][i].GetComponent<Image>()!;
                 face.Color = on ? Theme.Teal : Theme.Surface;
                 face.OutlineWidth = on ? 0 : 5;
-                choices[r][i].Find("Label")!.GetComponent<Text>()!.Color = on ? Theme.Surface : Theme.Ink;
+                choices[r][i].Find("Label")!.GetComponent<Text>()!.Color = on ? Theme.OnAccent : Theme.Ink;
             }
     }
 

@@ -35,8 +35,8 @@ internal static partial class DialogPrefabs
         dialog.bombButton = Row("BombButton", "Remove letters", "Removes unneeded letters", Players.BoosterKind.RemoveLetters, Icons.Bomb, Theme.LetterWrong, dialog.OnBombButtonPressed);
         dialog.bombDescription = dialog.bombButton.Find("Description")!;
         dialog.skipButton = Row("SkipButton", "Skip the level", "Solves this level at once", Players.BoosterKind.SkipTheLevel, Icons.Skip, Theme.Accent, dialog.OnSkipButtonPressed);
-        dialog.picture1Button = Row("ShowPicture1Button", "Top letter", "Reveals the first letter", Players.BoosterKind.ShowPicture1, Icons.FirstSlot, Theme.ClueInk, dialog.OnShowPicture1ButtonPressed);
-        dialog.picture2Button = Row("ShowPicture2Button", "Second letter", "Reveals the second letter", Players.BoosterKind.ShowPicture2, Icons.SecondSlot, Theme.ClueInk, dialog.OnShowPicture2ButtonPressed);
+        dialog.picture1Button = Row("ShowPicture1Button", "Top letter", "Reveals the first letter", Players.BoosterKind.ShowPicture1, Icons.FirstSlot, Theme.Slate, dialog.OnShowPicture1ButtonPressed);
+        dialog.picture2Button = Row("ShowPicture2Button", "Second letter", "Reveals the second letter", Players.BoosterKind.ShowPicture2, Icons.SecondSlot, Theme.Slate, dialog.OnShowPicture2ButtonPressed);
         column.Finish(40 - RowGap);
         var top = root.Size.Y / 2;
         // The close button keeps its corner of the taller panel.
@@ -93,12 +93,7 @@ internal static partial class DialogPrefabs
 
         var columnX = -rowWidth / 2 + 20 + leftColumn / 2;
         var badgeY = height / 2 - RowPad - 60;
-        var disc = new GameObject("Badge", o) { Size = new Vector2(120, 120), LocalPosition = new Vector3(columnX, badgeY, 0) };
-        var discImage = Theme.Card(disc, badge, 60, shadow: false);
-        discImage.Shape = ShapeKind.Circle;
-        discImage.RaycastTarget = false;
-        var glyph = new GameObject("Icon", o) { LocalPosition = new Vector3(columnX, badgeY, 0), LocalScale = new Vector3(1.1f, 1.1f, 1) };
-        Icons.Add(glyph, Theme.Surface, icon);
+        BoosterBadge(o, new Vector2(columnX, badgeY), icon, badge);
 
         var textX = textLeft + textWidth / 2;
         var titleY = height / 2 - RowPad - titleHeight / 2;

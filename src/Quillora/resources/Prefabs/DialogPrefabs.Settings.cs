@@ -9,8 +9,6 @@ namespace Quillora.Resources.Prefabs;
 // text needs, and the panel as tall as its rows, so larger text pushes rows down instead of overlapping.
 internal static partial class DialogPrefabs
 {
-    /// <summary>The tallest a dialog is laid out to be: 95 % of a 9:16 screen, where it still opens at full scale.</summary>
-    public const float TallestPanel = 2090;
     private const float Inner = PanelWidth - 80;
     private const float ChoiceGap = 24;
     private const float ChoiceLabelSize = 60, ChoiceHeight = 90, FootHeight = 110;
@@ -114,7 +112,7 @@ internal static partial class DialogPrefabs
         var o = Pill(parent, name, label, on, WideButton, Vector3.Zero, onClick);
         o.Find("Label")!.LocalPosition = new Vector3(50, 0, 0);
         var glyph = new GameObject("Icon", o) { LocalPosition = new Vector3(-WideButton.X / 2 + 110, 0, 0), LocalScale = new Vector3(1.4f, 1.4f, 1) };
-        Icons.Add(glyph, on ? Theme.Surface : Theme.InkSoft, icon);
+        Icons.Add(glyph, on ? Theme.OnAccent : Theme.InkSoft, icon);
         // Its label, icon and face grow together; at the largest size it still leaves the panel's margins.
         o.LocalScale = new Vector3(k, k, 1);
         return o;

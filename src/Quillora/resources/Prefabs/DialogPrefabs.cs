@@ -295,6 +295,21 @@ internal static partial class DialogPrefabs
         return root;
     }
 
+    /// <summary>A booster's badge: its icon on a disc, and the padlock a row that cannot be taken shows.</summary>
+    private static void BoosterBadge(GameObject row, Vector2 at, Action<VectorIcon> icon, Color badge)
+    {
+        var disc = new GameObject("Badge", row) { Size = new Vector2(120, 120), LocalPosition = new Vector3(at, 0) };
+        var discImage = Theme.Card(disc, badge, 60, shadow: false);
+        discImage.Shape = ShapeKind.Circle;
+        discImage.RaycastTarget = false;
+        var glyph = new GameObject("Icon", row) { LocalPosition = new Vector3(at, 0), LocalScale = new Vector3(1.1f, 1.1f, 1) };
+        Icons.Add(glyph, Theme.OnAccent, icon);
+        // Shown with the greyed look, so a row that cannot be taken says so by shape too.
+        var padlock = new GameObject("Lock", row) { LocalPosition = new Vector3(at.X + 44, at.Y - 40, 0) };
+        Icons.Add(padlock, Theme.GreyedInk, Icons.Lock);
+        padlock.SetActive(false);
+    }
+
     /// <summary>One booster: a badge with its icon, its name and what it does, and its price in gold.</summary>
     private static GameObject BoosterButton(GameObject parent, string name, string title, string description, int price,
         Action<VectorIcon> icon, Color badge, float y, Action onClick)
@@ -305,16 +320,7 @@ internal static partial class DialogPrefabs
         face.OutlineWidth = 5;
 
         var badgeX = -BoosterRow.X / 2 + BoosterRow.Y / 2;
-        var disc = new GameObject("Badge", o) { Size = new Vector2(120, 120), LocalPosition = new Vector3(badgeX, 0, 0) };
-        var discImage = Theme.Card(disc, badge, 60, shadow: false);
-        discImage.Shape = ShapeKind.Circle;
-        discImage.RaycastTarget = false;
-        var glyph = new GameObject("Icon", o) { LocalPosition = new Vector3(badgeX, 0, 0), LocalScale = new Vector3(1.1f, 1.1f, 1) };
-        Icons.Add(glyph, Theme.OnAccent, icon);
-        // Shown with the greyed look, so a row that cannot be taken says so by shape too.
-        var padlock = new GameObject("Lock", o) { LocalPosition = new Vector3(badgeX + 44, -40, 0) };
-        Icons.Add(padlock, Theme.GreyedInk, Icons.Lock);
-        padlock.SetActive(false);
+        BoosterBadge(o, new Vector2(badgeX, 0), icon, badge);
 
         // The name shares its line with the price; what it does has the whole width under them.
         const float titleY = 34, descriptionY = -40;
