@@ -296,6 +296,9 @@ public sealed unsafe partial class RaylibRenderer
     /// <summary>Whether a cover's underlay is kept as one picture (off only to compare the look).</summary>
     public bool CachesBeneath { get; set; } = true;
 
+    /// <summary>Whether the straight runs of a shape's edge, shadow and outline are drawn as flat quads (off only to compare the look).</summary>
+    public bool FlatRuns { get; set; } = true;
+
     /// <summary>How many times the picture under a cover was drawn afresh.</summary>
     public long BeneathRedraws { get; private set; }
 

@@ -84,6 +84,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             _shapeShaderTried = true;
             _shapes = ShapeShader.Load(Log, _clears);
         }
+        if (_shapes != null) _shapes.FlatRuns = FlatRuns;
         _framesDrawn++;
         try
         {

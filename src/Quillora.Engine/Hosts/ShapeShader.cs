@@ -225,6 +225,9 @@ internal sealed class ShapeShader : IDisposable
 
     private readonly BoxClear _clears;
 
+    /// <summary>Whether a shape's straight runs are drawn as flat quads of the colour worked out for them (off only to compare the look).</summary>
+    public bool FlatRuns { get; set; } = true;
+
     private ShapeShader(Shader edge, Shader flat, Shader copy, Shader layered, BoxClear clears)
     {
         _clears = clears;
@@ -341,6 +344,10 @@ internal sealed class ShapeShader : IDisposable
             Use(Shading.FlatOpaque);
             FlatInsideOf(hole, y, h, top, bottom, opaque: true);
         }
+        // Only round a flat inside: a small shape's frame is one quad, and its straight runs short.
+        var runs = flat && FlatRuns ? StraightRuns.Of(hole, shadow.Colour.A > 0 ? shadow.OffsetX : 0f, shadow.Colour.A > 0 ? shadow.OffsetY : 0f) : default;
+        // A column's colour is carried down it by the vertex colours, which holds while its opacity is one.
+        if (top.A != bottom.A) runs = runs with { Y1 = runs.Y0 };
         Use(Shading.Layered);
         float x0 = x - Reach, y0 = y - Reach, x1 = x + w + Reach, y1 = y + h + Reach;
         var shadowed = shadow.Colour.A > 0;
@@ -364,9 +371,70 @@ internal sealed class ShapeShader : IDisposable
         Raylib.SetShaderValue(_layered, _outlineAt[slot], lined ? Unit(outline) : Vector4.Zero, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(_layered, _figuresAt[slot], new Vector4(shadow.OffsetX, shadow.OffsetY, shadowed ? shadow.Reach : 0f, lined ? outlineWidth : 0f), ShaderUniformDataType.Vec4);
         Rlgl.Normal3f(slot, 0, -1);
-        Frame(hole, x0, y0, x1, y1, flat, radius, top, bottom);
+        Frame(hole, x0, y0, x1, y1, flat, radius, top, bottom, runs);
         Rlgl.Normal3f(0, 0, 1);
+        if (runs.Across || runs.Down)
+        {
+            Use(Shading.Flat);
+            StraightRunsOf(hole, x0, y0, x1, y1, runs, new LayeredLook(hole, radius, top, bottom, shadow, lined ? outlineWidth : 0f, outline));
+        }
         return true;
+    }
+
+    // The frame's straight runs, a flat quad for each row above and below the shape and each column beside it.
+    private static void StraightRunsOf(in ShapeHole hole, float ox0, float oy0, float ox1, float oy1, StraightRuns runs, LayeredLook look)
+    {
+        hole.Column(3, out _, out _, out var top, out var bottom);
+        hole.Column(0, out _, out var left, out _, out _);
+        hole.Column(ShapeHole.Columns - 1, out var right, out _, out _, out _);
+        var middle = (runs.X0 + runs.X1) / 2f;
+        Rlgl.Begin(DrawMode.Quads);
+        if (runs.Across)
+        {
+            Rows(oy0, top);
+            Rows(bottom, oy1);
+        }
+        if (runs.Down)
+        {
+            Columns(ox0, left);
+            Columns(right, ox1);
+        }
+        Rlgl.End();
+
+        // The pixel rows whose centres lie from a to b, each in the colour at its centre.
+        void Rows(float a, float b)
+        {
+            for (var row = (int)MathF.Ceiling(a - 0.5f); row + 0.5f < b; row++)
+            {
+                var c = look.At(middle, row + 0.5f, row + 0.5f);
+                if (c.A == 0) continue;
+                Rlgl.CheckRenderBatchLimit(4);
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                Rlgl.Vertex2f(runs.X0, row);
+                Rlgl.Vertex2f(runs.X0, row + 1);
+                Rlgl.Vertex2f(runs.X1, row + 1);
+                Rlgl.Vertex2f(runs.X1, row);
+            }
+        }
+
+        // The pixel columns whose centres lie from a to b, the fill's gradient carried down each.
+        void Columns(float a, float b)
+        {
+            for (var column = (int)MathF.Ceiling(a - 0.5f); column + 0.5f < b; column++)
+            {
+                var upper = look.At(column + 0.5f, runs.Y0, runs.Y0);
+                var lower = look.At(column + 0.5f, runs.Y1, runs.Y1);
+                if (upper.A == 0 && lower.A == 0) continue;
+                Rlgl.CheckRenderBatchLimit(4);
+                Rlgl.Color4ub(upper.R, upper.G, upper.B, upper.A);
+                Rlgl.Vertex2f(column, runs.Y0);
+                Rlgl.Color4ub(lower.R, lower.G, lower.B, lower.A);
+                Rlgl.Vertex2f(column, runs.Y1);
+                Rlgl.Vertex2f(column + 1, runs.Y1);
+                Rlgl.Color4ub(upper.R, upper.G, upper.B, upper.A);
+                Rlgl.Vertex2f(column + 1, runs.Y0);
+            }
+        }
     }
 
     private static Vector4 Unit(RlColor c) => new(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
@@ -417,7 +485,8 @@ internal sealed class ShapeShader : IDisposable
         Frame(hole, hole.X - grow, hole.Y - grow, hole.X + hole.W + grow, hole.Y + hole.H + grow, leaveHole, radius, top, bottom);
 
     // A box round the shape, less the hole when told to leave it out: in each column, what lies above and below it.
-    private static void Frame(in ShapeHole hole, float ox0, float oy0, float ox1, float oy1, bool leaveHole, float radius, RlColor top, RlColor bottom)
+    // The straight runs, when given, are left out for flat quads to fill.
+    private static void Frame(in ShapeHole hole, float ox0, float oy0, float ox1, float oy1, bool leaveHole, float radius, RlColor top, RlColor bottom, StraightRuns runs = default)
     {
         Rlgl.CheckRenderBatchLimit(8 * ShapeHole.Columns);
         Rlgl.Begin(DrawMode.Quads);
@@ -436,7 +505,20 @@ internal sealed class ShapeShader : IDisposable
             if (x1 <= x0) continue;
             if (!holds)
             {
-                Quad(x0, oy0, x1, oy1, hole, radius, top, bottom);
+                if (runs.Down)
+                {
+                    Quad(x0, oy0, x1, runs.Y0, hole, radius, top, bottom);
+                    Quad(x0, runs.Y1, x1, oy1, hole, radius, top, bottom);
+                }
+                else Quad(x0, oy0, x1, oy1, hole, radius, top, bottom);
+                continue;
+            }
+            if (i == ShapeHole.Columns / 2 && runs.Across)
+            {
+                Quad(x0, oy0, runs.X0, y0, hole, radius, top, bottom);
+                Quad(runs.X1, oy0, x1, y0, hole, radius, top, bottom);
+                Quad(x0, y1, runs.X0, oy1, hole, radius, top, bottom);
+                Quad(runs.X1, y1, x1, oy1, hole, radius, top, bottom);
                 continue;
             }
             Quad(x0, oy0, x1, y0, hole, radius, top, bottom);
@@ -525,6 +607,8 @@ public readonly struct ShapeHole
     public float Y => _y;
     public float W => _w;
     public float H => _h;
+    /// <summary>How far in from each side the corners' curve runs.</summary>
+    public float Corner => _corner;
 
     /// <summary>Column i (0 and 6 run along the box's sides and hold no hole): its span, and the hole's rows in it; false when it holds none.</summary>
     public bool Column(int i, out float x0, out float x1, out float y0, out float y1)
