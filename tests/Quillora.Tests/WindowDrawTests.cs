@@ -18,6 +18,8 @@ public sealed class WindowDrawTests(WindowDisplay display) : WindowTest(display)
     [InlineData("won", 420)]
     // A level in its hint pulse, drawn only where the pulse changes it.
     [InlineData("level", 440)]
+    // The menu's translucent panels over its backdrop, their insides cleared to what blending would leave.
+    [InlineData("menu", 200)]
     public Task AFrameShowsWhatDrawingItWholeWouldShow(string screen, int frames)
     {
         RequireDisplay();

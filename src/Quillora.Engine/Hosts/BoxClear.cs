@@ -29,7 +29,6 @@ internal sealed class BoxClear
     /// </summary>
     public void Box(int x0, int y0, int x1, int y1, float y, float h, RlColor top, RlColor bottom)
     {
-        var height = Rlgl.GetFramebufferHeight();
         var clip = Clip;
         if (clip is { } c)
         {
@@ -39,12 +38,33 @@ internal sealed class BoxClear
             y1 = Math.Min(y1, (int)c.Y1);
         }
         if (x1 <= x0 || y1 <= y0) return;
+        RowBands.Into(_bands, y, h, top, bottom, y0, y1);
+        Clear(x0, x1, _bands);
+    }
+
+    /// <summary>
+    /// Columns <paramref name="x0"/> to <paramref name="x1"/> of each run of rows in its colour, inside the
+    /// clip of the change being drawn.
+    /// </summary>
+    public void Clear(int x0, int x1, List<(int Start, int End, RlColor Colour)> bands)
+    {
+        var height = Rlgl.GetFramebufferHeight();
+        var clip = Clip;
+        int top = 0, foot = height;
+        if (clip is { } c)
+        {
+            x0 = Math.Max(x0, (int)c.X0);
+            x1 = Math.Min(x1, (int)c.X1);
+            (top, foot) = ((int)c.Y0, (int)c.Y1);
+        }
+        if (x1 <= x0 || bands.Count == 0) return;
         // What is queued lies under the box: it goes out first.
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableScissorTest();
-        RowBands.Into(_bands, y, h, top, bottom, y0, y1);
-        foreach (var (start, end, colour) in _bands)
+        foreach (var (first, last, colour) in bands)
         {
+            var (start, end) = (Math.Max(first, top), Math.Min(last, foot));
+            if (end <= start) continue;
             // GL counts rows up from the foot of the target.
             Rlgl.Scissor(x0, height - end, x1 - x0, end - start);
             ColourClear.To(colour);

@@ -28,6 +28,8 @@ public sealed unsafe partial class RaylibRenderer
         _look = ButtonLook.Normal;
         _stage = Stage.Above;
         _coverReached = false;
+        // Over the picture: no backdrop of this pass's own.
+        _over.Off();
         DrawObject(engine.Root);
         _stage = Stage.All;
         _cover = null;
@@ -76,7 +78,8 @@ public sealed unsafe partial class RaylibRenderer
     private void DrawIntoBeneath(GameEngine engine, Stage stage, Color? clearTo)
     {
         Raylib.BeginTextureMode(_beneath);
-        if (clearTo is { } background) ColourClear.To(Rl(background));
+        if (clearTo is { } background) ClearTo(background);
+        else _over.Off();
         _stage = stage;
         _coverReached = false;
         DrawObject(engine.Root);
@@ -141,7 +144,7 @@ public sealed unsafe partial class RaylibRenderer
             }
             else
             {
-                ColourClear.To(Rl(background));
+                ClearTo(background);
                 DrawObject(engine.Root);
             }
             Raylib.EndTextureMode();
@@ -163,7 +166,7 @@ public sealed unsafe partial class RaylibRenderer
         _clip = new ScreenBox(x0, y0, x1, y1);
         _clears.Clip = _clip;
         LastDrawClipped = true;
-        ColourClear.To(Rl(background));
+        ClearTo(background);
         DrawObject(engine.Root);
         Raylib.EndScissorMode();
         _clipping = false;
@@ -295,6 +298,9 @@ public sealed unsafe partial class RaylibRenderer
 
     /// <summary>Whether a cover's underlay is kept as one picture (off only to compare the look).</summary>
     public bool CachesBeneath { get; set; } = true;
+
+    /// <summary>Whether a translucent shape's inside over nothing but the backdrop is cleared to what it leaves there (off only to compare the look).</summary>
+    public bool ClearsOverBackdrop { get; set; } = true;
 
     /// <summary>Whether the straight runs of a shape's edge, shadow and outline are drawn as flat quads (off only to compare the look).</summary>
     public bool FlatRuns { get; set; } = true;

@@ -61,6 +61,7 @@ public sealed unsafe partial class RaylibRenderer
         if (image.ShadowColor.A > 0 || (image.OutlineWidth > 0 && image.OutlineColor.A > 0)) return false;
         if (x > 0 || y > 0 || x + w < _screenW || y + h < _screenH) return false;
         _clears.Box(0, 0, _screenW, _screenH, y, h, Rl(fill), Rl(bottom));
+        _over.Lay(y, h, Rl(fill), Rl(bottom));
         return true;
     }
 

@@ -21,6 +21,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     private readonly Vector2[] _dirA = new Vector2[MaxOutline], _dirB = new Vector2[MaxOutline], _dirC = new Vector2[MaxOutline], _dirD = new Vector2[MaxOutline];
     private readonly ShadowProfiles _shadows = new();
     private readonly BoxClear _clears = new();
+    private readonly OverBackdrop _over = new();
     private readonly Vector2[] _poly = new Vector2[16], _polyIn = new Vector2[16], _polyOut = new Vector2[16];
     private int _screenW, _screenH;
     private byte[] _line = new byte[128];
@@ -82,9 +83,11 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         if (!_shapeShaderTried && _framesDrawn > 0)
         {
             _shapeShaderTried = true;
-            _shapes = ShapeShader.Load(Log, _clears);
+            _shapes = ShapeShader.Load(Log, _clears, _over);
         }
         if (_shapes != null) _shapes.FlatRuns = FlatRuns;
+        _over.Enabled = ClearsOverBackdrop;
+        _over.Off();
         _framesDrawn++;
         try
         {
@@ -123,7 +126,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         {
             if (!full && DrawChanges(engine, background, since)) return;
             _frameHeld = false;
-            ColourClear.To(Rl(background));
+            ClearTo(background);
             if (newCover) DrawKeepingBeneath(engine, cover!, version, background);
             else DrawObject(engine.Root);
             return;
@@ -170,6 +173,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         var skipOwn = (_stage is Stage.Above or Stage.CoverOnly) && !_coverReached;
         if (skipOwn && !_coverPath.Contains(o)) return;
         var components = o.Components;
+        var laid = _over.Laid;
         var outerLook = _look;
         for (var i = 0; i < components.Count; i++)
             if (components[i] is Button { Look: not ButtonLook.Normal } b) _look = b.Look;
@@ -207,6 +211,12 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
                 case ParticleEffect particles: DrawParticles(o, particles); break;
             }
         }
+        // What is drawn over the backdrop, unless this object was the backdrop.
+        if (_over.On && !skipOwn && components.Count > 0)
+        {
+            if (_over.Laid == laid) _over.Drawn(OwnBox(o));
+            else if (components.Count > 1) _over.Off();
+        }
         if (o == _cover && endsAtCover)
         {
             // The cover's children are drawn over the picture live.
@@ -224,6 +234,14 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
 
     // A hovered button's subtree is drawn a little lighter; a held one's plates a little darker.
     private ButtonLook _look;
+
+    // The target cleared to the background, the backdrop of all that is drawn next.
+    private void ClearTo(Color background)
+    {
+        var c = Rl(background);
+        ColourClear.To(c);
+        _over.Lay(0, _screenH, c, c);
+    }
 
     private static bool Overlaps(ScreenBox a, ScreenBox b) =>
         !a.IsEmpty && !b.IsEmpty && a.X0 < b.X1 && b.X0 < a.X1 && a.Y0 < b.Y1 && b.Y0 < a.Y1;

@@ -38,14 +38,15 @@ public static class RowBands
         return bands;
     }
 
-    private static RlColor At(int row, float y, float h, RlColor top, RlColor bottom)
+    /// <summary>The colour of row <paramref name="row"/>, at its centre.</summary>
+    public static RlColor At(int row, float y, float h, RlColor top, RlColor bottom)
     {
         var t = (row + 0.5f - y) / h;
         return new RlColor(Mix(top.R, bottom.R, t), Mix(top.G, bottom.G, t), Mix(top.B, bottom.B, t), Mix(top.A, bottom.A, t));
     }
 
     // raylib's colour has no equality of its own, and comparing it boxed would allocate on every row.
-    private static uint Packed(RlColor c) => (uint)c.R << 24 | (uint)c.G << 16 | (uint)c.B << 8 | c.A;
+    internal static uint Packed(RlColor c) => (uint)c.R << 24 | (uint)c.G << 16 | (uint)c.B << 8 | c.A;
 
     private static byte Mix(byte a, byte b, float t) => (byte)Math.Clamp(MathF.Round(a + (b - a) * t), 0, 255);
 }

@@ -57,6 +57,7 @@ internal sealed class ScreenshotRun(WindowOptions options)
             // Whole means the covered scene too, not its kept picture, and every shape by its own program.
             renderer.CachesBeneath = false;
             renderer.FlatRuns = false;
+            renderer.ClearsOverBackdrop = false;
             renderer.Draw(engine, background, full: true);
             ok = WindowShots.Save(Path.ChangeExtension(_path!, null) + "-full.png");
         }

@@ -224,13 +224,16 @@ internal sealed class ShapeShader : IDisposable
     private int _slotsUsed;
 
     private readonly BoxClear _clears;
+    private readonly OverBackdrop _over;
+    private readonly List<(int Start, int End, RlColor Colour)> _blended = new();
 
     /// <summary>Whether a shape's straight runs are drawn as flat quads of the colour worked out for them (off only to compare the look).</summary>
     public bool FlatRuns { get; set; } = true;
 
-    private ShapeShader(Shader edge, Shader flat, Shader copy, Shader layered, BoxClear clears)
+    private ShapeShader(Shader edge, Shader flat, Shader copy, Shader layered, BoxClear clears, OverBackdrop over)
     {
         _clears = clears;
+        _over = over;
         _edge = edge;
         _flat = flat;
         _copy = copy;
@@ -244,13 +247,13 @@ internal sealed class ShapeShader : IDisposable
     }
 
     /// <summary>Compiles the shaders; null where the GL refuses them, and shapes are then built of triangles.</summary>
-    public static ShapeShader? Load(DebugLog log, BoxClear clears)
+    public static ShapeShader? Load(DebugLog log, BoxClear clears, OverBackdrop over)
     {
         var edge = Raylib.LoadShaderFromMemory(EdgeVertexCode, EdgeFragmentCode);
         var flat = Raylib.LoadShaderFromMemory(FlatVertexCode, FlatFragmentCode);
         var copy = Raylib.LoadShaderFromMemory(CopyVertexCode, CopyFragmentCode);
         var layered = Raylib.LoadShaderFromMemory(LayeredVertexCode, LayeredFragmentCode);
-        if (Compiled(edge) && Compiled(flat) && Compiled(copy) && Compiled(layered)) return new ShapeShader(edge, flat, copy, layered, clears);
+        if (Compiled(edge) && Compiled(flat) && Compiled(copy) && Compiled(layered)) return new ShapeShader(edge, flat, copy, layered, clears, over);
         foreach (var s in new[] { edge, flat, copy, layered })
             if (Compiled(s)) Raylib.UnloadShader(s);
         log.Log("The shape shaders did not compile; shapes are drawn as triangles.");
@@ -447,8 +450,8 @@ internal sealed class ShapeShader : IDisposable
     private const float FlatInside = 16000f;
 
     // The hole's columns in flat colour, the shape's gradient carried across them. Where it is opaque,
-    // the whole pixels of the middle column are cleared instead of shaded, and only the slivers of
-    // pixels round them drawn.
+    // or lies over nothing but the backdrop, the whole pixels of the middle column are cleared to what
+    // it leaves there instead of shaded, and only the slivers of pixels round them drawn.
     private void FlatInsideOf(in ShapeHole hole, float y, float h, RlColor top, RlColor bottom, bool opaque)
     {
         Rlgl.CheckRenderBatchLimit(8 * ShapeHole.Columns);
@@ -458,10 +461,10 @@ internal sealed class ShapeShader : IDisposable
         for (var i = 1; i < ShapeHole.Columns - 1; i++)
         {
             if (!hole.Column(i, out var x0, out var x1, out var y0, out var y1)) continue;
-            if (i == ShapeHole.Columns / 2 && opaque && _clears.Usable)
+            if (i == ShapeHole.Columns / 2 && (opaque || _over.On) && _clears.Usable)
             {
                 (bx0, by0, bx1, by1) = ((int)MathF.Ceiling(x0), (int)MathF.Ceiling(y0), (int)MathF.Floor(x1), (int)MathF.Floor(y1));
-                cleared = (long)(bx1 - bx0) * (by1 - by0) >= ClearedInside;
+                cleared = (long)(bx1 - bx0) * (by1 - by0) >= ClearedInside && (opaque || _over.Bare(new ScreenBox(bx0, by0, bx1, by1)));
                 if (cleared)
                 {
                     FlatQuad(x0, y0, bx0, y1, y, h, top, bottom);
@@ -474,7 +477,13 @@ internal sealed class ShapeShader : IDisposable
             FlatQuad(x0, y0, x1, y1, y, h, top, bottom);
         }
         Rlgl.End();
-        if (cleared) _clears.Box(bx0, by0, bx1, by1, y, h, top, bottom);
+        if (!cleared) return;
+        if (opaque) _clears.Box(bx0, by0, bx1, by1, y, h, top, bottom);
+        else
+        {
+            _over.Blended(_blended, by0, by1, y, h, top, bottom);
+            _clears.Clear(bx0, bx1, _blended);
+        }
     }
 
     // Below this many pixels a box is shaded with the rest: the batch sent out before its clear costs more.

@@ -1,0 +1,91 @@
+using RlColor = Raylib_cs.Color;
+
+namespace Quillora.Engine;
+
+/// <summary>
+/// The backdrop laid down as clears in the pass being drawn, and the boxes drawn over it since. Where a
+/// translucent shape's inside lies over nothing but the backdrop, what blending it would leave there is
+/// known row by row, so that box can be cleared to it: a clear costs the software rasteriser next to
+/// nothing, where blending a large panel over the screen cost it as much as the rest of a level.
+/// </summary>
+internal sealed class OverBackdrop
+{
+    // Past this many boxes drawn, asking whether a box is clear of them all costs more than it saves.
+    private const int MostBoxes = 48;
+    private readonly List<ScreenBox> _drawn = new();
+    private float _y, _h;
+    private RlColor _top, _bottom;
+
+    /// <summary>Whether boxes over the backdrop are cleared (off only to compare the look).</summary>
+    public bool Enabled { get; set; } = true;
+
+    /// <summary>Whether the backdrop of this pass is known.</summary>
+    public bool On { get; private set; }
+
+    /// <summary>Counts the backdrops laid, so a caller can tell whether drawing an object laid one.</summary>
+    public int Laid { get; private set; }
+
+    /// <summary>The target is now the gradient from <paramref name="top"/> at <paramref name="y"/> to <paramref name="bottom"/> at <paramref name="y"/> + <paramref name="h"/>, nothing over it.</summary>
+    public void Lay(float y, float h, RlColor top, RlColor bottom)
+    {
+        (_y, _h, _top, _bottom) = (y, h, top, bottom);
+        _drawn.Clear();
+        On = Enabled && h > 0;
+        Laid++;
+    }
+
+    /// <summary>What lies under what is drawn next is not known.</summary>
+    public void Off() => On = false;
+
+    /// <summary>Something was drawn within <paramref name="box"/>.</summary>
+    public void Drawn(ScreenBox box)
+    {
+        if (!On || box.IsEmpty) return;
+        if (_drawn.Count == MostBoxes)
+        {
+            On = false;
+            return;
+        }
+        _drawn.Add(box);
+    }
+
+    /// <summary>Whether nothing has been drawn over the backdrop within <paramref name="box"/>.</summary>
+    public bool Bare(ScreenBox box)
+    {
+        if (!On) return false;
+        foreach (var d in _drawn)
+            if (d.X0 < box.X1 && box.X0 < d.X1 && d.Y0 < box.Y1 && box.Y0 < d.Y1) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// Rows <paramref name="first"/> to <paramref name="end"/> as blending a gradient from
+    /// <paramref name="top"/> at <paramref name="y"/> to <paramref name="bottom"/> at <paramref name="y"/> +
+    /// <paramref name="h"/> over the backdrop leaves them, in runs of one colour, into <paramref name="into"/>.
+    /// </summary>
+    public void Blended(List<(int Start, int End, RlColor Colour)> into, int first, int end, float y, float h, RlColor top, RlColor bottom)
+    {
+        into.Clear();
+        for (var row = first; row < end; row++)
+        {
+            var c = Over(RowBands.At(row, y, h, top, bottom), RowBands.At(row, _y, _h, _top, _bottom));
+            if (into.Count > 0 && into[^1].End == row && RowBands.Packed(into[^1].Colour) == RowBands.Packed(c)) into[^1] = (into[^1].Start, row + 1, c);
+            else into.Add((row, row + 1, c));
+        }
+    }
+
+    // Source over destination as the GL blends eight-bit channels: each product rounded, the sum saturated.
+    private static RlColor Over(RlColor s, RlColor d)
+    {
+        int a = s.A, rest = 255 - s.A;
+        return new RlColor(Sum(s.R, a, d.R, rest), Sum(s.G, a, d.G, rest), Sum(s.B, a, d.B, rest), Sum(s.A, a, d.A, rest));
+    }
+
+    private static byte Sum(int s, int a, int d, int rest) => (byte)Math.Min(255, Times(s, a) + Times(d, rest));
+
+    private static int Times(int x, int y)
+    {
+        var t = x * y + 128;
+        return (t + (t >> 8)) >> 8;
+    }
+}
