@@ -30,7 +30,7 @@ public sealed unsafe partial class RaylibRenderer
         _coverReached = false;
         // Over the picture: no backdrop of this pass's own.
         _over.Off();
-        DrawObject(engine.Root);
+        DrawRoot(engine);
         _stage = Stage.All;
         _cover = null;
     }
@@ -49,7 +49,7 @@ public sealed unsafe partial class RaylibRenderer
         _coverLive = true;
         _stage = Stage.Beneath;
         _coverReached = false;
-        DrawObject(engine.Root);
+        DrawRoot(engine);
         Rlgl.DrawRenderBatchActive();
         FramebufferBlit.FromScreen(_beneath, _screenW, _screenH);
         _beneathCover = cover;
@@ -82,7 +82,7 @@ public sealed unsafe partial class RaylibRenderer
         else _over.Off();
         _stage = stage;
         _coverReached = false;
-        DrawObject(engine.Root);
+        DrawRoot(engine);
         Raylib.EndTextureMode();
         PixelProjection.Apply(_screenW, _screenH);
     }
@@ -145,7 +145,7 @@ public sealed unsafe partial class RaylibRenderer
             else
             {
                 ClearTo(background);
-                DrawObject(engine.Root);
+                DrawRoot(engine);
             }
             Raylib.EndTextureMode();
             PixelProjection.Apply(_screenW, _screenH);
@@ -167,7 +167,7 @@ public sealed unsafe partial class RaylibRenderer
         _clears.Clip = _clip;
         LastDrawClipped = true;
         ClearTo(background);
-        DrawObject(engine.Root);
+        DrawRoot(engine);
         Raylib.EndScissorMode();
         _clipping = false;
         _clears.Clip = null;

@@ -64,6 +64,8 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         _screenH = engine.ScreenHeight;
         PixelProjection.Apply(_screenW, _screenH);
         _clears.BeginFrame(_screenW, _screenH);
+        // A frame that failed part way may have left text held.
+        _held?.Clear();
         _look = ButtonLook.Normal;
         // A whole frame shows everything on screen: the report keeps what the latest one drew.
         if (full)
@@ -128,7 +130,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             _frameHeld = false;
             ClearTo(background);
             if (newCover) DrawKeepingBeneath(engine, cover!, version, background);
-            else DrawObject(engine.Root);
+            else DrawRoot(engine);
             return;
         }
         _frameHeld = false;
@@ -192,23 +194,33 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         {
             switch (components[i])
             {
-                case Image image: DrawImage(o, image); break;
+                case Image image:
+                    Before(ImageBox(o, image));
+                    DrawImage(o, image);
+                    break;
                 // Labels keep their ink, hovered or held: a grey label on a held button reads as disabled.
                 case Text text when _look != ButtonLook.Normal:
                     var textLook = _look;
                     _look = ButtonLook.Normal;
-                    DrawText(o, text);
+                    Hold(o, text);
                     _look = textLook;
                     break;
-                case Text text: DrawText(o, text); break;
+                case Text text: Hold(o, text); break;
                 // A held button darkens its face only; its icon keeps its ink like the label.
                 case VectorIcon icon when _look == ButtonLook.Pressed:
+                    Before(IconBox(o, icon));
                     _look = ButtonLook.Normal;
                     DrawIcon(o, icon);
                     _look = ButtonLook.Pressed;
                     break;
-                case VectorIcon icon: DrawIcon(o, icon); break;
-                case ParticleEffect particles: DrawParticles(o, particles); break;
+                case VectorIcon icon:
+                    Before(IconBox(o, icon));
+                    DrawIcon(o, icon);
+                    break;
+                case ParticleEffect particles:
+                    DrawHeld();
+                    DrawParticles(o, particles);
+                    break;
             }
         }
         // What is drawn over the backdrop, unless this object was the backdrop.

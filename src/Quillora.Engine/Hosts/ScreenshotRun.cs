@@ -54,10 +54,11 @@ internal sealed class ScreenshotRun(WindowOptions options)
         if (ok && AlsoFull)
         {
             Console.Out.WriteLine($"shot drawn clipped to a change: {(renderer.LastDrawClipped ? "yes" : "no")}; frames drawn so: {renderer.ChangeRedraws}");
-            // Whole means the covered scene too, not its kept picture, and every shape by its own program.
+            // Whole means the covered scene too, not its kept picture, and everything drawn as it comes by its own program.
             renderer.CachesBeneath = false;
             renderer.FlatRuns = false;
             renderer.ClearsOverBackdrop = false;
+            renderer.HoldsText = false;
             renderer.Draw(engine, background, full: true);
             ok = WindowShots.Save(Path.ChangeExtension(_path!, null) + "-full.png");
         }

@@ -294,6 +294,9 @@ internal sealed class ShapeShader : IDisposable
         // A pixel deeper inside than this is wholly covered: flat colour there, the edge shader only round it.
         var hole = new ShapeHole(x, y, w, h, 1f, radius);
         var flat = hole.Area() >= FlatInside;
+        // A small shape among shadowed ones (a badge on a row of them) stays with their program: it draws
+        // a plain fill alike, and changing programs twice costs more than its few pixels do.
+        if (!flat && _current == Shading.Layered && Layered(x, y, w, h, radius, top, bottom, default, 0f, default)) return;
         if (flat)
         {
             // An opaque inside needs no blending, and the rasteriser then need not read what lies under it.
@@ -342,16 +345,6 @@ internal sealed class ShapeShader : IDisposable
         var hole = new ShapeHole(x, y, w, h, lined ? MathF.Max(1f, outlineWidth + 1f) : 1f, radius);
         var flat = hole.Area() >= FlatInside;
         if (flat && (top.A < 255 || bottom.A < 255)) return false;
-        if (flat)
-        {
-            Use(Shading.FlatOpaque);
-            FlatInsideOf(hole, y, h, top, bottom, opaque: true);
-        }
-        // Only round a flat inside: a small shape's frame is one quad, and its straight runs short.
-        var runs = flat && FlatRuns ? StraightRuns.Of(hole, shadow.Colour.A > 0 ? shadow.OffsetX : 0f, shadow.Colour.A > 0 ? shadow.OffsetY : 0f) : default;
-        // A column's colour is carried down it by the vertex colours, which holds while its opacity is one.
-        if (top.A != bottom.A) runs = runs with { Y1 = runs.Y0 };
-        Use(Shading.Layered);
         float x0 = x - Reach, y0 = y - Reach, x1 = x + w + Reach, y1 = y + h + Reach;
         var shadowed = shadow.Colour.A > 0;
         if (shadowed)
@@ -362,6 +355,20 @@ internal sealed class ShapeShader : IDisposable
             x1 = MathF.Max(x1, x + shadow.OffsetX + w + grow);
             y1 = MathF.Max(y1, y + shadow.OffsetY + h + grow);
         }
+        // Only round a flat inside: a small shape's frame is one quad, and its straight runs short.
+        var runs = flat && FlatRuns ? StraightRuns.Of(hole, shadowed ? shadow.OffsetX : 0f, shadowed ? shadow.OffsetY : 0f) : default;
+        // A column's colour is carried down it by the vertex colours, which holds while its opacity is one.
+        if (top.A != bottom.A) runs = runs with { Y1 = runs.Y0 };
+        if (flat)
+        {
+            // The runs are blended, and the inside goes in the same batch with them: the slivers of it
+            // left round its cleared middle cost less blended than a batch of their own.
+            var withRuns = runs.Across || runs.Down;
+            Use(withRuns ? Shading.Flat : Shading.FlatOpaque);
+            if (withRuns) StraightRunsOf(hole, x0, y0, x1, y1, runs, new LayeredLook(hole, radius, top, bottom, shadow, lined ? outlineWidth : 0f, outline));
+            FlatInsideOf(hole, y, h, top, bottom, opaque: true);
+        }
+        Use(Shading.Layered);
         // A slot is written only once the batch no longer holds a shape drawn with it.
         if (Rlgl.CheckRenderBatchLimit(8 * ShapeHole.Columns)) _slotsUsed = 0;
         if (_slotsUsed == LayeredSlots)
@@ -376,11 +383,6 @@ internal sealed class ShapeShader : IDisposable
         Rlgl.Normal3f(slot, 0, -1);
         Frame(hole, x0, y0, x1, y1, flat, radius, top, bottom, runs);
         Rlgl.Normal3f(0, 0, 1);
-        if (runs.Across || runs.Down)
-        {
-            Use(Shading.Flat);
-            StraightRunsOf(hole, x0, y0, x1, y1, runs, new LayeredLook(hole, radius, top, bottom, shadow, lined ? outlineWidth : 0f, outline));
-        }
         return true;
     }
 
