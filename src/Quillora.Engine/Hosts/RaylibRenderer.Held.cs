@@ -1,17 +1,40 @@
 namespace Quillora.Engine;
 
-// Text held back until something is drawn where it lies, so a row of buttons goes out as its plates in
-// one batch and their labels in another: every change of program sends the batch out, and under the
-// software rasteriser each send costs about what shading a few thousand pixels does.
+// Text and icons held back until something is drawn where they lie, so a row of buttons goes out as its
+// plates in one batch, their icons in another and their labels in a third: every change of program sends
+// the batch out, and under the software rasteriser each send costs about what shading a few thousand
+// pixels does.
 public sealed partial class RaylibRenderer
 {
-    /// <summary>Whether text waits for the shapes drawn after it that it does not touch (off only to compare the look).</summary>
+    /// <summary>Whether text and icons wait for the shapes drawn after them that they do not touch (off only to compare the look).</summary>
     public bool HoldsText { get; set; } = true;
 
-    private readonly record struct HeldText(GameObject Owner, Text Text, ButtonLook Look, ScreenBox Box);
+    // One of Text and Icon is set.
+    private readonly record struct HeldText(GameObject Owner, Text? Text, VectorIcon? Icon, ButtonLook Look, ScreenBox Box);
 
     // Made at the first text held, not with the renderer, as with the change lists.
     private List<HeldText>? _held;
+
+    // Held icons go out before held text. An icon that text held before it overlaps would then be drawn
+    // under that text instead of over it, so such an icon first sends out all that is held.
+    private void Hold(GameObject o, VectorIcon icon)
+    {
+        if (!HoldsText)
+        {
+            DrawIcon(o, icon);
+            return;
+        }
+        var box = IconBox(o, icon);
+        if (box.IsEmpty) return;
+        if (_held is { Count: > 0 } held)
+            foreach (var h in held)
+                if (h.Text != null && Overlaps(h.Box, box.Grow(ChangeMargin)))
+                {
+                    DrawHeld();
+                    break;
+                }
+        (_held ??= new()).Add(new HeldText(o, null, icon, _look, box.Grow(ChangeMargin)));
+    }
 
     private void Hold(GameObject o, Text text)
     {
@@ -23,7 +46,7 @@ public sealed partial class RaylibRenderer
         // Nothing to draw has no box, and nothing to wait for.
         var box = HeldBox(o, text);
         if (box.IsEmpty) return;
-        (_held ??= new()).Add(new HeldText(o, text, _look, box));
+        (_held ??= new()).Add(new HeldText(o, text, null, _look, box));
     }
 
     // Where a line of text measured already is drawn, with room for glyphs that reach past the line;
@@ -58,13 +81,20 @@ public sealed partial class RaylibRenderer
         }
     }
 
-    // All text held, in the order it came.
+    // All that is held: the icons, then the text, each in the order it came.
     private void DrawHeld()
     {
         if (_held is not { Count: > 0 } held) return;
         var look = _look;
         foreach (var h in held)
         {
+            if (h.Icon == null) continue;
+            _look = h.Look;
+            DrawIcon(h.Owner, h.Icon);
+        }
+        foreach (var h in held)
+        {
+            if (h.Text == null) continue;
             _look = h.Look;
             DrawText(h.Owner, h.Text);
         }

@@ -208,15 +208,11 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
                 case Text text: Hold(o, text); break;
                 // A held button darkens its face only; its icon keeps its ink like the label.
                 case VectorIcon icon when _look == ButtonLook.Pressed:
-                    Before(IconBox(o, icon));
                     _look = ButtonLook.Normal;
-                    DrawIcon(o, icon);
+                    Hold(o, icon);
                     _look = ButtonLook.Pressed;
                     break;
-                case VectorIcon icon:
-                    Before(IconBox(o, icon));
-                    DrawIcon(o, icon);
-                    break;
+                case VectorIcon icon: Hold(o, icon); break;
                 case ParticleEffect particles:
                     DrawHeld();
                     DrawParticles(o, particles);
