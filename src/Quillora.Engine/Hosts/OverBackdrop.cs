@@ -12,7 +12,10 @@ internal sealed class OverBackdrop
 {
     // Past this many boxes drawn, asking whether a box is clear of them all costs more than it saves.
     private const int MostBoxes = 48;
-    private readonly List<ScreenBox> _drawn = new();
+    // An array, not a list: a list of this value type has no ahead-of-time code, and compiling it
+    // would hold up the window's first frame.
+    private readonly ScreenBox[] _drawn = new ScreenBox[MostBoxes];
+    private int _count;
     private float _y, _h;
     private RlColor _top, _bottom;
 
@@ -29,7 +32,7 @@ internal sealed class OverBackdrop
     public void Lay(float y, float h, RlColor top, RlColor bottom)
     {
         (_y, _h, _top, _bottom) = (y, h, top, bottom);
-        _drawn.Clear();
+        _count = 0;
         On = Enabled && h > 0;
         Laid++;
     }
@@ -41,20 +44,23 @@ internal sealed class OverBackdrop
     public void Drawn(ScreenBox box)
     {
         if (!On || box.IsEmpty) return;
-        if (_drawn.Count == MostBoxes)
+        if (_count == MostBoxes)
         {
             On = false;
             return;
         }
-        _drawn.Add(box);
+        _drawn[_count++] = box;
     }
 
     /// <summary>Whether nothing has been drawn over the backdrop within <paramref name="box"/>.</summary>
     public bool Bare(ScreenBox box)
     {
         if (!On) return false;
-        foreach (var d in _drawn)
+        for (var i = 0; i < _count; i++)
+        {
+            var d = _drawn[i];
             if (d.X0 < box.X1 && box.X0 < d.X1 && d.Y0 < box.Y1 && box.Y0 < d.Y1) return false;
+        }
         return true;
     }
 
@@ -66,12 +72,17 @@ internal sealed class OverBackdrop
     public void Blended(List<(int Start, int End, RlColor Colour)> into, int first, int end, float y, float h, RlColor top, RlColor bottom)
     {
         into.Clear();
-        for (var row = first; row < end; row++)
+        if (end <= first) return;
+        var start = first;
+        var colour = Over(RowBands.At(first, y, h, top, bottom), RowBands.At(first, _y, _h, _top, _bottom));
+        for (var row = first + 1; row < end; row++)
         {
             var c = Over(RowBands.At(row, y, h, top, bottom), RowBands.At(row, _y, _h, _top, _bottom));
-            if (into.Count > 0 && into[^1].End == row && RowBands.Packed(into[^1].Colour) == RowBands.Packed(c)) into[^1] = (into[^1].Start, row + 1, c);
-            else into.Add((row, row + 1, c));
+            if (RowBands.Packed(c) == RowBands.Packed(colour)) continue;
+            into.Add((start, row, colour));
+            (start, colour) = (row, c);
         }
+        into.Add((start, end, colour));
     }
 
     // Source over destination as the GL blends eight-bit channels: each product rounded, the sum saturated.

@@ -12,8 +12,16 @@ public sealed partial class RaylibRenderer
     // One of Text and Icon is set.
     private readonly record struct HeldText(GameObject Owner, Text? Text, VectorIcon? Icon, ButtonLook Look, ScreenBox Box);
 
-    // Made at the first text held, not with the renderer, as with the change lists.
-    private List<HeldText>? _held;
+    // An array and a count, not a list: a list of this value type has no ahead-of-time code, and
+    // compiling it would hold up the window's first frame, which holds text.
+    private HeldText[] _held = new HeldText[128];
+    private int _heldCount;
+
+    private void Add(in HeldText h)
+    {
+        if (_heldCount == _held.Length) Array.Resize(ref _held, _held.Length * 2);
+        _held[_heldCount++] = h;
+    }
 
     // Held icons go out before held text. An icon that text held before it overlaps would then be drawn
     // under that text instead of over it, so such an icon first sends out all that is held.
@@ -26,14 +34,13 @@ public sealed partial class RaylibRenderer
         }
         var box = IconBox(o, icon);
         if (box.IsEmpty) return;
-        if (_held is { Count: > 0 } held)
-            foreach (var h in held)
-                if (h.Text != null && Overlaps(h.Box, box.Grow(ChangeMargin)))
-                {
-                    DrawHeld();
-                    break;
-                }
-        (_held ??= new()).Add(new HeldText(o, null, icon, _look, box.Grow(ChangeMargin)));
+        for (var i = 0; i < _heldCount; i++)
+            if (_held[i].Text != null && Overlaps(_held[i].Box, box.Grow(ChangeMargin)))
+            {
+                DrawHeld();
+                break;
+            }
+        Add(new HeldText(o, null, icon, _look, box.Grow(ChangeMargin)));
     }
 
     private void Hold(GameObject o, Text text)
@@ -46,7 +53,7 @@ public sealed partial class RaylibRenderer
         // Nothing to draw has no box, and nothing to wait for.
         var box = HeldBox(o, text);
         if (box.IsEmpty) return;
-        (_held ??= new()).Add(new HeldText(o, text, null, _look, box));
+        Add(new HeldText(o, text, null, _look, box));
     }
 
     // Where a line of text measured already is drawn, with room for glyphs that reach past the line;
@@ -70,12 +77,12 @@ public sealed partial class RaylibRenderer
     // Something is about to be drawn within box: text held there goes first, so it stays under it.
     private void Before(ScreenBox box)
     {
-        if (_held is not { Count: > 0 } held || box.IsEmpty) return;
+        if (_heldCount == 0 || box.IsEmpty) return;
         // Soft edges reach a little past a shape's box.
         box = box.Grow(ChangeMargin);
-        foreach (var h in held)
+        for (var i = 0; i < _heldCount; i++)
         {
-            if (!Overlaps(h.Box, box)) continue;
+            if (!Overlaps(_held[i].Box, box)) continue;
             DrawHeld();
             return;
         }
@@ -84,22 +91,31 @@ public sealed partial class RaylibRenderer
     // All that is held: the icons, then the text, each in the order it came.
     private void DrawHeld()
     {
-        if (_held is not { Count: > 0 } held) return;
+        if (_heldCount == 0) return;
         var look = _look;
-        foreach (var h in held)
+        for (var i = 0; i < _heldCount; i++)
         {
+            ref readonly var h = ref _held[i];
             if (h.Icon == null) continue;
             _look = h.Look;
             DrawIcon(h.Owner, h.Icon);
         }
-        foreach (var h in held)
+        for (var i = 0; i < _heldCount; i++)
         {
+            ref readonly var h = ref _held[i];
             if (h.Text == null) continue;
             _look = h.Look;
             DrawText(h.Owner, h.Text);
         }
         _look = look;
-        held.Clear();
+        ForgetHeld();
+    }
+
+    // The held entries let go, so nothing drawn keeps them alive.
+    private void ForgetHeld()
+    {
+        Array.Clear(_held, 0, _heldCount);
+        _heldCount = 0;
     }
 
     // A pass over the scene; nothing it holds back outlasts it.

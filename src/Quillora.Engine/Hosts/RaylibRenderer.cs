@@ -65,7 +65,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         PixelProjection.Apply(_screenW, _screenH);
         _clears.BeginFrame(_screenW, _screenH);
         // A frame that failed part way may have left text held.
-        _held?.Clear();
+        ForgetHeld();
         _look = ButtonLook.Normal;
         // A whole frame shows everything on screen: the report keeps what the latest one drew.
         if (full)
