@@ -57,10 +57,7 @@ internal sealed class OverBackdrop
     {
         if (!On) return false;
         for (var i = 0; i < _count; i++)
-        {
-            var d = _drawn[i];
-            if (d.X0 < box.X1 && box.X0 < d.X1 && d.Y0 < box.Y1 && box.Y0 < d.Y1) return false;
-        }
+            if (_drawn[i].Overlaps(box)) return false;
         return true;
     }
 

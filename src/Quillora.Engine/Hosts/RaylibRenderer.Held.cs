@@ -25,35 +25,32 @@ public sealed partial class RaylibRenderer
 
     // Held icons go out before held text. An icon that text held before it overlaps would then be drawn
     // under that text instead of over it, so such an icon first sends out all that is held.
-    private void Hold(GameObject o, VectorIcon icon)
+    // Returns where the icon draws.
+    private ScreenBox Hold(GameObject o, VectorIcon icon)
     {
-        if (!HoldsText)
+        // Soft edges reach a little past an icon's box.
+        var box = IconBox(o, icon).Grow(ChangeMargin);
+        if (!HoldsText) DrawIcon(o, icon);
+        else if (!box.IsEmpty)
         {
-            DrawIcon(o, icon);
-            return;
+            for (var i = 0; i < _heldCount; i++)
+                if (_held[i].Text != null && _held[i].Box.Overlaps(box))
+                {
+                    DrawHeld();
+                    break;
+                }
+            Add(new HeldText(o, null, icon, _look, box));
         }
-        var box = IconBox(o, icon);
-        if (box.IsEmpty) return;
-        for (var i = 0; i < _heldCount; i++)
-            if (_held[i].Text != null && Overlaps(_held[i].Box, box.Grow(ChangeMargin)))
-            {
-                DrawHeld();
-                break;
-            }
-        Add(new HeldText(o, null, icon, _look, box.Grow(ChangeMargin)));
+        return box;
     }
 
-    private void Hold(GameObject o, Text text)
+    // Returns where the text draws; nothing to draw has no box, and nothing to wait for.
+    private ScreenBox Hold(GameObject o, Text text)
     {
-        if (!HoldsText)
-        {
-            DrawText(o, text);
-            return;
-        }
-        // Nothing to draw has no box, and nothing to wait for.
         var box = HeldBox(o, text);
-        if (box.IsEmpty) return;
-        Add(new HeldText(o, text, null, _look, box));
+        if (!HoldsText) DrawText(o, text);
+        else if (!box.IsEmpty) Add(new HeldText(o, text, null, _look, box));
+        return box;
     }
 
     // Where a line of text measured already is drawn, with room for glyphs that reach past the line;
@@ -82,7 +79,7 @@ public sealed partial class RaylibRenderer
         box = box.Grow(ChangeMargin);
         for (var i = 0; i < _heldCount; i++)
         {
-            if (!Overlaps(_held[i].Box, box)) continue;
+            if (!_held[i].Box.Overlaps(box)) continue;
             DrawHeld();
             return;
         }

@@ -300,7 +300,7 @@ public sealed unsafe partial class RaylibRenderer
     public bool CachesBeneath { get; set; } = true;
 
     /// <summary>Whether a translucent shape's inside over nothing but the backdrop is cleared to what it leaves there (off only to compare the look).</summary>
-    public bool ClearsOverBackdrop { get; set; } = true;
+    public bool ClearsOverBackdrop { get => _over.Enabled; set => _over.Enabled = value; }
 
     /// <summary>Whether the straight runs of a shape's edge, shadow and outline are drawn as flat quads (off only to compare the look).</summary>
     public bool FlatRuns { get; set; } = true;

@@ -88,7 +88,6 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             _shapes = ShapeShader.Load(Log, _clears, _over);
         }
         if (_shapes != null) _shapes.FlatRuns = FlatRuns;
-        _over.Enabled = ClearsOverBackdrop;
         _over.Off();
         _framesDrawn++;
         try
@@ -168,7 +167,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     {
         if (!o.ActiveSelf || !o.IsAlive) return;
         // Clipped to a change: a subtree that draws nothing inside the clip adds nothing.
-        if (_clipping && !Overlaps(o.DrawnBox, _clip)) return;
+        if (_clipping && !o.DrawnBox.Overlaps(_clip)) return;
         var endsAtCover = _stage is Stage.Beneath or Stage.CoverOnly;
         if (_coverReached && endsAtCover) return;
         // Above the cover, what comes before it in draw order is in the picture already.
@@ -176,6 +175,8 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         if (skipOwn && !_coverPath.Contains(o)) return;
         var components = o.Components;
         var laid = _over.Laid;
+        // Where this object's own components draw, for the backdrop's record.
+        var drawn = ScreenBox.Empty;
         var outerLook = _look;
         for (var i = 0; i < components.Count; i++)
             if (components[i] is Button { Look: not ButtonLook.Normal } b) _look = b.Look;
@@ -195,34 +196,37 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             switch (components[i])
             {
                 case Image image:
-                    Before(ImageBox(o, image));
+                    var box = ImageBox(o, image);
+                    Before(box);
                     DrawImage(o, image);
+                    drawn = drawn.Union(box);
                     break;
                 // Labels keep their ink, hovered or held: a grey label on a held button reads as disabled.
                 case Text text when _look != ButtonLook.Normal:
                     var textLook = _look;
                     _look = ButtonLook.Normal;
-                    Hold(o, text);
+                    drawn = drawn.Union(Hold(o, text));
                     _look = textLook;
                     break;
-                case Text text: Hold(o, text); break;
+                case Text text: drawn = drawn.Union(Hold(o, text)); break;
                 // A held button darkens its face only; its icon keeps its ink like the label.
                 case VectorIcon icon when _look == ButtonLook.Pressed:
                     _look = ButtonLook.Normal;
-                    Hold(o, icon);
+                    drawn = drawn.Union(Hold(o, icon));
                     _look = ButtonLook.Pressed;
                     break;
-                case VectorIcon icon: Hold(o, icon); break;
+                case VectorIcon icon: drawn = drawn.Union(Hold(o, icon)); break;
                 case ParticleEffect particles:
                     DrawHeld();
                     DrawParticles(o, particles);
+                    if (particles.IsPlaying) drawn = new ScreenBox(0, 0, _screenW, _screenH);
                     break;
             }
         }
         // What is drawn over the backdrop, unless this object was the backdrop.
-        if (_over.On && !skipOwn && components.Count > 0)
+        if (_over.On && !skipOwn)
         {
-            if (_over.Laid == laid) _over.Drawn(OwnBox(o));
+            if (_over.Laid == laid) _over.Drawn(drawn);
             else if (components.Count > 1) _over.Off();
         }
         if (o == _cover && endsAtCover)
@@ -250,9 +254,6 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         ColourClear.To(c);
         _over.Lay(0, _screenH, c, c);
     }
-
-    private static bool Overlaps(ScreenBox a, ScreenBox b) =>
-        !a.IsEmpty && !b.IsEmpty && a.X0 < b.X1 && b.X0 < a.X1 && a.Y0 < b.Y1 && b.Y0 < a.Y1;
 
     private Color Look(Color c)
     {

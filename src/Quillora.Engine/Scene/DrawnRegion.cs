@@ -13,6 +13,9 @@ public readonly record struct ScreenBox(float X0, float Y0, float X1, float Y1)
         IsEmpty ? b : b.IsEmpty ? this : new(MathF.Min(X0, b.X0), MathF.Min(Y0, b.Y0), MathF.Max(X1, b.X1), MathF.Max(Y1, b.Y1));
 
     public ScreenBox Grow(float by) => IsEmpty ? this : new(X0 - by, Y0 - by, X1 + by, Y1 + by);
+
+    /// <summary>Whether the two share any area.</summary>
+    public bool Overlaps(ScreenBox b) => !IsEmpty && !b.IsEmpty && X0 < b.X1 && b.X0 < X1 && Y0 < b.Y1 && b.Y0 < Y1;
 }
 
 /// <summary>
